@@ -1,0 +1,72 @@
+namespace PipTumble.Desktop;
+
+/// <summary>Command-line options of the desktop game.</summary>
+public sealed class DesktopOptions
+{
+    public string? dataDir;
+    public ulong? seed;
+    public long frames = -1;
+    public string? screenshot;
+    public bool offscreen;
+    public string? statsFile;
+    public int? width, height;
+
+    public const string Usage =
+        "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH]";
+
+    /// <summary>Parses the arguments; on a mistake returns none and a message that says what is wrong.</summary>
+    public static DesktopOptions? Parse(string[] args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    o.dataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder."; return null; }
+                    break;
+                case "--seed":
+                    if (!ulong.TryParse(Next(), out var seed)) { error = "--seed needs a whole number of 0 or more."; return null; }
+                    o.seed = seed;
+                    break;
+                case "--frames":
+                    if (!long.TryParse(Next(), out var frames) || frames < 1) { error = "--frames needs a whole number of 1 or more."; return null; }
+                    o.frames = frames;
+                    break;
+                case "--screenshot":
+                    o.screenshot = Next();
+                    if (string.IsNullOrWhiteSpace(o.screenshot)) { error = "--screenshot needs a file name."; return null; }
+                    break;
+                case "--stats":
+                    o.statsFile = Next();
+                    if (string.IsNullOrWhiteSpace(o.statsFile)) { error = "--stats needs a file name."; return null; }
+                    break;
+                case "--offscreen":
+                    o.offscreen = true;
+                    break;
+                case "--size":
+                    var parts = (Next() ?? "").Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 1 || h < 1)
+                    { error = "--size needs a size such as 540x960."; return null; }
+                    o.width = w; o.height = h;
+                    break;
+                case "-h":
+                case "--help":
+                    error = Usage;
+                    return null;
+                default:
+                    error = $"Unknown option '{a}'.";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

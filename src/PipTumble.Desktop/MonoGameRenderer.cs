@@ -1,0 +1,99 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using PipTumble.Platform;
+using Color4 = PipTumble.Platform.Color4;
+using Image = PipTumble.Platform.Image;
+
+namespace PipTumble.Desktop;
+
+/// <summary>Draws the engine's draw list with a sprite batch into the letterboxed part of the window.</summary>
+internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
+{
+    private static readonly Color BarColor = new(8, 11, 20);
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Texture2D _white;
+    private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly List<Texture2D> _textures = new();
+    private Color[] _captureBuffer = Array.Empty<Color>();
+
+    public Letterbox view { get; set; }
+
+    public MonoGameRenderer(GraphicsDevice device)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { Color.White });
+    }
+
+    private static Color ToXna(Color4 c)
+    {
+        // Premultiplied, as the sprite batch's default blend expects.
+        float a = MathUtil.Clamp01(c.a);
+        return new Color(MathUtil.Clamp01(c.r) * a, MathUtil.Clamp01(c.g) * a, MathUtil.Clamp01(c.b) * a, a);
+    }
+
+    private Texture2D TextureOf(Image img)
+    {
+        if (img.backendHandle is Texture2D t && !t.IsDisposed) return t;
+        var data = new Color[img.width * img.height];
+        var p = img.pixels;
+        for (int i = 0; i < data.Length; i++)
+        {
+            int a = p[i * 4 + 3];
+            data[i] = new Color(p[i * 4] * a / 255, p[i * 4 + 1] * a / 255, p[i * 4 + 2] * a / 255, a);
+        }
+        t = new Texture2D(_device, img.width, img.height, mipmap: false, SurfaceFormat.Color);
+        t.SetData(data);
+        img.backendHandle = t;
+        _textures.Add(t);
+        return t;
+    }
+
+    public void Render(DrawList list)
+    {
+        var v = view;
+        _device.Clear(BarColor);
+        if (v.width <= 1 && v.height <= 1) return; // minimised: nothing to see
+        _device.ScissorRectangle = new Rectangle(v.x, v.y, v.width, v.height);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, _scissor);
+        _batch.Draw(_white, new Rectangle(v.x, v.y, v.width, v.height), ToXna(list.background));
+        for (int i = 0; i < list.count; i++)
+        {
+            ref var d = ref list[i];
+            var tex = TextureOf(d.sprite.image);
+            var pos = new Vector2(v.x + d.x, v.y + (v.height - d.y));
+            var scale = new Vector2(d.width / tex.Width, d.height / tex.Height);
+            _batch.Draw(tex, pos, null, ToXna(d.color), -d.rotation, new Vector2(tex.Width * 0.5f, tex.Height * 0.5f), scale, SpriteEffects.None, 0f);
+        }
+        _batch.End();
+    }
+
+    public Image? CaptureFrame()
+    {
+        var v = view;
+        var bb = _device.PresentationParameters;
+        var rect = Rectangle.Intersect(new Rectangle(v.x, v.y, v.width, v.height), new Rectangle(0, 0, bb.BackBufferWidth, bb.BackBufferHeight));
+        if (rect.Width <= 0 || rect.Height <= 0) return null;
+        int n = rect.Width * rect.Height;
+        if (_captureBuffer.Length != n) _captureBuffer = new Color[n];
+        _device.GetBackBufferData(rect, _captureBuffer, 0, n);
+        var img = new Image(rect.Width, rect.Height);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _captureBuffer[i];
+            img.pixels[i * 4] = c.R; img.pixels[i * 4 + 1] = c.G; img.pixels[i * 4 + 2] = c.B; img.pixels[i * 4 + 3] = 255;
+        }
+        return img;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures) t.Dispose();
+        _white.Dispose();
+        _batch.Dispose();
+        _scissor.Dispose();
+    }
+}

@@ -1,0 +1,195 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using PipTumble.Platform;
+
+namespace PipTumble.Desktop;
+
+/// <summary>The MonoGame window that hosts the engine: one engine frame per fixed 60 Hz step.</summary>
+internal sealed class PipTumbleGame : Game
+{
+    private const float FrameTime = 1f / 60f;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopOptions _options;
+    private readonly AppFolders _folders;
+    private readonly WindowSettings _window;
+    private readonly FrameStats? _stats;
+    private MonoGameRenderer? _renderer;
+    private MonoGameInput? _input;
+    private MonoGameAudio? _audio;
+    private FileKeyValueStore? _store;
+    private Engine? _engine;
+    private long _frames;
+    private bool _f11Was, _frameRan;
+    private int _appliedFrameRate = 60;
+    private Point _windowedSize;
+
+    public int exitCode { get; private set; }
+
+    public PipTumbleGame(DesktopOptions options, AppFolders folders)
+    {
+        _options = options;
+        _folders = folders;
+        _window = WindowSettings.Load(folders.persistent);
+        if (options.width is int w && options.height is int h) { _window.width = w; _window.height = h; _window.fullscreen = false; }
+        _windowedSize = new Point(_window.width, _window.height);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _window.width,
+            PreferredBackBufferHeight = _window.height,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
+        };
+        Window.Title = "Pip Tumble";
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // In the background the game stands still; checking a few times a second is enough.
+        InactiveSleepTime = TimeSpan.FromMilliseconds(50);
+        if (options.statsFile != null) _stats = new FrameStats(options.frames > 0 ? (int)Math.Min(options.frames, 1_000_000) : 216_000);
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new MonoGameRenderer(GraphicsDevice);
+        _input = new MonoGameInput();
+        _audio = MonoGameAudio.TryCreate();
+        _store = new FileKeyValueStore(_folders.persistent);
+        var services = new EngineServices
+        {
+            input = _input,
+            renderer = _renderer,
+            audio = (IAudioBackend?)_audio ?? new SilentAudio { record = false },
+            store = _store,
+            clock = new StopwatchClock(),
+            urls = new SystemUrlOpener(),
+            folders = _folders,
+        };
+        ulong seed = _options.seed ?? (ulong)DateTime.UtcNow.Ticks;
+        _engine = new Engine(services, seed);
+        UpdateView();
+        GameScene.Register(_engine);
+        _engine.scenes.Load(GameScene.Index);
+        if (_window.fullscreen) ToggleFullscreen();
+    }
+
+    private void UpdateView()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        _renderer!.view = box;
+        _input!.view = box;
+        _engine!.screen.Resize(box.width, box.height);
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = Microsoft.Xna.Framework.Graphics.GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.HardwareModeSwitch = false; // borderless: quick to switch, keeps the desktop's mode
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = Math.Max(100, _windowedSize.X);
+            _graphics.PreferredBackBufferHeight = Math.Max(100, _windowedSize.Y);
+        }
+        _graphics.ApplyChanges();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var keys = Keyboard.GetState();
+        bool f11 = keys.IsKeyDown(Keys.F11);
+        if (f11 && !_f11Was && IsActive) ToggleFullscreen();
+        _f11Was = f11;
+
+        // Like a phone app in the background: while the window is not in front, time stands still.
+        bool suspended = !IsActive && !_options.offscreen && _options.frames < 0;
+        _frameRan = false;
+        if (suspended)
+        {
+            SuppressDraw();
+            return;
+        }
+        var engine = _engine!;
+        _stats?.BeginFrame();
+        UpdateView();
+        _input!.windowActive = IsActive;
+        engine.RunFrame(FrameTime);
+        _frames++;
+        _frameRan = true;
+
+        if (engine.targetFrameRate > 0 && engine.targetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = engine.targetFrameRate;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / _appliedFrameRate);
+        }
+        if (_options.frames > 0 && _frames >= _options.frames)
+        {
+            if (_options.screenshot != null) SaveScreenshot(_options.screenshot);
+            Exit();
+        }
+        else if (engine.quitRequested) Exit();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        // The engine drew its frame during Update; here MonoGame only presents it.
+        base.Draw(gameTime);
+        if (_frameRan)
+        {
+            _stats?.EndFrame(_frames);
+            _stats?.MarkFirstFrame();
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var img = _renderer!.CaptureFrame();
+        if (img == null)
+        {
+            Log.Error("The screenshot could not be taken: the window has no visible area.");
+            exitCode = 5;
+            return;
+        }
+        if (Files.WriteAllBytes(path, Png.Encode(img))) Log.Info($"Screenshot saved to {path}");
+        else exitCode = 5;
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _store?.Flush();
+        if (!_graphics.IsFullScreen)
+        {
+            _window.width = Window.ClientBounds.Width;
+            _window.height = Window.ClientBounds.Height;
+        }
+        else
+        {
+            _window.width = _windowedSize.X;
+            _window.height = _windowedSize.Y;
+        }
+        _window.fullscreen = _graphics.IsFullScreen;
+        if (_options.width == null && _window.width >= 100 && _window.height >= 100) _window.Save(_folders.persistent);
+        if (_stats != null && _options.statsFile != null)
+            Files.WriteAllBytes(_options.statsFile, System.Text.Encoding.UTF8.GetBytes(_stats.ToJson(_frames)));
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _renderer?.Dispose();
+            _audio?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

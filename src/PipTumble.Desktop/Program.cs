@@ -1,0 +1,46 @@
+using PipTumble.Platform;
+
+namespace PipTumble.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            bool help = error == DesktopOptions.Usage;
+            (help ? Console.Out : Console.Error).WriteLine(help ? error : $"error: {error}\n{DesktopOptions.Usage}");
+            return help ? 0 : 2;
+        }
+
+        var folders = AppFolders.ForUser("PipTumble", options.dataDir);
+        using var stderrLog = new TextLog(Console.Error);
+        Log.AddSink(stderrLog);
+        using var fileLog = TextLog.OpenFile(Path.Combine(folders.persistent, "pip-tumble.log"));
+        if (fileLog != null) Log.AddSink(fileLog);
+
+        if (options.offscreen) Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+        try
+        {
+            using var game = new PipTumbleGame(options, folders);
+            if (!options.offscreen && SdlVideo.IsHeadless(SdlVideo.CurrentDriver()))
+            {
+                Console.Error.WriteLine("error: no display found (is DISPLAY or WAYLAND_DISPLAY set?). Use --offscreen to run without one.");
+                return 3;
+            }
+            game.Run();
+            return game.exitCode;
+        }
+        catch (Exception ex) when (ex.GetType().Name is "NoSuitableGraphicsDeviceException" || ex.Message.Contains("SDL", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"error: the game window could not be opened: {ex.Message}");
+            return 3;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Pip Tumble stopped: {ex}");
+            return 1;
+        }
+    }
+}

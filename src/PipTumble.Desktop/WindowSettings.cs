@@ -1,0 +1,42 @@
+using System.Globalization;
+using PipTumble.Platform;
+
+namespace PipTumble.Desktop;
+
+/// <summary>The window's last size, kept in the data folder so the next launch opens the same way.</summary>
+internal sealed class WindowSettings
+{
+    public const string FileName = "window.txt";
+    public int width = 540, height = 960;
+    public bool fullscreen;
+
+    public static WindowSettings Load(string folder)
+    {
+        var s = new WindowSettings();
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            if (!File.Exists(path)) return s;
+            var parts = File.ReadAllText(path).Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (parts.Length >= 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) &&
+                int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
+            {
+                s.width = w;
+                s.height = h;
+                s.fullscreen = parts.Length >= 3 && parts[2] == "fullscreen";
+            }
+            else Log.Warning($"Ignoring the unreadable window size in {path}.");
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Cannot read {path}: {ex.Message}");
+        }
+        return s;
+    }
+
+    public void Save(string folder)
+    {
+        var text = string.Create(CultureInfo.InvariantCulture, $"{width} {height}{(fullscreen ? " fullscreen" : "")}\n");
+        Files.WriteAllBytes(Path.Combine(folder, FileName), System.Text.Encoding.UTF8.GetBytes(text));
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace PipTumble.Platform;
+
+/// <summary>The primary pointer and the back key as seen in one frame.</summary>
+public interface IInputBackend
+{
+    /// <summary>Reads the device state for the frame that is starting.</summary>
+    void Poll();
+    bool pointerWentDown { get; }
+    bool pointerHeld { get; }
+    bool pointerWentUp { get; }
+    /// <summary>Pixels in the game's view, origin bottom left, y up.</summary>
+    Vector2 pointerPosition { get; }
+    bool backKeyWentDown { get; }
+}
+
+/// <summary>
+/// Input played from a script: each call queues the state of one future frame.
+/// Frames with nothing queued keep the pointer where it was (held or not) and raise no edges.
+/// </summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    private readonly Queue<(bool held, Vector2 pos, bool back)> _frames = new();
+    private bool _held, _wasHeld, _back;
+    private Vector2 _pos;
+
+    public void Enqueue(bool held, Vector2 position, bool back = false) => _frames.Enqueue((held, position, back));
+    public int queuedFrames => _frames.Count;
+
+    public void Poll()
+    {
+        _wasHeld = _held;
+        _back = false;
+        if (_frames.Count > 0)
+        {
+            var f = _frames.Dequeue();
+            _held = f.held;
+            _pos = f.pos;
+            _back = f.back;
+        }
+    }
+
+    public bool pointerWentDown => _held && !_wasHeld;
+    public bool pointerHeld => _held;
+    public bool pointerWentUp => !_held && _wasHeld;
+    public Vector2 pointerPosition => _pos;
+    public bool backKeyWentDown => _back;
+}

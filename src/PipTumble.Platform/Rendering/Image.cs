@@ -1,0 +1,35 @@
+namespace PipTumble.Platform;
+
+/// <summary>Straight-alpha RGBA pixels, 8 bits per channel, rows from the top.</summary>
+public sealed class Image
+{
+    public int width { get; }
+    public int height { get; }
+    public byte[] pixels { get; }
+
+    /// <summary>Set by the renderer when it has uploaded the pixels; lets it reuse its texture.</summary>
+    public object? backendHandle { get; set; }
+
+    public Image(int width, int height, byte[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "An image needs at least one pixel.");
+        this.width = width;
+        this.height = height;
+        this.pixels = pixels ?? new byte[width * height * 4];
+        if (this.pixels.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(pixels));
+    }
+
+    public Color4 GetPixel(int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        return new Color4(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
+    }
+
+    public void SetPixel(int x, int y, Color4 c)
+    {
+        int i = (y * width + x) * 4;
+        pixels[i] = ToByte(c.r); pixels[i + 1] = ToByte(c.g); pixels[i + 2] = ToByte(c.b); pixels[i + 3] = ToByte(c.a);
+    }
+
+    public static byte ToByte(float v) => (byte)(MathUtil.Clamp01(v) * 255f + 0.5f);
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace PipTumble.Platform;
+
+public sealed partial class Engine
+{
+    private readonly DrawList _drawList = new();
+
+    /// <summary>What the last frame drew.</summary>
+    public DrawList lastDrawList => _drawList;
+
+    /// <summary>Extra drawing after the sprites (the screen-space interface hooks in here).</summary>
+    public Action<DrawList>? afterSprites;
+
+    private void Draw()
+    {
+        _drawList.Clear();
+        _drawList.screenWidth = screen.width;
+        _drawList.screenHeight = screen.height;
+        var cam = mainCamera;
+        _drawList.background = cam?.backgroundColor ?? Color4.Black;
+        if (cam != null && cam.isActiveAndEnabled)
+        {
+            float ppu = cam.pixelsPerUnit;
+            Vector3 c = cam.transform.position;
+            float halfW = screen.width * 0.5f, halfH = screen.height * 0.5f;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var sr = renderers[i];
+                var sprite = sr.sprite;
+                if (sprite == null || !sr.isActiveAndEnabled) continue;
+                var t = sr.transform;
+                Vector3 p = t.position;
+                if (p.Z <= c.Z) continue; // behind the camera
+                Vector3 sc = t.lossyScale;
+                float w = sprite.worldWidth * MathF.Abs(sc.X) * ppu;
+                float h = sprite.worldHeight * MathF.Abs(sc.Y) * ppu;
+                if (w <= 0f || h <= 0f) continue;
+                float sx = (p.X - c.X) * ppu + halfW;
+                float sy = (p.Y - c.Y) * ppu + halfH;
+                float reach = w + h;
+                if (sx + reach < 0 || sx - reach > screen.width || sy + reach < 0 || sy - reach > screen.height) continue;
+                Color4 col = sr.finalColor;
+                if (col.a <= 0f) continue;
+                Quaternion q = t.rotation;
+                ref var d = ref _drawList.Add();
+                d.sprite = sprite;
+                d.x = sx; d.y = sy; d.width = w; d.height = h;
+                d.rotation = 2f * MathF.Atan2(q.Z, q.W);
+                d.color = col;
+                d.z = p.Z;
+                d.order = sr.drawOrder;
+            }
+            _drawList.Sort();
+        }
+        afterSprites?.Invoke(_drawList);
+        services.renderer.Render(_drawList);
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+
+namespace PipTumble.Platform;
+
+/// <summary>
+/// The running scene and its frame loop. One engine is current at a time; the game reaches it
+/// through the static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="Screen"/> ...).
+/// </summary>
+public sealed partial class Engine
+{
+    public static Engine? Current { get; private set; }
+
+    internal enum Callback { Awake, Enable, Disable, Start, Update, LateUpdate, Destroy }
+
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pendingStarts = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Behaviour> _destroyBehaviours = new();
+    internal readonly List<SpriteRenderer> renderers = new();
+    private readonly List<SceneObject> _objects = new();
+    private int _removedBehaviours, _removedObjects, _nextDrawOrder;
+
+    public SequenceScheduler sequences { get; }
+    public EngineServices services { get; }
+    public FramePhase phase { get; private set; } = FramePhase.Idle;
+    public long frameCount { get; private set; }
+    public double time { get; private set; }
+    public float deltaTime { get; private set; }
+    public int targetFrameRate { get; set; } = -1;
+    public bool quitRequested { get; private set; }
+    public Camera? mainCamera { get; internal set; }
+    public Catalogue catalogue { get; } = new();
+    public Rng random { get; }
+    public ScreenInfo screen { get; } = new();
+    public SceneLoader scenes { get; }
+    public Displays displays { get; } = new();
+
+    public Engine(EngineServices services, ulong seed)
+    {
+        this.services = services;
+        random = new Rng(seed);
+        sequences = new SequenceScheduler(this);
+        scenes = new SceneLoader(this);
+        Current = this;
+    }
+
+    /// <summary>Makes this engine the one the static facades talk to.</summary>
+    public void MakeCurrent() => Current = this;
+
+    public void RequestQuit() => quitRequested = true;
+
+    public int behaviourCount => _behaviours.Count - _removedBehaviours;
+
+    /// <summary>Live scene objects (templates are not in the scene).</summary>
+    public int sceneObjectCount => _objects.Count - _removedObjects;
+
+    internal void RegisterObject(SceneObject o) => _objects.Add(o);
+
+    /// <summary>Finds a live, active object by name (first in creation order).</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.isDestroyed && o.name == name && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>
+    /// One frame, in this fixed order:
+    /// 1. time advances and input is polled;
+    /// 2. pending starts (behaviours added since, active and enabled) run Start;
+    /// 3. Update of every started, active and enabled behaviour, in creation order;
+    /// 4. sequences waiting a frame or a number of seconds resume;
+    /// 5. LateUpdate, in creation order;
+    /// 6. drawing (and the capture of the finished frame, if asked for);
+    /// 7. sequences waiting for the end of the frame resume;
+    /// 8. deferred destruction: objects and behaviours destroyed during the frame go, their sequences end;
+    /// 9. a scene whose activation was allowed replaces the current one; the store may write its file.
+    /// </summary>
+    public void RunFrame(float dt)
+    {
+        Current = this;
+        frameCount++;
+        deltaTime = dt;
+        time += dt;
+
+        phase = FramePhase.Input;
+        services.input.Poll();
+
+        phase = FramePhase.Start;
+        for (int i = 0; i < _pendingStarts.Count; i++)
+        {
+            var b = _pendingStarts[i];
+            if (b.isDestroyed || b.started) { _pendingStarts.RemoveAt(i--); continue; }
+            if (!b.isActiveAndEnabled) continue; // stays pending until it is active
+            _pendingStarts.RemoveAt(i--);
+            b.startQueued = false;
+            b.started = true;
+            Invoke(b, Callback.Start);
+        }
+
+        phase = FramePhase.Update;
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.started && b.isActiveAndEnabled) Invoke(b, Callback.Update);
+        }
+
+        phase = FramePhase.Sequences;
+        sequences.ResumeTimed();
+
+        phase = FramePhase.LateUpdate;
+        count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.started && b.isActiveAndEnabled) Invoke(b, Callback.LateUpdate);
+        }
+
+        phase = FramePhase.Draw;
+        Draw();
+
+        phase = FramePhase.EndOfFrame;
+        sequences.ResumeEndOfFrame();
+
+        phase = FramePhase.Destroy;
+        ProcessDestroys();
+        sequences.Compact();
+
+        phase = FramePhase.Idle;
+        scenes.AfterFrame();
+        services.store.Tick(services.clock.RealSeconds);
+    }
+
+    internal void Awaken(Behaviour b)
+    {
+        _behaviours.Add(b);
+        if (b is SpriteRenderer sr)
+        {
+            sr.drawOrder = _nextDrawOrder++;
+            renderers.Add(sr);
+        }
+        b.awake = true;
+        Invoke(b, Callback.Awake);
+        if (b.isDestroyed) return;
+        if (b.isActiveAndEnabled) Invoke(b, Callback.Enable);
+        QueueStart(b);
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        if (b.started || b.startQueued) return;
+        b.startQueued = true;
+        _pendingStarts.Add(b);
+    }
+
+    internal void QueueDestroy(SceneObject o) => _destroyObjects.Add(o);
+    internal void QueueDestroy(Behaviour b) => _destroyBehaviours.Add(b);
+
+    /// <summary>Destroys at once what was queued; called at its place in the frame and when a scene is replaced.</summary>
+    internal void ProcessDestroys()
+    {
+        // Destroy callbacks may queue more; the loops pick those up.
+        for (int i = 0; i < _destroyBehaviours.Count; i++) DestroyBehaviourNow(_destroyBehaviours[i]);
+        _destroyBehaviours.Clear();
+        for (int i = 0; i < _destroyObjects.Count; i++) DestroyObjectNow(_destroyObjects[i]);
+        _destroyObjects.Clear();
+        sequences.EndDestroyed();
+        if (_removedBehaviours > 0)
+        {
+            _behaviours.RemoveAll(static b => b.isDestroyed);
+            renderers.RemoveAll(static r => r.isDestroyed);
+            _removedBehaviours = 0;
+        }
+        if (_removedObjects > 0)
+        {
+            _objects.RemoveAll(static o => o.isDestroyed);
+            _removedObjects = 0;
+        }
+    }
+
+    private void DestroyObjectNow(SceneObject o)
+    {
+        if (o.isDestroyed) return;
+        bool wasActive = o.activeInHierarchy;
+        o.transform.DetachForDestroy();
+        DestroyTree(o, wasActive);
+    }
+
+    private void DestroyTree(SceneObject o, bool active)
+    {
+        active &= o.activeSelf;
+        foreach (var b in o.behaviours)
+            EndBehaviour(b, active);
+        o.isDestroyed = true;
+        _removedObjects++;
+        foreach (var c in o.transform.children)
+            DestroyTree(c.gameObject, active);
+    }
+
+    private void DestroyBehaviourNow(Behaviour b)
+    {
+        if (b.isDestroyed) return;
+        EndBehaviour(b, b.gameObject.activeInHierarchy);
+        b.gameObject.Detach(b);
+    }
+
+    private void EndBehaviour(Behaviour b, bool active)
+    {
+        if (b.isDestroyed) return;
+        if (active && b.enabled && b.awake) Invoke(b, Callback.Disable);
+        if (b.awake) Invoke(b, Callback.Destroy);
+        b.isDestroyed = true;
+        if (b is SpriteRenderer sr) sr.OnRemoved();
+        _removedBehaviours++;
+    }
+
+    /// <summary>Runs one engine callback; a fault in one behaviour is logged and the frame goes on.</summary>
+    internal void Invoke(Behaviour b, Callback c)
+    {
+        try
+        {
+            b.Run(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{b.GetType().Name}.{c} on '{b.gameObject.name}' failed: {ex}");
+        }
+    }
+
+    /// <summary>Destroys every object that is not kept across scene changes (used when a scene is replaced).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var o in _objects)
+            if (!o.isDestroyed && o.transform.parent == null && !o.keepAcrossScenes) SceneObject.Destroy(o);
+        ProcessDestroys();
+        _pendingStarts.RemoveAll(static b => b.isDestroyed);
+    }
+}
+
+public sealed partial class Engine
+{
+    /// <summary>Every live behaviour of type T on an active object, in creation order.</summary>
+    public List<T> FindBehaviours<T>() where T : Behaviour
+    {
+        var result = new List<T>();
+        foreach (var b in _behaviours)
+            if (b is T t && !b.isDestroyed && b.gameObject.activeInHierarchy) result.Add(t);
+        return result;
+    }
+}

@@ -47,10 +47,11 @@ public sealed class Rng
     /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
     public float Range(float min, float max)
     {
-        // 24 random bits over 2^24 - 1 steps reach both ends exactly.
-        float t = (NextUInt() >> 8) / 16777215f;
-        return min + (max - min) * t;
+        return min + (max - min) * UnitFromBits(NextUInt());
     }
+
+    /// <summary>The top 24 bits over 2^24 − 1 steps: 0 and 1 are both reachable.</summary>
+    internal static float UnitFromBits(uint bits) => (bits >> 8) / 16777215f;
 }
 
 internal static class BitOperations

@@ -1,0 +1,147 @@
+namespace PipTumble.Tests.EngineLayer;
+
+public class FrameOrderTests
+{
+    /// <summary>Writes every call it receives into a shared journal, tagged with the frame number.</summary>
+    private sealed class Recorder : Behaviour
+    {
+        // Static so that Awake, which runs inside AddBehaviour, can already write to it.
+        public static List<string> journal = new();
+        public bool destroySelfInFrame2;
+
+        private static void Note(string what) => journal.Add($"{Time.frameCount}:{what}");
+
+        protected override void Awake() => Note("awake");
+        protected override void OnEnable() => Note("enable");
+        protected override void OnDisable() => Note("disable");
+        protected override void OnDestroy() => Note("destroy");
+
+        protected override void Start()
+        {
+            Note("start");
+            StartSequence(NextFrames());
+            StartSequence(EndOfFrames());
+        }
+
+        protected override void Update()
+        {
+            Note("update");
+            if (destroySelfInFrame2 && Time.frameCount == 2) Destroy(gameObject);
+        }
+
+        protected override void LateUpdate() => Note("late");
+
+        private IEnumerator<Wait> NextFrames()
+        {
+            for (int i = 0; ; i++)
+            {
+                Note("next" + i);
+                yield return Wait.NextFrame;
+            }
+        }
+
+        private IEnumerator<Wait> EndOfFrames()
+        {
+            for (int i = 0; ; i++)
+            {
+                Note("eof" + i);
+                yield return Wait.EndOfFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void OneFrameRunsInTheDocumentedOrderAndDestructionComesLast()
+    {
+        using var t = new TestEngine();
+        var journal = Recorder.journal = new List<string>();
+        t.engine.afterSprites = _ => journal.Add($"{Time.frameCount}:draw");
+        var o = new SceneObject("recorder");
+        o.AddBehaviour<Recorder>().destroySelfInFrame2 = true;
+
+        t.Step(3);
+
+        Assert.Equal(new[]
+        {
+            "0:awake", "0:enable",
+            "1:start", "1:next0", "1:eof0", "1:update", "1:late", "1:draw", "1:eof1",
+            "2:update", "2:next1", "2:late", "2:draw", "2:eof2", "2:disable", "2:destroy",
+            "3:draw",
+        }, journal);
+        Assert.Equal(0, t.engine.sequences.runningCount);
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public List<string> journal = null!;
+        protected override void Update()
+        {
+            if (Time.frameCount != 1) return;
+            var child = new SceneObject("late child");
+            var rec = child.AddBehaviour<LateComer>();
+            rec.journal = journal;
+        }
+    }
+
+    private sealed class LateComer : Behaviour
+    {
+        public List<string> journal = null!;
+        protected override void Start() => journal.Add($"{Time.frameCount}:start");
+        protected override void Update() => journal.Add($"{Time.frameCount}:update");
+    }
+
+    [Fact]
+    public void BehaviourAddedDuringUpdateStartsNextFrameBeforeItsFirstUpdate()
+    {
+        using var t = new TestEngine();
+        var journal = new List<string>();
+        new SceneObject("spawner").AddBehaviour<Spawner>().journal = journal;
+        t.Step(2);
+        Assert.Equal(new[] { "2:start", "2:update" }, journal);
+    }
+
+    [Fact]
+    public void InactiveBehaviourWaitsForItsStartUntilActivated()
+    {
+        using var t = new TestEngine();
+        var journal = new List<string>();
+        var o = new SceneObject("sleeper");
+        o.SetActive(false);
+        o.AddBehaviour<LateComer>().journal = journal;
+        t.Step(2);
+        Assert.Empty(journal);
+        o.SetActive(true);
+        t.Step(1);
+        Assert.Equal(new[] { "3:start", "3:update" }, journal);
+    }
+
+    private sealed class ActivityProbe : Behaviour
+    {
+        public int enables, disables;
+        protected override void OnEnable() => enables++;
+        protected override void OnDisable() => disables++;
+    }
+
+    [Fact]
+    public void ActivityChangesOfAParentNotifyTheChildrenOnlyWhenTheyReallyChange()
+    {
+        using var t = new TestEngine();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform);
+        var probe = child.AddBehaviour<ActivityProbe>();
+        Assert.Equal(1, probe.enables);
+
+        parent.SetActive(false);
+        Assert.False(child.activeInHierarchy);
+        Assert.True(child.activeSelf);
+        child.SetActive(false); // already inactive in the hierarchy: no second notification
+        parent.SetActive(true); // child still off itself
+        Assert.Equal((1, 1), (probe.enables, probe.disables));
+
+        child.SetActive(true);
+        probe.enabled = false;
+        probe.enabled = true;
+        Assert.Equal((3, 2), (probe.enables, probe.disables));
+    }
+}

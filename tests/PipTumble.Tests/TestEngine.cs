@@ -1,0 +1,35 @@
+namespace PipTumble.Tests;
+
+/// <summary>A bare headless engine with scripted input, silent audio and an in-memory store.</summary>
+internal sealed class TestEngine : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public readonly Engine engine;
+    public readonly ScriptedInput input = new();
+    public readonly SilentAudio audio = new();
+    public readonly MemoryLog log = new();
+    public readonly HeadlessRenderer renderer = new();
+
+    public TestEngine(ulong seed = 1, IKeyValueStore? store = null)
+    {
+        Log.AddSink(log);
+        engine = new Engine(new EngineServices
+        {
+            input = input,
+            renderer = renderer,
+            audio = audio,
+            store = store ?? new MemoryKeyValueStore(),
+            clock = new ManualClock(),
+            urls = new RecordingUrlOpener(),
+            folders = new AppFolders(Path.GetTempPath(), Path.GetTempPath()),
+        }, seed);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) engine.RunFrame(FrameTime);
+    }
+
+    public void Dispose() => Log.RemoveSink(log);
+}

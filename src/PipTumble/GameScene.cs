@@ -23,7 +23,7 @@ public static class GameScene
 
     public static void Build(Engine engine)
     {
-        var art = new GameArt();
+        var art = GameArt.Shared;
 
         // Camera and the camera manager share one object, so its place at creation is the camera's home.
         var cameraObject = new SceneObject("Main Camera");

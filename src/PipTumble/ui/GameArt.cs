@@ -11,11 +11,16 @@ public sealed class GameArt
     public const float PixelsPerUnit = 200f;
     public const float TileSize = 0.84f;
 
+    private static readonly Lazy<GameArt> s_shared = new(() => new GameArt());
+
+    /// <summary>The art is the same for every scene, so it is drawn once per run.</summary>
+    public static GameArt Shared => s_shared.Value;
+
     public Sprite tile { get; }
     public Sprite boardPlate { get; }
     public Sprite background { get; }
 
-    public GameArt()
+    private GameArt()
     {
         tile = Make("Tile", TileSize, TileSize, img =>
         {

@@ -1,0 +1,99 @@
+namespace PipTumble.Tests;
+
+/// <summary>
+/// The real game scene, headless: fixed 60 Hz frames, scripted pointer input in world or screen
+/// points, a seeded random source and a store in its own data folder, which survives <see cref="Restart"/>.
+/// </summary>
+internal sealed class GameHost : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public Engine engine { get; private set; } = null!;
+    public ScriptedInput input { get; private set; } = null!;
+    public SilentAudio audio { get; private set; } = null!;
+    public FileKeyValueStore store { get; private set; } = null!;
+    public RecordingUrlOpener urls { get; private set; } = null!;
+    public readonly MemoryLog log = new();
+    public readonly string dataDir;
+    private readonly ManualClock _clock = new();
+    private readonly bool _ownsDir;
+    private readonly int _w, _h;
+
+    public GameHost(ulong seed = 1, string? dataDir = null, int width = 540, int height = 960)
+    {
+        _ownsDir = dataDir == null;
+        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pt-game-" + Guid.NewGuid().ToString("N"));
+        _w = width;
+        _h = height;
+        Log.AddSink(log);
+        Boot(seed);
+    }
+
+    private void Boot(ulong seed)
+    {
+        input = new ScriptedInput();
+        audio = new SilentAudio();
+        urls = new RecordingUrlOpener();
+        store = new FileKeyValueStore(dataDir);
+        engine = new Engine(new EngineServices
+        {
+            input = input,
+            renderer = new HeadlessRenderer(),
+            audio = audio,
+            store = store,
+            clock = _clock,
+            urls = urls,
+            folders = new AppFolders(dataDir, Path.Combine(dataDir, "tmp")),
+        }, seed);
+        engine.screen.Resize(_w, _h);
+        GameScene.Register(engine);
+        engine.scenes.Load(GameScene.Index);
+    }
+
+    /// <summary>Quits (the store writes its file) and launches the game again on the same data folder.</summary>
+    public void Restart(ulong seed = 1)
+    {
+        store.Flush();
+        Boot(seed);
+    }
+
+    /// <summary>Launches again without the quit-time write, as after a crash or a kill.</summary>
+    public void RestartAfterCrash(ulong seed = 1) => Boot(seed);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _clock.RealSeconds += FrameTime;
+            engine.RunFrame(FrameTime);
+        }
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Step();
+        }
+        Assert.Fail($"The condition did not hold within {maxFrames} frames.");
+        return -1;
+    }
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var s = Camera.main!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Queues the pointer for the next frame (held or not) at a screen point.</summary>
+    public void PointerAt(Vector2 screen, bool held) => input.Enqueue(held, screen);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        if (_ownsDir)
+            try { Directory.Delete(dataDir, true); } catch { }
+    }
+}

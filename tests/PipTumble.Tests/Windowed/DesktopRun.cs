@@ -1,0 +1,99 @@
+using System.Diagnostics;
+
+namespace PipTumble.Tests.Windowed;
+
+/// <summary>Starts the real desktop game as a separate process, under Xvfb when there is no display.</summary>
+internal static class DesktopRun
+{
+    /// <summary>Set by CI: the windowed tests must run, never skip.</summary>
+    public static bool Required => Environment.GetEnvironmentVariable("PIPTUMBLE_REQUIRE_WINDOW") == "1";
+
+    public static string RepoRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "PipTumble.slnx"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("Cannot find the repository root.");
+        }
+    }
+
+    /// <summary>The desktop build next to this test build (same configuration).</summary>
+    public static string GameDll
+    {
+        get
+        {
+            string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name; // bin/<config>/net10.0
+            return Path.Combine(RepoRoot, "src", "PipTumble.Desktop", "bin", config, "net10.0", "PipTumble.Desktop.dll");
+        }
+    }
+
+    /// <summary>Folder kept after the run (CI keeps it as an artefact).</summary>
+    public static string ArtifactDir
+    {
+        get
+        {
+            var d = Path.Combine(RepoRoot, "artifacts", "screenshots");
+            Directory.CreateDirectory(d);
+            return d;
+        }
+    }
+
+    public static bool HasXvfbRun => File.Exists("/usr/bin/xvfb-run") || FindOnPath("xvfb-run") != null;
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(p => Path.Combine(p, name)).FirstOrDefault(File.Exists);
+
+    /// <summary>Why the windowed tests cannot run here, or none when they can.</summary>
+    public static string? SkipReason()
+    {
+        if (!File.Exists(GameDll)) return $"the desktop game is not built at {GameDll}";
+        if (!OperatingSystem.IsLinux() && !HasDisplay) return "no display";
+        if (!HasDisplay && !HasXvfbRun) return "no display and no xvfb-run (install the Debian package xvfb)";
+        return null;
+    }
+
+    public static void SkipUnlessPossible()
+    {
+        var reason = SkipReason();
+        if (reason == null) return;
+        if (Required) Assert.Fail($"The windowed test is required here but cannot run: {reason}.");
+        Skip.If(true, $"Windowed test skipped: {reason}.");
+    }
+
+    public sealed record Result(int exitCode, string stdout, string stderr);
+
+    /// <summary>Runs the game with the given arguments; a virtual screen is used when there is no real one.</summary>
+    public static Result Run(IEnumerable<string> gameArgs, bool useDisplay = true, int timeoutSeconds = 90)
+    {
+        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (useDisplay && !HasDisplay)
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(GameDll);
+            if (!useDisplay)
+            {
+                psi.Environment.Remove("DISPLAY");
+                psi.Environment.Remove("WAYLAND_DISPLAY");
+            }
+        }
+        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not finish within {timeoutSeconds} s. stderr: {stderr.Result}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

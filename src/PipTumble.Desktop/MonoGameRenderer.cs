@@ -17,8 +17,23 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly List<Texture2D> _textures = new();
     private Color[] _captureBuffer = Array.Empty<Color>();
+    // The frame on screen: a frame that would draw exactly the same is not drawn again.
+    private SpriteDraw[] _shown = new SpriteDraw[256];
+    private int _shownCount = -1;
+    private Color4 _shownBackground;
+    private Letterbox _shownView;
 
     public Letterbox view { get; set; }
+
+    /// <summary>True when the last <see cref="Render"/> found nothing changed and left the back buffer alone.</summary>
+    public bool lastFrameUnchanged { get; private set; }
+
+    /// <summary>Draws the frame on screen again into the back buffer (the window may have lost its picture).</summary>
+    public void RedrawShown()
+    {
+        if (_shownCount >= 0) Draw();
+        lastFrameUnchanged = false;
+    }
 
     public MonoGameRenderer(GraphicsDevice device)
     {
@@ -54,15 +69,45 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     public void Render(DrawList list)
     {
-        var v = view;
+        lastFrameUnchanged = SameAsShown(list);
+        if (lastFrameUnchanged) return;
+        Remember(list);
+        Draw();
+    }
+
+    private bool SameAsShown(DrawList list)
+    {
+        if (_shownCount != list.count || _shownView != view || _shownBackground != list.background) return false;
+        for (int i = 0; i < list.count; i++)
+        {
+            ref var a = ref list[i];
+            ref var b = ref _shown[i];
+            if (a.sprite != b.sprite || a.x != b.x || a.y != b.y || a.width != b.width || a.height != b.height ||
+                a.rotation != b.rotation || a.color != b.color) return false;
+        }
+        return true;
+    }
+
+    private void Remember(DrawList list)
+    {
+        if (_shown.Length < list.count) _shown = new SpriteDraw[Math.Max(list.count, _shown.Length * 2)];
+        for (int i = 0; i < list.count; i++) _shown[i] = list[i];
+        _shownCount = list.count;
+        _shownBackground = list.background;
+        _shownView = view;
+    }
+
+    private void Draw()
+    {
+        var v = _shownView;
         _device.Clear(BarColor);
         if (v.width <= 1 && v.height <= 1) return; // minimised: nothing to see
         _device.ScissorRectangle = new Rectangle(v.x, v.y, v.width, v.height);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, _scissor);
-        _batch.Draw(_white, new Rectangle(v.x, v.y, v.width, v.height), ToXna(list.background));
-        for (int i = 0; i < list.count; i++)
+        _batch.Draw(_white, new Rectangle(v.x, v.y, v.width, v.height), ToXna(_shownBackground));
+        for (int i = 0; i < _shownCount; i++)
         {
-            ref var d = ref list[i];
+            ref var d = ref _shown[i];
             var tex = TextureOf(d.sprite.image);
             var pos = new Vector2(v.x + d.x, v.y + (v.height - d.y));
             var scale = new Vector2(d.width / tex.Width, d.height / tex.Height);
@@ -73,7 +118,9 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     public Image? CaptureFrame()
     {
-        var v = view;
+        // After a skipped frame the back buffer holds nothing useful: draw the frame on screen again.
+        if (lastFrameUnchanged) RedrawShown();
+        var v = _shownView;
         var bb = _device.PresentationParameters;
         var rect = Rectangle.Intersect(new Rectangle(v.x, v.y, v.width, v.height), new Rectangle(0, 0, bb.BackBufferWidth, bb.BackBufferHeight));
         if (rect.Width <= 0 || rect.Height <= 0) return null;

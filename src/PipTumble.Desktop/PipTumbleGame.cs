@@ -21,7 +21,9 @@ internal sealed class PipTumbleGame : Game
     private Engine? _engine;
     private long _frames;
     private bool _f11Was, _frameRan;
-    private int _appliedFrameRate = 60;
+    private int _unchangedFrames;
+    private bool _presentPending;
+    private readonly FramePacer _pacer = new(60);
     private Point _windowedSize;
 
     public int exitCode { get; private set; }
@@ -43,8 +45,8 @@ internal sealed class PipTumbleGame : Game
         Window.Title = "Pip Tumble";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // MonoGame's own fixed step spins while it waits; FramePacer sleeps instead.
+        IsFixedTimeStep = false;
         // In the background the game stands still; checking a few times a second is enough.
         InactiveSleepTime = TimeSpan.FromMilliseconds(50);
         if (options.statsFile != null) _stats = new FrameStats(options.frames > 0 ? (int)Math.Min(options.frames, 1_000_000) : 216_000);
@@ -115,22 +117,37 @@ internal sealed class PipTumbleGame : Game
         _frameRan = false;
         if (suspended)
         {
+            _pacer.Reset(); // no rush of catch-up frames on return
             SuppressDraw();
             return;
         }
         var engine = _engine!;
+        int due = _pacer.WaitForFrames();
         _stats?.BeginFrame();
         UpdateView();
         _input!.windowActive = IsActive;
-        engine.RunFrame(FrameTime);
-        _frames++;
-        _frameRan = true;
-
-        if (engine.targetFrameRate > 0 && engine.targetFrameRate != _appliedFrameRate)
+        // Each step is one fixed 1/60 s frame; after a stall up to a few are run back to back.
+        for (int i = 0; i < due && !engine.quitRequested; i++)
         {
-            _appliedFrameRate = engine.targetFrameRate;
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / _appliedFrameRate);
+            engine.RunFrame(FrameTime);
+            _frames++;
+            if (_options.frames > 0 && _frames >= _options.frames) break;
         }
+        _frameRan = true;
+        if (engine.targetFrameRate > 0) _pacer.framesPerSecond = engine.targetFrameRate;
+        // A still picture is not presented again, but refreshed twice a second in case the window lost it.
+        if (!_renderer!.lastFrameUnchanged) _presentPending = true;
+        if (!_presentPending && ++_unchangedFrames < 30)
+        {
+            SuppressDraw();
+            _stats?.EndFrame(_frames);
+        }
+        else
+        {
+            if (!_presentPending) _renderer.RedrawShown();
+            _unchangedFrames = 0;
+        }
+
         if (_options.frames > 0 && _frames >= _options.frames)
         {
             if (_options.screenshot != null) SaveScreenshot(_options.screenshot);
@@ -143,6 +160,7 @@ internal sealed class PipTumbleGame : Game
     {
         // The engine drew its frame during Update; here MonoGame only presents it.
         base.Draw(gameTime);
+        _presentPending = false;
         if (_frameRan)
         {
             _stats?.EndFrame(_frames);

@@ -14,6 +14,8 @@ public static class Program
             return help ? 0 : 2;
         }
 
+        // Drawn while the window and the graphics device come up.
+        GameArt.Prepare();
         var folders = AppFolders.ForUser("PipTumble", options.dataDir);
         using var stderrLog = new TextLog(Console.Error);
         Log.AddSink(stderrLog);

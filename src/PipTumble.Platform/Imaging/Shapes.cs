@@ -31,6 +31,12 @@ public static class Shapes
 
     public static void Blend(Image img, int x, int y, Color4 src)
     {
+        int i = (y * img.width + x) * 4;
+        if (img.pixels[i + 3] == 0)
+        {
+            img.SetPixel(x, y, src); // nothing below: no blending to do
+            return;
+        }
         var dst = img.GetPixel(x, y);
         float a = src.a + dst.a * (1 - src.a);
         if (a <= 0f) return;

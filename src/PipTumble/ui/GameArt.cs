@@ -16,20 +16,24 @@ public sealed class GameArt
     /// <summary>The art is the same for every scene, so it is drawn once per run.</summary>
     public static GameArt Shared => s_shared.Value;
 
+    /// <summary>Starts drawing the art on another thread, so it is ready when the scene is built.</summary>
+    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ => _ = s_shared.Value);
+
     public Sprite tile { get; }
     public Sprite boardPlate { get; }
     public Sprite background { get; }
 
     private GameArt()
     {
-        tile = Make("Tile", TileSize, TileSize, img =>
+        tile = Make("Tile", TileSize, TileSize, PixelsPerUnit, img =>
         {
             float s = img.width, r = s * 0.18f;
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, s / 2 - 1, s / 2 - 1, r), Palette.TileEdge);
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2 + s * 0.02f, s / 2 - s * 0.05f, s / 2 - s * 0.07f, r * 0.8f), Palette.Tile);
         });
         float plate = 4 * 0.9f + TileSize + 0.24f;
-        boardPlate = Make("BoardPlate", plate, plate, img =>
+        // A flat plate needs fewer pixels than the tiles to look the same.
+        boardPlate = Make("BoardPlate", plate, plate, PixelsPerUnit / 2, img =>
         {
             float s = img.width;
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, s / 2 - 1, s / 2 - 1, s * 0.06f), Palette.BoardPlate);
@@ -38,10 +42,10 @@ public sealed class GameArt
         background = new Sprite("Background", Shapes.VerticalGradient(4, 256, Palette.BackgroundTop, Palette.BackgroundBottom), 256f / 11f);
     }
 
-    private static Sprite Make(string name, float worldW, float worldH, Action<Image> paint)
+    private static Sprite Make(string name, float worldW, float worldH, float ppu, Action<Image> paint)
     {
-        var img = new Image(Math.Max(1, (int)MathF.Round(worldW * PixelsPerUnit)), Math.Max(1, (int)MathF.Round(worldH * PixelsPerUnit)));
+        var img = new Image(Math.Max(1, (int)MathF.Round(worldW * ppu)), Math.Max(1, (int)MathF.Round(worldH * ppu)));
         paint(img);
-        return new Sprite(name, img, PixelsPerUnit);
+        return new Sprite(name, img, ppu);
     }
 }

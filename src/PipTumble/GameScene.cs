@@ -5,7 +5,8 @@ namespace PipTumble;
 
 /// <summary>
 /// The game scene, as data: every object, its place, its colours and the references between them.
-/// The one place where the game is wired together.
+/// The one place where the game is wired together. Objects are created in the order their start
+/// steps must run: the piece takes its home while the camera is still at home, before the game manager.
 /// </summary>
 public static class GameScene
 {
@@ -18,48 +19,191 @@ public static class GameScene
     /// <summary>Where the template tile stands: the top-left tile of the board.</summary>
     public static readonly Vector3 FirstTilePosition = new(-1.8f, 2.4f, 0f);
     public static Vector3 BoardCentre => FirstTilePosition + new Vector3(1.8f, -1.8f, 0f);
+    /// <summary>The piece's home under the board; dice in hand float above the board's dice.</summary>
+    public static readonly Vector3 CompoundHome = new(0f, -2.9f, -0.5f);
+    public const float DoubleDieOffset = 0.45f;
 
     public static void Register(Engine engine) => engine.scenes.Register(Index, Build);
 
     public static void Build(Engine engine)
     {
         var art = GameArt.Shared;
+        var clips = GameClips.Shared;
 
         // Camera and the camera manager share one object, so its place at creation is the camera's home.
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.transform.position = CameraHome;
-        var camera = cameraObject.AddBehaviour<Camera>();
-        camera.orthographicSize = ViewHalfHeight;
-        camera.backgroundColor = Palette.BackgroundBottom;
+        cameraObject.AddBehaviour<Camera>(c =>
+        {
+            c.orthographicSize = ViewHalfHeight;
+            c.backgroundColor = Palette.BackgroundBottom;
+        });
         cameraObject.AddBehaviour<CameraManager>();
 
-        var background = new SceneObject("Background");
-        background.transform.position = new Vector3(0f, 0f, 50f);
-        background.transform.localScale = new Vector3(40f, 1.05f, 1f);
-        background.AddBehaviour<SpriteRenderer>().sprite = art.background;
+        Sprite(new SceneObject("Background"), art.background, new Vector3(0f, 0f, 50f)).transform.localScale = new Vector3(40f, 1.05f, 1f);
+        Sprite(new SceneObject("BoardPlate"), art.boardPlate, BoardCentre + new Vector3(0f, 0f, 1f));
 
-        var plate = new SceneObject("BoardPlate");
-        plate.transform.position = BoardCentre + new Vector3(0f, 0f, 1f);
-        plate.AddBehaviour<SpriteRenderer>().sprite = art.boardPlate;
+        var sounds = new SceneObject("Sounds");
+        AudioSource Source(AudioClip clip)
+        {
+            var o = new SceneObject(clip.name);
+            o.transform.SetParent(sounds.transform);
+            return o.AddBehaviour<AudioSource>(s => s.clip = clip);
+        }
+        sounds.AddBehaviour<SoundsManager>(m =>
+        {
+            m.button = Source(clips.button);
+            m.diceSwap = Source(clips.diceSwap);
+            m.drop = Source(clips.drop);
+            m.explosion = Source(clips.explosion);
+            m.gameover = Source(clips.gameover);
+            m.gamestart = Source(clips.gamestart);
+            m.merge = Source(clips.merge);
+            m.mSpawn = Source(clips.mSpawn);
+            m.wrongDrop = Source(clips.wrongDrop);
+        });
+
+        var rules = new SceneObject("Rules");
+        rules.AddBehaviour<DicePointHandler>(d => d.debugmode = false);
+        rules.AddBehaviour<ScoreHandler>();
+        rules.AddBehaviour<Merger>();
+
+        var particleMaterial = new Material("MergedParticle");
+        RegisterTemplates(engine.catalogue, art, particleMaterial);
 
         var rowsObject = new SceneObject("GridRows");
         var rows = rowsObject.AddBehaviour<GridRowsContainer>();
-
         var boardObject = new SceneObject("Board");
         boardObject.AddBehaviour<GridMap>();
-        var spawner = boardObject.AddBehaviour<GridSpawner>();
+        var gridSpawner = boardObject.AddBehaviour<GridSpawner>();
 
         var templateTile = new SceneObject("Tile");
         templateTile.transform.position = FirstTilePosition;
-        var tileRenderer = templateTile.AddBehaviour<SpriteRenderer>();
-        tileRenderer.sprite = art.tile;
+        Sprite(templateTile, art.tile, FirstTilePosition);
         var firstTile = templateTile.AddBehaviour<GridTile>();
 
-        var managerObject = new SceneObject("GameManager");
-        var gm = managerObject.AddBehaviour<GameManager>();
-        gm.gridSpawner = spawner;
-        gm.gridRowsContainer = rows;
-        gm.firstGridTile = firstTile;
-        gm.particleMaterial = new Material("MergedParticle");
+        // The piece, its three spots and the hint that a tap turns a double piece.
+        var compoundObject = new SceneObject("DiceCompound");
+        compoundObject.transform.position = CompoundHome;
+        SceneObject Spot(string name, float dx)
+        {
+            var o = new SceneObject(name);
+            o.transform.position = CompoundHome + new Vector3(dx, 0f, 0f);
+            return o;
+        }
+        var left = Spot("LeftDiceSpot", -DoubleDieOffset);
+        var right = Spot("RightDiceSpot", DoubleDieOffset);
+        var centre = Spot("CenterDiceSpot", 0f);
+        var hintObject = new SceneObject("RotatingSwitch");
+        var hint = Sprite(hintObject, art.rotateHint, CompoundHome + new Vector3(1.35f, 0f, 0f));
+        hintObject.AddBehaviour<SwitchRotationEffect>();
+        new SceneObject("DiceSpawner").AddBehaviour<DiceCompoundSpawner>(s =>
+        {
+            s.leftDiceSpot = left;
+            s.rightDiceSpot = right;
+            s.centerDiceSpot = centre;
+            s.compound = compoundObject;
+            s.rotatingSwitch = hint;
+        });
+        compoundObject.AddBehaviour<DiceCompound>();
+
+        new SceneObject("GameManager").AddBehaviour<GameManager>(gm =>
+        {
+            gm.gridSpawner = gridSpawner;
+            gm.gridRowsContainer = rows;
+            gm.firstGridTile = firstTile;
+            gm.particleMaterial = particleMaterial;
+            gm.diceColorList = new List<Color4>(Palette.Dice);
+        });
+    }
+
+    private static SpriteRenderer Sprite(SceneObject o, Sprite sprite, Vector3 position, Color4? color = null)
+    {
+        o.transform.position = position;
+        return o.AddBehaviour<SpriteRenderer>(r =>
+        {
+            r.sprite = sprite;
+            r.color = color ?? Color4.White;
+        });
+    }
+
+    /// <summary>Where the pips of each value sit, in world units from the die's centre.</summary>
+    internal static readonly Vector2[][] PipLayout = BuildPipLayout();
+
+    private static Vector2[][] BuildPipLayout()
+    {
+        float s = GameArt.PipSpread;
+        var c = new Vector2(0, 0);
+        Vector2 tl = new(-s, s), tr = new(s, s), ml = new(-s, 0), mr = new(s, 0), bl = new(-s, -s), br = new(s, -s);
+        return new[]
+        {
+            new[] { c },
+            new[] { tl, br },
+            new[] { tl, c, br },
+            new[] { tl, tr, bl, br },
+            new[] { tl, tr, c, bl, br },
+            new[] { tl, tr, ml, mr, bl, br },
+            new[] { tl, tr, ml, c, mr, bl, br },
+        };
+    }
+
+    private static void RegisterTemplates(Catalogue catalogue, GameArt art, Material particleMaterial)
+    {
+        var die = SceneObject.CreateTemplate("Dice");
+        var body = die.AddBehaviour<SpriteRenderer>(r => r.sprite = art.dieBody);
+        die.AddBehaviour<Dice>(d => d.sprite = body);
+        catalogue.Register(die);
+
+        for (int v = 1; v <= 7; v++)
+        {
+            var graphic = SceneObject.CreateTemplate("Dice_" + v);
+            foreach (var p in PipLayout[v - 1])
+            {
+                var pip = SceneObject.CreateTemplate("Pip");
+                if (v == 7)
+                {
+                    // The seven grows its pips in place, so each pip sits at the centre of its own slot.
+                    var slot = SceneObject.CreateTemplate("PipSlot");
+                    slot.transform.SetParent(graphic.transform);
+                    slot.transform.localPosition = new Vector3(p.X, p.Y, 0f);
+                    pip.transform.SetParent(slot.transform);
+                }
+                else
+                {
+                    pip.transform.SetParent(graphic.transform);
+                    pip.transform.localPosition = new Vector3(p.X, p.Y, 0f);
+                }
+                pip.AddBehaviour<SpriteRenderer>(r => r.sprite = art.pip);
+            }
+            catalogue.Register(graphic);
+        }
+
+        var particle = SceneObject.CreateTemplate("MergedParticle");
+        var glow = particle.AddBehaviour<SpriteRenderer>(r =>
+        {
+            r.sprite = art.particle;
+            r.sharedMaterial = particleMaterial;
+        });
+        particle.AddBehaviour<MergedParticle>(m => m.particleEffect = glow);
+        catalogue.Register(particle);
+
+        var explosion = SceneObject.CreateTemplate("ExplosionEffect");
+        var flash = SceneObject.CreateTemplate("Flash");
+        flash.transform.SetParent(explosion.transform);
+        flash.AddBehaviour<SpriteRenderer>(r =>
+        {
+            r.sprite = art.flash;
+            r.color = new Color4(1f, 0.9f, 0.7f, 0.95f);
+        });
+        var wave = SceneObject.CreateTemplate("Wave");
+        wave.transform.SetParent(explosion.transform);
+        var waveRenderer = wave.AddBehaviour<SpriteRenderer>(r => r.sprite = art.wave);
+        explosion.AddBehaviour<ExplosionEffect>(e =>
+        {
+            e.spriteToDuplicate = waveRenderer;
+            e.tileToEnlarge = flash;
+            e.WaveColorList = (Color4[])Palette.Waves.Clone();
+        });
+        catalogue.Register(explosion);
     }
 }

@@ -72,3 +72,45 @@ public static class Shapes
         return img;
     }
 }
+
+public static class ShapesExtra
+{
+    /// <summary>A disc whose alpha falls off smoothly from the centre: a soft glow.</summary>
+    public static Image RadialGlow(int size, Color4 color, float hardness = 2f)
+    {
+        var img = new Image(size, size);
+        float c = size / 2f, r = size / 2f - 1;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c)) / r;
+                if (d >= 1f) continue;
+                img.SetPixel(x, y, color.WithAlpha(color.a * MathF.Pow(1f - d, hardness)));
+            }
+        return img;
+    }
+
+    /// <summary>Paints a shape given as an inside test, smoothed by 4×4 samples per pixel (for polygons).</summary>
+    public static void PaintSampled(Image img, Func<float, float, bool> inside, Color4 color)
+    {
+        for (int y = 0; y < img.height; y++)
+            for (int x = 0; x < img.width; x++)
+            {
+                int hits = 0;
+                for (int sy = 0; sy < 4; sy++)
+                    for (int sx = 0; sx < 4; sx++)
+                        if (inside(x + (sx + 0.5f) / 4f, y + (sy + 0.5f) / 4f)) hits++;
+                if (hits > 0) Shapes.Blend(img, x, y, color.WithAlpha(color.a * hits / 16f));
+            }
+    }
+
+    /// <summary>Whether a point lies in the triangle a, b, c.</summary>
+    public static bool InTriangle(float px, float py, float ax, float ay, float bx, float by, float cx, float cy)
+    {
+        float d1 = (px - bx) * (ay - by) - (ax - bx) * (py - by);
+        float d2 = (px - cx) * (by - cy) - (bx - cx) * (py - cy);
+        float d3 = (px - ax) * (cy - ay) - (cx - ax) * (py - ay);
+        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(neg && pos);
+    }
+}

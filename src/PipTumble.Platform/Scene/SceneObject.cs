@@ -73,9 +73,13 @@ public sealed class SceneObject
             if (c.gameObject._activeSelf) c.gameObject.NotifyActivity(nowActive);
     }
 
-    public T AddBehaviour<T>() where T : Behaviour, new()
+    public T AddBehaviour<T>() where T : Behaviour, new() => AddBehaviour<T>(null);
+
+    /// <summary>Adds a behaviour whose fields are set by <paramref name="configure"/> before its Awake, as scene data would be.</summary>
+    public T AddBehaviour<T>(Action<T>? configure) where T : Behaviour, new()
     {
         var b = new T();
+        configure?.Invoke(b);
         Attach(b);
         if (engine != null) engine.Awaken(b);
         return b;

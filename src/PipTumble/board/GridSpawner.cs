@@ -67,7 +67,16 @@ public sealed class GridSpawner : Behaviour
     /// <summary>Empties every tile. Dice still listed by the compound are left to its respawn, which destroys them.</summary>
     public void ClearGrid()
     {
+        var compoundDice = DiceCompound.instance.dices;
         foreach (var tile in GridMap.instance.tiles)
-            tile.Reset();
+        {
+            if (tile.placedDice != null && compoundDice.Contains(tile.placedDice))
+            {
+                tile.tileValue = 0;
+                tile.placedDice = null;
+            }
+            else tile.Reset();
+        }
+        DicePointHandler.instance.ResetDiceScore();
     }
 }

@@ -11,7 +11,7 @@ public sealed class GridTile : Behaviour
     public int rowIndex;
     /// <summary>0 empty, 1..7 the die's value, 8 only between a merge of sevens and the explosion.</summary>
     public int tileValue;
-    public Behaviour? placedDice;
+    public Dice? placedDice;
     public FindDirection findDirection;
 
     public void SetIndexes(int t, int r)
@@ -34,6 +34,16 @@ public sealed class GridTile : Behaviour
     }
 
     public bool isEmpty() => tileValue == 0;
+
+    /// <summary>Raises the value by one within the die bounds (the bomb value included); returns the raise before bounding.</summary>
+    public int IncreaseTileValue()
+    {
+        var bounds = DicePointHandler.instance;
+        int v = tileValue + 1;
+        tileValue = MathUtil.Clamp(v, bounds.minumDiceScore, bounds.MaximumDiceScore + 1);
+        bounds.CheckIfScoreCanBeIncreased(tileValue);
+        return v;
+    }
 
     /// <summary>Empties the tile and destroys its die; a missing die is no error.</summary>
     public void Reset()

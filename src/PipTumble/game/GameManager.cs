@@ -25,6 +25,7 @@ public sealed class GameManager : Behaviour
         instance = this;
         Application.targetFrameRate = 60;
         SpawnGrid();
+        DiceCompoundSpawner.instance.SpawnDices();
         ActivateAdditionalDisplays();
     }
 
@@ -39,9 +40,23 @@ public sealed class GameManager : Behaviour
     /// <summary>Begins a new game on the existing board.</summary>
     public void RestartGame()
     {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gamestart);
         Camera.main!.transform.position = CameraManager.instance.originalPosition;
+        ScoreHandler.instance.reset();
+        // A board still settling from the last drop is abandoned with it.
+        DiceCompound.instance.CancelDrop();
         GridSpawner.instance.ClearGrid();
+        DiceCompound.instance.RespawnDiceCompound();
     }
 
+    public void RespawnDices() => DiceCompound.instance.RespawnDiceCompound();
+
     public void ClearGrid() => GridSpawner.instance.ClearGrid();
+
+    /// <summary>The end of a game, run as a sequence by the spawner when no tile is left.</summary>
+    public IEnumerator<Wait> GameOver()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gameover);
+        yield break;
+    }
 }

@@ -10,6 +10,9 @@ public sealed class GameArt
 {
     public const float PixelsPerUnit = 200f;
     public const float TileSize = 0.84f;
+    public const float DieSize = 0.74f;
+    public const float PipRadius = 0.072f;
+    public const float PipSpread = 0.2f;
 
     private static readonly Lazy<GameArt> s_shared = new(() => new GameArt());
 
@@ -22,10 +25,17 @@ public sealed class GameArt
     public Sprite tile { get; }
     public Sprite boardPlate { get; }
     public Sprite background { get; }
+    /// <summary>The die's body, white so that its renderer's colour shows the value.</summary>
+    public Sprite dieBody { get; }
+    public Sprite pip { get; }
+    public Sprite particle { get; }
+    public Sprite flash { get; }
+    public Sprite wave { get; }
+    public Sprite rotateHint { get; }
 
     private GameArt()
     {
-        tile = Make("Tile", TileSize, TileSize, PixelsPerUnit, img =>
+        tile = Make("Tile", TileSize, PixelsPerUnit, img =>
         {
             float s = img.width, r = s * 0.18f;
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, s / 2 - 1, s / 2 - 1, r), Palette.TileEdge);
@@ -33,18 +43,58 @@ public sealed class GameArt
         });
         float plate = 4 * 0.9f + TileSize + 0.24f;
         // A flat plate needs fewer pixels than the tiles to look the same.
-        boardPlate = Make("BoardPlate", plate, plate, PixelsPerUnit / 2, img =>
+        boardPlate = Make("BoardPlate", plate, PixelsPerUnit / 2, img =>
         {
             float s = img.width;
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, s / 2 - 1, s / 2 - 1, s * 0.06f), Palette.BoardPlate);
         });
         // A thin strip stretched over the whole view: the gradient stays smooth at any size.
         background = new Sprite("Background", Shapes.VerticalGradient(4, 256, Palette.BackgroundTop, Palette.BackgroundBottom), 256f / 11f);
+
+        dieBody = Make("DieBody", DieSize + 0.04f, PixelsPerUnit, img =>
+        {
+            float s = img.width, h = DieSize * PixelsPerUnit / 2, r = h * 0.36f;
+            // A soft shadow, the darker rim, then the lit face: tinted, it reads as a rounded cube.
+            Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2 + s * 0.025f, h, h, r), new Color4(0, 0, 0, 0.35f));
+            Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, h, h, r), new Color4(0.72f, 0.72f, 0.72f));
+            Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2 - s * 0.02f, h * 0.9f, h * 0.88f, r * 0.85f), Color4.White);
+        });
+        pip = Make("Pip", PipRadius * 2 + 0.03f, PixelsPerUnit, img =>
+        {
+            float s = img.width, r = PipRadius * PixelsPerUnit;
+            Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r + 2.5f), Palette.PipRing);
+            Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r - 1f), Palette.Pip);
+        });
+        particle = new Sprite("Particle", ShapesExtra.RadialGlow(72, Color4.White, 1.6f), PixelsPerUnit);
+        flash = new Sprite("Flash", ShapesExtra.RadialGlow(320, new Color4(1f, 0.97f, 0.85f), 1.2f), PixelsPerUnit);
+        wave = Make("Wave", 2.6f, PixelsPerUnit / 2, img =>
+        {
+            float s = img.width;
+            Shapes.Paint(img, Shapes.Ring(s / 2, s / 2, s / 2 - 8, 5f), Color4.White);
+        });
+        rotateHint = Make("RotateHint", 0.5f, PixelsPerUnit, img =>
+        {
+            float s = img.width, c = s / 2, r = s * 0.33f, half = s * 0.055f;
+            var color = Palette.Hint;
+            // An open ring, from the arrowhead round to a gap at the top right.
+            Shapes.Paint(img, (x, y) =>
+            {
+                float a = MathF.Atan2(c - y, x - c) * MathUtil.Rad2Deg;
+                if (a < 0) a += 360f;
+                float ring = MathF.Abs(MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) - r) - half;
+                return a > 20f && a < 70f ? MathF.Max(ring, 1f) : ring;
+            }, color);
+            // The arrowhead at the gap, pointing round the ring (clockwise on screen).
+            float ax = c + r * MathF.Cos(70f * MathUtil.Deg2Rad), ay = c - r * MathF.Sin(70f * MathUtil.Deg2Rad);
+            ShapesExtra.PaintSampled(img, (x, y) => ShapesExtra.InTriangle(x, y,
+                ax - s * 0.13f, ay - s * 0.02f, ax + s * 0.09f, ay - s * 0.13f, ax + s * 0.05f, ay + s * 0.14f), color);
+        });
     }
 
-    private static Sprite Make(string name, float worldW, float worldH, float ppu, Action<Image> paint)
+    private static Sprite Make(string name, float worldSize, float ppu, Action<Image> paint)
     {
-        var img = new Image(Math.Max(1, (int)MathF.Round(worldW * ppu)), Math.Max(1, (int)MathF.Round(worldH * ppu)));
+        int px = Math.Max(1, (int)MathF.Round(worldSize * ppu));
+        var img = new Image(px, px);
         paint(img);
         return new Sprite(name, img, ppu);
     }

@@ -10,4 +10,31 @@ public static class Palette
     public static readonly Color4 BoardPlate = Color4.FromRgb(0x2B3A63);
     public static readonly Color4 Tile = Color4.FromRgb(0x3C4E80);
     public static readonly Color4 TileEdge = Color4.FromRgb(0x4A5F98);
+    public static readonly Color4 Pip = Color4.FromRgb(0xFFFFFF);
+    public static readonly Color4 PipRing = Color4.FromRgb(0x1A1D2B, 0.85f);
+    public static readonly Color4 Hint = Color4.FromRgb(0xC9D6FF);
+
+    /// <summary>
+    /// Die colours for the values 1 to 7 and the bomb. Built on the Okabe–Ito set, which stays apart
+    /// for the common colour-vision deficiencies; light and dark alternate from value to value, so
+    /// neighbours differ in brightness too. The pips always show the value as well.
+    /// </summary>
+    public static readonly Color4[] Dice =
+    {
+        Color4.FromRgb(0x56B4E9), // 1 sky blue (light)
+        Color4.FromRgb(0xD55E00), // 2 vermilion (dark)
+        Color4.FromRgb(0xF0E442), // 3 yellow (light)
+        Color4.FromRgb(0x0072B2), // 4 blue (dark)
+        Color4.FromRgb(0xE69F00), // 5 orange (light)
+        Color4.FromRgb(0x009E73), // 6 bluish green (dark)
+        Color4.FromRgb(0xCC79A7), // 7 reddish purple (light)
+        Color4.FromRgb(0x2A2A33), // bomb: charcoal
+    };
+
+    public static readonly Color4[] Waves =
+    {
+        Color4.FromRgb(0xFFD166),
+        Color4.FromRgb(0xEF476F),
+        Color4.FromRgb(0xFF8C42),
+    };
 }

@@ -80,7 +80,7 @@ public class BoardTests
         using var host = new GameHost();
         host.Step();
         var tile = Tile(0, 0);
-        var die = new SceneObject("die").AddBehaviour<SpriteRenderer>();
+        var die = SceneObject.Instantiate(Resources.Load("Dice")!, Vector3.Zero, Quaternion.Identity).GetBehaviour<Dice>()!;
 
         tile.placedDice = die;
         Assert.True(tile.isEmpty());

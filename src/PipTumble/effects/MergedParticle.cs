@@ -1,0 +1,101 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble;
+
+/// <summary>One particle of a merge: flies tile by tile along the search marks to the merge root, rests, and goes.</summary>
+public sealed class MergedParticle : Behaviour
+{
+    public MergedParticleList parentCompound;
+    public List<GridTile> tilesToFollowList = new();
+    public float particleSpeed = 6f;
+    public float EffectDuration = 0.5f;
+    /// <summary>The template's glow; the flight does not use it.</summary>
+    public SpriteRenderer? particleEffect;
+
+    public void StartMergeEffect(GridTile origin)
+    {
+        findTilesToFollow(origin);
+        StartSequence(mergeEffect());
+    }
+
+    private void findTilesToFollow(GridTile origin)
+    {
+        tilesToFollowList = new List<GridTile>();
+        var current = origin;
+        while (current.findDirection != GridTile.FindDirection.root)
+        {
+            current = findRootByTarget(current)!;
+            tilesToFollowList.Add(current);
+        }
+    }
+
+    private static GridTile? findRootByTarget(GridTile target) => target.findDirection switch
+    {
+        GridTile.FindDirection.left => TileFinder.FindLeft(target.tileIndex, target.rowIndex),
+        GridTile.FindDirection.right => TileFinder.FindRight(target.tileIndex, target.rowIndex),
+        GridTile.FindDirection.top => TileFinder.FindTop(target.tileIndex, target.rowIndex),
+        GridTile.FindDirection.bottom => TileFinder.FindBottom(target.tileIndex, target.rowIndex),
+        _ => null,
+    };
+
+    private IEnumerator<Wait> mergeEffect()
+    {
+        while (tilesToFollowList.Count > 0)
+        {
+            var waypoint = tilesToFollowList[0].transform;
+            Vector3 aim = waypoint.position - waypoint.forward;
+            if (Vector3.DistanceSquared(transform.position, aim) < 1e-10f)
+            {
+                tilesToFollowList.RemoveAt(0);
+                continue;
+            }
+            transform.position = MathUtil.MoveTowards(transform.position, aim, particleSpeed * Time.deltaTime);
+            yield return Wait.EndOfFrame;
+        }
+        yield return Wait.For(StartSequence(startDestruction()));
+    }
+
+    private IEnumerator<Wait> startDestruction()
+    {
+        yield return Wait.Seconds(EffectDuration);
+        RemoveThisElementFromParentList();
+        Destroy(gameObject);
+    }
+
+    private void RemoveThisElementFromParentList() => parentCompound.Remove(this);
+}
+
+/// <summary>The particles of one merge and their shared colour, which turns from the merged value to the new one.</summary>
+public sealed class MergedParticleList
+{
+    public List<MergedParticle> mergedParticlesList;
+    public int startingColorIndex;
+
+    public MergedParticleList() => New();
+
+    private void New() => mergedParticlesList = new List<MergedParticle>();
+
+    public void Add(MergedParticle particle) => mergedParticlesList.Add(particle);
+
+    public void Remove(MergedParticle particle) => mergedParticlesList.Remove(particle);
+
+    public void SetParticlesColor(int colorIndex)
+    {
+        startingColorIndex = colorIndex - 2;
+        var gm = GameManager.instance;
+        gm.particleMaterial.color = gm.diceColorList[startingColorIndex];
+    }
+
+    public IEnumerator<Wait> LerpParticlesColor()
+    {
+        var gm = GameManager.instance;
+        float lerper = 0f;
+        do
+        {
+            lerper += Time.deltaTime;
+            gm.particleMaterial.color = MathUtil.Lerp(gm.diceColorList[startingColorIndex], gm.diceColorList[startingColorIndex + 1], lerper);
+            yield return Wait.EndOfFrame;
+        } while (lerper < 1f);
+    }
+}

@@ -1,0 +1,134 @@
+using PipTumble.Platform;
+
+namespace PipTumble;
+
+/// <summary>Settles the board after a drop: merges groups of three or more, chains them, and explodes bombs.</summary>
+public sealed class Merger : Behaviour
+{
+    public static Merger instance;
+
+    private List<GridTile> tileToCheckList = new();
+    private readonly string mergedParticleString = "MergedParticle";
+    private readonly string bombTemplateString = "ExplosionEffect";
+    public MergedParticleList mergedParticleList = new();
+    private GridTile? lastCheckedTile;
+    private int lastIncreaseValue;
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>The tiles still to examine, the one being examined first.</summary>
+    internal IReadOnlyList<GridTile> queue => tileToCheckList;
+
+    public IEnumerator<Wait> CheckIfMergeable(DistancedTile[] tilesToCheck)
+    {
+        tileToCheckList = new List<GridTile>();
+        foreach (var d in tilesToCheck) tileToCheckList.Add(d.tile!);
+        tileToCheckList = ReOrderTiletocheckList(tileToCheckList);
+
+        while (tileToCheckList.Count > 0)
+        {
+            mergedParticleList = new MergedParticleList();
+            yield return Wait.For(StartSequence(TryMerge(tileToCheckList[0])));
+
+            if (mergedParticleList.mergedParticlesList.Count > 0) StartParticleEffectColor();
+            while (mergedParticleList.mergedParticlesList.Count > 0) yield return Wait.EndOfFrame;
+            if (lastCheckedTile != null)
+                while (lastCheckedTile.placedDice!.isEnlarging) yield return Wait.EndOfFrame;
+
+            if (lastIncreaseValue == DicePointHandler.instance.MaximumDiceScore + 1)
+            {
+                var bombTile = tileToCheckList[0];
+                Instantiate(Resources.Load(bombTemplateString)!, bombTile.transform.position - bombTile.transform.forward, System.Numerics.Quaternion.Identity);
+                SoundsManager.instance.PlayAudioSource(SoundsManager.instance.explosion);
+                var explode = Explode(bombTile);
+                while (explode.MoveNext()) yield return explode.Current;
+            }
+        }
+    }
+
+    private List<GridTile> ReOrderTiletocheckList(List<GridTile> tilesList)
+    {
+        var result = new List<GridTile>();
+        int min = 999;
+        foreach (var t in tilesList)
+        {
+            if (t.tileValue > min) result.Add(t);
+            else
+            {
+                result.Insert(0, t);
+                min = t.tileValue;
+            }
+        }
+        return result;
+    }
+
+    private void StartParticleEffectColor()
+    {
+        mergedParticleList.SetParticlesColor(lastIncreaseValue);
+        StartSequence(mergedParticleList.LerpParticlesColor());
+    }
+
+    public IEnumerator<Wait> TryMerge(GridTile tileToCheck)
+    {
+        var group = TileChecker.GetMatchingTileList(tileToCheck);
+        if (group.Count < 3)
+        {
+            lastIncreaseValue = 0;
+            tileToCheckList.RemoveAt(0);
+            lastCheckedTile = null;
+            yield return Wait.NextFrame;
+            yield break;
+        }
+
+        var sounds = SoundsManager.instance;
+        sounds.merge.pitch = GameRandom.Range(0.8f, 1.1f);
+        sounds.PlayAudioSource(sounds.merge);
+        foreach (var tile in group) ScoreHandler.instance.increaseScore(tile.tileValue);
+        ScoreHandler.instance.increaseSecondaryScore(1);
+        tileToCheck.SetFindDirection(GridTile.FindDirection.root);
+
+        var template = Resources.Load(mergedParticleString)!;
+        foreach (var tile in group)
+        {
+            var copy = Instantiate(template, tile.transform.position - tile.transform.forward, System.Numerics.Quaternion.Identity);
+            var particle = copy.GetBehaviour<MergedParticle>()!;
+            mergedParticleList.Add(particle);
+            particle.parentCompound = mergedParticleList;
+            particle.StartMergeEffect(tile);
+        }
+        foreach (var tile in group)
+            if (tile != tileToCheck) ClearTile(tile);
+
+        lastIncreaseValue = tileToCheck.IncreaseTileValue();
+        tileToCheck.placedDice!.SetDiceValue(tileToCheck.tileValue);
+        lastCheckedTile = tileToCheck;
+        yield return Wait.NextFrame;
+    }
+
+    private IEnumerator<Wait> Explode(GridTile tileToExplode)
+    {
+        var toClear = new List<GridTile> { tileToExplode };
+        int c = tileToExplode.tileIndex, r = tileToExplode.rowIndex;
+        Add(TileFinder.FindTopLeft(c, r));
+        Add(TileFinder.FindTop(c, r));
+        Add(TileFinder.FindTopRight(c, r));
+        Add(TileFinder.FindLeft(c, r));
+        Add(TileFinder.FindRight(c, r));
+        Add(TileFinder.FindBottomLeft(c, r));
+        Add(TileFinder.FindBottom(c, r));
+        Add(TileFinder.FindBottomRight(c, r));
+        foreach (var t in toClear) ClearTile(t);
+        yield return Wait.NextFrame;
+
+        void Add(GridTile? t)
+        {
+            if (t != null && t.tileValue > 0 && t.placedDice != null) toClear.Add(t);
+        }
+    }
+
+    private void ClearTile(GridTile tile)
+    {
+        tileToCheckList.Remove(tile);
+        tile.Reset();
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble;
+
+/// <summary>One die on screen: it draws its value, shows it with pips and colour, and animates value changes.</summary>
+public sealed class Dice : Behaviour
+{
+    private readonly float spawnAnimationSpeed = 6.0f;
+    public int diceValue;
+    public SceneObject? currentGraphic;
+    private readonly float dotTransitionTime = 0.3f;
+    public SpriteRenderer sprite;
+    private SpriteRenderer[] dots = Array.Empty<SpriteRenderer>();
+    private Color4 currentColor;
+    private int currentValue;
+    public bool isEnlarging;
+
+    private static readonly string[] GraphicNames = { "Dice_1", "Dice_2", "Dice_3", "Dice_4", "Dice_5", "Dice_6", "Dice_7" };
+
+    private static int Highest => DicePointHandler.instance.MaximumDiceScore;
+
+    protected override void Start()
+    {
+        SetRandomDiceValue();
+        StartSequence(spawnAnimation());
+    }
+
+    /// <summary>Shows a new value, or turns the die into a bomb at one above the highest value.</summary>
+    public void SetDiceValue(int newvalue)
+    {
+        if (newvalue == Highest + 1)
+        {
+            StartSequence(BombSpawn(newvalue));
+            return;
+        }
+        if (newvalue == Highest) SoundsManager.instance.PlayAudioSource(SoundsManager.instance.mSpawn);
+        isEnlarging = true;
+        currentValue = newvalue;
+        diceValue = newvalue;
+        DestroyPreviousGraphic();
+        AssignGraphicByValue();
+        StartSequence(IncreaseGraphicEffect());
+        StartSequence(lerpToTargetColor(newvalue));
+    }
+
+    private IEnumerator<Wait> BombSpawn(int ColorValue)
+    {
+        DestroyPreviousGraphic();
+        yield return Wait.For(StartSequence(lerpToTargetColor(ColorValue)));
+        yield return Wait.NextFrame;
+    }
+
+    public void SetRandomDiceValue()
+    {
+        var bounds = DicePointHandler.instance;
+        // With a single possible value there is nothing to alternate with; accept the repeat.
+        bool canDiffer = bounds.DiceScore > bounds.minumDiceScore;
+        do
+        {
+            diceValue = GetRandomDiceValue();
+        } while (canDiffer && diceValue == bounds.tempLastDiceScore);
+        bounds.tempLastDiceScore = diceValue;
+        AssignGraphicByValue();
+        SetGraphicColor();
+    }
+
+    public void AssignGraphicByValue()
+    {
+        for (int k = 1; k <= 7; k++)
+            if (diceValue == k) SpawnGraphic(GraphicNames[k - 1]);
+    }
+
+    private void DestroyPreviousGraphic()
+    {
+        Destroy(currentGraphic);
+        currentGraphic = null;
+    }
+
+    private void SpawnGraphic(string name)
+    {
+        var template = Resources.Load(name)!;
+        var copy = Instantiate(template, transform.position - 0.01f * transform.forward, Quaternion.Identity);
+        currentGraphic = copy;
+        dots = copy.GetBehavioursInChildren<SpriteRenderer>().ToArray();
+        copy.transform.SetParent(transform, true);
+        // The pips keep their designed size even if the die is still growing in.
+        copy.transform.localScale = template.transform.localScale;
+    }
+
+    private void SetGraphicColor()
+    {
+        sprite.color = GetColorByValue(diceValue);
+        currentColor = sprite.color;
+    }
+
+    private static Color4 GetColorByValue(int value) => GameManager.instance.diceColorList[value - 1];
+
+    private IEnumerator<Wait> lerpToTargetColor(int targetColorValue)
+    {
+        Color4 target = GetColorByValue(targetColorValue);
+        float lerper = 0f;
+        do
+        {
+            lerper += Time.deltaTime;
+            sprite.color = MathUtil.Lerp(currentColor, target, lerper);
+            yield return Wait.EndOfFrame;
+        } while (lerper <= 1f);
+        yield return Wait.NextFrame;
+    }
+
+    private IEnumerator<Wait> IncreaseGraphicEffect()
+    {
+        var parts = dots;
+        bool highest = currentValue == Highest;
+        var dotPositions = new Vector3[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            dotPositions[i] = highest ? parts[i].transform.localScale : parts[i].transform.localPosition;
+        foreach (var part in parts)
+        {
+            part.transform.localPosition = Vector3.Zero;
+            if (highest) part.transform.localScale = Vector3.Zero;
+            part.enabled = false;
+        }
+        while (Merger.instance.mergedParticleList.mergedParticlesList.Count > 0) yield return Wait.EndOfFrame;
+
+        foreach (var part in parts) part.enabled = true;
+        float lerper = 0f;
+        do
+        {
+            lerper += Time.deltaTime / dotTransitionTime;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var t = parts[i].transform;
+                if (highest) t.localScale = MathUtil.Lerp(t.localScale, dotPositions[i], lerper);
+                else t.localPosition = MathUtil.Lerp(t.localPosition, dotPositions[i], lerper);
+            }
+            yield return Wait.EndOfFrame;
+        } while (lerper <= 1f);
+        isEnlarging = false;
+        yield return Wait.NextFrame;
+    }
+
+    private int GetRandomDiceValue()
+    {
+        var bounds = DicePointHandler.instance;
+        int v = GameRandom.Range(bounds.minumDiceScore, bounds.DiceScore + 1);
+        if (v == Highest && GameRandom.Range(0, 101) >= 50)
+            v = GameRandom.Range(bounds.minumDiceScore, bounds.DiceScore);
+        return v;
+    }
+
+    public IEnumerator<Wait> spawnAnimation()
+    {
+        Vector3 targetscale = transform.localScale;
+        transform.localScale = Vector3.Zero;
+        while (!MathUtil.Approximately(transform.localScale, targetscale))
+        {
+            transform.localScale = MathUtil.MoveTowards(transform.localScale, targetscale, spawnAnimationSpeed * Time.deltaTime);
+            yield return Wait.EndOfFrame;
+        }
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>The current value graphic's sprite parts (for tests and the bot).</summary>
+    internal IReadOnlyList<SpriteRenderer> parts => dots;
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble;
+
+/// <summary>
+/// The piece the player moves: grabbed near its home, dragged with a lift above the finger,
+/// dropped on release, turned by a tap. Positions are kept in screen pixels.
+/// </summary>
+public sealed partial class DiceCompound : Behaviour
+{
+    public List<Dice> dices = new();
+    public static DiceCompound instance;
+    public Vector3 compoundStartPosition;
+    public float dragOffset;
+    private readonly float dragUpperOffsetPercentage = 10f;
+    public float dragUpperOffset;
+    private readonly float grabMinDistance = 0.8f;
+    private readonly float dragAnimationTime = 0.08f;
+    public Vector3 rotationVector;
+    public Vector3 rotationVectorGraphic;
+    public Vector3 targetRotation;
+    public Vector3 targetRotationGraphic;
+    private readonly float rotationEffectTime = 0.35f;
+    public float rotationLerper;
+    public bool Moved;
+    public bool isDropping;
+    public bool canDrag;
+    private readonly float dropZoffset = -0.01f;
+    private readonly float minDropDistance = 0.35f;
+    public Vector3 grabStartingMousePosition;
+
+    // The home in the world and the view size the screen home was taken at: a resized window
+    // moves the home's screen point, so it is taken again (the phone's screen never changes).
+    private Vector3 _homeWorld;
+    private int _homeScreenW, _homeScreenH;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        dragUpperOffset = dragUpperOffsetPercentage * (Screen.height / 100f);
+        compoundStartPosition = Camera.main!.WorldToScreenPoint(transform.position);
+        rotationVector = targetRotation = transform.localEulerAngles;
+        _homeWorld = transform.position;
+        _homeScreenW = Screen.width;
+        _homeScreenH = Screen.height;
+    }
+
+    private void FollowViewSize()
+    {
+        if (Screen.width == _homeScreenW && Screen.height == _homeScreenH) return;
+        _homeScreenW = Screen.width;
+        _homeScreenH = Screen.height;
+        float scale = dragUpperOffset == 0 ? 1f : dragUpperOffsetPercentage * (Screen.height / 100f) / dragUpperOffset;
+        dragUpperOffset = dragUpperOffsetPercentage * (Screen.height / 100f);
+        dragOffset *= scale;
+        var oldStart = compoundStartPosition;
+        compoundStartPosition = Camera.main!.WorldToScreenPoint(_homeWorld);
+        grabStartingMousePosition += compoundStartPosition - oldStart;
+    }
+
+    protected override void Update()
+    {
+        var cam = Camera.main!;
+        if (cam.transform.position != CameraManager.instance.originalPosition) return;
+        FollowViewSize();
+        if (rotationVector != targetRotation) RotateCompound();
+        if (isDropping || GameManager.instance.gamePaused) return;
+        if (Input.GetPointerDown())
+        {
+            canDrag = MouseNearTheCompound();
+            grabStartingMousePosition = Input.pointerPosition;
+        }
+        if (!canDrag) return;
+        if (Input.GetPointer())
+        {
+            if (MouseNearTheCompound() || Moved) DragCompound();
+            else return;
+        }
+        if (Input.GetPointerUp())
+        {
+            if (dragOffset > 0 || dices.Count < 2)
+            {
+                StartSequence(DropCompound());
+                ResetCompoundPosition();
+            }
+            else
+            {
+                ResetCompoundPosition();
+                TriggerRotationEffect();
+            }
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (dices.Count < 2 || dragOffset > 0) EnableRotationEffect(false);
+    }
+
+    private bool MouseNearTheCompound()
+    {
+        var cam = Camera.main!;
+        var p = Input.pointerPosition;
+        Vector3 a = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
+        Vector3 b = cam.ScreenToWorldPoint(compoundStartPosition);
+        return Vector3.Distance(new Vector3(a.X, a.Y, 0), new Vector3(b.X, b.Y, 0)) <= 1.0f;
+    }
+
+    private void DragCompound()
+    {
+        Moved = true;
+        var cam = Camera.main!;
+        Vector3 s = compoundStartPosition + Input.pointerPosition - grabStartingMousePosition + new Vector3(0, dragOffset, 0);
+        Vector3 p = cam.ScreenToWorldPoint(new Vector3(s.X, s.Y, compoundStartPosition.Z));
+        Vector3 h = cam.ScreenToWorldPoint(compoundStartPosition);
+        if (Vector3.Distance(p, h) > grabMinDistance)
+        {
+            float target = dragUpperOffset + grabStartingMousePosition.Y - compoundStartPosition.Y;
+            dragOffset = MathUtil.MoveTowards(dragOffset, target, Time.deltaTime * dragUpperOffset / dragAnimationTime);
+        }
+        transform.position = p;
+    }
+
+    public void ResetCompoundPosition()
+    {
+        dragOffset = 0;
+        Moved = false;
+        transform.position = Camera.main!.ScreenToWorldPoint(compoundStartPosition);
+    }
+
+    private void TriggerRotationEffect()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.diceSwap);
+        rotationLerper = 0;
+        targetRotation.Z += 90;
+        targetRotationGraphic.Z -= 90;
+    }
+
+    public void RotateCompound()
+    {
+        rotationVector = MathUtil.Lerp(rotationVector, targetRotation, rotationLerper);
+        rotationVectorGraphic = MathUtil.Lerp(rotationVectorGraphic, targetRotationGraphic, rotationLerper);
+        rotationLerper += Time.deltaTime / rotationEffectTime;
+        transform.eulerAngles = rotationVector;
+        foreach (var die in dices)
+            if (die.currentGraphic != null) die.currentGraphic.transform.localEulerAngles = rotationVectorGraphic;
+    }
+
+    private void ResetRotationTarget()
+    {
+        transform.rotation = Quaternion.Identity;
+        rotationVector = rotationVectorGraphic = targetRotation = targetRotationGraphic = Vector3.Zero;
+    }
+
+    private void EnableRotationEffect(bool value) => DiceCompoundSpawner.instance.rotatingSwitch.enabled = value;
+
+    public void FindDicesInCompound() => dices = gameObject.GetBehavioursInChildren<Dice>();
+
+    /// <summary>Replaces the piece by a new one. Refused while a drop is being settled: its dice lie on the board then.</summary>
+    public void RespawnDiceCompound()
+    {
+        if (isDropping) return;
+        ResetCompoundPosition();
+        ResetRotationTarget();
+        foreach (var die in dices)
+        {
+            die.gameObject.SetActive(false);
+            Destroy(die);
+            Destroy(die.gameObject);
+        }
+        dices = new List<Dice>();
+        DiceCompoundSpawner.instance.SpawnDices();
+    }
+
+    /// <summary>Stops a drop that is being settled (a new game replaces the board), so it neither merges nor offers a piece later.</summary>
+    public void CancelDrop()
+    {
+        if (!isDropping) return;
+        StopAllSequences();
+        Merger.instance.StopAllSequences();
+        isDropping = false;
+    }
+
+    private bool isDoubleDice() => dices.Count > 1;
+    private bool draggedOut() => dragOffset > 0;
+}

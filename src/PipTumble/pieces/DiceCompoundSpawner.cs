@@ -1,0 +1,80 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble;
+
+/// <summary>Offers the next piece under the board, or ends the game when no tile is left.</summary>
+public sealed class DiceCompoundSpawner : Behaviour
+{
+    public static DiceCompoundSpawner instance;
+
+    public SceneObject leftDiceSpot;
+    public SceneObject rightDiceSpot;
+    public SceneObject centerDiceSpot;
+    public SceneObject compound;
+    private readonly string diceTemplate = "Dice";
+    public SpriteRenderer rotatingSwitch;
+
+    protected override void Awake()
+    {
+        instance = this;
+        rotatingSwitch.enabled = false;
+    }
+
+    public void SpawnDices()
+    {
+        if (!SpotsAvailable())
+        {
+            Log.Info("GAME OVER");
+            rotatingSwitch.enabled = false;
+            StartSequence(GameManager.instance.GameOver());
+            return;
+        }
+        bool isDouble = GameRandom.Range(0, 2) == 1 && DoubleSpotAvailable();
+        var template = Resources.Load(diceTemplate)!;
+        if (isDouble)
+        {
+            var left = Instantiate(template, leftDiceSpot.transform.position, Quaternion.Identity);
+            var right = Instantiate(Resources.Load(diceTemplate)!, rightDiceSpot.transform.position, Quaternion.Identity);
+            rotatingSwitch.enabled = true;
+            left.transform.SetParent(compound.transform, true);
+            right.transform.SetParent(compound.transform, true);
+        }
+        else
+        {
+            var die = Instantiate(template, centerDiceSpot.transform.position, Quaternion.Identity);
+            die.transform.SetParent(compound.transform, true);
+        }
+        DiceCompound.instance.FindDicesInCompound();
+    }
+
+    private bool SpotsAvailable()
+    {
+        foreach (var tile in GridMap.instance.tiles)
+            if (tile.isEmpty()) return true;
+        return false;
+    }
+
+    private bool DoubleSpotAvailable()
+    {
+        foreach (var tile in GridMap.instance.tiles)
+            if (tile.isEmpty() && TileChecker.GetMatchingTileList(tile).Count > 1) return true;
+        return false;
+    }
+
+    public void SetRotatingSwitch(bool value) => rotatingSwitch.enabled = value;
+}
+
+/// <summary>Keeps the rotating-switch indicator turning, hidden or not.</summary>
+public sealed class SwitchRotationEffect : Behaviour
+{
+    public float SecondsTimeToCompleteA360Rotation = 10f;
+    public float currentRotation;
+
+    protected override void Update()
+    {
+        currentRotation += Time.deltaTime / SecondsTimeToCompleteA360Rotation * 360f;
+        var e = transform.eulerAngles;
+        transform.eulerAngles = new Vector3(e.X, e.Y, currentRotation);
+    }
+}

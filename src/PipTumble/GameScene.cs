@@ -19,8 +19,10 @@ public static class GameScene
     /// <summary>Where the template tile stands: the top-left tile of the board.</summary>
     public static readonly Vector3 FirstTilePosition = new(-1.8f, 2.4f, 0f);
     public static Vector3 BoardCentre => FirstTilePosition + new Vector3(1.8f, -1.8f, 0f);
-    /// <summary>The piece's home under the board; dice in hand float above the board's dice.</summary>
-    public static readonly Vector3 CompoundHome = new(0f, -2.9f, -0.5f);
+    /// <summary>The piece's home under the board, in the board's plane (a drop measures its distance in 3D).</summary>
+    public static readonly Vector3 CompoundHome = new(0f, -2.9f, 0f);
+    /// <summary>Draw layers: the piece in hand over the board, effects over both.</summary>
+    public const int PieceLayer = 1, EffectLayer = 2;
     public const float DoubleDieOffset = 0.45f;
 
     public static void Register(Engine engine) => engine.scenes.Register(Index, Build);
@@ -83,7 +85,7 @@ public static class GameScene
         var firstTile = templateTile.AddBehaviour<GridTile>();
 
         // The piece, its three spots and the hint that a tap turns a double piece.
-        var compoundObject = new SceneObject("DiceCompound");
+        var compoundObject = new SceneObject("DiceCompound") { drawLayer = PieceLayer };
         compoundObject.transform.position = CompoundHome;
         SceneObject Spot(string name, float dx)
         {
@@ -179,6 +181,7 @@ public static class GameScene
         }
 
         var particle = SceneObject.CreateTemplate("MergedParticle");
+        particle.drawLayer = EffectLayer;
         var glow = particle.AddBehaviour<SpriteRenderer>(r =>
         {
             r.sprite = art.particle;
@@ -188,6 +191,7 @@ public static class GameScene
         catalogue.Register(particle);
 
         var explosion = SceneObject.CreateTemplate("ExplosionEffect");
+        explosion.drawLayer = EffectLayer;
         var flash = SceneObject.CreateTemplate("Flash");
         flash.transform.SetParent(explosion.transform);
         flash.AddBehaviour<SpriteRenderer>(r =>

@@ -9,6 +9,7 @@ public struct SpriteDraw
     public float rotation;
     public Color4 color;
     public float z;
+    public int layer;
     public int order;
 }
 
@@ -32,7 +33,7 @@ public sealed class DrawList
         return ref _items[count++];
     }
 
-    /// <summary>Sorts far to near (larger z first); equal z keeps creation order. Insertion sort: the order barely changes between frames.</summary>
+    /// <summary>Sorts by layer, then far to near (larger z first); equal z keeps creation order. Insertion sort: the order barely changes between frames.</summary>
     internal void Sort()
     {
         for (int i = 1; i < count; i++)
@@ -48,5 +49,6 @@ public sealed class DrawList
         }
     }
 
-    private static bool Farther(in SpriteDraw a, in SpriteDraw b) => a.z > b.z || (a.z == b.z && a.order < b.order);
+    private static bool Farther(in SpriteDraw a, in SpriteDraw b) =>
+        a.layer < b.layer || (a.layer == b.layer && (a.z > b.z || (a.z == b.z && a.order < b.order)));
 }

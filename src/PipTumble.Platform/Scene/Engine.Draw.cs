@@ -12,6 +12,13 @@ public sealed partial class Engine
     /// <summary>Extra drawing after the sprites (the screen-space interface hooks in here).</summary>
     public Action<DrawList>? afterSprites;
 
+    private static int LayerOf(Transform t)
+    {
+        for (var cur = t; cur != null; cur = cur.parent)
+            if (cur.gameObject.drawLayer != 0) return cur.gameObject.drawLayer;
+        return 0;
+    }
+
     private void Draw()
     {
         _drawList.Clear();
@@ -49,6 +56,7 @@ public sealed partial class Engine
                 d.rotation = 2f * MathF.Atan2(q.Z, q.W);
                 d.color = col;
                 d.z = p.Z;
+                d.layer = LayerOf(t);
                 d.order = sr.drawOrder;
             }
             _drawList.Sort();

@@ -19,6 +19,12 @@ public sealed class SceneObject
     internal bool pendingDestroy;
     public bool keepAcrossScenes { get; internal set; }
 
+    /// <summary>
+    /// Draw layer for this object and its descendants (the nearest ancestor with a layer wins):
+    /// higher layers draw over lower ones whatever their depth; within a layer a smaller z is nearer.
+    /// </summary>
+    public int drawLayer;
+
     internal SceneObject(string name, Engine? engine)
     {
         this.name = name;

@@ -1,0 +1,262 @@
+using static PipTumble.Tests.Play;
+
+namespace PipTumble.Tests.Pieces;
+
+public class DragDropTests
+{
+    private static GameHost Start(ulong seed = 1)
+    {
+        var host = new GameHost(seed);
+        host.Step(30);
+        return host;
+    }
+
+    [Fact]
+    public void APieceDraggedOverAnEmptyTileLandsThereAndTheNextOneIsOffered()
+    {
+        using var host = Start();
+        var die = host.OfferSingle(2);
+
+        host.DropPieceAt(TileCentre(2, 3));
+        host.Settle();
+
+        var tile = Tile(2, 3);
+        Assert.Equal(2, tile.tileValue);
+        Assert.Same(die, tile.placedDice);
+        Assert.Null(die.transform.parent);
+        Assert.Equal(-0.01f, die.transform.position.Z);
+        Assert.Equal(1, host.Played("drop"));
+        Assert.Equal(0, host.Played("wrongDrop"));
+        Assert.DoesNotContain(die, DiceCompound.instance.dices);
+        Assert.NotEmpty(DiceCompound.instance.dices);
+        Assert.True(MathUtil.Approximately(Home, DiceCompound.instance.transform.position));
+    }
+
+    [Theory]
+    [InlineData(0.30f, true)]
+    [InlineData(0.349f, true)]
+    [InlineData(0.36f, false)]
+    public void ASingleDieLandsOnlyWithinThreeAndAHalfTenthsOfTheTileCentre(float offset, bool lands)
+    {
+        using var host = Start();
+        host.OfferSingle(1);
+
+        host.DropPieceAt(TileCentre(1, 1) + new Vector3(offset, 0, 0));
+        host.Settle();
+
+        Assert.Equal(lands ? 1 : 0, Tile(1, 1).tileValue);
+        Assert.Equal(lands ? 0 : 1, host.Played("wrongDrop"));
+        Assert.Equal(lands ? 1 : 0, host.Played("drop"));
+    }
+
+    [Fact]
+    public void ADieOverAnOccupiedTileFailsEvenWithAnEmptyTileCloseByAndGoesHome()
+    {
+        using var host = Start();
+        host.SetBoard(new int[5, 5] { { 0, 0, 0, 0, 0 }, { 0, 3, 0, 0, 0 }, { 0, 0, 0, 0, 0 }, { 0, 0, 0, 0, 0 }, { 0, 0, 0, 0, 0 } });
+        var die = host.OfferSingle(1);
+
+        host.DropPieceAt(TileCentre(1, 1) + new Vector3(0.3f, 0, 0));
+        host.Settle();
+
+        Assert.Equal(3, Tile(1, 1).tileValue);
+        Assert.Equal(0, Tile(1, 2).tileValue);
+        Assert.Equal(1, host.Played("wrongDrop"));
+        Assert.Same(die, Assert.Single(DiceCompound.instance.dices));
+        Assert.True(MathUtil.Approximately(Home, die.transform.position));
+    }
+
+    [Fact]
+    public void ATappedSingleDieAtHomeFailsSilently()
+    {
+        using var host = Start();
+        host.OfferSingle(2);
+        host.Tap();
+        host.Settle();
+        Assert.Equal(0, host.Played("wrongDrop"));
+        Assert.Equal(0, host.Played("drop"));
+        Assert.Single(DiceCompound.instance.dices);
+    }
+
+    [Fact]
+    public void APressFartherThanOneUnitFromHomeIsIgnoredEvenWhenItMovesOntoThePiece()
+    {
+        using var host = Start();
+        host.OfferSingle(2);
+        host.Gesture(Home + new Vector3(1.2f, 0, 0), TileCentre(2, 2), moveFrames: 10);
+        host.Settle();
+        Assert.True(Tile(2, 2).isEmpty());
+        Assert.False(DiceCompound.instance.canDrag);
+        Assert.Equal(0, host.Played("wrongDrop") + host.Played("drop"));
+    }
+
+    [Fact]
+    public void OnceLiftedThePieceRidesOneTenthOfTheScreenAboveThePointer()
+    {
+        using var host = new GameHost(width: 1080, height: 1920);
+        host.Step(30);
+        host.OfferSingle(2);
+        var c = DiceCompound.instance;
+        Assert.Equal(192f, c.dragUpperOffset, 3);
+
+        var home = host.ScreenOf(Home);
+        var target = home + new Vector2(0, 500);
+        host.PointerAt(home, true);
+        for (int i = 1; i <= 10; i++) host.PointerAt(Vector2.Lerp(home, target, i / 10f), true);
+        for (int i = 0; i < 10; i++) host.PointerAt(target, true);
+        host.Step(21);
+
+        Assert.Equal(192f, c.dragOffset, 3);
+        var onScreen = host.ScreenOf(c.transform.position);
+        Assert.Equal(target.Y + 192f, onScreen.Y, 1);
+        Assert.Equal(target.X, onScreen.X, 1);
+
+        host.PointerAt(target, false);
+        host.Step();
+        Assert.Equal(0f, c.dragOffset);
+    }
+
+    [Fact]
+    public void TapsTurnADoublePieceWithEasingAndKeepTheFacesUpright()
+    {
+        using var host = Start();
+        var (left, right) = host.OfferDouble(1, 2);
+        var c = DiceCompound.instance;
+
+        host.Tap();
+        Assert.Equal(1, host.Played("diceSwap"));
+        Assert.Equal(90f, c.targetRotation.Z);
+        // The turn eases out over about 0.35 s: each step closes a growing share of what is left.
+        var angles = new List<float>();
+        for (int i = 0; i < 25; i++)
+        {
+            host.Step();
+            angles.Add(c.rotationVector.Z);
+        }
+        Assert.True(angles[0] < angles[3] && angles[3] < angles[10]);
+        Assert.Equal(90f, angles[^1], 3);
+        Assert.Equal(-90f, c.rotationVectorGraphic.Z, 3);
+        Assert.Equal(90f, c.transform.eulerAngles.Z, 2);
+        // The picture is turned back against the piece: it stays upright in the world.
+        Assert.True(MathF.Abs(left.currentGraphic!.transform.eulerAngles.Z % 360f) < 0.01f || MathF.Abs(left.currentGraphic.transform.eulerAngles.Z - 360f) < 0.01f);
+        Assert.True(left.transform.position.Y < right.transform.position.Y, "after a quarter turn the left die is below");
+
+        for (int i = 0; i < 3; i++)
+        {
+            host.Tap();
+            host.Step(30);
+        }
+        Assert.Equal(360f, c.targetRotation.Z);
+        Assert.Equal(4, host.Played("diceSwap"));
+        Assert.True(left.transform.position.X < right.transform.position.X, "four turns bring back the first look");
+    }
+
+    [Fact]
+    public void ADoublePieceDraggedLessThanTheLiftDistanceCountsAsATap()
+    {
+        using var host = Start();
+        host.OfferDouble(1, 2);
+        host.Gesture(Home, Home + new Vector3(0.5f, 0.3f, 0), moveFrames: 6);
+        Assert.Equal(90f, DiceCompound.instance.targetRotation.Z);
+        Assert.True(MathUtil.Approximately(Home, DiceCompound.instance.transform.position));
+    }
+
+    [Fact]
+    public void ADoublePieceLandsWhenItsFirstDieIsCloseAndTheSecondTileIsEmptyHoweverFar()
+    {
+        using var host = Start();
+        host.OfferDouble(1, 2);
+        // The first die 0.3 from the centre of (2,2); the second, 0.9 to its right, is 0.3 past (2,3)'s centre too.
+        host.DropPieceAt(TileCentre(2, 2) + new Vector3(GameScene.DoubleDieOffset + 0.3f, 0, 0));
+        host.Settle();
+        Assert.Equal((1, 2), (Tile(2, 2).tileValue, Tile(2, 3).tileValue));
+    }
+
+    [Theory]
+    [InlineData("second tile occupied")]
+    [InlineData("both dice over the same tile")]
+    public void ADoublePieceDoesNotLand(string why)
+    {
+        using var host = Start();
+        var board = new int[5, 5];
+        if (why == "second tile occupied") board[2, 3] = 5;
+        host.SetBoard(board);
+        host.OfferDouble(1, 2);
+        // Over the right edge only the left die is within the board: both are nearest to column 4.
+        var centre = why == "second tile occupied" ? TileCentre(2, 2) + new Vector3(GameScene.DoubleDieOffset, 0, 0) : TileCentre(2, 4) + new Vector3(0.45f + 0.3f, 0, 0);
+        host.DropPieceAt(centre);
+        host.Settle();
+
+        Assert.Equal(1, host.Played("wrongDrop"));
+        Assert.Equal(2, DiceCompound.instance.dices.Count);
+        Assert.Equal(why == "second tile occupied" ? 1 : 0, GridMap.instance.tiles.Count(t => !t.isEmpty()));
+        // A lifted double piece that failed stays unturned and its hint stays hidden.
+        Assert.False(DiceCompoundSpawner.instance.rotatingSwitch.enabled);
+    }
+
+    [Fact]
+    public void TheDiceOfADoubleDropAreHandedOnLeftFirst()
+    {
+        using var host = Start();
+        var (left, right) = host.OfferDouble(3, 4);
+        host.DropPieceAt(TileCentre(4, 0) + new Vector3(GameScene.DoubleDieOffset, 0, 0));
+        host.Settle();
+        Assert.Same(left, Tile(4, 0).placedDice);
+        Assert.Same(right, Tile(4, 1).placedDice);
+        Assert.Equal((3, 4), (Tile(4, 0).tileValue, Tile(4, 1).tileValue));
+    }
+
+    [Fact]
+    public void WhilePausedTouchesDoNothingButATurnAlreadyStartedGoesOn()
+    {
+        using var host = Start();
+        host.OfferDouble(1, 2);
+        host.Tap();
+        GameManager.instance.gamePaused = true;
+        host.Step(30);
+        Assert.Equal(90f, DiceCompound.instance.rotationVector.Z, 3);
+        host.DropPieceAt(TileCentre(0, 0));
+        host.Settle();
+        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+    }
+
+    [Fact]
+    public void WithTheCameraAwayThePieceIgnoresThePointer()
+    {
+        using var host = Start();
+        host.OfferSingle(1);
+        Camera.main!.transform.position = new Vector3(9999, 9999, 9999);
+        host.DropPieceAt(TileCentre(0, 0));
+        Camera.main.transform.position = CameraManager.instance.originalPosition;
+        host.Settle();
+        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.Equal(0, host.Played("drop") + host.Played("wrongDrop"));
+    }
+
+    [Fact]
+    public void RespawningADoublePieceDestroysBothDiceAndOffersANewUnturnedPiece()
+    {
+        using var host = Start();
+        var (left, right) = host.OfferDouble(1, 2);
+        host.Tap();
+        host.Step(5);
+        DiceCompound.instance.RespawnDiceCompound();
+        host.Step(2);
+        Assert.True(left.gameObject.isDestroyed && right.gameObject.isDestroyed);
+        Assert.Equal(Vector3.Zero, DiceCompound.instance.targetRotation);
+        Assert.NotEmpty(DiceCompound.instance.dices);
+    }
+
+    [Fact]
+    public void AResizedWindowKeepsTheGrabAndTheDropOnTheRightWorldPoints()
+    {
+        using var host = Start();
+        host.OfferSingle(2);
+        host.engine.screen.Resize(810, 1440);
+        host.Step();
+        host.DropPieceAt(TileCentre(3, 1));
+        host.Settle();
+        Assert.Equal(2, Tile(3, 1).tileValue);
+        Assert.Equal(144f, DiceCompound.instance.dragUpperOffset, 3);
+    }
+}

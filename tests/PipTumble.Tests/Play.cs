@@ -1,0 +1,130 @@
+namespace PipTumble.Tests;
+
+/// <summary>Board fixtures and pointer gestures for scenario tests, on top of <see cref="GameHost"/>.</summary>
+internal static class Play
+{
+    public static GridTile Tile(int row, int column) => GameManager.instance.gridRowsContainer.gridRows[row].tiles[column];
+
+    /// <summary>The board's values, row by row from the top.</summary>
+    public static int[,] Values()
+    {
+        var v = new int[5, 5];
+        for (int r = 0; r < 5; r++)
+            for (int c = 0; c < 5; c++) v[r, c] = Tile(r, c).tileValue;
+        return v;
+    }
+
+    /// <summary>
+    /// Lays real dice on the board (0 = empty), row by row from the top, as if dropped earlier,
+    /// and lets their animations finish. Sounds played on the way are forgotten.
+    /// </summary>
+    public static void SetBoard(this GameHost host, int[,] values)
+    {
+        var dice = new List<(GridTile tile, Dice die, int value)>();
+        for (int r = 0; r < 5; r++)
+            for (int c = 0; c < 5; c++)
+            {
+                int v = values[r, c];
+                if (v == 0) continue;
+                var tile = Tile(r, c);
+                var p = tile.transform.position;
+                var die = SceneObject.Instantiate(Resources.Load("Dice")!, new Vector3(p.X, p.Y, -0.01f), Quaternion.Identity).GetBehaviour<Dice>()!;
+                tile.tileValue = v;
+                tile.placedDice = die;
+                dice.Add((tile, die, v));
+            }
+        int before = DicePointHandler.instance.tempLastDiceScore;
+        host.Step(); // the dice draw their own values at their first frame ...
+        foreach (var (_, die, v) in dice)
+            if (die.diceValue != v) die.SetDiceValue(v); // ... and are set to the ones asked for
+        DicePointHandler.instance.tempLastDiceScore = before;
+        host.StepUntil(() => dice.TrueForAll(d => !d.die.isEnlarging), 200);
+        host.Step(70); // colour fades
+        host.audio.played.Clear();
+    }
+
+    public static Vector3 Home => GameScene.CompoundHome;
+
+    /// <summary>Presses at a world point and holds still for a frame, then moves to another point over some frames and releases there.</summary>
+    public static void Gesture(this GameHost host, Vector3 pressAt, Vector3 releaseAt, int moveFrames = 10, int settleFrames = 8)
+    {
+        var from = host.ScreenOf(pressAt);
+        var to = host.ScreenOf(releaseAt);
+        host.PointerAt(from, true);
+        for (int i = 1; i <= moveFrames; i++) host.PointerAt(Vector2.Lerp(from, to, i / (float)moveFrames), true);
+        for (int i = 0; i < settleFrames; i++) host.PointerAt(to, true);
+        host.PointerAt(to, false);
+        host.Step(2 + moveFrames + settleFrames);
+    }
+
+    /// <summary>A press and release at the piece's home: a tap.</summary>
+    public static void Tap(this GameHost host)
+    {
+        var home = host.ScreenOf(Home);
+        host.PointerAt(home, true);
+        host.PointerAt(home, false);
+        host.Step(2);
+    }
+
+    /// <summary>
+    /// Drags the piece from its home so that its centre ends over <paramref name="centre"/>, lifted,
+    /// and releases. The pointer ends one lift below the wanted centre.
+    /// </summary>
+    public static void DropPieceAt(this GameHost host, Vector3 centre)
+    {
+        float lift = DiceCompound.instance.dragUpperOffset;
+        var target = host.ScreenOf(centre) - new Vector2(0, lift);
+        var home = host.ScreenOf(Home);
+        host.PointerAt(home, true);
+        for (int i = 1; i <= 12; i++) host.PointerAt(Vector2.Lerp(home, target, i / 12f), true);
+        for (int i = 0; i < 8; i++) host.PointerAt(target, true);
+        host.PointerAt(target, false);
+        host.Step(22);
+    }
+
+    /// <summary>Steps until the board has settled and the next piece (if any) is offered and grown.</summary>
+    public static void Settle(this GameHost host, int maxFrames = 1200)
+    {
+        host.StepUntil(() => !DiceCompound.instance.isDropping, maxFrames);
+        host.Step(30);
+    }
+
+    public static int Played(this GameHost host, string clip) => host.audio.played.Count(p => p.clip == clip);
+
+    /// <summary>Removes the offered piece and offers a single die of the given value (the next draw is forced).</summary>
+    public static Dice OfferSingle(this GameHost host, int value)
+    {
+        var c = DiceCompound.instance;
+        for (int attempt = 0; attempt < 200; attempt++)
+        {
+            c.RespawnDiceCompound();
+            host.Step(30);
+            if (c.dices.Count == 1) break;
+        }
+        Assert.Single(c.dices);
+        var die = c.dices[0];
+        if (die.diceValue != value) die.SetDiceValue(value);
+        host.StepUntil(() => !die.isEnlarging, 200);
+        host.audio.played.Clear();
+        return die;
+    }
+
+    /// <summary>Respawns until a double piece is offered and gives its two dice the wanted values.</summary>
+    public static (Dice left, Dice right) OfferDouble(this GameHost host, int left, int right)
+    {
+        var c = DiceCompound.instance;
+        for (int attempt = 0; attempt < 200 && c.dices.Count != 2; attempt++)
+        {
+            c.RespawnDiceCompound();
+            host.Step(30);
+        }
+        Assert.Equal(2, c.dices.Count);
+        if (c.dices[0].diceValue != left) c.dices[0].SetDiceValue(left);
+        if (c.dices[1].diceValue != right) c.dices[1].SetDiceValue(right);
+        host.StepUntil(() => !c.dices[0].isEnlarging && !c.dices[1].isEnlarging, 200);
+        host.audio.played.Clear();
+        return (c.dices[0], c.dices[1]);
+    }
+
+    public static Vector3 TileCentre(int row, int column) => Tile(row, column).transform.position;
+}

@@ -1,0 +1,160 @@
+using static PipTumble.Tests.Play;
+
+namespace PipTumble.Tests.Merge;
+
+public class MergeTests
+{
+    private static GameHost Ready(int[,] board)
+    {
+        var host = new GameHost();
+        host.Step(30);
+        host.SetBoard(board);
+        return host;
+    }
+
+    private static int[,] Board(params (int r, int c, int v)[] dice)
+    {
+        var b = new int[5, 5];
+        foreach (var (r, c, v) in dice) b[r, c] = v;
+        return b;
+    }
+
+    [Fact]
+    public void TheWorkedExampleScoresSixThenNineAndEndsOnAFour()
+    {
+        using var host = Ready(Board((2, 1, 2), (2, 2, 2), (1, 3, 3), (3, 3, 3)));
+        var score = ScoreHandler.instance;
+        var dropped = host.OfferSingle(2);
+
+        // Follow the chain frame by frame from the release on.
+        var frames = new List<(int merges, int score, int particles, bool enlarging, bool pipsShown)>();
+        host.DropPieceAt(TileCentre(2, 3));
+        while (DiceCompound.instance.isDropping)
+        {
+            frames.Add((score.secondaryScore, score.score, Merger.instance.mergedParticleList.mergedParticlesList.Count,
+                        dropped.isEnlarging, dropped.parts.Count > 0 && dropped.parts[0].enabled));
+            host.Step();
+        }
+        host.Settle();
+
+        Assert.Equal(15, score.score);
+        Assert.Equal(2, score.secondaryScore);
+        Assert.Equal(4, Tile(2, 3).tileValue);
+        Assert.Equal(4, dropped.diceValue);
+        Assert.Same(dropped, Tile(2, 3).placedDice);
+        foreach (var (r, c) in new[] { (2, 1), (2, 2), (1, 3), (3, 3) }) Assert.True(Tile(r, c).isEmpty(), $"({r},{c}) is cleared");
+        Assert.Equal(4, DicePointHandler.instance.DiceScore);
+        Assert.Equal(2, host.Played("merge"));
+
+        // Within the chain: the particles fly and vanish, then the pips spread, then the next merge.
+        int first = frames.FindIndex(f => f.merges == 1);
+        int second = frames.FindIndex(f => f.merges == 2);
+        Assert.Equal(6, frames[first].score);
+        Assert.Equal(15, frames[second].score);
+        var between = frames.GetRange(first, second - first);
+        int particlesGone = between.FindIndex(f => f.particles == 0);
+        int pipsSpread = between.FindIndex(f => !f.enlarging);
+        Assert.True(particlesGone > 0 && pipsSpread > particlesGone, $"particles gone at {particlesGone}, pips done at {pipsSpread}");
+        Assert.All(between.Take(particlesGone), f => Assert.False(f.pipsShown));
+        Assert.All(between, f => Assert.True(f.merges == 1));
+    }
+
+    [Fact]
+    public void AGroupOfFourMergesAsAWholeIntoTheDroppedTile()
+    {
+        using var host = Ready(Board((4, 0, 1), (4, 1, 1), (3, 1, 1)));
+        host.OfferSingle(1);
+        host.DropPieceAt(TileCentre(3, 0));
+        host.Settle();
+
+        Assert.Equal(4, ScoreHandler.instance.score);
+        Assert.Equal(1, ScoreHandler.instance.secondaryScore);
+        Assert.Equal(2, Tile(3, 0).tileValue);
+        Assert.Equal(1, GridMap.instance.tiles.Count(t => !t.isEmpty()));
+        Assert.Equal(2, DicePointHandler.instance.DiceScore); // a new 2 does not widen the range
+    }
+
+    [Fact]
+    public void AChainFromThreeToFiveWidensTheRangeTwice()
+    {
+        using var host = Ready(Board((0, 0, 3), (0, 1, 3), (1, 2, 4), (2, 2, 4)));
+        DicePointHandler.instance.DiceScore = 3;
+        host.OfferSingle(3);
+        host.DropPieceAt(TileCentre(0, 2));
+        host.Settle();
+
+        Assert.Equal(5, Tile(0, 2).tileValue);
+        Assert.Equal(5, DicePointHandler.instance.DiceScore);
+        Assert.Equal(3 * 3 + 4 * 3, ScoreHandler.instance.score);
+    }
+
+    [Fact]
+    public void ADropWithoutAGroupOfThreeScoresNothing()
+    {
+        using var host = Ready(Board((0, 0, 2), (1, 2, 2)));
+        host.OfferSingle(2);
+        host.DropPieceAt(TileCentre(0, 1));
+        host.Settle();
+        Assert.Equal((0, 0), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
+        Assert.Equal(3, GridMap.instance.tiles.Count(t => !t.isEmpty()));
+    }
+
+    [Fact]
+    public void ThreeSevensMakeABombThatClearsEveryOccupiedNeighbourDiagonalsIncluded()
+    {
+        var board = Board((2, 1, 7), (2, 2, 7),
+            (1, 2, 1), (1, 3, 2), (1, 4, 3), (2, 4, 4), (3, 2, 5), (3, 4, 6), // around the dropped tile (2,3); (3,3) left empty
+            (0, 0, 5), (4, 4, 2), (2, 0, 1)); // beyond its reach
+        using var host = Ready(board);
+        DicePointHandler.instance.DiceScore = 7;
+        host.OfferSingle(7);
+        host.DropPieceAt(TileCentre(2, 3));
+        host.StepUntil(() => host.engine.FindObject("ExplosionEffect") != null, 600);
+        Assert.Equal(1, host.Played("explosion"));
+        var effect = host.engine.FindObject("ExplosionEffect")!;
+        Assert.Equal(TileCentre(2, 3) - new Vector3(0, 0, 1), effect.transform.position);
+        host.Settle();
+
+        Assert.Equal(21, ScoreHandler.instance.score); // the sevens score, the cleared tiles do not
+        Assert.Equal(1, ScoreHandler.instance.secondaryScore);
+        var left = GridMap.instance.tiles.Where(t => !t.isEmpty()).Select(t => (t.rowIndex, t.tileIndex)).OrderBy(x => x).ToArray();
+        Assert.Equal(new[] { (0, 0), (2, 0), (4, 4) }, left);
+        Assert.Equal(7, DicePointHandler.instance.DiceScore);
+        Assert.Equal(0, host.Played("mSpawn")); // a bomb is no new seven
+        host.Step(200);
+        Assert.Null(host.engine.FindObject("ExplosionEffect")); // gone after three seconds
+    }
+
+    [Fact]
+    public void BothDiceOfADoubleInOneGroupMergeOnceIntoTheLowerExaminedTile()
+    {
+        using var host = Ready(Board((4, 0, 2)));
+        host.OfferDouble(2, 2);
+        // Left die on (4,1), right die on (4,2): all three 2s touch.
+        host.DropPieceAt(TileCentre(4, 1) + new Vector3(GameScene.DoubleDieOffset, 0, 0));
+        host.Settle();
+
+        Assert.True(Tile(4, 0).isEmpty() && Tile(4, 1).isEmpty(), string.Join(",", GridMap.instance.tiles.Select(t => t.tileValue)));
+        Assert.Equal(1, ScoreHandler.instance.secondaryScore);
+        Assert.Equal(6, ScoreHandler.instance.score);
+        // With equal values the second die's tile is examined first, so the merge lands there.
+        Assert.Equal(3, Tile(4, 2).tileValue);
+        Assert.True(Tile(4, 0).isEmpty() && Tile(4, 1).isEmpty());
+    }
+
+    [Fact]
+    public void TheLowerValueOfADoubleIsExaminedFirst()
+    {
+        using var host = Ready(Board((0, 0, 3), (1, 0, 3), (0, 3, 1), (1, 3, 1)));
+        host.OfferDouble(3, 1);
+        var scores = new List<int> { ScoreHandler.instance.score };
+        host.DropPieceAt(TileCentre(0, 1) + new Vector3(GameScene.DoubleDieOffset, 0, 0));
+        while (DiceCompound.instance.isDropping)
+        {
+            if (scores.Count == 0 || scores[^1] != ScoreHandler.instance.score) scores.Add(ScoreHandler.instance.score);
+            host.Step();
+        }
+        Assert.Equal(new[] { 0, 3, 12 }, scores);
+        Assert.Equal((4, 2), (Tile(0, 1).tileValue, Tile(0, 2).tileValue));
+    }
+}

@@ -1,0 +1,158 @@
+using static PipTumble.Tests.Play;
+
+namespace PipTumble.Tests.Pieces;
+
+public class SpawnTests
+{
+    /// <summary>Values 3 to 7 with no two side neighbours equal, so nothing ever merges.</summary>
+    private static int[,] NoMergeBoard(params (int r, int c)[] empty)
+    {
+        var b = new int[5, 5];
+        for (int r = 0; r < 5; r++)
+            for (int c = 0; c < 5; c++) b[r, c] = 3 + (r + 2 * c) % 5;
+        foreach (var (r, c) in empty) b[r, c] = 0;
+        return b;
+    }
+
+    private static int CountDoubles(GameHost host, int respawns)
+    {
+        int doubles = 0;
+        for (int i = 0; i < respawns; i++)
+        {
+            DiceCompound.instance.RespawnDiceCompound();
+            host.Step();
+            if (DiceCompound.instance.dices.Count == 2) doubles++;
+        }
+        return doubles;
+    }
+
+    [Theory]
+    [InlineData("one empty tile", 0, 0, -1, -1, false)]
+    [InlineData("two empty tiles touching at a corner", 1, 1, 2, 2, false)]
+    [InlineData("two empty tiles one above the other", 1, 3, 2, 3, true)]
+    public void DoublePiecesAreOfferedOnlyWhereTwoEmptyTilesTouchSideBySide(string name, int r1, int c1, int r2, int c2, bool doublesPossible)
+    {
+        _ = name;
+        using var host = new GameHost(seed: 5);
+        host.Step(30);
+        var empty = r2 < 0 ? new[] { (r1, c1) } : new[] { (r1, c1), (r2, c2) };
+        host.SetBoard(NoMergeBoard(empty));
+
+        int doubles = CountDoubles(host, 200);
+
+        if (doublesPossible) Assert.InRange(doubles, 70, 130); // about half
+        else Assert.Equal(0, doubles);
+    }
+
+    [Fact]
+    public void OnAnEmptyBoardAboutHalfThePiecesAreDoublesWithTheLeftDieFirst()
+    {
+        using var host = new GameHost(seed: 9);
+        host.Step(30);
+        Assert.InRange(CountDoubles(host, 400), 160, 240);
+        while (DiceCompound.instance.dices.Count != 2) CountDoubles(host, 1);
+        var dice = DiceCompound.instance.dices;
+        Assert.True(dice[0].transform.position.X < dice[1].transform.position.X);
+        host.Step();
+        Assert.True(DiceCompoundSpawner.instance.rotatingSwitch.enabled);
+    }
+
+    [Fact]
+    public void FillingTheLastTileWithoutAMergeEndsTheGame()
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        host.SetBoard(NoMergeBoard((0, 0)));
+        var last = host.OfferSingle(1);
+        int objectsBefore = host.engine.sceneObjectCount;
+
+        host.DropPieceAt(TileCentre(0, 0));
+        host.Settle();
+
+        Assert.Equal(1, host.log.Count(LogLevel.Information, "GAME OVER"));
+        Assert.Equal(1, host.Played("gameover"));
+        Assert.False(DiceCompoundSpawner.instance.rotatingSwitch.enabled);
+        // No new die: the piece still names the last dropped die, which now lies on the board.
+        Assert.Same(last, Assert.Single(DiceCompound.instance.dices));
+        Assert.Same(last, Tile(0, 0).placedDice);
+        Assert.Equal(objectsBefore, host.engine.sceneObjectCount);
+        host.Step(120);
+        Assert.Equal(1, host.log.Count(LogLevel.Information, "GAME OVER"));
+    }
+
+    [Fact]
+    public void RestartAfterAGameOverDestroysEveryDieOnceAndOffersANewPiece()
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        host.SetBoard(NoMergeBoard((0, 0)));
+        var last = host.OfferSingle(1);
+        host.DropPieceAt(TileCentre(0, 0));
+        host.Settle();
+        var boardDice = GridMap.instance.tiles.Select(t => t.placedDice!).ToList();
+        Camera.main!.transform.position = new Vector3(9999, 9999, 9999);
+
+        GameManager.instance.RestartGame();
+        host.Step();
+
+        Assert.All(boardDice, d => Assert.True(d.gameObject.isDestroyed));
+        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.Equal(CameraManager.instance.originalPosition, Camera.main.transform.position);
+        Assert.NotEmpty(DiceCompound.instance.dices);
+        Assert.DoesNotContain(last, DiceCompound.instance.dices);
+        Assert.Equal(1, host.Played("gamestart"));
+        Assert.Equal((0, 0), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
+        Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
+    }
+
+    [Fact]
+    public void AFreshGameAlternatesOnesAndTwosAndNoDieRepeatsTheOneBefore()
+    {
+        using var host = new GameHost(seed: 3);
+        host.Step(30);
+        var values = new List<int>();
+        for (int i = 0; i < 60; i++)
+        {
+            values.AddRange(DiceCompound.instance.dices.Select(d => d.diceValue));
+            DiceCompound.instance.RespawnDiceCompound();
+            host.Step();
+        }
+        Assert.All(values, v => Assert.InRange(v, 1, 2));
+        for (int i = 1; i < values.Count; i++) Assert.NotEqual(values[i - 1], values[i]);
+
+        DicePointHandler.instance.DiceScore = 7;
+        var wide = new List<int>();
+        for (int i = 0; i < 400; i++)
+        {
+            DiceCompound.instance.RespawnDiceCompound();
+            host.Step();
+            wide.AddRange(DiceCompound.instance.dices.Select(d => d.diceValue));
+        }
+        for (int i = 1; i < wide.Count; i++) Assert.NotEqual(wide[i - 1], wide[i]);
+        Assert.Equal(Enumerable.Range(1, 7), wide.Distinct().Order());
+        // A drawn seven survives only about half the time, so sevens are rarer than the others.
+        Assert.True(wide.Count(v => v == 7) < wide.Count(v => v == 3));
+    }
+
+    [Fact]
+    public void ARestartForgetsTheLastDieSoTheFirstDieMayRepeatIt()
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        DicePointHandler.instance.DiceScore = 5;
+        GameManager.instance.RestartGame();
+        Assert.Equal(2, DicePointHandler.instance.DiceScore);
+        Assert.Equal(0, DicePointHandler.instance.tempLastDiceScore);
+    }
+
+    [Fact]
+    public void TheHintTurnsThirtySixDegreesASecond()
+    {
+        using var host = new GameHost();
+        host.Step(1);
+        var effect = host.engine.FindObject("RotatingSwitch")!.GetBehaviour<SwitchRotationEffect>()!;
+        float before = effect.currentRotation;
+        host.Step(60);
+        Assert.Equal(36f, effect.currentRotation - before, 2);
+    }
+}

@@ -1,0 +1,137 @@
+using static PipTumble.Tests.Play;
+
+namespace PipTumble.Tests.Score;
+
+public class ScoreTests
+{
+    [Fact]
+    public void AFirstLaunchStartsFromZero()
+    {
+        using var host = new GameHost();
+        host.Step();
+        var s = ScoreHandler.instance;
+        Assert.Equal((0, 0, 0, 0, 0, 0), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore, s.specialPoints, s.numberOfGames));
+    }
+
+    [Fact]
+    public void MergedPointsAndTheHighScoreSurviveARestartButTheGameScoreDoesNot()
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        var b = new int[5, 5];
+        b[0, 0] = 2; b[0, 1] = 2;
+        host.SetBoard(b);
+        host.OfferSingle(2);
+        host.DropPieceAt(TileCentre(0, 2));
+        host.Settle();
+        Assert.Equal((6, 1, 6, 6), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore, ScoreHandler.instance.highScore, ScoreHandler.instance.lifetimeScore));
+
+        host.Restart();
+        host.Step();
+        var s = ScoreHandler.instance;
+        Assert.Equal((0, 0, 6, 6), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore));
+        Assert.Equal(6, host.store.GetInt("HIGHSCORE"));
+        Assert.Equal(6, host.store.GetInt("LIFETIMESCORE"));
+    }
+
+    [Fact]
+    public void CoinsSpentButNotYetStoredComeBackAfterARestart()
+    {
+        using var host = new GameHost();
+        host.Step();
+        var s = ScoreHandler.instance;
+        s.increaseSpecialPoints(10);
+        s.removeSpecialPoints(2);
+        Assert.Equal(8, s.specialPoints);
+
+        host.Restart();
+        host.Step();
+        Assert.Equal(10, ScoreHandler.instance.specialPoints);
+
+        // The next award stores the whole total, spending included.
+        ScoreHandler.instance.removeSpecialPoints(2);
+        ScoreHandler.instance.increaseSpecialPoints(1);
+        host.Restart();
+        host.Step();
+        Assert.Equal(9, ScoreHandler.instance.specialPoints);
+    }
+
+    [Theory]
+    [InlineData(10, 10, 10)]
+    [InlineData(10, 11, 11)]
+    [InlineData(10, 4, 10)]
+    public void TheHighScoreMovesOnlyWhenBeaten(int oldHigh, int gameScore, int newHigh)
+    {
+        using var host = new GameHost();
+        host.store.SetInt("HIGHSCORE", oldHigh);
+        host.Step();
+        ScoreHandler.instance.increaseScore(gameScore);
+        Assert.Equal(newHigh, ScoreHandler.instance.highScore);
+        Assert.Equal(newHigh, host.store.GetInt("HIGHSCORE"));
+    }
+
+    [Fact]
+    public void ResetClearsOnlyTheGameAndTheGameCountStays()
+    {
+        using var host = new GameHost();
+        host.store.SetInt("NUMBEROFGAMES", 4);
+        host.Step();
+        var s = ScoreHandler.instance;
+        s.increaseScore(9);
+        s.increaseSecondaryScore(1);
+        s.increaseSpecialPoints(3);
+        s.reset();
+        Assert.Equal((0, 0, 9, 9, 3, 4), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore, s.specialPoints, s.numberOfGames));
+    }
+
+    [Fact]
+    public void ValuesWrittenJustBeforeACrashAreLostOnlyUpToTheLastBatchedWrite()
+    {
+        using var host = new GameHost();
+        host.Step();
+        ScoreHandler.instance.increaseScore(5);
+        host.Step(70); // more than a second: the store has written its file
+        ScoreHandler.instance.increaseScore(5);
+        host.RestartAfterCrash();
+        host.Step();
+        Assert.Equal(5, ScoreHandler.instance.lifetimeScore);
+        Assert.Equal(0, host.log.Count(LogLevel.Warning, "damaged"));
+    }
+}
+
+public class DiceBoundsTests
+{
+    [Theory]
+    [InlineData(1, 2, 2)] // three 1s make a 2: no widening
+    [InlineData(2, 2, 3)] // three 2s make a 3: new dice up to 3
+    [InlineData(7, 7, 7)] // sevens make the bomb: the range stays at 7
+    public void RaisingATileWidensTheRangeOnlyAboveIt(int tileValue, int diceScoreBefore, int diceScoreAfter)
+    {
+        using var host = new GameHost();
+        host.Step();
+        DicePointHandler.instance.DiceScore = diceScoreBefore;
+        var tile = Tile(2, 2);
+        tile.tileValue = tileValue;
+        int returned = tile.IncreaseTileValue();
+        Assert.Equal(tileValue + 1, returned);
+        Assert.Equal(tileValue + 1, tile.tileValue);
+        Assert.Equal(diceScoreAfter, DicePointHandler.instance.DiceScore);
+    }
+
+    [Fact]
+    public void DebugBoundsApplyOnlyWhenTheSceneAsksForThem()
+    {
+        using var host = new GameHost();
+        Assert.Equal((1, 2), (DicePointHandler.instance.minumDiceScore, DicePointHandler.instance.DiceScore));
+        var o = new SceneObject("debug bounds");
+        var d = o.AddBehaviour<DicePointHandler>();
+        Assert.Equal((6, 7), (d.minumDiceScore, d.DiceScore));
+        // A single possible value must not hang the draw: the die takes it, repeat or not.
+        d.minumDiceScore = 7;
+        d.tempLastDiceScore = 7;
+        host.Step();
+        var die = SceneObject.Instantiate(Resources.Load("Dice")!, Vector3.Zero, Quaternion.Identity).GetBehaviour<Dice>()!;
+        host.Step();
+        Assert.Equal(7, die.diceValue);
+    }
+}

@@ -57,7 +57,7 @@ internal sealed class PipTumbleGame : Game
         _renderer = new MonoGameRenderer(GraphicsDevice);
         _input = new MonoGameInput();
         _audio = MonoGameAudio.TryCreate();
-        _store = new FileKeyValueStore(_folders.persistent);
+        _store = new FileKeyValueStore(_folders.persistent, backgroundWrites: true);
         var services = new EngineServices
         {
             input = _input,

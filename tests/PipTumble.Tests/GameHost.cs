@@ -19,8 +19,11 @@ internal sealed class GameHost : IDisposable
     private readonly bool _ownsDir;
     private readonly int _w, _h;
 
-    public GameHost(ulong seed = 1, string? dataDir = null, int width = 540, int height = 960)
+    private readonly bool _backgroundWrites;
+
+    public GameHost(ulong seed = 1, string? dataDir = null, int width = 540, int height = 960, bool backgroundWrites = false)
     {
+        _backgroundWrites = backgroundWrites;
         _ownsDir = dataDir == null;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pt-game-" + Guid.NewGuid().ToString("N"));
         _w = width;
@@ -34,7 +37,7 @@ internal sealed class GameHost : IDisposable
         input = new ScriptedInput();
         audio = new SilentAudio();
         urls = new RecordingUrlOpener();
-        store = new FileKeyValueStore(dataDir);
+        store = new FileKeyValueStore(dataDir, _backgroundWrites);
         engine = new Engine(new EngineServices
         {
             input = input,
@@ -60,12 +63,17 @@ internal sealed class GameHost : IDisposable
     /// <summary>Launches again without the quit-time write, as after a crash or a kill.</summary>
     public void RestartAfterCrash(ulong seed = 1) => Boot(seed);
 
+    /// <summary>Run around every frame (the soak checks its invariants after each; the benchmark times them).</summary>
+    public Action? beforeFrame, afterFrame;
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             _clock.RealSeconds += FrameTime;
+            beforeFrame?.Invoke();
             engine.RunFrame(FrameTime);
+            afterFrame?.Invoke();
         }
     }
 
@@ -77,8 +85,7 @@ internal sealed class GameHost : IDisposable
             if (condition()) return i;
             Step();
         }
-        Assert.Fail($"The condition did not hold within {maxFrames} frames.");
-        return -1;
+        throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
     }
 
     public Vector2 ScreenOf(Vector3 world)
@@ -92,6 +99,7 @@ internal sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        store.Flush();
         Log.RemoveSink(log);
         if (_ownsDir)
             try { Directory.Delete(dataDir, true); } catch { }

@@ -43,7 +43,7 @@ internal static class Play
         host.audio.played.Clear();
     }
 
-    public static Vector3 Home => GameScene.CompoundHome;
+    public static Vector3 Home => Gestures.Home;
 
     /// <summary>Presses at a world point and holds still for a frame, then moves to another point over some frames and releases there.</summary>
     public static void Gesture(this GameHost host, Vector3 pressAt, Vector3 releaseAt, int moveFrames = 10, int settleFrames = 8)
@@ -57,40 +57,6 @@ internal static class Play
         host.Step(2 + moveFrames + settleFrames);
     }
 
-    /// <summary>A press and release at the piece's home: a tap.</summary>
-    public static void Tap(this GameHost host)
-    {
-        var home = host.ScreenOf(Home);
-        host.PointerAt(home, true);
-        host.PointerAt(home, false);
-        host.Step(2);
-    }
-
-    /// <summary>
-    /// Drags the piece from its home so that its centre ends over <paramref name="centre"/>, lifted,
-    /// and releases. Like a player, the pointer first pulls the piece up and away from home (which
-    /// starts the lift), then ends one lift below the wanted centre.
-    /// </summary>
-    public static void DropPieceAt(this GameHost host, Vector3 centre)
-    {
-        foreach (var (held, at) in DropPath(host, centre)) host.PointerAt(at, held);
-        host.Step(DropPathFrames);
-    }
-
-    public const int DropPathFrames = 1 + 6 + 10 + 8 + 1;
-
-    public static IEnumerable<(bool held, Vector2 at)> DropPath(GameHost host, Vector3 centre)
-    {
-        float lift = DiceCompound.instance.dragUpperOffset;
-        var target = host.ScreenOf(centre) - new Vector2(0, lift);
-        var home = host.ScreenOf(Home);
-        var away = host.ScreenOf(Home + new Vector3(0, 1.2f, 0));
-        yield return (true, home);
-        for (int i = 1; i <= 6; i++) yield return (true, Vector2.Lerp(home, away, i / 6f));
-        for (int i = 1; i <= 10; i++) yield return (true, Vector2.Lerp(away, target, i / 10f));
-        for (int i = 0; i < 8; i++) yield return (true, target);
-        yield return (false, target);
-    }
 
     /// <summary>Steps until the board has settled and the next piece (if any) is offered and grown.</summary>
     public static void Settle(this GameHost host, int maxFrames = 1200)

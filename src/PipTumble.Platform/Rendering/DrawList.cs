@@ -17,38 +17,63 @@ public struct SpriteDraw
 public sealed class DrawList
 {
     private SpriteDraw[] _items = new SpriteDraw[256];
+    // Drawing order as indexes into _items: sorting moves four bytes per item, not the whole item.
+    private int[] _order = new int[256];
+    private int[] _scratch = new int[256];
 
     public int count { get; private set; }
     public Color4 background { get; internal set; }
     public int screenWidth { get; internal set; }
     public int screenHeight { get; internal set; }
 
-    public ref SpriteDraw this[int i] => ref _items[i];
+    /// <summary>The i-th sprite in drawing order (after the frame's sort).</summary>
+    public ref SpriteDraw this[int i] => ref _items[_order[i]];
 
     internal void Clear() => count = 0;
 
     internal ref SpriteDraw Add()
     {
-        if (count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _order, _items.Length);
+            _scratch = new int[_items.Length];
+        }
+        _order[count] = count;
         return ref _items[count++];
     }
 
-    /// <summary>Sorts by layer, then far to near (larger z first); equal z keeps creation order. Insertion sort: the order barely changes between frames.</summary>
+    /// <summary>
+    /// Sorts by layer, then far to near (larger z first), then creation order: a stable bottom-up
+    /// merge sort of indexes into a kept buffer, so it allocates nothing. An order that is already
+    /// right is only checked.
+    /// </summary>
     internal void Sort()
     {
-        for (int i = 1; i < count; i++)
+        var items = _items;
+        bool sorted = true;
+        for (int i = 1; i < count && sorted; i++) sorted = !Before(items[i], items[i - 1]);
+        if (sorted) return;
+
+        var src = _order;
+        var dst = _scratch;
+        for (int width = 1; width < count; width *= 2)
         {
-            var item = _items[i];
-            int j = i - 1;
-            while (j >= 0 && Farther(item, _items[j]))
+            for (int lo = 0; lo < count; lo += 2 * width)
             {
-                _items[j + 1] = _items[j];
-                j--;
+                int mid = Math.Min(lo + width, count), hi = Math.Min(lo + 2 * width, count);
+                int i = lo, j = mid, k = lo;
+                while (i < mid && j < hi) dst[k++] = Before(items[src[j]], items[src[i]]) ? src[j++] : src[i++];
+                while (i < mid) dst[k++] = src[i++];
+                while (j < hi) dst[k++] = src[j++];
             }
-            _items[j + 1] = item;
+            (src, dst) = (dst, src);
         }
+        _order = src;
+        _scratch = dst;
     }
 
-    private static bool Farther(in SpriteDraw a, in SpriteDraw b) =>
+    /// <summary>Whether a is drawn before (under) b.</summary>
+    private static bool Before(in SpriteDraw a, in SpriteDraw b) =>
         a.layer < b.layer || (a.layer == b.layer && (a.z > b.z || (a.z == b.z && a.order < b.order)));
 }

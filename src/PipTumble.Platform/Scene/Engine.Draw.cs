@@ -53,7 +53,7 @@ public sealed partial class Engine
                 ref var d = ref _drawList.Add();
                 d.sprite = sprite;
                 d.x = sx; d.y = sy; d.width = w; d.height = h;
-                d.rotation = 2f * MathF.Atan2(q.Z, q.W);
+                d.rotation = q.Z == 0f ? 0f : 2f * MathF.Atan2(q.Z, q.W);
                 d.color = col;
                 d.z = p.Z;
                 d.layer = LayerOf(t);

@@ -13,6 +13,9 @@ public sealed partial class Engine
     internal enum Callback { Awake, Enable, Disable, Start, Update, LateUpdate, Destroy }
 
     private readonly List<Behaviour> _behaviours = new();
+    // Only the behaviours that have per-frame work, in creation order: most have none.
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Behaviour> _destroyBehaviours = new();
@@ -99,10 +102,10 @@ public sealed partial class Engine
         }
 
         phase = FramePhase.Update;
-        int count = _behaviours.Count;
+        int count = _updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _updaters[i];
             if (b.started && b.isActiveAndEnabled) Invoke(b, Callback.Update);
         }
 
@@ -110,10 +113,10 @@ public sealed partial class Engine
         sequences.ResumeTimed();
 
         phase = FramePhase.LateUpdate;
-        count = _behaviours.Count;
+        count = _lateUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _lateUpdaters[i];
             if (b.started && b.isActiveAndEnabled) Invoke(b, Callback.LateUpdate);
         }
 
@@ -135,6 +138,9 @@ public sealed partial class Engine
     internal void Awaken(Behaviour b)
     {
         _behaviours.Add(b);
+        var (update, late) = FrameWork.Of(b.GetType());
+        if (update) _updaters.Add(b);
+        if (late) _lateUpdaters.Add(b);
         if (b is SpriteRenderer sr)
         {
             sr.drawOrder = _nextDrawOrder++;
@@ -169,6 +175,8 @@ public sealed partial class Engine
         if (_removedBehaviours > 0)
         {
             _behaviours.RemoveAll(static b => b.isDestroyed);
+            _updaters.RemoveAll(static b => b.isDestroyed);
+            _lateUpdaters.RemoveAll(static b => b.isDestroyed);
             renderers.RemoveAll(static r => r.isDestroyed);
             _removedBehaviours = 0;
         }
@@ -247,5 +255,19 @@ public sealed partial class Engine
         foreach (var b in _behaviours)
             if (b is T t && !b.isDestroyed && b.gameObject.activeInHierarchy) result.Add(t);
         return result;
+    }
+}
+
+/// <summary>Which per-frame steps a behaviour type has (found once per type).</summary>
+internal static class FrameWork
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool late)> s_cache = new();
+
+    public static (bool update, bool late) Of(Type t) => s_cache.GetOrAdd(t, static type => (Overrides(type, "Update"), Overrides(type, "LateUpdate")));
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -3,27 +3,76 @@ using System.Numerics;
 namespace PipTumble.Platform;
 
 /// <summary>
-/// Position, rotation and scale of a scene object relative to its parent. World values are derived
-/// on demand from the short parent chain, so nothing can go stale.
+/// Position, rotation and scale of a scene object relative to its parent. World values are cached
+/// and recomputed only after a change to this transform or one above it, so a still board costs
+/// nothing to draw.
 /// </summary>
 public sealed class Transform
 {
     internal readonly List<Transform> children = new();
 
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private bool _dirty = true;
+    private Vector3 _worldPosition, _worldScale;
+    private Quaternion _worldRotation;
+
     public SceneObject gameObject { get; }
     public Transform? parent { get; private set; }
-    public Vector3 localPosition { get; set; }
-    public Quaternion localRotation { get; set; } = Quaternion.Identity;
-    public Vector3 localScale { get; set; } = Vector3.One;
 
     internal Transform(SceneObject owner) => gameObject = owner;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty) return; // the subtree is already dirty
+        _dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void EnsureWorld()
+    {
+        if (!_dirty) return;
+        if (parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            parent.EnsureWorld();
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _worldScale = parent._worldScale * _localScale;
+            _worldPosition = parent._worldPosition + Vector3.Transform(parent._worldScale * _localPosition, parent._worldRotation);
+        }
+        _dirty = false;
+    }
 
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
     public Vector3 localEulerAngles
     {
-        get => MathUtil.ToEuler(localRotation);
+        get => MathUtil.ToEuler(_localRotation);
         set => localRotation = MathUtil.FromEuler(value);
     }
 
@@ -35,16 +84,19 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(parent.rotation * localRotation);
+        get { EnsureWorld(); return _worldRotation; }
         set => localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
     }
 
     /// <summary>Scale in the world, ignoring the skew that a rotated parent could add.</summary>
-    public Vector3 lossyScale => parent == null ? localScale : parent.lossyScale * localScale;
+    public Vector3 lossyScale
+    {
+        get { EnsureWorld(); return _worldScale; }
+    }
 
     public Vector3 position
     {
-        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        get { EnsureWorld(); return _worldPosition; }
         set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -75,6 +127,8 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        _dirty = false;
+        MarkDirty();
 
         if (keepWorldPosition)
         {
@@ -97,5 +151,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        _dirty = false;
+        MarkDirty();
     }
 }

@@ -28,17 +28,26 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string _path;
+    private readonly bool _background;
+    private readonly object _fileLock = new();
+    private Task _writer = Task.CompletedTask;
+    private volatile bool _backgroundFailed;
     private bool _dirty, _writeFailing;
     private double _lastFlush = double.NegativeInfinity;
 
     public string path => _path;
-    public bool hasPendingWrites => _dirty;
+    /// <summary>How many times the values were serialised for a write (for diagnostics).</summary>
+    public int writesStarted { get; private set; }
+    public bool hasPendingWrites => _dirty || !_writer.IsCompleted || _backgroundFailed;
     /// <summary>Where a corrupt file was moved on load, if one was.</summary>
     public string? quarantinedFile { get; private set; }
 
-    public FileKeyValueStore(string folder)
+    /// <param name="backgroundWrites">Write the batched changes on a worker thread, so disk latency never
+    /// stalls a frame (the desktop game); the quit-time <see cref="Flush"/> always waits for the file.</param>
+    public FileKeyValueStore(string folder, bool backgroundWrites = false)
     {
         _path = Path.Combine(folder, FileName);
+        _background = backgroundWrites;
         Load();
     }
 
@@ -98,40 +107,74 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public void Tick(double realSeconds)
     {
+        if (_backgroundFailed)
+        {
+            _backgroundFailed = false;
+            _dirty = true; // the last background write failed: write again
+        }
         if (!_dirty || realSeconds - _lastFlush < FlushInterval) return;
         _lastFlush = realSeconds;
-        Flush();
+        if (!_background)
+        {
+            Flush();
+            return;
+        }
+        if (!_writer.IsCompleted) return; // one write at a time; this change goes with the next tick
+        _dirty = false;
+        StartBackgroundWrite(Serialize());
     }
 
+    // Kept apart from Tick: a lambda capturing a local of Tick would cost an allocation on every call.
+    private void StartBackgroundWrite(byte[] data) => _writer = Task.Run(() =>
+    {
+        if (!WriteFile(data)) _backgroundFailed = true;
+    });
+
+    /// <summary>Writes pending changes now and waits for any write in progress (at quit).</summary>
     public void Flush()
     {
-        if (!_dirty) return;
-        string tmp = _path + ".tmp";
-        try
+        try { _writer.Wait(); } catch { /* its failure is already logged */ }
+        if (_backgroundFailed)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            byte[] data = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(data);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
-            _dirty = false;
-            if (_writeFailing) Log.Info($"The saved values are written to {_path} again.");
-            _writeFailing = false;
+            _backgroundFailed = false;
+            _dirty = true;
         }
-        catch (Exception ex)
+        if (!_dirty) return;
+        if (WriteFile(Serialize())) _dirty = false;
+    }
+
+    private bool WriteFile(byte[] data)
+    {
+        lock (_fileLock)
         {
-            // The values stay in memory and dirty: the next tick tries again.
-            if (!_writeFailing) Log.Warning($"Cannot write the saved values to {_path}: {ex.Message}. Will retry.");
-            _writeFailing = true;
-            try { File.Delete(tmp); } catch { /* nothing more to do */ }
+            string tmp = _path + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(data);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, _path, overwrite: true);
+                if (_writeFailing) Log.Info($"The saved values are written to {_path} again.");
+                _writeFailing = false;
+                return true;
+            }
+            catch (Exception ex)
+            {
+                // The values stay in memory and are written again later.
+                if (!_writeFailing) Log.Warning($"Cannot write the saved values to {_path}: {ex.Message}. Will retry.");
+                _writeFailing = true;
+                try { File.Delete(tmp); } catch { /* nothing more to do */ }
+                return false;
+            }
         }
     }
 
     private byte[] Serialize()
     {
+        writesStarted++;
         var keys = new List<string>(_values.Keys);
         keys.Sort(StringComparer.Ordinal);
         var sb = new StringBuilder("{\n");

@@ -16,6 +16,9 @@ public sealed class Merger : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>The value returned by the last raise (0 when the last step did not merge).</summary>
+    internal int lastRaise => lastIncreaseValue;
+
     /// <summary>The tiles still to examine, the one being examined first.</summary>
     internal IReadOnlyList<GridTile> queue => tileToCheckList;
 

@@ -33,6 +33,13 @@ public sealed partial class DiceCompound : Behaviour
     // The home in the world and the view size the screen home was taken at: a resized window
     // moves the home's screen point, so it is taken again (the phone's screen never changes).
     private Vector3 _homeWorld;
+    private Sequence? _drop;
+
+    /// <summary>
+    /// True from a release that starts a drop until the drop has offered the next piece, one frame
+    /// after <see cref="isDropping"/> goes false.
+    /// </summary>
+    public bool dropInProgress => _drop != null && !_drop.isDone;
     private int _homeScreenW, _homeScreenH;
 
     protected override void Awake() => instance = this;
@@ -82,7 +89,7 @@ public sealed partial class DiceCompound : Behaviour
         {
             if (dragOffset > 0 || dices.Count < 2)
             {
-                StartSequence(DropCompound());
+                _drop = StartSequence(DropCompound());
                 ResetCompoundPosition();
             }
             else
@@ -157,10 +164,13 @@ public sealed partial class DiceCompound : Behaviour
 
     public void FindDicesInCompound() => dices = gameObject.GetBehavioursInChildren<Dice>();
 
-    /// <summary>Replaces the piece by a new one. Refused while a drop is being settled: its dice lie on the board then.</summary>
+    /// <summary>
+    /// Replaces the piece by a new one. Refused while a drop is in progress: its dice lie on the
+    /// board then, and the drop offers the next piece itself when it ends.
+    /// </summary>
     public void RespawnDiceCompound()
     {
-        if (isDropping) return;
+        if (dropInProgress) return;
         ResetCompoundPosition();
         ResetRotationTarget();
         foreach (var die in dices)
@@ -176,10 +186,11 @@ public sealed partial class DiceCompound : Behaviour
     /// <summary>Stops a drop that is being settled (a new game replaces the board), so it neither merges nor offers a piece later.</summary>
     public void CancelDrop()
     {
-        if (!isDropping) return;
+        if (!dropInProgress) return;
         StopAllSequences();
         Merger.instance.StopAllSequences();
         isDropping = false;
+        _drop = null;
     }
 
     private bool isDoubleDice() => dices.Count > 1;

@@ -47,6 +47,19 @@ public sealed class StoreTests : IDisposable
         Assert.False(store.hasPendingWrites);
     }
 
+    [Fact]
+    public void BackgroundWritesReachTheFileAndTheQuitFlushWaitsForThem()
+    {
+        var store = new FileKeyValueStore(_dir, backgroundWrites: true);
+        store.SetInt("A", 1);
+        store.Tick(5.0);
+        store.SetInt("A", 2); // changed while the first write may still be running
+        store.Flush();
+        Assert.False(store.hasPendingWrites);
+        Assert.Equal(2, new FileKeyValueStore(_dir).GetInt("A"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
     [Theory]
     [InlineData("{ \"HIGHSCORE\": 12, ")]
     [InlineData("not json at all")]

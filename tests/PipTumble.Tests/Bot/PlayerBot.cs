@@ -1,0 +1,163 @@
+namespace PipTumble.Tests.Bot;
+
+/// <summary>
+/// Plays whole games through the real pointer path: reads the board and the offered piece, picks a
+/// legal placement (turning a double piece with taps when that helps), drags the piece there and
+/// waits for the board to settle. Its choices come from its own seeded source, so a seed replays a game.
+/// </summary>
+internal sealed class PlayerBot
+{
+    private readonly GameHost _host;
+    private readonly Rng _rng;
+
+    public int moves { get; private set; }
+    public int failedDrops { get; private set; }
+
+    public PlayerBot(GameHost host, ulong seed)
+    {
+        _host = host;
+        _rng = new Rng(seed);
+    }
+
+    private static GridTile Tile(int r, int c) => GameManager.instance.gridRowsContainer.gridRows[r].tiles[c];
+
+    /// <summary>The game is over when the piece has no dice in hand and no tile is free.</summary>
+    public static bool GameIsOver()
+    {
+        var c = DiceCompound.instance;
+        if (c.dropInProgress) return false;
+        foreach (var d in c.dices)
+            if (!d.gameObject.isDestroyed && d.transform.parent == c.transform) return false;
+        return !GridMap.instance.tiles.Exists(t => t.isEmpty());
+    }
+
+    private static bool ReadyForInput()
+    {
+        var c = DiceCompound.instance;
+        if (c.dropInProgress || c.dices.Count == 0 || c.rotationVector != c.targetRotation) return false;
+        foreach (var d in c.dices)
+            if (d.gameObject.isDestroyed || d.transform.parent != c.transform || d.transform.localScale != Vector3.One) return false;
+        return true;
+    }
+
+    /// <summary>Plays until the game is over; returns the number of moves.</summary>
+    public int PlayGame(int maxMoves = 1000)
+    {
+        for (int i = 0; i < maxMoves; i++)
+        {
+            _host.StepUntil(() => ReadyForInput() || GameIsOver(), 2000);
+            if (GameIsOver()) return moves;
+            PlayMove();
+        }
+        throw new InvalidOperationException($"The game did not end within {maxMoves} moves ({failedDrops} drops failed; board {string.Join(",", GridMap.instance.tiles.Select(t => t.tileValue))}; piece {DiceCompound.instance.dices.Count} at {DiceCompound.instance.transform.position}).");
+    }
+
+    private readonly record struct Placement(int r0, int c0, int r1, int c1, int orientation, float value);
+
+    /// <summary>One move: choose, turn if needed, drag, release, let the board settle.</summary>
+    public void PlayMove()
+    {
+        var c = DiceCompound.instance;
+        var board = new int[5, 5];
+        for (int r = 0; r < 5; r++)
+            for (int col = 0; col < 5; col++) board[r, col] = Tile(r, col).tileValue;
+
+        var best = Choose(board, c.dices.Select(d => d.diceValue).ToArray(), Orientation(c));
+        if (c.dices.Count == 2)
+        {
+            int taps = ((best.orientation - Orientation(c)) % 4 + 4) % 4;
+            for (int i = 0; i < taps; i++) _host.Tap();
+            _host.StepUntil(() => c.rotationVector == c.targetRotation, 120);
+        }
+        var p0 = Tile(best.r0, best.c0).transform.position;
+        var centre = c.dices.Count == 1 ? p0 : (p0 + Tile(best.r1, best.c1).transform.position) / 2;
+        int dropsBefore = _host.audio.played.Count(p => p.clip == "drop");
+        foreach (var (held, at) in Gestures.DropPath(_host, centre)) _host.PointerAt(at, held);
+        _host.Step(Gestures.DropPathFrames);
+        if (_host.audio.played.Count(p => p.clip == "drop") == dropsBefore) failedDrops++;
+        _host.StepUntil(() => !c.dropInProgress, 3000);
+        moves++;
+        // The sound log is only needed to tell drops apart; keep it from growing over long runs.
+        if (_host.audio.played.Count > 1000) _host.audio.played.Clear();
+    }
+
+    private static int Orientation(DiceCompound c) => (((int)MathF.Round(c.targetRotation.Z / 90f)) % 4 + 4) % 4;
+
+    private Placement Choose(int[,] board, int[] values, int currentOrientation)
+    {
+        var options = new List<Placement>();
+        for (int r = 0; r < 5; r++)
+            for (int col = 0; col < 5; col++)
+            {
+                if (board[r, col] != 0) continue;
+                if (values.Length == 1)
+                {
+                    options.Add(new Placement(r, col, -1, -1, 0, Value(board, (r, col, values[0]))));
+                    continue;
+                }
+                for (int o = 0; o < 4; o++)
+                {
+                    // Where the second die lies from the first after o quarter turns (counter-clockwise).
+                    var (dr, dc) = o switch { 0 => (0, 1), 1 => (-1, 0), 2 => (0, -1), _ => (1, 0) };
+                    int r1 = r + dr, c1 = col + dc;
+                    if (r1 is < 0 or > 4 || c1 is < 0 or > 4 || board[r1, c1] != 0) continue;
+                    int turns = ((o - currentOrientation) % 4 + 4) % 4;
+                    options.Add(new Placement(r, col, r1, c1, o, Value(board, (r, col, values[0]), (r1, c1, values[1])) - 0.1f * turns));
+                }
+            }
+        float top = options.Max(p => p.value);
+        var bests = options.Where(p => p.value >= top - 1e-6f).ToList();
+        return bests[_rng.Range(0, bests.Count)];
+    }
+
+    // Scratch space for judging placements, kept so that the bot adds little garbage between frames.
+    private readonly int[] _b = new int[25];
+    private readonly bool[] _seen = new bool[25];
+    private readonly int[] _stack = new int[25];
+
+    /// <summary>How good a placement looks: groups it completes, neighbours it matches, room it keeps.</summary>
+    private float Value(int[,] board, params (int r, int c, int v)[] placed)
+    {
+        for (int r = 0; r < 5; r++)
+            for (int c = 0; c < 5; c++) _b[r * 5 + c] = board[r, c];
+        foreach (var (r, c, v) in placed) _b[r * 5 + c] = v;
+        float value = 0;
+        foreach (var (r, c, v) in placed)
+        {
+            int size = GroupSize(r * 5 + c);
+            value += size >= 3 ? 100 + 20 * size * v : 3 * (size - 1);
+            // Keep the middle of the board open a little longer.
+            value -= 0.5f * (2 - Math.Max(Math.Abs(r - 2), Math.Abs(c - 2)));
+        }
+        return value;
+    }
+
+    private int GroupSize(int start)
+    {
+        int v = _b[start];
+        Array.Clear(_seen);
+        int top = 0, n = 0;
+        _stack[top++] = start;
+        _seen[start] = true;
+        while (top > 0)
+        {
+            int i = _stack[--top];
+            n++;
+            int r = i / 5, c = i % 5;
+            Visit(r, c + 1);
+            Visit(r, c - 1);
+            Visit(r + 1, c);
+            Visit(r - 1, c);
+        }
+        return n;
+
+        void Visit(int nr, int nc)
+        {
+            if (nr is < 0 or > 4 || nc is < 0 or > 4) return;
+            int j = nr * 5 + nc;
+            if (_seen[j] || _b[j] != v) return;
+            _seen[j] = true;
+            _stack[top++] = j;
+        }
+    }
+}

@@ -1,0 +1,103 @@
+namespace PipTumble.Tests.Bot;
+
+/// <summary>Many seeded games back to back, with the board's invariants checked after every frame.</summary>
+public class SoakTests
+{
+    private sealed class InvariantChecker
+    {
+        private int _lastMerges, _lastScore, _expectedScore;
+        public int frames, merges, explosions;
+
+        public void StartGame()
+        {
+            _lastMerges = ScoreHandler.instance.secondaryScore;
+            _lastScore = _expectedScore = ScoreHandler.instance.score;
+        }
+
+        public void Check()
+        {
+            frames++;
+            var compound = DiceCompound.instance;
+            var onTiles = new HashSet<Dice>();
+            foreach (var t in GridMap.instance.tiles)
+            {
+                Assert.InRange(t.tileValue, 0, 8);
+                if (t.tileValue == 8) Assert.True(compound.isDropping, "a bomb only lives while the board settles");
+                if (t.tileValue == 0)
+                {
+                    Assert.Null(t.placedDice);
+                    continue;
+                }
+                var die = t.placedDice;
+                Assert.NotNull(die);
+                Assert.False(die!.gameObject.isDestroyed, $"tile ({t.rowIndex},{t.tileIndex}) holds a destroyed die");
+                if (t.tileValue <= 7) Assert.Equal(t.tileValue, die.diceValue);
+                Assert.True(onTiles.Add(die), "one die on two tiles");
+            }
+            foreach (var die in Engine.Current!.FindBehaviours<Dice>())
+            {
+                bool inHand = die.transform.parent == compound.transform && compound.dices.Contains(die);
+                Assert.True(inHand || onTiles.Contains(die), $"a die with neither tile nor piece at {die.transform.position}");
+            }
+
+            // The score moves only by merges, each worth the merged value times the group's size (one particle per tile).
+            var s = ScoreHandler.instance;
+            if (s.secondaryScore != _lastMerges)
+            {
+                Assert.Equal(_lastMerges + 1, s.secondaryScore);
+                merges++;
+                int v = Merger.instance.lastRaise - 1;
+                _expectedScore += v * Merger.instance.mergedParticleList.mergedParticlesList.Count;
+                if (v == 7) explosions++;
+            }
+            Assert.Equal(_expectedScore, s.score);
+            _lastMerges = s.secondaryScore;
+            _lastScore = s.score;
+        }
+    }
+
+    private static int TreeSize(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.childCount; i++) n += TreeSize(t.GetChild(i));
+        return n;
+    }
+
+    /// <summary>Scene objects apart from the piece in hand, whose size depends on what is offered.</summary>
+    private static int ObjectsBesidesThePiece(Engine e) => e.sceneObjectCount - TreeSize(DiceCompound.instance.transform) + 1;
+
+    private static bool Quiet(Engine e) =>
+        e.FindObject("ExplosionEffect") == null && e.FindObject("MergedParticle") == null && !DiceCompound.instance.dropInProgress;
+
+    [Fact]
+    public void TwoHundredGamesKeepTheBoardSoundAndLeaveNothingBehind()
+    {
+        using var host = new GameHost(seed: 2024);
+        host.Step(30);
+        var checker = new InvariantChecker();
+        host.afterFrame = checker.Check;
+        var bot = new PlayerBot(host, 77);
+        int baseline = -1, totalMoves = 0, totalScore = 0;
+
+        for (int game = 0; game < 200; game++)
+        {
+            GameManager.instance.RestartGame();
+            checker.StartGame();
+            host.Step(40);
+            int objects = ObjectsBesidesThePiece(host.engine);
+            if (baseline < 0) baseline = objects;
+            Assert.Equal(baseline, objects);
+
+            bot.PlayGame();
+            totalScore += ScoreHandler.instance.score;
+            host.StepUntil(() => Quiet(host.engine), 600);
+        }
+        totalMoves = bot.moves;
+
+        Assert.Equal(0, bot.failedDrops);
+        Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
+        Assert.Equal(200, host.log.Count(LogLevel.Information, "GAME OVER"));
+        Assert.True(checker.merges > 200 && totalScore > 0, $"{checker.merges} merges");
+        Assert.True(totalMoves > 200 * 10);
+    }
+}

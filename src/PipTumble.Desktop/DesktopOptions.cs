@@ -10,9 +10,14 @@ public sealed class DesktopOptions
     public bool offscreen;
     public string? statsFile;
     public int? width, height;
+    public int[,]? board;
+    public bool debugDice;
+    public string? replay;
 
     public const string Usage =
-        "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH]";
+        "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH]\n" +
+        "  developer options: [--board 25-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6 or 7)\n" +
+        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y' or 'FRAME back', X and Y in view pixels from the top left)";
 
     /// <summary>Parses the arguments; on a mistake returns none and a message that says what is wrong.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -48,6 +53,17 @@ public sealed class DesktopOptions
                 case "--stats":
                     o.statsFile = Next();
                     if (string.IsNullOrWhiteSpace(o.statsFile)) { error = "--stats needs a file name."; return null; }
+                    break;
+                case "--board":
+                    o.board = PipTumble.BoardPreset.Parse(Next() ?? "");
+                    if (o.board == null) { error = "--board needs 25 digits from 0 to 7, row by row from the top."; return null; }
+                    break;
+                case "--replay":
+                    o.replay = Next();
+                    if (string.IsNullOrWhiteSpace(o.replay)) { error = "--replay needs a file of pointer events."; return null; }
+                    break;
+                case "--debug-dice":
+                    o.debugDice = true;
                     break;
                 case "--offscreen":
                     o.offscreen = true;

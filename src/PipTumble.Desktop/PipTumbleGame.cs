@@ -16,6 +16,7 @@ internal sealed class PipTumbleGame : Game
     private readonly FrameStats? _stats;
     private MonoGameRenderer? _renderer;
     private MonoGameInput? _input;
+    private IInputBackend? _inputBackend;
     private MonoGameAudio? _audio;
     private FileKeyValueStore? _store;
     private Engine? _engine;
@@ -56,11 +57,18 @@ internal sealed class PipTumbleGame : Game
     {
         _renderer = new MonoGameRenderer(GraphicsDevice);
         _input = new MonoGameInput();
+        _inputBackend = _input;
+        if (_options.replay != null)
+        {
+            var replay = ReplayInput.Load(_options.replay);
+            if (replay == null) exitCode = 2;
+            else _inputBackend = replay;
+        }
         _audio = MonoGameAudio.TryCreate();
         _store = new FileKeyValueStore(_folders.persistent, backgroundWrites: true);
         var services = new EngineServices
         {
-            input = _input,
+            input = _inputBackend!,
             renderer = _renderer,
             audio = (IAudioBackend?)_audio ?? new SilentAudio { record = false },
             store = _store,
@@ -71,7 +79,7 @@ internal sealed class PipTumbleGame : Game
         ulong seed = _options.seed ?? (ulong)DateTime.UtcNow.Ticks;
         _engine = new Engine(services, seed);
         UpdateView();
-        GameScene.Register(_engine);
+        GameScene.Register(_engine, new GameScene.Options { board = _options.board, debugDice = _options.debugDice });
         _engine.scenes.Load(GameScene.Index);
         if (_window.fullscreen) ToggleFullscreen();
     }
@@ -82,6 +90,7 @@ internal sealed class PipTumbleGame : Game
         var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         _renderer!.view = box;
         _input!.view = box;
+        if (_inputBackend is ReplayInput replay) replay.viewHeight = box.height;
         _engine!.screen.Resize(box.width, box.height);
     }
 

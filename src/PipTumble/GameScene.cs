@@ -25,9 +25,20 @@ public static class GameScene
     public const int PieceLayer = 1, EffectLayer = 2;
     public const float DoubleDieOffset = 0.45f;
 
-    public static void Register(Engine engine) => engine.scenes.Register(Index, Build);
+    /// <summary>Developer settings for the next build of the scene (desktop options).</summary>
+    public sealed class Options
+    {
+        /// <summary>Dice to lay on the board at start-up.</summary>
+        public int[,]? board;
+        /// <summary>New dice drawn from 6 and 7 only (the dice bounds' debug mode).</summary>
+        public bool debugDice;
+    }
 
-    public static void Build(Engine engine)
+    public static void Register(Engine engine, Options? options = null) => engine.scenes.Register(Index, e => Build(e, options));
+
+    public static void Build(Engine engine) => Build(engine, null);
+
+    public static void Build(Engine engine, Options? options)
     {
         var art = GameArt.Shared;
         var clips = GameClips.Shared;
@@ -66,7 +77,7 @@ public static class GameScene
         });
 
         var rules = new SceneObject("Rules");
-        rules.AddBehaviour<DicePointHandler>(d => d.debugmode = false);
+        rules.AddBehaviour<DicePointHandler>(d => d.debugmode = options?.debugDice ?? false);
         rules.AddBehaviour<ScoreHandler>();
         rules.AddBehaviour<Merger>();
 
@@ -117,6 +128,7 @@ public static class GameScene
             gm.particleMaterial = particleMaterial;
             gm.diceColorList = new List<Color4>(Palette.Dice);
         });
+        if (options?.board != null) new SceneObject("BoardPreset").AddBehaviour<BoardPreset>(p => p.values = options.board);
     }
 
     private static SpriteRenderer Sprite(SceneObject o, Sprite sprite, Vector3 position, Color4? color = null)
@@ -168,7 +180,7 @@ public static class GameScene
                     var slot = SceneObject.CreateTemplate("PipSlot");
                     slot.transform.SetParent(graphic.transform);
                     slot.transform.localPosition = new Vector3(p.X, p.Y, 0f);
-                    pip.transform.SetParent(slot.transform);
+                    pip.transform.SetParent(slot.transform, keepWorldPosition: false);
                 }
                 else
                 {

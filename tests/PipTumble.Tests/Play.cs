@@ -20,26 +20,8 @@ internal static class Play
     /// </summary>
     public static void SetBoard(this GameHost host, int[,] values)
     {
-        var dice = new List<(GridTile tile, Dice die, int value)>();
-        for (int r = 0; r < 5; r++)
-            for (int c = 0; c < 5; c++)
-            {
-                int v = values[r, c];
-                if (v == 0) continue;
-                var tile = Tile(r, c);
-                var p = tile.transform.position;
-                var die = SceneObject.Instantiate(Resources.Load("Dice")!, new Vector3(p.X, p.Y, -0.01f), Quaternion.Identity).GetBehaviour<Dice>()!;
-                tile.tileValue = v;
-                tile.placedDice = die;
-                dice.Add((tile, die, v));
-            }
-        int before = DicePointHandler.instance.tempLastDiceScore;
-        host.Step(); // the dice draw their own values at their first frame ...
-        foreach (var (_, die, v) in dice)
-            if (die.diceValue != v) die.SetDiceValue(v); // ... and are set to the ones asked for
-        DicePointHandler.instance.tempLastDiceScore = before;
-        host.StepUntil(() => dice.TrueForAll(d => !d.die.isEnlarging), 200);
-        host.Step(70); // colour fades
+        var dice = BoardPreset.Lay(values);
+        host.StepUntil(() => dice.TrueForAll(d => d.transform.localScale == Vector3.One), 200);
         host.audio.played.Clear();
     }
 

@@ -15,6 +15,8 @@ public sealed class Dice : Behaviour
     private Color4 currentColor;
     private int currentValue;
     public bool isEnlarging;
+    /// <summary>A value given before the die starts (a preset board): it is shown instead of a random draw.</summary>
+    internal int presetValue;
 
     private static readonly string[] GraphicNames = { "Dice_1", "Dice_2", "Dice_3", "Dice_4", "Dice_5", "Dice_6", "Dice_7" };
 
@@ -22,8 +24,17 @@ public sealed class Dice : Behaviour
 
     protected override void Start()
     {
-        SetRandomDiceValue();
+        if (presetValue > 0) ShowPresetValue();
+        else SetRandomDiceValue();
         StartSequence(spawnAnimation());
+    }
+
+    // Like the first value of a drawn die, without the draw: the memory of the last die is left alone.
+    private void ShowPresetValue()
+    {
+        diceValue = presetValue;
+        AssignGraphicByValue();
+        SetGraphicColor();
     }
 
     /// <summary>Shows a new value, or turns the die into a bomb at one above the highest value.</summary>

@@ -65,12 +65,21 @@ public sealed class GameArt
             Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r + 2.5f), Palette.PipRing);
             Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r - 1f), Palette.Pip);
         });
-        particle = new Sprite("Particle", ShapesExtra.RadialGlow(72, Color4.White, 1.6f), PixelsPerUnit);
-        flash = new Sprite("Flash", ShapesExtra.RadialGlow(320, new Color4(1f, 0.97f, 0.85f), 1.2f), PixelsPerUnit);
-        wave = Make("Wave", 2.6f, PixelsPerUnit / 2, img =>
+        // A bright bead in a soft halo with a dark rim: the tint colours it, the rim keeps it visible
+        // over a die of the same colour.
+        particle = Make("Particle", 0.62f, PixelsPerUnit, img =>
+        {
+            float s = img.width, c = s / 2;
+            var halo = ShapesExtra.RadialGlow(img.width, new Color4(1, 1, 1, 0.9f), 1.4f);
+            Array.Copy(halo.pixels, img.pixels, img.pixels.Length);
+            Shapes.Paint(img, Shapes.Circle(c, c, s * 0.24f), new Color4(0.08f, 0.08f, 0.12f, 0.95f));
+            Shapes.Paint(img, Shapes.Circle(c, c, s * 0.24f - 4f), Color4.White);
+        });
+        flash = new Sprite("Flash", ShapesExtra.RadialGlow(200, new Color4(1f, 0.97f, 0.85f), 0.9f), PixelsPerUnit / 2);
+        wave = Make("Wave", 2.8f, PixelsPerUnit / 2, img =>
         {
             float s = img.width;
-            Shapes.Paint(img, Shapes.Ring(s / 2, s / 2, s / 2 - 8, 5f), Color4.White);
+            Shapes.Paint(img, Shapes.Ring(s / 2, s / 2, s / 2 - 14, 11f), Color4.White);
         });
         rotateHint = Make("RotateHint", 0.5f, PixelsPerUnit, img =>
         {

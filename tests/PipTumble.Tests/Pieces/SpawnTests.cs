@@ -156,3 +156,29 @@ public class SpawnTests
         Assert.Equal(36f, effect.currentRotation - before, 2);
     }
 }
+
+public class DieLookTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void EveryValueShowsThatManyPipsAtDistinctPlacesAlsoAfterARaise(int value)
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        var die = SceneObject.Instantiate(Resources.Load("Dice")!, new Vector3(0, 0, -0.01f), Quaternion.Identity).GetBehaviour<Dice>()!;
+        host.Step();
+        die.SetDiceValue(value);
+        host.StepUntil(() => !die.isEnlarging, 200);
+
+        var places = die.parts.Select(p => p.transform.position).ToList();
+        Assert.Equal(value, places.Count);
+        Assert.All(die.parts, p => Assert.True(p.enabled));
+        for (int i = 0; i < places.Count; i++)
+            for (int j = i + 1; j < places.Count; j++)
+                Assert.True(Vector3.Distance(places[i], places[j]) > 0.1f, $"pips {i} and {j} of a {value} overlap");
+        Assert.All(places, p => Assert.True(Vector3.Distance(p, die.transform.position) < GameArt.DieSize / 2));
+    }
+}

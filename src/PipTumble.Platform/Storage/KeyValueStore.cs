@@ -30,7 +30,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private readonly string _path;
     private readonly bool _background;
     private readonly object _fileLock = new();
-    private Task _writer = Task.CompletedTask;
+    // The background writer: one long-lived thread that serialises a snapshot taken on the main thread,
+    // so a batched write costs the frame that starts it no allocation.
+    private Thread? _writerThread;
+    private readonly SemaphoreSlim _work = new(0);
+    private readonly ManualResetEventSlim _idle = new(true);
+    private KeyValuePair<string, int>[] _snapshot = Array.Empty<KeyValuePair<string, int>>();
+    private int _snapshotCount;
     private volatile bool _backgroundFailed;
     private bool _dirty, _writeFailing;
     private double _lastFlush = double.NegativeInfinity;
@@ -38,7 +44,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     public string path => _path;
     /// <summary>How many times the values were serialised for a write (for diagnostics).</summary>
     public int writesStarted { get; private set; }
-    public bool hasPendingWrites => _dirty || !_writer.IsCompleted || _backgroundFailed;
+    public bool hasPendingWrites => _dirty || !_idle.IsSet || _backgroundFailed;
     /// <summary>Where a corrupt file was moved on load, if one was.</summary>
     public string? quarantinedFile { get; private set; }
 
@@ -119,28 +125,61 @@ public sealed class FileKeyValueStore : IKeyValueStore
             Flush();
             return;
         }
-        if (!_writer.IsCompleted) return; // one write at a time; this change goes with the next tick
+        if (!_idle.IsSet) return; // one write at a time; this change goes with the next tick
         _dirty = false;
-        StartBackgroundWrite(Serialize());
+        TakeSnapshot();
+        _idle.Reset();
+        EnsureWriterThread();
+        _work.Release();
     }
 
-    // Kept apart from Tick: a lambda capturing a local of Tick would cost an allocation on every call.
-    private void StartBackgroundWrite(byte[] data) => _writer = Task.Run(() =>
+    private void EnsureWriterThread()
     {
-        if (!WriteFile(data)) _backgroundFailed = true;
-    });
+        if (_writerThread != null) return;
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+        _writerThread.Start();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            _work.Wait();
+            try
+            {
+                if (!WriteFile(Serialize(_snapshot, _snapshotCount))) _backgroundFailed = true;
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"Cannot write the saved values to {_path}: {ex.Message}. Will retry.");
+                _backgroundFailed = true;
+            }
+            finally { _idle.Set(); }
+        }
+    }
+
+    /// <summary>Copies the values into the reused snapshot buffer; it only grows when keys are added.</summary>
+    private void TakeSnapshot()
+    {
+        writesStarted++;
+        if (_snapshot.Length < _values.Count) _snapshot = new KeyValuePair<string, int>[_values.Count * 2];
+        int n = 0;
+        foreach (var pair in _values) _snapshot[n++] = pair;
+        _snapshotCount = n;
+    }
 
     /// <summary>Writes pending changes now and waits for any write in progress (at quit).</summary>
     public void Flush()
     {
-        try { _writer.Wait(); } catch { /* its failure is already logged */ }
+        _idle.Wait();
         if (_backgroundFailed)
         {
             _backgroundFailed = false;
             _dirty = true;
         }
         if (!_dirty) return;
-        if (WriteFile(Serialize())) _dirty = false;
+        TakeSnapshot();
+        if (WriteFile(Serialize(_snapshot, _snapshotCount))) _dirty = false;
     }
 
     private bool WriteFile(byte[] data)
@@ -172,16 +211,16 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(KeyValuePair<string, int>[] pairs, int count)
     {
-        writesStarted++;
-        var keys = new List<string>(_values.Keys);
-        keys.Sort(StringComparer.Ordinal);
+        var sorted = new KeyValuePair<string, int>[count];
+        Array.Copy(pairs, sorted, count);
+        Array.Sort(sorted, (a, b) => string.CompareOrdinal(a.Key, b.Key));
         var sb = new StringBuilder("{\n");
-        for (int i = 0; i < keys.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            sb.Append("  ").Append(JsonSerializer.Serialize(keys[i])).Append(": ").Append(_values[keys[i]]);
-            sb.Append(i + 1 < keys.Count ? ",\n" : "\n");
+            sb.Append("  ").Append(JsonSerializer.Serialize(sorted[i].Key)).Append(": ").Append(sorted[i].Value);
+            sb.Append(i + 1 < count ? ",\n" : "\n");
         }
         sb.Append("}\n");
         return Encoding.UTF8.GetBytes(sb.ToString());

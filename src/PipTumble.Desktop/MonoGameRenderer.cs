@@ -15,7 +15,12 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
-    private readonly List<Texture2D> _textures = new();
+    private readonly List<(Image image, Texture2D texture)> _textures = new();
+    private int _releasesSeen;
+    private UiRenderer? _ui;
+    private readonly Action _beginBatch;
+    private UiDraw[] _shownUi = new UiDraw[128];
+    private int _shownUiCount;
     private Color[] _captureBuffer = Array.Empty<Color>();
     // The frame on screen: a frame that would draw exactly the same is not drawn again.
     private SpriteDraw[] _shown = new SpriteDraw[256];
@@ -41,9 +46,11 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         _batch = new SpriteBatch(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { Color.White });
+        _ui = new UiRenderer(device, _white, TextureOf);
+        _beginBatch = BeginBatch;
     }
 
-    private static Color ToXna(Color4 c)
+    internal static Color ToXna(Color4 c)
     {
         // Premultiplied, as the sprite batch's default blend expects.
         float a = MathUtil.Clamp01(c.a);
@@ -63,12 +70,28 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         t = new Texture2D(_device, img.width, img.height, mipmap: false, SurfaceFormat.Color);
         t.SetData(data);
         img.backendHandle = t;
-        _textures.Add(t);
+        _textures.Add((img, t));
         return t;
+    }
+
+    /// <summary>Frees the textures of images the game has let go of (replaced end-of-game pictures).</summary>
+    private void FreeReleasedTextures()
+    {
+        int releases = Image.releaseCount;
+        if (releases == _releasesSeen) return;
+        _releasesSeen = releases;
+        for (int i = _textures.Count - 1; i >= 0; i--)
+        {
+            if (!_textures[i].image.released) continue;
+            _textures[i].texture.Dispose();
+            _textures[i].image.backendHandle = null;
+            _textures.RemoveAt(i);
+        }
     }
 
     public void Render(DrawList list)
     {
+        FreeReleasedTextures();
         lastFrameUnchanged = SameAsShown(list);
         if (lastFrameUnchanged) return;
         Remember(list);
@@ -77,7 +100,9 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     private bool SameAsShown(DrawList list)
     {
-        if (_shownCount != list.count || _shownView != view || _shownBackground != list.background) return false;
+        if (_shownCount != list.count || _shownView != view || _shownBackground != list.background || _shownUiCount != list.ui.count) return false;
+        for (int i = 0; i < list.ui.count; i++)
+            if (!list.ui[i].SameAs(_shownUi[i])) return false;
         for (int i = 0; i < list.count; i++)
         {
             ref var a = ref list[i];
@@ -93,6 +118,9 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         if (_shown.Length < list.count) _shown = new SpriteDraw[Math.Max(list.count, _shown.Length * 2)];
         for (int i = 0; i < list.count; i++) _shown[i] = list[i];
         _shownCount = list.count;
+        if (_shownUi.Length < list.ui.count) _shownUi = new UiDraw[Math.Max(list.ui.count, _shownUi.Length * 2)];
+        for (int i = 0; i < list.ui.count; i++) _shownUi[i] = list.ui[i];
+        _shownUiCount = list.ui.count;
         _shownBackground = list.background;
         _shownView = view;
     }
@@ -103,7 +131,7 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         _device.Clear(BarColor);
         if (v.width <= 1 && v.height <= 1) return; // minimised: nothing to see
         _device.ScissorRectangle = new Rectangle(v.x, v.y, v.width, v.height);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, _scissor);
+        BeginBatch();
         _batch.Draw(_white, new Rectangle(v.x, v.y, v.width, v.height), ToXna(_shownBackground));
         for (int i = 0; i < _shownCount; i++)
         {
@@ -113,8 +141,11 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
             var scale = new Vector2(d.width / tex.Width, d.height / tex.Height);
             _batch.Draw(tex, pos, null, ToXna(d.color), -d.rotation, new Vector2(tex.Width * 0.5f, tex.Height * 0.5f), scale, SpriteEffects.None, 0f);
         }
+        _ui!.Draw(_batch, _shownUi, _shownUiCount, v, _beginBatch);
         _batch.End();
     }
+
+    private void BeginBatch() => _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, _scissor);
 
     public Image? CaptureFrame()
     {
@@ -138,7 +169,8 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures) t.Dispose();
+        foreach (var t in _textures) t.texture.Dispose();
+        _ui?.Dispose();
         _white.Dispose();
         _batch.Dispose();
         _scissor.Dispose();

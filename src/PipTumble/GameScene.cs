@@ -32,7 +32,14 @@ public static class GameScene
         public int[,]? board;
         /// <summary>New dice drawn from 6 and 7 only (the dice bounds' debug mode).</summary>
         public bool debugDice;
+        /// <summary>An interstitial on every X-th game over.</summary>
+        public int interstitialEveryXCalls = 3;
     }
+
+    /// <summary>The board the local games service keeps the best scores under.</summary>
+    public const string LeaderboardId = "pip-tumble-best";
+    /// <summary>The developer's page of other games.</summary>
+    public const string MoreGamesUrl = "https://piptumble.example/games";
 
     public static void Register(Engine engine, Options? options = null) => engine.scenes.Register(Index, e => Build(e, options));
 
@@ -120,15 +127,34 @@ public static class GameScene
         });
         compoundObject.AddBehaviour<DiceCompound>();
 
+        var services = new SceneObject("Services");
+        services.AddBehaviour<ScreenshotHandler>();
+        var ads = services.AddBehaviour<AdNetworks>(a =>
+        {
+            a.LoadInterstitialEveryXCalls = options?.interstitialEveryXCalls ?? 3;
+            a.bannersPosition = AdNetworks.BannersPosition.Bottom;
+            a.Admob_Banner_ID = "house-banner";
+            a.Admob_Interstitial_ID = "house-interstitial";
+        });
+        new SceneObject("Leaderboard").AddBehaviour<Leaderboard>(l =>
+        {
+            l.googlePlayLeaderboardID = LeaderboardId;
+            l.gameCenterLeaderboardID = LeaderboardId;
+        });
+
+        var screens = Screens.Build(art, Icons.Shared, MoreGamesUrl);
+        screens.manager.inGameGUI.admobHandler = ads.handler;
+
         new SceneObject("GameManager").AddBehaviour<GameManager>(gm =>
         {
+            gm.adNetworks = ads;
+            gm.presetBoard = options?.board;
             gm.gridSpawner = gridSpawner;
             gm.gridRowsContainer = rows;
             gm.firstGridTile = firstTile;
             gm.particleMaterial = particleMaterial;
             gm.diceColorList = new List<Color4>(Palette.Dice);
         });
-        if (options?.board != null) new SceneObject("BoardPreset").AddBehaviour<BoardPreset>(p => p.values = options.board);
     }
 
     private static SpriteRenderer Sprite(SceneObject o, Sprite sprite, Vector3 position, Color4? color = null)

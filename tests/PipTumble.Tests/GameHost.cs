@@ -20,9 +20,15 @@ internal sealed class GameHost : IDisposable
     private readonly int _w, _h;
 
     private readonly bool _backgroundWrites;
+    private readonly bool _play;
+    private readonly GameScene.Options? _options;
 
-    public GameHost(ulong seed = 1, string? dataDir = null, int width = 540, int height = 960, bool backgroundWrites = false)
+    /// <param name="play">Press play on the main menu once the game has started, as most scenarios begin in a game.</param>
+    public GameHost(ulong seed = 1, string? dataDir = null, int width = 540, int height = 960, bool backgroundWrites = false,
+        bool play = true, GameScene.Options? options = null)
     {
+        _play = play;
+        _options = options;
         _backgroundWrites = backgroundWrites;
         _ownsDir = dataDir == null;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pt-game-" + Guid.NewGuid().ToString("N"));
@@ -49,8 +55,64 @@ internal sealed class GameHost : IDisposable
             folders = new AppFolders(dataDir, Path.Combine(dataDir, "tmp")),
         }, seed);
         engine.screen.Resize(_w, _h);
-        GameScene.Register(engine);
+        GameScene.Register(engine, _options);
         engine.scenes.Load(GameScene.Index);
+        if (_play) StartPlaying();
+    }
+
+    public HeadlessRenderer renderer => (HeadlessRenderer)engine.services.renderer;
+    public HouseAds ads => (HouseAds)engine.ads;
+    public LocalAnalytics analytics => (LocalAnalytics)engine.analytics;
+    public LocalGamesService games => (LocalGamesService)engine.games;
+
+    /// <summary>Lets the game start on its menu, then presses play and closes the tutorial if it opened.</summary>
+    public void StartPlaying()
+    {
+        Step();
+        Click("PlayButton");
+        var close = engine.FindObject("TutorialGUI") != null ? Button("CloseButton", "TutorialGUI") : null;
+        if (close != null) Click(close);
+    }
+
+    /// <summary>The button of that name that is on screen now (inside the named screen, if one is given).</summary>
+    public UiButton Button(string name, string? screen = null)
+    {
+        var root = screen == null ? null : engine.FindObject(screen) ?? throw new InvalidOperationException($"The screen {screen} is not shown.");
+        foreach (var b in engine.FindBehaviours<UiButton>())
+            if (b.gameObject.name == name && (root == null || IsInside(b.transform, root.transform))) return b;
+        throw new InvalidOperationException($"No button {name} is on screen.");
+    }
+
+    private static bool IsInside(Transform t, Transform root)
+    {
+        for (var cur = t; cur != null; cur = cur.parent)
+            if (cur == root) return true;
+        return false;
+    }
+
+    /// <summary>Presses and releases the pointer over a button, through the real input path (two frames).</summary>
+    public void Click(UiButton button)
+    {
+        if (button.worldRect.width <= 0) Step(); // not laid out yet
+        var p = engine.ui.ScreenPointOf(button);
+        input.Enqueue(true, p);
+        input.Enqueue(false, p);
+        Step(2);
+    }
+
+    public void Click(string name, string? screen = null) => Click(Button(name, screen));
+
+    /// <summary>Closes the interstitial card if one is on screen, as a player would.</summary>
+    public void CloseAdIfShown()
+    {
+        if (ads.interstitialClose != null) Click(ads.interstitialClose);
+    }
+
+    /// <summary>The device back key, pressed in the next frame.</summary>
+    public void Back()
+    {
+        input.Enqueue(false, Vector2.Zero, back: true);
+        Step();
     }
 
     /// <summary>Quits (the store writes its file) and launches the game again on the same data folder.</summary>

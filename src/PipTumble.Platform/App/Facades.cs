@@ -85,3 +85,19 @@ public static class Application
         return true;
     }
 }
+
+/// <summary>The platform's services: advertising, analytics and the games service.</summary>
+public static class PlatformServices
+{
+    public static IAdSdk ads => Current.E.ads;
+    public static IAnalyticsSdk analytics => Current.E.analytics;
+    public static IGamesService games => Current.E.games;
+    public static MainThreadQueue mainThread => Current.E.mainThread;
+}
+
+/// <summary>Capture of the finished frame.</summary>
+public static class ScreenCapture
+{
+    /// <summary>The pixels of the frame drawn last (call it after the end of the frame), or none.</summary>
+    public static Image? CaptureFrame() => Current.E.services.renderer.CaptureFrame();
+}

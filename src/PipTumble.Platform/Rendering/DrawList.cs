@@ -22,6 +22,8 @@ public sealed class DrawList
     private int[] _scratch = new int[256];
 
     public int count { get; private set; }
+    /// <summary>The interface, drawn over the sprites.</summary>
+    public UiDrawList ui { get; } = new();
     public Color4 background { get; internal set; }
     public int screenWidth { get; internal set; }
     public int screenHeight { get; internal set; }

@@ -10,6 +10,19 @@ public sealed class Image
     /// <summary>Set by the renderer when it has uploaded the pixels; lets it reuse its texture.</summary>
     public object? backendHandle { get; set; }
 
+    private static int s_releases;
+    /// <summary>Counts <see cref="Release"/> calls, so a renderer knows when to look for textures to free.</summary>
+    public static int releaseCount => Volatile.Read(ref s_releases);
+    public bool released { get; private set; }
+
+    /// <summary>Tells the renderer that this image will not be drawn again, so its texture can go.</summary>
+    public void Release()
+    {
+        if (released) return;
+        released = true;
+        Interlocked.Increment(ref s_releases);
+    }
+
     public Image(int width, int height, byte[]? pixels = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "An image needs at least one pixel.");

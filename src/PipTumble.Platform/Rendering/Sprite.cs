@@ -6,6 +6,8 @@ public sealed class Sprite
     public string name { get; }
     public Image image { get; }
     public float pixelsPerUnit { get; }
+    /// <summary>For interface panels: the width in source pixels of the border kept unstretched at each edge.</summary>
+    public float sliceBorder { get; init; }
 
     public Sprite(string name, Image image, float pixelsPerUnit)
     {

@@ -61,6 +61,8 @@ public sealed partial class Engine
             }
             _drawList.Sort();
         }
+        _drawList.ui.Clear();
+        ui.Layout(_drawList.ui);
         afterSprites?.Invoke(_drawList);
         services.renderer.Render(_drawList);
     }

@@ -37,6 +37,12 @@ public sealed partial class Engine
     public ScreenInfo screen { get; } = new();
     public SceneLoader scenes { get; }
     public Displays displays { get; } = new();
+    public UiSystem ui { get; }
+    public MainThreadQueue mainThread { get; }
+    /// <summary>The platform services; desktop stand-ins unless a host puts others in.</summary>
+    public IAdSdk ads { get; set; }
+    public IAnalyticsSdk analytics { get; set; }
+    public IGamesService games { get; set; }
 
     public Engine(EngineServices services, ulong seed)
     {
@@ -44,6 +50,11 @@ public sealed partial class Engine
         random = new Rng(seed);
         sequences = new SequenceScheduler(this);
         scenes = new SceneLoader(this);
+        ui = new UiSystem(this);
+        mainThread = new MainThreadQueue(this);
+        ads = new HouseAds(this);
+        analytics = new LocalAnalytics(mainThread, services.folders.persistent);
+        games = new LocalGamesService(mainThread, services.folders.persistent);
         Current = this;
     }
 
@@ -69,12 +80,13 @@ public sealed partial class Engine
 
     /// <summary>
     /// One frame, in this fixed order:
-    /// 1. time advances and input is polled;
+    /// 1. time advances and input is polled; results of platform services that are due run; the
+    ///    interface handles presses and clicks (button handlers run here);
     /// 2. pending starts (behaviours added since, active and enabled) run Start;
     /// 3. Update of every started, active and enabled behaviour, in creation order;
     /// 4. sequences waiting a frame or a number of seconds resume;
     /// 5. LateUpdate, in creation order;
-    /// 6. drawing (and the capture of the finished frame, if asked for);
+    /// 6. drawing: sprites, then the interface over them;
     /// 7. sequences waiting for the end of the frame resume;
     /// 8. deferred destruction: objects and behaviours destroyed during the frame go, their sequences end;
     /// 9. a scene whose activation was allowed replaces the current one; the store may write its file.
@@ -88,6 +100,12 @@ public sealed partial class Engine
 
         phase = FramePhase.Input;
         services.input.Poll();
+
+        phase = FramePhase.Callbacks;
+        mainThread.RunDue();
+
+        phase = FramePhase.UiEvents;
+        ui.ProcessInput(services.input);
 
         phase = FramePhase.Start;
         for (int i = 0; i < _pendingStarts.Count; i++)

@@ -5,6 +5,8 @@ public enum FramePhase
 {
     Idle,
     Input,
+    Callbacks,
+    UiEvents,
     Start,
     Update,
     Sequences,

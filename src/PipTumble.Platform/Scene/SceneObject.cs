@@ -15,6 +15,8 @@ public sealed class SceneObject
     public Transform transform { get; }
     internal Engine? engine { get; private set; }
     public bool isTemplate => engine == null;
+    /// <summary>The engine whose scene holds this object; none for a template.</summary>
+    public Engine? ownerEngine => engine;
     public bool isDestroyed { get; internal set; }
     internal bool pendingDestroy;
     public bool keepAcrossScenes { get; internal set; }

@@ -4,20 +4,11 @@ using PipTumble.Platform;
 namespace PipTumble;
 
 /// <summary>
-/// Lays dice on the board at start-up, as if they had been dropped earlier: a developer's tool for
-/// looking at merges and bombs (the desktop's --board option) and for tests. Created after the game
-/// manager, so the board exists when its start step runs.
+/// Lays dice on the board as if they had been dropped earlier: a developer's tool for looking at
+/// merges and bombs (the desktop's --board option, laid at every new game) and for tests.
 /// </summary>
-public sealed class BoardPreset : Behaviour
+public static class BoardPreset
 {
-    /// <summary>Values row by row from the top, 0 for an empty tile.</summary>
-    public int[,]? values;
-
-    protected override void Start()
-    {
-        if (values != null) Lay(values);
-    }
-
     /// <summary>Puts a die of each given value on its tile (values 1 to 7; 0 leaves the tile as it is).</summary>
     public static List<Dice> Lay(int[,] values)
     {
@@ -30,7 +21,7 @@ public sealed class BoardPreset : Behaviour
                 if (v < 1 || v > DicePointHandler.instance.MaximumDiceScore) continue;
                 var tile = rows[r].tiles[c];
                 var p = tile.transform.position;
-                var die = Instantiate(Resources.Load("Dice")!, new Vector3(p.X, p.Y, -0.01f), Quaternion.Identity).GetBehaviour<Dice>()!;
+                var die = SceneObject.Instantiate(Resources.Load("Dice")!, new Vector3(p.X, p.Y, -0.01f), Quaternion.Identity).GetBehaviour<Dice>()!;
                 die.presetValue = v;
                 tile.tileValue = v;
                 tile.placedDice = die;

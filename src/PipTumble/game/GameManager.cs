@@ -16,6 +16,9 @@ public sealed class GameManager : Behaviour
     public List<Color4> diceColorList = new();
     public Material particleMaterial;
     public bool gamePaused;
+    public AdNetworks adNetworks;
+    /// <summary>Developer option: dice laid on the board at every new game.</summary>
+    public int[,]? presetBoard;
     /// <summary>Analytics dependency status; 7 means unavailable for another reason.</summary>
     public int dependencyStatus = 7;
     public bool firebaseInitialized;
@@ -26,6 +29,7 @@ public sealed class GameManager : Behaviour
         Application.targetFrameRate = 60;
         SpawnGrid();
         DiceCompoundSpawner.instance.SpawnDices();
+        GUIManager.instance.ShowMainMenuGUI();
         ActivateAdditionalDisplays();
     }
 
@@ -46,8 +50,40 @@ public sealed class GameManager : Behaviour
         // A board still settling from the last drop is abandoned with it.
         DiceCompound.instance.CancelDrop();
         GridSpawner.instance.ClearGrid();
+        if (presetBoard != null) BoardPreset.Lay(presetBoard);
         DiceCompound.instance.RespawnDiceCompound();
     }
+
+    /// <summary>A game started from the main menu's play button.</summary>
+    public void StartGame()
+    {
+        adNetworks.ShowBanner();
+        RestartGame();
+        MainMenuGUI.instance.Deactivate();
+        var tutorial = GUIManager.instance.tutorialGUI;
+        if (!tutorial.tutorialShown()) tutorial.Activate();
+        PlatformServices.analytics.CheckAndFixDependencies(OnDependenciesChecked);
+    }
+
+    private void OnDependenciesChecked(DependencyStatus status)
+    {
+        dependencyStatus = (int)status;
+        if (dependencyStatus == 0) InitializeFirebase();
+        else Log.Error("Could not resolve all Firebase dependencies: " + status);
+    }
+
+    private void InitializeFirebase()
+    {
+        var analytics = PlatformServices.analytics;
+        DebugLog("Enabling data collection.");
+        analytics.SetAnalyticsCollectionEnabled(true);
+        DebugLog("Set user properties.");
+        analytics.SetUserProperty(AnalyticsNames.UserPropertySignUpMethod, "Google");
+        analytics.SetUserId("user_1");
+        firebaseInitialized = true;
+    }
+
+    private void DebugLog(string v) => Log.Info(v);
 
     public void RespawnDices() => DiceCompound.instance.RespawnDiceCompound();
 
@@ -57,6 +93,15 @@ public sealed class GameManager : Behaviour
     public IEnumerator<Wait> GameOver()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gameover);
-        yield break;
+        adNetworks.HideBanner();
+        adNetworks.ShowInterstitial();
+        int score = ScoreHandler.instance.score;
+        Leaderboard.instance.reportScore(score);
+        // The board and the display are still on screen: the picture shows the final board.
+        yield return Wait.For(StartSequence(ScreenshotHandler.instance.grabScreenshot()));
+
+        ScoreHandler.instance.increaseSpecialPoints(ScoreHandler.instance.score / 4);
+        InGameGUI.instance.Deactivate();
+        GUIManager.instance.ShowGameOverGUI();
     }
 }

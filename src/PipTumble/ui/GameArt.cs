@@ -20,7 +20,11 @@ public sealed class GameArt
     public static GameArt Shared => s_shared.Value;
 
     /// <summary>Starts drawing the art on another thread, so it is ready when the scene is built.</summary>
-    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ => _ = s_shared.Value);
+    public static void Prepare()
+    {
+        ThreadPool.QueueUserWorkItem(static _ => _ = s_shared.Value);
+        ThreadPool.QueueUserWorkItem(static _ => _ = Icons.Shared);
+    }
 
     public Sprite tile { get; }
     public Sprite boardPlate { get; }

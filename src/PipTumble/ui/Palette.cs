@@ -14,6 +14,20 @@ public static class Palette
     public static readonly Color4 PipRing = Color4.FromRgb(0x1A1D2B, 0.85f);
     public static readonly Color4 Hint = Color4.FromRgb(0xC9D6FF);
 
+    // The interface: deep blue cards on the board's background, warm light text, one warm accent.
+    public static readonly Color4 Text = Color4.FromRgb(0xF6F1E7);
+    public static readonly Color4 TextDim = Color4.FromRgb(0xB8C3E6);
+    public static readonly Color4 Ink = Color4.FromRgb(0x1B2238);
+    public static readonly Color4 Card = Color4.FromRgb(0x24345C);
+    public static readonly Color4 CardRaised = Color4.FromRgb(0x2F4375);
+    public static readonly Color4 Accent = Color4.FromRgb(0xF2A541);
+    public static readonly Color4 AccentDark = Color4.FromRgb(0xC97F1E);
+    public static readonly Color4 Positive = Color4.FromRgb(0x3FB68B);
+    public static readonly Color4 Dim = new(0.03f, 0.05f, 0.1f, 0.72f);
+    public static readonly Color4 Coin = Color4.FromRgb(0xF6C744);
+    public static readonly Color4 CoinRim = Color4.FromRgb(0xC78F16);
+    public static readonly Color4 RingTrack = Color4.FromRgb(0x3A4C80);
+
     /// <summary>
     /// Die colours for the values 1 to 7 and the bomb. Built on the Okabe–Ito set, which stays apart
     /// for the common colour-vision deficiencies; light and dark alternate from value to value, so

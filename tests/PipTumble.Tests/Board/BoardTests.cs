@@ -40,7 +40,7 @@ public class BoardTests
     [Fact]
     public void TilesAreSpacedByTheOffsetFromTheTemplatesPlace()
     {
-        using var host = new GameHost();
+        using var host = new GameHost(play: false);
         // Put the template where the classic layout has it before the start-up step runs.
         host.engine.FindObject("Tile")!.transform.position = new Vector3(-1.8f, 1.8f, 0f);
         host.Step();
@@ -116,7 +116,7 @@ public class BoardTests
     [InlineData(3, new[] { 1, 2 })]
     public void StartUpActivatesEveryAdditionalDisplay(int displays, int[] activated)
     {
-        using var host = new GameHost();
+        using var host = new GameHost(play: false);
         host.engine.displays.count = displays;
         host.Step();
         Assert.Equal(activated, host.engine.displays.activated);

@@ -9,7 +9,7 @@ public class BotTests
         var bot = new PlayerBot(host, seed);
         int moves = bot.PlayGame();
         Assert.Equal(0, bot.failedDrops);
-        Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
+        Assert.Equal("", string.Join("\n", host.log.lines.Where(l => l.level == LogLevel.Error).Select(l => l.message)));
         return (Play.Values(), ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore, moves);
     }
 

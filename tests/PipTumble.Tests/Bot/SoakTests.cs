@@ -81,7 +81,15 @@ public class SoakTests
 
         for (int game = 0; game < 200; game++)
         {
-            GameManager.instance.RestartGame();
+            if (game > 0)
+            {
+                // The next game starts as a player starts it: from the game-over screen.
+                host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
+                host.afterFrame = null;
+                host.CloseAdIfShown();
+                host.Click("RestartButton", "GameOverGUI");
+                host.afterFrame = checker.Check;
+            }
             checker.StartGame();
             host.Step(40);
             int objects = ObjectsBesidesThePiece(host.engine);

@@ -91,6 +91,7 @@ public class SpawnTests
         host.Settle();
         var boardDice = GridMap.instance.tiles.Select(t => t.placedDice!).ToList();
         Camera.main!.transform.position = new Vector3(9999, 9999, 9999);
+        int startsBefore = host.Played("gamestart");
 
         GameManager.instance.RestartGame();
         host.Step();
@@ -100,7 +101,7 @@ public class SpawnTests
         Assert.Equal(CameraManager.instance.originalPosition, Camera.main.transform.position);
         Assert.NotEmpty(DiceCompound.instance.dices);
         Assert.DoesNotContain(last, DiceCompound.instance.dices);
-        Assert.Equal(1, host.Played("gamestart"));
+        Assert.Equal(startsBefore + 1, host.Played("gamestart"));
         Assert.Equal((0, 0), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
         Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
     }

@@ -62,7 +62,7 @@ public class ScoreTests
     [InlineData(10, 4, 10)]
     public void TheHighScoreMovesOnlyWhenBeaten(int oldHigh, int gameScore, int newHigh)
     {
-        using var host = new GameHost();
+        using var host = new GameHost(play: false);
         host.store.SetInt("HIGHSCORE", oldHigh);
         host.Step();
         ScoreHandler.instance.increaseScore(gameScore);
@@ -73,7 +73,7 @@ public class ScoreTests
     [Fact]
     public void ResetClearsOnlyTheGameAndTheGameCountStays()
     {
-        using var host = new GameHost();
+        using var host = new GameHost(play: false);
         host.store.SetInt("NUMBEROFGAMES", 4);
         host.Step();
         var s = ScoreHandler.instance;

@@ -1,0 +1,203 @@
+namespace PipTumble.Platform;
+
+/// <summary>Where a banner sits on the screen.</summary>
+public enum AdPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight }
+
+/// <summary>An ad request; the game asks for nothing in particular.</summary>
+public sealed class AdRequest
+{
+    public static AdRequest Empty() => new();
+}
+
+public interface IBannerView
+{
+    AdPosition position { get; }
+    bool visible { get; }
+    void LoadAd(AdRequest request);
+    void Show();
+    void Hide();
+}
+
+public interface IInterstitialAd
+{
+    bool isLoaded { get; }
+    void LoadAd(AdRequest request);
+    void Show();
+}
+
+/// <summary>The advertising service: banner views and interstitials made from ad unit identifiers.</summary>
+public interface IAdSdk
+{
+    IBannerView CreateBanner(string adUnitId, AdPosition position);
+    IInterstitialAd CreateInterstitial(string adUnitId);
+}
+
+/// <summary>
+/// The desktop's ads: the game's own house card, drawn by the interface over everything. Nothing is
+/// fetched from the network; "loading" is immediate. A banner is the standard 320 x 50 points; an
+/// interstitial covers the window until its close button is pressed.
+/// </summary>
+public sealed class HouseAds : IAdSdk
+{
+    // The standard banner, 320 x 50 points, on a 1080-pixel-wide phone (2.625 pixels a point).
+    public const float BannerWidth = 840f, BannerHeight = 131f;
+    private static readonly Color4 Ink = Color4.FromRgb(0x1B2238);
+    private static readonly Color4 Paper = Color4.FromRgb(0xFFF6E5);
+    private static readonly Color4 Accent = Color4.FromRgb(0xF2A541);
+
+    private readonly Engine _engine;
+    private SceneObject? _layer;
+    private readonly List<Banner> _banners = new();
+
+    public HouseAds(Engine engine) => _engine = engine;
+
+    public int bannersCreated => _banners.Count;
+    public int interstitialsShown { get; private set; }
+    public int interstitialsRequested { get; private set; }
+    /// <summary>The interstitial card on screen now, if one is.</summary>
+    public SceneObject? openInterstitial { get; private set; }
+    public UiButton? interstitialClose { get; private set; }
+    public IReadOnlyList<IBannerView> banners => _banners;
+
+    private SceneObject Layer()
+    {
+        if (_layer != null && !_layer.isDestroyed) return _layer;
+        _layer = UiKit.Canvas("Ads", 1000);
+        SceneObject.KeepAcrossSceneChanges(_layer);
+        return _layer;
+    }
+
+    public IBannerView CreateBanner(string adUnitId, AdPosition position)
+    {
+        var b = new Banner(this, position);
+        _banners.Add(b);
+        return b;
+    }
+
+    public IInterstitialAd CreateInterstitial(string adUnitId)
+    {
+        interstitialsRequested++;
+        return new Interstitial(this);
+    }
+
+    private static UiRect BannerRect(AdPosition p)
+    {
+        float w = BannerWidth, h = BannerHeight, W = UiSystem.ReferenceWidth, H = UiSystem.ReferenceHeight;
+        return p switch
+        {
+            AdPosition.Top => new UiRect((W - w) / 2, 0, w, h),
+            AdPosition.TopLeft => new UiRect(0, 0, w, h),
+            AdPosition.TopRight => new UiRect(W - w, 0, w, h),
+            AdPosition.BottomLeft => new UiRect(0, H - h, w, h),
+            AdPosition.BottomRight => new UiRect(W - w, H - h, w, h),
+            _ => new UiRect((W - w) / 2, H - h, w, h),
+        };
+    }
+
+    private SceneObject BuildBanner(AdPosition position)
+    {
+        var o = UiKit.Child(Layer(), "Banner");
+        o.AddBehaviour<UiPanel>(p =>
+        {
+            p.rect = BannerRect(position);
+            p.color = Paper;
+            p.cornerRadius = 18f;
+            p.sprite = UiKit.rounded;
+        });
+        UiKit.Panel(o, "Tag", new UiRect(14, 14, 58, 34), Accent, 10f);
+        UiKit.Text(o, "TagText", new UiRect(14, 14, 58, 34), "Ad", 24f, Ink, bold: true);
+        UiKit.Text(o, "Title", new UiRect(90, 10, 730, 60), "Pip Tumble", 46f, Ink, bold: true, TextAlign.Left);
+        UiKit.Text(o, "Line", new UiRect(90, 68, 730, 50), "Merge the dice, chain the combos, beat your best.", 28f, Ink.WithAlpha(0.75f), align: TextAlign.Left);
+        return o;
+    }
+
+    private void OpenInterstitial()
+    {
+        if (openInterstitial != null && !openInterstitial.isDestroyed) return;
+        interstitialsShown++;
+        var o = UiKit.Child(Layer(), "Interstitial");
+        o.AddBehaviour<UiPanel>(p =>
+        {
+            p.rect = new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+            p.color = new Color4(0.02f, 0.03f, 0.07f, 0.92f);
+            p.sprite = null;
+        });
+        var card = UiKit.Panel(o, "Card", new UiRect(90, 330, 900, 1260), Paper, 60f).gameObject;
+        UiKit.Panel(card, "Tag", new UiRect(40, 40, 86, 48), Accent, 14f);
+        UiKit.Text(card, "TagText", new UiRect(40, 40, 86, 48), "Ad", 32f, Ink, bold: true);
+        UiKit.Text(card, "Title", new UiRect(0, 210, 900, 140), "Pip Tumble", 110f, Ink, bold: true);
+        UiKit.Text(card, "Line1", new UiRect(0, 360, 900, 70), "Three of a kind merge up.", 46f, Ink);
+        UiKit.Text(card, "Line2", new UiRect(0, 430, 900, 70), "Seven and seven and seven go boom.", 46f, Ink);
+        Color4[] dice = { Color4.FromRgb(0x56B4E9), Color4.FromRgb(0xD55E00), Color4.FromRgb(0xF0E442) };
+        for (int i = 0; i < dice.Length; i++)
+        {
+            var die = UiKit.Panel(card, "Die", new UiRect(195 + i * 190, 620, 150, 150), dice[i], 34f).gameObject;
+            UiKit.Text(die, "Value", new UiRect(0, 0, 150, 150), (i + 3).ToString(System.Globalization.CultureInfo.InvariantCulture), 84f, Ink, bold: true);
+        }
+        UiKit.Text(card, "Line3", new UiRect(0, 880, 900, 70), "You are playing it already.", 40f, Ink.WithAlpha(0.7f));
+        UiKit.Text(card, "Line4", new UiRect(0, 950, 900, 70), "Thanks for that!", 40f, Ink.WithAlpha(0.7f));
+        var close = UiKit.Button(card, "Close", new UiRect(900 - 150, 30, 120, 120), () => CloseInterstitial());
+        UiKit.Panel(close.gameObject, "Back", new UiRect(0, 0, 120, 120), Ink, 60f);
+        UiKit.Image(close.gameObject, "Cross", new UiRect(30, 30, 60, 60), UiKit.cross, Paper);
+        interstitialClose = close;
+        openInterstitial = o;
+    }
+
+    public void CloseInterstitial()
+    {
+        if (openInterstitial != null) SceneObject.Destroy(openInterstitial);
+        openInterstitial = null;
+        interstitialClose = null;
+    }
+
+    private sealed class Banner : IBannerView
+    {
+        private readonly HouseAds _ads;
+        private SceneObject? _view;
+        private bool _loaded, _wantVisible = true;
+
+        public Banner(HouseAds ads, AdPosition position)
+        {
+            _ads = ads;
+            this.position = position;
+        }
+
+        public AdPosition position { get; }
+        public bool visible => _view != null && !_view.isDestroyed && _view.activeSelf;
+
+        public void LoadAd(AdRequest request)
+        {
+            _loaded = true;
+            if (_view == null || _view.isDestroyed) _view = _ads.BuildBanner(position);
+            _view.SetActive(_wantVisible);
+        }
+
+        public void Show()
+        {
+            _wantVisible = true;
+            if (_loaded && _view != null && !_view.isDestroyed) _view.SetActive(true);
+        }
+
+        public void Hide()
+        {
+            _wantVisible = false;
+            if (_view != null && !_view.isDestroyed) _view.SetActive(false);
+        }
+    }
+
+    private sealed class Interstitial : IInterstitialAd
+    {
+        private readonly HouseAds _ads;
+        public Interstitial(HouseAds ads) => _ads = ads;
+        public bool isLoaded { get; private set; }
+        public void LoadAd(AdRequest request) => isLoaded = true;
+
+        public void Show()
+        {
+            // Like a network's ad, one that has not loaded yet simply does not show.
+            if (!isLoaded) return;
+            isLoaded = false;
+            _ads.OpenInterstitial();
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace PipTumble.Platform;
+
+/// <summary>Whether the analytics service can run: 0 is available, every other value names why not.</summary>
+public enum DependencyStatus
+{
+    Available = 0,
+    UnavailableDisabled = 1,
+    UnavailableInvalid = 2,
+    UnavailableMissing = 3,
+    UnavailablePermission = 4,
+    UnavailableUpdating = 5,
+    UnavailableUpdateRequired = 6,
+    UnavailableOther = 7,
+}
+
+public static class AnalyticsNames
+{
+    public const string EventJoinGroup = "join_group";
+    public const string ParameterGroupId = "group_id";
+    public const string UserPropertySignUpMethod = "sign_up_method";
+}
+
+public interface IAnalyticsSdk
+{
+    /// <summary>Checks (and where it can, fixes) what the service needs; the answer comes back on the main thread on a later frame.</summary>
+    void CheckAndFixDependencies(Action<DependencyStatus> done);
+    void SetAnalyticsCollectionEnabled(bool enabled);
+    void SetUserProperty(string name, string value);
+    void SetUserId(string id);
+    void LogEvent(string name, string parameter, string value);
+}
+
+/// <summary>
+/// The desktop's analytics: events are appended to a file in the data folder and never leave the
+/// machine. Nothing is written until collection has been enabled, as a player would expect.
+/// </summary>
+public sealed class LocalAnalytics : IAnalyticsSdk
+{
+    public const string FileName = "analytics.log";
+    private readonly MainThreadQueue _mainThread;
+    private readonly string _path;
+    private bool _failed;
+
+    public LocalAnalytics(MainThreadQueue mainThread, string folder)
+    {
+        _mainThread = mainThread;
+        _path = Path.Combine(folder, FileName);
+    }
+
+    /// <summary>What the dependency check answers (settable for tests).</summary>
+    public DependencyStatus status { get; set; } = DependencyStatus.Available;
+    /// <summary>Frames until the check answers.</summary>
+    public int answerAfterFrames { get; set; } = 2;
+    public bool collectionEnabled { get; private set; }
+    public string path => _path;
+    public readonly List<string> events = new();
+
+    public void CheckAndFixDependencies(Action<DependencyStatus> done)
+    {
+        var answer = status;
+        _mainThread.Post(() => done(answer), answerAfterFrames);
+    }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled) => collectionEnabled = enabled;
+    public void SetUserProperty(string name, string value) => Append($"user_property {name}={value}");
+    public void SetUserId(string id) => Append($"user_id {id}");
+    public void LogEvent(string name, string parameter, string value) => Append($"event {name} {parameter}={value}");
+
+    private void Append(string line)
+    {
+        events.Add(line);
+        if (!collectionEnabled) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            File.AppendAllText(_path, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture) + " " + line + "\n");
+            _failed = false;
+        }
+        catch (Exception ex)
+        {
+            if (!_failed) Log.Warning($"Cannot write analytics to {_path}: {ex.Message}");
+            _failed = true;
+        }
+    }
+}

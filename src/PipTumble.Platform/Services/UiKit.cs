@@ -1,0 +1,99 @@
+namespace PipTumble.Platform;
+
+/// <summary>
+/// Small helpers for building interface objects, and the few pictures the platform's own screens
+/// (ads, the leaderboard) need. The game draws its own art; these are only the platform's.
+/// </summary>
+public static class UiKit
+{
+    private static readonly Lazy<Sprite> s_rounded = new(() => MakeRounded(64));
+    private static readonly Lazy<Sprite> s_cross = new(() =>
+    {
+        var img = new Image(96, 96);
+        float c = 48, len = 26, half = 6;
+        Shapes.Paint(img, (x, y) =>
+        {
+            // Distance to the nearer of the two diagonals, capped at the arm length.
+            float u = ((x - c) + (y - c)) * 0.70710678f, v = ((x - c) - (y - c)) * 0.70710678f;
+            float a = MathF.Max(MathF.Abs(u) - len, 0f), b = MathF.Max(MathF.Abs(v) - len, 0f);
+            float d1 = MathF.Sqrt(a * a + v * v) - half, d2 = MathF.Sqrt(b * b + u * u) - half;
+            return MathF.Min(d1, d2);
+        }, Color4.White);
+        return new Sprite("Cross", img, 100f);
+    });
+
+    /// <summary>A white rounded square whose corners stay round at any panel size.</summary>
+    public static Sprite rounded => s_rounded.Value;
+    /// <summary>A white cross, for close buttons.</summary>
+    public static Sprite cross => s_cross.Value;
+
+    public static Sprite MakeRounded(int size)
+    {
+        var img = new Image(size, size);
+        float h = size / 2f;
+        Shapes.Paint(img, Shapes.RoundedRect(h, h, h - 0.5f, h - 0.5f, h - 1f), Color4.White);
+        return new Sprite("Rounded", img, 100f) { sliceBorder = h - 1f };
+    }
+
+    public static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent.transform, keepWorldPosition: false);
+        return o;
+    }
+
+    public static UiPanel Panel(SceneObject parent, string name, UiRect rect, Color4 color, float corner = 36f, bool rounded = true)
+    {
+        var o = Child(parent, name);
+        return o.AddBehaviour<UiPanel>(p =>
+        {
+            p.rect = rect;
+            p.color = color;
+            p.cornerRadius = corner;
+            p.sprite = rounded ? UiKit.rounded : null;
+        });
+    }
+
+    public static UiText Text(SceneObject parent, string name, UiRect rect, string text, float size, Color4 color, bool bold = false, TextAlign align = TextAlign.Center)
+    {
+        var o = Child(parent, name);
+        return o.AddBehaviour<UiText>(t =>
+        {
+            t.rect = rect;
+            t.text = text;
+            t.fontSize = size;
+            t.color = color;
+            t.bold = bold;
+            t.align = align;
+        });
+    }
+
+    public static UiImage Image(SceneObject parent, string name, UiRect rect, Sprite? sprite, Color4 color)
+    {
+        var o = Child(parent, name);
+        return o.AddBehaviour<UiImage>(i =>
+        {
+            i.rect = rect;
+            i.sprite = sprite;
+            i.color = color;
+        });
+    }
+
+    public static UiButton Button(SceneObject parent, string name, UiRect rect, Action onClick)
+    {
+        var o = Child(parent, name);
+        return o.AddBehaviour<UiButton>(b =>
+        {
+            b.rect = rect;
+            b.onClick = onClick;
+        });
+    }
+
+    /// <summary>A root object with a canvas.</summary>
+    public static SceneObject Canvas(string name, int sortOrder)
+    {
+        var o = new SceneObject(name);
+        o.AddBehaviour<UiCanvas>(c => c.sortOrder = sortOrder);
+        return o;
+    }
+}

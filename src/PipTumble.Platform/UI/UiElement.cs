@@ -1,0 +1,30 @@
+namespace PipTumble.Platform;
+
+/// <summary>
+/// A piece of the screen-space interface. Its <see cref="rect"/> is in reference units (the layout is
+/// designed at <see cref="UiSystem.ReferenceWidth"/> x <see cref="UiSystem.ReferenceHeight"/>) and
+/// relative to the nearest ancestor that has an element; an object without one passes its parent's on.
+/// </summary>
+public abstract class UiElement : Behaviour
+{
+    public UiRect rect;
+    public Color4 color = Color4.White;
+    /// <summary>Whether a press on this element stops there (buttons and panels) instead of reaching what lies under it.</summary>
+    public bool raycastTarget;
+
+    /// <summary>Where the element was last laid out, in reference units from the top left of the layout.</summary>
+    public UiRect worldRect { get; internal set; }
+
+    /// <summary>Adds what this element draws; <paramref name="r"/> is already in view pixels.</summary>
+    internal abstract void Emit(UiDrawList list, in UiRect r, Color4 tint, float scale);
+}
+
+/// <summary>A root of the interface: its descendants are laid out over the whole reference area.</summary>
+public sealed class UiCanvas : Behaviour
+{
+    /// <summary>Canvases with a higher order draw over, and take presses before, lower ones.</summary>
+    public int sortOrder;
+
+    protected override void Awake() => gameObject.engine!.ui.Register(this);
+    protected override void OnDestroy() => gameObject.engine?.ui.Unregister(this);
+}

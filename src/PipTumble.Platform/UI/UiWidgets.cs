@@ -1,0 +1,129 @@
+using System.Globalization;
+
+namespace PipTumble.Platform;
+
+/// <summary>A rectangle of colour, rounded when given a sliced sprite; it stops presses by default.</summary>
+public sealed class UiPanel : UiElement
+{
+    /// <summary>A sprite with a nine-part border (<see cref="Sprite.sliceBorder"/>), or none for a plain rectangle.</summary>
+    public Sprite? sprite;
+    /// <summary>Size of the corners in reference units.</summary>
+    public float cornerRadius = 36f;
+
+    public UiPanel() => raycastTarget = true;
+
+    internal override void Emit(UiDrawList list, in UiRect r, Color4 tint, float scale)
+    {
+        var c = color * tint;
+        if (c.a <= 0f) return;
+        ref var d = ref list.Add();
+        d.kind = sprite == null ? UiDrawKind.Rect : UiDrawKind.Sliced;
+        d.x = r.x; d.y = r.y; d.width = r.width; d.height = r.height;
+        d.color = c;
+        d.sprite = sprite;
+        d.corner = MathF.Min(cornerRadius * scale, MathF.Min(r.width, r.height) * 0.5f);
+    }
+}
+
+public enum FillMethod : byte { None, Radial }
+
+/// <summary>A sprite over the rectangle, optionally shown only in part (a radial fill, clockwise from the top).</summary>
+public sealed class UiImage : UiElement
+{
+    public Sprite? sprite;
+    public FillMethod fillMethod;
+    /// <summary>How much of the image shows, 0 to 1, when <see cref="fillMethod"/> is not None.</summary>
+    public float fillAmount = 1f;
+
+    internal override void Emit(UiDrawList list, in UiRect r, Color4 tint, float scale)
+    {
+        var c = color * tint;
+        if (sprite == null || c.a <= 0f) return;
+        float fill = MathUtil.Clamp01(fillAmount);
+        if (fillMethod == FillMethod.Radial && fill <= 0f) return;
+        ref var d = ref list.Add();
+        d.kind = fillMethod == FillMethod.Radial && fill < 1f ? UiDrawKind.RadialFill : UiDrawKind.Sprite;
+        d.x = r.x; d.y = r.y; d.width = r.width; d.height = r.height;
+        d.color = c;
+        d.sprite = sprite;
+        d.fill = fill;
+    }
+}
+
+/// <summary>An image that shows a texture, such as a captured frame.</summary>
+public sealed class UiRawImage : UiElement
+{
+    public Image? texture;
+
+    internal override void Emit(UiDrawList list, in UiRect r, Color4 tint, float scale)
+    {
+        var c = color * tint;
+        if (texture == null || c.a <= 0f) return;
+        ref var d = ref list.Add();
+        d.kind = UiDrawKind.Texture;
+        d.x = r.x; d.y = r.y; d.width = r.width; d.height = r.height;
+        d.color = c;
+        d.image = texture;
+    }
+}
+
+/// <summary>One line of text in a rectangle, vertically centred.</summary>
+public sealed class UiText : UiElement
+{
+    private string _text = "";
+    private int _number;
+    private bool _showsNumber;
+
+    /// <summary>Height of the letters in reference units.</summary>
+    public float fontSize = 48f;
+    public bool bold;
+    public TextAlign align = TextAlign.Center;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            _text = value ?? "";
+            _showsNumber = false;
+        }
+    }
+
+    /// <summary>Shows a number as plain decimal digits; writing the number already shown costs nothing.</summary>
+    public void SetNumber(int value)
+    {
+        if (_showsNumber && value == _number) return;
+        _text = value.ToString(CultureInfo.InvariantCulture);
+        _number = value;
+        _showsNumber = true;
+    }
+
+    internal override void Emit(UiDrawList list, in UiRect r, Color4 tint, float scale)
+    {
+        var c = color * tint;
+        if (_text.Length == 0 || c.a <= 0f) return;
+        ref var d = ref list.Add();
+        d.kind = UiDrawKind.Text;
+        d.x = r.x; d.y = r.y; d.width = r.width; d.height = r.height;
+        d.color = c;
+        d.text = _text;
+        d.fontSize = fontSize * scale;
+        d.bold = bold;
+        d.align = align;
+    }
+}
+
+/// <summary>
+/// Runs its handler when a press that began on it is released over it. While held it shows pressed:
+/// it and everything inside it shrink a little and darken.
+/// </summary>
+public sealed class UiButton : UiElement
+{
+    public Action? onClick;
+    public bool interactable = true;
+    public bool isPressed { get; internal set; }
+
+    public UiButton() => raycastTarget = true;
+
+    internal override void Emit(UiDrawList list, in UiRect r, Color4 tint, float scale) { }
+}

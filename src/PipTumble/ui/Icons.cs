@@ -1,0 +1,180 @@
+using PipTumble.Platform;
+using D = PipTumble.Platform.Shapes.Distance;
+
+namespace PipTumble;
+
+/// <summary>
+/// The interface's icons, drawn once at start-up in white on a 128-pixel square so that any colour
+/// can tint them. Each is a signed-distance shape, so the edges stay smooth when scaled.
+/// </summary>
+public sealed class Icons
+{
+    private const int Size = 128;
+
+    private static readonly Lazy<Icons> s_shared = new(() => new Icons());
+    /// <summary>Drawn once per run, like the rest of the art.</summary>
+    public static Icons Shared => s_shared.Value;
+
+    public Sprite play { get; }
+    public Sprite pause { get; }
+    public Sprite home { get; }
+    public Sprite restart { get; }
+    public Sprite settings { get; }
+    public Sprite soundOn { get; }
+    public Sprite soundOff { get; }
+    public Sprite help { get; }
+    public Sprite trash { get; }
+    public Sprite leaderboard { get; }
+    public Sprite rate { get; }
+    public Sprite moreGames { get; }
+    public Sprite share { get; }
+    public Sprite close { get; }
+    public Sprite coin { get; }
+    /// <summary>A ring for the level circle (its track and, radially filled, its progress).</summary>
+    public Sprite ring { get; }
+    public Sprite disc { get; }
+
+    private Icons()
+    {
+        play = Make("Play", (x, y) => Rounded(Triangle(x, y, 44, 28, 44, 100, 102, 64), 4f));
+        pause = Make("Pause", Union(Box(46, 64, 11, 34, 6), Box(82, 64, 11, 34, 6)));
+        home = Make("Home", (x, y) =>
+        {
+            float roof = Rounded(Triangle(x, y, 64, 18, 16, 62, 112, 62), 3f);
+            float body = Box(64, 82, 32, 28, 5)(x, y);
+            float door = Box(64, 94, 10, 18, 3)(x, y);
+            return MathF.Max(MathF.Min(roof, body), -door);
+        });
+        restart = Make("Restart", (x, y) =>
+        {
+            float a = Angle(x, y, 64, 64);
+            float arc = MathF.Abs(Dist(x, y, 64, 64) - 36) - 9;
+            if (a > 300f || a < 10f) arc = MathF.Max(arc, 2f); // the gap at the top right
+            float head = Rounded(Triangle(x, y, 84, 10, 84, 50, 112, 30), 2f);
+            return MathF.Min(arc, head);
+        });
+        settings = Make("Settings", (x, y) =>
+        {
+            float r = Dist(x, y, 64, 64);
+            float a = MathF.Atan2(y - 64, x - 64);
+            // Eight teeth: the outline swings between two radii.
+            float teeth = MathF.Cos(a * 8f) > 0.25f ? 50f : 38f;
+            float body = r - teeth;
+            float hole = 16f - r;
+            return MathF.Max(body, hole);
+        });
+        D speaker = (x, y) =>
+        {
+            float box = Box(30, 64, 12, 16, 3)(x, y);
+            float cone = Rounded(Triangle(x, y, 30, 64, 66, 26, 66, 102), 3f);
+            return MathF.Min(box, cone);
+        };
+        soundOn = Make("SoundOn", (x, y) =>
+        {
+            float waves = float.MaxValue;
+            foreach (float radius in new[] { 22f, 40f })
+            {
+                float arc = MathF.Abs(Dist(x, y, 66, 64) - radius) - 5f;
+                float a = MathF.Abs(MathF.Atan2(y - 64, x - 66));
+                if (a > 0.85f) arc = MathF.Max(arc, (a - 0.85f) * radius);
+                waves = MathF.Min(waves, arc);
+            }
+            return MathF.Min(speaker(x, y), waves);
+        });
+        soundOff = Make("SoundOff", (x, y) =>
+            MathF.Min(speaker(x, y), MathF.Min(Segment(x, y, 82, 48, 112, 80, 6f), Segment(x, y, 82, 80, 112, 48, 6f))));
+        help = Make("Help", (x, y) =>
+        {
+            float hook = MathF.Abs(Dist(x, y, 64, 46) - 20) - 8;
+            float a = Angle(x, y, 64, 46);
+            if (a > 100f && a < 200f) hook = MathF.Max(hook, 2f); // open at the lower left
+            float stem = Segment(x, y, 64, 66, 64, 78, 8f);
+            float dot = Dist(x, y, 64, 102) - 9;
+            return MathF.Min(MathF.Min(hook, stem), dot);
+        });
+        trash = Make("Trash", (x, y) =>
+        {
+            float lid = Box(64, 32, 40, 6, 3)(x, y);
+            float handle = Box(64, 22, 12, 6, 3)(x, y);
+            float can = Box(64, 76, 30, 38, 6)(x, y);
+            float slots = MathF.Min(Box(50, 78, 3, 24, 3)(x, y), MathF.Min(Box(64, 78, 3, 24, 3)(x, y), Box(78, 78, 3, 24, 3)(x, y)));
+            return MathF.Min(MathF.Min(lid, handle), MathF.Max(can, -slots));
+        });
+        leaderboard = Make("Leaderboard", Union(Union(Box(30, 84, 16, 26, 4), Box(64, 68, 16, 42, 4)), Box(98, 94, 16, 16, 4)));
+        rate = Make("Rate", (x, y) => Rounded(Star(x, y, 64, 66, 52, 22), 3f));
+        moreGames = Make("MoreGames", Union(Union(Box(40, 40, 20, 20, 6), Box(88, 40, 20, 20, 6)), Union(Box(40, 88, 20, 20, 6), Box(88, 88, 20, 20, 6))));
+        share = Make("Share", (x, y) =>
+        {
+            float dots = MathF.Min(Dist(x, y, 92, 30) - 15, MathF.Min(Dist(x, y, 34, 64) - 15, Dist(x, y, 92, 98) - 15));
+            float lines = MathF.Min(Segment(x, y, 34, 64, 92, 30, 5f), Segment(x, y, 34, 64, 92, 98, 5f));
+            return MathF.Min(dots, lines);
+        });
+        close = Make("Close", (x, y) => MathF.Min(Segment(x, y, 32, 32, 96, 96, 9f), Segment(x, y, 96, 32, 32, 96, 9f)));
+        coin = MakeCoin();
+        ring = Make("Ring", (x, y) => MathF.Abs(Dist(x, y, 64, 64) - 56) - 7, 256);
+        disc = Make("Disc", (x, y) => Dist(x, y, 64, 64) - 62);
+    }
+
+    private static Sprite Make(string name, D shape, int size = Size)
+    {
+        var img = new Image(size, size);
+        float k = Size / (float)size;
+        Shapes.Paint(img, (x, y) => shape(x * k, y * k) / k, Color4.White);
+        return new Sprite(name, img, 100f);
+    }
+
+    private static Sprite MakeCoin()
+    {
+        var img = new Image(Size, Size);
+        Shapes.Paint(img, Shapes.Circle(64, 64, 58), Palette.CoinRim);
+        Shapes.Paint(img, Shapes.Circle(64, 64, 48), Palette.Coin);
+        // A pip in the middle: coins are the game's own currency.
+        Shapes.Paint(img, Shapes.Circle(64, 64, 14), Palette.CoinRim);
+        return new Sprite("Coin", img, 100f);
+    }
+
+    private static float Dist(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+
+    /// <summary>Degrees, counter-clockwise on screen from the right, 0 to 360.</summary>
+    private static float Angle(float x, float y, float cx, float cy)
+    {
+        float a = MathF.Atan2(cy - y, x - cx) * MathUtil.Rad2Deg;
+        return a < 0 ? a + 360f : a;
+    }
+
+    private static D Box(float cx, float cy, float hw, float hh, float r) => Shapes.RoundedRect(cx, cy, hw, hh, r);
+    private static D Union(D a, D b) => (x, y) => MathF.Min(a(x, y), b(x, y));
+    private static float Rounded(float d, float r) => d - r;
+
+    private static float Segment(float x, float y, float ax, float ay, float bx, float by, float half)
+    {
+        float px = x - ax, py = y - ay, dx = bx - ax, dy = by - ay;
+        float t = MathUtil.Clamp01((px * dx + py * dy) / (dx * dx + dy * dy));
+        float ex = px - dx * t, ey = py - dy * t;
+        return MathF.Sqrt(ex * ex + ey * ey) - half;
+    }
+
+    /// <summary>Signed distance to a triangle (negative inside).</summary>
+    private static float Triangle(float x, float y, float ax, float ay, float bx, float by, float cx, float cy)
+    {
+        float d = MathF.Min(Segment(x, y, ax, ay, bx, by, 0), MathF.Min(Segment(x, y, bx, by, cx, cy, 0), Segment(x, y, cx, cy, ax, ay, 0)));
+        return ShapesExtra.InTriangle(x, y, ax, ay, bx, by, cx, cy) ? -d : d;
+    }
+
+    /// <summary>A five-pointed star as the union of its five point triangles and the inner pentagon.</summary>
+    private static float Star(float x, float y, float cx, float cy, float outer, float inner)
+    {
+        float best = float.MaxValue;
+        bool inside = false;
+        for (int i = 0; i < 5; i++)
+        {
+            float a0 = (-90f + i * 72f) * MathUtil.Deg2Rad, a1 = a0 + 36f * MathUtil.Deg2Rad, am = a0 - 36f * MathUtil.Deg2Rad;
+            float ox = cx + outer * MathF.Cos(a0), oy = cy + outer * MathF.Sin(a0);
+            float ix = cx + inner * MathF.Cos(a1), iy = cy + inner * MathF.Sin(a1);
+            float jx = cx + inner * MathF.Cos(am), jy = cy + inner * MathF.Sin(am);
+            best = MathF.Min(best, MathF.Min(Segment(x, y, ox, oy, ix, iy, 0), Segment(x, y, ox, oy, jx, jy, 0)));
+            inside |= ShapesExtra.InTriangle(x, y, ox, oy, ix, iy, jx, jy) || ShapesExtra.InTriangle(x, y, cx, cy, ix, iy, jx, jy);
+        }
+        return inside ? -best : best;
+    }
+}

@@ -1,0 +1,58 @@
+using PipTumble.Platform;
+
+namespace PipTumble;
+
+/// <summary>The display over the board during a game: score, best, coins, and the trash, help and pause buttons.</summary>
+public sealed class InGameGUI : Behaviour
+{
+    public static InGameGUI instance;
+
+    public UiText scoreText;
+    public UiText highScoreText;
+    public UiText coinsText;
+    public UiText coinsNeededToTrashText;
+    /// <summary>Set in the scene; the display itself does not use it.</summary>
+    public AdmobHandler admobHandler;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Update()
+    {
+        if (Input.GetBackKeyDown())
+        {
+            GameManager.instance.gamePaused = true;
+            GUIManager.instance.ShowPauseGUI();
+        }
+        var score = ScoreHandler.instance;
+        scoreText.SetNumber(score.score);
+        highScoreText.SetNumber(score.highScore);
+        coinsText.SetNumber(score.specialPoints);
+        coinsNeededToTrashText.SetNumber(GameManager.instance.trashPrice);
+    }
+
+    public void OnTrashButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        int price = GameManager.instance.trashPrice;
+        if (ScoreHandler.instance.specialPoints >= price)
+        {
+            ScoreHandler.instance.removeSpecialPoints(price);
+            DiceCompound.instance.RespawnDiceCompound();
+        }
+    }
+
+    public void OnHelpButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        GUIManager.instance.ShowTutorialGUI();
+    }
+
+    public void OnPauseButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        GameManager.instance.gamePaused = true;
+        GUIManager.instance.ShowPauseGUI();
+    }
+
+    public void Deactivate() => gameObject.SetActive(false);
+}

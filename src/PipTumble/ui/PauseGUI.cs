@@ -1,0 +1,45 @@
+using PipTumble.Platform;
+
+namespace PipTumble;
+
+/// <summary>Shown over the game while it is paused: resume, restart, home, sound.</summary>
+public sealed class PauseGUI : Behaviour
+{
+    public static PauseGUI instance;
+
+    public UiImage audioButtonImage;
+    public Sprite audioButtonImageEnabled;
+    public Sprite audioButtonImageDisabled;
+
+    protected override void Awake() => instance = this;
+
+    public void Activate() => gameObject.SetActive(true);
+
+    public void Deactivate()
+    {
+        GameManager.instance.gamePaused = false;
+        gameObject.SetActive(false);
+    }
+
+    public void OnCloseButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        Deactivate();
+    }
+
+    public void OnRefreshButtonClick()
+    {
+        GameManager.instance.RestartGame();
+        Deactivate();
+    }
+
+    public void OnHomeButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        GUIManager.instance.ShowMainMenuGUI();
+        InGameGUI.instance.Deactivate();
+        Deactivate();
+    }
+
+    public void onSoundButtonClick() => SoundSwitch.Toggle(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
+}

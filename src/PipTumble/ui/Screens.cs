@@ -1,0 +1,264 @@
+using PipTumble.Platform;
+
+namespace PipTumble;
+
+/// <summary>
+/// The screens as scene data: every panel, label and button with its place in the 1080 x 1920 layout,
+/// its colours and the handler it is bound to. Buttons keep clear of the circle around the piece's
+/// home (about 365..715 across, 1290..1640 down), so a press on a button never also grabs the piece.
+/// </summary>
+internal static class Screens
+{
+    private const float W = UiSystem.ReferenceWidth, H = UiSystem.ReferenceHeight;
+
+    public sealed class Built
+    {
+        public GUIManager manager = null!;
+        public SceneObject canvas = null!;
+    }
+
+    public static Built Build(GameArt art, Icons icons, string moreGamesUrl)
+    {
+        var canvas = UiKit.Canvas("Screens", 0);
+        var manager = canvas.AddBehaviour<GUIManager>();
+
+        var inGame = BuildInGame(canvas, icons);
+        var tutorial = BuildTutorial(canvas, icons);
+        var pause = BuildPause(canvas, icons);
+        var (menu, settings) = BuildMenu(canvas, art, icons, moreGamesUrl);
+        var gameOver = BuildGameOver(canvas, art, icons);
+
+        manager.mainMenuGUI = menu;
+        manager.inGameGUI = inGame;
+        manager.pauseGUI = pause;
+        manager.tutorialGUI = tutorial;
+        manager.gameOverGUI = gameOver;
+
+        // Every screen starts hidden; the game manager's start shows the menu.
+        return new Built { manager = manager, canvas = canvas };
+    }
+
+    private static SceneObject Screen(SceneObject canvas, string name)
+    {
+        var o = UiKit.Child(canvas, name);
+        // Hidden from the start, so its behaviour is enabled only once its references are set.
+        o.SetActive(false);
+        // A screen's own rectangle is the whole layout; it draws nothing by itself.
+        o.AddBehaviour<UiImage>(i => i.rect = new UiRect(0, 0, W, H));
+        return o;
+    }
+
+    private static UiPanel Dim(SceneObject parent) =>
+        UiKit.Panel(parent, "Dim", new UiRect(0, 0, W, H), Palette.Dim, rounded: false);
+
+    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite icon, Color4 back, Color4 fore, Action onClick, out UiImage picture)
+    {
+        var b = UiKit.Button(parent, name, new UiRect(cx - size / 2, cy - size / 2, size, size), onClick);
+        UiKit.Panel(b.gameObject, "Shadow", new UiRect(0, 8, size, size), new Color4(0, 0, 0, 0.25f), size / 2);
+        UiKit.Panel(b.gameObject, "Face", new UiRect(0, 0, size, size), back, size / 2);
+        float s = size * 0.56f;
+        picture = UiKit.Image(b.gameObject, "Icon", new UiRect((size - s) / 2, (size - s) / 2, s, s), icon, fore);
+        return b;
+    }
+
+    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite icon, Color4 back, Color4 fore, Action onClick) =>
+        RoundButton(parent, name, cx, cy, size, icon, back, fore, onClick, out _);
+
+    private static UiButton PillButton(SceneObject parent, string name, UiRect r, Sprite? icon, string label, Color4 back, Color4 fore, Action onClick)
+    {
+        var b = UiKit.Button(parent, name, r, onClick);
+        UiKit.Panel(b.gameObject, "Shadow", new UiRect(0, 10, r.width, r.height), new Color4(0, 0, 0, 0.25f), r.height / 2);
+        UiKit.Panel(b.gameObject, "Face", new UiRect(0, 0, r.width, r.height), back, r.height / 2);
+        float iconSize = r.height * 0.5f;
+        float textLeft = 0;
+        if (icon != null)
+        {
+            UiKit.Image(b.gameObject, "Icon", new UiRect(r.height * 0.42f, (r.height - iconSize) / 2, iconSize, iconSize), icon, fore);
+            textLeft = r.height * 0.5f;
+        }
+        UiKit.Text(b.gameObject, "Label", new UiRect(textLeft, 0, r.width - textLeft, r.height), label, r.height * 0.36f, fore, bold: true);
+        return b;
+    }
+
+    private static (UiImage fill, UiText level) LevelCircle(SceneObject parent, Icons icons, float cx, float cy, float size, float numberSize)
+    {
+        var o = UiKit.Child(parent, "LevelCircle");
+        o.AddBehaviour<UiImage>(i => i.rect = new UiRect(cx - size / 2, cy - size / 2, size, size));
+        UiKit.Image(o, "Disc", new UiRect(size * 0.08f, size * 0.08f, size * 0.84f, size * 0.84f), icons.disc, Palette.Card);
+        UiKit.Image(o, "Track", new UiRect(0, 0, size, size), icons.ring, Palette.RingTrack);
+        var fill = UiKit.Image(o, "Fill", new UiRect(0, 0, size, size), icons.ring, Palette.Accent);
+        fill.fillMethod = FillMethod.Radial;
+        fill.fillAmount = 0f;
+        UiKit.Text(o, "Caption", new UiRect(0, size * 0.2f, size, size * 0.16f), "LEVEL", size * 0.1f, Palette.TextDim, bold: true);
+        var level = UiKit.Text(o, "Level", new UiRect(0, size * 0.34f, size, size * 0.4f), "1", numberSize, Palette.Text, bold: true);
+        return (fill, level);
+    }
+
+    private static UiText Stat(SceneObject parent, string name, UiRect r, string caption, Sprite? icon)
+    {
+        var card = UiKit.Panel(parent, name, r, Palette.Card, 40f).gameObject;
+        UiKit.Text(card, "Caption", new UiRect(0, 18, r.width, 44), caption, 34f, Palette.TextDim, bold: true);
+        float numberLeft = 0;
+        if (icon != null)
+        {
+            UiKit.Image(card, "Icon", new UiRect(r.width * 0.16f, 76, 60, 60), icon, Color4.White);
+            numberLeft = r.width * 0.16f + 40;
+        }
+        return UiKit.Text(card, "Value", new UiRect(numberLeft, 66, r.width - numberLeft, 80), "0", 64f, Palette.Text, bold: true);
+    }
+
+    private static InGameGUI BuildInGame(SceneObject canvas, Icons icons)
+    {
+        var o = Screen(canvas, "InGameGUI");
+        var gui = o.AddBehaviour<InGameGUI>();
+
+        // Coins, top left.
+        var coins = UiKit.Panel(o, "Coins", new UiRect(40, 60, 270, 110), Palette.Card, 55f).gameObject;
+        UiKit.Image(coins, "Icon", new UiRect(16, 15, 80, 80), icons.coin, Color4.White);
+        gui.coinsText = UiKit.Text(coins, "Value", new UiRect(100, 0, 150, 110), "0", 60f, Palette.Text, bold: true, TextAlign.Left);
+
+        // Help and pause, top right.
+        RoundButton(o, "HelpButton", 850, 115, 110, icons.help, Palette.Card, Palette.Text, gui.OnHelpButtonClick);
+        RoundButton(o, "PauseButton", 985, 115, 110, icons.pause, Palette.Card, Palette.Text, gui.OnPauseButtonClick);
+
+        // The score in the middle, the best under it.
+        UiKit.Text(o, "ScoreCaption", new UiRect(0, 200, W, 50), "SCORE", 38f, Palette.TextDim, bold: true);
+        gui.scoreText = UiKit.Text(o, "Score", new UiRect(0, 245, W, 130), "0", 120f, Palette.Text, bold: true);
+        var best = UiKit.Child(o, "Best");
+        best.AddBehaviour<UiImage>(i => i.rect = new UiRect(0, 375, W, 60));
+        UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right);
+        gui.highScoreText = UiKit.Text(best, "Value", new UiRect(W / 2 + 10, 0, W / 2, 60), "0", 44f, Palette.Accent, bold: true, TextAlign.Left);
+
+        // Trash, left of the piece, with its price.
+        var trash = UiKit.Button(o, "TrashButton", new UiRect(60, 1370, 190, 230), gui.OnTrashButtonClick);
+        UiKit.Panel(trash.gameObject, "Shadow", new UiRect(0, 8, 190, 230), new Color4(0, 0, 0, 0.25f), 48f);
+        UiKit.Panel(trash.gameObject, "Face", new UiRect(0, 0, 190, 230), Palette.Card, 48f);
+        UiKit.Image(trash.gameObject, "Icon", new UiRect(45, 22, 100, 100), icons.trash, Palette.Text);
+        var price = UiKit.Panel(trash.gameObject, "Price", new UiRect(20, 140, 150, 70), Palette.CardRaised, 35f).gameObject;
+        UiKit.Image(price, "Coin", new UiRect(14, 9, 52, 52), icons.coin, Color4.White);
+        gui.coinsNeededToTrashText = UiKit.Text(price, "Value", new UiRect(66, 0, 70, 70), "2", 46f, Palette.Text, bold: true);
+        return gui;
+    }
+
+    private static TutorialGUI BuildTutorial(SceneObject canvas, Icons icons)
+    {
+        var o = Screen(canvas, "TutorialGUI");
+        var gui = o.AddBehaviour<TutorialGUI>();
+        var card = UiKit.Panel(o, "Card", new UiRect(70, 450, 940, 820), Palette.Card.WithAlpha(0.97f), 56f).gameObject;
+        UiKit.Text(card, "Title", new UiRect(0, 40, 940, 100), "How to play", 76f, Palette.Text, bold: true);
+        string[] lines =
+        {
+            "Drag the piece onto the board.",
+            "Tap a double piece to turn it.",
+            "",
+            "Three or more touching dice",
+            "of one value merge into one die,",
+            "a value higher. Merges chain!",
+            "",
+            "Three sevens make a bomb.",
+            "No room for the next piece: game over.",
+        };
+        for (int i = 0; i < lines.Length; i++)
+            if (lines[i].Length > 0)
+                UiKit.Text(card, "Line", new UiRect(40, 170 + i * 54, 860, 54), lines[i], 40f, i < 2 ? Palette.Text : Palette.TextDim);
+        PillButton(card, "CloseButton", new UiRect(270, 680, 400, 110), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
+        return gui;
+    }
+
+    private static PauseGUI BuildPause(SceneObject canvas, Icons icons)
+    {
+        var o = Screen(canvas, "PauseGUI");
+        var gui = o.AddBehaviour<PauseGUI>();
+        Dim(o);
+        var card = UiKit.Panel(o, "Card", new UiRect(140, 520, 800, 800), Palette.Card, 60f).gameObject;
+        UiKit.Text(card, "Title", new UiRect(0, 60, 800, 110), "Paused", 90f, Palette.Text, bold: true);
+        PillButton(card, "CloseButton", new UiRect(150, 230, 500, 140), icons.play, "RESUME", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
+        RoundButton(card, "RefreshButton", 190, 540, 150, icons.restart, Palette.CardRaised, Palette.Text, gui.OnRefreshButtonClick);
+        RoundButton(card, "HomeButton", 400, 540, 150, icons.home, Palette.CardRaised, Palette.Text, gui.OnHomeButtonClick);
+        RoundButton(card, "SoundButton", 610, 540, 150, icons.soundOn, Palette.CardRaised, Palette.Text, gui.onSoundButtonClick, out var picture);
+        UiKit.Text(card, "RefreshCaption", new UiRect(90, 630, 200, 60), "Restart", 34f, Palette.TextDim);
+        UiKit.Text(card, "HomeCaption", new UiRect(300, 630, 200, 60), "Menu", 34f, Palette.TextDim);
+        UiKit.Text(card, "SoundCaption", new UiRect(510, 630, 200, 60), "Sound", 34f, Palette.TextDim);
+        gui.audioButtonImage = picture;
+        gui.audioButtonImageEnabled = icons.soundOn;
+        gui.audioButtonImageDisabled = icons.soundOff;
+        return gui;
+    }
+
+    private static (MainMenuGUI, SceneObject) BuildMenu(SceneObject canvas, GameArt art, Icons icons, string moreGamesUrl)
+    {
+        var o = Screen(canvas, "MainMenuGUI");
+        var gui = o.AddBehaviour<MainMenuGUI>(m => m.moreGamesUrl = moreGamesUrl);
+        UiKit.Image(o, "Background", new UiRect(0, 0, W, H), art.background, Color4.White);
+
+        // The title over a row of dice: the game's own colours.
+        for (int i = 0; i < 5; i++)
+        {
+            var die = UiKit.Panel(o, "Die", new UiRect(225 + i * 130, 170, 110, 110), Palette.Dice[i], 28f).gameObject;
+            UiKit.Text(die, "Value", new UiRect(0, 0, 110, 110), ((char)('1' + i)).ToString(), 64f, Palette.Ink, bold: true);
+        }
+        UiKit.Text(o, "Title", new UiRect(0, 310, W, 160), "Pip Tumble", 140f, Palette.Text, bold: true);
+        UiKit.Text(o, "Subtitle", new UiRect(0, 460, W, 60), "merge the dice, chain the combos", 40f, Palette.TextDim);
+
+        var (fill, level) = LevelCircle(o, icons, W / 2, 760, 330, 120);
+        gui.levelCircleFilled = fill;
+        gui.levelText = level;
+
+        gui.scoreText = Stat(o, "Best", new UiRect(130, 970, 390, 170), "BEST", null);
+        gui.coinText = Stat(o, "Coins", new UiRect(560, 970, 390, 170), "COINS", icons.coin);
+
+        PillButton(o, "PlayButton", new UiRect(240, 1210, 600, 180), icons.play, "PLAY", Palette.Accent, Palette.Ink, gui.OnPlayButtonClick);
+
+        RoundButton(o, "SettingsButton", 270, 1560, 140, icons.settings, Palette.Card, Palette.Text, gui.OnSettingsButtonClick);
+        RoundButton(o, "LeaderboardButton", 450, 1560, 140, icons.leaderboard, Palette.Card, Palette.Text, gui.onLeaderboardButtonClick);
+        RoundButton(o, "RateButton", 630, 1560, 140, icons.rate, Palette.Card, Palette.Text, gui.onRateButtonClick);
+        RoundButton(o, "MoreGamesButton", 810, 1560, 140, icons.moreGames, Palette.Card, Palette.Text, gui.MoreGameButtonClick);
+
+        // Settings sits over the menu, which keeps running beneath it.
+        var s = Screen(canvas, "SettingsGUI");
+        var settings = s.AddBehaviour<SettingsGUI>();
+        Dim(s);
+        var card = UiKit.Panel(s, "Card", new UiRect(140, 560, 800, 760), Palette.Card, 60f).gameObject;
+        UiKit.Text(card, "Title", new UiRect(0, 60, 800, 110), "Settings", 84f, Palette.Text, bold: true);
+        RoundButton(card, "CloseButton", 700, 100, 110, icons.close, Palette.CardRaised, Palette.Text, settings.OnCloseButtonClick);
+        RoundButton(card, "SoundButton", 190, 360, 150, icons.soundOn, Palette.CardRaised, Palette.Text, settings.onSoundButtonClick, out var picture);
+        RoundButton(card, "RateButton", 400, 360, 150, icons.rate, Palette.CardRaised, Palette.Text, settings.onRateButtonClick);
+        RoundButton(card, "MoreGamesButton", 610, 360, 150, icons.moreGames, Palette.CardRaised, Palette.Text, settings.MoreGameButtonClick);
+        UiKit.Text(card, "SoundCaption", new UiRect(90, 450, 200, 60), "Sound", 34f, Palette.TextDim);
+        UiKit.Text(card, "RateCaption", new UiRect(300, 450, 200, 60), "Rate us", 34f, Palette.TextDim);
+        UiKit.Text(card, "MoreCaption", new UiRect(510, 450, 200, 60), "More games", 34f, Palette.TextDim);
+        UiKit.Text(card, "Note", new UiRect(0, 600, 800, 60), "Thanks for playing!", 36f, Palette.TextDim);
+        settings.audioButtonImage = picture;
+        settings.audioButtonImageEnabled = icons.soundOn;
+        settings.audioButtonImageDisabled = icons.soundOff;
+        gui.settingsGUI = s;
+        return (gui, s);
+    }
+
+    private static GameOverGUI BuildGameOver(SceneObject canvas, GameArt art, Icons icons)
+    {
+        var o = Screen(canvas, "GameOverGUI");
+        var gui = o.AddBehaviour<GameOverGUI>();
+        UiKit.Image(o, "Background", new UiRect(0, 0, W, H), art.background, Color4.White);
+        UiKit.Text(o, "Title", new UiRect(0, 70, W, 130), "Game Over", 110f, Palette.Text, bold: true);
+
+        // The picture of the final board, framed, in the window's own proportions.
+        const float shotH = 700f, shotW = shotH * 9f / 16f;
+        var frame = UiKit.Panel(o, "Frame", new UiRect((W - shotW) / 2 - 16, 220, shotW + 32, shotH + 32), Palette.Text, 28f).gameObject;
+        gui.screenshotImage = UiKit.Child(frame, "Screenshot").AddBehaviour<UiRawImage>(r => r.rect = new UiRect(16, 16, shotW, shotH));
+
+        UiKit.Text(o, "ScoreCaption", new UiRect(0, 965, W, 50), "SCORE", 38f, Palette.TextDim, bold: true);
+        gui.scoreText = UiKit.Text(o, "Score", new UiRect(0, 1005, W, 130), "0", 120f, Palette.Text, bold: true);
+
+        gui.mergedText = Stat(o, "Merges", new UiRect(70, 1160, 300, 170), "MERGES", null);
+        var (fill, level) = LevelCircle(o, icons, W / 2, 1245, 210, 74);
+        gui.levelCircleFilled = fill;
+        gui.levelText = level;
+        gui.coinsText = Stat(o, "Coins", new UiRect(710, 1160, 300, 170), "COINS", icons.coin);
+
+        RoundButton(o, "HomeButton", 190, 1500, 150, icons.home, Palette.Card, Palette.Text, gui.OnHomeButtonClick);
+        PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick);
+        RoundButton(o, "ShareButton", 890, 1500, 150, icons.share, Palette.Card, Palette.Text, gui.OnShareButtonClick);
+        return gui;
+    }
+}

@@ -1,0 +1,35 @@
+using PipTumble.Platform;
+
+namespace PipTumble;
+
+/// <summary>Shown over the main menu: sound, rating and other games.</summary>
+public sealed class SettingsGUI : Behaviour
+{
+    public static SettingsGUI instance;
+
+    public UiImage audioButtonImage;
+    public Sprite audioButtonImageEnabled;
+    public Sprite audioButtonImageDisabled;
+
+    protected override void Awake() => instance = this;
+
+    public void OnCloseButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        gameObject.SetActive(false);
+    }
+
+    public void onSoundButtonClick() => SoundSwitch.Toggle(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
+
+    public void onRateButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        // Opens the game's store page once the rate manager is in.
+    }
+
+    public void MoreGameButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        // Opens the more-games page once the social networks manager is in.
+    }
+}

@@ -1,0 +1,22 @@
+using PipTumble.Platform;
+
+namespace PipTumble;
+
+/// <summary>The sound button shared by the pause and settings screens: all sound off or on.</summary>
+internal static class SoundSwitch
+{
+    public static void Toggle(UiImage picture, Sprite enabled, Sprite disabled)
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        if (AudioListener.volume != 0f)
+        {
+            picture.sprite = disabled;
+            AudioListener.volume = 0f;
+        }
+        else
+        {
+            picture.sprite = enabled;
+            AudioListener.volume = 1f;
+        }
+    }
+}

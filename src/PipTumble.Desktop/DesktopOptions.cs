@@ -13,10 +13,13 @@ public sealed class DesktopOptions
     public int[,]? board;
     public bool debugDice;
     public string? replay;
+    /// <summary>Frames to save as pictures on the way: (frame, file).</summary>
+    public readonly List<(long frame, string file)> shots = new();
 
     public const string Usage =
         "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH]\n" +
         "  developer options: [--board 25-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6 or 7)\n" +
+        "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
         "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y' or 'FRAME back', X and Y in view pixels from the top left)";
 
     /// <summary>Parses the arguments; on a mistake returns none and a message that says what is wrong.</summary>
@@ -73,6 +76,12 @@ public sealed class DesktopOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 1 || h < 1)
                     { error = "--size needs a size such as 540x960."; return null; }
                     o.width = w; o.height = h;
+                    break;
+                case "--shot":
+                    if (!long.TryParse(Next(), out var shotFrame) || shotFrame < 1) { error = "--shot needs a frame number of 1 or more and a file name."; return null; }
+                    var shotFile = Next();
+                    if (string.IsNullOrWhiteSpace(shotFile)) { error = "--shot needs a frame number of 1 or more and a file name."; return null; }
+                    o.shots.Add((shotFrame, shotFile));
                     break;
                 case "-h":
                 case "--help":

@@ -140,6 +140,8 @@ internal sealed class PipTumbleGame : Game
         {
             engine.RunFrame(FrameTime);
             _frames++;
+            foreach (var (frame, file) in _options.shots)
+                if (frame == _frames) SaveScreenshot(file);
             if (_options.frames > 0 && _frames >= _options.frames) break;
         }
         _frameRan = true;

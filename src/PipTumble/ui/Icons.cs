@@ -22,7 +22,6 @@ public sealed class Icons
     public Sprite settings { get; }
     public Sprite soundOn { get; }
     public Sprite soundOff { get; }
-    public Sprite help { get; }
     public Sprite trash { get; }
     public Sprite leaderboard { get; }
     public Sprite rate { get; }
@@ -83,15 +82,6 @@ public sealed class Icons
         });
         soundOff = Make("SoundOff", (x, y) =>
             MathF.Min(speaker(x, y), MathF.Min(Segment(x, y, 82, 48, 112, 80, 6f), Segment(x, y, 82, 80, 112, 48, 6f))));
-        help = Make("Help", (x, y) =>
-        {
-            float hook = MathF.Abs(Dist(x, y, 64, 46) - 20) - 8;
-            float a = Angle(x, y, 64, 46);
-            if (a > 100f && a < 200f) hook = MathF.Max(hook, 2f); // open at the lower left
-            float stem = Segment(x, y, 64, 66, 64, 78, 8f);
-            float dot = Dist(x, y, 64, 102) - 9;
-            return MathF.Min(MathF.Min(hook, stem), dot);
-        });
         trash = Make("Trash", (x, y) =>
         {
             float lid = Box(64, 32, 40, 6, 3)(x, y);

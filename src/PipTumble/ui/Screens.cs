@@ -51,7 +51,7 @@ internal static class Screens
     private static UiPanel Dim(SceneObject parent) =>
         UiKit.Panel(parent, "Dim", new UiRect(0, 0, W, H), Palette.Dim, rounded: false);
 
-    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite icon, Color4 back, Color4 fore, Action onClick, out UiImage picture)
+    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, Color4 back, Color4 fore, Action onClick, out UiImage picture)
     {
         var b = UiKit.Button(parent, name, new UiRect(cx - size / 2, cy - size / 2, size, size), onClick);
         UiKit.Panel(b.gameObject, "Shadow", new UiRect(0, 8, size, size), new Color4(0, 0, 0, 0.25f), size / 2);
@@ -61,7 +61,7 @@ internal static class Screens
         return b;
     }
 
-    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite icon, Color4 back, Color4 fore, Action onClick) =>
+    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, Color4 back, Color4 fore, Action onClick) =>
         RoundButton(parent, name, cx, cy, size, icon, back, fore, onClick, out _);
 
     private static UiButton PillButton(SceneObject parent, string name, UiRect r, Sprite? icon, string label, Color4 back, Color4 fore, Action onClick)
@@ -118,7 +118,9 @@ internal static class Screens
         gui.coinsText = UiKit.Text(coins, "Value", new UiRect(100, 0, 150, 110), "0", 60f, Palette.Text, bold: true, TextAlign.Left);
 
         // Help and pause, top right.
-        RoundButton(o, "HelpButton", 850, 115, 110, icons.help, Palette.Card, Palette.Text, gui.OnHelpButtonClick);
+        // The font's own question mark reads better than a drawn one.
+        var help = RoundButton(o, "HelpButton", 850, 115, 110, null, Palette.Card, Palette.Text, gui.OnHelpButtonClick);
+        UiKit.Text(help.gameObject, "Mark", new UiRect(0, 4, 110, 110), "?", 70f, Palette.Text, bold: true);
         RoundButton(o, "PauseButton", 985, 115, 110, icons.pause, Palette.Card, Palette.Text, gui.OnPauseButtonClick);
 
         // The score in the middle, the best under it.

@@ -12,35 +12,149 @@ public sealed class WindowedTests : IDisposable
     private static bool Near(Color4 a, Color4 b, float tolerance = 0.03f) =>
         MathF.Abs(a.r - b.r) <= tolerance && MathF.Abs(a.g - b.g) <= tolerance && MathF.Abs(a.b - b.b) <= tolerance;
 
+    private const int ViewW = 540, ViewH = 960;
+    // Every die different from its neighbours and the top-left tile free: one single die fills the
+    // board and the game ends at once.
+    private const string AlmostFull = "03456/56734/34567/67345/45673";
+
+    /// <summary>Where things are in the 540 x 960 window, in pixels from its top left, read off the headless game.</summary>
+    private sealed class Layout
+    {
+        public readonly Dictionary<string, Vector2> buttons = new();
+        public UiRect thumbnail;
+        public Vector2 home;
+        public float lift;
+
+        public static Layout Read()
+        {
+            var l = new Layout();
+            using var host = new GameHost(play: false, width: ViewW, height: ViewH);
+            host.Step();
+            foreach (var name in new[] { "InGameGUI", "TutorialGUI", "PauseGUI", "GameOverGUI" })
+                GUIManager.instance.mainMenuGUI.gameObject.transform.parent!.Find(name)!.gameObject.SetActive(true);
+            host.Step();
+            void Add(string key, string button, string screen)
+            {
+                var p = host.engine.ui.ScreenPointOf(host.Button(button, screen));
+                l.buttons[key] = new Vector2(p.X, ViewH - p.Y);
+            }
+            Add("play", "PlayButton", "MainMenuGUI");
+            Add("gotIt", "CloseButton", "TutorialGUI");
+            Add("pause", "PauseButton", "InGameGUI");
+            Add("resume", "CloseButton", "PauseGUI");
+            var r = GUIManager.instance.gameOverGUI.screenshotImage.worldRect;
+            float k = ViewH / UiSystem.ReferenceHeight;
+            l.thumbnail = new UiRect(r.x * k, r.y * k, r.width * k, r.height * k);
+            l.home = WindowPoint(GameScene.CompoundHome);
+            l.lift = DiceCompound.instance.dragUpperOffset;
+            return l;
+        }
+    }
+
+    /// <summary>A world point in window pixels from the top left, with the camera at home.</summary>
+    private static Vector2 WindowPoint(Vector3 world)
+    {
+        float ppu = ViewH / (2 * GameScene.ViewHalfHeight);
+        var w = world - GameScene.CameraHome;
+        return new Vector2(ViewW / 2f + w.X * ppu, ViewH / 2f - w.Y * ppu);
+    }
+
+    private static Vector3 TileCentre(int r, int c) => GameScene.FirstTilePosition + new Vector3(c * 0.9f, -r * 0.9f, 0);
+
+    /// <summary>The recorded input of a short game: play, close the tutorial, pause and resume, drop the piece on the free tile.</summary>
+    private static string Replay(Layout l)
+    {
+        var lines = new List<string>();
+        void Click(int frame, Vector2 p)
+        {
+            lines.Add(FormattableString.Invariant($"{frame} down {p.X:0.#} {p.Y:0.#}"));
+            lines.Add(FormattableString.Invariant($"{frame + 2} up {p.X:0.#} {p.Y:0.#}"));
+        }
+        Click(30, l.buttons["play"]);
+        Click(70, l.buttons["gotIt"]);
+        Click(110, l.buttons["pause"]);
+        Click(150, l.buttons["resume"]);
+        // The drag: pull the piece up so it lifts, then carry it (held above the pointer) over the free tile.
+        var away = l.home - new Vector2(0, 110);
+        var target = WindowPoint(TileCentre(0, 0)) + new Vector2(0, l.lift);
+        int f = 170;
+        lines.Add(FormattableString.Invariant($"{f} down {l.home.X:0.#} {l.home.Y:0.#}"));
+        for (int i = 1; i <= 6; i++) Move(++f, Vector2.Lerp(l.home, away, i / 6f));
+        for (int i = 1; i <= 12; i++) Move(++f, Vector2.Lerp(away, target, i / 12f));
+        f += 10;
+        lines.Add(FormattableString.Invariant($"{f} up {target.X:0.#} {target.Y:0.#}"));
+        return string.Join("\n", lines) + "\n";
+
+        void Move(int frame, Vector2 p) => lines.Add(FormattableString.Invariant($"{frame} move {p.X:0.#} {p.Y:0.#}"));
+    }
+
+    private static Color4 At(Image img, Vector2 p) => img.GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+
+    /// <summary>A point on a die's face clear of every pip whatever its value: above the centre, between the top pips.</summary>
+    private static Vector3 FaceSpot(int r, int c) => TileCentre(r, c) + new Vector3(0, 0.2f, 0);
+
     [SkippableFact]
-    public void TheRealWindowShowsTheBoard()
+    public void AShortGameInTheRealWindowFromMenuToGameOver()
     {
         DesktopRun.SkipUnlessPossible();
-        string shot = Path.Combine(DesktopRun.ArtifactDir, "board.png");
-        File.Delete(shot);
+        var layout = Layout.Read();
+        string replay = Path.Combine(Path.GetTempPath(), "pt-replay-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(replay, Replay(layout));
+        string Shot(string name)
+        {
+            string path = Path.Combine(DesktopRun.ArtifactDir, name + ".png");
+            File.Delete(path);
+            return path;
+        }
+        string menu = Shot("menu"), tutorial = Shot("tutorial"), play = Shot("play"), pause = Shot("pause"), drag = Shot("drag"), over = Shot("gameover");
 
-        var run = DesktopRun.Run(new[] { "--data-dir", _dataDir, "--size", "540x960", "--frames", "20", "--screenshot", shot, "--seed", "7" });
-
+        var run = DesktopRun.Run(new[]
+        {
+            "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", "2", "--board", AlmostFull, "--replay", replay,
+            "--shot", "20", menu, "--shot", "60", tutorial, "--shot", "100", play, "--shot", "140", pause,
+            "--shot", "185", drag, "--frames", "300", "--screenshot", over,
+        });
+        File.Delete(replay);
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
-        var img = Png.Decode(File.ReadAllBytes(shot));
-        Assert.Equal((540, 960), (img.width, img.height));
 
-        // Tile centres follow from the layout: the view is 11 world units tall.
-        float ppu = 960f / (2 * GameScene.ViewHalfHeight);
+        // The menu: the play button in the accent colour, right of its label.
+        var img = Png.Decode(File.ReadAllBytes(menu));
+        Assert.Equal((ViewW, ViewH), (img.width, img.height));
+        var playAt = layout.buttons["play"] + new Vector2(120, 0);
+        Assert.True(Near(Palette.Accent, At(img, playAt), 0.05f), $"the play button at {playAt} shows {At(img, playAt)}");
+
+        // In the game, with the tutorial closed: every preset die in its colour, the free tile empty.
+        img = Png.Decode(File.ReadAllBytes(play));
+        var values = BoardPreset.Parse(AlmostFull)!;
         for (int r = 0; r < 5; r++)
             for (int c = 0; c < 5; c++)
             {
-                var world = GameScene.FirstTilePosition + new Vector3(c * 0.9f, -r * 0.9f, 0) - GameScene.CameraHome;
-                int x = (int)MathF.Round(270 + world.X * ppu), y = (int)MathF.Round(480 - world.Y * ppu);
-                var seen = img.GetPixel(x, y);
-                Assert.True(Near(Palette.Tile, seen), $"tile row {r} column {c} at ({x},{y}) shows {seen}, expected {Palette.Tile}");
+                var p = WindowPoint(FaceSpot(r, c));
+                var expected = values[r, c] == 0 ? Palette.Tile : Palette.Dice[values[r, c] - 1];
+                Assert.True(Near(expected, At(img, p), 0.05f), $"tile ({r},{c}) at {p} shows {At(img, p)}, expected {expected}");
             }
-        // Between two tiles lies the board plate, not a tile.
-        var gap = GameScene.FirstTilePosition + new Vector3(0.45f, 0, 0);
-        var between = img.GetPixel((int)MathF.Round(270 + gap.X * ppu), (int)MathF.Round(480 - gap.Y * ppu));
-        Assert.False(Near(Palette.Tile, between), $"the gap between tiles shows the tile colour {between}");
-        // The game keeps its log in the data folder it was given.
-        Assert.True(File.Exists(Path.Combine(_dataDir, "pip-tumble.log")));
+
+        // Paused: the card over a dimmed board.
+        img = Png.Decode(File.ReadAllBytes(pause));
+        var dimmed = At(img, WindowPoint(FaceSpot(4, 4)));
+        Assert.True(dimmed.r < Palette.Dice[2].r * 0.5f, $"the board is not dimmed under the pause screen: {dimmed}");
+        Assert.True(Near(Palette.Accent, At(img, layout.buttons["resume"] + new Vector2(90, 0)), 0.05f), "the resume button is not shown");
+
+        // Game over: the picture of the final board, with the dropped die on the once-free tile.
+        img = Png.Decode(File.ReadAllBytes(over));
+        Vector2 Thumb(Vector3 world)
+        {
+            var p = WindowPoint(world);
+            return new Vector2(layout.thumbnail.x + p.X / ViewW * layout.thumbnail.width, layout.thumbnail.y + p.Y / ViewH * layout.thumbnail.height);
+        }
+        var middle = At(img, Thumb(FaceSpot(2, 2)));
+        Assert.True(Near(Palette.Dice[values[2, 2] - 1], middle, 0.08f), $"the picture's middle die shows {middle}");
+        var dropped = At(img, Thumb(FaceSpot(0, 0)));
+        Assert.True(Near(Palette.Dice[0], dropped, 0.08f) || Near(Palette.Dice[1], dropped, 0.08f), $"the picture's top-left tile shows {dropped}, not the dropped die");
+
+        string log = File.ReadAllText(Path.Combine(_dataDir, "pip-tumble.log"));
+        Assert.Contains("GAME OVER", log);
+        Assert.True(File.Exists(Path.Combine(_dataDir, "leaderboard-" + GameScene.LeaderboardId + ".json")), "the score was not kept on the leaderboard");
     }
 
     [SkippableFact]

@@ -1,0 +1,143 @@
+using static PipTumble.Tests.Play;
+
+namespace PipTumble.Tests.Screens;
+
+/// <summary>The end of a game: coins, the leaderboard, the picture of the final board and the screen's numbers.</summary>
+public class GameOverTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(7, 1)]
+    [InlineData(8, 2)]
+    [InlineData(37, 9)]
+    [InlineData(1003, 250)]
+    public void AQuarterOfTheScoreIsAddedAsCoinsBeforeTheScreenShows(int score, int coins)
+    {
+        using var host = new GameHost();
+        ScoreHandler.instance.increaseSpecialPoints(5);
+        host.EndGame(score);
+        Assert.Equal(5 + coins, ScoreHandler.instance.specialPoints);
+        Assert.Equal(5 + coins, host.store.GetInt("SPECIALPOINTS"));
+        Assert.Equal((5 + coins).ToString(), host.Label("GameOverGUI", "Coins/Value").text);
+        Assert.Equal(score.ToString(), host.Label("GameOverGUI", "Score").text);
+    }
+
+    [Fact]
+    public void TheSequenceRunsInItsOrderAndThePictureShowsTheFinalBoardWithTheDisplay()
+    {
+        using var host = new GameHost();
+        host.renderer.recordTexts = true;
+        host.Step();
+        host.SetBoard(ScreenFixtures.AlmostFull);
+        host.OfferSingle(1);
+        host.DropPieceAt(TileCentre(0, 0));
+        // The picture is taken at the end of a frame in which the board and the display were still
+        // drawn; the game-over screen comes only after it.
+        host.StepUntil(() => ScreenshotHandler.instance.screenshot != null, 600);
+        Assert.Contains("SCORE", host.renderer.capturedTexts);
+        Assert.DoesNotContain("Game Over", host.renderer.capturedTexts);
+        Assert.True(host.renderer.capturedSprites > 25, "the board was not in the picture");
+        Assert.Equal(1, host.Played("gameover"));
+        Assert.False(host.ads.banners[0].visible);
+        host.Step();
+        Assert.True(host.Shown("GameOverGUI"));
+        Assert.False(host.Shown("InGameGUI"));
+        Assert.True(ScreenFixtures.CameraAway);
+        Assert.Same(ScreenshotHandler.instance.screenshot, GUIManager.instance.gameOverGUI.screenshotImage.texture);
+    }
+
+    [Fact]
+    public void EachGameOverReplacesThePictureAndLetsTheOldOneGo()
+    {
+        using var host = new GameHost();
+        host.EndGame();
+        host.CloseAdIfShown();
+        var first = ScreenshotHandler.instance.screenshot!;
+        host.Click("RestartButton", "GameOverGUI");
+        host.EndGame();
+        var second = ScreenshotHandler.instance.screenshot!;
+        Assert.NotSame(first, second);
+        Assert.True(first.released);
+        Assert.False(second.released);
+        Assert.Same(second, GUIManager.instance.gameOverGUI.screenshotImage.texture);
+    }
+
+    [Fact]
+    public void TheLeaderboardKeepsFinishedGamesAndNothingFromAGameLeftThroughThePauseScreen()
+    {
+        using var host = new GameHost();
+        host.EndGame(41);
+        host.CloseAdIfShown();
+        host.Click("HomeButton", "GameOverGUI");
+        host.Click("PlayButton", "MainMenuGUI");
+        ScoreHandler.instance.increaseScore(99);
+        host.Click("PauseButton", "InGameGUI");
+        host.Click("HomeButton", "PauseGUI");
+        host.Click("PlayButton", "MainMenuGUI");
+        host.EndGame(0);
+        host.Step(3); // the service answers on a later frame
+
+        var kept = host.games.Scores(GameScene.LeaderboardId);
+        Assert.Equal(new long[] { 41, 0 }, kept.Select(e => e.score));
+        Assert.All(kept, e => Assert.Equal(Environment.UserName, e.player));
+    }
+
+    [Fact]
+    public void TheLeaderboardKeepsTheBestTenAndItsScreenListsThem()
+    {
+        using var host = new GameHost();
+        for (int i = 1; i <= 12; i++) Leaderboard.instance.reportScore(i * 10);
+        host.Step(2);
+        Assert.Equal(new long[] { 120, 110, 100, 90, 80, 70, 60, 50, 40, 30 }, host.games.Scores(GameScene.LeaderboardId).Select(e => e.score));
+
+        host.Click("PauseButton", "InGameGUI");
+        host.Click("HomeButton", "PauseGUI");
+        host.Click("LeaderboardButton", "MainMenuGUI");
+        var screen = host.games.openScreen!;
+        Assert.NotNull(screen);
+        var card = screen.transform.Find("Card")!;
+        Assert.Equal(10, Enumerable.Range(0, card.childCount).Count(i => card.GetChild(i).gameObject.name == "Row"));
+        // The list covers the menu: its buttons cannot be pressed through it.
+        host.Click(host.Button("PlayButton", "MainMenuGUI"));
+        Assert.True(host.Shown("MainMenuGUI"));
+        host.Click(host.games.screenClose!);
+        Assert.Null(host.games.openScreen);
+    }
+
+    [Fact]
+    public void ASecondLeaderboardInTheSameRunRemovesItselfAndTheFirstStaysInCharge()
+    {
+        using var host = new GameHost();
+        var first = Leaderboard.instance;
+        var second = new SceneObject("Leaderboard 2").AddBehaviour<Leaderboard>(l => l.googlePlayLeaderboardID = "other");
+        host.Step();
+        Assert.Same(first, Leaderboard.instance);
+        Assert.True(second.gameObject.isDestroyed);
+        Assert.True(first.gameObject.keepAcrossScenes);
+    }
+
+    [Fact]
+    public void AScoreReportedBeforeTheSignInAnswerArrivesIsStillKept()
+    {
+        using var host = new GameHost(play: false);
+        // Before the first frame the sign-in answer has not come back yet.
+        Assert.False(Leaderboard.instance.isLogged);
+        Leaderboard.instance.reportScore(0);
+        host.Step(3);
+        Assert.True(Leaderboard.instance.isLogged);
+        Assert.Equal(new long[] { 0 }, host.games.Scores(GameScene.LeaderboardId).Select(e => e.score));
+    }
+
+    [Fact]
+    public void TheScreenShowsTheNewLevelWhenTheGameCrossedOne()
+    {
+        using var host = new GameHost();
+        ScoreHandler.instance.lifetimeScore = 1900;
+        ScoreHandler.instance.increaseScore(200);
+        ScoreHandler.instance.increaseSecondaryScore(3);
+        host.EndGame(ScoreHandler.instance.score);
+        Assert.Equal("3", host.Label("GameOverGUI", "LevelCircle/Level").text);
+        Assert.Equal("3", host.Label("GameOverGUI", "Merges/Value").text);
+        Assert.Equal(0.1f, GUIManager.instance.gameOverGUI.levelCircleFilled.fillAmount, 3);
+    }
+}

@@ -1,0 +1,171 @@
+using static PipTumble.Tests.Play;
+
+namespace PipTumble.Tests.Screens;
+
+/// <summary>The numbers the screens show, the trash button, the sound switch and the tutorial mark.</summary>
+public class DisplayTests
+{
+    [Theory]
+    [InlineData(0, 1, 0.0f)]
+    [InlineData(750, 1, 0.75f)]
+    [InlineData(999, 1, 0.999f)]
+    [InlineData(1000, 2, 0.0f)]
+    [InlineData(2500, 3, 0.5f)]
+    public void TheLevelComesFromTheLifetimeScoreAndTheMenuShowsIt(int exp, int level, float fill)
+    {
+        Assert.Equal(level, LevelHandler.GetLevelByExp(exp));
+        Assert.Equal(level, LevelHandler.level);
+        Assert.Equal(fill, LevelHandler.fillValueByExp(exp), 5);
+
+        using var host = new GameHost(play: false);
+        host.store.SetInt("LIFETIMESCORE", exp);
+        host.Step(2);
+        Assert.Equal(level.ToString(), host.Label("MainMenuGUI", "LevelCircle/Level").text);
+        Assert.Equal(fill, GUIManager.instance.mainMenuGUI.levelCircleFilled.fillAmount, 5);
+    }
+
+    [Fact]
+    public void TheMenuShowsTheHighScoreAndCoinsAndTheDisplayShowsAScoreChangeOnTheNextFrame()
+    {
+        using var host = new GameHost(play: false);
+        host.store.SetInt("HIGHSCORE", 120);
+        host.store.SetInt("SPECIALPOINTS", 7);
+        host.Step(2);
+        Assert.Equal(("120", "7"), (host.Label("MainMenuGUI", "Best/Value").text, host.Label("MainMenuGUI", "Coins/Value").text));
+
+        host.StartPlaying();
+        ScoreHandler.instance.increaseScore(15);
+        host.Step();
+        Assert.Equal(("15", "120", "7", "2"), (host.Label("InGameGUI", "Score").text, host.Label("InGameGUI", "Best/Value").text,
+            host.Label("InGameGUI", "Coins/Value").text, host.Label("InGameGUI", "TrashButton/Price/Value").text));
+    }
+
+    [Fact]
+    public void WritingAnUnchangedNumberAllocatesNothing()
+    {
+        using var host = new GameHost();
+        var label = host.Label("InGameGUI", "Score");
+        label.SetNumber(1234);
+        string shown = label.text;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) label.SetNumber(1234);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shown, label.text);
+        label.SetNumber(-5);
+        Assert.Equal("-5", label.text);
+    }
+
+    [Theory]
+    [InlineData(2, true, 0)]
+    [InlineData(1, false, 1)]
+    [InlineData(5, true, 3)]
+    public void TheTrashButtonReplacesThePieceOnlyForItsPrice(int coins, bool replaced, int left)
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        ScoreHandler.instance.increaseSpecialPoints(coins);
+        var before = DiceCompound.instance.dices.ToList();
+        host.audio.played.Clear();
+
+        host.Click("TrashButton", "InGameGUI");
+        host.Step(30);
+
+        Assert.Equal(1, host.Played("button"));
+        Assert.Equal(left, ScoreHandler.instance.specialPoints);
+        Assert.Equal(replaced, before.All(d => d.gameObject.isDestroyed));
+        Assert.NotEmpty(DiceCompound.instance.dices);
+        Assert.Equal(left.ToString(), host.Label("InGameGUI", "Coins/Value").text);
+    }
+
+    [Theory]
+    [InlineData("PauseGUI")]
+    [InlineData("SettingsGUI")]
+    public void TwoPressesOfASoundButtonSwitchTheSoundOffAndOnAgain(string screen)
+    {
+        using var host = new GameHost();
+        if (screen == "PauseGUI") host.Click("PauseButton", "InGameGUI");
+        else
+        {
+            host.Click("PauseButton", "InGameGUI");
+            host.Click("HomeButton", "PauseGUI");
+            host.Click("SettingsButton", "MainMenuGUI");
+        }
+        var picture = host.Button("SoundButton", screen).transform.Find("Icon")!.gameObject.GetBehaviour<UiImage>()!;
+        var icons = Icons.Shared;
+        Assert.Same(icons.soundOn, picture.sprite);
+        int clicks = host.Played("button");
+
+        host.Click("SoundButton", screen);
+        Assert.Equal(0f, AudioListener.volume);
+        Assert.Same(icons.soundOff, picture.sprite);
+        // The click of the switch itself was started before the volume went down.
+        Assert.Equal(clicks + 1, host.Played("button"));
+
+        host.Click("SoundButton", screen);
+        Assert.Equal(1f, AudioListener.volume);
+        Assert.Same(icons.soundOn, picture.sprite);
+    }
+
+    [Fact]
+    public void MutingInTheSettingsSilencesTheWholeGameAndANewLaunchStartsWithSound()
+    {
+        using var host = new GameHost(play: false);
+        host.Step();
+        host.Click("SettingsButton", "MainMenuGUI");
+        host.Click("SoundButton", "SettingsGUI");
+        Assert.Equal(0f, host.audio.masterVolume);
+        host.Click("CloseButton", "SettingsGUI");
+        host.StartPlaying();
+        host.Click("PauseButton", "InGameGUI");
+        Assert.Equal(0f, host.audio.masterVolume);
+
+        host.Restart();
+        host.Step();
+        Assert.Equal(1f, AudioListener.volume);
+    }
+
+    [Fact]
+    public void TheTutorialOpensOnTheFirstGameOnlyAndAgainWhenItsMarkIsGone()
+    {
+        using var host = new GameHost(play: false);
+        host.Step();
+        Assert.False(GUIManager.instance.tutorialGUI.tutorialShown());
+        host.Click("PlayButton", "MainMenuGUI");
+        Assert.True(host.Shown("TutorialGUI"));
+        // The mark is written when the overlay shows, not when it closes.
+        Assert.Equal(1, host.store.GetInt("TUTORIALSHOWN"));
+        host.Click("CloseButton", "TutorialGUI");
+        host.Click("PauseButton", "InGameGUI");
+        host.Click("HomeButton", "PauseGUI");
+        host.Click("PlayButton", "MainMenuGUI");
+        Assert.False(host.Shown("TutorialGUI"));
+
+        // Any mark but 0 counts as shown; with the mark removed the next game shows it again.
+        host.store.SetInt("TUTORIALSHOWN", 5);
+        Assert.True(GUIManager.instance.tutorialGUI.tutorialShown());
+        host.store.SetInt("TUTORIALSHOWN", 0);
+        host.Click("PauseButton", "InGameGUI");
+        host.Click("HomeButton", "PauseGUI");
+        host.Click("PlayButton", "MainMenuGUI");
+        Assert.True(host.Shown("TutorialGUI"));
+    }
+
+    [Fact]
+    public void TheHelpButtonMarksTheTutorialAsShownToo()
+    {
+        using var host = new GameHost();
+        host.store.SetInt("TUTORIALSHOWN", 0);
+        host.Click("HelpButton", "InGameGUI");
+        Assert.Equal(1, host.store.GetInt("TUTORIALSHOWN"));
+    }
+
+    [Fact]
+    public void TheMoreGamesButtonOpensTheDevelopersPage()
+    {
+        using var host = new GameHost(play: false);
+        host.Step();
+        host.Click("MoreGamesButton", "MainMenuGUI");
+        Assert.Equal(new[] { GameScene.MoreGamesUrl }, host.urls.opened.Select(u => u.TrimEnd('/')));
+        Assert.Equal(1, host.Played("button"));
+    }
+}

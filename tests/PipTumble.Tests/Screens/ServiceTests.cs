@@ -1,0 +1,161 @@
+namespace PipTumble.Tests.Screens;
+
+/// <summary>Advertising and analytics as the game drives them.</summary>
+public class ServiceTests
+{
+    private static GameHost HostWithAds(int everyX) =>
+        new(options: new GameScene.Options { interstitialEveryXCalls = everyX });
+
+    private static List<string> AdLines(GameHost host) =>
+        host.log.lines.Where(l => l.message.StartsWith("Interstitial Ad will be called")).Select(l => l.message).ToList();
+
+    [Theory]
+    [InlineData(2, new[] { "1", "show", "1", "show" })]
+    [InlineData(3, new[] { "2", "1", "show", "2" })]
+    [InlineData(1, new[] { "show", "show", "show" })]
+    [InlineData(0, new[] { "show", "show" })]
+    public void AnInterstitialShowsOnEveryXthRequestAndTheOthersAreCounted(int everyX, string[] outcomes)
+    {
+        using var host = HostWithAds(everyX);
+        var ads = GameManager.instance.adNetworks;
+        foreach (var expected in outcomes)
+        {
+            int shown = host.ads.interstitialsShown, lines = AdLines(host).Count;
+            ads.ShowInterstitial();
+            if (expected == "show")
+            {
+                Assert.Equal(shown + 1, host.ads.interstitialsShown);
+                Assert.Equal(lines, AdLines(host).Count);
+                host.CloseAdIfShown();
+            }
+            else
+            {
+                Assert.Equal(shown, host.ads.interstitialsShown);
+                Assert.Equal("Interstitial Ad will be called in the next " + expected + " calls", AdLines(host).Last());
+            }
+        }
+    }
+
+    [Fact]
+    public void GameOversCountTowardsTheInterstitialAndItsCardCoversTheScreenUntilClosed()
+    {
+        using var host = HostWithAds(2);
+        host.EndGame();
+        Assert.Equal(0, host.ads.interstitialsShown);
+        Assert.Equal("Interstitial Ad will be called in the next 1 calls", AdLines(host).Single());
+
+        host.Click("RestartButton", "GameOverGUI");
+        host.EndGame();
+        Assert.Equal(1, host.ads.interstitialsShown);
+        // The card takes the presses meant for the screen beneath.
+        host.Click(host.Button("RestartButton", "GameOverGUI"));
+        Assert.True(host.Shown("GameOverGUI"));
+        host.CloseAdIfShown();
+        Assert.Null(host.ads.openInterstitial);
+        host.Click("RestartButton", "GameOverGUI");
+        Assert.True(host.Shown("InGameGUI"));
+        // After each show a new interstitial is requested: one at start and one per show.
+        Assert.Equal(2, host.ads.interstitialsRequested);
+    }
+
+    [Fact]
+    public void SwitchedOffTheFacadeHidesTheBannerAndShowsNothingMore()
+    {
+        using var host = HostWithAds(1);
+        var ads = GameManager.instance.adNetworks;
+        Assert.True(host.ads.banners.Single().visible);
+        ads.enabled = false;
+        Assert.False(host.ads.banners[0].visible);
+        ads.ShowBanner();
+        ads.ShowInterstitial();
+        Assert.False(host.ads.banners[0].visible);
+        Assert.Equal(0, host.ads.interstitialsShown);
+        Assert.Empty(AdLines(host));
+    }
+
+    [Theory]
+    [InlineData(AdNetworks.BannersNetwork.nothing, AdNetworks.InterstitialNetwork.Admob, 0, 1)]
+    [InlineData(AdNetworks.BannersNetwork.Admob, AdNetworks.InterstitialNetwork.Chartboost, 1, 0)]
+    [InlineData(AdNetworks.BannersNetwork.Admob, AdNetworks.InterstitialNetwork.nothing, 1, 0)]
+    public void ANetworkOtherThanTheOneWithAHandlerSwitchesThatKindOff(AdNetworks.BannersNetwork banner, AdNetworks.InterstitialNetwork interstitial, int banners, int shows)
+    {
+        using var host = new GameHost(play: false, options: new GameScene.Options { interstitialEveryXCalls = 1 });
+        host.Step();
+        var ads = GameManager.instance.adNetworks;
+        ads.bannerNetwork = banner;
+        ads.interstitialNetwork = interstitial;
+        host.StartPlaying();
+        ads.ShowInterstitial();
+        Assert.Equal(banners, host.ads.bannersCreated);
+        Assert.Equal(shows, host.ads.interstitialsShown);
+    }
+
+    [Fact]
+    public void TheBannerKeepsThePlaceItWasCreatedAtAndAnUnknownPositionMeansTheTop()
+    {
+        using (var host = new GameHost())
+        {
+            var ads = GameManager.instance.adNetworks;
+            ads.bannersPosition = AdNetworks.BannersPosition.TopLeft;
+            ads.HideBanner();
+            ads.ShowBanner();
+            Assert.Equal(AdPosition.Bottom, host.ads.banners.Single().position);
+        }
+        using (var host = new GameHost(play: false))
+        {
+            host.Step();
+            GameManager.instance.adNetworks.bannersPosition = (AdNetworks.BannersPosition)42;
+            host.StartPlaying();
+            Assert.Equal(AdPosition.Top, host.ads.banners.Single().position);
+        }
+    }
+
+    [Fact]
+    public void HidingABannerThatWasNeverShownIsHarmless()
+    {
+        using var host = new GameHost(play: false);
+        host.Step();
+        GameManager.instance.adNetworks.HideBanner();
+        Assert.Equal(0, host.ads.bannersCreated);
+        Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
+    }
+
+    [Fact]
+    public void AvailableAnalyticsAreSetUpOnAGameStartAndWriteOnlyToTheDataFolder()
+    {
+        using var host = new GameHost(play: false);
+        host.StartPlaying();
+        host.Step(3);
+        Assert.Equal(0, GameManager.instance.dependencyStatus);
+        Assert.True(GameManager.instance.firebaseInitialized);
+        Assert.Equal(1, host.log.Count(LogLevel.Information, "Enabling data collection."));
+        Assert.Equal(1, host.log.Count(LogLevel.Information, "Set user properties."));
+        string file = File.ReadAllText(host.analytics.path);
+        Assert.Contains("user_property sign_up_method=Google", file);
+        Assert.Contains("user_id user_1", file);
+        Assert.StartsWith(host.dataDir, host.analytics.path);
+    }
+
+    [Fact]
+    public void UnavailableAnalyticsWriteOneErrorLinePerPlayAndTheGameGoesOn()
+    {
+        using var host = new GameHost(play: false);
+        host.analytics.status = DependencyStatus.UnavailableMissing;
+        host.analytics.answerAfterFrames = 20;
+        host.StartPlaying();
+        // The answer comes on a later frame, while the game is already running.
+        Assert.Equal(0, host.log.Count(LogLevel.Error, "Firebase"));
+        host.Step(20);
+        Assert.Equal(1, host.log.Count(LogLevel.Error, "Could not resolve all Firebase dependencies: UnavailableMissing"));
+        Assert.Equal((int)DependencyStatus.UnavailableMissing, GameManager.instance.dependencyStatus);
+        Assert.False(GameManager.instance.firebaseInitialized);
+
+        host.Click("PauseButton", "InGameGUI");
+        host.Click("HomeButton", "PauseGUI");
+        host.Click("PlayButton", "MainMenuGUI");
+        host.Step(20);
+        Assert.Equal(2, host.log.Count(LogLevel.Error, "Could not resolve all Firebase dependencies: "));
+        Assert.True(ScreenFixtures.CameraHome);
+        Assert.False(File.Exists(host.analytics.path));
+    }
+}

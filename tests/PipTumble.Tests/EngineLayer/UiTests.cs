@@ -1,0 +1,180 @@
+namespace PipTumble.Tests.EngineLayer;
+
+/// <summary>The screen-space interface: layout, presses and clicks, drawing order, and where it sits in the frame.</summary>
+public class UiTests
+{
+    private sealed class Fixture : IDisposable
+    {
+        public readonly TestEngine t = new();
+        public readonly SceneObject canvas;
+        public readonly List<string> clicks = new();
+
+        public Fixture(int width = 540, int height = 960)
+        {
+            t.engine.screen.Resize(width, height);
+            canvas = UiKit.Canvas("Canvas", 0);
+        }
+
+        public UiButton Button(string name, UiRect rect, SceneObject? parent = null) =>
+            UiKit.Button(parent ?? canvas, name, rect, () => clicks.Add(name));
+
+        /// <summary>A view pixel (origin bottom left) for a point of the reference layout.</summary>
+        public Vector2 At(float x, float y)
+        {
+            float s = MathF.Min(t.engine.screen.width / UiSystem.ReferenceWidth, t.engine.screen.height / UiSystem.ReferenceHeight);
+            float ox = (t.engine.screen.width - UiSystem.ReferenceWidth * s) / 2, oy = (t.engine.screen.height - UiSystem.ReferenceHeight * s) / 2;
+            return new Vector2(ox + x * s, t.engine.screen.height - (oy + y * s));
+        }
+
+        public void Press(Vector2 at) { t.input.Enqueue(true, at); t.Step(); }
+        public void Hold(Vector2 at) { t.input.Enqueue(true, at); t.Step(); }
+        public void Release(Vector2 at) { t.input.Enqueue(false, at); t.Step(); }
+
+        public void Dispose() => t.Dispose();
+    }
+
+    [Theory]
+    [InlineData(100, 100, 100, 100, true)]   // pressed and released on the button
+    [InlineData(100, 100, 500, 500, false)]  // released elsewhere
+    [InlineData(500, 500, 100, 100, false)]  // pressed elsewhere, released on it
+    [InlineData(60, 60, 190, 190, true)]     // moved about but still inside
+    public void AClickNeedsThePressAndTheReleaseOnTheButton(float downX, float downY, float upX, float upY, bool clicked)
+    {
+        using var f = new Fixture();
+        f.Button("b", new UiRect(50, 50, 150, 150));
+        f.t.Step();
+        f.Press(f.At(downX, downY));
+        f.Release(f.At(upX, upY));
+        Assert.Equal(clicked ? new[] { "b" } : Array.Empty<string>(), f.clicks);
+    }
+
+    [Fact]
+    public void WhileHeldOverItAButtonShowsPressedAndItsContentShrinks()
+    {
+        using var f = new Fixture();
+        var b = f.Button("b", new UiRect(100, 100, 200, 200));
+        UiKit.Panel(b.gameObject, "face", new UiRect(0, 0, 200, 200), Color4.White);
+        f.t.Step();
+        float plainWidth = f.t.engine.lastDrawList.ui[0].width;
+
+        f.Press(f.At(150, 150));
+        Assert.True(b.isPressed);
+        Assert.True(f.t.engine.lastDrawList.ui[0].width < plainWidth);
+        Assert.True(f.t.engine.lastDrawList.ui[0].color.r < 1f);
+        f.Hold(f.At(900, 900));
+        Assert.False(b.isPressed);
+        f.Release(f.At(900, 900));
+        Assert.Empty(f.clicks);
+    }
+
+    [Fact]
+    public void APanelOverAButtonTakesThePressAndAHigherCanvasComesFirst()
+    {
+        using var f = new Fixture();
+        f.Button("under", new UiRect(0, 0, 400, 400));
+        UiKit.Panel(f.canvas, "cover", new UiRect(0, 0, 200, 200), Color4.Black);
+        var top = UiKit.Canvas("Top", 10);
+        // Created first but on the higher canvas, so drawn over and hit first.
+        f.Button("top", new UiRect(150, 150, 100, 100), top);
+        f.t.Step();
+
+        foreach (var (x, y) in new[] { (50f, 50f), (300f, 300f), (180f, 180f) })
+        {
+            f.Press(f.At(x, y));
+            f.Release(f.At(x, y));
+        }
+        Assert.Equal(new[] { "under", "top" }, f.clicks);
+        Assert.True(f.t.engine.ui.pointerCaptured == false);
+    }
+
+    [Fact]
+    public void HiddenOrNotInteractableButtonsDoNothingAndAButtonHiddenWhileHeldIsNotClicked()
+    {
+        using var f = new Fixture();
+        var hidden = f.Button("hidden", new UiRect(0, 0, 100, 100));
+        hidden.gameObject.SetActive(false);
+        var off = f.Button("off", new UiRect(200, 0, 100, 100));
+        off.interactable = false;
+        var goes = f.Button("goes", new UiRect(400, 0, 100, 100));
+        f.t.Step();
+        foreach (var x in new[] { 50f, 250f })
+        {
+            f.Press(f.At(x, 50));
+            f.Release(f.At(x, 50));
+        }
+        f.Press(f.At(450, 50));
+        goes.gameObject.SetActive(false);
+        f.Release(f.At(450, 50));
+        Assert.Empty(f.clicks);
+    }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedAndTheFrameGoesOn()
+    {
+        using var f = new Fixture();
+        UiKit.Button(f.canvas, "bad", new UiRect(0, 0, 100, 100), () => throw new InvalidOperationException("boom"));
+        f.t.Step();
+        f.Press(f.At(50, 50));
+        f.Release(f.At(50, 50));
+        Assert.Equal(1, f.t.log.Count(LogLevel.Error, "boom"));
+        f.t.Step();
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f, 0f, 0f)]     // the game's own proportions
+    [InlineData(1080, 960, 0.5f, 270f, 0f)]  // wider: bars left and right
+    [InlineData(540, 1200, 0.5f, 0f, 120f)]  // taller: bars above and below
+    public void TheLayoutScalesToFitTheViewAndIsCentred(int w, int h, float scale, float offsetX, float offsetY)
+    {
+        using var f = new Fixture(w, h);
+        var panel = UiKit.Panel(f.canvas, "p", new UiRect(100, 200, 300, 400), Color4.White, rounded: false);
+        var inner = UiKit.Panel(panel.gameObject, "inner", new UiRect(10, 20, 30, 40), Color4.White, rounded: false);
+        f.t.Step();
+        ref var d = ref f.t.engine.lastDrawList.ui[1];
+        Assert.Equal((offsetX + 110 * scale, offsetY + 220 * scale, 30 * scale, 40 * scale), (d.x, d.y, d.width, d.height));
+        Assert.Equal(new UiRect(110, 220, 30, 40).ToString(), inner.worldRect.ToString());
+    }
+
+    [Theory]
+    [InlineData(FillMethod.None, 0.3f, UiDrawKind.Sprite)]
+    [InlineData(FillMethod.Radial, 0.3f, UiDrawKind.RadialFill)]
+    [InlineData(FillMethod.Radial, 1f, UiDrawKind.Sprite)]
+    [InlineData(FillMethod.Radial, 0f, null)]
+    public void ARadialFillDrawsOnlyWhatIsFilled(FillMethod method, float fill, UiDrawKind? kind)
+    {
+        using var f = new Fixture();
+        var img = UiKit.Image(f.canvas, "i", new UiRect(0, 0, 100, 100), UiKit.rounded, Color4.White);
+        img.fillMethod = method;
+        img.fillAmount = fill;
+        f.t.Step();
+        var list = f.t.engine.lastDrawList.ui;
+        if (kind == null) Assert.Equal(0, list.count);
+        else
+        {
+            Assert.Equal(1, list.count);
+            Assert.Equal(kind, list[0].kind);
+            Assert.Equal(fill, list[0].fill);
+        }
+    }
+
+    private sealed class Journal : Behaviour
+    {
+        public List<string> lines = null!;
+        protected override void Start() => PlatformServices.mainThread.Post(() => lines.Add($"{Time.frameCount}:answer"));
+        protected override void Update() => lines.Add($"{Time.frameCount}:update");
+    }
+
+    [Fact]
+    public void ServiceAnswersAndClicksRunRightAfterInputBeforeTheFramesSteps()
+    {
+        using var f = new Fixture();
+        var lines = new List<string>();
+        UiKit.Button(f.canvas, "b", new UiRect(0, 0, 100, 100), () => lines.Add($"{Time.frameCount}:click"));
+        new SceneObject("j").AddBehaviour<Journal>(j => j.lines = lines);
+        f.t.Step();
+        f.t.input.Enqueue(true, f.At(50, 50));
+        f.t.input.Enqueue(false, f.At(50, 50));
+        f.t.Step(2);
+        Assert.Equal(new[] { "1:update", "2:answer", "2:update", "3:click", "3:update" }, lines);
+    }
+}

@@ -29,8 +29,14 @@ long startTicks = 0, startBytes = 0;
 
 int writesBefore = 0, logBefore = 0;
 long quietAllocOther = 0;
+bool overBefore = false, inGameBefore = false, screenChanged = false;
+object? shotBefore = null;
 void Before()
 {
+    var gui = GUIManager.instance;
+    overBefore = gui.gameOverGUI.gameObject.activeSelf;
+    inGameBefore = gui.inGameGUI.gameObject.activeSelf;
+    shotBefore = ScreenshotHandler.instance.screenshot;
     writesBefore = host.store.writesStarted;
     logBefore = host.log.lines.Count;
     objectsBefore = host.engine.sceneObjectCount;
@@ -47,7 +53,15 @@ void After()
     bool isBusy = c.dropInProgress || host.engine.sceneObjectCount != objectsBefore ||
                   Merger.instance.mergedParticleList.mergedParticlesList.Count > 0 ||
                   host.engine.FindObject("ExplosionEffect") != null ||
-                  host.log.lines.Count != logBefore; // the end of a game ("GAME OVER")
+                  host.log.lines.Count != logBefore || // the end of a game ("GAME OVER")
+                  // A screen shown or hidden, or its first frame (its labels get their first numbers),
+                  // or the end-of-game picture taken.
+                  screenChanged ||
+                  GUIManager.instance.gameOverGUI.gameObject.activeSelf != overBefore ||
+                  GUIManager.instance.inGameGUI.gameObject.activeSelf != inGameBefore ||
+                  ScreenshotHandler.instance.screenshot != shotBefore;
+    screenChanged = GUIManager.instance.gameOverGUI.gameObject.activeSelf != overBefore ||
+                    GUIManager.instance.inGameGUI.gameObject.activeSelf != inGameBefore;
     if (isBusy) { busy.Add(us); busyBytes += bytes; busyFrames++; }
     else
     {
@@ -62,18 +76,25 @@ void After()
 host.beforeFrame = Before;
 host.afterFrame = After;
 
+// Each game after the first starts as a player starts it: from the game-over screen.
+void NextGame()
+{
+    host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
+    host.CloseAdIfShown();
+    host.Click("RestartButton", "GameOverGUI");
+}
+
 // Warm-up game: JIT and first-use costs are not what a player feels in steady play.
-GameManager.instance.RestartGame();
 bot.PlayGame();
 quiet.Clear(); busy.Clear();
-quietBytes = busyBytes = quietFrames = busyFrames = maxQuietBytes = quietAllocFrames = 0;
+quietBytes = busyBytes = quietFrames = busyFrames = maxQuietBytes = quietAllocFrames = quietAllocOther = 0;
 
 long totalFrames = 0;
 for (int g = 0; g < games; g++)
 {
     var sw = Stopwatch.StartNew();
     long framesBefore = host.engine.frameCount;
-    GameManager.instance.RestartGame();
+    NextGame();
     bot.PlayGame();
     sw.Stop();
     totalFrames += host.engine.frameCount - framesBefore;

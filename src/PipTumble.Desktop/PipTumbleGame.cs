@@ -195,6 +195,7 @@ internal sealed class PipTumbleGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _store?.Flush();
+        (_engine?.games as LocalGamesService)?.WaitForWrites();
         if (!_graphics.IsFullScreen)
         {
             _window.width = Window.ClientBounds.Width;

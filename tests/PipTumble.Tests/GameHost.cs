@@ -161,6 +161,7 @@ internal sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        games.WaitForWrites();
         store.Flush();
         Log.RemoveSink(log);
         if (_ownsDir)

@@ -65,25 +65,51 @@ public sealed class LocalGamesService : IGamesService
         return Path.Combine(_folder, "leaderboard-" + board + ".json");
     }
 
+    // Scores are written on a worker so a slow disk never stalls the frame; one write at a time, in order.
+    private readonly object _writeLock = new();
+    private Task _writes = Task.CompletedTask;
+
     public void ReportScore(long score, string board, Action<bool> done)
     {
-        bool ok = false;
         var path = PathOf(board);
-        if (authenticated && path != null)
+        if (!authenticated || path == null)
         {
-            var list = Load(path);
-            list.Add(new ScoreEntry(score, userName, DateTime.Now));
-            list.Sort(static (a, b) => b.score != a.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date));
-            if (list.Count > Kept) list.RemoveRange(Kept, list.Count - Kept);
-            ok = Save(path, list);
+            _mainThread.Post(() => done(false));
+            return;
         }
-        _mainThread.Post(() => done(ok));
+        var entry = new ScoreEntry(score, userName, DateTime.Now);
+        lock (_writeLock)
+            _writes = _writes.ContinueWith(_ =>
+            {
+                bool ok;
+                lock (_writeLock) ok = Add(path, entry);
+                _mainThread.Post(() => done(ok));
+            }, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits for the score writes in progress (tests, and the end of the run).</summary>
+    public void WaitForWrites()
+    {
+        Task pending;
+        lock (_writeLock) pending = _writes;
+        pending.Wait();
+    }
+
+    private static bool Add(string path, ScoreEntry entry)
+    {
+        var list = Load(path);
+        list.Add(entry);
+        list.Sort(static (a, b) => b.score != a.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date));
+        if (list.Count > Kept) list.RemoveRange(Kept, list.Count - Kept);
+        return Save(path, list);
     }
 
     public List<ScoreEntry> Scores(string board)
     {
         var path = PathOf(board);
-        return path == null ? new List<ScoreEntry>() : Load(path);
+        if (path == null) return new List<ScoreEntry>();
+        WaitForWrites();
+        lock (_writeLock) return Load(path);
     }
 
     private static List<ScoreEntry> Load(string path)

@@ -70,6 +70,9 @@ public sealed class UiRawImage : UiElement
 /// <summary>One line of text in a rectangle, vertically centred.</summary>
 public sealed class UiText : UiElement
 {
+    // Scores, coins and levels are mostly below 10000: each such text is made once per run and then
+    // shared, so a label that changes back and forth (a new game, another screen) allocates nothing.
+    private static readonly string?[] s_texts = new string?[10000];
     private string _text = "";
     private int _number;
     private bool _showsNumber;
@@ -93,7 +96,10 @@ public sealed class UiText : UiElement
     public void SetNumber(int value)
     {
         if (_showsNumber && value == _number) return;
-        _text = value.ToString(CultureInfo.InvariantCulture);
+        if ((uint)value < (uint)s_texts.Length)
+            _text = s_texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        else
+            _text = value.ToString(CultureInfo.InvariantCulture);
         _number = value;
         _showsNumber = true;
     }

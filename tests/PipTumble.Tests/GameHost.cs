@@ -105,6 +105,7 @@ internal sealed class GameHost : IDisposable
     /// <summary>Closes the interstitial card if one is on screen, as a player would.</summary>
     public void CloseAdIfShown()
     {
+        if (engine.mainThread.pendingCount > 0) Step(); // a card asked for in the last frame appears now
         if (ads.interstitialClose != null) Click(ads.interstitialClose);
     }
 

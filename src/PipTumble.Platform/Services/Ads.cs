@@ -111,10 +111,19 @@ public sealed class HouseAds : IAdSdk
         return o;
     }
 
+    /// <summary>
+    /// An ad network presents its interstitial over the app a moment after being asked, outside the
+    /// app's own picture; so the card appears on the next frame, after anything the game captures now.
+    /// </summary>
+    private void ShowInterstitialCard()
+    {
+        interstitialsShown++;
+        _engine.mainThread.Post(OpenInterstitial);
+    }
+
     private void OpenInterstitial()
     {
         if (openInterstitial != null && !openInterstitial.isDestroyed) return;
-        interstitialsShown++;
         var o = UiKit.Child(Layer(), "Interstitial");
         o.AddBehaviour<UiPanel>(p =>
         {
@@ -197,7 +206,7 @@ public sealed class HouseAds : IAdSdk
             // Like a network's ad, one that has not loaded yet simply does not show.
             if (!isLoaded) return;
             isLoaded = false;
-            _ads.OpenInterstitial();
+            _ads.ShowInterstitialCard();
         }
     }
 }

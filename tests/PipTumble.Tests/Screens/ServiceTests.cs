@@ -59,6 +59,20 @@ public class ServiceTests
     }
 
     [Fact]
+    public void TheInterstitialComesOverTheGameOverScreenAndIsNotInThePictureOfTheBoard()
+    {
+        using var host = HostWithAds(1);
+        host.renderer.recordTexts = true;
+        host.EndGame();
+        Assert.Equal(1, host.ads.interstitialsShown);
+        Assert.Contains("SCORE", host.renderer.capturedTexts);
+        Assert.DoesNotContain("Pip Tumble", host.renderer.capturedTexts);
+        host.Step();
+        Assert.NotNull(host.ads.openInterstitial);
+        Assert.Contains("Pip Tumble", host.renderer.lastTexts);
+    }
+
+    [Fact]
     public void SwitchedOffTheFacadeHidesTheBannerAndShowsNothingMore()
     {
         using var host = HostWithAds(1);

@@ -34,7 +34,8 @@ public interface IAnalyticsSdk
 
 /// <summary>
 /// The desktop's analytics: events are appended to a file in the data folder and never leave the
-/// machine. Nothing is written until collection has been enabled, as a player would expect.
+/// machine. Until collection is enabled they wait in memory, as a service holds what comes in before
+/// it is set up, and are written once it is.
 /// </summary>
 public sealed class LocalAnalytics : IAnalyticsSdk
 {
@@ -55,7 +56,9 @@ public sealed class LocalAnalytics : IAnalyticsSdk
     public int answerAfterFrames { get; set; } = 2;
     public bool collectionEnabled { get; private set; }
     public string path => _path;
+    /// <summary>Everything logged, in order (written or waiting).</summary>
     public readonly List<string> events = new();
+    private readonly List<string> _waiting = new();
 
     public void CheckAndFixDependencies(Action<DependencyStatus> done)
     {
@@ -63,7 +66,14 @@ public sealed class LocalAnalytics : IAnalyticsSdk
         _mainThread.Post(() => done(answer), answerAfterFrames);
     }
 
-    public void SetAnalyticsCollectionEnabled(bool enabled) => collectionEnabled = enabled;
+    public void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        collectionEnabled = enabled;
+        if (!enabled || _waiting.Count == 0) return;
+        var waiting = _waiting.ToArray();
+        _waiting.Clear();
+        Write(waiting);
+    }
     public void SetUserProperty(string name, string value) => Append($"user_property {name}={value}");
     public void SetUserId(string id) => Append($"user_id {id}");
     public void LogEvent(string name, string parameter, string value) => Append($"event {name} {parameter}={value}");
@@ -71,11 +81,17 @@ public sealed class LocalAnalytics : IAnalyticsSdk
     private void Append(string line)
     {
         events.Add(line);
-        if (!collectionEnabled) return;
+        if (collectionEnabled) Write(new[] { line });
+        else _waiting.Add(line);
+    }
+
+    private void Write(string[] lines)
+    {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.AppendAllText(_path, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture) + " " + line + "\n");
+            string stamp = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
+            File.AppendAllText(_path, string.Concat(lines.Select(l => stamp + " " + l + "\n")));
             _failed = false;
         }
         catch (Exception ex)

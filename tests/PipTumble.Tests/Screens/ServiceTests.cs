@@ -147,6 +147,8 @@ public class ServiceTests
         string file = File.ReadAllText(host.analytics.path);
         Assert.Contains("user_property sign_up_method=Google", file);
         Assert.Contains("user_id user_1", file);
+        // The press of play came before the set-up; it waited and was written with it.
+        Assert.Contains("event join_group group_id=Play Button Click", file);
         Assert.StartsWith(host.dataDir, host.analytics.path);
     }
 

@@ -36,7 +36,7 @@ internal sealed class UiRenderer : IDisposable
         string path = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", file);
         try
         {
-            var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
+            var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1, TextureWidth = 512, TextureHeight = 512 });
             fs.AddFont(File.ReadAllBytes(path));
             return fs;
         }

@@ -13,6 +13,9 @@ public sealed class PauseGUI : Behaviour
 
     protected override void Awake() => instance = this;
 
+    // The other screen may have switched the sound: show the switch as it stands.
+    protected override void OnEnable() => SoundSwitch.Show(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
+
     public void Activate() => gameObject.SetActive(true);
 
     public void Deactivate()

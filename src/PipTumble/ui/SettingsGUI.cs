@@ -13,6 +13,9 @@ public sealed class SettingsGUI : Behaviour
 
     protected override void Awake() => instance = this;
 
+    // The other screen may have switched the sound: show the switch as it stands.
+    protected override void OnEnable() => SoundSwitch.Show(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
+
     public void OnCloseButtonClick()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);

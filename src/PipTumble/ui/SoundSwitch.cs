@@ -5,6 +5,9 @@ namespace PipTumble;
 /// <summary>The sound button shared by the pause and settings screens: all sound off or on.</summary>
 internal static class SoundSwitch
 {
+    public static void Show(UiImage picture, Sprite enabled, Sprite disabled) =>
+        picture.sprite = AudioListener.volume != 0f ? enabled : disabled;
+
     public static void Toggle(UiImage picture, Sprite enabled, Sprite disabled)
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);

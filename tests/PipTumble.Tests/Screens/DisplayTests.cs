@@ -118,6 +118,8 @@ public class DisplayTests
         host.StartPlaying();
         host.Click("PauseButton", "InGameGUI");
         Assert.Equal(0f, host.audio.masterVolume);
+        // The pause screen's switch shows the sound as it stands.
+        Assert.Same(Icons.Shared.soundOff, host.Button("SoundButton", "PauseGUI").transform.Find("Icon")!.gameObject.GetBehaviour<UiImage>()!.sprite);
 
         host.Restart();
         host.Step();

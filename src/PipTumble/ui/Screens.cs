@@ -64,6 +64,14 @@ internal static class Screens
     private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, Color4 back, Color4 fore, Action onClick) =>
         RoundButton(parent, name, cx, cy, size, icon, back, fore, onClick, out _);
 
+    /// <summary>A round button on a card with its caption under it; returns the button's picture.</summary>
+    private static UiImage CardButton(SceneObject card, string name, float cx, float cy, Sprite icon, string caption, Action onClick)
+    {
+        RoundButton(card, name, cx, cy, 150, icon, Palette.CardRaised, Palette.Text, onClick, out var picture);
+        UiKit.Text(card, name + "Caption", new UiRect(cx - 100, cy + 90, 200, 60), caption, 34f, Palette.TextDim);
+        return picture;
+    }
+
     private static UiButton PillButton(SceneObject parent, string name, UiRect r, Sprite? icon, string label, Color4 back, Color4 fore, Action onClick)
     {
         var b = UiKit.Button(parent, name, r, onClick);
@@ -175,13 +183,9 @@ internal static class Screens
         var card = UiKit.Panel(o, "Card", new UiRect(140, 520, 800, 800), Palette.Card, 60f).gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 60, 800, 110), "Paused", 90f, Palette.Text, bold: true);
         PillButton(card, "CloseButton", new UiRect(150, 230, 500, 140), icons.play, "RESUME", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
-        RoundButton(card, "RefreshButton", 190, 540, 150, icons.restart, Palette.CardRaised, Palette.Text, gui.OnRefreshButtonClick);
-        RoundButton(card, "HomeButton", 400, 540, 150, icons.home, Palette.CardRaised, Palette.Text, gui.OnHomeButtonClick);
-        RoundButton(card, "SoundButton", 610, 540, 150, icons.soundOn, Palette.CardRaised, Palette.Text, gui.onSoundButtonClick, out var picture);
-        UiKit.Text(card, "RefreshCaption", new UiRect(90, 630, 200, 60), "Restart", 34f, Palette.TextDim);
-        UiKit.Text(card, "HomeCaption", new UiRect(300, 630, 200, 60), "Menu", 34f, Palette.TextDim);
-        UiKit.Text(card, "SoundCaption", new UiRect(510, 630, 200, 60), "Sound", 34f, Palette.TextDim);
-        gui.audioButtonImage = picture;
+        CardButton(card, "RefreshButton", 190, 540, icons.restart, "Restart", gui.OnRefreshButtonClick);
+        CardButton(card, "HomeButton", 400, 540, icons.home, "Menu", gui.OnHomeButtonClick);
+        gui.audioButtonImage = CardButton(card, "SoundButton", 610, 540, icons.soundOn, "Sound", gui.onSoundButtonClick);
         gui.audioButtonImageEnabled = icons.soundOn;
         gui.audioButtonImageDisabled = icons.soundOff;
         return gui;
@@ -223,14 +227,10 @@ internal static class Screens
         var card = UiKit.Panel(s, "Card", new UiRect(140, 560, 800, 760), Palette.Card, 60f).gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 60, 800, 110), "Settings", 84f, Palette.Text, bold: true);
         RoundButton(card, "CloseButton", 700, 100, 110, icons.close, Palette.CardRaised, Palette.Text, settings.OnCloseButtonClick);
-        RoundButton(card, "SoundButton", 190, 360, 150, icons.soundOn, Palette.CardRaised, Palette.Text, settings.onSoundButtonClick, out var picture);
-        RoundButton(card, "RateButton", 400, 360, 150, icons.rate, Palette.CardRaised, Palette.Text, settings.onRateButtonClick);
-        RoundButton(card, "MoreGamesButton", 610, 360, 150, icons.moreGames, Palette.CardRaised, Palette.Text, settings.MoreGameButtonClick);
-        UiKit.Text(card, "SoundCaption", new UiRect(90, 450, 200, 60), "Sound", 34f, Palette.TextDim);
-        UiKit.Text(card, "RateCaption", new UiRect(300, 450, 200, 60), "Rate us", 34f, Palette.TextDim);
-        UiKit.Text(card, "MoreCaption", new UiRect(510, 450, 200, 60), "More games", 34f, Palette.TextDim);
+        settings.audioButtonImage = CardButton(card, "SoundButton", 190, 360, icons.soundOn, "Sound", settings.onSoundButtonClick);
+        CardButton(card, "RateButton", 400, 360, icons.rate, "Rate us", settings.onRateButtonClick);
+        CardButton(card, "MoreGamesButton", 610, 360, icons.moreGames, "More games", settings.MoreGameButtonClick);
         UiKit.Text(card, "Note", new UiRect(0, 600, 800, 60), "Thanks for playing!", 36f, Palette.TextDim);
-        settings.audioButtonImage = picture;
         settings.audioButtonImageEnabled = icons.soundOn;
         settings.audioButtonImageDisabled = icons.soundOff;
         gui.settingsGUI = s;

@@ -30,7 +30,8 @@ public static class Input
             return new Vector3(p.X, p.Y, 0f);
         }
     }
-    public static bool GetBackKeyDown() => Current.E.services.input.backKeyWentDown;
+    /// <summary>The back key went down in this frame and no platform screen took it.</summary>
+    public static bool GetBackKeyDown() => Current.E.services.input.backKeyWentDown && !Current.E.backKeyTaken;
 }
 
 public static class Screen

@@ -44,6 +44,14 @@ public sealed partial class Engine
     public IAnalyticsSdk analytics { get; set; }
     public IGamesService games { get; set; }
 
+    /// <summary>
+    /// Platform screens over the game (an ad, the leaderboard) close on the back key before the game
+    /// sees it, as they would on a phone. Asked in order; the first that takes the key ends the search.
+    /// </summary>
+    public readonly List<Func<bool>> backKeyTakers = new();
+    /// <summary>Whether a platform screen took this frame's back key.</summary>
+    public bool backKeyTaken { get; private set; }
+
     public Engine(EngineServices services, ulong seed)
     {
         this.services = services;
@@ -52,9 +60,13 @@ public sealed partial class Engine
         scenes = new SceneLoader(this);
         ui = new UiSystem(this);
         mainThread = new MainThreadQueue(this);
-        ads = new HouseAds(this);
+        var houseAds = new HouseAds(this);
+        var localGames = new LocalGamesService(mainThread, services.folders.persistent);
+        ads = houseAds;
         analytics = new LocalAnalytics(mainThread, services.folders.persistent);
-        games = new LocalGamesService(mainThread, services.folders.persistent);
+        games = localGames;
+        backKeyTakers.Add(houseAds.TakeBackKey);
+        backKeyTakers.Add(localGames.TakeBackKey);
         Current = this;
     }
 
@@ -80,8 +92,9 @@ public sealed partial class Engine
 
     /// <summary>
     /// One frame, in this fixed order:
-    /// 1. time advances and input is polled; results of platform services that are due run; the
-    ///    interface handles presses and clicks (button handlers run here);
+    /// 1. time advances and input is polled; results of platform services that are due run; a
+    ///    platform screen may take the back key; the interface handles presses and clicks (button
+    ///    handlers run here);
     /// 2. pending starts (behaviours added since, active and enabled) run Start;
     /// 3. Update of every started, active and enabled behaviour, in creation order;
     /// 4. sequences waiting a frame or a number of seconds resume;
@@ -105,6 +118,9 @@ public sealed partial class Engine
         mainThread.RunDue();
 
         phase = FramePhase.UiEvents;
+        backKeyTaken = false;
+        if (services.input.backKeyWentDown)
+            for (int i = 0; i < backKeyTakers.Count && !backKeyTaken; i++) backKeyTaken = backKeyTakers[i]();
         ui.ProcessInput(services.input);
 
         phase = FramePhase.Start;

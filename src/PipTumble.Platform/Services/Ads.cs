@@ -152,6 +152,14 @@ public sealed class HouseAds : IAdSdk
         openInterstitial = o;
     }
 
+    /// <summary>The back key closes an open interstitial.</summary>
+    public bool TakeBackKey()
+    {
+        if (openInterstitial == null || openInterstitial.isDestroyed) return false;
+        CloseInterstitial();
+        return true;
+    }
+
     public void CloseInterstitial()
     {
         if (openInterstitial != null) SceneObject.Destroy(openInterstitial);

@@ -184,6 +184,14 @@ public sealed class LocalGamesService : IGamesService
         screenClose = close;
     }
 
+    /// <summary>The back key closes the leaderboard screen.</summary>
+    public bool TakeBackKey()
+    {
+        if (openScreen == null) return false;
+        CloseScreen();
+        return true;
+    }
+
     public void CloseScreen()
     {
         if (_screen != null) SceneObject.Destroy(_screen);

@@ -77,6 +77,30 @@ public class FlowTests
     }
 
     [Fact]
+    public void TheBackKeyClosesTheLeaderboardAndTheInterstitialAndGoesNoFurther()
+    {
+        using var host = new GameHost(play: false, options: new GameScene.Options { interstitialEveryXCalls = 1 });
+        host.Step();
+        host.Click("LeaderboardButton", "MainMenuGUI");
+        Assert.NotNull(host.games.openScreen);
+        host.Back();
+        Assert.Null(host.games.openScreen);
+        Assert.False(host.engine.quitRequested);
+
+        host.StartPlaying();
+        host.EndGame();
+        host.Step();
+        Assert.NotNull(host.ads.openInterstitial);
+        host.Back();
+        Assert.Null(host.ads.openInterstitial);
+        Assert.True(host.Shown("GameOverGUI"));
+        // With nothing over the menu the key quits again.
+        host.Click("HomeButton", "GameOverGUI");
+        host.Back();
+        Assert.True(host.engine.quitRequested);
+    }
+
+    [Fact]
     public void OnTheMenuThePieceCannotBeTouchedUntilPlayIsPressed()
     {
         using var host = new GameHost(play: false);

@@ -160,6 +160,13 @@ internal sealed class UiRenderer : IDisposable
         int px = Math.Clamp((int)MathF.Round(d.fontSize), 4, 400);
         var font = system.GetFont(px);
         var size = font.MeasureString(d.text);
+        if (size.X > d.width && d.width > 0)
+        {
+            // A number grown past its label (a long score, many coins) shrinks to fit rather than spill over.
+            px = Math.Max(4, (int)(px * d.width / size.X));
+            font = system.GetFont(px);
+            size = font.MeasureString(d.text);
+        }
         float x = view.x + d.x;
         if (d.align == TextAlign.Center) x += (d.width - size.X) / 2;
         else if (d.align == TextAlign.Right) x += d.width - size.X;

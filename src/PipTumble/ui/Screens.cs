@@ -154,24 +154,37 @@ internal static class Screens
     {
         var o = Screen(canvas, "TutorialGUI");
         var gui = o.AddBehaviour<TutorialGUI>();
-        var card = UiKit.Panel(o, "Card", new UiRect(70, 450, 940, 820), Palette.Card.WithAlpha(0.97f), 56f).gameObject;
-        UiKit.Text(card, "Title", new UiRect(0, 40, 940, 100), "How to play", 76f, Palette.Text, bold: true);
-        string[] lines =
+        // Over the board, clear of the top bar's buttons and of the piece below.
+        var card = UiKit.Panel(o, "Card", new UiRect(70, 190, 940, 1070), Palette.Card.WithAlpha(0.97f), 56f).gameObject;
+        UiKit.Text(card, "Title", new UiRect(0, 60, 940, 100), "How to play", 76f, Palette.Text, bold: true);
+        (string text, float y, bool strong)[] lines =
         {
-            "Drag the piece onto the board.",
-            "Tap a double piece to turn it.",
-            "",
-            "Three or more touching dice",
-            "of one value merge into one die,",
-            "a value higher. Merges chain!",
-            "",
-            "Three sevens make a bomb.",
-            "No room for the next piece: game over.",
+            ("Drag the piece onto the board.", 190, true),
+            ("Tap a double piece to turn it.", 244, true),
+            ("Three or more touching dice", 340, false),
+            ("of one value merge into one die,", 394, false),
+            ("a value higher. Merges chain!", 448, false),
+            ("Three sevens make a bomb.", 690, false),
+            ("No room for the next piece: game over.", 744, false),
         };
-        for (int i = 0; i < lines.Length; i++)
-            if (lines[i].Length > 0)
-                UiKit.Text(card, "Line", new UiRect(40, 170 + i * 54, 860, 54), lines[i], 40f, i < 2 ? Palette.Text : Palette.TextDim);
-        PillButton(card, "CloseButton", new UiRect(270, 680, 400, 110), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
+        foreach (var (text, y, strong) in lines)
+            UiKit.Text(card, "Line", new UiRect(40, y, 860, 54), text, 40f, strong ? Palette.Text : Palette.TextDim);
+
+        // The rule in pictures: three threes make a four.
+        var example = UiKit.Child(card, "Example");
+        example.AddBehaviour<UiImage>(i => i.rect = new UiRect(0, 525, 940, 130));
+        void Die(float x, int value)
+        {
+            var die = UiKit.Panel(example, "Die", new UiRect(x, 10, 110, 110), Palette.Dice[value - 1], 28f).gameObject;
+            UiKit.Text(die, "Value", new UiRect(0, 0, 110, 110), value.ToString(System.Globalization.CultureInfo.InvariantCulture), 64f, Palette.Ink, bold: true);
+        }
+        Die(145, 3);
+        Die(270, 3);
+        Die(395, 3);
+        UiKit.Image(example, "Arrow", new UiRect(540, 35, 60, 60), icons.play, Palette.Accent);
+        Die(655, 4);
+
+        PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
         return gui;
     }
 

@@ -144,6 +144,12 @@ public sealed class UiSystem
                 placed = true;
             }
             e.worldRect = own;
+            if (e is UiFader fader && fader.alpha < 1f)
+            {
+                // Eased, so the screen settles softly.
+                float a = fader.alpha * (2f - fader.alpha);
+                tint = new Color4(tint.r, tint.g, tint.b, tint.a * a);
+            }
             if (e is UiButton { isPressed: true } && s == 1f)
             {
                 s = PressedScale; px = own.centreX; py = own.centreY; tint = PressedTint;

@@ -43,8 +43,8 @@ internal static class Screens
         var o = UiKit.Child(canvas, name);
         // Hidden from the start, so its behaviour is enabled only once its references are set.
         o.SetActive(false);
-        // A screen's own rectangle is the whole layout; it draws nothing by itself.
-        o.AddBehaviour<UiImage>(i => i.rect = new UiRect(0, 0, W, H));
+        // A screen's own rectangle is the whole layout; it draws nothing itself and fades in when shown.
+        o.AddBehaviour<UiFader>(f => f.rect = new UiRect(0, 0, W, H));
         return o;
     }
 

@@ -157,6 +157,26 @@ public class UiTests
         }
     }
 
+    [Fact]
+    public void AFaderBringsItsSubtreeInEachTimeItIsShown()
+    {
+        using var f = new Fixture();
+        var screen = UiKit.Child(f.canvas, "screen");
+        var fader = screen.AddBehaviour<UiFader>(x => { x.rect = new UiRect(0, 0, 1080, 1920); x.duration = 0.1f; });
+        UiKit.Panel(screen, "p", new UiRect(0, 0, 100, 100), Color4.White);
+        f.t.Step();
+        float first = f.t.engine.lastDrawList.ui[0].color.a;
+        f.t.Step(10);
+        Assert.InRange(first, 0.01f, 0.6f);
+        Assert.Equal(1f, f.t.engine.lastDrawList.ui[0].color.a);
+
+        screen.SetActive(false);
+        f.t.Step();
+        screen.SetActive(true);
+        f.t.Step();
+        Assert.True(f.t.engine.lastDrawList.ui[0].color.a < 1f);
+    }
+
     private sealed class Journal : Behaviour
     {
         public List<string> lines = null!;

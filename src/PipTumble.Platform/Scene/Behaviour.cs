@@ -25,6 +25,7 @@ public abstract class Behaviour
             if (_enabled == value) return;
             _enabled = value;
             var e = gameObject?.engine;
+            if (e != null) e.activityVersion++;
             if (e != null && awake && !isDestroyed && gameObject!.activeInHierarchy)
                 e.Invoke(this, value ? Engine.Callback.Enable : Engine.Callback.Disable);
             if (value && e != null && awake && !started) e.QueueStart(this);

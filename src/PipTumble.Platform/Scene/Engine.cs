@@ -22,6 +22,9 @@ public sealed partial class Engine
     internal readonly List<SpriteRenderer> renderers = new();
     private readonly List<SceneObject> _objects = new();
     private int _removedBehaviours, _removedObjects, _nextDrawOrder;
+    /// <summary>Moves whenever something may have become active or enabled (so a pending start may now run).</summary>
+    internal int activityVersion;
+    private int _startsScannedAt = -1, _startsScannedCount = -1;
 
     public SequenceScheduler sequences { get; }
     public EngineServices services { get; }
@@ -124,16 +127,9 @@ public sealed partial class Engine
         ui.ProcessInput(services.input);
 
         phase = FramePhase.Start;
-        for (int i = 0; i < _pendingStarts.Count; i++)
-        {
-            var b = _pendingStarts[i];
-            if (b.isDestroyed || b.started) { _pendingStarts.RemoveAt(i--); continue; }
-            if (!b.isActiveAndEnabled) continue; // stays pending until it is active
-            _pendingStarts.RemoveAt(i--);
-            b.startQueued = false;
-            b.started = true;
-            Invoke(b, Callback.Start);
-        }
+        // Behaviours of hidden screens wait here until shown; look at them again only when something
+        // was added, shown or enabled since the last look.
+        if (_pendingStarts.Count != _startsScannedCount || activityVersion != _startsScannedAt) RunPendingStarts();
 
         phase = FramePhase.Update;
         int count = _updaters.Count;
@@ -167,6 +163,23 @@ public sealed partial class Engine
         phase = FramePhase.Idle;
         scenes.AfterFrame();
         services.store.Tick(services.clock.RealSeconds);
+    }
+
+    private void RunPendingStarts()
+    {
+        int version = activityVersion;
+        for (int i = 0; i < _pendingStarts.Count; i++)
+        {
+            var b = _pendingStarts[i];
+            if (b.isDestroyed || b.started) { _pendingStarts.RemoveAt(i--); continue; }
+            if (!b.isActiveAndEnabled) continue; // stays pending until it is active
+            _pendingStarts.RemoveAt(i--);
+            b.startQueued = false;
+            b.started = true;
+            Invoke(b, Callback.Start);
+        }
+        _startsScannedAt = version;
+        _startsScannedCount = _pendingStarts.Count;
     }
 
     internal void Awaken(Behaviour b)

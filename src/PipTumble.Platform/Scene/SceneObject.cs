@@ -61,6 +61,7 @@ public sealed class SceneObject
         if (_activeSelf == value || isDestroyed) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        if (engine != null) engine.activityVersion++;
         OnHierarchyActivityMaybeChanged(was);
     }
 

@@ -116,6 +116,7 @@ public sealed class Transform
     public void SetParent(Transform? newParent, bool keepWorldPosition = true)
     {
         if (newParent == parent) return;
+        if (gameObject.engine != null) gameObject.engine.activityVersion++; // it may now be active, or no longer
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant.");
 

@@ -100,17 +100,37 @@ public class FrameOrderTests
         Assert.Equal(new[] { "2:start", "2:update" }, journal);
     }
 
-    [Fact]
-    public void InactiveBehaviourWaitsForItsStartUntilActivated()
+    [Theory]
+    [InlineData("own flag")]
+    [InlineData("parent shown")]
+    [InlineData("behaviour enabled")]
+    [InlineData("moved under an active parent")]
+    public void AWaitingBehaviourStartsInTheFirstFrameAfterItBecomesActive(string how)
     {
         using var t = new TestEngine();
         var journal = new List<string>();
+        var hiddenParent = new SceneObject("hidden parent");
+        hiddenParent.SetActive(false);
         var o = new SceneObject("sleeper");
-        o.SetActive(false);
-        o.AddBehaviour<LateComer>().journal = journal;
+        if (how == "own flag") o.SetActive(false);
+        else o.transform.SetParent(hiddenParent.transform);
+        var b = o.AddBehaviour<LateComer>();
+        b.journal = journal;
+        if (how == "behaviour enabled")
+        {
+            o.transform.SetParent(null);
+            b.enabled = false;
+        }
         t.Step(2);
         Assert.Empty(journal);
-        o.SetActive(true);
+
+        switch (how)
+        {
+            case "own flag": o.SetActive(true); break;
+            case "parent shown": hiddenParent.SetActive(true); break;
+            case "behaviour enabled": b.enabled = true; break;
+            case "moved under an active parent": o.transform.SetParent(new SceneObject("shown").transform); break;
+        }
         t.Step(1);
         Assert.Equal(new[] { "3:start", "3:update" }, journal);
     }

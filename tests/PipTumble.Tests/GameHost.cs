@@ -127,7 +127,7 @@ internal sealed class GameHost : IDisposable
     public void RestartAfterCrash(ulong seed = 1) => Boot(seed);
 
     /// <summary>Run around every frame (the soak checks its invariants after each; the benchmark times them).</summary>
-    public Action? beforeFrame, afterFrame;
+    public Action? beforeFrame = null, afterFrame = null;
 
     public void Step(int frames = 1)
     {

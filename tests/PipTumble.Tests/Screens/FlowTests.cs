@@ -44,6 +44,9 @@ public class FlowTests
         { "play, got it, full board", "GameOverGUI", "away", false },
         { "play, got it, full board, again", "InGameGUI", "home", false },
         { "play, got it, full board, over home", "MainMenuGUI", "away", false },
+        // The back key on the other screens: over the tutorial it pauses; on the game-over screen it does nothing.
+        { "play, back", "InGameGUI TutorialGUI PauseGUI", "home", true },
+        { "play, got it, full board, back", "GameOverGUI", "away", false },
         // An open tutorial stays open when the game is left; the menu is drawn over it.
         { "play, pause, pause home", "MainMenuGUI TutorialGUI", "away", false },
     };

@@ -74,6 +74,9 @@ internal sealed class FrameStats
         sb.Append(inv, $"  \"gcGen1\": {GC.CollectionCount(1)},\n");
         sb.Append(inv, $"  \"gcGen2\": {GC.CollectionCount(2)},\n");
         sb.Append(inv, $"  \"peakResidentMiB\": {PeakResidentBytes() / (1024.0 * 1024.0):0.0},\n");
+        var gc = GC.GetGCMemoryInfo();
+        sb.Append(inv, $"  \"managedHeapMiB\": {gc.HeapSizeBytes / (1024.0 * 1024.0):0.0},\n");
+        sb.Append(inv, $"  \"managedCommittedMiB\": {gc.TotalCommittedBytes / (1024.0 * 1024.0):0.0},\n");
         sb.Append(inv, $"  \"processCpuMs\": {cpu:0}\n");
         sb.Append("}\n");
         return sb.ToString();

@@ -135,8 +135,8 @@ internal sealed class UiRenderer : IDisposable
         }
         VertexPositionColorTexture Rim(float a)
         {
-            float ux = MathF.Sin(a) * 0.7072f, uy = -MathF.Cos(a) * 0.7072f;
-            return new VertexPositionColorTexture(new Vector3(cx + ux / 0.7072f * rx, cy + uy / 0.7072f * ry, 0), color, new Vector2(0.5f + ux, 0.5f + uy));
+            float sx = MathF.Sin(a), sy = -MathF.Cos(a);
+            return new VertexPositionColorTexture(new Vector3(cx + sx * rx, cy + sy * ry, 0), color, new Vector2(0.5f + sx * 0.7072f, 0.5f + sy * 0.7072f));
         }
         var vp = _device.Viewport;
         _effect.World = Matrix.Identity;
@@ -170,7 +170,7 @@ internal sealed class UiRenderer : IDisposable
         float x = view.x + d.x;
         if (d.align == TextAlign.Center) x += (d.width - size.X) / 2;
         else if (d.align == TextAlign.Right) x += d.width - size.X;
-        // Centre the line's cap height in the rectangle; this font's capitals sit at about 0.72 of its size.
+        // The line, one font size tall, centred in the rectangle.
         float y = view.y + d.y + (d.height - px) / 2;
         font.DrawText(batch, d.text, new Vector2(MathF.Round(x), MathF.Round(y)), color);
     }

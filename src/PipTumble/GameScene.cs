@@ -143,7 +143,7 @@ public static class GameScene
         });
 
         var screens = Screens.Build(art, Icons.Shared, MoreGamesUrl);
-        screens.manager.inGameGUI.admobHandler = ads.handler;
+        screens.inGameGUI.admobHandler = ads.handler;
 
         new SceneObject("GameManager").AddBehaviour<GameManager>(gm =>
         {

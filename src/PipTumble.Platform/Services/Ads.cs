@@ -41,9 +41,7 @@ public sealed class HouseAds : IAdSdk
 {
     // The standard banner, 320 x 50 points, on a 1080-pixel-wide phone (2.625 pixels a point).
     public const float BannerWidth = 840f, BannerHeight = 131f;
-    private static readonly Color4 Ink = Color4.FromRgb(0x1B2238);
-    private static readonly Color4 Paper = Color4.FromRgb(0xFFF6E5);
-    private static readonly Color4 Accent = Color4.FromRgb(0xF2A541);
+    private static readonly Color4 Ink = UiKit.Ink, Paper = UiKit.Paper, Accent = UiKit.Accent;
 
     private readonly Engine _engine;
     private SceneObject? _layer;
@@ -55,8 +53,9 @@ public sealed class HouseAds : IAdSdk
     public int interstitialsShown { get; private set; }
     public int interstitialsRequested { get; private set; }
     /// <summary>The interstitial card on screen now, if one is.</summary>
-    public SceneObject? openInterstitial { get; private set; }
-    public UiButton? interstitialClose { get; private set; }
+    private readonly Overlay _interstitial = new();
+    public SceneObject? openInterstitial => _interstitial.root;
+    public UiButton? interstitialClose => _interstitial.closeButton;
     public IReadOnlyList<IBannerView> banners => _banners;
 
     private SceneObject Layer()
@@ -123,14 +122,9 @@ public sealed class HouseAds : IAdSdk
 
     private void OpenInterstitial()
     {
-        if (openInterstitial != null && !openInterstitial.isDestroyed) return;
+        if (openInterstitial != null) return;
         var o = UiKit.Child(Layer(), "Interstitial");
-        o.AddBehaviour<UiPanel>(p =>
-        {
-            p.rect = new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
-            p.color = new Color4(0.02f, 0.03f, 0.07f, 0.92f);
-            p.sprite = null;
-        });
+        UiKit.Cover(o, new Color4(0.02f, 0.03f, 0.07f, 0.92f));
         var card = UiKit.Panel(o, "Card", new UiRect(90, 330, 900, 1260), Paper, 60f).gameObject;
         UiKit.Panel(card, "Tag", new UiRect(40, 40, 86, 48), Accent, 14f);
         UiKit.Text(card, "TagText", new UiRect(40, 40, 86, 48), "Ad", 32f, Ink, bold: true);
@@ -145,27 +139,13 @@ public sealed class HouseAds : IAdSdk
         }
         UiKit.Text(card, "Line3", new UiRect(0, 880, 900, 70), "You are playing it already.", 40f, Ink.WithAlpha(0.7f));
         UiKit.Text(card, "Line4", new UiRect(0, 950, 900, 70), "Thanks for that!", 40f, Ink.WithAlpha(0.7f));
-        var close = UiKit.Button(card, "Close", new UiRect(900 - 150, 30, 120, 120), () => CloseInterstitial());
-        UiKit.Panel(close.gameObject, "Back", new UiRect(0, 0, 120, 120), Ink, 60f);
-        UiKit.Image(close.gameObject, "Cross", new UiRect(30, 30, 60, 60), UiKit.cross, Paper);
-        interstitialClose = close;
-        openInterstitial = o;
+        _interstitial.Show(o, UiKit.CloseButton(card, 900 - 30, 30, CloseInterstitial));
     }
 
     /// <summary>The back key closes an open interstitial.</summary>
-    public bool TakeBackKey()
-    {
-        if (openInterstitial == null || openInterstitial.isDestroyed) return false;
-        CloseInterstitial();
-        return true;
-    }
+    public bool TakeBackKey() => _interstitial.TakeBackKey();
 
-    public void CloseInterstitial()
-    {
-        if (openInterstitial != null) SceneObject.Destroy(openInterstitial);
-        openInterstitial = null;
-        interstitialClose = null;
-    }
+    public void CloseInterstitial() => _interstitial.Close();
 
     private sealed class Banner : IBannerView
     {

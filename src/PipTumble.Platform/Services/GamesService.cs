@@ -26,11 +26,10 @@ public readonly record struct ScoreEntry(long score, string player, DateTime dat
 public sealed class LocalGamesService : IGamesService
 {
     public const int Kept = 10;
-    private static readonly Color4 Ink = Color4.FromRgb(0x1B2238);
-    private static readonly Color4 Paper = Color4.FromRgb(0xFFF6E5);
+    private static readonly Color4 Ink = UiKit.Ink, Paper = UiKit.Paper;
     private readonly MainThreadQueue _mainThread;
     private readonly string _folder;
-    private SceneObject? _screen;
+    private readonly Overlay _screen = new();
 
     public LocalGamesService(MainThreadQueue mainThread, string folder)
     {
@@ -41,8 +40,8 @@ public sealed class LocalGamesService : IGamesService
     public bool activated { get; private set; }
     public bool authenticated { get; private set; }
     public string userName { get; private set; } = "";
-    public SceneObject? openScreen => _screen != null && !_screen.isDestroyed ? _screen : null;
-    public UiButton? screenClose { get; private set; }
+    public SceneObject? openScreen => _screen.root;
+    public UiButton? screenClose => _screen.closeButton;
 
     public void Activate() => activated = true;
 
@@ -158,13 +157,7 @@ public sealed class LocalGamesService : IGamesService
         if (!authenticated || openScreen != null) return;
         var scores = Scores(board);
         var layer = UiKit.Canvas("Leaderboard", 900);
-        _screen = layer;
-        var dim = layer.AddBehaviour<UiPanel>(p =>
-        {
-            p.rect = new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
-            p.color = new Color4(0.02f, 0.03f, 0.07f, 0.85f);
-            p.sprite = null;
-        });
+        UiKit.Cover(layer, new Color4(0.02f, 0.03f, 0.07f, 0.85f));
         var card = UiKit.Panel(layer, "Card", new UiRect(80, 260, 920, 1400), Paper, 60f).gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 50, 920, 110), "Leaderboard", 84f, Ink, bold: true);
         UiKit.Text(card, "Player", new UiRect(0, 160, 920, 60), userName, 40f, Ink.WithAlpha(0.65f));
@@ -178,24 +171,11 @@ public sealed class LocalGamesService : IGamesService
             UiKit.Text(row, "Score", new UiRect(110, 0, 300, 86), scores[i].score.ToString(CultureInfo.InvariantCulture), 48f, Ink, bold: true, TextAlign.Left);
             UiKit.Text(row, "Date", new UiRect(420, 0, 380, 86), scores[i].date.ToString("d MMM yyyy", CultureInfo.InvariantCulture), 36f, Ink.WithAlpha(0.7f), align: TextAlign.Right);
         }
-        var close = UiKit.Button(card, "Close", new UiRect(920 - 150, 30, 120, 120), CloseScreen);
-        UiKit.Panel(close.gameObject, "Back", new UiRect(0, 0, 120, 120), Ink, 60f);
-        UiKit.Image(close.gameObject, "Cross", new UiRect(30, 30, 60, 60), UiKit.cross, Paper);
-        screenClose = close;
+        _screen.Show(layer, UiKit.CloseButton(card, 920 - 30, 30, CloseScreen));
     }
 
     /// <summary>The back key closes the leaderboard screen.</summary>
-    public bool TakeBackKey()
-    {
-        if (openScreen == null) return false;
-        CloseScreen();
-        return true;
-    }
+    public bool TakeBackKey() => _screen.TakeBackKey();
 
-    public void CloseScreen()
-    {
-        if (_screen != null) SceneObject.Destroy(_screen);
-        _screen = null;
-        screenClose = null;
-    }
+    public void CloseScreen() => _screen.Close();
 }

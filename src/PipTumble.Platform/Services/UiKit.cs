@@ -22,6 +22,11 @@ public static class UiKit
         return new Sprite("Cross", img, 100f);
     });
 
+    /// <summary>The platform's own screens (ads, the leaderboard): dark ink on warm paper.</summary>
+    public static readonly Color4 Ink = Color4.FromRgb(0x1B2238);
+    public static readonly Color4 Paper = Color4.FromRgb(0xFFF6E5);
+    public static readonly Color4 Accent = Color4.FromRgb(0xF2A541);
+
     /// <summary>A white rounded square whose corners stay round at any panel size.</summary>
     public static Sprite rounded => s_rounded.Value;
     /// <summary>A white cross, for close buttons.</summary>
@@ -87,6 +92,23 @@ public static class UiKit
             b.rect = rect;
             b.onClick = onClick;
         });
+    }
+
+    /// <summary>A plain panel over the whole layout that darkens what lies under it and takes its presses.</summary>
+    public static UiPanel Cover(SceneObject o, Color4 color) => o.AddBehaviour<UiPanel>(p =>
+    {
+        p.rect = new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+        p.color = color;
+        p.sprite = null;
+    });
+
+    /// <summary>A round ink button with a paper cross, 120 units across, its top right corner at (right, top).</summary>
+    public static UiButton CloseButton(SceneObject parent, float right, float top, Action onClick)
+    {
+        var close = Button(parent, "Close", new UiRect(right - 120, top, 120, 120), onClick);
+        Panel(close.gameObject, "Back", new UiRect(0, 0, 120, 120), Ink, 60f);
+        Image(close.gameObject, "Cross", new UiRect(30, 30, 60, 60), cross, Paper);
+        return close;
     }
 
     /// <summary>A root object with a canvas.</summary>

@@ -25,8 +25,6 @@ public sealed class AdNetworks : Behaviour
     public string Admob_Interstitial_ID = "Your adMob Interstitial ID";
     private int caseSwitchInteger;
 
-    /// <summary>Requests left until the next interstitial shows (for tests and diagnostics).</summary>
-    public static int requestsUntilInterstitial => interstitialCounter;
     public AdmobHandler handler => admobHandler;
 
     protected override void Awake()

@@ -12,8 +12,6 @@ public sealed class AdmobHandler : Behaviour
     private IBannerView? bannerView;
     private AdPosition adpos = AdPosition.Top;
 
-    public IBannerView? banner => bannerView;
-
     public void Initialize(string banner_id, string interstitial_id, bool useInterstitial)
     {
         if (AlreadyInitialized) return;

@@ -11,13 +11,7 @@ internal static class Screens
 {
     private const float W = UiSystem.ReferenceWidth, H = UiSystem.ReferenceHeight;
 
-    public sealed class Built
-    {
-        public GUIManager manager = null!;
-        public SceneObject canvas = null!;
-    }
-
-    public static Built Build(GameArt art, Icons icons, string moreGamesUrl)
+    public static GUIManager Build(GameArt art, Icons icons, string moreGamesUrl)
     {
         var canvas = UiKit.Canvas("Screens", 0);
         var manager = canvas.AddBehaviour<GUIManager>();
@@ -35,7 +29,7 @@ internal static class Screens
         manager.gameOverGUI = gameOver;
 
         // Every screen starts hidden; the game manager's start shows the menu.
-        return new Built { manager = manager, canvas = canvas };
+        return manager;
     }
 
     private static SceneObject Screen(SceneObject canvas, string name)
@@ -46,6 +40,13 @@ internal static class Screens
         // A screen's own rectangle is the whole layout; it draws nothing itself and fades in when shown.
         o.AddBehaviour<UiFader>(f => f.rect = new UiRect(0, 0, W, H));
         return o;
+    }
+
+    /// <summary>A die drawn flat: a square in its value's colour with the value on it.</summary>
+    private static void DieBadge(SceneObject parent, float x, float y, float size, int value)
+    {
+        var die = UiKit.Panel(parent, "Die", new UiRect(x, y, size, size), Palette.Dice[value - 1], size * 0.25f).gameObject;
+        UiKit.Text(die, "Value", new UiRect(0, 0, size, size), value.ToString(System.Globalization.CultureInfo.InvariantCulture), size * 0.58f, Palette.Ink, bold: true);
     }
 
     private static UiPanel Dim(SceneObject parent) =>
@@ -173,16 +174,9 @@ internal static class Screens
         // The rule in pictures: three threes make a four.
         var example = UiKit.Child(card, "Example");
         example.AddBehaviour<UiImage>(i => i.rect = new UiRect(0, 525, 940, 130));
-        void Die(float x, int value)
-        {
-            var die = UiKit.Panel(example, "Die", new UiRect(x, 10, 110, 110), Palette.Dice[value - 1], 28f).gameObject;
-            UiKit.Text(die, "Value", new UiRect(0, 0, 110, 110), value.ToString(System.Globalization.CultureInfo.InvariantCulture), 64f, Palette.Ink, bold: true);
-        }
-        Die(145, 3);
-        Die(270, 3);
-        Die(395, 3);
+        foreach (float x in new[] { 145f, 270f, 395f }) DieBadge(example, x, 10, 110, 3);
         UiKit.Image(example, "Arrow", new UiRect(540, 35, 60, 60), icons.play, Palette.Accent);
-        Die(655, 4);
+        DieBadge(example, 655, 10, 110, 4);
 
         PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
         return gui;
@@ -211,11 +205,7 @@ internal static class Screens
         UiKit.Image(o, "Background", new UiRect(0, 0, W, H), art.background, Color4.White);
 
         // The title over a row of dice: the game's own colours.
-        for (int i = 0; i < 5; i++)
-        {
-            var die = UiKit.Panel(o, "Die", new UiRect(225 + i * 130, 170, 110, 110), Palette.Dice[i], 28f).gameObject;
-            UiKit.Text(die, "Value", new UiRect(0, 0, 110, 110), ((char)('1' + i)).ToString(), 64f, Palette.Ink, bold: true);
-        }
+        for (int i = 0; i < 5; i++) DieBadge(o, 225 + i * 130, 170, 110, i + 1);
         UiKit.Text(o, "Title", new UiRect(0, 310, W, 160), "Pip Tumble", 140f, Palette.Text, bold: true);
         UiKit.Text(o, "Subtitle", new UiRect(0, 460, W, 60), "merge the dice, chain the combos", 40f, Palette.TextDim);
 

@@ -15,8 +15,3 @@ public sealed class Catalogue
 
     public IEnumerable<string> names => _templates.Keys;
 }
-
-public static class Resources
-{
-    public static SceneObject? Load(string name) => Current.E.catalogue.Load(name);
-}

@@ -291,10 +291,7 @@ public sealed partial class Engine
         ProcessDestroys();
         _pendingStarts.RemoveAll(static b => b.isDestroyed);
     }
-}
 
-public sealed partial class Engine
-{
     /// <summary>Every live behaviour of type T on an active object, in creation order.</summary>
     public List<T> FindBehaviours<T>() where T : Behaviour
     {
@@ -302,19 +299,5 @@ public sealed partial class Engine
         foreach (var b in _behaviours)
             if (b is T t && !b.isDestroyed && b.gameObject.activeInHierarchy) result.Add(t);
         return result;
-    }
-}
-
-/// <summary>Which per-frame steps a behaviour type has (found once per type).</summary>
-internal static class FrameWork
-{
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool late)> s_cache = new();
-
-    public static (bool update, bool late) Of(Type t) => s_cache.GetOrAdd(t, static type => (Overrides(type, "Update"), Overrides(type, "LateUpdate")));
-
-    private static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -1,0 +1,18 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble;
+
+/// <summary>Keeps the rotating-switch indicator turning, hidden or not.</summary>
+public sealed class SwitchRotationEffect : Behaviour
+{
+    public float SecondsTimeToCompleteA360Rotation = 10f;
+    public float currentRotation;
+
+    protected override void Update()
+    {
+        currentRotation += Time.deltaTime / SecondsTimeToCompleteA360Rotation * 360f;
+        var e = transform.eulerAngles;
+        transform.eulerAngles = new Vector3(e.X, e.Y, currentRotation);
+    }
+}

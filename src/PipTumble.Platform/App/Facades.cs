@@ -2,58 +2,59 @@ using System.Numerics;
 
 namespace PipTumble.Platform;
 
-internal static class Current
+/// <summary>The engine the static facades talk to: the one that runs the current frame.</summary>
+internal static class Running
 {
-    public static Engine E => Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine engine => Engine.Current ?? throw new InvalidOperationException("No engine is running.");
 }
 
 /// <summary>Frame time and the target frame rate.</summary>
 public static class Time
 {
-    public static float deltaTime => Current.E.deltaTime;
-    public static float time => (float)Current.E.time;
-    public static long frameCount => Current.E.frameCount;
+    public static float deltaTime => Running.engine.deltaTime;
+    public static float time => (float)Running.engine.time;
+    public static long frameCount => Running.engine.frameCount;
 }
 
 /// <summary>The primary pointer and the device back key.</summary>
 public static class Input
 {
-    public static bool GetPointerDown() => Current.E.services.input.pointerWentDown;
-    public static bool GetPointer() => Current.E.services.input.pointerHeld;
-    public static bool GetPointerUp() => Current.E.services.input.pointerWentUp;
+    public static bool GetPointerDown() => Running.engine.services.input.pointerWentDown;
+    public static bool GetPointer() => Running.engine.services.input.pointerHeld;
+    public static bool GetPointerUp() => Running.engine.services.input.pointerWentUp;
     /// <summary>Screen pixels, z = 0.</summary>
     public static Vector3 pointerPosition
     {
         get
         {
-            var p = Current.E.services.input.pointerPosition;
+            var p = Running.engine.services.input.pointerPosition;
             return new Vector3(p.X, p.Y, 0f);
         }
     }
     /// <summary>The back key went down in this frame and no platform screen took it.</summary>
-    public static bool GetBackKeyDown() => Current.E.services.input.backKeyWentDown && !Current.E.backKeyTaken;
+    public static bool GetBackKeyDown() => Running.engine.services.input.backKeyWentDown && !Running.engine.backKeyTaken;
 }
 
 public static class Screen
 {
-    public static int width => Current.E.screen.width;
-    public static int height => Current.E.screen.height;
+    public static int width => Running.engine.screen.width;
+    public static int height => Running.engine.screen.height;
 }
 
 /// <summary>Uniform random numbers from the engine's one seeded source.</summary>
 public static class GameRandom
 {
     /// <summary>An integer in min..maxExclusive-1.</summary>
-    public static int Range(int min, int maxExclusive) => Current.E.random.Range(min, maxExclusive);
+    public static int Range(int min, int maxExclusive) => Running.engine.random.Range(min, maxExclusive);
     /// <summary>A float in min..max, both included.</summary>
-    public static float Range(float min, float max) => Current.E.random.Range(min, max);
+    public static float Range(float min, float max) => Running.engine.random.Range(min, max);
 }
 
 /// <summary>The persistent key-value store of integers.</summary>
 public static class Prefs
 {
-    public static int GetInt(string key, int defaultValue = 0) => Current.E.services.store.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => Current.E.services.store.SetInt(key, value);
+    public static int GetInt(string key, int defaultValue = 0) => Running.engine.services.store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Running.engine.services.store.SetInt(key, value);
 }
 
 /// <summary>The application: frame rate, quitting, addresses, the platform and its folders.</summary>
@@ -61,15 +62,15 @@ public static class Application
 {
     public static int targetFrameRate
     {
-        get => Current.E.targetFrameRate;
-        set => Current.E.targetFrameRate = value;
+        get => Running.engine.targetFrameRate;
+        set => Running.engine.targetFrameRate = value;
     }
 
-    public static void Quit() => Current.E.RequestQuit();
+    public static void Quit() => Running.engine.RequestQuit();
 
-    public static string platform => Current.E.services.platformName;
-    public static string persistentDataPath => Current.E.services.folders.persistent;
-    public static string temporaryCachePath => Current.E.services.folders.temporary;
+    public static string platform => Running.engine.services.platformName;
+    public static string persistentDataPath => Running.engine.services.folders.persistent;
+    public static string temporaryCachePath => Running.engine.services.folders.temporary;
 
     /// <summary>
     /// Opens a web address. Only absolute http and https addresses are passed on; anything else is
@@ -82,7 +83,7 @@ public static class Application
             Log.Warning($"Refused to open '{address}': only http and https addresses are opened.");
             return false;
         }
-        Current.E.services.urls.Open(uri);
+        Running.engine.services.urls.Open(uri);
         return true;
     }
 }
@@ -90,15 +91,15 @@ public static class Application
 /// <summary>The platform's services: advertising, analytics and the games service.</summary>
 public static class PlatformServices
 {
-    public static IAdSdk ads => Current.E.ads;
-    public static IAnalyticsSdk analytics => Current.E.analytics;
-    public static IGamesService games => Current.E.games;
-    public static MainThreadQueue mainThread => Current.E.mainThread;
+    public static IAdSdk ads => Running.engine.ads;
+    public static IAnalyticsSdk analytics => Running.engine.analytics;
+    public static IGamesService games => Running.engine.games;
+    public static MainThreadQueue mainThread => Running.engine.mainThread;
 }
 
 /// <summary>Capture of the finished frame.</summary>
 public static class ScreenCapture
 {
     /// <summary>The pixels of the frame drawn last (call it after the end of the frame), or none.</summary>
-    public static Image? CaptureFrame() => Current.E.services.renderer.CaptureFrame();
+    public static Image? CaptureFrame() => Running.engine.services.renderer.CaptureFrame();
 }

@@ -3,5 +3,5 @@ namespace PipTumble.Platform;
 /// <summary>Templates loaded by name from the running engine's catalogue.</summary>
 public static class Resources
 {
-    public static SceneObject? Load(string name) => Current.E.catalogue.Load(name);
+    public static SceneObject? Load(string name) => Running.engine.catalogue.Load(name);
 }

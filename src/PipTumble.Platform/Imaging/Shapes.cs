@@ -71,10 +71,7 @@ public static class Shapes
         }
         return img;
     }
-}
 
-public static class ShapesExtra
-{
     /// <summary>A disc whose alpha falls off smoothly from the centre: a soft glow.</summary>
     public static Image RadialGlow(int size, Color4 color, float hardness = 2f)
     {

@@ -185,7 +185,7 @@ public sealed partial class Engine
     internal void Awaken(Behaviour b)
     {
         _behaviours.Add(b);
-        var (update, late) = FrameWork.Of(b.GetType());
+        var (update, late) = PerFrameSteps.Of(b.GetType());
         if (update) _updaters.Add(b);
         if (late) _lateUpdaters.Add(b);
         if (b is SpriteRenderer sr)

@@ -74,12 +74,12 @@ public sealed class GameArt
         particle = Make("Particle", 0.62f, PixelsPerUnit, img =>
         {
             float s = img.width, c = s / 2;
-            var halo = ShapesExtra.RadialGlow(img.width, new Color4(1, 1, 1, 0.9f), 1.4f);
+            var halo = Shapes.RadialGlow(img.width, new Color4(1, 1, 1, 0.9f), 1.4f);
             Array.Copy(halo.pixels, img.pixels, img.pixels.Length);
             Shapes.Paint(img, Shapes.Circle(c, c, s * 0.24f), new Color4(0.08f, 0.08f, 0.12f, 0.95f));
             Shapes.Paint(img, Shapes.Circle(c, c, s * 0.24f - 4f), Color4.White);
         });
-        flash = new Sprite("Flash", ShapesExtra.RadialGlow(200, new Color4(1f, 0.97f, 0.85f), 0.9f), PixelsPerUnit / 2);
+        flash = new Sprite("Flash", Shapes.RadialGlow(200, new Color4(1f, 0.97f, 0.85f), 0.9f), PixelsPerUnit / 2);
         wave = Make("Wave", 2.8f, PixelsPerUnit / 2, img =>
         {
             float s = img.width;
@@ -99,7 +99,7 @@ public sealed class GameArt
             }, color);
             // The arrowhead at the gap, pointing round the ring (clockwise on screen).
             float ax = c + r * MathF.Cos(70f * MathUtil.Deg2Rad), ay = c - r * MathF.Sin(70f * MathUtil.Deg2Rad);
-            ShapesExtra.PaintSampled(img, (x, y) => ShapesExtra.InTriangle(x, y,
+            Shapes.PaintSampled(img, (x, y) => Shapes.InTriangle(x, y,
                 ax - s * 0.13f, ay - s * 0.02f, ax + s * 0.09f, ay - s * 0.13f, ax + s * 0.05f, ay + s * 0.14f), color);
         });
     }

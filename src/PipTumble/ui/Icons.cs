@@ -148,7 +148,7 @@ public sealed class Icons
     private static float Triangle(float x, float y, float ax, float ay, float bx, float by, float cx, float cy)
     {
         float d = MathF.Min(Segment(x, y, ax, ay, bx, by, 0), MathF.Min(Segment(x, y, bx, by, cx, cy, 0), Segment(x, y, cx, cy, ax, ay, 0)));
-        return ShapesExtra.InTriangle(x, y, ax, ay, bx, by, cx, cy) ? -d : d;
+        return Shapes.InTriangle(x, y, ax, ay, bx, by, cx, cy) ? -d : d;
     }
 
     /// <summary>A five-pointed star as the union of its five point triangles and the inner pentagon.</summary>
@@ -163,7 +163,7 @@ public sealed class Icons
             float ix = cx + inner * MathF.Cos(a1), iy = cy + inner * MathF.Sin(a1);
             float jx = cx + inner * MathF.Cos(am), jy = cy + inner * MathF.Sin(am);
             best = MathF.Min(best, MathF.Min(Segment(x, y, ox, oy, ix, iy, 0), Segment(x, y, ox, oy, jx, jy, 0)));
-            inside |= ShapesExtra.InTriangle(x, y, ox, oy, ix, iy, jx, jy) || ShapesExtra.InTriangle(x, y, cx, cy, ix, iy, jx, jy);
+            inside |= Shapes.InTriangle(x, y, ox, oy, ix, iy, jx, jy) || Shapes.InTriangle(x, y, cx, cy, ix, iy, jx, jy);
         }
         return inside ? -best : best;
     }

@@ -32,7 +32,7 @@ internal static class Screens
         return manager;
     }
 
-    private static SceneObject Screen(SceneObject canvas, string name)
+    private static SceneObject HiddenScreen(SceneObject canvas, string name)
     {
         var o = UiKit.Child(canvas, name);
         // Hidden from the start, so its behaviour is enabled only once its references are set.
@@ -118,7 +118,7 @@ internal static class Screens
 
     private static InGameGUI BuildInGame(SceneObject canvas, Icons icons)
     {
-        var o = Screen(canvas, "InGameGUI");
+        var o = HiddenScreen(canvas, "InGameGUI");
         var gui = o.AddBehaviour<InGameGUI>();
 
         // Coins, top left.
@@ -153,7 +153,7 @@ internal static class Screens
 
     private static TutorialGUI BuildTutorial(SceneObject canvas, Icons icons)
     {
-        var o = Screen(canvas, "TutorialGUI");
+        var o = HiddenScreen(canvas, "TutorialGUI");
         var gui = o.AddBehaviour<TutorialGUI>();
         // Over the board, clear of the top bar's buttons and of the piece below.
         var card = UiKit.Panel(o, "Card", new UiRect(70, 190, 940, 1070), Palette.Card.WithAlpha(0.97f), 56f).gameObject;
@@ -184,7 +184,7 @@ internal static class Screens
 
     private static PauseGUI BuildPause(SceneObject canvas, Icons icons)
     {
-        var o = Screen(canvas, "PauseGUI");
+        var o = HiddenScreen(canvas, "PauseGUI");
         var gui = o.AddBehaviour<PauseGUI>();
         Dim(o);
         var card = UiKit.Panel(o, "Card", new UiRect(140, 520, 800, 800), Palette.Card, 60f).gameObject;
@@ -200,7 +200,7 @@ internal static class Screens
 
     private static (MainMenuGUI, SceneObject) BuildMenu(SceneObject canvas, GameArt art, Icons icons, string moreGamesUrl)
     {
-        var o = Screen(canvas, "MainMenuGUI");
+        var o = HiddenScreen(canvas, "MainMenuGUI");
         var gui = o.AddBehaviour<MainMenuGUI>(m => m.moreGamesUrl = moreGamesUrl);
         UiKit.Image(o, "Background", new UiRect(0, 0, W, H), art.background, Color4.White);
 
@@ -224,7 +224,7 @@ internal static class Screens
         RoundButton(o, "MoreGamesButton", 810, 1560, 140, icons.moreGames, Palette.Card, Palette.Text, gui.MoreGameButtonClick);
 
         // Settings sits over the menu, which keeps running beneath it.
-        var s = Screen(canvas, "SettingsGUI");
+        var s = HiddenScreen(canvas, "SettingsGUI");
         var settings = s.AddBehaviour<SettingsGUI>();
         Dim(s);
         var card = UiKit.Panel(s, "Card", new UiRect(140, 560, 800, 760), Palette.Card, 60f).gameObject;
@@ -242,7 +242,7 @@ internal static class Screens
 
     private static GameOverGUI BuildGameOver(SceneObject canvas, GameArt art, Icons icons)
     {
-        var o = Screen(canvas, "GameOverGUI");
+        var o = HiddenScreen(canvas, "GameOverGUI");
         var gui = o.AddBehaviour<GameOverGUI>();
         UiKit.Image(o, "Background", new UiRect(0, 0, W, H), art.background, Color4.White);
         UiKit.Text(o, "Title", new UiRect(0, 70, W, 130), "Game Over", 110f, Palette.Text, bold: true);

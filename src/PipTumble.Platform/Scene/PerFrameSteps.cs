@@ -1,7 +1,7 @@
 namespace PipTumble.Platform;
 
 /// <summary>Which per-frame steps a behaviour type has (found once per type).</summary>
-internal static class FrameWork
+internal static class PerFrameSteps
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool late)> s_cache = new();
 

@@ -1,31 +1,220 @@
+using System.Globalization;
+
 namespace PipTumble.Platform;
 
-/// <summary>Whole-file reads and writes; writes replace the file atomically.</summary>
+/// <summary>What a read found.</summary>
+public enum ReadOutcome
+{
+    /// <summary>The file was read whole.</summary>
+    Read,
+    /// <summary>Nothing is at the path (a first launch).</summary>
+    Missing,
+    /// <summary>Something is there but could not be read (permissions, a folder, a pipe, a link): never write over it.</summary>
+    Failed,
+}
+
+/// <summary>Writes a whole file; false (with the reason) on failure. Stores take one so tests can fail writes on purpose.</summary>
+public delegate bool FileWriter(string path, ReadOnlySpan<byte> data, out string? error);
+
+/// <summary>
+/// Whole-file reads and writes for every file the game keeps. Only regular files are read or written:
+/// a link, a folder, a named pipe or a device at a file's name is refused, so nothing can make the game
+/// hang on a pipe or write through a link. A write goes to a new temporary file beside the target
+/// (created new, so it cannot follow a link planted at its name), is synced, renamed over the target
+/// and then the folder is flushed, so the file on disk always holds either the old or the new contents.
+/// </summary>
 public static class Files
 {
-    public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    private static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
 
-    /// <summary>Writes through a temporary file and a rename; returns false (and logs why) on failure.</summary>
-    public static bool WriteAllBytes(string path, byte[] data)
+    /// <summary>What is at the path itself (a link is reported as a link, not followed).</summary>
+    public static FileKind KindOf(string path) => NativeFiles.KindOf(path);
+
+    /// <summary>
+    /// None when the path names a regular file or nothing yet; otherwise why the game will not write
+    /// there, as words that follow the path ("is a folder"). For output files named on the command line.
+    /// </summary>
+    public static string? WhyNotWritable(string path)
     {
-        string tmp = path + ".tmp";
+        if (string.IsNullOrWhiteSpace(path)) return "is not a file name";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return "is not a usable file name"; }
+        if (full.EndsWith(Path.DirectorySeparatorChar) || full.EndsWith(Path.AltDirectorySeparatorChar)) return "is a folder";
+        return Why(KindOf(full));
+    }
+
+    /// <summary>Whether the path names a regular file or nothing yet (see <see cref="WhyNotWritable"/>).</summary>
+    public static bool IsRegularOrNew(string path) => WhyNotWritable(path) == null;
+
+    private static string? Why(FileKind kind) => kind switch
+    {
+        FileKind.Missing or FileKind.Regular => null,
+        FileKind.Folder => "is a folder",
+        FileKind.Link => "is a link; the game only writes regular files",
+        _ => "is a device, a named pipe or a socket, not a file",
+    };
+
+    /// <summary>Reads a whole regular file. A missing file is not an error; anything else that stops the read is.</summary>
+    public static ReadOutcome TryRead(string path, out byte[] data, out string? error)
+    {
+        data = Array.Empty<byte>();
+        error = null;
+        var kind = KindOf(path);
+        if (kind == FileKind.Missing) return ReadOutcome.Missing;
+        if (Why(kind) is string why)
+        {
+            error = $"it {why}";
+            return ReadOutcome.Failed;
+        }
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            data = File.ReadAllBytes(path);
+            return ReadOutcome.Read;
+        }
+        catch (FileNotFoundException)
+        {
+            return ReadOutcome.Missing;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = ex.Message;
+            return ReadOutcome.Failed;
+        }
+    }
+
+    /// <summary>The contents without a leading UTF-8 byte-order mark, which some editors add to a text file.</summary>
+    public static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> data) => data.StartsWith(Utf8Bom) ? data[Utf8Bom.Length..] : data;
+
+    /// <summary>Writes through a temporary file and a rename; returns false (and logs why) on failure.</summary>
+    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> data)
+    {
+        if (TryWrite(path, data, out var error)) return true;
+        Log.Warning($"Cannot write {path}: {error}");
+        return false;
+    }
+
+    /// <summary>Writes through a temporary file and a rename; false and the reason on failure, nothing logged.</summary>
+    public static bool TryWrite(string path, ReadOnlySpan<byte> data, out string? error)
+    {
+        error = null;
+        string? tmp = null;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string folder = Path.GetDirectoryName(full) ?? throw new IOException("it has no folder");
+            if (Why(KindOf(full)) is string why)
+            {
+                error = $"it {why}";
+                return false;
+            }
+            Directory.CreateDirectory(folder);
+            FileStream fs = CreateTemporary(full, out tmp);
+            using (fs)
             {
                 fs.Write(data);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, path, overwrite: true);
+            File.Move(tmp, full, overwrite: true);
+            tmp = null;
+            NativeFiles.FlushFolder(folder);
             return true;
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"Cannot write {path}: {ex.Message}");
-            try { File.Delete(tmp); } catch { }
+            error = ex.Message;
             return false;
         }
+        finally
+        {
+            if (tmp != null)
+                try { File.Delete(tmp); } catch { /* nothing more to do */ }
+        }
+    }
+
+    // A new name each time: CreateNew refuses any name that exists, a link included, so the write can
+    // never go through something planted there; two writers never share a temporary file.
+    private static FileStream CreateTemporary(string full, out string tmp)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            tmp = full + ".tmp-" + Random.Shared.Next().ToString("x8", CultureInfo.InvariantCulture);
+            try
+            {
+                return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            catch (IOException) when (attempt < 3 && KindOf(tmp) != FileKind.Missing)
+            {
+                // taken: try another name
+            }
+        }
+    }
+
+    /// <summary>Removes temporary files that a write cut short (a kill, a power cut) left beside the file, once they are old.</summary>
+    public static void RemoveLeftoverTemporaries(string path, TimeSpan olderThan)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (folder == null || !Directory.Exists(folder)) return;
+            DateTime before = DateTime.UtcNow - olderThan;
+            foreach (var tmp in Directory.EnumerateFiles(folder, Path.GetFileName(full) + ".tmp-*"))
+                if (KindOf(tmp) == FileKind.Regular && File.GetLastWriteTimeUtc(tmp) < before) File.Delete(tmp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* they do no harm */ }
+    }
+
+    /// <summary>A name beside the file that nothing has yet, for keeping a damaged file aside: file.tag-time, then -2, -3...</summary>
+    public static string AsideName(string path, string tag)
+    {
+        string stem = path + "." + tag + "-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string name = stem;
+        for (int n = 2; KindOf(name) != FileKind.Missing; n++) name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return name;
+    }
+
+    /// <summary>
+    /// Moves a damaged file aside under a new name; false (with the reason) if it could not be moved, in
+    /// which case the caller must leave the original alone.
+    /// </summary>
+    public static bool TryMoveAside(string path, string tag, out string aside, out string? error)
+    {
+        error = null;
+        aside = AsideName(path, tag);
+        try
+        {
+            // Not overwriting: if the name was taken in the meantime, the move fails and nothing is lost.
+            File.Move(path, aside, overwrite: false);
+            NativeFiles.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Opens a regular file to add lines at its end (a log), creating it if needed. A link, pipe or device
+    /// at the name is refused, and where the platform allows the open itself does not follow a link.
+    /// </summary>
+    public static FileStream OpenForAppending(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Why(KindOf(full)) is string why) throw new IOException($"{full} {why}");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var handle = NativeFiles.OpenNoFollowForWriting(full);
+        FileStream fs = handle != null
+            ? new FileStream(handle, FileAccess.Write)
+            : new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.Read);
+        if (handle != null && !fs.CanSeek)
+        {
+            fs.Dispose();
+            throw new IOException($"{full} is not a regular file");
+        }
+        fs.Seek(0, SeekOrigin.End);
+        return fs;
     }
 }

@@ -1,0 +1,117 @@
+using System.Runtime.InteropServices;
+
+namespace PipTumble.Platform;
+
+/// <summary>What a path names, looked at without following a link.</summary>
+public enum FileKind
+{
+    Missing,
+    Regular,
+    Folder,
+    Link,
+    /// <summary>A named pipe, a device node or a socket: reading or writing one can block or never end.</summary>
+    Special,
+}
+
+/// <summary>
+/// The type of a path and the folder flush. On Unix both go through the runtime's own native helper
+/// library (the one the file classes use), because .NET has no public call that tells a named pipe or a
+/// device from a file, nor one that flushes a folder.
+/// </summary>
+internal static class NativeFiles
+{
+    // The runtime's status record starts with two 32-bit fields: flags, then the mode with its type bits.
+    [StructLayout(LayoutKind.Sequential, Size = 256)]
+    private struct Status
+    {
+        public int flags;
+        public int mode;
+    }
+
+    private const int TypeMask = 0xF000, Fifo = 0x1000, CharDevice = 0x2000, Directory = 0x4000,
+        BlockDevice = 0x6000, RegularFile = 0x8000, SymbolicLink = 0xA000, Socket = 0xC000;
+    private const int OpenReadOnly = 0x0000, OpenWriteOnly = 0x0001, OpenCloseOnExec = 0x0010, OpenCreate = 0x0020,
+        OpenNoFollow = 0x0200;
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true, CharSet = CharSet.Ansi)]
+    private static extern int LStat(string path, out Status status);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Open", SetLastError = true, CharSet = CharSet.Ansi)]
+    private static extern IntPtr Open(string path, int flags, int mode);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FSync", SetLastError = true)]
+    private static extern int FSync(IntPtr fd);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Close", SetLastError = true)]
+    private static extern int Close(IntPtr fd);
+
+    private static bool s_nativeMissing = !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD());
+
+    public static FileKind KindOf(string path)
+    {
+        if (!s_nativeMissing)
+        {
+            try
+            {
+                if (LStat(path, out var st) != 0) return ManagedKindOf(path) == FileKind.Missing ? FileKind.Missing : FileKind.Special;
+                return (st.mode & TypeMask) switch
+                {
+                    RegularFile => FileKind.Regular,
+                    Directory => FileKind.Folder,
+                    SymbolicLink => FileKind.Link,
+                    Fifo or CharDevice or BlockDevice or Socket => FileKind.Special,
+                    _ => FileKind.Special,
+                };
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                s_nativeMissing = true;
+            }
+        }
+        return ManagedKindOf(path);
+    }
+
+    /// <summary>Without the native helper: folders and links are told apart, anything else counts as a file.</summary>
+    private static FileKind ManagedKindOf(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists && !System.IO.Directory.Exists(path) && info.LinkTarget == null) return FileKind.Missing;
+        if (info.LinkTarget != null) return FileKind.Link;
+        if (info.Attributes.HasFlag(FileAttributes.Directory)) return FileKind.Folder;
+        return FileKind.Regular;
+    }
+
+    /// <summary>Opens a file for writing without following a link at its name; none where the platform has no such open.</summary>
+    public static Microsoft.Win32.SafeHandles.SafeFileHandle? OpenNoFollowForWriting(string path)
+    {
+        if (s_nativeMissing) return null;
+        try
+        {
+            IntPtr fd = Open(path, OpenWriteOnly | OpenCreate | OpenCloseOnExec | OpenNoFollow, 0x1A4 /* rw-r--r-- */);
+            if (fd == -1) throw new IOException($"the file cannot be opened (error {Marshal.GetLastPInvokeError()})");
+            return new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_nativeMissing = true;
+            return null;
+        }
+    }
+
+    /// <summary>Asks the file system to make a folder's entries (a rename just done) durable; quietly does nothing where it cannot.</summary>
+    public static void FlushFolder(string folder)
+    {
+        if (s_nativeMissing || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            IntPtr fd = Open(folder, OpenReadOnly | OpenCloseOnExec, 0);
+            if (fd == -1) return;
+            FSync(fd);
+            Close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_nativeMissing = true;
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+
+namespace PipTumble.Tests.EngineLayer;
+
+/// <summary>
+/// The one file helper: whole-file writes through a temporary file and a rename, and what it does when
+/// something other than a regular file sits at a name (a link, a named pipe, a device, a folder).
+/// </summary>
+public sealed class FilesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pt-files-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch { }
+    }
+
+    private string At(string name) => Path.Combine(_dir, name);
+
+    /// <summary>Makes a named pipe (Unix only).</summary>
+    internal static bool MakeFifo(string path)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
+        p.WaitForExit(5000);
+        return p.ExitCode == 0;
+    }
+
+    /// <summary>Plants the thing named at a path: a link to a victim file, a pipe, a folder, a device.</summary>
+    internal static string Plant(string kind, string path, string victim)
+    {
+        switch (kind)
+        {
+            case "link": File.CreateSymbolicLink(path, victim); return path;
+            case "fifo": Skip.IfNot(MakeFifo(path), "no mkfifo here"); return path;
+            case "folder": Directory.CreateDirectory(path); return path;
+            case "device": Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here"); return "/dev/full";
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData("link", "is a link")]
+    [InlineData("fifo", "named pipe")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("device", "named pipe")]
+    public void OnlyRegularFilesAreReadOrWrittenAndNothingWaitsOnAPipe(string kind, string reason)
+    {
+        string victim = At("victim");
+        File.WriteAllText(victim, "keep me");
+        string path = Plant(kind, At("target"), victim);
+
+        Assert.Contains(reason, Files.WhyNotWritable(path));
+        Assert.False(Files.IsRegularOrNew(path));
+        var read = Task.Run(() => Files.TryRead(path, out _, out _));
+        Assert.True(read.Wait(5000), "reading a pipe must not wait for a writer");
+        Assert.Equal(ReadOutcome.Failed, read.Result);
+        var write = Task.Run(() => Files.TryWrite(path, "new"u8, out _));
+        Assert.True(write.Wait(5000), "writing a pipe must not wait for a reader");
+        Assert.False(write.Result);
+        Assert.Throws<IOException>(() => Files.OpenForAppending(path).Dispose());
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(kind == "device" ? FileKind.Special : kind == "folder" ? FileKind.Folder : kind == "link" ? FileKind.Link : FileKind.Special,
+            Files.KindOf(path));
+    }
+
+    [Fact]
+    public void RegularAndNewFilesAreFineTargets()
+    {
+        File.WriteAllText(At("old.png"), "x");
+        Assert.Null(Files.WhyNotWritable(At("old.png")));
+        Assert.Null(Files.WhyNotWritable(At("new.png")));
+        Assert.Null(Files.WhyNotWritable(At("new-folder/new.png")));
+        Assert.Equal("is a folder", Files.WhyNotWritable(_dir + "/"));
+        Assert.Equal(ReadOutcome.Missing, Files.TryRead(At("new.png"), out _, out var error));
+        Assert.Null(error);
+    }
+
+    [Fact]
+    public void AWriteReplacesTheFileWholeAndLeavesNoTemporaryFile()
+    {
+        string path = At("sub/data.bin");
+        Assert.True(Files.TryWrite(path, "first"u8, out _));
+        Assert.True(Files.TryWrite(path, "second"u8, out _));
+        Assert.Equal(ReadOutcome.Read, Files.TryRead(path, out var data, out _));
+        Assert.Equal("second"u8.ToArray(), data);
+        Assert.Equal(new[] { "data.bin" }, Directory.GetFiles(At("sub")).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ALinkPlantedAtATemporaryNameIsNeverWrittenThrough()
+    {
+        string victim = At("victim");
+        File.WriteAllText(victim, "keep me");
+        string path = At("prefs.json");
+        File.CreateSymbolicLink(path + ".tmp", victim);
+
+        Assert.True(Files.TryWrite(path, "{}"u8, out _));
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal("{}", File.ReadAllText(path));
+        Assert.Equal(FileKind.Regular, Files.KindOf(path));
+    }
+
+    [Fact]
+    public void ADamagedFileGoesAsideUnderANameNothingHas()
+    {
+        string path = At("prefs.json");
+        File.WriteAllText(path, "one");
+        Assert.True(Files.TryMoveAside(path, "corrupt", out var first, out _));
+        File.WriteAllText(path, "two");
+        Assert.True(Files.TryMoveAside(path, "corrupt", out var second, out _));
+
+        Assert.NotEqual(first, second);
+        Assert.Equal(("one", "two"), (File.ReadAllText(first), File.ReadAllText(second)));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void LeftoverTemporariesGoOnceOld()
+    {
+        string path = At("prefs.json");
+        File.WriteAllText(path + ".tmp-0000abcd", "cut short");
+        File.SetLastWriteTimeUtc(path + ".tmp-0000abcd", DateTime.UtcNow.AddHours(-1));
+        File.WriteAllText(path + ".tmp-0000beef", "being written now");
+        Files.RemoveLeftoverTemporaries(path, TimeSpan.FromMinutes(10));
+        Assert.Equal(new[] { "prefs.json.tmp-0000beef" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsDropped()
+    {
+        Assert.Equal("{}"u8.ToArray(), Files.WithoutBom(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' }).ToArray());
+        Assert.Equal("{}"u8.ToArray(), Files.WithoutBom("{}"u8).ToArray());
+    }
+}

@@ -22,6 +22,8 @@ public static class Input
     public static bool GetPointerDown() => Running.engine.services.input.pointerWentDown;
     public static bool GetPointer() => Running.engine.services.input.pointerHeld;
     public static bool GetPointerUp() => Running.engine.services.input.pointerWentUp;
+    /// <summary>The latest press went down on a button of the interface, which took it.</summary>
+    public static bool pressOnButton => Running.engine.ui.pressOnButton;
     /// <summary>Screen pixels, z = 0.</summary>
     public static Vector3 pointerPosition
     {

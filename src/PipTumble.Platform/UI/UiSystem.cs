@@ -23,6 +23,12 @@ public sealed class UiSystem
     /// <summary>Whether the press in progress began on the interface (a button or a panel).</summary>
     public bool pointerCaptured { get; private set; }
 
+    /// <summary>
+    /// Whether the latest press went down on a button (usable or not). It holds until the next press,
+    /// so it still answers in the frame of the release, also when press and release share a frame.
+    /// </summary>
+    public bool pressOnButton { get; private set; }
+
     internal void Register(UiCanvas c)
     {
         _canvases.Add(c);
@@ -63,6 +69,7 @@ public sealed class UiSystem
             var hit = TopmostAt(ux, uy);
             pointerCaptured = hit != null;
             _pressed = hit == null ? null : ButtonOf(hit);
+            pressOnButton = _pressed != null;
             if (_pressed != null && !_pressed.interactable) _pressed = null;
         }
         if (_pressed != null)

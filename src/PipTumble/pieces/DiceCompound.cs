@@ -70,13 +70,24 @@ public sealed partial class DiceCompound : Behaviour
     protected override void Update()
     {
         var cam = Camera.main!;
-        if (cam.transform.position != CameraManager.instance.originalPosition) return;
+        if (cam.transform.position != CameraManager.instance.originalPosition)
+        {
+            // Whatever press is going on began away from the board (a screen's button): not ours.
+            canDrag = false;
+            return;
+        }
         FollowViewSize();
         if (rotationVector != targetRotation) RotateCompound();
-        if (isDropping || GameManager.instance.gamePaused) return;
+        if (isDropping || GameManager.instance.gamePaused)
+        {
+            LetGoOfPress();
+            return;
+        }
         if (Input.GetPointerDown())
         {
-            canDrag = MouseNearTheCompound();
+            // A press is the piece's only if it went down here while play was open and no button took
+            // it; canDrag holds that for the press until its release.
+            canDrag = !Input.pressOnButton && MouseNearTheCompound();
             grabStartingMousePosition = Input.pointerPosition;
         }
         if (!canDrag) return;
@@ -87,6 +98,7 @@ public sealed partial class DiceCompound : Behaviour
         }
         if (Input.GetPointerUp())
         {
+            canDrag = false;
             if (dragOffset > 0 || dices.Count < 2)
             {
                 _drop = StartSequence(DropCompound());
@@ -98,6 +110,17 @@ public sealed partial class DiceCompound : Behaviour
                 TriggerRotationEffect();
             }
         }
+    }
+
+    /// <summary>
+    /// Play closed under a press (a pause, a drop being settled): the press is no longer the piece's,
+    /// and a drag it had begun is called off, so the piece goes home without a drop.
+    /// </summary>
+    private void LetGoOfPress()
+    {
+        if (!canDrag) return;
+        canDrag = false;
+        if (Moved) ResetCompoundPosition();
     }
 
     protected override void LateUpdate()

@@ -5,7 +5,7 @@ namespace PipTumble.Tests.Screens;
 /// <summary>The screens a player moves through: each path of presses ends in one state of the game.</summary>
 public class FlowTests
 {
-    private static void Do(GameHost host, string step)
+    internal static void Do(GameHost host, string step)
     {
         switch (step)
         {

@@ -1,0 +1,120 @@
+using static PipTumble.Tests.Play;
+
+namespace PipTumble.Tests.Screens;
+
+/// <summary>
+/// The piece acts only on a press that went down on the board side while play was open: never on a
+/// press a button took, never on one that began on another screen, never on a drag a pause cut off.
+/// </summary>
+public class PlayGateTests
+{
+    private static void Do(GameHost host, string step)
+    {
+        switch (step)
+        {
+            // A press on the piece: a double turns, a single fails to drop at home.
+            case "tap": host.Tap(); host.Step(30); break;
+            default: FlowTests.Do(host, step); break;
+        }
+    }
+
+    private static int PieceSounds(GameHost host) => host.Played("diceSwap") + host.Played("drop") + host.Played("wrongDrop");
+
+    public static TheoryData<string, string> StartsAndResumes => new()
+    {
+        // the way there (its last press was on the piece), then the press that starts or resumes play
+        { "play, got it, full board", "again" },
+        { "play, got it, full board, over home", "play" },
+        { "play, got it, tap, back", "refresh" },
+        { "play, got it, tap, back", "resume" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartsAndResumes))]
+    public void ThePressThatStartsOrResumesAGameNeverReachesThePiece(string path, string last)
+    {
+        using var host = new GameHost(play: false);
+        host.Step();
+        foreach (var step in path.Split(", ")) Do(host, step);
+        var piece = DiceCompound.instance;
+        var turnBefore = piece.targetRotation;
+        int soundsBefore = PieceSounds(host);
+
+        Do(host, last);
+
+        Assert.True(ScreenFixtures.CameraHome && !GameManager.instance.gamePaused, "play is open");
+        // A turn would sound and move the target; a drop attempt (even a silent one) would be under way.
+        Assert.Equal(soundsBefore, PieceSounds(host));
+        Assert.False(piece.dropInProgress, "a drop was started");
+        Assert.Equal(last == "resume" ? turnBefore : Vector3.Zero, piece.targetRotation);
+        // The piece still answers the next press of its own.
+        host.Step(30);
+        host.OfferSingle(1);
+        host.DropPieceAt(TileCentre(2, 2));
+        host.Settle();
+        Assert.False(Tile(2, 2).isEmpty());
+    }
+
+    [Fact]
+    public void ADragThatAPauseCutsOffGoesHomeAndIsNotDroppedOnResume()
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        var piece = DiceCompound.instance;
+        var dice = piece.dices.ToList();
+        // Drag the piece, lifted, over the middle of the board and hold it there.
+        var path = Gestures.DropPath(host, TileCentre(2, 2)).ToList();
+        foreach (var (held, at) in path.Take(path.Count - 1)) host.PointerAt(at, held);
+        host.Step(path.Count - 1);
+        Assert.True(piece.dragOffset > 0, "the piece is lifted");
+        var holdAt = path[^1].at;
+
+        // The back key while the pointer is still held, then the release while paused.
+        host.input.Enqueue(true, holdAt, back: true);
+        host.Step();
+        Assert.True(GameManager.instance.gamePaused);
+        host.Step();
+        Assert.True(MathUtil.Approximately(Home, piece.transform.position), "the cut-off drag went home");
+        Assert.Equal(0f, piece.dragOffset);
+        host.PointerAt(holdAt, false);
+        host.Step();
+
+        Do(host, "resume");
+        host.Settle();
+
+        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.Equal(0, host.Played("drop") + host.Played("wrongDrop"));
+        Assert.Equal(dice, piece.dices);
+        Assert.True(MathUtil.Approximately(Home, piece.transform.position));
+    }
+
+    [Fact]
+    public void APressThatBeganWhileTheBoardSettledIsNotTakenUpWhenItEnds()
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        host.SetBoard(BoardPreset.Parse("00000/00000/02200/00000/00000")!);
+        host.OfferSingle(2);
+        host.DropPieceAt(TileCentre(2, 3));
+        var piece = DiceCompound.instance;
+        Assert.True(piece.isDropping, "the merge is being settled");
+        // The player presses at home while the board settles and keeps holding past its end.
+        var home = host.ScreenOf(Home);
+        host.PointerAt(home, true);
+        host.StepUntil(() => !piece.dropInProgress, 600);
+        host.Step(30);
+        var offered = piece.dices.ToList();
+        var board = Values();
+        int sounds = PieceSounds(host);
+        var away = host.ScreenOf(TileCentre(0, 0));
+        for (int i = 1; i <= 20; i++) host.PointerAt(Vector2.Lerp(home, away, i / 20f), true);
+        host.PointerAt(away, false);
+        host.Step(22);
+        host.Step(30);
+
+        Assert.Equal(board, Values());
+        Assert.Equal(sounds, PieceSounds(host));
+        Assert.Equal(offered, piece.dices);
+        Assert.True(MathUtil.Approximately(Home, piece.transform.position));
+    }
+}

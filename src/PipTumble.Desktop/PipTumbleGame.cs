@@ -75,6 +75,11 @@ internal sealed class PipTumbleGame : Game
             clock = new StopwatchClock(),
             urls = new SystemUrlOpener(),
             folders = _folders,
+            // The desktop's platform services: the game's own ad card, and analytics and the
+            // leaderboard kept in the data folder.
+            ads = new HouseAds(HouseAd.Card()),
+            analytics = new LocalAnalytics(_folders.persistent),
+            games = new LocalGamesService(_folders.persistent),
         };
         ulong seed = _options.seed ?? (ulong)DateTime.UtcNow.Ticks;
         _engine = new Engine(services, seed);
@@ -195,7 +200,7 @@ internal sealed class PipTumbleGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _store?.Flush();
-        (_engine?.games as LocalGamesService)?.WaitForWrites();
+        _engine?.Shutdown();
         if (!_graphics.IsFullScreen)
         {
             _window.width = Window.ClientBounds.Width;

@@ -53,6 +53,9 @@ internal sealed class GameHost : IDisposable
             clock = _clock,
             urls = urls,
             folders = new AppFolders(dataDir, Path.Combine(dataDir, "tmp")),
+            ads = new HouseAds(HouseAd.Card()),
+            analytics = new LocalAnalytics(dataDir),
+            games = new LocalGamesService(dataDir),
         }, seed);
         engine.screen.Resize(_w, _h);
         GameScene.Register(engine, _options);
@@ -120,6 +123,7 @@ internal sealed class GameHost : IDisposable
     public void Restart(ulong seed = 1)
     {
         store.Flush();
+        engine.Shutdown();
         Boot(seed);
     }
 
@@ -162,7 +166,7 @@ internal sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        games.WaitForWrites();
+        engine.Shutdown();
         store.Flush();
         Log.RemoveSink(log);
         if (_ownsDir)

@@ -11,6 +11,9 @@ internal sealed class TestEngine : IDisposable
     public readonly MemoryLog log = new();
     public readonly HeadlessRenderer renderer = new();
 
+    /// <summary>An ad card with nothing of any game on it: the engine layer shows whatever it is given.</summary>
+    public static readonly HouseAdCard Card = new() { title = "House ad", bannerLine = "A line of the banner" };
+
     public TestEngine(ulong seed = 1, IKeyValueStore? store = null)
     {
         Log.AddSink(log);
@@ -23,6 +26,9 @@ internal sealed class TestEngine : IDisposable
             clock = new ManualClock(),
             urls = new RecordingUrlOpener(),
             folders = new AppFolders(Path.GetTempPath(), Path.GetTempPath()),
+            ads = new HouseAds(Card),
+            analytics = new LocalAnalytics(Path.GetTempPath()),
+            games = new LocalGamesService(Path.GetTempPath()),
         }, seed);
     }
 

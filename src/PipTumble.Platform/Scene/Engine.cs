@@ -42,10 +42,11 @@ public sealed partial class Engine
     public Displays displays { get; } = new();
     public UiSystem ui { get; }
     public MainThreadQueue mainThread { get; }
-    /// <summary>The platform services; desktop stand-ins unless a host puts others in.</summary>
-    public IAdSdk ads { get; set; }
-    public IAnalyticsSdk analytics { get; set; }
-    public IGamesService games { get; set; }
+    /// <summary>The platform services the host chose.</summary>
+    public IAdSdk ads => services.ads;
+    public IAnalyticsSdk analytics => services.analytics;
+    public IGamesService games => services.games;
+    private readonly List<IPlatformService> _attached = new();
 
     /// <summary>
     /// Platform screens over the game (an ad, the leaderboard) close on the back key before the game
@@ -63,14 +64,24 @@ public sealed partial class Engine
         scenes = new SceneLoader(this);
         ui = new UiSystem(this);
         mainThread = new MainThreadQueue(this);
-        var houseAds = new HouseAds(this);
-        var localGames = new LocalGamesService(mainThread, services.folders.persistent);
-        ads = houseAds;
-        analytics = new LocalAnalytics(mainThread, services.folders.persistent);
-        games = localGames;
-        backKeyTakers.Add(houseAds.TakeBackKey);
-        backKeyTakers.Add(localGames.TakeBackKey);
         Current = this;
+        Attach(services.ads);
+        Attach(services.analytics);
+        Attach(services.games);
+    }
+
+    private void Attach(object service)
+    {
+        if (service is not IPlatformService s || _attached.Contains(s)) return;
+        s.Attach(this);
+        _attached.Add(s);
+    }
+
+    /// <summary>Ends the run: the platform services let go of the engine, latest first (their back-key takers go with them).</summary>
+    public void Shutdown()
+    {
+        for (int i = _attached.Count - 1; i >= 0; i--) _attached[i].Detach(this);
+        _attached.Clear();
     }
 
     /// <summary>Makes this engine the one the static facades talk to.</summary>

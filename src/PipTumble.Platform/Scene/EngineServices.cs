@@ -1,6 +1,9 @@
 namespace PipTumble.Platform;
 
-/// <summary>The backends the engine talks to. The desktop host fills these with MonoGame; tests use the headless ones.</summary>
+/// <summary>
+/// The backends and platform services the engine talks to, chosen by the host: the desktop fills
+/// these with MonoGame and its local services; tests use the headless ones.
+/// </summary>
 public sealed class EngineServices
 {
     public required IInputBackend input { get; init; }
@@ -10,6 +13,9 @@ public sealed class EngineServices
     public required IClock clock { get; init; }
     public required IUrlOpener urls { get; init; }
     public required AppFolders folders { get; init; }
+    public required IAdSdk ads { get; init; }
+    public required IAnalyticsSdk analytics { get; init; }
+    public required IGamesService games { get; init; }
     public string platformName { get; init; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
 }
 

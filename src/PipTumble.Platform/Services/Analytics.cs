@@ -37,18 +37,19 @@ public interface IAnalyticsSdk
 /// machine. Until collection is enabled they wait in memory, as a service holds what comes in before
 /// it is set up, and are written once it is.
 /// </summary>
-public sealed class LocalAnalytics : IAnalyticsSdk
+public sealed class LocalAnalytics : IAnalyticsSdk, IPlatformService
 {
     public const string FileName = "analytics.log";
-    private readonly MainThreadQueue _mainThread;
+    private MainThreadQueue? _answers;
     private readonly string _path;
     private bool _failed;
 
-    public LocalAnalytics(MainThreadQueue mainThread, string folder)
-    {
-        _mainThread = mainThread;
-        _path = Path.Combine(folder, FileName);
-    }
+    public LocalAnalytics(string folder) => _path = Path.Combine(folder, FileName);
+
+    public void Attach(Engine engine) => _answers = engine.mainThread;
+    public void Detach(Engine engine) { }
+
+    private MainThreadQueue _mainThread => _answers ?? throw new InvalidOperationException("The analytics are not attached to an engine.");
 
     /// <summary>What the dependency check answers (settable for tests).</summary>
     public DependencyStatus status { get; set; } = DependencyStatus.Available;

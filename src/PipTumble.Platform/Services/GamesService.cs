@@ -23,19 +23,29 @@ public readonly record struct ScoreEntry(long score, string player, DateTime dat
 /// best 10 scores, with dates, in a file in the data folder; the leaderboard screen lists them.
 /// Answers come back on the main thread on a later frame.
 /// </summary>
-public sealed class LocalGamesService : IGamesService
+public sealed class LocalGamesService : IGamesService, IPlatformService
 {
     public const int Kept = 10;
     private static readonly Color4 Ink = UiKit.Ink, Paper = UiKit.Paper;
-    private readonly MainThreadQueue _mainThread;
+    private MainThreadQueue? _answers;
     private readonly string _folder;
     private readonly Overlay _screen = new();
 
-    public LocalGamesService(MainThreadQueue mainThread, string folder)
+    public LocalGamesService(string folder) => _folder = folder;
+
+    public void Attach(Engine engine)
     {
-        _mainThread = mainThread;
-        _folder = folder;
+        _answers = engine.mainThread;
+        engine.backKeyTakers.Add(TakeBackKey);
     }
+
+    public void Detach(Engine engine)
+    {
+        engine.backKeyTakers.Remove(TakeBackKey);
+        WaitForWrites();
+    }
+
+    private MainThreadQueue _mainThread => _answers ?? throw new InvalidOperationException("The games service is not attached to an engine.");
 
     public bool activated { get; private set; }
     public bool authenticated { get; private set; }

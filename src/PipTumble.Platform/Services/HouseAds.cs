@@ -1,21 +1,36 @@
 namespace PipTumble.Platform;
 
 /// <summary>
-/// The desktop's ads: the game's own house card, drawn by the interface over everything. Nothing is
+/// The desktop's ads: the app's own house card, drawn by the interface over everything. Nothing is
 /// fetched from the network; "loading" is immediate. A banner is the standard 320 x 50 points; an
 /// interstitial covers the window until its close button is pressed.
 /// </summary>
-public sealed class HouseAds : IAdSdk
+public sealed class HouseAds : IAdSdk, IPlatformService
 {
     // The standard banner, 320 x 50 points, on a 1080-pixel-wide phone (2.625 pixels a point).
     public const float BannerWidth = 840f, BannerHeight = 131f;
     private static readonly Color4 Ink = UiKit.Ink, Paper = UiKit.Paper, Accent = UiKit.Accent;
 
-    private readonly Engine _engine;
+    private readonly HouseAdCard _card;
+    private Engine? _engine;
     private SceneObject? _layer;
     private readonly List<Banner> _banners = new();
 
-    public HouseAds(Engine engine) => _engine = engine;
+    public HouseAds(HouseAdCard card) => _card = card;
+
+    public void Attach(Engine engine)
+    {
+        _engine = engine;
+        engine.backKeyTakers.Add(TakeBackKey);
+    }
+
+    public void Detach(Engine engine)
+    {
+        engine.backKeyTakers.Remove(TakeBackKey);
+        if (_engine == engine) _engine = null;
+    }
+
+    private Engine engine => _engine ?? throw new InvalidOperationException("The house ads are not attached to an engine.");
 
     public int bannersCreated => _banners.Count;
     public int interstitialsShown { get; private set; }
@@ -73,8 +88,8 @@ public sealed class HouseAds : IAdSdk
         });
         UiKit.Panel(o, "Tag", new UiRect(14, 14, 58, 34), Accent, 10f);
         UiKit.Text(o, "TagText", new UiRect(14, 14, 58, 34), "Ad", 24f, Ink, bold: true);
-        UiKit.Text(o, "Title", new UiRect(90, 10, 730, 60), "Pip Tumble", 46f, Ink, bold: true, TextAlign.Left);
-        UiKit.Text(o, "Line", new UiRect(90, 68, 730, 50), "Merge the dice, chain the combos, beat your best.", 28f, Ink.WithAlpha(0.75f), align: TextAlign.Left);
+        UiKit.Text(o, "Title", new UiRect(90, 10, 730, 60), _card.title, 46f, Ink, bold: true, TextAlign.Left);
+        UiKit.Text(o, "Line", new UiRect(90, 68, 730, 50), _card.bannerLine, 28f, Ink.WithAlpha(0.75f), align: TextAlign.Left);
         return o;
     }
 
@@ -85,7 +100,7 @@ public sealed class HouseAds : IAdSdk
     private void ShowInterstitialCard()
     {
         interstitialsShown++;
-        _engine.mainThread.Post(OpenInterstitial);
+        engine.mainThread.Post(OpenInterstitial);
     }
 
     private void OpenInterstitial()
@@ -96,17 +111,19 @@ public sealed class HouseAds : IAdSdk
         var card = UiKit.Panel(o, "Card", new UiRect(90, 330, 900, 1260), Paper, 60f).gameObject;
         UiKit.Panel(card, "Tag", new UiRect(40, 40, 86, 48), Accent, 14f);
         UiKit.Text(card, "TagText", new UiRect(40, 40, 86, 48), "Ad", 32f, Ink, bold: true);
-        UiKit.Text(card, "Title", new UiRect(0, 210, 900, 140), "Pip Tumble", 110f, Ink, bold: true);
-        UiKit.Text(card, "Line1", new UiRect(0, 360, 900, 70), "Three of a kind merge up.", 46f, Ink);
-        UiKit.Text(card, "Line2", new UiRect(0, 430, 900, 70), "Seven and seven and seven go boom.", 46f, Ink);
-        Color4[] dice = { Color4.FromRgb(0x56B4E9), Color4.FromRgb(0xD55E00), Color4.FromRgb(0xF0E442) };
-        for (int i = 0; i < dice.Length; i++)
+        UiKit.Text(card, "Title", new UiRect(0, 210, 900, 140), _card.title, 110f, Ink, bold: true);
+        for (int i = 0; i < _card.linesAbove.Length; i++)
+            UiKit.Text(card, "Line", new UiRect(0, 360 + i * 70, 900, 70), _card.linesAbove[i], 46f, Ink);
+        // The badges sit centred in a row, 190 points apart.
+        var badges = _card.badges;
+        float left = 450 - (badges.Length * 190 - 40) / 2f;
+        for (int i = 0; i < badges.Length; i++)
         {
-            var die = UiKit.Panel(card, "Die", new UiRect(195 + i * 190, 620, 150, 150), dice[i], 34f).gameObject;
-            UiKit.Text(die, "Value", new UiRect(0, 0, 150, 150), (i + 3).ToString(System.Globalization.CultureInfo.InvariantCulture), 84f, Ink, bold: true);
+            var badge = UiKit.Panel(card, "Badge", new UiRect(left + i * 190, 620, 150, 150), badges[i].color, 34f).gameObject;
+            UiKit.Text(badge, "Label", new UiRect(0, 0, 150, 150), badges[i].label, 84f, Ink, bold: true);
         }
-        UiKit.Text(card, "Line3", new UiRect(0, 880, 900, 70), "You are playing it already.", 40f, Ink.WithAlpha(0.7f));
-        UiKit.Text(card, "Line4", new UiRect(0, 950, 900, 70), "Thanks for that!", 40f, Ink.WithAlpha(0.7f));
+        for (int i = 0; i < _card.linesBelow.Length; i++)
+            UiKit.Text(card, "Line", new UiRect(0, 880 + i * 70, 900, 70), _card.linesBelow[i], 40f, Ink.WithAlpha(0.7f));
         _interstitial.Show(o, UiKit.CloseButton(card, 900 - 30, 30, CloseInterstitial));
     }
 

@@ -3,7 +3,7 @@ namespace PipTumble.Platform;
 /// <summary>
 /// Lays out, hit-tests and draws the screen-space interface. The layout is designed in reference units
 /// over a portrait area of <see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/>, scaled to fit
-/// the game's view and centred, as the board is.
+/// the view and centred, as the world is.
 /// </summary>
 public sealed class UiSystem
 {

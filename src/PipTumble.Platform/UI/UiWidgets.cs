@@ -70,7 +70,7 @@ public sealed class UiRawImage : UiElement
 /// <summary>One line of text in a rectangle, vertically centred.</summary>
 public sealed class UiText : UiElement
 {
-    // Scores, coins and levels are mostly below 10000: each such text is made once per run and then
+    // Counters on screen are mostly below 10000: each such text is made once per run and then
     // shared, so a label that changes back and forth (a new game, another screen) allocates nothing.
     private static readonly string?[] s_texts = new string?[10000];
     private string _text = "";

@@ -90,6 +90,8 @@ public class BasicsTests
                 input = new ScriptedInput(), renderer = new HeadlessRenderer(), audio = new SilentAudio(),
                 store = new MemoryKeyValueStore(), clock = new ManualClock(), urls = urls,
                 folders = new AppFolders(Path.GetTempPath(), Path.GetTempPath()),
+                ads = new HouseAds(TestEngine.Card), analytics = new LocalAnalytics(Path.GetTempPath()),
+                games = new LocalGamesService(Path.GetTempPath()),
             }, 1);
             Assert.Equal(opened, Application.OpenURL(address));
             Assert.Equal(opened ? 1 : 0, urls.opened.Count);

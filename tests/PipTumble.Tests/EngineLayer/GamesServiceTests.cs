@@ -12,9 +12,16 @@ public sealed class GamesServiceTests : IDisposable
         try { Directory.Delete(_dir, true); } catch { }
     }
 
+    private LocalGamesService Attached()
+    {
+        var g = new LocalGamesService(_dir);
+        g.Attach(_t.engine);
+        return g;
+    }
+
     private LocalGamesService SignedIn()
     {
-        var g = new LocalGamesService(_t.engine.mainThread, _dir);
+        var g = Attached();
         g.Activate();
         bool? answer = null;
         g.Authenticate(ok => answer = ok);
@@ -27,7 +34,7 @@ public sealed class GamesServiceTests : IDisposable
     [Fact]
     public void WithoutActivationOrSignInReportsAreRefusedAndNothingIsWritten()
     {
-        var g = new LocalGamesService(_t.engine.mainThread, _dir);
+        var g = Attached();
         bool? signedIn = null, reported = null;
         g.Authenticate(ok => signedIn = ok);
         g.ReportScore(10, "board", ok => reported = ok);

@@ -66,8 +66,8 @@ public sealed class GameArt
         pip = Make("Pip", PipRadius * 2 + 0.03f, PixelsPerUnit, img =>
         {
             float s = img.width, r = PipRadius * PixelsPerUnit;
-            Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r + 2.5f), Palette.PipRing);
-            Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r - 1f), Palette.Pip);
+            Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r + 1.5f), Palette.PipRing);
+            Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r - 0.5f), Palette.Pip);
         });
         // A bright bead in a soft halo with a dark rim: the tint colours it, the rim keeps it visible
         // over a die of the same colour.

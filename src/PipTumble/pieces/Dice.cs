@@ -12,7 +12,8 @@ public sealed class Dice : Behaviour
     private readonly float dotTransitionTime = 0.3f;
     public SpriteRenderer sprite;
     private SpriteRenderer[] dots = Array.Empty<SpriteRenderer>();
-    private Color4 currentColor;
+    /// <summary>The pips of the value before a raise, shown until the merge's particles have landed.</summary>
+    private SceneObject? previousGraphic;
     private int currentValue;
     public bool isEnlarging;
     /// <summary>A value given before the die starts (a preset board): it is shown instead of a random draw.</summary>
@@ -49,7 +50,7 @@ public sealed class Dice : Behaviour
         isEnlarging = true;
         currentValue = newvalue;
         diceValue = newvalue;
-        DestroyPreviousGraphic();
+        KeepPreviousGraphicShown();
         AssignGraphicByValue();
         StartSequence(IncreaseGraphicEffect());
         StartSequence(lerpToTargetColor(newvalue));
@@ -58,6 +59,7 @@ public sealed class Dice : Behaviour
     private IEnumerator<Wait> BombSpawn(int ColorValue)
     {
         DestroyPreviousGraphic();
+        DropOldPips();
         yield return Wait.For(StartSequence(lerpToTargetColor(ColorValue)));
         yield return Wait.NextFrame;
     }
@@ -88,6 +90,20 @@ public sealed class Dice : Behaviour
         currentGraphic = null;
     }
 
+    // The old value stays readable while the merged dice flow in; the new pips take over when they land.
+    private void KeepPreviousGraphicShown()
+    {
+        DropOldPips();
+        previousGraphic = currentGraphic;
+        currentGraphic = null;
+    }
+
+    private void DropOldPips()
+    {
+        Destroy(previousGraphic);
+        previousGraphic = null;
+    }
+
     private void SpawnGraphic(string name)
     {
         var template = Resources.Load(name)!;
@@ -102,19 +118,21 @@ public sealed class Dice : Behaviour
     private void SetGraphicColor()
     {
         sprite.color = GetColorByValue(diceValue);
-        currentColor = sprite.color;
     }
 
     private static Color4 GetColorByValue(int value) => GameManager.instance.diceColorList[value - 1];
 
+    // The fade runs from the colour on show, the old value's, by lightness, colourfulness and hue, so
+    // the face never passes through a muddy grey and the pips stay clear on it all the way.
     private IEnumerator<Wait> lerpToTargetColor(int targetColorValue)
     {
         Color4 target = GetColorByValue(targetColorValue);
+        Color4 start = sprite.color;
         float lerper = 0f;
         do
         {
             lerper += Time.deltaTime;
-            sprite.color = MathUtil.Lerp(currentColor, target, lerper);
+            sprite.color = ColorMath.MixPerceptual(start, target, lerper);
             yield return Wait.EndOfFrame;
         } while (lerper <= 1f);
         yield return Wait.NextFrame;
@@ -135,6 +153,7 @@ public sealed class Dice : Behaviour
         }
         while (Merger.instance.mergedParticleList.mergedParticlesList.Count > 0) yield return Wait.EndOfFrame;
 
+        DropOldPips();
         foreach (var part in parts) part.enabled = true;
         float lerper = 0f;
         do

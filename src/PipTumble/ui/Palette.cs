@@ -10,8 +10,10 @@ public static class Palette
     public static readonly Color4 BoardPlate = Color4.FromRgb(0x2B3A63);
     public static readonly Color4 Tile = Color4.FromRgb(0x3C4E80);
     public static readonly Color4 TileEdge = Color4.FromRgb(0x4A5F98);
-    public static readonly Color4 Pip = Color4.FromRgb(0xFFFFFF);
-    public static readonly Color4 PipRing = Color4.FromRgb(0x1A1D2B, 0.85f);
+    /// <summary>The pips: dark ink that stands out on every face.</summary>
+    public static readonly Color4 Pip = Color4.FromRgb(0x1A1D2B);
+    /// <summary>A soft edge round each pip.</summary>
+    public static readonly Color4 PipRing = Color4.FromRgb(0x1A1D2B, 0.35f);
     public static readonly Color4 Hint = Color4.FromRgb(0xC9D6FF);
 
     // The interface: deep blue cards on the board's background, warm light text, one warm accent.
@@ -29,19 +31,20 @@ public static class Palette
     public static readonly Color4 RingTrack = Color4.FromRgb(0x3A4C80);
 
     /// <summary>
-    /// Die colours for the values 1 to 7 and the bomb. Built on the Okabe–Ito set, which stays apart
-    /// for the common colour-vision deficiencies; light and dark alternate from value to value, so
-    /// neighbours differ in brightness too. The pips always show the value as well.
+    /// Die colours for the values 1 to 7 and the bomb: light faces that take dark pips, chosen so that
+    /// every two values stay clearly apart in normal vision and in the three common colour-vision
+    /// deficiencies (red-blind, green-blind, blue-blind), by hue and by lightness both.
+    /// The pips always show the value as well.
     /// </summary>
     public static readonly Color4[] Dice =
     {
-        Color4.FromRgb(0x56B4E9), // 1 sky blue (light)
-        Color4.FromRgb(0xD55E00), // 2 vermilion (dark)
-        Color4.FromRgb(0xF0E442), // 3 yellow (light)
-        Color4.FromRgb(0x0072B2), // 4 blue (dark)
-        Color4.FromRgb(0xE69F00), // 5 orange (light)
-        Color4.FromRgb(0x009E73), // 6 bluish green (dark)
-        Color4.FromRgb(0xCC79A7), // 7 reddish purple (light)
+        Color4.FromRgb(0x77E3FF), // 1 ice blue
+        Color4.FromRgb(0xA9D094), // 2 sage green
+        Color4.FromRgb(0xFEEC08), // 3 lemon
+        Color4.FromRgb(0xD79807), // 4 ochre
+        Color4.FromRgb(0xF83A8E), // 5 raspberry
+        Color4.FromRgb(0xA885F7), // 6 violet
+        Color4.FromRgb(0xF8FFF3), // 7 pearl
         Color4.FromRgb(0x2A2A33), // bomb: charcoal
     };
 

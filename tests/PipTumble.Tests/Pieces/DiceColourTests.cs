@@ -129,4 +129,13 @@ public class DiceColourTests
             Assert.Equal(Faces[v], ColorMath.MixPerceptual(Faces[v - 1], Faces[v], 1f));
         }
     }
+
+    [Fact]
+    public void TheHouseAdShowsEachDieInItsOwnValuesColour()
+    {
+        var badges = HouseAd.Card().badges;
+        Assert.NotEmpty(badges);
+        foreach (var b in badges)
+            Assert.Equal(Palette.Dice[int.Parse(b.label, System.Globalization.CultureInfo.InvariantCulture) - 1], b.color);
+    }
 }

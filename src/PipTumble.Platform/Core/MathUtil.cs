@@ -9,6 +9,13 @@ public static class MathUtil
 
     public static int Clamp(int v, int min, int max) => v < min ? min : (v > max ? max : v);
 
+    /// <summary>a + b, held at the int limits instead of wrapping round (a lifetime of points near the limit stays there).</summary>
+    public static int SaturatingAdd(int a, int b)
+    {
+        long sum = (long)a + b;
+        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
     /// <summary>Linear interpolation with the parameter clamped to 0..1.</summary>

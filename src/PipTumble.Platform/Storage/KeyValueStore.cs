@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 
 namespace PipTumble.Platform;
@@ -9,6 +9,11 @@ public interface IKeyValueStore
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     bool HasKey(string key);
+    /// <summary>
+    /// Marks a value that only ever grows (a best score): a write never replaces a higher value that
+    /// another process put in the file meanwhile.
+    /// </summary>
+    void KeepHighest(string key) { }
     /// <summary>Gives the store a chance to write on its own schedule.</summary>
     void Tick(double realSeconds);
     /// <summary>Writes pending changes now (at quit).</summary>
@@ -17,9 +22,10 @@ public interface IKeyValueStore
 
 /// <summary>
 /// Keeps the values in memory and writes them to one JSON file, batched at most about once a second
-/// and at quit. Each write goes to a temporary file that is synced and then renamed over the old one,
-/// so the file on disk always holds either the old or the new values. A file that cannot be read is
-/// moved aside (never deleted) and the game starts with empty values.
+/// and at quit, through <see cref="Files"/> (a temporary file renamed over the old one, so the file on
+/// disk always holds either the old or the new values). A damaged file is moved aside under a new name
+/// (never deleted) and the game starts with empty values; a file that cannot be read, or a damaged
+/// one that cannot be moved aside, is never written over: the game runs without saving and says so once.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
@@ -27,6 +33,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     public const double FlushInterval = 1.0;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _keepHighest = new(StringComparer.Ordinal);
     private readonly string _path;
     private readonly bool _background;
     private readonly object _fileLock = new();
@@ -37,16 +44,28 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private readonly ManualResetEventSlim _idle = new(true);
     private KeyValuePair<string, int>[] _snapshot = Array.Empty<KeyValuePair<string, int>>();
     private int _snapshotCount;
+    // Reused by every write (one at a time, under _fileLock): the ordered copy, the bytes and their writer.
+    private readonly Dictionary<string, int> _ordered = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> _bytes = new(256);
+    private Utf8JsonWriter? _json;
     private volatile bool _backgroundFailed;
     private bool _dirty, _writeFailing;
     private double _lastFlush = double.NegativeInfinity;
+    // When the file was last read or written by this store, to notice another process's write.
+    private DateTime _seenStamp;
 
     public string path => _path;
     /// <summary>How many times the values were serialised for a write (for diagnostics).</summary>
     public int writesStarted { get; private set; }
     public bool hasPendingWrites => _dirty || !_idle.IsSet || _backgroundFailed;
-    /// <summary>Where a corrupt file was moved on load, if one was.</summary>
+    /// <summary>A background write is in progress.</summary>
+    public bool isWriting => !_idle.IsSet;
+    /// <summary>Where a damaged file was moved on load, if one was.</summary>
     public string? quarantinedFile { get; private set; }
+    /// <summary>Why this store writes nothing (a file it could not read or keep aside is left alone); none while it saves.</summary>
+    public string? notSaving { get; private set; }
+    /// <summary>Writes the file; tests swap it to fail writes as a full disk does.</summary>
+    internal FileWriter writer = Files.TryWrite;
 
     /// <param name="backgroundWrites">Write the batched changes on a worker thread, so disk latency never
     /// stalls a frame (the desktop game); the quit-time <see cref="Flush"/> always waits for the file.</param>
@@ -55,54 +74,73 @@ public sealed class FileKeyValueStore : IKeyValueStore
         _path = Path.Combine(folder, FileName);
         _background = backgroundWrites;
         Load();
+        if (notSaving == null) Files.RemoveLeftoverTemporaries(_path, TimeSpan.FromMinutes(10));
     }
 
     private void Load()
     {
-        byte[] bytes;
+        switch (Files.TryRead(_path, out var bytes, out var error))
+        {
+            case ReadOutcome.Missing:
+                return;
+            case ReadOutcome.Failed:
+                StopSaving($"Cannot read the saved values in {_path} ({error}); the file is left as it is, the game starts with empty values and nothing will be saved this time.");
+                return;
+        }
+        _seenStamp = StampOf(_path);
+        if (TryParse(bytes, _values, out var damage)) return;
+        _values.Clear();
+        if (Files.TryMoveAside(_path, "corrupt", out var aside, out var moveError))
+        {
+            quarantinedFile = aside;
+            Log.Warning($"The saved values in {_path} are damaged ({damage}); the file was kept as {aside} and the game starts with empty values.");
+        }
+        else
+            StopSaving($"The saved values in {_path} are damaged ({damage}) and could not be moved aside ({moveError}); the file is left as it is and nothing will be saved this time.");
+    }
+
+    private void StopSaving(string why)
+    {
+        notSaving = why;
+        Log.Warning(why);
+    }
+
+    /// <summary>Reads today's format: one JSON object of 32-bit integers, with or without a byte-order mark.</summary>
+    private static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into, out string? damage)
+    {
+        damage = null;
         try
         {
-            if (!File.Exists(_path)) return;
-            bytes = File.ReadAllBytes(_path);
-        }
-        catch (Exception ex)
-        {
-            Log.Warning($"Cannot read the saved values in {_path} ({ex.Message}); starting with empty values and leaving the file as it is.");
-            _writeFailing = true; // do not overwrite a file we could not read
-            return;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            foreach (var p in doc.RootElement.EnumerateObject())
+            var read = JsonSerializer.Deserialize(Files.WithoutBom(bytes), StorageJson.Default.DictionaryStringInt32);
+            if (read == null)
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    throw new FormatException($"the value of '{p.Name}' is not a 32-bit integer");
-                _values[p.Name] = v;
+                damage = "the top level is not an object";
+                return false;
             }
+            foreach (var pair in read) into[pair.Key] = pair.Value;
+            return true;
         }
-        catch (Exception ex) when (ex is JsonException or FormatException)
+        catch (JsonException ex)
         {
-            _values.Clear();
-            string aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-            try
-            {
-                File.Move(_path, aside, overwrite: false);
-                quarantinedFile = aside;
-                Log.Warning($"The saved values in {_path} are damaged ({ex.Message}); the file was kept as {aside} and the game starts with empty values.");
-            }
-            catch (Exception moveEx)
-            {
-                _writeFailing = true;
-                Log.Warning($"The saved values in {_path} are damaged ({ex.Message}) and could not be moved aside ({moveEx.Message}); starting with empty values without touching the file.");
-            }
+            damage = ex.Message;
+            return false;
         }
+    }
+
+    private static DateTime StampOf(string path)
+    {
+        try { return File.GetLastWriteTimeUtc(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return default; }
     }
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out int v) ? v : defaultValue;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void KeepHighest(string key)
+    {
+        lock (_fileLock) _keepHighest.Add(key);
+    }
 
     public void SetInt(string key, int value)
     {
@@ -118,7 +156,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
             _backgroundFailed = false;
             _dirty = true; // the last background write failed: write again
         }
-        if (!_dirty || realSeconds - _lastFlush < FlushInterval) return;
+        if (!_dirty || notSaving != null || realSeconds - _lastFlush < FlushInterval) return;
         _lastFlush = realSeconds;
         if (!_background)
         {
@@ -147,7 +185,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
             _work.Wait();
             try
             {
-                if (!WriteFile(Serialize(_snapshot, _snapshotCount))) _backgroundFailed = true;
+                if (!WriteSnapshot()) _backgroundFailed = true;
             }
             catch (Exception ex)
             {
@@ -177,57 +215,73 @@ public sealed class FileKeyValueStore : IKeyValueStore
             _backgroundFailed = false;
             _dirty = true;
         }
-        if (!_dirty) return;
+        if (!_dirty || notSaving != null) return;
         TakeSnapshot();
-        if (WriteFile(Serialize(_snapshot, _snapshotCount))) _dirty = false;
+        if (WriteSnapshot()) _dirty = false;
     }
 
-    private bool WriteFile(byte[] data)
+    private bool WriteSnapshot()
     {
         lock (_fileLock)
         {
-            string tmp = _path + ".tmp";
-            try
+            KeepHigherValuesFromElsewhere();
+            if (writer(_path, Serialize(), out var error))
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    fs.Write(data);
-                    fs.Flush(flushToDisk: true);
-                }
-                File.Move(tmp, _path, overwrite: true);
+                _seenStamp = StampOf(_path);
                 if (_writeFailing) Log.Info($"The saved values are written to {_path} again.");
                 _writeFailing = false;
                 return true;
             }
-            catch (Exception ex)
-            {
-                // The values stay in memory and are written again later.
-                if (!_writeFailing) Log.Warning($"Cannot write the saved values to {_path}: {ex.Message}. Will retry.");
-                _writeFailing = true;
-                try { File.Delete(tmp); } catch { /* nothing more to do */ }
-                return false;
-            }
+            // The values stay in memory and are written again later; the failure is said once.
+            if (!_writeFailing) Log.Warning($"Cannot write the saved values to {_path}: {error}. Will retry.");
+            _writeFailing = true;
+            return false;
         }
     }
 
-    private static byte[] Serialize(KeyValuePair<string, int>[] pairs, int count)
+    /// <summary>
+    /// If another process wrote the file since this store last saw it, a value that only grows keeps the
+    /// higher of the two, so a second window on the same folder can never lower a best score.
+    /// </summary>
+    private void KeepHigherValuesFromElsewhere()
     {
-        var sorted = new KeyValuePair<string, int>[count];
-        Array.Copy(pairs, sorted, count);
-        Array.Sort(sorted, (a, b) => string.CompareOrdinal(a.Key, b.Key));
-        var sb = new StringBuilder("{\n");
-        for (int i = 0; i < count; i++)
+        if (_keepHighest.Count == 0 || StampOf(_path) == _seenStamp) return;
+        if (Files.TryRead(_path, out var bytes, out _) != ReadOutcome.Read) return;
+        var theirs = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!TryParse(bytes, theirs, out _)) return;
+        foreach (var key in _keepHighest)
         {
-            sb.Append("  ").Append(JsonSerializer.Serialize(sorted[i].Key)).Append(": ").Append(sorted[i].Value);
-            sb.Append(i + 1 < count ? ",\n" : "\n");
+            if (!theirs.TryGetValue(key, out int their)) continue;
+            int i = Array.FindIndex(_snapshot, 0, _snapshotCount, p => p.Key == key);
+            if (i >= 0 && _snapshot[i].Value >= their) continue;
+            if (i < 0)
+            {
+                if (_snapshotCount == _snapshot.Length) Array.Resize(ref _snapshot, _snapshotCount * 2 + 1);
+                i = _snapshotCount++;
+            }
+            _snapshot[i] = new KeyValuePair<string, int>(key, their);
         }
-        sb.Append("}\n");
-        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+
+    private static readonly Comparison<KeyValuePair<string, int>> ByKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+
+    /// <summary>Today's format: one object, keys in ordinal order, two-space indent, a final newline.</summary>
+    private ReadOnlySpan<byte> Serialize()
+    {
+        new Span<KeyValuePair<string, int>>(_snapshot, 0, _snapshotCount).Sort(ByKey);
+        _ordered.Clear();
+        for (int i = 0; i < _snapshotCount; i++) _ordered[_snapshot[i].Key] = _snapshot[i].Value;
+        _bytes.ResetWrittenCount();
+        if (_json == null) _json = new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true, IndentSize = 2 });
+        else _json.Reset(_bytes);
+        JsonSerializer.Serialize(_json, _ordered, StorageJson.Default.DictionaryStringInt32);
+        _json.Flush();
+        _bytes.Write("\n"u8);
+        return _bytes.WrittenSpan;
     }
 }
 
-/// <summary>The store without a file, for tests that do not care about persistence.</summary>
+/// <summary>The store without a file, for tests that do not care about persistence and for a run that saves nothing.</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, int> _values = new();

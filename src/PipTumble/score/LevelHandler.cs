@@ -17,7 +17,8 @@ public static class LevelHandler
     public static float fillValueByExp(int exp)
     {
         int l = GetLevelByExp(exp);
-        int gained = exp + levelExpNeed - l * levelExpNeed;
+        // In 64 bits: near the int limit the level times 1000 would wrap round.
+        long gained = (long)exp + levelExpNeed - (long)l * levelExpNeed;
         return (float)gained / (float)levelExpNeed;
     }
 }

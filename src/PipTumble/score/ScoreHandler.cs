@@ -21,6 +21,9 @@ public sealed class ScoreHandler : Behaviour
 
     protected override void Start()
     {
+        // Best and lifetime scores only grow, so another window on the same saved data cannot lower them.
+        Prefs.KeepHighest(highScorePrefsName);
+        Prefs.KeepHighest(lifeTimeScorePrefsName);
         loadHighScoreFromPrefs();
         loadLifeTimeScoreFromPrefs();
         loadSpecialPointsFromPrefs();
@@ -29,14 +32,14 @@ public sealed class ScoreHandler : Behaviour
 
     public void increaseSpecialPoints(int valueToAdd)
     {
-        specialPoints += valueToAdd;
+        specialPoints = MathUtil.SaturatingAdd(specialPoints, valueToAdd);
         saveSpecialPointsToPrefs();
     }
 
     public void increaseScore(int valueToAdd)
     {
-        score += valueToAdd;
-        lifetimeScore += valueToAdd;
+        score = MathUtil.SaturatingAdd(score, valueToAdd);
+        lifetimeScore = MathUtil.SaturatingAdd(lifetimeScore, valueToAdd);
         saveLifeTimeScoreToPrefs();
         if (score > highScore)
         {
@@ -45,25 +48,28 @@ public sealed class ScoreHandler : Behaviour
         }
     }
 
-    public void increaseSecondaryScore(int valueToAdd) => secondaryScore += valueToAdd;
+    public void increaseSecondaryScore(int valueToAdd) => secondaryScore = MathUtil.SaturatingAdd(secondaryScore, valueToAdd);
 
     public void incrementNumberOfGames()
     {
-        numberOfGames += 1;
+        numberOfGames = MathUtil.SaturatingAdd(numberOfGames, 1);
         Prefs.SetInt(numberOfGamesPrefsName, numberOfGames);
     }
 
-    public void loadNumberOfGamesFromPrefs() => numberOfGames = Prefs.GetInt(numberOfGamesPrefsName);
+    public void loadNumberOfGamesFromPrefs() => numberOfGames = LoadCount(numberOfGamesPrefsName);
+
+    /// <summary>A stored count: none of them can be below 0, so a negative value in the file (edited or damaged) reads as 0.</summary>
+    private static int LoadCount(string key) => Math.Max(0, Prefs.GetInt(key));
 
     /// <summary>Spending lowers the coins in memory only; the next award writes the total.</summary>
     public void removeSpecialPoints(int specialPointsToRemove) => specialPoints -= specialPointsToRemove;
 
     private void saveSpecialPointsToPrefs() => Prefs.SetInt(specialPointsPrefsName, specialPoints);
-    private void loadSpecialPointsFromPrefs() => specialPoints = Prefs.GetInt(specialPointsPrefsName);
+    private void loadSpecialPointsFromPrefs() => specialPoints = LoadCount(specialPointsPrefsName);
     private void saveHighScoreToPrefs() => Prefs.SetInt(highScorePrefsName, highScore);
     private void saveLifeTimeScoreToPrefs() => Prefs.SetInt(lifeTimeScorePrefsName, lifetimeScore);
-    private void loadLifeTimeScoreFromPrefs() => lifetimeScore = Prefs.GetInt(lifeTimeScorePrefsName);
-    private void loadHighScoreFromPrefs() => highScore = Prefs.GetInt(highScorePrefsName);
+    private void loadLifeTimeScoreFromPrefs() => lifetimeScore = LoadCount(lifeTimeScorePrefsName);
+    private void loadHighScoreFromPrefs() => highScore = LoadCount(highScorePrefsName);
 
     public void reset()
     {

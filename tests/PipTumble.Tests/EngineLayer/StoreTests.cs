@@ -1,5 +1,7 @@
 namespace PipTumble.Tests.EngineLayer;
 
+/// <summary>The saved values: batching, damaged and unreadable files, failed writes, a second writer on the same folder.</summary>
+
 public sealed class StoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pt-store-" + Guid.NewGuid().ToString("N"));
@@ -108,5 +110,183 @@ public sealed class StoreTests : IDisposable
         {
             if (File.Exists(_dir)) File.Delete(_dir);
         }
+    }
+
+    internal static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
+
+    [Fact]
+    public void AFileWrittenBeforeTodayLoadsAndIsWrittenBackTheSameWay()
+    {
+        Directory.CreateDirectory(_dir);
+        File.Copy(Fixture("prefs.json"), FilePath);
+        var store = new FileKeyValueStore(_dir);
+        Assert.Equal((412, 12873, 37, 0, 1),
+            (store.GetInt("HIGHSCORE"), store.GetInt("LIFETIMESCORE"), store.GetInt("SPECIALPOINTS"), store.GetInt("NUMBEROFGAMES"), store.GetInt("TUTORIALSHOWN")));
+
+        store.SetInt("HIGHSCORE", 0);
+        store.SetInt("HIGHSCORE", 412); // a change and back: the same values, written again
+        store.Flush();
+        Assert.Equal(File.ReadAllText(Fixture("prefs.json")), File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void AFileWithAByteOrderMarkIsNotDamaged()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{ \"HIGHSCORE\": 12 }"u8.ToArray()]);
+        var store = new FileKeyValueStore(_dir);
+        Assert.Equal(12, store.GetInt("HIGHSCORE"));
+        Assert.Null(store.quarantinedFile);
+        Assert.Equal(0, _log.Count(LogLevel.Warning, ""));
+    }
+
+    /// <summary>Writes and quits as the game does after playing a while.</summary>
+    private static void PlayAndQuit(FileKeyValueStore store)
+    {
+        store.SetInt("HIGHSCORE", 1);
+        for (int i = 0; i < 5; i++) store.Tick(100.0 + 2 * i);
+        store.Flush();
+    }
+
+    [SkippableTheory]
+    [InlineData("no permission")]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    public void AFileThatCannotBeReadIsNeverWrittenOver(string kind)
+    {
+        Directory.CreateDirectory(_dir);
+        string victim = Path.Combine(_dir, "elsewhere.json");
+        File.WriteAllText(victim, "{ \"HIGHSCORE\": 900 }");
+        if (kind == "no permission")
+        {
+            Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "permissions do not stop root");
+            File.Copy(victim, FilePath);
+            File.SetUnixFileMode(FilePath, UnixFileMode.None);
+        }
+        else FilesTests.Plant(kind, FilePath, victim);
+        var kindBefore = Files.KindOf(FilePath);
+
+        var store = new FileKeyValueStore(_dir);
+        PlayAndQuit(store);
+
+        Assert.Equal(1, store.GetInt("HIGHSCORE")); // the game's own value stays in memory
+        Assert.NotNull(store.notSaving);
+        Assert.Equal(kindBefore, Files.KindOf(FilePath));
+        if (kind == "no permission") File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (kind is "no permission" or "link") Assert.Contains("900", File.ReadAllText(FilePath));
+        Assert.Equal("{ \"HIGHSCORE\": 900 }", File.ReadAllText(victim));
+        Assert.Equal(1, _log.Count(LogLevel.Warning, "nothing will be saved"));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.tmp*"));
+    }
+
+    [Fact]
+    public void ADamagedFileGoesAsideEvenWhenTheUsualAsideNameIsTaken()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{ damaged");
+        // What an earlier damaged file left at the names this second and the next would take.
+        var now = DateTime.UtcNow;
+        var taken = new[] { now, now.AddSeconds(1) }.Select(t => FilePath + ".corrupt-" + t.ToString("yyyyMMdd-HHmmss")).ToArray();
+        foreach (var t in taken) File.WriteAllText(t, "an older damaged file");
+
+        var store = new FileKeyValueStore(_dir);
+        PlayAndQuit(store);
+
+        Assert.NotNull(store.quarantinedFile);
+        Assert.Equal("{ damaged", File.ReadAllText(store.quarantinedFile!));
+        foreach (var t in taken) Assert.Equal("an older damaged file", File.ReadAllText(t));
+        Assert.Equal(1, new FileKeyValueStore(_dir).GetInt("HIGHSCORE"));
+    }
+
+    /// <summary>A writer that fails as a full disk does, a given number of times.</summary>
+    private sealed class FullDisk(int failures)
+    {
+        public int left = failures, calls;
+        public bool Write(string path, ReadOnlySpan<byte> data, out string? error)
+        {
+            calls++;
+            if (left > 0)
+            {
+                left--;
+                error = "No space left on device";
+                return false;
+            }
+            return Files.TryWrite(path, data, out error);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WritesThatFailOnAFullDiskAreRetriedAndSaidOnce(bool background)
+    {
+        var disk = new FullDisk(3);
+        var store = new FileKeyValueStore(_dir, background) { writer = disk.Write };
+        store.SetInt("HIGHSCORE", 77);
+        for (int i = 0; i < 12 && disk.left > 0; i++)
+        {
+            store.Tick(10.0 + 1.5 * i);
+            if (background) WaitIdle(store);
+        }
+        Assert.Equal(0, disk.left);
+        store.Flush();
+        Assert.False(store.hasPendingWrites);
+        Assert.Equal(77, new FileKeyValueStore(_dir).GetInt("HIGHSCORE"));
+        Assert.Equal(1, _log.Count(LogLevel.Warning, "No space left"));
+        Assert.Equal(1, _log.Count(LogLevel.Information, "written to"));
+    }
+
+    private static void WaitIdle(FileKeyValueStore store)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (store.isWriting && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < 5) Thread.Sleep(1);
+        Assert.False(store.isWriting, "the background write did not finish in 5 s");
+    }
+
+    [Fact]
+    public void ASecondWriterOnTheSameFolderNeverLowersABestScore()
+    {
+        var first = new FileKeyValueStore(_dir);
+        var second = new FileKeyValueStore(_dir); // both loaded an empty folder
+        foreach (var s in new[] { first, second })
+        {
+            s.KeepHighest("HIGHSCORE");
+            s.KeepHighest("LIFETIMESCORE");
+        }
+        first.SetInt("HIGHSCORE", 500);
+        first.SetInt("LIFETIMESCORE", 9000);
+        first.Flush();
+
+        second.SetInt("HIGHSCORE", 40);
+        second.SetInt("SPECIALPOINTS", 3);
+        second.Flush();
+
+        var after = new FileKeyValueStore(_dir);
+        Assert.Equal((500, 9000, 3), (after.GetInt("HIGHSCORE"), after.GetInt("LIFETIMESCORE"), after.GetInt("SPECIALPOINTS")));
+
+        // A higher value from the second writer still wins.
+        second.SetInt("HIGHSCORE", 800);
+        second.Flush();
+        Assert.Equal(800, new FileKeyValueStore(_dir).GetInt("HIGHSCORE"));
+    }
+
+    [Fact]
+    public void TheFrameThatStartsABackgroundWriteAllocatesNothing()
+    {
+        var store = new FileKeyValueStore(_dir, backgroundWrites: true);
+        double t = 0;
+        void Round(int value)
+        {
+            store.SetInt("HIGHSCORE", value);
+            store.SetInt("LIFETIMESCORE", value * 3);
+            store.Tick(t += 1.5);
+            WaitIdle(store);
+        }
+        for (int i = 0; i < 3; i++) Round(i); // the writer thread, the snapshot and its buffers come to be
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 15; i++) Round(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(14, new FileKeyValueStore(_dir).GetInt("HIGHSCORE"));
     }
 }

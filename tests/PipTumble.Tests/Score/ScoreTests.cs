@@ -1,4 +1,5 @@
 using static PipTumble.Tests.Play;
+using PipTumble.Tests.Screens;
 
 namespace PipTumble.Tests.Score;
 
@@ -68,6 +69,37 @@ public class ScoreTests
         ScoreHandler.instance.increaseScore(gameScore);
         Assert.Equal(newHigh, ScoreHandler.instance.highScore);
         Assert.Equal(newHigh, host.store.GetInt("HIGHSCORE"));
+    }
+
+    [Theory]
+    [InlineData(-100, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(250, 250)]
+    public void AStoredCountBelowZeroLoadsAsZero(int stored, int loaded)
+    {
+        using var host = new GameHost(play: false);
+        foreach (var key in new[] { "HIGHSCORE", "LIFETIMESCORE", "SPECIALPOINTS", "NUMBEROFGAMES" }) host.store.SetInt(key, stored);
+        host.Step(2);
+        var s = ScoreHandler.instance;
+        Assert.Equal((loaded, loaded, loaded, loaded), (s.highScore, s.lifetimeScore, s.specialPoints, s.numberOfGames));
+        Assert.Equal(loaded.ToString(), host.Label("MainMenuGUI", "Coins/Value").text);
+    }
+
+    [Fact]
+    public void PointsNearTheIntLimitStayThereInsteadOfWrappingRound()
+    {
+        using var host = new GameHost(play: false);
+        host.store.SetInt("LIFETIMESCORE", int.MaxValue - 5);
+        host.store.SetInt("SPECIALPOINTS", int.MaxValue - 1);
+        host.Step(2);
+        var s = ScoreHandler.instance;
+        s.score = int.MaxValue - 2;
+        s.increaseScore(21);
+        s.increaseSpecialPoints(100);
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue), (s.score, s.lifetimeScore, s.highScore, s.specialPoints));
+        Assert.Equal(int.MaxValue, host.store.GetInt("LIFETIMESCORE"));
+        host.Step();
+        Assert.Equal("2147484", host.Label("MainMenuGUI", "LevelCircle/Level").text);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public class DisplayTests
     [InlineData(999, 1, 0.999f)]
     [InlineData(1000, 2, 0.0f)]
     [InlineData(2500, 3, 0.5f)]
+    [InlineData(int.MaxValue, 2147484, 0.647f)]
     public void TheLevelComesFromTheLifetimeScoreAndTheMenuShowsIt(int exp, int level, float fill)
     {
         Assert.Equal(level, LevelHandler.GetLevelByExp(exp));

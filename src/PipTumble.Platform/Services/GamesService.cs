@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace PipTumble.Platform;
 
@@ -77,6 +76,11 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
     // Scores are written on a worker so a slow disk never stalls the frame; one write at a time, in order.
     private readonly object _writeLock = new();
     private Task _writes = Task.CompletedTask;
+    // Scores not yet in their file (a full disk, a file that could not be read): kept and written later.
+    private readonly List<(string path, ScoreEntry entry)> _unsaved = new();
+    private readonly HashSet<string> _failing = new();
+    /// <summary>Writes a board's file; tests swap it to fail writes as a full disk does.</summary>
+    internal FileWriter writer = Files.TryWrite;
 
     public void ReportScore(long score, string board, Action<bool> done)
     {
@@ -88,77 +92,89 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
         }
         var entry = new ScoreEntry(score, userName, DateTime.Now);
         lock (_writeLock)
+        {
+            _unsaved.Add((path, entry));
             _writes = _writes.ContinueWith(_ =>
             {
                 bool ok;
-                lock (_writeLock) ok = Add(path, entry);
+                lock (_writeLock) ok = SaveUnsaved(path);
                 _mainThread.Post(() => done(ok));
             }, TaskScheduler.Default);
+        }
     }
 
-    /// <summary>Waits for the score writes in progress (tests, and the end of the run).</summary>
+    /// <summary>
+    /// Waits for the score writes in progress, then tries once more to write any score that could not be
+    /// written before (tests, showing the board, and the end of the run).
+    /// </summary>
     public void WaitForWrites()
     {
         Task pending;
         lock (_writeLock) pending = _writes;
         pending.Wait();
+        lock (_writeLock)
+            foreach (var path in _unsaved.Select(u => u.path).Distinct().ToArray()) SaveUnsaved(path);
     }
 
-    private static bool Add(string path, ScoreEntry entry)
+    /// <summary>Scores waiting for the board at that path.</summary>
+    private void AddUnsaved(string path, List<ScoreEntry> list)
     {
-        var list = Load(path);
-        list.Add(entry);
-        list.Sort(static (a, b) => b.score != a.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date));
-        if (list.Count > Kept) list.RemoveRange(Kept, list.Count - Kept);
-        return Save(path, list);
+        foreach (var (p, e) in _unsaved)
+            if (p == path) list.Add(e);
     }
 
+    /// <summary>Merges the waiting scores into the board's file; on failure they stay waiting and the failure is said once.</summary>
+    private bool SaveUnsaved(string path)
+    {
+        var list = new List<ScoreEntry>();
+        bool ok;
+        string? problem;
+        try
+        {
+            ok = LeaderboardFile.Load(path, list, out problem);
+            if (ok)
+            {
+                AddUnsaved(path, list);
+                SortAndKeepBest(list);
+                ok = writer(path, LeaderboardFile.Serialize(list), out problem);
+            }
+        }
+        catch (Exception ex)
+        {
+            ok = false;
+            problem = ex.Message;
+        }
+        if (ok)
+        {
+            _unsaved.RemoveAll(u => u.path == path);
+            if (_failing.Remove(path)) Log.Info($"The leaderboard is written to {path} again.");
+        }
+        else if (_failing.Add(path))
+            Log.Warning($"Cannot save the leaderboard in {path}: {problem}. The new scores are kept and written later.");
+        return ok;
+    }
+
+    private static void SortAndKeepBest(List<ScoreEntry> list)
+    {
+        list.Sort(LeaderboardFile.BestFirst);
+        if (list.Count > Kept) list.RemoveRange(Kept, list.Count - Kept);
+    }
+
+    /// <summary>The board's best scores, the ones still waiting to be written included; empty when the file cannot be read.</summary>
     public List<ScoreEntry> Scores(string board)
     {
         var path = PathOf(board);
         if (path == null) return new List<ScoreEntry>();
         WaitForWrites();
-        lock (_writeLock) return Load(path);
-    }
-
-    private static List<ScoreEntry> Load(string path)
-    {
-        var list = new List<ScoreEntry>();
-        if (!File.Exists(path)) return list;
-        try
+        lock (_writeLock)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            foreach (var e in doc.RootElement.EnumerateArray())
-                list.Add(new ScoreEntry(e.GetProperty("score").GetInt64(), e.GetProperty("player").GetString() ?? "",
-                    DateTime.Parse(e.GetProperty("date").GetString() ?? "", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)));
+            var list = new List<ScoreEntry>();
+            if (!LeaderboardFile.Load(path, list, out var problem) && _failing.Add(path))
+                Log.Warning($"Cannot show the leaderboard in {path}: {problem}.");
+            AddUnsaved(path, list);
+            SortAndKeepBest(list);
+            return list;
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException)
-        {
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside); } catch { /* left in place; it is replaced on the next good write */ }
-            Log.Warning($"The leaderboard in {path} is damaged ({ex.Message}); it was kept as {aside} and starts empty.");
-            list.Clear();
-        }
-        return list;
-    }
-
-    private static bool Save(string path, List<ScoreEntry> list)
-    {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartArray();
-            foreach (var e in list)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("score", e.score);
-                w.WriteString("player", e.player);
-                w.WriteString("date", e.date.ToString("o", CultureInfo.InvariantCulture));
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-        return Files.WriteAllBytes(path, ms.ToArray());
     }
 
     /// <summary>Shows the board's best scores over everything, with a close button. Refused while nobody is signed in.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace PipTumble.Tests.EngineLayer;
 
 /// <summary>
@@ -17,28 +15,6 @@ public sealed class FilesTests : IDisposable
 
     private string At(string name) => Path.Combine(_dir, name);
 
-    /// <summary>Makes a named pipe (Unix only).</summary>
-    internal static bool MakeFifo(string path)
-    {
-        if (OperatingSystem.IsWindows()) return false;
-        using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
-        p.WaitForExit(5000);
-        return p.ExitCode == 0;
-    }
-
-    /// <summary>Plants the thing named at a path: a link to a victim file, a pipe, a folder, a device.</summary>
-    internal static string Plant(string kind, string path, string victim)
-    {
-        switch (kind)
-        {
-            case "link": File.CreateSymbolicLink(path, victim); return path;
-            case "fifo": Skip.IfNot(MakeFifo(path), "no mkfifo here"); return path;
-            case "folder": Directory.CreateDirectory(path); return path;
-            case "device": Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here"); return "/dev/full";
-            default: throw new ArgumentException(kind);
-        }
-    }
-
     [SkippableTheory]
     [InlineData("link", "is a link")]
     [InlineData("fifo", "named pipe")]
@@ -48,7 +24,7 @@ public sealed class FilesTests : IDisposable
     {
         string victim = At("victim");
         File.WriteAllText(victim, "keep me");
-        string path = Plant(kind, At("target"), victim);
+        string path = FileFixtures.Plant(kind, At("target"), victim);
 
         Assert.Contains(reason, Files.WhyNotWritable(path));
         Assert.False(Files.IsRegularOrNew(path));

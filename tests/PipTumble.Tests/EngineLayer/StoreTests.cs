@@ -112,13 +112,11 @@ public sealed class StoreTests : IDisposable
         }
     }
 
-    internal static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
-
     [Fact]
     public void AFileWrittenBeforeTodayLoadsAndIsWrittenBackTheSameWay()
     {
         Directory.CreateDirectory(_dir);
-        File.Copy(Fixture("prefs.json"), FilePath);
+        File.Copy(FileFixtures.Fixture("prefs.json"), FilePath);
         var store = new FileKeyValueStore(_dir);
         Assert.Equal((412, 12873, 37, 0, 1),
             (store.GetInt("HIGHSCORE"), store.GetInt("LIFETIMESCORE"), store.GetInt("SPECIALPOINTS"), store.GetInt("NUMBEROFGAMES"), store.GetInt("TUTORIALSHOWN")));
@@ -126,7 +124,7 @@ public sealed class StoreTests : IDisposable
         store.SetInt("HIGHSCORE", 0);
         store.SetInt("HIGHSCORE", 412); // a change and back: the same values, written again
         store.Flush();
-        Assert.Equal(File.ReadAllText(Fixture("prefs.json")), File.ReadAllText(FilePath));
+        Assert.Equal(File.ReadAllText(FileFixtures.Fixture("prefs.json")), File.ReadAllText(FilePath));
     }
 
     [Fact]
@@ -164,7 +162,7 @@ public sealed class StoreTests : IDisposable
             File.Copy(victim, FilePath);
             File.SetUnixFileMode(FilePath, UnixFileMode.None);
         }
-        else FilesTests.Plant(kind, FilePath, victim);
+        else FileFixtures.Plant(kind, FilePath, victim);
         var kindBefore = Files.KindOf(FilePath);
 
         var store = new FileKeyValueStore(_dir);
@@ -199,29 +197,12 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(1, new FileKeyValueStore(_dir).GetInt("HIGHSCORE"));
     }
 
-    /// <summary>A writer that fails as a full disk does, a given number of times.</summary>
-    private sealed class FullDisk(int failures)
-    {
-        public int left = failures, calls;
-        public bool Write(string path, ReadOnlySpan<byte> data, out string? error)
-        {
-            calls++;
-            if (left > 0)
-            {
-                left--;
-                error = "No space left on device";
-                return false;
-            }
-            return Files.TryWrite(path, data, out error);
-        }
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void WritesThatFailOnAFullDiskAreRetriedAndSaidOnce(bool background)
     {
-        var disk = new FullDisk(3);
+        var disk = new FileFixtures.FullDisk(3);
         var store = new FileKeyValueStore(_dir, background) { writer = disk.Write };
         store.SetInt("HIGHSCORE", 77);
         for (int i = 0; i < 12 && disk.left > 0; i++)

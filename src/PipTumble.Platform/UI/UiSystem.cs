@@ -10,6 +10,7 @@ public sealed class UiSystem
     public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
     private const float PressedScale = 0.94f;
     private static readonly Color4 PressedTint = new(0.82f, 0.82f, 0.86f, 1f);
+    private const float OutOfUseAlpha = 0.4f;
 
     private readonly Engine _engine;
     private readonly List<UiCanvas> _canvases = new();
@@ -157,6 +158,8 @@ public sealed class UiSystem
                 float a = fader.alpha * (2f - fader.alpha);
                 tint = new Color4(tint.r, tint.g, tint.b, tint.a * a);
             }
+            // A button out of use is drawn faded, with everything inside it.
+            if (e is UiButton { interactable: false }) tint = new Color4(tint.r, tint.g, tint.b, tint.a * OutOfUseAlpha);
             if (e is UiButton { isPressed: true } && s == 1f)
             {
                 s = PressedScale; px = own.centreX; py = own.centreY; tint = PressedTint;

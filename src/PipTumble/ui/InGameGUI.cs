@@ -11,6 +11,8 @@ public sealed class InGameGUI : Behaviour
     public UiText highScoreText;
     public UiText coinsText;
     public UiText coinsNeededToTrashText;
+    /// <summary>Out of use while a drop settles: the piece cannot be replaced then.</summary>
+    public UiButton trashButton;
     /// <summary>Set in the scene; the display itself does not use it.</summary>
     public AdmobHandler admobHandler;
 
@@ -30,10 +32,15 @@ public sealed class InGameGUI : Behaviour
         coinsNeededToTrashText.SetNumber(GameManager.instance.trashPrice);
     }
 
+    // After every per-frame step and sequence, so the next frame's presses meet the button as it is.
+    protected override void LateUpdate() => trashButton.interactable = !DiceCompound.instance.dropInProgress;
+
     public void OnTrashButtonClick()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
         int price = GameManager.instance.trashPrice;
+        // While a drop settles the piece cannot be replaced: refused, and it costs nothing.
+        if (DiceCompound.instance.dropInProgress) return;
         if (ScoreHandler.instance.specialPoints >= price)
         {
             ScoreHandler.instance.removeSpecialPoints(price);

@@ -78,6 +78,36 @@ public class DisplayTests
         Assert.Equal(left.ToString(), host.Label("InGameGUI", "Coins/Value").text);
     }
 
+    [Fact]
+    public void WhileTheBoardSettlesTheTrashButtonIsOutOfUseAndCostsNothing()
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        host.SetBoard(BoardPreset.Parse("00000/00000/02200/00000/00000")!);
+        ScoreHandler.instance.increaseSpecialPoints(5);
+        host.OfferSingle(2);
+        var trash = host.Button("TrashButton", "InGameGUI");
+        Assert.True(trash.interactable);
+
+        // A merge takes about a second to settle; the trash is pressed in the middle of it.
+        host.DropPieceAt(Play.TileCentre(2, 3));
+        var piece = DiceCompound.instance;
+        Assert.True(piece.isDropping);
+        host.Step();
+        Assert.False(trash.interactable, "the button shows it cannot be used");
+        host.Click(trash);
+        Assert.True(piece.dropInProgress, "the press came while the board settled");
+        Assert.Equal(5, ScoreHandler.instance.specialPoints);
+
+        host.Settle();
+        Assert.True(trash.interactable);
+        var offered = piece.dices.ToList();
+        host.Click(trash);
+        host.Step(30);
+        Assert.Equal(5 - GameManager.instance.trashPrice, ScoreHandler.instance.specialPoints);
+        Assert.All(offered, d => Assert.True(d.gameObject.isDestroyed));
+    }
+
     [Theory]
     [InlineData("PauseGUI")]
     [InlineData("SettingsGUI")]

@@ -93,6 +93,9 @@ public sealed class GameManager : Behaviour
     public IEnumerator<Wait> GameOver()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gameover);
+        // The board may have filled while the pause screen opened (the back key during the last
+        // drop): the game is over either way, so the pause ends here, before the picture is taken.
+        GUIManager.instance.pauseGUI.Deactivate();
         adNetworks.HideBanner();
         adNetworks.ShowInterstitial();
         int score = ScoreHandler.instance.score;

@@ -46,6 +46,42 @@ public class GameOverTests
         Assert.Same(ScreenshotHandler.instance.screenshot, GUIManager.instance.gameOverGUI.screenshotImage.texture);
     }
 
+    [Theory]
+    [InlineData(0, "again")]
+    [InlineData(1, "again")]
+    [InlineData(2, "again")]
+    [InlineData(1, "over home, play")]
+    [InlineData(2, "over home, play")]
+    public void AGameOverThatLandsWhileThePauseScreenOpensClosesItAndTheNextGameIsNotPaused(int backAfter, string next)
+    {
+        using var host = new GameHost();
+        host.renderer.recordTexts = true;
+        host.Step();
+        host.SetBoard(ScreenFixtures.AlmostFull);
+        host.OfferSingle(1);
+        // The last die is released; the back key comes a few frames later, as the board fills.
+        var path = Gestures.DropPath(host, TileCentre(0, 0)).ToList();
+        for (int i = 0; i < path.Count; i++) host.input.Enqueue(path[i].held, path[i].at, back: backAfter == 0 && i == path.Count - 1);
+        host.Step(path.Count);
+        if (backAfter > 0)
+        {
+            host.Step(backAfter - 1);
+            host.Back();
+        }
+        Assert.True(host.Shown("PauseGUI") || host.Shown("GameOverGUI"));
+
+        host.StepUntil(() => host.Shown("GameOverGUI"), 600);
+        Assert.False(host.Shown("PauseGUI"), "the pause screen stayed open under the game-over screen");
+        Assert.False(GameManager.instance.gamePaused);
+        Assert.DoesNotContain("RESUME", host.renderer.capturedTexts);
+
+        host.CloseAdIfShown();
+        foreach (var step in next.Split(", ")) FlowTests.Do(host, step);
+        Assert.True(host.Shown("InGameGUI"));
+        Assert.False(host.Shown("PauseGUI"));
+        Assert.False(GameManager.instance.gamePaused, "the next game came up paused");
+    }
+
     [Fact]
     public void EachGameOverReplacesThePictureAndLetsTheOldOneGo()
     {

@@ -19,9 +19,9 @@ public static class Time
 /// <summary>The primary pointer and the device back key.</summary>
 public static class Input
 {
-    public static bool GetPointerDown() => Running.engine.services.input.pointerWentDown;
-    public static bool GetPointer() => Running.engine.services.input.pointerHeld;
-    public static bool GetPointerUp() => Running.engine.services.input.pointerWentUp;
+    public static bool GetPointerDown() => Running.engine.input.pointerWentDown;
+    public static bool GetPointer() => Running.engine.input.pointerHeld;
+    public static bool GetPointerUp() => Running.engine.input.pointerWentUp;
     /// <summary>The latest press went down on a button of the interface, which took it.</summary>
     public static bool pressOnButton => Running.engine.ui.pressOnButton;
     /// <summary>Screen pixels, z = 0.</summary>
@@ -29,12 +29,12 @@ public static class Input
     {
         get
         {
-            var p = Running.engine.services.input.pointerPosition;
+            var p = Running.engine.input.pointerPosition;
             return new Vector3(p.X, p.Y, 0f);
         }
     }
     /// <summary>The back key went down in this frame and no platform screen took it.</summary>
-    public static bool GetBackKeyDown() => Running.engine.services.input.backKeyWentDown && !Running.engine.backKeyTaken;
+    public static bool GetBackKeyDown() => Running.engine.input.backKeyWentDown && !Running.engine.backKeyTaken;
 }
 
 public static class Screen

@@ -28,6 +28,8 @@ public sealed partial class Engine
 
     public SequenceScheduler sequences { get; }
     public EngineServices services { get; }
+    /// <summary>The host's input as the engine reads it: a pointer position is always a finite number.</summary>
+    public IInputBackend input { get; }
     public FramePhase phase { get; private set; } = FramePhase.Idle;
     public long frameCount { get; private set; }
     public double time { get; private set; }
@@ -59,6 +61,7 @@ public sealed partial class Engine
     public Engine(EngineServices services, ulong seed)
     {
         this.services = services;
+        input = new FinitePointer(services.input);
         random = new Rng(seed);
         sequences = new SequenceScheduler(this);
         scenes = new SceneLoader(this);
@@ -126,16 +129,16 @@ public sealed partial class Engine
         time += dt;
 
         phase = FramePhase.Input;
-        services.input.Poll();
+        input.Poll();
 
         phase = FramePhase.Callbacks;
         mainThread.RunDue();
 
         phase = FramePhase.UiEvents;
         backKeyTaken = false;
-        if (services.input.backKeyWentDown)
+        if (input.backKeyWentDown)
             for (int i = 0; i < backKeyTakers.Count && !backKeyTaken; i++) backKeyTaken = backKeyTakers[i]();
-        ui.ProcessInput(services.input);
+        ui.ProcessInput(input);
 
         phase = FramePhase.Start;
         // Behaviours of hidden screens wait here until shown; look at them again only when something

@@ -13,7 +13,10 @@ public sealed partial class DiceCompound
             tileDrop[i] = FindNearestTile.find(dices[i].transform.position);
 
         bool lands;
-        if (dices.Count == 1)
+        // A die at no finite point has no nearest tile: such a drop only fails.
+        if (tileDrop.Length == 0 || !Array.TrueForAll(tileDrop, static t => t.tile != null))
+            lands = false;
+        else if (dices.Count == 1)
             lands = tileDrop[0].tile!.isEmpty() && tileDrop[0].distance <= minDropDistance;
         else
             lands = tileDrop[0].tile != tileDrop[1].tile && tileDrop[0].tile!.isEmpty() && tileDrop[1].tile!.isEmpty()

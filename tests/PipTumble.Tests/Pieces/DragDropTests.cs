@@ -259,4 +259,68 @@ public class DragDropTests
         Assert.Equal(2, Tile(3, 1).tileValue);
         Assert.Equal(144f, DiceCompound.instance.dragUpperOffset, 3);
     }
+
+    public static TheoryData<string, float, float> BadPoints => new()
+    {
+        { "drag", float.NaN, 300f },
+        { "drag", 200f, float.PositiveInfinity },
+        { "release", float.NegativeInfinity, 300f },
+        { "release", float.NaN, float.NaN },
+        { "press", float.NaN, 300f },
+    };
+
+    /// <summary>A damaged replay or driver can report a pointer that is not a number: such a pointer is ignored.</summary>
+    [Theory]
+    [MemberData(nameof(BadPoints))]
+    public void APointerAtAPositionThatIsNotANumberIsIgnored(string when, float x, float y)
+    {
+        using var host = Start();
+        host.OfferSingle(2);
+        var bad = new Vector2(x, y);
+        var path = Gestures.DropPath(host, TileCentre(2, 2)).ToList();
+        var piece = DiceCompound.instance;
+        if (when == "press")
+        {
+            // A press that went down nowhere: neither the piece nor a button takes it, up to its release.
+            host.PointerAt(bad, true);
+            host.PointerAt(bad, true);
+            host.PointerAt(host.ScreenOf(Home), true);
+            host.PointerAt(host.ScreenOf(Home), false);
+            host.Step(4);
+            Assert.Equal(0, host.Played("wrongDrop") + host.Played("button"));
+        }
+        else
+        {
+            foreach (var (held, at) in path.Take(path.Count - 1)) host.PointerAt(at, held);
+            host.PointerAt(bad, when == "drag");
+            if (when == "drag") host.PointerAt(path[^1].at, false);
+            host.Step(path.Count + (when == "drag" ? 1 : 0));
+        }
+        host.Settle();
+
+        Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
+        Assert.True(float.IsFinite(piece.transform.position.X) && float.IsFinite(piece.transform.position.Y));
+        Assert.True(MathUtil.Approximately(Home, piece.transform.position));
+        // A drag or release with a bad point ends where the pointer was last seen: over the middle tile.
+        Assert.Equal(when == "press" ? 0 : 2, Tile(2, 2).tileValue);
+        Assert.True(float.IsFinite(Input.pointerPosition.X) && float.IsFinite(Input.pointerPosition.Y));
+    }
+
+    [Fact]
+    public void ADropWithNoTileUnderADieFails()
+    {
+        using var host = Start();
+        var die = host.OfferSingle(2);
+        // Nothing a player can do puts a die nowhere; a damaged position must still only fail the drop.
+        var path = Gestures.DropPath(host, TileCentre(2, 2)).ToList();
+        foreach (var (held, at) in path.Take(path.Count - 1)) host.PointerAt(at, held);
+        host.Step(path.Count - 1);
+        die.transform.position = new Vector3(float.NaN, 0, 0);
+        host.PointerAt(path[^1].at, false);
+        host.Step();
+        host.Settle();
+        Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
+        Assert.Equal(1, host.Played("wrongDrop"));
+        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+    }
 }

@@ -166,4 +166,36 @@ public class DiceBoundsTests
         host.Step();
         Assert.Equal(7, die.diceValue);
     }
+
+    /// <summary>What the developers' option promises: sixes only, and sevens too from a game's second merged seven on.</summary>
+    [Fact]
+    public void WithDebugDiceAGameOffersSixesUntilItsSecondMergedSeven()
+    {
+        using var host = new GameHost(options: new GameScene.Options { debugDice = true });
+        host.Step(30);
+        var offered = new HashSet<int>();
+        void Offer(int pieces)
+        {
+            offered.Clear();
+            for (int i = 0; i < pieces; i++)
+            {
+                DiceCompound.instance.RespawnDiceCompound();
+                host.Step(5);
+                foreach (var d in DiceCompound.instance.dices) offered.Add(d.diceValue);
+            }
+        }
+        Offer(30);
+        Assert.Equal(new[] { 6 }, offered.Order());
+
+        host.SetBoard(BoardPreset.Parse("66000/00000/00000/00000/00066")!);
+        foreach (var (r, c, sevens) in new[] { (0, 2, 1), (4, 2, 2) })
+        {
+            host.OfferSingle(6);
+            host.DropPieceAt(Play.TileCentre(r, c));
+            host.Settle();
+            Assert.Equal(7, Play.Tile(r, c).tileValue);
+            Offer(30);
+            Assert.Equal(sevens == 1 ? new[] { 6 } : new[] { 6, 7 }, offered.Order());
+        }
+    }
 }

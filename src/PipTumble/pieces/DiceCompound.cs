@@ -57,6 +57,8 @@ public sealed partial class DiceCompound : Behaviour
     private void FollowViewSize()
     {
         if (Screen.width == _homeScreenW && Screen.height == _homeScreenH) return;
+        // The screen home is a point seen from the camera's home; away from it the next look takes it.
+        if (Camera.main!.transform.position != CameraManager.instance.originalPosition) return;
         _homeScreenW = Screen.width;
         _homeScreenH = Screen.height;
         float scale = dragUpperOffset == 0 ? 1f : dragUpperOffsetPercentage * (Screen.height / 100f) / dragUpperOffset;
@@ -154,6 +156,8 @@ public sealed partial class DiceCompound : Behaviour
 
     public void ResetCompoundPosition()
     {
+        // A new game respawns the piece before this frame's Update: the home must already fit the window.
+        FollowViewSize();
         dragOffset = 0;
         Moved = false;
         transform.position = Camera.main!.ScreenToWorldPoint(compoundStartPosition);

@@ -323,4 +323,27 @@ public class DragDropTests
         Assert.Equal(1, host.Played("wrongDrop"));
         Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
     }
+
+    [Fact]
+    public void AWindowResizedOnTheMenuLeavesThePieceOnItsHomeAfterARefusedDrop()
+    {
+        // The window changes while the menu holds the camera away; play then offers the first piece.
+        using var host = new GameHost(play: false);
+        host.Step(5);
+        host.engine.screen.Resize(576, 1024);
+        host.Step();
+        host.StartPlaying();
+        host.Step(30);
+        var offered = DiceCompound.instance.dices.Select(d => d.transform.position).ToArray();
+
+        // Dropped left of the board: refused, and the piece must come back to where it was offered.
+        host.DropPieceAt(TileCentre(2, 0) - new Vector3(1.2f, 0, 0));
+        host.Settle();
+
+        Assert.Equal(1, host.Played("wrongDrop"));
+        var back = DiceCompound.instance.dices.Select(d => d.transform.position).ToArray();
+        Assert.Equal(offered.Length, back.Length);
+        for (int i = 0; i < back.Length; i++)
+            Assert.True(MathUtil.Approximately(offered[i], back[i]), $"die {i} offered at {offered[i]}, back at {back[i]}");
+    }
 }

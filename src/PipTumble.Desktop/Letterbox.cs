@@ -1,3 +1,5 @@
+using Vector2 = System.Numerics.Vector2;
+
 namespace PipTumble.Desktop;
 
 /// <summary>The largest 9:16 area that fits the window, centred; bars fill the rest.</summary>
@@ -18,4 +20,7 @@ internal readonly record struct Letterbox(int x, int y, int width, int height)
         h = Math.Max(1, h);
         return new Letterbox((windowW - w) / 2, (windowH - h) / 2, w, h);
     }
+
+    /// <summary>A window point (pixels from its top left) in the game's view: pixels from the view's bottom left, y up.</summary>
+    public Vector2 ToView(float windowX, float windowY) => new(windowX - x, height - (windowY - y));
 }

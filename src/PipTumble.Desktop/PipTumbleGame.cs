@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
 using PipTumble.Platform;
 
 namespace PipTumble.Desktop;
@@ -15,13 +14,13 @@ internal sealed class PipTumbleGame : Game
     private readonly WindowSettings _window;
     private readonly FrameStats? _stats;
     private MonoGameRenderer? _renderer;
-    private MonoGameInput? _input;
+    private readonly DesktopInput _input = new();
     private IInputBackend? _inputBackend;
     private MonoGameAudio? _audio;
     private FileKeyValueStore? _store;
     private Engine? _engine;
     private long _frames;
-    private bool _f11Was, _frameRan;
+    private bool _frameRan;
     private int _unchangedFrames;
     private bool _presentPending;
     private readonly FramePacer _pacer = new(60);
@@ -50,13 +49,14 @@ internal sealed class PipTumbleGame : Game
         IsFixedTimeStep = false;
         // In the background the game stands still; checking a few times a second is enough.
         InactiveSleepTime = TimeSpan.FromMilliseconds(50);
+        // SDL is up once the base constructor has run: from here on no press, release or motion is missed.
+        if (!SdlEvents.Watch(_input)) Log.Warning("The window's input events cannot be read; the mouse and keys do nothing.");
         if (options.statsFile != null) _stats = new FrameStats(options.frames > 0 ? (int)Math.Min(options.frames, 1_000_000) : 216_000);
     }
 
     protected override void LoadContent()
     {
         _renderer = new MonoGameRenderer(GraphicsDevice);
-        _input = new MonoGameInput();
         _inputBackend = _input;
         if (_options.replay != null)
         {
@@ -94,7 +94,7 @@ internal sealed class PipTumbleGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         var box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         _renderer!.view = box;
-        _input!.view = box;
+        _input.view = box;
         if (_inputBackend is ReplayInput replay) replay.viewHeight = box.height;
         _engine!.screen.Resize(box.width, box.height);
     }
@@ -121,10 +121,7 @@ internal sealed class PipTumbleGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        var keys = Keyboard.GetState();
-        bool f11 = keys.IsKeyDown(Keys.F11);
-        if (f11 && !_f11Was && IsActive) ToggleFullscreen();
-        _f11Was = f11;
+        while (_input.TakeFullscreenPress()) ToggleFullscreen();
 
         // Like a phone app in the background: while the window is not in front, time stands still.
         bool suspended = !IsActive && !_options.offscreen && _options.frames < 0;
@@ -139,7 +136,6 @@ internal sealed class PipTumbleGame : Game
         int due = _pacer.WaitForFrames();
         _stats?.BeginFrame();
         UpdateView();
-        _input!.windowActive = IsActive;
         // Each step is one fixed 1/60 s frame; after a stall up to a few are run back to back.
         for (int i = 0; i < due && !engine.quitRequested; i++)
         {
@@ -222,6 +218,7 @@ internal sealed class PipTumbleGame : Game
     {
         if (disposing)
         {
+            SdlEvents.Stop();
             _renderer?.Dispose();
             _audio?.Dispose();
         }

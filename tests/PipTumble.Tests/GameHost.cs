@@ -10,6 +10,8 @@ internal sealed class GameHost : IDisposable
 
     public Engine engine { get; private set; } = null!;
     public ScriptedInput input { get; private set; } = null!;
+    /// <summary>With <c>eventInput</c>: the device event stream the engine reads instead of <see cref="input"/>.</summary>
+    public QueuedInput? events { get; private set; }
     public SilentAudio audio { get; private set; } = null!;
     public FileKeyValueStore store { get; private set; } = null!;
     public RecordingUrlOpener urls { get; private set; } = null!;
@@ -20,13 +22,14 @@ internal sealed class GameHost : IDisposable
     private readonly int _w, _h;
 
     private readonly bool _backgroundWrites;
-    private readonly bool _play;
+    private readonly bool _play, _eventInput;
     private readonly GameScene.Options? _options;
 
     /// <param name="play">Press play on the main menu once the game has started, as most scenarios begin in a game.</param>
     public GameHost(ulong seed = 1, string? dataDir = null, int width = 540, int height = 960, bool backgroundWrites = false,
-        bool play = true, GameScene.Options? options = null)
+        bool play = true, GameScene.Options? options = null, bool eventInput = false)
     {
+        _eventInput = eventInput;
         _play = play;
         _options = options;
         _backgroundWrites = backgroundWrites;
@@ -41,12 +44,13 @@ internal sealed class GameHost : IDisposable
     private void Boot(ulong seed)
     {
         input = new ScriptedInput();
+        events = _eventInput ? new QueuedInput() : null;
         audio = new SilentAudio();
         urls = new RecordingUrlOpener();
         store = new FileKeyValueStore(dataDir, _backgroundWrites);
         engine = new Engine(new EngineServices
         {
-            input = input,
+            input = (IInputBackend?)events ?? input,
             renderer = new HeadlessRenderer(),
             audio = audio,
             store = store,

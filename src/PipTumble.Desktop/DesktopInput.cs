@@ -1,0 +1,85 @@
+using PipTumble.Platform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace PipTumble.Desktop;
+
+/// <summary>
+/// The left mouse button (or a touch the system reports as one) as the primary pointer, Escape or
+/// Backspace as the back key, F11 for the host: fed from the window's event stream in order.
+/// </summary>
+internal sealed class DesktopInput : IInputBackend
+{
+    private readonly QueuedInput _queue = new();
+    // Events may come from whichever thread pumps the window's events; frames read on the main thread.
+    private readonly object _lock = new();
+    private bool _buttonDown;
+    private Vector2 _last;
+    private int _fullscreenPresses;
+
+    /// <summary>The letterboxed view inside the window, to which pointer positions are mapped.</summary>
+    public Letterbox view { get; set; } = Letterbox.Fit(540, 960);
+
+    internal void OnMotion(int x, int y)
+    {
+        lock (_lock) _queue.PointerMoved(_last = view.ToView(x, y));
+    }
+
+    internal void OnButton(bool down, int x, int y)
+    {
+        lock (_lock)
+        {
+            _last = view.ToView(x, y);
+            _buttonDown = down;
+            if (down) _queue.PointerPressed(_last);
+            else _queue.PointerReleased(_last);
+        }
+    }
+
+    internal void OnKey(int key)
+    {
+        lock (_lock)
+        {
+            if (key is SdlEvents.KeyEscape or SdlEvents.KeyBackspace) _queue.BackPressed();
+            else if (key == SdlEvents.KeyF11) _fullscreenPresses++;
+        }
+    }
+
+    /// <summary>Positions after this are mapped to the new view at once, before the host looks at the window again.</summary>
+    internal void OnResized(int width, int height)
+    {
+        lock (_lock) view = Letterbox.Fit(width, height);
+    }
+
+    /// <summary>A button held while the window loses the focus may never report its release: let it go here.</summary>
+    internal void OnFocusLost()
+    {
+        lock (_lock)
+        {
+            if (!_buttonDown) return;
+            _buttonDown = false;
+            _queue.PointerReleased(_last);
+        }
+    }
+
+    /// <summary>Takes one F11 press, if there is one waiting.</summary>
+    public bool TakeFullscreenPress()
+    {
+        lock (_lock)
+        {
+            if (_fullscreenPresses == 0) return false;
+            _fullscreenPresses--;
+            return true;
+        }
+    }
+
+    public void Poll()
+    {
+        lock (_lock) _queue.Poll();
+    }
+
+    public bool pointerWentDown => _queue.pointerWentDown;
+    public bool pointerHeld => _queue.pointerHeld;
+    public bool pointerWentUp => _queue.pointerWentUp;
+    public Vector2 pointerPosition => _queue.pointerPosition;
+    public bool backKeyWentDown => _queue.backKeyWentDown;
+}

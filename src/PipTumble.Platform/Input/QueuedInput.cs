@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace PipTumble.Platform;
+
+/// <summary>
+/// Input from a device's event stream: every press, release and motion is queued in order and handed
+/// to the frames one change at a time, so nothing is lost however quick it was. A press and release
+/// that came within one frame become a press in one frame and the release in the next: the interface
+/// sees a click and the piece a tap. Each frame takes the motions before its change, then the change
+/// itself (a press, a release or the back key) at its own position, and leaves the rest for the next.
+/// </summary>
+public sealed class QueuedInput : IInputBackend
+{
+    private enum Kind : byte { Move, Press, Release, Back }
+
+    private struct Event
+    {
+        public Kind kind;
+        public Vector2 position;
+    }
+
+    // A ring of events; consecutive motions are merged, so it only grows with presses and releases.
+    private Event[] _events = new Event[64];
+    private int _head, _count;
+    private bool _held, _wentDown, _wentUp, _back;
+    private Vector2 _pos;
+
+    /// <summary>Events waiting for later frames.</summary>
+    public int queuedCount => _count;
+
+    public void PointerMoved(Vector2 position)
+    {
+        if (_count > 0)
+        {
+            ref var last = ref _events[(_head + _count - 1) % _events.Length];
+            if (last.kind == Kind.Move)
+            {
+                last.position = position;
+                return;
+            }
+        }
+        Add(Kind.Move, position);
+    }
+
+    public void PointerPressed(Vector2 position) => Add(Kind.Press, position);
+    public void PointerReleased(Vector2 position) => Add(Kind.Release, position);
+    public void BackPressed() => Add(Kind.Back, default);
+
+    /// <summary>Forgets what has not been handed out yet (the device went away).</summary>
+    public void Clear() => _head = _count = 0;
+
+    private void Add(Kind kind, Vector2 position)
+    {
+        if (_count == _events.Length)
+        {
+            var bigger = new Event[_events.Length * 2];
+            for (int i = 0; i < _count; i++) bigger[i] = _events[(_head + i) % _events.Length];
+            _events = bigger;
+            _head = 0;
+        }
+        _events[(_head + _count) % _events.Length] = new Event { kind = kind, position = position };
+        _count++;
+    }
+
+    public void Poll()
+    {
+        _wentDown = _wentUp = _back = false;
+        while (_count > 0)
+        {
+            var e = _events[_head];
+            _head = (_head + 1) % _events.Length;
+            _count--;
+            switch (e.kind)
+            {
+                case Kind.Move:
+                    _pos = e.position;
+                    continue;
+                case Kind.Press:
+                    _pos = e.position;
+                    if (_held) continue; // a second press without a release: the button is down already
+                    _held = _wentDown = true;
+                    return;
+                case Kind.Release:
+                    _pos = e.position;
+                    if (!_held) continue;
+                    _held = false;
+                    _wentUp = true;
+                    return;
+                case Kind.Back:
+                    _back = true;
+                    return;
+            }
+        }
+    }
+
+    public bool pointerWentDown => _wentDown;
+    public bool pointerHeld => _held;
+    public bool pointerWentUp => _wentUp;
+    public Vector2 pointerPosition => _pos;
+    public bool backKeyWentDown => _back;
+}

@@ -34,6 +34,15 @@ internal sealed class PipTumbleGame : Game
         _folders = folders;
         _window = WindowSettings.Load(folders.persistent);
         if (options.width is int w && options.height is int h) { _window.width = w; _window.height = h; _window.fullscreen = false; }
+        // A window larger than the display or the graphics card can hold crashes the driver: keep it within both.
+        // Without a display the offscreen driver's screen is only nominal, so the card's limit alone holds.
+        var mode = Microsoft.Xna.Framework.Graphics.GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var (fitW, fitH) = WindowSettings.Clamp(_window.width, _window.height, options.offscreen ? 0 : mode.Width, options.offscreen ? 0 : mode.Height);
+        if ((fitW, fitH) != (_window.width, _window.height))
+        {
+            Log.Warning($"A {_window.width}x{_window.height} window does not fit here; it opens at {fitW}x{fitH}.");
+            (_window.width, _window.height) = (fitW, fitH);
+        }
         _windowedSize = new Point(_window.width, _window.height);
         _graphics = new GraphicsDeviceManager(this)
         {

@@ -10,6 +10,17 @@ internal sealed class WindowSettings
     public int width = 540, height = 960;
     public bool fullscreen;
 
+    /// <summary>The largest side a frame may have: the picture of a frame is drawn into a texture of its size.</summary>
+    public const int MaxSide = 4096, MinSide = 100;
+
+    /// <summary>A window size kept within the display (when its size is known, above 0) and the graphics card's limit.</summary>
+    public static (int width, int height) Clamp(int width, int height, int displayWidth, int displayHeight)
+    {
+        int maxW = displayWidth > 0 ? Math.Min(displayWidth, MaxSide) : MaxSide;
+        int maxH = displayHeight > 0 ? Math.Min(displayHeight, MaxSide) : MaxSide;
+        return (Math.Clamp(width, MinSide, Math.Max(MinSide, maxW)), Math.Clamp(height, MinSide, Math.Max(MinSide, maxH)));
+    }
+
     public static WindowSettings Load(string folder)
     {
         var s = new WindowSettings();

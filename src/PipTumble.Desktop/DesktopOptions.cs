@@ -1,3 +1,5 @@
+using PipTumble.Platform;
+
 namespace PipTumble.Desktop;
 
 /// <summary>Command-line options of the desktop game.</summary>
@@ -22,6 +24,32 @@ public sealed class DesktopOptions
         "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
         "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y' or 'FRAME back', X and Y in view pixels from the top left)";
 
+    /// <summary>
+    /// Why one of the files the run will write (the screenshot, the shots, the stats) cannot be written,
+    /// or none: each must be a regular file or a new one in an existing folder. Asked before the window opens.
+    /// </summary>
+    public string? CheckOutputs()
+    {
+        foreach (var (option, path) in Outputs())
+        {
+            var why = Files.WhyNotWritable(path);
+            if (why == null)
+            {
+                string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (folder != null && !Directory.Exists(folder)) why = "is in a folder that does not exist";
+            }
+            if (why != null) return $"{option} {path}: {why}.";
+        }
+        return null;
+    }
+
+    private IEnumerable<(string option, string path)> Outputs()
+    {
+        if (screenshot != null) yield return ("--screenshot", screenshot);
+        foreach (var (_, file) in shots) yield return ("--shot", file);
+        if (statsFile != null) yield return ("--stats", statsFile);
+    }
+
     /// <summary>Parses the arguments; on a mistake returns none and a message that says what is wrong.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
     {
@@ -30,9 +58,10 @@ public sealed class DesktopOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // A value left out must not swallow the option after it ("--screenshot --frames 5").
             string? Next()
             {
-                if (i + 1 < args.Length) return args[++i];
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
             switch (a)
@@ -92,6 +121,12 @@ public sealed class DesktopOptions
                     return null;
             }
         }
+        foreach (var (frame, file) in o.shots)
+            if (o.frames > 0 && frame > o.frames)
+            {
+                error = $"--shot {frame} {file} comes after the last frame (--frames {o.frames}).";
+                return null;
+            }
         return o;
     }
 }

@@ -8,29 +8,40 @@ namespace PipTumble.Desktop;
 /// </summary>
 internal sealed class FramePacer
 {
-    private const int MaxCatchUpFrames = 4;
-    // Sleeps are about a millisecond long; the last fraction before a deadline is spun.
-    private static readonly long SpinTicks = Stopwatch.Frequency / 3000;
+    public const int MaxCatchUpFrames = 4;
 
+    private readonly long _frequency;
+    private readonly Func<long> _now;
+    private readonly Action<long> _waitUntil;
     private long _next;
     public int framesPerSecond;
 
-    public FramePacer(int fps) => framesPerSecond = fps;
+    public FramePacer(int fps) : this(fps, Stopwatch.Frequency, Stopwatch.GetTimestamp, SleepUntil) { }
 
-    private long TicksPerFrame => Stopwatch.Frequency / Math.Max(1, framesPerSecond);
+    /// <param name="frequency">Ticks of <paramref name="now"/> per second.</param>
+    /// <param name="waitUntil">Returns once <paramref name="now"/> has reached the given tick.</param>
+    internal FramePacer(int fps, long frequency, Func<long> now, Action<long> waitUntil)
+    {
+        framesPerSecond = fps;
+        _frequency = frequency;
+        _now = now;
+        _waitUntil = waitUntil;
+    }
 
+    private long TicksPerFrame => _frequency / Math.Max(1, framesPerSecond);
+
+    /// <summary>Starts the grid afresh at the next call (after the game stood still in the background).</summary>
     public void Reset() => _next = 0;
 
     /// <summary>Waits for the next deadline; returns how many frames are due (1 unless the loop fell behind).</summary>
     public int WaitForFrames()
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = _now();
         if (_next == 0) _next = now;
-        while (now < _next)
+        if (now < _next)
         {
-            if (_next - now > SpinTicks) Thread.Sleep(1);
-            else Thread.SpinWait(20);
-            now = Stopwatch.GetTimestamp();
+            _waitUntil(_next);
+            now = _now();
         }
         int due = 0;
         long step = TicksPerFrame;
@@ -41,5 +52,18 @@ internal sealed class FramePacer
         }
         if (now >= _next) _next = now + step; // far behind (a stall): drop the backlog
         return due;
+    }
+
+    // Sleeps are about a millisecond long; the last fraction before a deadline is spun.
+    private static void SleepUntil(long deadline)
+    {
+        long spin = Stopwatch.Frequency / 3000;
+        long now = Stopwatch.GetTimestamp();
+        while (now < deadline)
+        {
+            if (deadline - now > spin) Thread.Sleep(1);
+            else Thread.SpinWait(20);
+            now = Stopwatch.GetTimestamp();
+        }
     }
 }

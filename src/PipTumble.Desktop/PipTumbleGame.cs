@@ -16,6 +16,7 @@ internal sealed class PipTumbleGame : Game
     private MonoGameRenderer? _renderer;
     private readonly DesktopInput _input = new();
     private IInputBackend? _inputBackend;
+    private readonly ReplayInput? _replay;
     private MonoGameAudio? _audio;
     private FileKeyValueStore? _store;
     private Engine? _engine;
@@ -28,8 +29,10 @@ internal sealed class PipTumbleGame : Game
 
     public int exitCode { get; private set; }
 
-    public PipTumbleGame(DesktopOptions options, AppFolders folders)
+    /// <param name="replay">Pointer events read from a file (checked before the window opens), played instead of the mouse.</param>
+    public PipTumbleGame(DesktopOptions options, AppFolders folders, ReplayInput? replay = null)
     {
+        _replay = replay;
         _options = options;
         _folders = folders;
         _window = WindowSettings.Load(folders.persistent);
@@ -67,12 +70,7 @@ internal sealed class PipTumbleGame : Game
     {
         _renderer = new MonoGameRenderer(GraphicsDevice);
         _inputBackend = _input;
-        if (_options.replay != null)
-        {
-            var replay = ReplayInput.Load(_options.replay);
-            if (replay == null) exitCode = 2;
-            else _inputBackend = replay;
-        }
+        if (_replay != null) _inputBackend = _replay;
         _audio = MonoGameAudio.TryCreate();
         _store = new FileKeyValueStore(_folders.persistent, backgroundWrites: true);
         var services = new EngineServices
@@ -218,8 +216,9 @@ internal sealed class PipTumbleGame : Game
         }
         _window.fullscreen = _graphics.IsFullScreen;
         if (_options.width == null && _window.width >= 100 && _window.height >= 100) _window.Save(_folders.persistent);
-        if (_stats != null && _options.statsFile != null)
-            Files.WriteAllBytes(_options.statsFile, System.Text.Encoding.UTF8.GetBytes(_stats.ToJson(_frames)));
+        // Like a screenshot, figures that could not be written make the run fail.
+        if (_stats != null && _options.statsFile != null &&
+            !Files.WriteAllBytes(_options.statsFile, System.Text.Encoding.UTF8.GetBytes(_stats.ToJson(_frames)))) exitCode = 5;
         base.OnExiting(sender, args);
     }
 

@@ -14,6 +14,19 @@ public static class Program
             return help ? 0 : 2;
         }
 
+        // Mistakes in what the run reads or writes are refused now, before a window opens.
+        if (options.CheckOutputs() is string badOutput)
+        {
+            Console.Error.WriteLine($"error: {badOutput}");
+            return 2;
+        }
+        ReplayInput? replay = null;
+        if (options.replay != null && (replay = ReplayInput.Load(options.replay, out var replayError)) == null)
+        {
+            Console.Error.WriteLine($"error: {replayError}");
+            return 2;
+        }
+
         // Drawn while the window and the graphics device come up.
         GameArt.Prepare();
         var folders = AppFolders.ForUser("PipTumble", options.dataDir);
@@ -25,7 +38,7 @@ public static class Program
         if (options.offscreen) Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
         try
         {
-            using var game = new PipTumbleGame(options, folders);
+            using var game = new PipTumbleGame(options, folders, replay);
             if (!options.offscreen && SdlVideo.IsHeadless(SdlVideo.CurrentDriver()))
             {
                 Console.Error.WriteLine("error: no display found (is DISPLAY or WAYLAND_DISPLAY set?). Use --offscreen to run without one.");

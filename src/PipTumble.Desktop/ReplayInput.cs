@@ -8,6 +8,7 @@ namespace PipTumble.Desktop;
 /// Pointer events played from a file instead of the mouse (--replay), for automated runs and
 /// screenshots. Each line is "FRAME down|move|up X Y" or "FRAME back"; X and Y are pixels of the
 /// game's view from its top left, as a mouse reports them; the state holds until the next event.
+/// Blank lines and lines starting with '#' are skipped.
 /// </summary>
 internal sealed class ReplayInput : IInputBackend
 {
@@ -18,40 +19,51 @@ internal sealed class ReplayInput : IInputBackend
     private Vector2 _top; // position from the top left, as read
 
     public int viewHeight { get; set; } = 960;
+    public int eventCount => _events.Count;
 
     private ReplayInput(List<(long, string, float, float)> events) => _events = events;
 
-    /// <summary>Reads a replay file; on a mistake logs the line and returns none.</summary>
-    public static ReplayInput? Load(string path)
+    /// <summary>Reads a replay file; on a mistake returns none and one line that says what is wrong.</summary>
+    public static ReplayInput? Load(string path, out string? error)
     {
-        var events = new List<(long, string, float, float)>();
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception ex)
+        var outcome = Files.TryRead(path, out var data, out var why);
+        if (outcome != ReadOutcome.Read)
         {
-            Log.Error($"Cannot read the replay {path}: {ex.Message}");
+            error = outcome == ReadOutcome.Missing ? $"the replay {path} does not exist." : $"the replay {path} cannot be read: {why}";
             return null;
         }
-        for (int i = 0; i < lines.Length; i++)
+        var text = System.Text.Encoding.UTF8.GetString(Files.WithoutBom(data));
+        return Parse(text.Split('\n'), path, out error);
+    }
+
+    /// <summary>Reads replay lines; on a mistake returns none and names the line (<paramref name="name"/>:line).</summary>
+    public static ReplayInput? Parse(IReadOnlyList<string> lines, string name, out string? error)
+    {
+        error = null;
+        var events = new List<(long, string, float, float)>();
+        for (int i = 0; i < lines.Count; i++)
         {
-            var parts = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var parts = lines[i].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0 || parts[0].StartsWith('#')) continue;
-            bool ok = long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long frame) && parts.Length >= 2;
+            bool ok = long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) && parts.Length >= 2;
             float x = 0, y = 0;
             if (ok && parts[1] is "down" or "move" or "up")
-                ok = parts.Length == 4 && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out x)
-                     && float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out y);
+                ok = parts.Length == 4 && Coordinate(parts[2], out x) && Coordinate(parts[3], out y);
             else ok &= parts.Length == 2 && parts[1] == "back";
             if (!ok)
             {
-                Log.Error($"{path}:{i + 1}: expected 'FRAME down|move|up X Y' or 'FRAME back', got '{lines[i]}'");
+                error = $"{name}:{i + 1}: expected 'FRAME down|move|up X Y' or 'FRAME back', got '{lines[i].Trim()}'";
                 return null;
             }
             events.Add((frame, parts[1], x, y));
         }
-        events.Sort((a, b) => a.Item1.CompareTo(b.Item1));
-        return new ReplayInput(events);
+        // Stable: events of one frame keep the order they were written in.
+        var ordered = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Item1).ThenBy(p => p.i).Select(p => p.e).ToList();
+        return new ReplayInput(ordered);
     }
+
+    private static bool Coordinate(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
     public void Poll()
     {

@@ -1,0 +1,122 @@
+using PipTumble.Desktop;
+
+namespace PipTumble.Tests.Host;
+
+public class OptionTests
+{
+    private static DesktopOptions? Parse(string line, out string? error) =>
+        DesktopOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out error);
+
+    /// <summary>A good line and what it sets, written back in the same words.</summary>
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("--seed 7 --frames 300", "seed 7; frames 300")]
+    [InlineData("--size 540x960 --offscreen", "size 540x960; offscreen")]
+    [InlineData("--screenshot a.png --stats s.json --data-dir d", "screenshot a.png; stats s.json; data d")]
+    [InlineData("--shot 5 a.png --shot 9 b.png", "shot 5 a.png; shot 9 b.png")]
+    [InlineData("--shot 300 a.png --frames 300", "frames 300; shot 300 a.png")]
+    [InlineData("--board 12345/00000/00000/00000/00007 --debug-dice", "board 1..7; debug dice")]
+    [InlineData("--replay r.txt --seed 0", "seed 0; replay r.txt")]
+    public void AGoodLineSetsWhatItSays(string line, string expected)
+    {
+        var o = Parse(line, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        var seen = new List<string>();
+        if (o!.seed is ulong seed) seen.Add($"seed {seed}");
+        if (o.frames > 0) seen.Add($"frames {o.frames}");
+        if (o.width != null) seen.Add($"size {o.width}x{o.height}");
+        if (o.offscreen) seen.Add("offscreen");
+        if (o.screenshot != null) seen.Add($"screenshot {o.screenshot}");
+        if (o.statsFile != null) seen.Add($"stats {o.statsFile}");
+        if (o.dataDir != null) seen.Add($"data {o.dataDir}");
+        foreach (var (frame, file) in o.shots) seen.Add($"shot {frame} {file}");
+        if (o.board != null) seen.Add($"board {o.board[0, 0]}..{o.board[4, 4]}");
+        if (o.debugDice) seen.Add("debug dice");
+        if (o.replay != null) seen.Add($"replay {o.replay}");
+        Assert.Equal(expected, string.Join("; ", seen));
+    }
+
+    /// <summary>A bad line is refused with a message that names the option.</summary>
+    [Theory]
+    [InlineData("--frames zero", "--frames needs a whole number")]
+    [InlineData("--frames 0", "--frames needs a whole number")]
+    [InlineData("--frames", "--frames needs a whole number")]
+    [InlineData("--seed -1", "--seed needs a whole number")]
+    [InlineData("--size 540", "--size needs a size")]
+    [InlineData("--size 0x960", "--size needs a size")]
+    [InlineData("--size 540x960x2", "--size needs a size")]
+    [InlineData("--size -540x960", "--size needs a size")]
+    [InlineData("--shot 5", "--shot needs a frame number")]
+    [InlineData("--shot x a.png", "--shot needs a frame number")]
+    [InlineData("--board 123", "--board needs 25 digits")]
+    [InlineData("--board 8000000000000000000000000", "--board needs 25 digits")]
+    [InlineData("--screenshot", "--screenshot needs a file name")]
+    [InlineData("--stats", "--stats needs a file name")]
+    [InlineData("--replay", "--replay needs a file")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--screenshot --frames 5", "--screenshot needs a file name")]
+    [InlineData("--data-dir --seed 3", "--data-dir needs a folder")]
+    [InlineData("--frames 300 --shot 301 a.png", "--shot 301 a.png comes after the last frame")]
+    [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    [InlineData("540x960", "Unknown option '540x960'")]
+    public void ABadLineIsRefusedWithItsReason(string line, string reason)
+    {
+        Assert.Null(Parse(line, out var error));
+        Assert.StartsWith(reason, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void HelpIsTheUsage()
+    {
+        Assert.Null(Parse("--help", out var error));
+        Assert.Equal(DesktopOptions.Usage, error);
+    }
+
+    /// <summary>Every file the run writes is checked alike before the window opens.</summary>
+    [Theory]
+    [InlineData("--screenshot", "folder", "is a folder")]
+    [InlineData("--stats", "folder", "is a folder")]
+    [InlineData("--shot", "folder", "is a folder")]
+    [InlineData("--stats", "device", "is a device")]
+    [InlineData("--screenshot", "missing folder", "is in a folder that does not exist")]
+    [InlineData("--stats", "link", "is a link")]
+    [InlineData("--screenshot", "file", null)]
+    [InlineData("--stats", "new", null)]
+    [InlineData("--shot", "new", null)]
+    public void AnOutputThatIsNotARegularOrNewFileIsRefused(string option, string what, string? reason)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "pt-out-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string target = what switch
+            {
+                "folder" => dir,
+                "device" => "/dev/null",
+                "missing folder" => Path.Combine(dir, "nowhere", "x.png"),
+                "link" => Path.Combine(dir, "link"),
+                "file" => Path.Combine(dir, "old.png"),
+                _ => Path.Combine(dir, "new.png"),
+            };
+            if (what == "link") File.CreateSymbolicLink(target, Path.Combine(dir, "elsewhere"));
+            if (what == "file") File.WriteAllText(target, "old");
+            if (what == "device") Skip.IfNot(File.Exists("/dev/null") || OperatingSystem.IsLinux(), "no /dev/null here");
+            var args = option == "--shot" ? new[] { option, "3", target } : new[] { option, target };
+            var o = DesktopOptions.Parse(args, out var error)!;
+            Assert.Null(error);
+            var why = o.CheckOutputs();
+            if (reason == null) Assert.Null(why);
+            else
+            {
+                Assert.NotNull(why);
+                Assert.StartsWith($"{option} {target}: {reason}", why);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -142,6 +142,16 @@ public static class GameScene
             l.gameCenterLeaderboardID = LeaderboardId;
         });
 
+        // The feedback's labels and flash lie over the board and under every screen.
+        var feedbackLayer = UiKit.Canvas("Feedback", 0);
+        feedbackLayer.AddBehaviour<Feedback>(f =>
+        {
+            f.canvas = feedbackLayer;
+            f.flash = UiKit.Cover(UiKit.Child(feedbackLayer, "Flash"), Color4.Clear);
+            f.flash.raycastTarget = false;
+            f.flash.enabled = false;
+        });
+
         var screens = Screens.Build(art, Icons.Shared, MoreGamesUrl);
         screens.inGameGUI.admobHandler = ads.handler;
 

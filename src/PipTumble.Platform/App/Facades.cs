@@ -41,6 +41,8 @@ public static class Screen
 {
     public static int width => Running.engine.screen.width;
     public static int height => Running.engine.screen.height;
+    /// <summary>The point of the interface's layout (reference units from its top left) under a view pixel.</summary>
+    public static System.Numerics.Vector2 LayoutPointAt(System.Numerics.Vector2 screenPoint) => Running.engine.ui.LayoutPointAt(screenPoint);
 }
 
 /// <summary>Uniform random numbers from the engine's one seeded source.</summary>

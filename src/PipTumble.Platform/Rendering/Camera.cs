@@ -11,6 +11,8 @@ public sealed class Camera : Behaviour
     /// <summary>Half the height of the view in world units.</summary>
     public float orthographicSize = 5.5f;
     public Color4 backgroundColor = Color4.Black;
+    /// <summary>Moves the picture by this many world units (a shake) while the camera stays put.</summary>
+    public Vector2 shake;
 
     public static Camera? main => Engine.Current?.mainCamera;
 

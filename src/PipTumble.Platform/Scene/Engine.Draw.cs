@@ -12,11 +12,18 @@ public sealed partial class Engine
     /// <summary>Extra drawing after the sprites (the screen-space interface hooks in here).</summary>
     public Action<DrawList>? afterSprites;
 
-    private static int LayerOf(Transform t)
+    // The nearest set draw layer up the parent chain, and the sum of the draw offsets on the way.
+    private static int LayerOf(Transform t, out Vector2 offset)
     {
+        offset = Vector2.Zero;
+        int layer = 0;
         for (var cur = t; cur != null; cur = cur.parent)
-            if (cur.gameObject.drawLayer != 0) return cur.gameObject.drawLayer;
-        return 0;
+        {
+            var o = cur.gameObject;
+            offset += o.drawOffset;
+            if (layer == 0) layer = o.drawLayer;
+        }
+        return layer;
     }
 
     private void Draw()
@@ -29,7 +36,8 @@ public sealed partial class Engine
         if (cam != null && cam.isActiveAndEnabled)
         {
             float ppu = cam.pixelsPerUnit;
-            Vector3 c = cam.transform.position;
+            // The camera's shake moves the picture only; the camera itself stays where it is.
+            Vector3 c = cam.transform.position + new Vector3(cam.shake, 0f);
             float halfW = screen.width * 0.5f, halfH = screen.height * 0.5f;
             for (int i = 0; i < renderers.Count; i++)
             {
@@ -39,6 +47,9 @@ public sealed partial class Engine
                 var t = sr.transform;
                 Vector3 p = t.position;
                 if (p.Z <= c.Z) continue; // behind the camera
+                int layer = LayerOf(t, out var shift);
+                p.X += shift.X;
+                p.Y += shift.Y;
                 Vector3 sc = t.lossyScale;
                 float w = sprite.worldWidth * MathF.Abs(sc.X) * ppu;
                 float h = sprite.worldHeight * MathF.Abs(sc.Y) * ppu;
@@ -56,7 +67,7 @@ public sealed partial class Engine
                 d.rotation = q.Z == 0f ? 0f : 2f * MathF.Atan2(q.Z, q.W);
                 d.color = col;
                 d.z = p.Z;
-                d.layer = LayerOf(t);
+                d.layer = layer;
                 d.order = sr.drawOrder;
             }
             _drawList.Sort();

@@ -26,6 +26,11 @@ public sealed class SceneObject
     /// higher layers draw over lower ones whatever their depth; within a layer a smaller z is nearer.
     /// </summary>
     public int drawLayer;
+    /// <summary>
+    /// Shifts where this object and everything under it are drawn, in world units, without moving
+    /// them: a shake that nothing else (a drop, a grab) ever sees.
+    /// </summary>
+    public System.Numerics.Vector2 drawOffset;
 
     internal SceneObject(string name, Engine? engine)
     {

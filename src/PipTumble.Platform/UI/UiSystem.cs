@@ -55,6 +55,13 @@ public sealed class UiSystem
         return new System.Numerics.Vector2(px, _engine.screen.height - pyTop);
     }
 
+    /// <summary>The point of the layout (reference units from its top left) under a view pixel (origin bottom left).</summary>
+    public System.Numerics.Vector2 LayoutPointAt(System.Numerics.Vector2 screenPoint)
+    {
+        Fit();
+        return new System.Numerics.Vector2((screenPoint.X - _offsetX) / _scale, (_engine.screen.height - screenPoint.Y - _offsetY) / _scale);
+    }
+
     /// <summary>Presses and clicks; button handlers run here, right after input is read.</summary>
     internal void ProcessInput(IInputBackend input)
     {

@@ -13,6 +13,8 @@ public sealed class Merger : Behaviour
     public MergedParticleList mergedParticleList = new();
     private GridTile? lastCheckedTile;
     private int lastIncreaseValue;
+    // Merges made since the last drop: the length of the chain, for the player to see.
+    private int chainLength;
 
     protected override void Awake() => instance = this;
 
@@ -27,6 +29,7 @@ public sealed class Merger : Behaviour
         tileToCheckList = new List<GridTile>();
         foreach (var d in tilesToCheck) tileToCheckList.Add(d.tile!);
         tileToCheckList = ReOrderTiletocheckList(tileToCheckList);
+        chainLength = 0;
 
         while (tileToCheckList.Count > 0)
         {
@@ -43,6 +46,7 @@ public sealed class Merger : Behaviour
                 var bombTile = tileToCheckList[0];
                 Instantiate(Resources.Load(bombTemplateString)!, bombTile.transform.position - bombTile.transform.forward, System.Numerics.Quaternion.Identity);
                 SoundsManager.instance.PlayAudioSource(SoundsManager.instance.explosion);
+                Feedback.instance.Bomb();
                 var explode = Explode(bombTile);
                 while (explode.MoveNext()) yield return explode.Current;
             }
@@ -86,8 +90,14 @@ public sealed class Merger : Behaviour
         var sounds = SoundsManager.instance;
         sounds.merge.pitch = GameRandom.Range(0.8f, 1.1f);
         sounds.PlayAudioSource(sounds.merge);
-        foreach (var tile in group) ScoreHandler.instance.increaseScore(tile.tileValue);
+        int points = 0;
+        foreach (var tile in group)
+        {
+            ScoreHandler.instance.increaseScore(tile.tileValue);
+            points += tile.tileValue;
+        }
         ScoreHandler.instance.increaseSecondaryScore(1);
+        Feedback.instance.Merged(tileToCheck.transform.position, points, ++chainLength);
         tileToCheck.SetFindDirection(GridTile.FindDirection.root);
 
         var template = Resources.Load(mergedParticleString)!;

@@ -24,7 +24,11 @@ public sealed partial class DiceCompound
 
         if (!lands)
         {
-            if (dragOffset > 0) SoundsManager.instance.PlayAudioSource(SoundsManager.instance.wrongDrop);
+            if (dragOffset > 0)
+            {
+                SoundsManager.instance.PlayAudioSource(SoundsManager.instance.wrongDrop);
+                Feedback.instance.RefusedDrop(gameObject);
+            }
             yield return Wait.NextFrame;
             yield break;
         }

@@ -18,9 +18,9 @@ public sealed class DesktopOptions
     /// <summary>Frames to save as pictures on the way: (frame, file).</summary>
     public readonly List<(long frame, string file)> shots = new();
 
-    public const string Usage =
+    public static readonly string Usage =
         "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH]\n" +
-        "  developer options: [--board 25-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
+        $"  developer options: [--board {PipTumble.BoardShape.Standard.tileCount}-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
         "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
         "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y' or 'FRAME back', X and Y in view pixels from the top left)";
 
@@ -88,7 +88,7 @@ public sealed class DesktopOptions
                     break;
                 case "--board":
                     o.board = PipTumble.BoardPreset.Parse(Next() ?? "");
-                    if (o.board == null) { error = "--board needs 25 digits from 0 to 7, row by row from the top."; return null; }
+                    if (o.board == null) { error = $"--board needs {PipTumble.BoardPreset.Description(PipTumble.BoardShape.Standard)}."; return null; }
                     break;
                 case "--replay":
                     o.replay = Next();

@@ -16,9 +16,13 @@ public static class GameScene
     public static readonly Vector3 CameraHome = new(0f, 0f, -10f);
     /// <summary>Half the view height in world units (the view is 11 units tall).</summary>
     public const float ViewHalfHeight = 5.5f;
-    /// <summary>Where the template tile stands: the top-left tile of the board.</summary>
+    /// <summary>Where the template tile stands: the top-left tile of the standard board.</summary>
     public static readonly Vector3 FirstTilePosition = new(-1.8f, 2.4f, 0f);
-    public static Vector3 BoardCentre => FirstTilePosition + new Vector3(1.8f, -1.8f, 0f);
+    public static Vector3 BoardCentre => FirstTilePosition + new Vector3(BoardShape.Standard.width / 2, -BoardShape.Standard.height / 2, 0f);
+
+    /// <summary>The top-left tile of a board of that shape: every board is centred where the standard one is.</summary>
+    public static Vector3 FirstTileOf(BoardShape shape) =>
+        FirstTilePosition + new Vector3((BoardShape.Standard.width - shape.width) / 2, (shape.height - BoardShape.Standard.height) / 2, 0f);
     /// <summary>The piece's home under the board, in the board's plane (a drop measures its distance in 3D).</summary>
     public static readonly Vector3 CompoundHome = new(0f, -2.9f, 0f);
     /// <summary>Draw layers: the piece in hand over the board, effects over both.</summary>
@@ -34,6 +38,8 @@ public static class GameScene
         public bool debugDice;
         /// <summary>An interstitial on every X-th game over.</summary>
         public int interstitialEveryXCalls = 3;
+        /// <summary>The board's rows, columns and spacing.</summary>
+        public BoardShape shape = BoardShape.Standard;
     }
 
     /// <summary>The board the local games service keeps the best scores under.</summary>
@@ -49,6 +55,7 @@ public static class GameScene
     {
         var art = GameArt.Shared;
         var clips = GameClips.Shared;
+        var shape = options?.shape ?? BoardShape.Standard;
 
         // Camera and the camera manager share one object, so its place at creation is the camera's home.
         var cameraObject = new SceneObject("Main Camera");
@@ -61,7 +68,12 @@ public static class GameScene
         cameraObject.AddBehaviour<CameraManager>();
 
         Sprite(new SceneObject("Background"), art.background, new Vector3(0f, 0f, 50f)).transform.localScale = new Vector3(40f, 1.05f, 1f);
-        Sprite(new SceneObject("BoardPlate"), art.boardPlate, BoardCentre + new Vector3(0f, 0f, 1f));
+        var plate = Sprite(new SceneObject("BoardPlate"), art.boardPlate, BoardCentre + new Vector3(0f, 0f, 1f));
+        // The plate is drawn for the standard board; another shape stretches it to fit.
+        if (shape != BoardShape.Standard)
+            plate.transform.localScale = new Vector3(
+                (shape.width + GameArt.TileSize + 0.24f) / GameArt.PlateSize(BoardShape.Standard),
+                (shape.height + GameArt.TileSize + 0.24f) / GameArt.PlateSize(BoardShape.Standard), 1f);
 
         var sounds = new SceneObject("Sounds");
         AudioSource Source(AudioClip clip)
@@ -92,14 +104,15 @@ public static class GameScene
         RegisterTemplates(engine.catalogue, art, particleMaterial);
 
         var rowsObject = new SceneObject("GridRows");
-        var rows = rowsObject.AddBehaviour<GridRowsContainer>();
+        var rows = rowsObject.AddBehaviour<GridRowsContainer>(c => c.shape = shape);
         var boardObject = new SceneObject("Board");
         boardObject.AddBehaviour<GridMap>();
-        var gridSpawner = boardObject.AddBehaviour<GridSpawner>();
+        var gridSpawner = boardObject.AddBehaviour<GridSpawner>(s => s.gridRowsContainer = rows);
 
         var templateTile = new SceneObject("Tile");
-        templateTile.transform.position = FirstTilePosition;
-        Sprite(templateTile, art.tile, FirstTilePosition);
+        var firstTilePosition = FirstTileOf(shape);
+        templateTile.transform.position = firstTilePosition;
+        Sprite(templateTile, art.tile, firstTilePosition);
         var firstTile = templateTile.AddBehaviour<GridTile>();
 
         // The piece, its three spots and the hint that a tap turns a double piece.
@@ -161,6 +174,7 @@ public static class GameScene
             gm.presetBoard = options?.board;
             gm.gridSpawner = gridSpawner;
             gm.gridRowsContainer = rows;
+            gm.gridTileDistanceOffset = shape.spacing;
             gm.firstGridTile = firstTile;
             gm.particleMaterial = particleMaterial;
             gm.diceColorList = new List<Color4>(Palette.Dice);

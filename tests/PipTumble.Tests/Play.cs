@@ -3,17 +3,6 @@ namespace PipTumble.Tests;
 /// <summary>Board fixtures and pointer gestures for scenario tests, on top of <see cref="GameHost"/>.</summary>
 internal static class Play
 {
-    public static GridTile Tile(int row, int column) => GameManager.instance.gridRowsContainer.gridRows[row].tiles[column];
-
-    /// <summary>The board's values, row by row from the top.</summary>
-    public static int[,] Values()
-    {
-        var v = new int[5, 5];
-        for (int r = 0; r < 5; r++)
-            for (int c = 0; c < 5; c++) v[r, c] = Tile(r, c).tileValue;
-        return v;
-    }
-
     /// <summary>
     /// Lays real dice on the board (0 = empty), row by row from the top, as if dropped earlier,
     /// and lets their animations finish. Sounds played on the way are forgotten.
@@ -83,6 +72,4 @@ internal static class Play
         host.audio.played.Clear();
         return (c.dices[0], c.dices[1]);
     }
-
-    public static Vector3 TileCentre(int row, int column) => Tile(row, column).transform.position;
 }

@@ -26,6 +26,9 @@ public sealed class GameArt
         ThreadPool.QueueUserWorkItem(static _ => _ = Icons.Shared);
     }
 
+    /// <summary>The side of the plate under a square board of that shape: the tiles and a margin round them.</summary>
+    public static float PlateSize(BoardShape shape) => MathF.Max(shape.width, shape.height) + TileSize + 0.24f;
+
     public Sprite tile { get; }
     public Sprite boardPlate { get; }
     public Sprite background { get; }
@@ -45,7 +48,7 @@ public sealed class GameArt
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, s / 2 - 1, s / 2 - 1, r), Palette.TileEdge);
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2 + s * 0.02f, s / 2 - s * 0.05f, s / 2 - s * 0.07f, r * 0.8f), Palette.Tile);
         });
-        float plate = 4 * 0.9f + TileSize + 0.24f;
+        float plate = PlateSize(BoardShape.Standard);
         // A flat plate needs fewer pixels than the tiles to look the same.
         boardPlate = Make("BoardPlate", plate, PixelsPerUnit / 2, img =>
         {

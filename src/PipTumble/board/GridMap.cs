@@ -2,7 +2,7 @@ using PipTumble.Platform;
 
 namespace PipTumble;
 
-/// <summary>The flat list of all 25 tiles, for the searches that look at every tile.</summary>
+/// <summary>The flat list of all the board's tiles, for the searches that look at every tile.</summary>
 public sealed class GridMap : Behaviour
 {
     public static GridMap instance;

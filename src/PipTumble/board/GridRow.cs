@@ -2,8 +2,8 @@ using PipTumble.Platform;
 
 namespace PipTumble;
 
-/// <summary>One row of the board: its five tiles from left to right.</summary>
+/// <summary>One row of the board: its tiles from left to right.</summary>
 public sealed class GridRow : Behaviour
 {
-    public List<GridTile> tiles = new(new GridTile[5]);
+    public List<GridTile> tiles = new(new GridTile[BoardShape.Standard.columns]);
 }

@@ -3,21 +3,27 @@ using PipTumble.Platform;
 
 namespace PipTumble;
 
-/// <summary>Builds the 5 by 5 board from the one template tile, and empties it for a new game.</summary>
+/// <summary>Builds the board from the one template tile into the rows container, and empties it for a new game.</summary>
 public sealed class GridSpawner : Behaviour
 {
     public static GridSpawner instance;
 
-    public readonly int GridRows = 5;
-    public readonly int GridCollumns = 5;
+    /// <summary>The rows container the board is built into; its shape says how many rows and columns.</summary>
+    public GridRowsContainer gridRowsContainer;
     public GridTile firstTile;
+    private float spacing;
+
+    public int GridRows => gridRowsContainer.rows;
+    public int GridCollumns => gridRowsContainer.columns;
 
     protected override void Awake() => instance = this;
 
-    /// <summary>Builds the board; the spacing is read from the game manager, which passes the same value.</summary>
+    /// <summary>Builds the board with <paramref name="distance"/> between neighbouring tiles, across and down.</summary>
     public void SpawnGridByDuplicatingFirstTile(GridTile firstTileElement, float distance)
     {
         firstTile = firstTileElement;
+        spacing = distance;
+        gridRowsContainer.shape = gridRowsContainer.shape with { spacing = distance };
         CreateRowsByFirstElement();
         CreateTileElementsFromRows();
         firstTile.gameObject.SetActive(false);
@@ -27,24 +33,22 @@ public sealed class GridSpawner : Behaviour
 
     private void CreateRowsByFirstElement()
     {
-        var gm = GameManager.instance;
         Vector3 p = firstTile.transform.position;
         float y = p.Y;
         for (int i = 0; i < GridRows; i++)
         {
             var rowObject = new SceneObject();
             rowObject.transform.position = new Vector3(p.X, y, p.Z);
-            gm.gridRowsContainer.gridRows[i] = rowObject.AddBehaviour<GridRow>();
+            gridRowsContainer.gridRows[i] = rowObject.AddBehaviour<GridRow>(r => r.tiles = new List<GridTile>(new GridTile[GridCollumns]));
             rowObject.name = "Row_" + i;
-            rowObject.transform.SetParent(gm.gridRowsContainer.transform, true);
-            y -= gm.gridTileDistanceOffset;
+            rowObject.transform.SetParent(gridRowsContainer.transform, true);
+            y -= spacing;
         }
     }
 
     private void CreateTileElementsFromRows()
     {
-        var gm = GameManager.instance;
-        var rows = gm.gridRowsContainer.gridRows;
+        var rows = gridRowsContainer.gridRows;
         for (int r = 0; r < rows.Count; r++)
         {
             GridRow row = rows[r];
@@ -59,7 +63,7 @@ public sealed class GridSpawner : Behaviour
                 row.tiles[i] = tile;
                 copy.name = "Tile_" + i;
                 copy.transform.SetParent(row.transform, true);
-                x += gm.gridTileDistanceOffset;
+                x += spacing;
             }
         }
     }

@@ -7,7 +7,8 @@ public sealed class GameManager : Behaviour
 {
     public static GameManager instance;
 
-    public float gridTileDistanceOffset = 0.9f;
+    /// <summary>Spacing between neighbouring tiles, across and down; the scene sets it from the board's shape.</summary>
+    public float gridTileDistanceOffset = BoardShape.Standard.spacing;
     public int trashPrice = 2;
     public GridSpawner gridSpawner;
     public GridRowsContainer gridRowsContainer;

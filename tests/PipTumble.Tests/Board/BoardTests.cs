@@ -1,9 +1,9 @@
+using static PipTumble.Tests.Play;
+
 namespace PipTumble.Tests.Board;
 
 public class BoardTests
 {
-    private static GridTile Tile(int row, int column) => GameManager.instance.gridRowsContainer.gridRows[row].tiles[column];
-
     [Fact]
     public void StartUpBuildsFiveNamedRowsOfFiveTilesFromTheTemplate()
     {
@@ -57,21 +57,55 @@ public class BoardTests
         Assert.Equal(-1.8f, corner.Y, 5);
     }
 
-    [Theory]
-    [InlineData(GridTile.FindDirection.left, GridTile.FindDirection.right)]
-    [InlineData(GridTile.FindDirection.right, GridTile.FindDirection.left)]
-    [InlineData(GridTile.FindDirection.top, GridTile.FindDirection.bottom)]
-    [InlineData(GridTile.FindDirection.bottom, GridTile.FindDirection.top)]
-    [InlineData(GridTile.FindDirection.root, GridTile.FindDirection.root)]
-    [InlineData((GridTile.FindDirection)9, GridTile.FindDirection.top)]
-    public void SetFindDirectionStoresTheWayBack(GridTile.FindDirection given, GridTile.FindDirection stored)
+    [Fact]
+    public void AMarkNamesTheWayBackToTheTileThatReachedIt()
     {
         using var host = new GameHost();
         host.Step();
-        var tile = Tile(2, 2);
-        tile.findDirection = GridTile.FindDirection.top;
-        tile.SetFindDirection(given);
-        Assert.Equal(stored, tile.findDirection);
+        var from = Tile(2, 2);
+        var sides = new (GridTile.FindDirection side, Func<int, int, GridTile?> look)[]
+        {
+            (GridTile.FindDirection.left, TileFinder.FindLeft), (GridTile.FindDirection.right, TileFinder.FindRight),
+            (GridTile.FindDirection.top, TileFinder.FindTop), (GridTile.FindDirection.bottom, TileFinder.FindBottom),
+        };
+        foreach (var (side, look) in sides)
+        {
+            // Reached by going that way, the neighbour's mark must lead back to where the step began.
+            var reached = look(from.tileIndex, from.rowIndex)!;
+            reached.SetFindDirection(side);
+            var back = sides.Single(s => s.side == reached.findDirection).look;
+            Assert.Same(from, back(reached.tileIndex, reached.rowIndex));
+        }
+        from.SetFindDirection(GridTile.FindDirection.root);
+        Assert.Equal(GridTile.FindDirection.root, from.findDirection);
+        from.SetFindDirection((GridTile.FindDirection)9); // not a direction: the mark stays
+        Assert.Equal(GridTile.FindDirection.root, from.findDirection);
+    }
+
+    [Fact]
+    public void ASixBySixBoardIsBuiltAndPlaysAMergeInItsExtraRowAndColumn()
+    {
+        var shape = new BoardShape(6, 6, BoardShape.Standard.spacing);
+        using var host = new GameHost(options: new GameScene.Options { shape = shape });
+        host.Step(30);
+
+        Assert.Equal(6, GameManager.instance.gridRowsContainer.transform.childCount);
+        Assert.Equal(36, GridMap.instance.tiles.Count);
+        Assert.All(GridMap.instance.tiles, t => Assert.Same(t, Tile(t.rowIndex, t.tileIndex)));
+        Assert.Equal(shape.width, TileCentre(5, 5).X - TileCentre(0, 0).X, 4);
+        Assert.Equal(shape.height, TileCentre(0, 5).Y - TileCentre(5, 5).Y, 4);
+        NeighbourTests.AssertEveryLookupFromEveryTile();
+
+        // Two 2s in the sixth row and column; a third dropped beside them merges into a 3 there.
+        var board = new int[6, 6];
+        board[5, 5] = board[4, 5] = 2;
+        host.SetBoard(board);
+        host.OfferSingle(2);
+        host.DropPieceAt(TileCentre(5, 4));
+        host.Settle();
+        Assert.Equal(3, Tile(5, 4).tileValue);
+        Assert.True(Tile(5, 5).isEmpty() && Tile(4, 5).isEmpty());
+        Assert.Equal((6, 1), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
     }
 
     [Fact]

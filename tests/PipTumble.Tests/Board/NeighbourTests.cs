@@ -11,23 +11,30 @@ public class NeighbourTests
     };
     private static readonly (int dr, int dc)[] Offsets = { (-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1) };
 
-    [Theory]
-    [InlineData(0, 0)]
-    [InlineData(4, 4)]
-    [InlineData(2, 2)]
-    [InlineData(0, 3)]
-    [InlineData(4, 1)]
-    public void EveryLookupReturnsTheNeighbourOrNoneAtTheBorder(int row, int column)
+    /// <summary>
+    /// Every lookup from every tile of the board being played: the neighbour, or none past the border
+    /// (the corners, and each side away from the corners, such as the right column above the bottom row).
+    /// </summary>
+    internal static void AssertEveryLookupFromEveryTile()
+    {
+        var shape = Shape;
+        for (int row = 0; row < shape.rows; row++)
+            for (int column = 0; column < shape.columns; column++)
+                for (int i = 0; i < Lookups.Length; i++)
+                {
+                    var found = Lookups[i](column, row);
+                    int r = row + Offsets[i].dr, c = column + Offsets[i].dc;
+                    if (r < 0 || r > shape.lastRow || c < 0 || c > shape.lastColumn) Assert.True(found == null, $"lookup {i} from ({row},{column}) found a tile");
+                    else Assert.Same(Tile(r, c), found);
+                }
+    }
+
+    [Fact]
+    public void EveryLookupReturnsTheNeighbourOrNoneAtTheBorder()
     {
         using var host = new GameHost();
         host.Step();
-        for (int i = 0; i < 8; i++)
-        {
-            var found = Lookups[i](column, row);
-            int r = row + Offsets[i].dr, c = column + Offsets[i].dc;
-            if (r is < 0 or > 4 || c is < 0 or > 4) Assert.Null(found);
-            else Assert.Same(Tile(r, c), found);
-        }
+        AssertEveryLookupFromEveryTile();
     }
 
     [Fact]
@@ -89,7 +96,7 @@ public class NeighbourTests
         host.Step();
         foreach (var t in GridMap.instance.tiles) t.tileValue = 0;
         var all = TileChecker.GetMatchingTileList(Tile(3, 1));
-        Assert.Equal(25, all.Count);
+        Assert.Equal(Shape.tileCount, all.Count);
         Assert.Same(Tile(3, 1), all[0]);
         // Following the marks from any tile leads to the start.
         Tile(3, 1).findDirection = GridTile.FindDirection.root;
@@ -98,7 +105,7 @@ public class NeighbourTests
             var cur = t;
             for (int steps = 0; cur.findDirection != GridTile.FindDirection.root; steps++)
             {
-                Assert.True(steps < 25);
+                Assert.True(steps < Shape.tileCount);
                 cur = cur.findDirection switch
                 {
                     GridTile.FindDirection.left => TileFinder.FindLeft(cur.tileIndex, cur.rowIndex)!,

@@ -19,8 +19,6 @@ internal sealed class PlayerBot
         _rng = new Rng(seed);
     }
 
-    private static GridTile Tile(int r, int c) => GameManager.instance.gridRowsContainer.gridRows[r].tiles[c];
-
     /// <summary>The game is over when the piece has no dice in hand and no tile is free.</summary>
     public static bool GameIsOver()
     {
@@ -58,9 +56,7 @@ internal sealed class PlayerBot
     public void PlayMove()
     {
         var c = DiceCompound.instance;
-        var board = new int[5, 5];
-        for (int r = 0; r < 5; r++)
-            for (int col = 0; col < 5; col++) board[r, col] = Tile(r, col).tileValue;
+        var board = Values();
 
         var best = Choose(board, c.dices.Select(d => d.diceValue).ToArray(), Orientation(c));
         if (c.dices.Count == 2)
@@ -69,8 +65,8 @@ internal sealed class PlayerBot
             for (int i = 0; i < taps; i++) _host.Tap();
             _host.StepUntil(() => c.rotationVector == c.targetRotation, 120);
         }
-        var p0 = Tile(best.r0, best.c0).transform.position;
-        var centre = c.dices.Count == 1 ? p0 : (p0 + Tile(best.r1, best.c1).transform.position) / 2;
+        var p0 = TileCentre(best.r0, best.c0);
+        var centre = c.dices.Count == 1 ? p0 : (p0 + TileCentre(best.r1, best.c1)) / 2;
         int dropsBefore = _host.audio.played.Count(p => p.clip == "drop");
         foreach (var (held, at) in Gestures.DropPath(_host, centre)) _host.PointerAt(at, held);
         _host.Step(Gestures.DropPathFrames);
@@ -86,8 +82,9 @@ internal sealed class PlayerBot
     private Placement Choose(int[,] board, int[] values, int currentOrientation)
     {
         var options = new List<Placement>();
-        for (int r = 0; r < 5; r++)
-            for (int col = 0; col < 5; col++)
+        Size(board);
+        for (int r = 0; r < _rows; r++)
+            for (int col = 0; col < _columns; col++)
             {
                 if (board[r, col] != 0) continue;
                 if (values.Length == 1)
@@ -100,7 +97,7 @@ internal sealed class PlayerBot
                     // Where the second die lies from the first after o quarter turns (counter-clockwise).
                     var (dr, dc) = o switch { 0 => (0, 1), 1 => (-1, 0), 2 => (0, -1), _ => (1, 0) };
                     int r1 = r + dr, c1 = col + dc;
-                    if (r1 is < 0 or > 4 || c1 is < 0 or > 4 || board[r1, c1] != 0) continue;
+                    if (!OnBoard(r1, c1) || board[r1, c1] != 0) continue;
                     int turns = ((o - currentOrientation) % 4 + 4) % 4;
                     options.Add(new Placement(r, col, r1, c1, o, Value(board, (r, col, values[0]), (r1, c1, values[1])) - 0.1f * turns));
                 }
@@ -111,23 +108,37 @@ internal sealed class PlayerBot
     }
 
     // Scratch space for judging placements, kept so that the bot adds little garbage between frames.
-    private readonly int[] _b = new int[25];
-    private readonly bool[] _seen = new bool[25];
-    private readonly int[] _stack = new int[25];
+    private int _rows, _columns;
+    private int[] _b = Array.Empty<int>();
+    private bool[] _seen = Array.Empty<bool>();
+    private int[] _stack = Array.Empty<int>();
+
+    private void Size(int[,] board)
+    {
+        _rows = board.GetLength(0);
+        _columns = board.GetLength(1);
+        if (_b.Length == _rows * _columns) return;
+        _b = new int[_rows * _columns];
+        _seen = new bool[_b.Length];
+        _stack = new int[_b.Length];
+    }
+
+    private bool OnBoard(int r, int c) => r >= 0 && r < _rows && c >= 0 && c < _columns;
 
     /// <summary>How good a placement looks: groups it completes, neighbours it matches, room it keeps.</summary>
     private float Value(int[,] board, params (int r, int c, int v)[] placed)
     {
-        for (int r = 0; r < 5; r++)
-            for (int c = 0; c < 5; c++) _b[r * 5 + c] = board[r, c];
-        foreach (var (r, c, v) in placed) _b[r * 5 + c] = v;
+        for (int r = 0; r < _rows; r++)
+            for (int c = 0; c < _columns; c++) _b[r * _columns + c] = board[r, c];
+        foreach (var (r, c, v) in placed) _b[r * _columns + c] = v;
         float value = 0;
+        int midRow = (_rows - 1) / 2, midColumn = (_columns - 1) / 2, rings = Math.Max(midRow, midColumn);
         foreach (var (r, c, v) in placed)
         {
-            int size = GroupSize(r * 5 + c);
+            int size = GroupSize(r * _columns + c);
             value += size >= 3 ? 100 + 20 * size * v : 3 * (size - 1);
             // Keep the middle of the board open a little longer.
-            value -= 0.5f * (2 - Math.Max(Math.Abs(r - 2), Math.Abs(c - 2)));
+            value -= 0.5f * (rings - Math.Max(Math.Abs(r - midRow), Math.Abs(c - midColumn)));
         }
         return value;
     }
@@ -143,7 +154,7 @@ internal sealed class PlayerBot
         {
             int i = _stack[--top];
             n++;
-            int r = i / 5, c = i % 5;
+            int r = i / _columns, c = i % _columns;
             Visit(r, c + 1);
             Visit(r, c - 1);
             Visit(r + 1, c);
@@ -153,8 +164,8 @@ internal sealed class PlayerBot
 
         void Visit(int nr, int nc)
         {
-            if (nr is < 0 or > 4 || nc is < 0 or > 4) return;
-            int j = nr * 5 + nc;
+            if (!OnBoard(nr, nc)) return;
+            int j = nr * _columns + nc;
             if (_seen[j] || _b[j] != v) return;
             _seen[j] = true;
             _stack[top++] = j;

@@ -10,6 +10,7 @@ public class CopyTests
         public SceneObject? outside;
         public Part? sibling;
         public float[] tuning = { 1f, 2f };
+        public SpriteRenderer?[] slots = new SpriteRenderer?[3];
         public int awakeCalls;
         protected override void Awake() => awakeCalls++;
     }
@@ -31,6 +32,9 @@ public class CopyTests
         part.pieces.Add(face);
         part.outside = outside;
         part.sibling = part;
+        var elsewhere = outside.AddBehaviour<SpriteRenderer>();
+        part.slots[0] = face;
+        part.slots[2] = elsewhere;
         Assert.Equal(0, part.awakeCalls); // templates are not alive
 
         var copy = SceneObject.Instantiate(template, new Vector3(2, 3, 0), Quaternion.Identity);
@@ -44,6 +48,10 @@ public class CopyTests
         Assert.Same(outside, cp.outside);
         Assert.Same(cp, cp.sibling);
         Assert.NotSame(part.tuning, cp.tuning);
+        // An array of references is a new array: entries inside the copy point into it, others are shared.
+        Assert.NotSame(part.slots, cp.slots);
+        Assert.Equal(new[] { copiedFace, null, elsewhere }, cp.slots);
+        Assert.Same(face, part.slots[0]);
         Assert.Equal(new Color4(1, 0, 0), copiedFace.color);
         Assert.Equal(new Vector3(2, 3, -0.01f), copiedFace.transform.position);
         Assert.Equal(1, cp.awakeCalls);

@@ -14,7 +14,7 @@ public class MergeTests
 
     private static int[,] Board(params (int r, int c, int v)[] dice)
     {
-        var b = new int[5, 5];
+        var b = new int[BoardShape.Standard.rows, BoardShape.Standard.columns];
         foreach (var (r, c, v) in dice) b[r, c] = v;
         return b;
     }
@@ -59,44 +59,51 @@ public class MergeTests
         Assert.All(between, f => Assert.True(f.merges == 1));
     }
 
-    [Fact]
-    public void AGroupOfFourMergesAsAWholeIntoTheDroppedTile()
+    /// <summary>One die dropped next to a board: what it merges into, what it scores and how far the new dice reach.</summary>
+    [Theory]
+    // A group of four merges as a whole into the dropped tile; a new 2 does not widen the range.
+    [InlineData("00000/00000/00000/01000/11000", 2, 1, 3, 0, 4, 1, 2, 1, 2)]
+    // A chain from three to five widens the range twice.
+    [InlineData("33000/00400/00400/00000/00000", 3, 3, 0, 2, 3 * 3 + 4 * 3, 2, 5, 1, 5)]
+    // Two in a row are no group: nothing is scored and the dice stay.
+    [InlineData("20000/00200/00000/00000/00000", 2, 2, 0, 1, 0, 0, 2, 3, 2)]
+    public void ADropMergesItsGroupAndTheChainThatFollows(string board, int rangeTop, int value, int row, int column,
+        int score, int merges, int valueThere, int diceLeft, int rangeAfter)
     {
-        using var host = Ready(Board((4, 0, 1), (4, 1, 1), (3, 1, 1)));
-        host.OfferSingle(1);
-        host.DropPieceAt(TileCentre(3, 0));
+        using var host = Ready(BoardPreset.Parse(board)!);
+        DicePointHandler.instance.DiceScore = rangeTop;
+        host.OfferSingle(value);
+        host.DropPieceAt(TileCentre(row, column));
         host.Settle();
 
-        Assert.Equal(4, ScoreHandler.instance.score);
-        Assert.Equal(1, ScoreHandler.instance.secondaryScore);
-        Assert.Equal(2, Tile(3, 0).tileValue);
-        Assert.Equal(1, GridMap.instance.tiles.Count(t => !t.isEmpty()));
-        Assert.Equal(2, DicePointHandler.instance.DiceScore); // a new 2 does not widen the range
+        Assert.Equal((score, merges), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
+        Assert.Equal(valueThere, Tile(row, column).tileValue);
+        Assert.Equal(diceLeft, GridMap.instance.tiles.Count(t => !t.isEmpty()));
+        Assert.Equal(rangeAfter, DicePointHandler.instance.DiceScore);
     }
 
     [Fact]
-    public void AChainFromThreeToFiveWidensTheRangeTwice()
+    public void ARespawnAskedForDuringADropChangesNothing()
     {
-        using var host = Ready(Board((0, 0, 3), (0, 1, 3), (1, 2, 4), (2, 2, 4)));
-        DicePointHandler.instance.DiceScore = 3;
-        host.OfferSingle(3);
-        host.DropPieceAt(TileCentre(0, 2));
-        host.Settle();
+        using var host = Ready(Board((2, 1, 2), (2, 2, 2)));
+        var dropped = host.OfferSingle(2);
+        host.DropPieceAt(TileCentre(2, 3));
+        Assert.True(DiceCompound.instance.dropInProgress);
 
-        Assert.Equal(5, Tile(0, 2).tileValue);
-        Assert.Equal(5, DicePointHandler.instance.DiceScore);
-        Assert.Equal(3 * 3 + 4 * 3, ScoreHandler.instance.score);
-    }
+        // The trash button's respawn while the merge runs: the dropped die stays, no piece is offered early.
+        DiceCompound.instance.RespawnDiceCompound();
+        host.Step();
+        Assert.False(dropped.gameObject.isDestroyed);
+        Assert.Equal(new[] { dropped }, DiceCompound.instance.dices);
 
-    [Fact]
-    public void ADropWithoutAGroupOfThreeScoresNothing()
-    {
-        using var host = Ready(Board((0, 0, 2), (1, 2, 2)));
-        host.OfferSingle(2);
-        host.DropPieceAt(TileCentre(0, 1));
         host.Settle();
-        Assert.Equal((0, 0), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
-        Assert.Equal(3, GridMap.instance.tiles.Count(t => !t.isEmpty()));
+        Assert.Equal(3, Tile(2, 3).tileValue);
+        Assert.Same(dropped, Tile(2, 3).placedDice);
+        // One new piece, offered once the drop was over.
+        var offered = DiceCompound.instance.dices;
+        Assert.NotEmpty(offered);
+        Assert.DoesNotContain(dropped, offered);
+        Assert.Equal(offered.Count, host.engine.FindBehaviours<Dice>().Count(d => d != dropped));
     }
 
     [Fact]

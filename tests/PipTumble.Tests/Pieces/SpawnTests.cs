@@ -7,9 +7,10 @@ public class SpawnTests
     /// <summary>Values 3 to 7 with no two side neighbours equal, so nothing ever merges.</summary>
     private static int[,] NoMergeBoard(params (int r, int c)[] empty)
     {
-        var b = new int[5, 5];
-        for (int r = 0; r < 5; r++)
-            for (int c = 0; c < 5; c++) b[r, c] = 3 + (r + 2 * c) % 5;
+        var shape = BoardShape.Standard;
+        var b = new int[shape.rows, shape.columns];
+        for (int r = 0; r < shape.rows; r++)
+            for (int c = 0; c < shape.columns; c++) b[r, c] = 3 + (r + 2 * c) % 5;
         foreach (var (r, c) in empty) b[r, c] = 0;
         return b;
     }

@@ -59,7 +59,7 @@ public sealed class WindowedTests : IDisposable
         return new Vector2(ViewW / 2f + w.X * ppu, ViewH / 2f - w.Y * ppu);
     }
 
-    private static Vector3 TileCentre(int r, int c) => GameScene.FirstTilePosition + new Vector3(c * 0.9f, -r * 0.9f, 0);
+    private static Vector3 TileCentre(int r, int c) => GameScene.FirstTilePosition + new Vector3(c, -r, 0) * BoardShape.Standard.spacing;
 
     /// <summary>The recorded input of a short game: play, close the tutorial, pause and resume, drop the piece on the free tile.</summary>
     private static string Replay(Layout l)

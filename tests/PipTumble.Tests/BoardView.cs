@@ -1,0 +1,21 @@
+namespace PipTumble.Tests;
+
+/// <summary>The board being played, as the tests, the bot and the benchmark read it (every file sees these names).</summary>
+internal static class BoardView
+{
+    public static GridTile Tile(int row, int column) => GameManager.instance.gridRowsContainer.At(row, column);
+
+    public static BoardShape Shape => GameManager.instance.gridRowsContainer.shape;
+
+    public static Vector3 TileCentre(int row, int column) => Tile(row, column).transform.position;
+
+    /// <summary>The board's values, row by row from the top.</summary>
+    public static int[,] Values()
+    {
+        var shape = Shape;
+        var v = new int[shape.rows, shape.columns];
+        for (int r = 0; r < shape.rows; r++)
+            for (int c = 0; c < shape.columns; c++) v[r, c] = Tile(r, c).tileValue;
+        return v;
+    }
+}

@@ -191,9 +191,9 @@ public class DiceBoundsTests
         foreach (var (r, c, sevens) in new[] { (0, 2, 1), (4, 2, 2) })
         {
             host.OfferSingle(6);
-            host.DropPieceAt(Play.TileCentre(r, c));
+            host.DropPieceAt(TileCentre(r, c));
             host.Settle();
-            Assert.Equal(7, Play.Tile(r, c).tileValue);
+            Assert.Equal(7, Tile(r, c).tileValue);
             Offer(30);
             Assert.Equal(sevens == 1 ? new[] { 6 } : new[] { 6, 7 }, offered.Order());
         }

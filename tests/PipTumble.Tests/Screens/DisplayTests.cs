@@ -90,7 +90,7 @@ public class DisplayTests
         Assert.True(trash.interactable);
 
         // A merge takes about a second to settle; the trash is pressed in the middle of it.
-        host.DropPieceAt(Play.TileCentre(2, 3));
+        host.DropPieceAt(TileCentre(2, 3));
         var piece = DiceCompound.instance;
         Assert.True(piece.isDropping);
         host.Step();

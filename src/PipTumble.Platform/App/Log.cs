@@ -39,16 +39,22 @@ public sealed class MemoryLog : ILogSink
     public int Count(LogLevel level, string text) { lock (lines) return lines.Count(l => l.level == level && l.message.Contains(text)); }
 }
 
-/// <summary>Writes lines with a time and level to a text stream (standard error or a file).</summary>
+/// <summary>
+/// Writes lines with a time and level to a text stream (standard error or a file). A stream that stops
+/// taking lines (a full disk) is said once on standard error and then left alone; closing it never throws.
+/// </summary>
 public sealed class TextLog : ILogSink, IDisposable
 {
     private readonly TextWriter _writer;
     private readonly bool _own;
+    private readonly string _name;
+    private bool _broken;
 
-    public TextLog(TextWriter writer, bool own = false)
+    public TextLog(TextWriter writer, bool own = false, string name = "the log")
     {
         _writer = writer;
         _own = own;
+        _name = name;
     }
 
     /// <summary>Opens a log file for appending; returns none (and says why on standard error) if it cannot.</summary>
@@ -56,11 +62,10 @@ public sealed class TextLog : ILogSink, IDisposable
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var w = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            return new TextLog(w, own: true);
+            var w = new StreamWriter(Files.OpenForAppending(path)) { AutoFlush = true };
+            return new TextLog(w, own: true, name: path);
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"[warning] Cannot open the log file {path}: {ex.Message}");
             return null;
@@ -69,12 +74,36 @@ public sealed class TextLog : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
+        if (_broken) return;
         string tag = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
-        _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}");
+        try
+        {
+            _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}");
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            Broke(ex);
+        }
+    }
+
+    private void Broke(Exception ex)
+    {
+        if (_broken) return;
+        _broken = true;
+        if (!_own) return; // standard error itself: nowhere left to say it
+        try { Console.Error.WriteLine($"[warning] Cannot write {_name} any more ({ex.Message}); its lines go only to standard error now."); }
+        catch (IOException) { /* nothing more to do */ }
     }
 
     public void Dispose()
     {
-        if (_own) _writer.Dispose();
+        if (!_own) return;
+        try { _writer.Dispose(); }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // The last lines could not be written (a full disk): said once, and the game still closes cleanly.
+            Broke(ex);
+            try { _writer.Dispose(); } catch (Exception again) when (again is IOException or ObjectDisposedException) { }
+        }
     }
 }

@@ -90,12 +90,12 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IPlatformService
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             string stamp = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
-            File.AppendAllText(_path, string.Concat(lines.Select(l => stamp + " " + l + "\n")));
+            using (var file = new StreamWriter(Files.OpenForAppending(_path)))
+                file.Write(string.Concat(lines.Select(l => stamp + " " + l + "\n")));
             _failed = false;
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             if (!_failed) Log.Warning($"Cannot write analytics to {_path}: {ex.Message}");
             _failed = true;

@@ -18,7 +18,7 @@ internal sealed class PipTumbleGame : Game
     private IInputBackend? _inputBackend;
     private readonly ReplayInput? _replay;
     private MonoGameAudio? _audio;
-    private FileKeyValueStore? _store;
+    private IKeyValueStore? _store;
     private Engine? _engine;
     private long _frames;
     private bool _frameRan;
@@ -72,7 +72,8 @@ internal sealed class PipTumbleGame : Game
         _inputBackend = _input;
         if (_replay != null) _inputBackend = _replay;
         _audio = MonoGameAudio.TryCreate();
-        _store = new FileKeyValueStore(_folders.persistent, backgroundWrites: true);
+        // Without a folder for saved data the values live for this run only (the player was told at start).
+        _store = _folders.saves ? new FileKeyValueStore(_folders.persistent, backgroundWrites: true) : new MemoryKeyValueStore();
         var services = new EngineServices
         {
             input = _inputBackend!,
@@ -215,7 +216,7 @@ internal sealed class PipTumbleGame : Game
             _window.height = _windowedSize.Y;
         }
         _window.fullscreen = _graphics.IsFullScreen;
-        if (_options.width == null && _window.width >= 100 && _window.height >= 100) _window.Save(_folders.persistent);
+        if (_options.width == null && _folders.saves && _window.width >= 100 && _window.height >= 100) _window.Save(_folders.persistent);
         // Like a screenshot, figures that could not be written make the run fail.
         if (_stats != null && _options.statsFile != null &&
             !Files.WriteAllBytes(_options.statsFile, System.Text.Encoding.UTF8.GetBytes(_stats.ToJson(_frames)))) exitCode = 5;

@@ -29,10 +29,27 @@ public static class Program
 
         // Drawn while the window and the graphics device come up.
         GameArt.Prepare();
-        var folders = AppFolders.ForUser("PipTumble", options.dataDir);
+        var choice = AppFolders.Resolve("PipTumble", options.dataDir);
+        if (choice.error != null)
+        {
+            Console.Error.WriteLine($"error: {choice.error}");
+            return 2;
+        }
+        var folders = choice.folders!;
         using var stderrLog = new TextLog(Console.Error);
         Log.AddSink(stderrLog);
-        using var fileLog = TextLog.OpenFile(Path.Combine(folders.persistent, "pip-tumble.log"));
+        // One game at a time on a data folder: a second one would write over the first one's progress.
+        bool held = false;
+        string? lockError = null;
+        using var dataLock = folders.saves ? DataFolderLock.TryTake(folders.persistent, out held, out lockError) : null;
+        if (held)
+        {
+            Console.Error.WriteLine($"error: Pip Tumble is already running with the saved data in {folders.persistent}. Close that game first, or start this one with --data-dir and another folder.");
+            return 4;
+        }
+        if (folders.saves && dataLock == null) Log.Warning($"Cannot lock the data folder ({lockError}); do not start a second game on it.");
+        if (choice.warning != null) Log.Warning(choice.warning);
+        using var fileLog = folders.saves ? TextLog.OpenFile(Path.Combine(folders.persistent, "pip-tumble.log")) : null;
         if (fileLog != null) Log.AddSink(fileLog);
 
         if (options.offscreen) Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");

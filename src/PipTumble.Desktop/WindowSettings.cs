@@ -25,23 +25,24 @@ internal sealed class WindowSettings
     {
         var s = new WindowSettings();
         string path = Path.Combine(folder, FileName);
-        try
+        switch (Files.TryRead(path, out var bytes, out var error))
         {
-            if (!File.Exists(path)) return s;
-            var parts = File.ReadAllText(path).Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            if (parts.Length >= 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) &&
-                int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
-            {
-                s.width = w;
-                s.height = h;
-                s.fullscreen = parts.Length >= 3 && parts[2] == "fullscreen";
-            }
-            else Log.Warning($"Ignoring the unreadable window size in {path}.");
+            case ReadOutcome.Missing:
+                return s;
+            case ReadOutcome.Failed:
+                Log.Warning($"Cannot read {path}: {error}");
+                return s;
         }
-        catch (Exception ex)
+        var parts = System.Text.Encoding.UTF8.GetString(Files.WithoutBom(bytes))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (parts.Length >= 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
         {
-            Log.Warning($"Cannot read {path}: {ex.Message}");
+            s.width = w;
+            s.height = h;
+            s.fullscreen = parts.Length >= 3 && parts[2] == "fullscreen";
         }
+        else Log.Warning($"Ignoring the unreadable window size in {path}.");
         return s;
     }
 

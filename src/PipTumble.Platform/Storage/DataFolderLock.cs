@@ -1,0 +1,55 @@
+namespace PipTumble.Platform;
+
+/// <summary>
+/// One game at a time on a data folder: an exclusive lock on a file in the folder, held for as long as
+/// the game runs. The operating system lets it go when the process ends, however it ends, so a crash
+/// never leaves the folder locked.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "pip-tumble.lock";
+    private readonly FileStream _file;
+
+    private DataFolderLock(FileStream file) => _file = file;
+
+    public string path => _file.Name;
+
+    /// <summary>
+    /// Takes the folder's lock. None when it cannot: <paramref name="heldElsewhere"/> tells that another
+    /// game holds it; otherwise <paramref name="error"/> says what stopped it.
+    /// </summary>
+    public static DataFolderLock? TryTake(string folder, out bool heldElsewhere, out string? error)
+    {
+        heldElsewhere = false;
+        error = null;
+        string path = Path.Combine(folder, FileName);
+        if (Files.KindOf(path) is not (FileKind.Missing or FileKind.Regular))
+        {
+            error = $"{path} is not a regular file";
+            return null;
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // FileShare.None is an exclusive lock on every platform .NET runs on (flock on Unix).
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException ex)
+        {
+            heldElsewhere = IsLockConflict(ex);
+            error = ex.Message;
+            return null;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            error = ex.Message;
+            return null;
+        }
+    }
+
+    // The lock taken elsewhere: "would block" from flock on Linux (11) and macOS (35), a sharing violation on Windows.
+    private static bool IsLockConflict(IOException ex) =>
+        OperatingSystem.IsWindows() ? ex.HResult == unchecked((int)0x80070020) : ex.HResult is 11 or 35;
+
+    public void Dispose() => _file.Dispose();
+}

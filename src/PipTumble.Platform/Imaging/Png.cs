@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace PipTumble.Platform;
 
-/// <summary>PNG encoding (8-bit RGBA) and decoding (8-bit grey, grey+alpha, RGB, RGBA; not interlaced).</summary>
+/// <summary>PNG encoding (8-bit RGBA) for screenshots and the pictures the game shares.</summary>
 public static class Png
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
@@ -74,97 +74,5 @@ public static class Png
     {
         foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
-    }
-
-    /// <summary>Decodes a PNG; throws <see cref="InvalidDataException"/> with the reason for anything it cannot read.</summary>
-    public static Image Decode(ReadOnlySpan<byte> data)
-    {
-        if (data.Length < 8 || !data[..8].SequenceEqual(Signature)) throw new InvalidDataException("Not a PNG file.");
-        int pos = 8, width = 0, height = 0, colorType = -1;
-        using var idat = new MemoryStream();
-        while (true)
-        {
-            if (pos + 8 > data.Length) throw new InvalidDataException("The PNG file ends too early.");
-            int len = BinaryPrimitives.ReadInt32BigEndian(data[pos..]);
-            var type = System.Text.Encoding.ASCII.GetString(data.Slice(pos + 4, 4));
-            if (len < 0 || pos + 12 + (long)len > data.Length) throw new InvalidDataException("A PNG chunk runs past the end of the file.");
-            var body = data.Slice(pos + 8, len);
-            uint crc = Crc32(body, Crc32(data.Slice(pos + 4, 4), 0xFFFFFFFFu)) ^ 0xFFFFFFFFu;
-            if (crc != BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + len)..])) throw new InvalidDataException($"The PNG chunk {type} is damaged.");
-            pos += 12 + len;
-            if (type == "IHDR")
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(body);
-                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                colorType = body[9];
-                if (body[8] != 8 || body[12] != 0 || colorType is not (0 or 2 or 4 or 6))
-                    throw new InvalidDataException("Only 8-bit, non-interlaced grey or colour PNG files are read.");
-                if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024) throw new InvalidDataException("The PNG size is out of range.");
-            }
-            else if (type == "IDAT") idat.Write(body);
-            else if (type == "IEND") break;
-        }
-        if (colorType < 0) throw new InvalidDataException("The PNG file has no header.");
-        int channels = colorType switch { 0 => 1, 2 => 3, 4 => 2, _ => 4 };
-        int stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            int read = 0;
-            while (read < raw.Length)
-            {
-                int n = z.Read(raw, read, raw.Length - read);
-                if (n == 0) throw new InvalidDataException("The PNG image data is too short.");
-                read += n;
-            }
-        }
-        var img = new Image(width, height);
-        var prev = new byte[stride];
-        var cur = new byte[stride];
-        for (int y = 0; y < height; y++)
-        {
-            int o = y * (stride + 1);
-            byte filter = raw[o];
-            Array.Copy(raw, o + 1, cur, 0, stride);
-            Unfilter(filter, cur, prev, channels);
-            for (int x = 0; x < width; x++)
-            {
-                int d = (y * width + x) * 4, s = x * channels;
-                switch (channels)
-                {
-                    case 1: img.pixels[d] = img.pixels[d + 1] = img.pixels[d + 2] = cur[s]; img.pixels[d + 3] = 255; break;
-                    case 2: img.pixels[d] = img.pixels[d + 1] = img.pixels[d + 2] = cur[s]; img.pixels[d + 3] = cur[s + 1]; break;
-                    case 3: img.pixels[d] = cur[s]; img.pixels[d + 1] = cur[s + 1]; img.pixels[d + 2] = cur[s + 2]; img.pixels[d + 3] = 255; break;
-                    default: Array.Copy(cur, s, img.pixels, d, 4); break;
-                }
-            }
-            (prev, cur) = (cur, prev);
-        }
-        return img;
-    }
-
-    private static void Unfilter(byte filter, byte[] cur, byte[] prev, int bpp)
-    {
-        for (int i = 0; i < cur.Length; i++)
-        {
-            int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
-            int v = filter switch
-            {
-                0 => 0,
-                1 => a,
-                2 => b,
-                3 => (a + b) >> 1,
-                4 => Paeth(a, b, c),
-                _ => throw new InvalidDataException($"Unknown PNG filter {filter}."),
-            };
-            cur[i] = (byte)(cur[i] + v);
-        }
-    }
-
-    private static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 }

@@ -55,20 +55,17 @@ public class BasicsTests
     }
 
     [Fact]
-    public void PngRoundTripsAndRejectsDamage()
+    public void APngTheGameWritesReadsBackExactlyInAnotherDecoder()
     {
         var img = new Image(7, 5);
         for (int y = 0; y < 5; y++)
             for (int x = 0; x < 7; x++)
                 img.SetPixel(x, y, new Color4(x / 6f, y / 4f, 0.5f, (x + y) % 2 == 0 ? 1f : 0.25f));
         var bytes = Png.Encode(img);
-        var back = Png.Decode(bytes);
+        var back = PngFile.Decode(bytes);
         Assert.Equal((7, 5), (back.width, back.height));
         Assert.Equal(img.pixels, back.pixels);
-
-        bytes[40] ^= 0xFF;
-        Assert.Throws<InvalidDataException>(() => Png.Decode(bytes));
-        Assert.Throws<InvalidDataException>(() => Png.Decode(new byte[] { 1, 2, 3 }));
+        Assert.Throws<InvalidDataException>(() => PngFile.Decode(new byte[] { 1, 2, 3 }));
     }
 
     [Theory]

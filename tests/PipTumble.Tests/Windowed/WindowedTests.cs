@@ -118,13 +118,13 @@ public sealed class WindowedTests : IDisposable
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
 
         // The menu: the play button in the accent colour, right of its label.
-        var img = Png.Decode(File.ReadAllBytes(menu));
+        var img = PngFile.Decode(File.ReadAllBytes(menu));
         Assert.Equal((ViewW, ViewH), (img.width, img.height));
         var playAt = layout.buttons["play"] + new Vector2(120, 0);
         Assert.True(Near(Palette.Accent, At(img, playAt), 0.05f), $"the play button at {playAt} shows {At(img, playAt)}");
 
         // In the game, with the tutorial closed: every preset die in its colour, the free tile empty.
-        img = Png.Decode(File.ReadAllBytes(play));
+        img = PngFile.Decode(File.ReadAllBytes(play));
         var values = BoardPreset.Parse(AlmostFull)!;
         for (int r = 0; r < 5; r++)
             for (int c = 0; c < 5; c++)
@@ -135,13 +135,13 @@ public sealed class WindowedTests : IDisposable
             }
 
         // Paused: the card over a dimmed board.
-        img = Png.Decode(File.ReadAllBytes(pause));
+        img = PngFile.Decode(File.ReadAllBytes(pause));
         var dimmed = At(img, WindowPoint(FaceSpot(4, 4)));
         Assert.True(dimmed.r < Palette.Dice[2].r * 0.5f, $"the board is not dimmed under the pause screen: {dimmed}");
         Assert.True(Near(Palette.Accent, At(img, layout.buttons["resume"] + new Vector2(90, 0)), 0.05f), "the resume button is not shown");
 
         // Game over: the picture of the final board, with the dropped die on the once-free tile.
-        img = Png.Decode(File.ReadAllBytes(over));
+        img = PngFile.Decode(File.ReadAllBytes(over));
         Vector2 Thumb(Vector3 world)
         {
             var p = WindowPoint(world);

@@ -22,6 +22,7 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     private UiDraw[] _shownUi = new UiDraw[128];
     private int _shownUiCount;
     private Color[] _captureBuffer = Array.Empty<Color>();
+    private RenderTarget2D? _captureTarget;
     // The frame on screen: a frame that would draw exactly the same is not drawn again.
     private SpriteDraw[] _shown = new SpriteDraw[256];
     private int _shownCount = -1;
@@ -125,9 +126,11 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         _shownView = view;
     }
 
-    private void Draw()
+    private void Draw() => Draw(_shownView);
+
+    /// <summary>Draws the remembered frame into the current target, its view at <paramref name="v"/>.</summary>
+    private void Draw(Letterbox v)
     {
-        var v = _shownView;
         _device.Clear(BarColor);
         if (v.width <= 1 && v.height <= 1) return; // minimised: nothing to see
         _device.ScissorRectangle = new Rectangle(v.x, v.y, v.width, v.height);
@@ -147,22 +150,35 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     private void BeginBatch() => _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, _scissor);
 
+    /// <summary>
+    /// The frame on screen as a picture of the view. It is drawn again into a texture of its own and read
+    /// back from there: what the back buffer holds after the frame (and how it reads back) differs between
+    /// drivers and the offscreen backend, while a texture drawn just now holds the whole frame everywhere.
+    /// </summary>
     public Image? CaptureFrame()
     {
-        // After a skipped frame the back buffer holds nothing useful: draw the frame on screen again.
-        if (lastFrameUnchanged) RedrawShown();
         var v = _shownView;
-        var bb = _device.PresentationParameters;
-        var rect = Rectangle.Intersect(new Rectangle(v.x, v.y, v.width, v.height), new Rectangle(0, 0, bb.BackBufferWidth, bb.BackBufferHeight));
-        if (rect.Width <= 0 || rect.Height <= 0) return null;
-        int n = rect.Width * rect.Height;
+        if (_shownCount < 0 || v.width <= 1 && v.height <= 1) return null;
+        if (_captureTarget == null || _captureTarget.Width != v.width || _captureTarget.Height != v.height)
+        {
+            _captureTarget?.Dispose();
+            _captureTarget = new RenderTarget2D(_device, v.width, v.height, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        _device.SetRenderTarget(_captureTarget);
+        Draw(new Letterbox(0, 0, v.width, v.height));
+        _device.SetRenderTarget(null);
+        // Leaving the texture may clear the back buffer: the frame on screen is drawn there again.
+        Draw(v);
+        lastFrameUnchanged = false;
+        int n = v.width * v.height;
         if (_captureBuffer.Length != n) _captureBuffer = new Color[n];
-        _device.GetBackBufferData(rect, _captureBuffer, 0, n);
-        var img = new Image(rect.Width, rect.Height);
+        _captureTarget.GetData(_captureBuffer);
+        var img = new Image(v.width, v.height);
+        var px = img.pixels;
         for (int i = 0; i < n; i++)
         {
             var c = _captureBuffer[i];
-            img.pixels[i * 4] = c.R; img.pixels[i * 4 + 1] = c.G; img.pixels[i * 4 + 2] = c.B; img.pixels[i * 4 + 3] = 255;
+            px[i * 4] = c.R; px[i * 4 + 1] = c.G; px[i * 4 + 2] = c.B; px[i * 4 + 3] = 255;
         }
         return img;
     }
@@ -171,6 +187,7 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     {
         foreach (var t in _textures) t.texture.Dispose();
         _ui?.Dispose();
+        _captureTarget?.Dispose();
         _white.Dispose();
         _batch.Dispose();
         _scissor.Dispose();

@@ -1,0 +1,68 @@
+namespace PipTumble.Tests.Windowed;
+
+/// <summary>Pictures of frames: the same whole frame from the real window and from the offscreen backend.</summary>
+public sealed class CaptureTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pt-capture-" + Guid.NewGuid().ToString("N"));
+
+    public CaptureTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch { }
+    }
+
+    /// <summary>Runs the game to frame 40 with shots on the way; returns the pictures by frame.</summary>
+    private Dictionary<int, Image> Shots(string name, bool offscreen, string size, params int[] frames)
+    {
+        var args = new List<string> { "--data-dir", Path.Combine(_dir, name), "--size", size, "--seed", "3", "--frames", "40" };
+        if (offscreen) args.Add("--offscreen");
+        foreach (int f in frames) args.AddRange(new[] { "--shot", f.ToString(), Path.Combine(_dir, $"{name}-{f}.png") });
+        args.AddRange(new[] { "--screenshot", Path.Combine(_dir, $"{name}-40.png") });
+        var run = DesktopRun.Run(args, useDisplay: !offscreen);
+        Assert.True(run.exitCode == 0, $"{name}: exit code {run.exitCode}; stderr: {run.stderr}");
+        var pictures = new Dictionary<int, Image>();
+        foreach (int f in frames.Append(40))
+        {
+            string file = Path.Combine(_dir, $"{name}-{f}.png");
+            pictures[f] = Png.Decode(File.ReadAllBytes(file));
+            File.Copy(file, Path.Combine(DesktopRun.ArtifactDir, $"capture-{name}-{f}.png"), true);
+        }
+        return pictures;
+    }
+
+    /// <summary>The largest difference of one channel between two pictures of one size, in 0..255.</summary>
+    private static int LargestDifference(Image a, Image b)
+    {
+        Assert.Equal((a.width, a.height), (b.width, b.height));
+        int most = 0;
+        for (int i = 0; i < a.pixels.Length; i++)
+            if (i % 4 != 3) most = Math.Max(most, Math.Abs(a.pixels[i] - b.pixels[i]));
+        return most;
+    }
+
+    [SkippableFact]
+    public void TheOffscreenPictureOfAnyFrameEqualsTheWindowedOneAndIsWhole()
+    {
+        DesktopRun.SkipUnlessPossible();
+        // The window is wider than the view, so the picture is cut from a letterboxed window.
+        var window = Shots("window", offscreen: false, "700x960", 1, 5, 17);
+        var offscreen = Shots("offscreen", offscreen: true, "540x960", 1, 5, 17);
+
+        foreach (var (frame, w) in window)
+        {
+            var o = offscreen[frame];
+            Assert.Equal((540, 960), (w.width, w.height));
+            int diff = LargestDifference(w, o);
+            Assert.True(diff <= 3, $"frame {frame}: the offscreen picture differs from the windowed one by {diff} of 255");
+            // Whole: the top rows show the menu's background, not black or the bars.
+            foreach (var p in new[] { o, w })
+            {
+                var top = p.GetPixel(270, 20);
+                Assert.True(top.b > 0.1f && top.b > top.r, $"frame {frame}: the top of the picture shows {top}");
+            }
+        }
+        // Frames differ while the menu fades in: each picture is its own frame, not a later or earlier one.
+        Assert.True(LargestDifference(window[1], window[17]) > 20, "frames 1 and 17 look alike: the shots are not of their frames");
+    }
+}

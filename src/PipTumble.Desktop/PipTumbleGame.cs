@@ -81,7 +81,7 @@ internal sealed class PipTumbleGame : Game
             audio = (IAudioBackend?)_audio ?? new SilentAudio { record = false },
             store = _store,
             clock = new StopwatchClock(),
-            urls = new SystemUrlOpener(),
+            urls = new SystemUrlOpener(_folders.persistent, _folders.temporary),
             folders = _folders,
             // The desktop's platform services: the game's own ad card, and analytics and the
             // leaderboard kept in the data folder.

@@ -89,8 +89,7 @@ public static class Application
             Log.Warning($"Refused to open '{address}': only http and https addresses are opened.");
             return false;
         }
-        Running.engine.services.urls.Open(uri);
-        return true;
+        return Running.engine.services.urls.Open(uri);
     }
 }
 

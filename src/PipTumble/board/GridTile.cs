@@ -45,17 +45,10 @@ public sealed class GridTile : Behaviour
         return v;
     }
 
-    /// <summary>Empties the tile and destroys its die; a missing die is no error.</summary>
+    /// <summary>Empties the tile and destroys its die; a missing or already destroyed die is no error (destruction asks nothing twice).</summary>
     public void Reset()
     {
-        try
-        {
-            if (placedDice != null) Destroy(placedDice.gameObject);
-        }
-        catch (Exception)
-        {
-            // The die may already be gone; emptying the tile is what matters.
-        }
+        if (placedDice != null) Destroy(placedDice.gameObject);
         tileValue = 0;
         placedDice = null;
     }

@@ -8,6 +8,7 @@ public sealed class DicePointHandler : Behaviour
     public static DicePointHandler instance;
 
     public int minumDiceScore = 1;
+    /// <summary>The highest value a new die may draw (2 at a new game, up to the highest die value).</summary>
     public int DiceScore;
     private readonly int StartDiceScore = 2;
     /// <summary>The highest die value; one more is the bomb.</summary>

@@ -53,6 +53,10 @@ public sealed class Merger : Behaviour
         }
     }
 
+    /// <summary>
+    /// The dropped tiles, lowest value first. A tile that ties the lowest so far also goes to the front,
+    /// so of a double's two equal dice the second is examined first; the others keep their order.
+    /// </summary>
     private List<GridTile> ReOrderTiletocheckList(List<GridTile> tilesList)
     {
         var result = new List<GridTile>();

@@ -3,15 +3,12 @@ namespace PipTumble;
 /// <summary>The player's level from experience (the lifetime score): every level takes the same 1000 points.</summary>
 public static class LevelHandler
 {
-    public static int levelExpNeed = 1000;
-    public static int level = 1;
+    public const int levelExpNeed = 1000;
 
-    public static int GetLevelByExp(int exp)
-    {
-        int q = exp / levelExpNeed;
-        level = (int)MathF.Round((float)q) + 1;
-        return level;
-    }
+    /// <summary>The level of the player's lifetime score, kept by the score handler.</summary>
+    public static int level => GetLevelByExp(ScoreHandler.instance.lifetimeScore);
+
+    public static int GetLevelByExp(int exp) => exp / levelExpNeed + 1;
 
     /// <summary>The progress through the current level, from 0 up to but not including 1.</summary>
     public static float fillValueByExp(int exp)

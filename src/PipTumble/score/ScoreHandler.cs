@@ -6,9 +6,11 @@ namespace PipTumble;
 public sealed class ScoreHandler : Behaviour
 {
     public int score;
+    /// <summary>The merges of the current game (its second number).</summary>
     public int secondaryScore;
     public int lifetimeScore;
     public int highScore;
+    /// <summary>The coins: a quarter of each game's score, spent on the trash button.</summary>
     public int specialPoints;
     public int numberOfGames;
     private readonly string highScorePrefsName = "HIGHSCORE";

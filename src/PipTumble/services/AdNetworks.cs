@@ -15,7 +15,8 @@ public sealed class AdNetworks : Behaviour
     private AdmobHandler admobHandler;
     public bool InitializeNetworksOnStart = true;
     public int LoadInterstitialEveryXCalls = 1;
-    private static int interstitialCounter;
+    /// <summary>Requests left until the next interstitial shows; starts again at every creation of the façade.</summary>
+    private int interstitialCounter;
     public static AdNetworks instance;
     private bool adsEnabled;
     public BannersNetwork bannerNetwork = BannersNetwork.Admob;

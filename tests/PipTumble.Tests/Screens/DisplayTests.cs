@@ -15,12 +15,12 @@ public class DisplayTests
     public void TheLevelComesFromTheLifetimeScoreAndTheMenuShowsIt(int exp, int level, float fill)
     {
         Assert.Equal(level, LevelHandler.GetLevelByExp(exp));
-        Assert.Equal(level, LevelHandler.level);
         Assert.Equal(fill, LevelHandler.fillValueByExp(exp), 5);
 
         using var host = new GameHost(play: false);
         host.store.SetInt("LIFETIMESCORE", exp);
         host.Step(2);
+        Assert.Equal(level, LevelHandler.level);
         Assert.Equal(level.ToString(), host.Label("MainMenuGUI", "LevelCircle/Level").text);
         Assert.Equal(fill, GUIManager.instance.mainMenuGUI.levelCircleFilled.fillAmount, 5);
     }

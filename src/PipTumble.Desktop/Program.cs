@@ -35,7 +35,7 @@ public static class Program
             Console.Error.WriteLine($"error: {choice.error}");
             return 2;
         }
-        var folders = choice.folders!;
+        using var folders = choice.folders!;
         using var stderrLog = new TextLog(Console.Error);
         Log.AddSink(stderrLog);
         // One game at a time on a data folder: a second one would write over the first one's progress.

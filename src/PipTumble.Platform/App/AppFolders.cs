@@ -3,7 +3,7 @@ using System.Globalization;
 namespace PipTumble.Platform;
 
 /// <summary>Where the game keeps its files: the persistent data folder and a temporary folder.</summary>
-public sealed class AppFolders
+public sealed class AppFolders : IDisposable
 {
     public string persistent { get; }
     public string temporary { get; }
@@ -18,6 +18,14 @@ public sealed class AppFolders
         this.persistent = persistent;
         this.temporary = temporary;
         this.saves = saves;
+    }
+
+    /// <summary>At the end of a run that saved nothing, its private folder goes too.</summary>
+    public void Dispose()
+    {
+        if (saves) return;
+        try { Directory.Delete(persistent, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* the system's temporary folder is cleared anyway */ }
     }
 
     /// <summary>The folders to use, or a one-line error that stops the game, and a warning to say once.</summary>
@@ -46,7 +54,7 @@ public sealed class AppFolders
                 return new Choice(null, $"--data-dir {overrideDir} cannot be used: {ex.Message}", null);
             }
             return WhyNotUsable(full) is string why
-                ? new Choice(null, $"--data-dir {full} cannot be used: {why}.", null)
+                ? new Choice(null, $"--data-dir {full} cannot be used: {why}; give a folder you can write.", null)
                 : new Choice(new AppFolders(full, temp), null, null);
         }
 
@@ -58,8 +66,8 @@ public sealed class AppFolders
             if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
             {
                 string data = Path.Combine(Path.GetFullPath(xdg), appName);
-                return WhyNotUsable(data) is string why
-                    ? new Choice(null, $"XDG_DATA_HOME={xdg} cannot be used ({data}: {why}); set it to a folder you can write, or start with --data-dir FOLDER.", null)
+                return (WhyNotUsable(Path.GetFullPath(xdg)) ?? WhyNotUsable(data)) is string why
+                    ? new Choice(null, $"XDG_DATA_HOME={xdg} cannot be used: {why}; set it to a folder you can write, or start with --data-dir FOLDER.", null)
                     : new Choice(new AppFolders(data, temp), null, null);
             }
             baseDir = HomeFolder(environment, accountHome, out missing) is string home ? Path.Combine(home, ".local", "share") : null;
@@ -122,7 +130,7 @@ public sealed class AppFolders
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return ex.Message;
+            return ex.Message.TrimEnd('.');
         }
     }
 }

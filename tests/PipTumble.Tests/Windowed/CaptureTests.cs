@@ -25,7 +25,7 @@ public sealed class CaptureTests : IDisposable
         foreach (int f in frames.Append(40))
         {
             string file = Path.Combine(_dir, $"{name}-{f}.png");
-            pictures[f] = Png.Decode(File.ReadAllBytes(file));
+            pictures[f] = PngFile.Decode(File.ReadAllBytes(file));
             File.Copy(file, Path.Combine(DesktopRun.ArtifactDir, $"capture-{name}-{f}.png"), true);
         }
         return pictures;

@@ -22,6 +22,7 @@ internal sealed class PipTumbleGame : Game
     private Engine? _engine;
     private long _frames;
     private bool _frameRan;
+    private CursorKind _cursorShown = CursorKind.Arrow;
     private int _unchangedFrames;
     private bool _presentPending;
     private readonly FramePacer _pacer = new(60);
@@ -154,6 +155,7 @@ internal sealed class PipTumbleGame : Game
             if (_options.frames > 0 && _frames >= _options.frames) break;
         }
         _frameRan = true;
+        ShowWantedCursor(engine.wantedCursor);
         if (engine.targetFrameRate > 0) _pacer.framesPerSecond = engine.targetFrameRate;
         // A still picture is not presented again, but refreshed twice a second in case the window lost it.
         if (!_renderer!.lastFrameUnchanged) _presentPending = true;
@@ -174,6 +176,15 @@ internal sealed class PipTumbleGame : Game
             Exit();
         }
         else if (engine.quitRequested) Exit();
+    }
+
+    // A hand over what a click would act on; changed only when the wish changes.
+    private void ShowWantedCursor(CursorKind wanted)
+    {
+        if (wanted == _cursorShown) return;
+        _cursorShown = wanted;
+        try { Microsoft.Xna.Framework.Input.Mouse.SetCursor(wanted == CursorKind.Hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow); }
+        catch (Exception ex) { Log.Warning($"The pointer's shape could not be changed: {ex.Message}"); }
     }
 
     protected override void Draw(GameTime gameTime)

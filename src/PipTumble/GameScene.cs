@@ -157,7 +157,7 @@ public static class GameScene
 
         // The feedback's labels and flash lie over the board and under every screen.
         var feedbackLayer = UiKit.Canvas("Feedback", 0);
-        feedbackLayer.AddBehaviour<Feedback>(f =>
+        var feedback = feedbackLayer.AddBehaviour<Feedback>(f =>
         {
             f.canvas = feedbackLayer;
             f.flash = UiKit.Cover(UiKit.Child(feedbackLayer, "Flash"), Color4.Clear);
@@ -167,6 +167,7 @@ public static class GameScene
 
         var screens = Screens.Build(art, Icons.Shared, MoreGamesUrl);
         screens.inGameGUI.admobHandler = ads.handler;
+        feedback.coinsText = screens.inGameGUI.coinsText;
 
         new SceneObject("GameManager").AddBehaviour<GameManager>(gm =>
         {

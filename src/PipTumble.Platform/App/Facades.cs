@@ -33,6 +33,10 @@ public static class Input
             return new Vector3(p.X, p.Y, 0f);
         }
     }
+    /// <summary>The pointer rests on the interface, which would take a press there.</summary>
+    public static bool pointerOnInterface => Running.engine.ui.pointerOnInterface;
+    /// <summary>Tells the host, for this frame, that what lies under the pointer can be picked up (a hand pointer).</summary>
+    public static void ShowGrabbable() => Running.engine.pointerOverGrabbable = true;
     /// <summary>The back key went down in this frame and no platform screen took it.</summary>
     public static bool GetBackKeyDown() => Running.engine.input.backKeyWentDown && !Running.engine.backKeyTaken;
 }

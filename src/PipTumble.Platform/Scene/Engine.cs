@@ -58,6 +58,12 @@ public sealed partial class Engine
     /// <summary>Whether a platform screen took this frame's back key.</summary>
     public bool backKeyTaken { get; private set; }
 
+    /// <summary>The game's word that what lies under the pointer can be picked up; cleared as each frame starts.</summary>
+    public bool pointerOverGrabbable;
+
+    /// <summary>The pointer's shape for the host to show: a hand over a usable button or something to pick up.</summary>
+    public CursorKind wantedCursor => ui.hovered != null || pointerOverGrabbable ? CursorKind.Hand : CursorKind.Arrow;
+
     public Engine(EngineServices services, ulong seed)
     {
         this.services = services;
@@ -130,6 +136,7 @@ public sealed partial class Engine
 
         phase = FramePhase.Input;
         input.Poll();
+        pointerOverGrabbable = false;
 
         phase = FramePhase.Callbacks;
         mainThread.RunDue();

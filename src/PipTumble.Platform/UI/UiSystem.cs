@@ -8,14 +8,18 @@ namespace PipTumble.Platform;
 public sealed class UiSystem
 {
     public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
-    private const float PressedScale = 0.94f;
+    private const float PressedScale = 0.94f, HoverScale = 1.04f;
     private static readonly Color4 PressedTint = new(0.82f, 0.82f, 0.86f, 1f);
+    // Over 1: the renderer clips, so light faces stay light and dark ones lighten.
+    private static readonly Color4 HoverTint = new(1.14f, 1.14f, 1.14f, 1f);
     private const float OutOfUseAlpha = 0.4f;
 
     private readonly Engine _engine;
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiElement> _targets = new();
-    private UiButton? _pressed;
+    private UiButton? _pressed, _refused, _hovered;
+    private System.Numerics.Vector2 _pointer;
+    private bool _pointerKnown;
     private bool _sorted = true;
     private float _scale = 1f, _offsetX, _offsetY;
 
@@ -29,6 +33,11 @@ public sealed class UiSystem
     /// so it still answers in the frame of the release, also when press and release share a frame.
     /// </summary>
     public bool pressOnButton { get; private set; }
+
+    /// <summary>The button the pointer rests on without a press, if it can be used; none while pressing.</summary>
+    public UiButton? hovered => _hovered;
+    /// <summary>The pointer rests on the interface (a panel or a button), which would take a press there.</summary>
+    public bool pointerOnInterface { get; private set; }
 
     internal void Register(UiCanvas c)
     {
@@ -66,7 +75,9 @@ public sealed class UiSystem
     internal void ProcessInput(IInputBackend input)
     {
         bool down = input.pointerWentDown, up = input.pointerWentUp;
-        if (!down && !up && _pressed == null) return;
+        _pointer = input.pointerPosition;
+        _pointerKnown = true;
+        if (!down && !up && _pressed == null && _refused == null) return;
         Layout(null);
         var p = input.pointerPosition;
         float ux = (p.X - _offsetX) / _scale;
@@ -78,7 +89,23 @@ public sealed class UiSystem
             pointerCaptured = hit != null;
             _pressed = hit == null ? null : ButtonOf(hit);
             pressOnButton = _pressed != null;
-            if (_pressed != null && !_pressed.interactable) _pressed = null;
+            _refused = null;
+            if (_pressed != null && !_pressed.interactable)
+            {
+                _refused = _pressed;
+                _pressed = null;
+            }
+        }
+        if (up && _refused != null)
+        {
+            // A press on a button out of use, let go over it: the button may show why it said no.
+            var b = _refused;
+            _refused = null;
+            if (!b.isDestroyed && b.isActiveAndEnabled && !b.interactable && b.worldRect.Contains(ux, uy) && b.onRefused != null)
+            {
+                try { b.onRefused(); }
+                catch (Exception ex) { Log.Error($"The button '{b.gameObject.name}' failed: {ex}"); }
+            }
         }
         if (_pressed != null)
         {
@@ -141,9 +168,29 @@ public sealed class UiSystem
             if (c.isDestroyed || !c.isActiveAndEnabled) continue;
             Visit(c.gameObject, full, list, Color4.White, 1f, 0f, 0f);
         }
+        if (list != null) FindHovered();
     }
 
-    // Press feedback: a pressed button scales its subtree by s about (px, py) and tints it.
+    // From the layout just made, for the next frame's picture and the pointer's shape.
+    private void FindHovered()
+    {
+        UiButton? b = null;
+        pointerOnInterface = false;
+        if (_pointerKnown && _pressed == null && !(_engine.input.pointerHeld))
+        {
+            float ux = (_pointer.X - _offsetX) / _scale, uy = (_engine.screen.height - _pointer.Y - _offsetY) / _scale;
+            var hit = TopmostAt(ux, uy);
+            pointerOnInterface = hit != null;
+            if (hit != null) b = ButtonOf(hit);
+            if (b != null && !b.interactable) b = null;
+        }
+        if (_hovered != null && _hovered != b) _hovered.isHovered = false;
+        _hovered = b;
+        if (b != null) b.isHovered = true;
+    }
+
+    // Button states: a pressed button shrinks its subtree by s about (px, py) and darkens it, a hovered
+    // one grows it a little and lightens it, one out of use fades it.
     private void Visit(SceneObject o, UiRect parent, UiDrawList? list, Color4 tint, float s, float px, float py)
     {
         if (o.isDestroyed || !o.activeSelf) return;
@@ -165,11 +212,18 @@ public sealed class UiSystem
                 float a = fader.alpha * (2f - fader.alpha);
                 tint = new Color4(tint.r, tint.g, tint.b, tint.a * a);
             }
-            // A button out of use is drawn faded, with everything inside it.
-            if (e is UiButton { interactable: false }) tint = new Color4(tint.r, tint.g, tint.b, tint.a * OutOfUseAlpha);
-            if (e is UiButton { isPressed: true } && s == 1f)
+            if (e is UiButton button)
             {
-                s = PressedScale; px = own.centreX; py = own.centreY; tint = PressedTint;
+                // A button out of use (or that would refuse now) is drawn faded, with everything inside it.
+                if (!button.interactable || button.looksUnavailable) tint = new Color4(tint.r, tint.g, tint.b, tint.a * OutOfUseAlpha);
+                else if (s == 1f && button.isPressed)
+                {
+                    s = PressedScale; px = own.centreX; py = own.centreY; tint *= PressedTint;
+                }
+                else if (s == 1f && button.isHovered)
+                {
+                    s = HoverScale; px = own.centreX; py = own.centreY; tint *= HoverTint;
+                }
             }
             if (e.raycastTarget) _targets.Add(e);
             if (list != null)

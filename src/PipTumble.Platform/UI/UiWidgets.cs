@@ -126,8 +126,15 @@ public sealed class UiText : UiElement
 public sealed class UiButton : UiElement
 {
     public Action? onClick;
+    /// <summary>Whether the button can be used; one that cannot is drawn faded and takes no clicks.</summary>
     public bool interactable = true;
+    /// <summary>A press on the button while it is out of use, let go over it: a chance to show why not.</summary>
+    public Action? onRefused;
+    /// <summary>Drawn faded like a button out of use while still taking clicks (a press that will be refused).</summary>
+    public bool looksUnavailable;
     public bool isPressed { get; internal set; }
+    /// <summary>The pointer rests on it without a press (a mouse); it shows lifted.</summary>
+    public bool isHovered { get; internal set; }
 
     public UiButton() => raycastTarget = true;
 

@@ -20,14 +20,22 @@ public sealed class Feedback : Behaviour
     public SceneObject canvas;
     /// <summary>A white cover over the whole layout, shown for a moment when a bomb goes off.</summary>
     public UiPanel flash;
+    /// <summary>The coin count of the in-game display: it shakes and reddens when a trash is refused.</summary>
+    public UiText coinsText;
 
     private const float LabelTime = 0.7f, LabelRise = 0.55f;
     private const float BombShakeTime = 0.35f, BombShake = 0.09f, BombFlashTime = 0.25f, BombFlashAlpha = 0.55f;
     private const float RefuseTime = 0.3f, RefuseShake = 0.07f;
+    private const float TrashRefuseTime = 0.45f, TrashShake = 14f;
+    private static readonly Color4 Refusal = Color4.FromRgb(0xFF5A5F);
 
     private float _bombShakeLeft, _flashLeft, _flashTime;
     private SceneObject? _refusedPiece;
     private float _refuseLeft;
+    private float _trashLeft;
+    private UiPanel? _coinsCard;
+    private float _coinsCardX;
+    private Color4 _coinsColor;
 
     protected override void Awake() => instance = this;
 
@@ -73,6 +81,18 @@ public sealed class Feedback : Behaviour
         _refuseLeft = RefuseTime;
     }
 
+    /// <summary>The trash said no (too few coins, or the board still settling): the coin count shakes and turns red.</summary>
+    public void RefusedTrash()
+    {
+        if (_trashLeft <= 0f)
+        {
+            _coinsCard = coinsText.transform.parent?.gameObject.GetBehaviour<UiPanel>();
+            if (_coinsCard != null) _coinsCardX = _coinsCard.rect.x;
+            _coinsColor = coinsText.color;
+        }
+        _trashLeft = TrashRefuseTime;
+    }
+
     protected override void Update()
     {
         float dt = Time.deltaTime;
@@ -95,6 +115,20 @@ public sealed class Feedback : Behaviour
             if (!_refusedPiece.isDestroyed)
                 _refusedPiece.drawOffset = reducedMotion ? Vector2.Zero : new Vector2(Shake(_refuseLeft, RefuseTime, RefuseShake, 40f, 0f).X, 0f);
             if (_refuseLeft <= 0f) _refusedPiece = null;
+        }
+        if (_trashLeft > 0f) ShowTrashRefusal(dt);
+    }
+
+    private void ShowTrashRefusal(float dt)
+    {
+        _trashLeft = MathF.Max(0f, _trashLeft - dt);
+        float k = _trashLeft / TrashRefuseTime;
+        coinsText.color = k > 0f ? MathUtil.Lerp(_coinsColor, Refusal, MathF.Min(1f, k * 2f)) : _coinsColor;
+        if (_coinsCard != null)
+        {
+            var r = _coinsCard.rect;
+            r.x = _coinsCardX + (reducedMotion ? 0f : Shake(_trashLeft, TrashRefuseTime, TrashShake, 45f, 0f).X);
+            _coinsCard.rect = r;
         }
     }
 

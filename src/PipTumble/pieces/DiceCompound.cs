@@ -85,6 +85,8 @@ public sealed partial class DiceCompound : Behaviour
             LetGoOfPress();
             return;
         }
+        // A hand pointer over the piece a press would pick up, and while it is carried.
+        if (Input.GetPointer() ? canDrag : !Input.pointerOnInterface && MouseNearTheCompound()) Input.ShowGrabbable();
         if (Input.GetPointerDown())
         {
             // A press is the piece's only if it went down here while play was open and no button took

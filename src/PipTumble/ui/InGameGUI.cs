@@ -30,6 +30,8 @@ public sealed class InGameGUI : Behaviour
         highScoreText.SetNumber(score.highScore);
         coinsText.SetNumber(score.specialPoints);
         coinsNeededToTrashText.SetNumber(GameManager.instance.trashPrice);
+        // Short of coins the button still clicks, but it looks as it will answer: no.
+        trashButton.looksUnavailable = score.specialPoints < GameManager.instance.trashPrice;
     }
 
     // After every per-frame step and sequence, so the next frame's presses meet the button as it is.
@@ -46,7 +48,11 @@ public sealed class InGameGUI : Behaviour
             ScoreHandler.instance.removeSpecialPoints(price);
             DiceCompound.instance.RespawnDiceCompound();
         }
+        else Feedback.instance.RefusedTrash();
     }
+
+    /// <summary>A press on the trash button while it is out of use (the board settling): the coins say no.</summary>
+    public void OnTrashButtonRefused() => Feedback.instance.RefusedTrash();
 
     public void OnHelpButtonClick()
     {

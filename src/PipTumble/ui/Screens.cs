@@ -143,6 +143,7 @@ internal static class Screens
         // Trash, left of the piece, with its price.
         var trash = UiKit.Button(o, "TrashButton", new UiRect(60, 1370, 190, 230), gui.OnTrashButtonClick);
         gui.trashButton = trash;
+        trash.onRefused = gui.OnTrashButtonRefused;
         UiKit.Panel(trash.gameObject, "Shadow", new UiRect(0, 8, 190, 230), new Color4(0, 0, 0, 0.25f), 48f);
         UiKit.Panel(trash.gameObject, "Face", new UiRect(0, 0, 190, 230), Palette.Card, 48f);
         UiKit.Image(trash.gameObject, "Icon", new UiRect(45, 22, 100, 100), icons.trash, Palette.Text);

@@ -1,4 +1,5 @@
 using static PipTumble.Tests.Play;
+using PipTumble.Tests.Screens;
 
 namespace PipTumble.Tests.Effects;
 
@@ -122,5 +123,78 @@ public class FeedbackTests : IDisposable
         Assert.NotEmpty(moved);
         Assert.All(moved, d => Assert.True(d < 2f));
         Assert.Equal(Vector2.Zero, DiceCompound.instance.gameObject.drawOffset);
+    }
+
+    [Fact]
+    public void ARefusedTrashShakesAndReddensTheCoinsAndTheButtonLooksUnavailableWhenItWouldRefuse()
+    {
+        using var host = Ready((2, 1, 2), (2, 2, 2));
+        var trash = host.Button("TrashButton", "InGameGUI");
+        var coins = host.Label("InGameGUI", "Coins/Value");
+        var card = coins.transform.parent!.gameObject.GetBehaviour<UiPanel>()!;
+        var calm = (coins.color, card.rect.x);
+        host.Step();
+        Assert.True(trash.looksUnavailable, "no coins: the trash looks unavailable");
+
+        (bool red, bool shook) Watch(Action press)
+        {
+            bool red = false, shook = false;
+            host.afterFrame = () =>
+            {
+                red |= coins.color.g < calm.color.g - 0.3f;
+                shook |= MathF.Abs(card.rect.x - calm.x) > 4f;
+            };
+            press();
+            host.Step(40);
+            host.afterFrame = null;
+            Assert.Equal(calm, (coins.color, card.rect.x));
+            return (red, shook);
+        }
+
+        Assert.Equal((true, true), Watch(() => host.Click(trash)));
+        ScoreHandler.instance.increaseSpecialPoints(5);
+        host.Step();
+        Assert.False(trash.looksUnavailable);
+        // While the board settles the button is out of use; a press on it is answered the same way.
+        host.OfferSingle(2);
+        host.DropPieceAt(TileCentre(2, 3));
+        host.Step();
+        Assert.False(trash.interactable);
+        Assert.Equal((true, true), Watch(() => host.Click(trash)));
+        Assert.Equal(5, ScoreHandler.instance.specialPoints);
+    }
+
+    [Theory]
+    [InlineData("piece", CursorKind.Hand)]
+    [InlineData("tile", CursorKind.Arrow)]
+    [InlineData("pause", CursorKind.Hand)]
+    [InlineData("coins", CursorKind.Arrow)]
+    public void TheCursorIsAHandOverWhatAClickWouldActOn(string over, CursorKind cursor)
+    {
+        using var host = Ready();
+        host.Step(30);
+        Vector2 at = over switch
+        {
+            "piece" => host.ScreenOf(Home) + new Vector2(20, 10),
+            "tile" => host.ScreenOf(TileCentre(1, 1)),
+            "pause" => host.engine.ui.ScreenPointOf(host.Button("PauseButton", "InGameGUI")),
+            _ => host.engine.ui.ScreenPointOf(host.Label("InGameGUI", "Coins/Value")),
+        };
+        host.PointerAt(at, false);
+        host.Step(2);
+        Assert.Equal(cursor, host.engine.wantedCursor);
+        // Carried, the piece keeps the hand; on the menu the board takes no press and shows none.
+        if (over != "piece") return;
+        host.PointerAt(at, true);
+        host.PointerAt(at + new Vector2(0, 80), true);
+        host.Step(2);
+        Assert.Equal(CursorKind.Hand, host.engine.wantedCursor);
+        host.PointerAt(at, false);
+        host.Step(30);
+        host.Click("PauseButton", "InGameGUI");
+        host.Click("HomeButton", "PauseGUI");
+        host.PointerAt(at, false);
+        host.Step(2);
+        Assert.Equal(CursorKind.Arrow, host.engine.wantedCursor);
     }
 }

@@ -67,6 +67,57 @@ public class UiTests
         Assert.Empty(f.clicks);
     }
 
+    public enum Rest { Away, Over, Pressed, OutOfUse, LooksUnavailable }
+
+    [Theory]
+    [InlineData(Rest.Away, 1f, 1f, CursorKind.Arrow)]
+    [InlineData(Rest.Over, 1.04f, 1f, CursorKind.Hand)]     // hovered: a little larger and lighter
+    [InlineData(Rest.Pressed, 0.94f, 0.82f, CursorKind.Arrow)]
+    [InlineData(Rest.OutOfUse, 1f, 1f, CursorKind.Arrow)]   // faded, no hand: it takes no click
+    [InlineData(Rest.LooksUnavailable, 1f, 1f, CursorKind.Hand)] // faded, but it still answers a click
+    public void AButtonShowsHoverPressAndOutOfUseAndTheCursorFollows(Rest rest, float scale, float light, CursorKind cursor)
+    {
+        using var f = new Fixture();
+        var b = f.Button("b", new UiRect(100, 100, 200, 200));
+        UiKit.Panel(b.gameObject, "face", new UiRect(0, 0, 200, 200), new Color4(0.5f, 0.5f, 0.5f));
+        b.interactable = rest != Rest.OutOfUse;
+        b.looksUnavailable = rest == Rest.LooksUnavailable;
+        f.t.Step();
+        float plainWidth = f.t.engine.lastDrawList.ui[0].width;
+        var over = f.At(200, 200);
+        f.t.input.Enqueue(rest == Rest.Pressed, rest == Rest.Away ? f.At(700, 900) : over);
+        f.t.Step(2);
+
+        var face = f.t.engine.lastDrawList.ui[0];
+        Assert.Equal(plainWidth * scale, face.width, 2);
+        float expected = MathF.Min(1f, 0.5f * light * (rest == Rest.Over ? 1.14f : 1f));
+        Assert.Equal(expected, MathF.Min(1f, face.color.r), 2);
+        bool faded = rest is Rest.OutOfUse or Rest.LooksUnavailable;
+        Assert.Equal(faded ? 0.4f : 1f, face.color.a, 2);
+        Assert.Equal(cursor, f.t.engine.wantedCursor);
+        Assert.Equal(rest == Rest.Over || rest == Rest.LooksUnavailable, b.isHovered);
+    }
+
+    [Fact]
+    public void APressOnAButtonOutOfUseIsRefusedAndTheButtonHearsOfItOnlyWhenLetGoOverIt()
+    {
+        using var f = new Fixture();
+        var b = f.Button("b", new UiRect(100, 100, 200, 200));
+        int refused = 0;
+        b.onRefused = () => refused++;
+        b.interactable = false;
+        f.t.Step();
+        f.Press(f.At(150, 150));
+        f.Release(f.At(150, 150));
+        f.Press(f.At(150, 150));
+        f.Release(f.At(900, 900));
+        b.interactable = true;
+        f.Press(f.At(150, 150));
+        f.Release(f.At(150, 150));
+        Assert.Equal(1, refused);
+        Assert.Equal(new[] { "b" }, f.clicks);
+    }
+
     [Fact]
     public void APanelOverAButtonTakesThePressAndAHigherCanvasComesFirst()
     {

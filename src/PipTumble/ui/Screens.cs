@@ -163,7 +163,7 @@ internal static class Screens
         (string text, float y, bool strong)[] lines =
         {
             ("Drag the piece onto the board.", 190, true),
-            ("Tap a double piece to turn it.", 244, true),
+            ("Click a double piece to turn it.", 244, true),
             ("Three or more touching dice", 340, false),
             ("of one value merge into one die,", 394, false),
             ("a value higher. Merges chain!", 448, false),

@@ -1,0 +1,25 @@
+using System.Text.RegularExpressions;
+
+namespace PipTumble.Tests.Screens;
+
+public class WordingTests
+{
+    [Fact]
+    public void EveryTextAPlayerReadsSpeaksOfClicksAndDragsNeverOfTaps()
+    {
+        using var host = new GameHost(play: false);
+        host.Step();
+        // Every screen at once, so that every label is there to read.
+        var screens = GUIManager.instance.mainMenuGUI.gameObject.transform.parent!;
+        foreach (var child in screens.children) child.gameObject.SetActive(true);
+        host.Step();
+        var card = HouseAd.Card();
+        var texts = host.engine.FindBehaviours<UiText>().Select(t => t.text)
+            .Concat(new[] { card.title, card.bannerLine }).Concat(card.linesAbove).Concat(card.linesBelow).ToList();
+
+        Assert.Contains(texts, t => t.Contains("Drag", StringComparison.Ordinal));
+        Assert.Contains(texts, t => t.Contains("Click", StringComparison.Ordinal));
+        var phoneWords = new Regex(@"\b(tap|taps|tapping|swipe|touch the)\b", RegexOptions.IgnoreCase);
+        Assert.DoesNotContain(texts, t => phoneWords.IsMatch(t));
+    }
+}

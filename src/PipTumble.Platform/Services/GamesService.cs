@@ -126,6 +126,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
     /// <summary>Merges the waiting scores into the board's file; on failure they stay waiting and the failure is said once.</summary>
     private bool SaveUnsaved(string path)
     {
+        if (!_unsaved.Exists(u => u.path == path)) return true; // an earlier write took this score with it
         var list = new List<ScoreEntry>();
         bool ok;
         string? problem;
@@ -136,6 +137,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
             {
                 AddUnsaved(path, list);
                 SortAndKeepBest(list);
+                Files.RemoveLeftoverTemporaries(path, TimeSpan.FromMinutes(10));
                 ok = writer(path, LeaderboardFile.Serialize(list), out problem);
             }
         }

@@ -148,15 +148,20 @@ internal sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames = 600)
+    /// <summary>
+    /// Steps until the condition holds and returns the frames it took; a test never steps without a
+    /// bound. Fails after <paramref name="maxFrames"/> frames, naming what it waited for.
+    /// </summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 600,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string waitingFor = "")
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return i;
             Step();
         }
-        throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"Still waiting after {maxFrames} frames for: {waitingFor}");
     }
 
     public Vector2 ScreenOf(Vector3 world)

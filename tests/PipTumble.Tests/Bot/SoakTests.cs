@@ -69,9 +69,13 @@ public class SoakTests
     private static bool Quiet(Engine e) =>
         e.FindObject("ExplosionEffect") == null && e.FindObject("MergedParticle") == null && !DiceCompound.instance.dropInProgress;
 
+    /// <summary>Twenty games by default; CI plays the full two hundred (PIPTUMBLE_FULL_SOAK=1).</summary>
+    private static int Games => Environment.GetEnvironmentVariable("PIPTUMBLE_FULL_SOAK") == "1" ? 200 : 20;
+
     [Fact]
-    public void TwoHundredGamesKeepTheBoardSoundAndLeaveNothingBehind()
+    public void GamesBackToBackKeepTheBoardSoundAndLeaveNothingBehind()
     {
+        int games = Games;
         using var host = new GameHost(seed: 2024);
         host.Step(30);
         var checker = new InvariantChecker();
@@ -79,7 +83,7 @@ public class SoakTests
         var bot = new PlayerBot(host, 77);
         int baseline = -1, totalMoves = 0, totalScore = 0;
 
-        for (int game = 0; game < 200; game++)
+        for (int game = 0; game < games; game++)
         {
             if (game > 0)
             {
@@ -104,8 +108,8 @@ public class SoakTests
 
         Assert.Equal(0, bot.failedDrops);
         Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
-        Assert.Equal(200, host.log.Count(LogLevel.Information, "GAME OVER"));
-        Assert.True(checker.merges > 200 && totalScore > 0, $"{checker.merges} merges");
-        Assert.True(totalMoves > 200 * 10);
+        Assert.Equal(games, host.log.Count(LogLevel.Information, "GAME OVER"));
+        Assert.True(checker.merges > games && totalScore > 0, $"{checker.merges} merges");
+        Assert.True(totalMoves > games * 10);
     }
 }

@@ -96,4 +96,13 @@ public class BasicsTests
         }
         finally { Log.RemoveSink(log); }
     }
+
+    private static object? s_kept;
+
+    [Fact]
+    public void TheAllocationMeasureStillSeesWhatTheWorkAllocatesEachTime()
+    {
+        Assert.InRange(Allocations.LeastOf(() => s_kept = new byte[1000]), 1000, 1100);
+        Assert.Equal(0, Allocations.LeastOf(() => s_kept = null));
+    }
 }

@@ -184,9 +184,7 @@ public class SequenceTests
             }
         }
         for (int i = 0; i < 100; i++) host.StartSequence(Loop());
-        t.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.LeastOf(() => t.Step(120)));
+        Assert.Equal(100, t.engine.sequences.runningCount);
     }
 }

@@ -265,9 +265,11 @@ public sealed class StoreTests : IDisposable
             WaitIdle(store);
         }
         for (int i = 0; i < 3; i++) Round(i); // the writer thread, the snapshot and its buffers come to be
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 10; i < 15; i++) Round(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(14, new FileKeyValueStore(_dir).GetInt("HIGHSCORE"));
+        int next = 10;
+        Assert.Equal(0, Allocations.LeastOf(() =>
+        {
+            for (int i = 0; i < 5; i++) Round(next++);
+        }));
+        Assert.Equal(next - 1, new FileKeyValueStore(_dir).GetInt("HIGHSCORE"));
     }
 }

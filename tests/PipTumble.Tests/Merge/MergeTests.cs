@@ -29,12 +29,13 @@ public class MergeTests
         // Follow the chain frame by frame from the release on.
         var frames = new List<(int merges, int score, int particles, bool enlarging, bool pipsShown)>();
         host.DropPieceAt(TileCentre(2, 3));
-        while (DiceCompound.instance.isDropping)
+        host.StepUntil(() =>
         {
+            if (!DiceCompound.instance.isDropping) return true;
             frames.Add((score.secondaryScore, score.score, Merger.instance.mergedParticleList.mergedParticlesList.Count,
                         dropped.isEnlarging, dropped.parts.Count > 0 && dropped.parts[0].enabled));
-            host.Step();
-        }
+            return false;
+        }, 1200, "the chain to settle");
         host.Settle();
 
         Assert.Equal(15, score.score);
@@ -156,11 +157,12 @@ public class MergeTests
         host.OfferDouble(3, 1);
         var scores = new List<int> { ScoreHandler.instance.score };
         host.DropPieceAt(TileCentre(0, 1) + new Vector3(GameScene.DoubleDieOffset, 0, 0));
-        while (DiceCompound.instance.isDropping)
+        host.StepUntil(() =>
         {
-            if (scores.Count == 0 || scores[^1] != ScoreHandler.instance.score) scores.Add(ScoreHandler.instance.score);
-            host.Step();
-        }
+            if (!DiceCompound.instance.isDropping) return true;
+            if (scores[^1] != ScoreHandler.instance.score) scores.Add(ScoreHandler.instance.score);
+            return false;
+        }, 1200, "the merges to settle");
         Assert.Equal(new[] { 0, 3, 12 }, scores);
         Assert.Equal((4, 2), (Tile(0, 1).tileValue, Tile(0, 2).tileValue));
     }

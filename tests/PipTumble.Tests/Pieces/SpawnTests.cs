@@ -51,7 +51,8 @@ public class SpawnTests
         using var host = new GameHost(seed: 9);
         host.Step(30);
         Assert.InRange(CountDoubles(host, 400), 160, 240);
-        while (DiceCompound.instance.dices.Count != 2) CountDoubles(host, 1);
+        for (int i = 0; i < 100 && DiceCompound.instance.dices.Count != 2; i++) CountDoubles(host, 1);
+        Assert.True(DiceCompound.instance.dices.Count == 2, "no double piece in 100 more offers");
         var dice = DiceCompound.instance.dices;
         Assert.True(dice[0].transform.position.X < dice[1].transform.position.X);
         host.Step();

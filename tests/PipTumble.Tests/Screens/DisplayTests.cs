@@ -48,9 +48,10 @@ public class DisplayTests
         var label = host.Label("InGameGUI", "Score");
         label.SetNumber(1234);
         string shown = label.text;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) label.SetNumber(1234);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.LeastOf(() =>
+        {
+            for (int i = 0; i < 1000; i++) label.SetNumber(1234);
+        }));
         Assert.Same(shown, label.text);
         label.SetNumber(-5);
         Assert.Equal("-5", label.text);

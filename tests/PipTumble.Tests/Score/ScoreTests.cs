@@ -86,6 +86,25 @@ public class ScoreTests
     }
 
     [Fact]
+    public void AnotherGameOnTheSameSavedDataNeverLowersTheBestOrLifetimeScore()
+    {
+        using var host = new GameHost(play: false);
+        host.Step(2);
+        // Meanwhile a second game on the same folder saves better figures than this one will reach.
+        Directory.CreateDirectory(host.dataDir);
+        File.WriteAllText(host.store.path, "{\n  \"HIGHSCORE\": 900,\n  \"LIFETIMESCORE\": 5000,\n  \"SPECIALPOINTS\": 3\n}\n");
+        File.SetLastWriteTimeUtc(host.store.path, DateTime.UtcNow.AddSeconds(5));
+        ScoreHandler.instance.increaseScore(40);
+        ScoreHandler.instance.increaseSpecialPoints(7);
+
+        host.Restart();
+        host.Step();
+        var s = ScoreHandler.instance;
+        Assert.Equal((900, 5000), (s.highScore, s.lifetimeScore));
+        Assert.Equal(7, s.specialPoints); // coins can go down, so the last writer's stand: the folder lock keeps a second game out
+    }
+
+    [Fact]
     public void PointsNearTheIntLimitStayThereInsteadOfWrappingRound()
     {
         using var host = new GameHost(play: false);

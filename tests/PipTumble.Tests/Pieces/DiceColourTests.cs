@@ -139,3 +139,19 @@ public class DiceColourTests
             Assert.Equal(Palette.Dice[int.Parse(b.label, System.Globalization.CultureInfo.InvariantCulture) - 1], b.color);
     }
 }
+
+public class AppIconTests
+{
+    [Fact]
+    public void TheWindowIconIsALemonFiveOnTheBoardsBlue()
+    {
+        var icon = AppIcon.Draw(128);
+        Assert.Equal((128, 128), (icon.width, icon.height));
+        static bool Near(Color4 a, Color4 b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) < 0.06f;
+        Assert.True(Near(Palette.Pip, icon.GetPixel(64, 61)), "the middle pip"); // the face sits a little high
+        Assert.True(Near(Palette.Dice[2], icon.GetPixel(64, 45)), "the face between the top pips");
+        Assert.True(Near(Palette.BoardPlate, icon.GetPixel(12, 64)), "the blue round the die");
+        Assert.Equal(0, icon.GetPixel(0, 0).a, 1); // rounded corners
+        File.WriteAllBytes(Path.Combine(Windowed.DesktopRun.ArtifactDir, "icon.png"), Png.Encode(icon));
+    }
+}

@@ -55,6 +55,66 @@ public class PlayGateTests
         Assert.False(Tile(2, 2).isEmpty());
     }
 
+    /// <summary>A press and its release that the device reports inside one frame, as a touchpad tap does.</summary>
+    private static void QuickClick(GameHost host, Vector2 at)
+    {
+        host.events!.PointerPressed(at);
+        host.events.PointerReleased(at);
+        host.Step(2);
+    }
+
+    [Theory]
+    [InlineData("RefreshButton")]
+    [InlineData("CloseButton")]
+    public void AQuickClickOnThePauseScreenNeverReachesThePieceEither(string button)
+    {
+        using var host = new GameHost(play: false, eventInput: true);
+        host.Step();
+        QuickClick(host, host.engine.ui.ScreenPointOf(host.Button("PlayButton")));
+        if (host.Shown("TutorialGUI")) QuickClick(host, host.engine.ui.ScreenPointOf(host.Button("CloseButton", "TutorialGUI")));
+        host.Step(30);
+        QuickClick(host, host.ScreenOf(Home));
+        host.Step(30);
+        host.events!.BackPressed();
+        host.Step();
+        Assert.True(GameManager.instance.gamePaused);
+        var piece = DiceCompound.instance;
+        var turnBefore = piece.targetRotation;
+        int soundsBefore = PieceSounds(host);
+
+        QuickClick(host, host.engine.ui.ScreenPointOf(host.Button(button, "PauseGUI")));
+
+        Assert.False(GameManager.instance.gamePaused);
+        Assert.Equal(soundsBefore, PieceSounds(host));
+        Assert.False(piece.dropInProgress, "a drop was started");
+        Assert.Equal(button == "CloseButton" ? turnBefore : Vector3.Zero, piece.targetRotation);
+    }
+
+    [Fact]
+    public void AButtonLaidOverThePieceTakesThePressAndThePieceDoesNot()
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        ScoreHandler.instance.increaseSpecialPoints(10);
+        // Move the trash button onto the piece's home (the screen keeps them apart; a layout need not).
+        var trash = host.Button("TrashButton", "InGameGUI");
+        var from = host.engine.ui.ScreenPointOf(trash);
+        var to = host.ScreenOf(Home);
+        float scale = MathF.Min(host.engine.screen.width / UiSystem.ReferenceWidth, host.engine.screen.height / UiSystem.ReferenceHeight);
+        trash.rect = new UiRect(trash.rect.x + (to.X - from.X) / scale, trash.rect.y - (to.Y - from.Y) / scale, trash.rect.width, trash.rect.height);
+        host.Step();
+        var offered = DiceCompound.instance.dices.ToList();
+
+        host.Tap();
+
+        // The trash replaced the piece; the new piece neither turned nor tried a drop on that release.
+        Assert.All(offered, d => Assert.True(d.gameObject.isDestroyed));
+        Assert.Equal(10 - GameManager.instance.trashPrice, ScoreHandler.instance.specialPoints);
+        Assert.Equal(0, PieceSounds(host));
+        Assert.False(DiceCompound.instance.dropInProgress, "a drop was started");
+        Assert.Equal(Vector3.Zero, DiceCompound.instance.targetRotation);
+    }
+
     [Fact]
     public void ADragThatAPauseCutsOffGoesHomeAndIsNotDroppedOnResume()
     {

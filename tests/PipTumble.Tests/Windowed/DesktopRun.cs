@@ -42,7 +42,7 @@ internal static class DesktopRun
     public static bool HasXvfbRun => File.Exists("/usr/bin/xvfb-run") || FindOnPath("xvfb-run") != null;
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private static string? FindOnPath(string name) =>
+    internal static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(p => Path.Combine(p, name)).FirstOrDefault(File.Exists);
 

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using static PipTumble.Tests.Windowed.WindowLayout;
+
+namespace PipTumble.Tests.Windowed;
+
+/// <summary>
+/// The real window played as a player plays it: plain clicks (a press and release sent together, as a
+/// touchpad's tap does), quick key presses and drags of an absolute pointer, through the X server.
+/// </summary>
+public sealed class PlayerInputTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "pt-player-" + Guid.NewGuid().ToString("N"));
+    private VirtualScreen? _screen;
+    private Process? _game;
+    private string _window = "";
+    private int _windowX, _windowY;
+
+    public void Dispose()
+    {
+        if (_game is { HasExited: false })
+        {
+            _game.Kill();
+            _game.WaitForExit(5000);
+        }
+        _game?.Dispose();
+        _screen?.Dispose();
+        try { Directory.Delete(_dataDir, true); } catch { }
+    }
+
+    private static void SkipUnlessPossible()
+    {
+        DesktopRun.SkipUnlessPossible();
+        string? missing = !OperatingSystem.IsLinux() ? "a Linux X server" : !VirtualScreen.HasXvfb ? "Xvfb (Debian package xvfb)"
+            : !VirtualScreen.HasXdotool ? "xdotool (Debian package xdotool)" : null;
+        if (missing == null) return;
+        if (DesktopRun.Required) Assert.Fail($"The player input test is required here but needs {missing}.");
+        Skip.If(true, $"Player input test skipped: it needs {missing}.");
+    }
+
+    private void Launch(params string[] args)
+    {
+        _screen = new VirtualScreen();
+        _game = _screen.StartGame(new[] { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}" }.Concat(args));
+        _game.OutputDataReceived += static (_, _) => { };
+        _game.BeginOutputReadLine();
+        _window = _screen.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Pip Tumble$").Split('\n')[0].Trim();
+        foreach (var line in _screen.Xdotool("getwindowgeometry", "--shell", _window).Split('\n'))
+        {
+            if (line.StartsWith("X=")) _windowX = int.Parse(line[2..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("Y=")) _windowY = int.Parse(line[2..], CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A plain click: xdotool sends the press and the release back to back.</summary>
+    private void Click(Vector2 at) => _screen!.Xdotool("mousemove", "--window", _window, Px(at.X), Px(at.Y), "click", "1");
+
+    private void Key(string key) => _screen!.Xdotool("key", "--window", _window, key);
+
+    /// <summary>The window's picture once <paramref name="complaint"/> has nothing to say about it (or the last one, failing).</summary>
+    private Image WaitForPicture(string name, Func<Image, string?> complaint, int seconds = 15)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            var img = VirtualScreen.Crop(_screen!.Capture(), _windowX, _windowY, ViewW, ViewH);
+            var why = complaint(img);
+            if (why == null || watch.Elapsed.TotalSeconds > seconds)
+            {
+                File.WriteAllBytes(Path.Combine(DesktopRun.ArtifactDir, $"player-{name}.png"), Png.Encode(img));
+                Assert.True(why == null, $"{name}: {why}");
+                return img;
+            }
+            Thread.Sleep(100);
+        }
+    }
+
+    private void WaitForFile(string file, string text, int seconds = 15)
+    {
+        string path = Path.Combine(_dataDir, file);
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            try
+            {
+                if (File.Exists(path) && File.ReadAllText(path).Contains(text)) return;
+            }
+            catch (IOException) { }
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"{file} never said '{text}'.");
+    }
+
+    private static string? Expect(Image img, Vector2 at, Color4 colour, string what, float tolerance = 0.06f)
+    {
+        var seen = At(img, at);
+        return Near(colour, seen, tolerance) ? null : $"{what} at {at} shows {seen}, expected {colour}";
+    }
+
+    [SkippableFact]
+    public void PlayedWithClicksKeysAndADragFromTheMenuToGameOverAndOut()
+    {
+        SkipUnlessPossible();
+        var layout = Layout.Read();
+        var values = BoardPreset.Parse(AlmostFull)!;
+        Launch("--seed", "2", "--board", AlmostFull, "--frames", "7200");
+
+        WaitForPicture("menu", img => Expect(img, layout.buttons["play"] + new Vector2(120, 0), Palette.Accent, "the play button"));
+        Click(layout.buttons["play"]);
+        WaitForFile(LocalAnalytics.FileName, "Play Button Click");
+
+        WaitForPicture("tutorial", img => Expect(img, layout.buttons["gotIt"] + new Vector2(90, 0), Palette.Accent, "the tutorial's button"));
+        Click(layout.buttons["gotIt"]);
+        WaitForPicture("board", img =>
+        {
+            for (int r = 0; r < 5; r++)
+                for (int c = 0; c < 5; c++)
+                {
+                    var expected = values[r, c] == 0 ? Palette.Tile : Palette.Dice[values[r, c] - 1];
+                    if (Expect(img, WindowPoint(FaceSpot(r, c)), expected, $"tile ({r},{c})") is string why) return why;
+                }
+            return null;
+        });
+
+        // A quick press of the back key pauses; a plain click on RESUME goes on.
+        Key("Escape");
+        WaitForPicture("pause", img => Expect(img, layout.buttons["resume"] + new Vector2(90, 0), Palette.Accent, "the resume button"));
+        Click(layout.buttons["resume"]);
+        WaitForPicture("resumed", img => Expect(img, WindowPoint(FaceSpot(4, 4)), Palette.Dice[values[4, 4] - 1], "the board's last die"));
+
+        // A drag of an absolute pointer: pull the piece up until it lifts, carry it over the free tile.
+        var away = layout.home - new Vector2(0, 110);
+        var target = WindowPoint(TileWorld(0, 0)) + new Vector2(0, layout.lift);
+        var drag = new List<string> { "mousemove", "--window", _window, Px(layout.home.X), Px(layout.home.Y), "mousedown", "1" };
+        for (int i = 1; i <= 20; i++)
+        {
+            var p = i <= 6 ? Vector2.Lerp(layout.home, away, i / 6f) : Vector2.Lerp(away, target, (i - 6) / 14f);
+            drag.AddRange(new[] { "sleep", "0.03", "mousemove", "--window", _window, Px(p.X), Px(p.Y) });
+        }
+        _screen!.Xdotool(drag.ToArray());
+        WaitForPicture("drag", img =>
+        {
+            // The piece follows the pointer, held above it: over the free tile, which it covers.
+            var seen = At(img, WindowPoint(FaceSpot(0, 0)));
+            return Near(Palette.Tile, seen, 0.04f) ? $"the free tile still shows {seen}: the piece did not follow the pointer" : null;
+        });
+        _screen.Xdotool("mouseup", "1");
+        WaitForFile("pip-tumble.log", "GAME OVER");
+
+        var over = WaitForPicture("gameover", img =>
+        {
+            Vector2 Thumb(Vector3 world)
+            {
+                var p = WindowPoint(world);
+                return new Vector2(layout.thumbnail.x + p.X / ViewW * layout.thumbnail.width, layout.thumbnail.y + p.Y / ViewH * layout.thumbnail.height);
+            }
+            if (Expect(img, Thumb(FaceSpot(2, 2)), Palette.Dice[values[2, 2] - 1], "the picture's middle die", 0.08f) is string why) return why;
+            var dropped = At(img, Thumb(FaceSpot(0, 0)));
+            return Near(Palette.Dice[0], dropped, 0.08f) || Near(Palette.Dice[1], dropped, 0.08f) ? null : $"the picture's top-left tile shows {dropped}, not the dropped die";
+        });
+
+        // Home, then the back key on the menu quits; the game ends by itself and keeps the score.
+        Click(layout.buttons["menu"]);
+        WaitForPicture("home", img => Expect(img, layout.buttons["play"] + new Vector2(120, 0), Palette.Accent, "the play button"));
+        Key("Escape");
+        Assert.True(_game!.WaitForExit(20_000), "the back key on the menu did not quit the game");
+        Assert.Equal(0, _game.ExitCode);
+        Assert.True(File.Exists(Path.Combine(_dataDir, "leaderboard-" + GameScene.LeaderboardId + ".json")), "the score was not kept on the leaderboard");
+    }
+}

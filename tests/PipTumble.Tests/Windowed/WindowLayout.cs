@@ -1,0 +1,63 @@
+namespace PipTumble.Tests.Windowed;
+
+/// <summary>Where things are in a 540 x 960 window, and how to read its pictures.</summary>
+internal static class WindowLayout
+{
+    public static bool Near(Color4 a, Color4 b, float tolerance = 0.03f) =>
+        MathF.Abs(a.r - b.r) <= tolerance && MathF.Abs(a.g - b.g) <= tolerance && MathF.Abs(a.b - b.b) <= tolerance;
+
+    public const int ViewW = 540, ViewH = 960;
+    // Every die different from its neighbours and the top-left tile free: one single die fills the
+    // board and the game ends at once.
+    public const string AlmostFull = "03456/56734/34567/67345/45673";
+
+    /// <summary>Where things are in the 540 x 960 window, in pixels from its top left, read off the headless game.</summary>
+    public sealed class Layout
+    {
+        public readonly Dictionary<string, Vector2> buttons = new();
+        public UiRect thumbnail;
+        public Vector2 home;
+        public float lift;
+
+        public static Layout Read()
+        {
+            var l = new Layout();
+            using var host = new GameHost(play: false, width: ViewW, height: ViewH);
+            host.Step();
+            foreach (var name in new[] { "InGameGUI", "TutorialGUI", "PauseGUI", "GameOverGUI" })
+                GUIManager.instance.mainMenuGUI.gameObject.transform.parent!.Find(name)!.gameObject.SetActive(true);
+            host.Step();
+            void Add(string key, string button, string screen)
+            {
+                var p = host.engine.ui.ScreenPointOf(host.Button(button, screen));
+                l.buttons[key] = new Vector2(p.X, ViewH - p.Y);
+            }
+            Add("play", "PlayButton", "MainMenuGUI");
+            Add("gotIt", "CloseButton", "TutorialGUI");
+            Add("pause", "PauseButton", "InGameGUI");
+            Add("resume", "CloseButton", "PauseGUI");
+            Add("menu", "HomeButton", "GameOverGUI");
+            var r = GUIManager.instance.gameOverGUI.screenshotImage.worldRect;
+            float k = ViewH / UiSystem.ReferenceHeight;
+            l.thumbnail = new UiRect(r.x * k, r.y * k, r.width * k, r.height * k);
+            l.home = WindowPoint(GameScene.CompoundHome);
+            l.lift = DiceCompound.instance.dragUpperOffset;
+            return l;
+        }
+    }
+
+    /// <summary>A world point in window pixels from the top left, with the camera at home.</summary>
+    public static Vector2 WindowPoint(Vector3 world)
+    {
+        float ppu = ViewH / (2 * GameScene.ViewHalfHeight);
+        var w = world - GameScene.CameraHome;
+        return new Vector2(ViewW / 2f + w.X * ppu, ViewH / 2f - w.Y * ppu);
+    }
+
+    public static Vector3 TileWorld(int r, int c) => GameScene.FirstTilePosition + new Vector3(c, -r, 0) * BoardShape.Standard.spacing;
+
+    public static Color4 At(Image img, Vector2 p) => img.GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+
+    /// <summary>A point on a die's face clear of every pip whatever its value: above the centre, between the top pips.</summary>
+    public static Vector3 FaceSpot(int r, int c) => TileWorld(r, c) + new Vector3(0, 0.2f, 0);
+}

@@ -54,8 +54,12 @@ public sealed class PlayerInputTests : IDisposable
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A plain click: xdotool sends the press and the release back to back.</summary>
-    private void Click(Vector2 at) => _screen!.Xdotool("mousemove", "--window", _window, Px(at.X), Px(at.Y), "click", "1");
+    /// <summary>
+    /// A plain click: xdotool sends the press and the release back to back. The pointer is then parked
+    /// at the window's right edge, where its arrow (drawn into the screen's picture) hides nothing looked at.
+    /// </summary>
+    private void Click(Vector2 at) =>
+        _screen!.Xdotool("mousemove", "--window", _window, Px(at.X), Px(at.Y), "click", "1", "mousemove", "--window", _window, Px(ViewW - 4), Px(ViewH / 2));
 
     private void Key(string key) => _screen!.Xdotool("key", "--window", _window, key);
 
@@ -146,7 +150,7 @@ public sealed class PlayerInputTests : IDisposable
             var seen = At(img, WindowPoint(FaceSpot(0, 0)));
             return Near(Palette.Tile, seen, 0.04f) ? $"the free tile still shows {seen}: the piece did not follow the pointer" : null;
         });
-        _screen.Xdotool("mouseup", "1");
+        _screen.Xdotool("mouseup", "1", "mousemove", "--window", _window, Px(ViewW - 4), Px(ViewH / 2));
         WaitForFile("pip-tumble.log", "GAME OVER");
 
         var over = WaitForPicture("gameover", img =>

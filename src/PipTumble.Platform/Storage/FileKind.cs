@@ -28,8 +28,7 @@ internal static class NativeFiles
         public int mode;
     }
 
-    private const int TypeMask = 0xF000, Fifo = 0x1000, CharDevice = 0x2000, Directory = 0x4000,
-        BlockDevice = 0x6000, RegularFile = 0x8000, SymbolicLink = 0xA000, Socket = 0xC000;
+    private const int TypeMask = 0xF000, Directory = 0x4000, RegularFile = 0x8000, SymbolicLink = 0xA000;
     private const int OpenReadOnly = 0x0000, OpenWriteOnly = 0x0001, OpenCloseOnExec = 0x0010, OpenCreate = 0x0020,
         OpenNoFollow = 0x0200;
 
@@ -53,14 +52,13 @@ internal static class NativeFiles
         {
             try
             {
-                if (LStat(path, out var st) != 0) return ManagedKindOf(path) == FileKind.Missing ? FileKind.Missing : FileKind.Special;
+                if (LStat(path, out var st) != 0) return ManagedKindOf(path); // missing, or a folder on the way that cannot be entered
                 return (st.mode & TypeMask) switch
                 {
                     RegularFile => FileKind.Regular,
                     Directory => FileKind.Folder,
                     SymbolicLink => FileKind.Link,
-                    Fifo or CharDevice or BlockDevice or Socket => FileKind.Special,
-                    _ => FileKind.Special,
+                    _ => FileKind.Special, // a pipe, a character or block device, a socket
                 };
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

@@ -16,13 +16,14 @@ public static class GameScene
     public static readonly Vector3 CameraHome = new(0f, 0f, -10f);
     /// <summary>Half the view height in world units (the view is 11 units tall).</summary>
     public const float ViewHalfHeight = 5.5f;
-    /// <summary>Where the template tile stands: the top-left tile of the standard board.</summary>
-    public static readonly Vector3 FirstTilePosition = new(-1.8f, 2.4f, 0f);
-    public static Vector3 BoardCentre => FirstTilePosition + new Vector3(BoardShape.Standard.width / 2, -BoardShape.Standard.height / 2, 0f);
+    /// <summary>The middle of the board; a board of any shape is centred here.</summary>
+    public static readonly Vector3 BoardCentre = new(0f, 0.6f, 0f);
+    /// <summary>Where the template tile stands: the top-left tile of the game's board.</summary>
+    public static Vector3 FirstTilePosition => FirstTileOf(BoardShape.Standard);
 
-    /// <summary>The top-left tile of a board of that shape: every board is centred where the standard one is.</summary>
-    public static Vector3 FirstTileOf(BoardShape shape) =>
-        FirstTilePosition + new Vector3((BoardShape.Standard.width - shape.width) / 2, (shape.height - BoardShape.Standard.height) / 2, 0f);
+    /// <summary>The top-left tile of a board of that shape.</summary>
+    public static Vector3 FirstTileOf(BoardShape shape) => BoardCentre + new Vector3(-shape.width / 2, shape.height / 2, 0f);
+
     /// <summary>The piece's home under the board, in the board's plane (a drop measures its distance in 3D).</summary>
     public static readonly Vector3 CompoundHome = new(0f, -2.9f, 0f);
     /// <summary>Draw layers: the piece in hand over the board, effects over both.</summary>

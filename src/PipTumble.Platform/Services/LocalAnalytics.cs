@@ -2,36 +2,6 @@ using System.Globalization;
 
 namespace PipTumble.Platform;
 
-/// <summary>Whether the analytics service can run: 0 is available, every other value names why not.</summary>
-public enum DependencyStatus
-{
-    Available = 0,
-    UnavailableDisabled = 1,
-    UnavailableInvalid = 2,
-    UnavailableMissing = 3,
-    UnavailablePermission = 4,
-    UnavailableUpdating = 5,
-    UnavailableUpdateRequired = 6,
-    UnavailableOther = 7,
-}
-
-public static class AnalyticsNames
-{
-    public const string EventJoinGroup = "join_group";
-    public const string ParameterGroupId = "group_id";
-    public const string UserPropertySignUpMethod = "sign_up_method";
-}
-
-public interface IAnalyticsSdk
-{
-    /// <summary>Checks (and where it can, fixes) what the service needs; the answer comes back on the main thread on a later frame.</summary>
-    void CheckAndFixDependencies(Action<DependencyStatus> done);
-    void SetAnalyticsCollectionEnabled(bool enabled);
-    void SetUserProperty(string name, string value);
-    void SetUserId(string id);
-    void LogEvent(string name, string parameter, string value);
-}
-
 /// <summary>
 /// The desktop's analytics: events are appended to a file in the data folder and never leave the
 /// machine. Until collection is enabled they wait in memory, as a service holds what comes in before

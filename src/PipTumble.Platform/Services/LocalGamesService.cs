@@ -2,21 +2,6 @@ using System.Globalization;
 
 namespace PipTumble.Platform;
 
-/// <summary>The games service: the local player, score reports and the leaderboard screen.</summary>
-public interface IGamesService
-{
-    /// <summary>Makes this service the engine's social platform.</summary>
-    void Activate();
-    bool authenticated { get; }
-    string userName { get; }
-    void Authenticate(Action<bool> done);
-    void ReportScore(long score, string board, Action<bool> done);
-    void ShowLeaderboardUI(string board);
-}
-
-/// <summary>One kept score.</summary>
-public readonly record struct ScoreEntry(long score, string player, DateTime date);
-
 /// <summary>
 /// The desktop's games service: the local player is the operating-system user; each board keeps its
 /// best 10 scores, with dates, in a file in the data folder; the leaderboard screen lists them.

@@ -1,0 +1,16 @@
+namespace PipTumble.Platform;
+
+/// <summary>The games service: the local player, score reports and the leaderboard screen.</summary>
+public interface IGamesService
+{
+    /// <summary>Makes this service the engine's social platform.</summary>
+    void Activate();
+    bool authenticated { get; }
+    string userName { get; }
+    void Authenticate(Action<bool> done);
+    void ReportScore(long score, string board, Action<bool> done);
+    void ShowLeaderboardUI(string board);
+}
+
+/// <summary>One kept score.</summary>
+public readonly record struct ScoreEntry(long score, string player, DateTime date);

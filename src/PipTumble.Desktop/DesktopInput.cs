@@ -5,7 +5,7 @@ namespace PipTumble.Desktop;
 
 /// <summary>
 /// The left mouse button (or a touch the system reports as one) as the primary pointer, Escape or
-/// Backspace as the back key, F11 for the host: fed from the window's event stream in order.
+/// Backspace as the back key, Enter as the confirm key, F11 for the host: fed from the window's event stream in order.
 /// </summary>
 internal sealed class DesktopInput : IInputBackend
 {
@@ -40,6 +40,7 @@ internal sealed class DesktopInput : IInputBackend
         lock (_lock)
         {
             if (key is SdlEvents.KeyEscape or SdlEvents.KeyBackspace) _queue.BackPressed();
+            else if (key is SdlEvents.KeyEnter or SdlEvents.KeyPadEnter) _queue.ConfirmPressed();
             else if (key == SdlEvents.KeyF11) _fullscreenPresses++;
         }
     }
@@ -82,4 +83,5 @@ internal sealed class DesktopInput : IInputBackend
     public bool pointerWentUp => _queue.pointerWentUp;
     public Vector2 pointerPosition => _queue.pointerPosition;
     public bool backKeyWentDown => _queue.backKeyWentDown;
+    public bool confirmKeyWentDown => _queue.confirmKeyWentDown;
 }

@@ -15,6 +15,8 @@ internal sealed class FrameStats
     private long _steadyBytes, _steadyFrames, _maxFrameBytes;
     private long _frameStartTicks, _frameStartBytes;
     public double? firstFrameMs;
+    /// <summary>From launch to the first presented frame of the game scene (the menu), after the splash.</summary>
+    public double? gameSceneMs;
 
     public FrameStats(int capacity) => _frameMs = new double[Math.Max(capacity, 1)];
 
@@ -41,6 +43,12 @@ internal sealed class FrameStats
         firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
+    public void MarkGameSceneShown()
+    {
+        if (gameSceneMs != null) return;
+        gameSceneMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    }
+
     private static long PeakResidentBytes()
     {
         try
@@ -65,6 +73,7 @@ internal sealed class FrameStats
         sb.Append("{\n");
         sb.Append(inv, $"  \"frames\": {frames},\n");
         sb.Append(inv, $"  \"firstFrameMs\": {(firstFrameMs ?? -1):0.0},\n");
+        sb.Append(inv, $"  \"menuShownMs\": {(gameSceneMs ?? -1):0.0},\n");
         sb.Append(inv, $"  \"frameMsMean\": {mean:0.0000},\n");
         sb.Append(inv, $"  \"frameMsP99\": {p99:0.0000},\n");
         sb.Append(inv, $"  \"steadyFrames\": {_steadyFrames},\n");

@@ -90,12 +90,15 @@ internal sealed class PipTumbleGame : Game
             ads = new HouseAds(HouseAd.Card()),
             analytics = new LocalAnalytics(_folders.persistent),
             games = new LocalGamesService(_folders.persistent),
+            clipboard = (IClipboard?)SdlClipboard.TryCreate() ?? new MemoryClipboard(),
         };
         ulong seed = _options.seed ?? (ulong)DateTime.UtcNow.Ticks;
         _engine = new Engine(services, seed);
         UpdateView();
-        GameScene.Register(_engine, new GameScene.Options { board = _options.board, debugDice = _options.debugDice });
-        _engine.scenes.Load(GameScene.Index);
+        // The window opens on the splash, which loads the game scene behind it.
+        SplashScene.Register(_engine);
+        GameScene.Register(_engine, new GameScene.Options { board = _options.board, debugDice = _options.debugDice, askBeforeQuitting = true });
+        _engine.scenes.Load(SplashScene.Index);
         if (_window.fullscreen) ToggleFullscreen();
     }
 
@@ -197,6 +200,7 @@ internal sealed class PipTumbleGame : Game
         {
             _stats?.EndFrame(_frames);
             _stats?.MarkFirstFrame();
+            if (_engine!.scenes.activeIndex == GameScene.Index) _stats?.MarkGameSceneShown();
         }
     }
 

@@ -6,7 +6,7 @@ namespace PipTumble.Desktop;
 
 /// <summary>
 /// Pointer events played from a file instead of the mouse (--replay), for automated runs and
-/// screenshots. Each line is "FRAME down|move|up X Y" or "FRAME back"; X and Y are pixels of the
+/// screenshots. Each line is "FRAME down|move|up X Y", "FRAME back" or "FRAME enter"; X and Y are pixels of the
 /// game's view from its top left, as a mouse reports them; the state holds until the next event.
 /// Blank lines and lines starting with '#' are skipped.
 /// </summary>
@@ -15,7 +15,7 @@ internal sealed class ReplayInput : IInputBackend
     private readonly List<(long frame, string what, float x, float y)> _events;
     private int _next;
     private long _frame;
-    private bool _held, _wasHeld, _back;
+    private bool _held, _wasHeld, _back, _confirm;
     private Vector2 _top; // position from the top left, as read
 
     public int viewHeight { get; set; } = 960;
@@ -49,10 +49,10 @@ internal sealed class ReplayInput : IInputBackend
             float x = 0, y = 0;
             if (ok && parts[1] is "down" or "move" or "up")
                 ok = parts.Length == 4 && Coordinate(parts[2], out x) && Coordinate(parts[3], out y);
-            else ok &= parts.Length == 2 && parts[1] == "back";
+            else ok &= parts.Length == 2 && parts[1] is "back" or "enter";
             if (!ok)
             {
-                error = $"{name}:{i + 1}: expected 'FRAME down|move|up X Y' or 'FRAME back', got '{lines[i].Trim()}'";
+                error = $"{name}:{i + 1}: expected 'FRAME down|move|up X Y', 'FRAME back' or 'FRAME enter', got '{lines[i].Trim()}'";
                 return null;
             }
             events.Add((frame, parts[1], x, y));
@@ -69,7 +69,7 @@ internal sealed class ReplayInput : IInputBackend
     {
         _frame++;
         _wasHeld = _held;
-        _back = false;
+        _back = _confirm = false;
         while (_next < _events.Count && _events[_next].frame <= _frame)
         {
             var e = _events[_next++];
@@ -79,6 +79,7 @@ internal sealed class ReplayInput : IInputBackend
                 case "move": _top = new Vector2(e.x, e.y); break;
                 case "up": _held = false; _top = new Vector2(e.x, e.y); break;
                 case "back": _back = true; break;
+                case "enter": _confirm = true; break;
             }
         }
     }
@@ -88,4 +89,5 @@ internal sealed class ReplayInput : IInputBackend
     public bool pointerWentUp => !_held && _wasHeld;
     public Vector2 pointerPosition => new(_top.X, viewHeight - _top.Y);
     public bool backKeyWentDown => _back;
+    public bool confirmKeyWentDown => _confirm;
 }

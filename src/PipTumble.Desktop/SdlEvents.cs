@@ -15,7 +15,7 @@ internal static unsafe class SdlEvents
     private const uint WindowEvent = 0x200, KeyDown = 0x300, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const byte WindowSizeChanged = 6, WindowFocusLost = 13;
     private const byte LeftButton = 1;
-    public const int KeyEscape = 27, KeyBackspace = 8, KeyF11 = 0x40000044;
+    public const int KeyEscape = 27, KeyBackspace = 8, KeyEnter = 13, KeyPadEnter = 0x40000058, KeyF11 = 0x40000044;
 
     private static DesktopInput? s_target;
     private static IntPtr s_add, s_del;

@@ -41,14 +41,53 @@ public static class GameScene
         public int interstitialEveryXCalls = 3;
         /// <summary>The board's rows, columns and spacing.</summary>
         public BoardShape shape = BoardShape.Standard;
+        /// <summary>Ask before the back key on the menu quits (the desktop, where Escape is easily pressed by chance).</summary>
+        public bool askBeforeQuitting;
     }
 
     /// <summary>The board the local games service keeps the best scores under.</summary>
     public const string LeaderboardId = "pip-tumble-best";
     /// <summary>The developer's page of other games.</summary>
     public const string MoreGamesUrl = "https://piptumble.example/games";
+    /// <summary>The game's own pages for rating it (no real store is behind them).</summary>
+    public const string StoreUrl = "https://piptumble.example/rate";
+    public const string OtherStoreUrl = "https://piptumble.example/rate/other";
+    /// <summary>Sent with every shared picture.</summary>
+    public const string ShareMessage = "My board in Pip Tumble. Can you beat it? https://piptumble.example";
+    /// <summary>Asked before the game quits, where the host wants that.</summary>
+    public static readonly QuitPrompt QuitQuestion = new("Leave Pip Tumble?", "Your best score, level and coins are kept.", "QUIT", "KEEP PLAYING");
 
-    public static void Register(Engine engine, Options? options = null) => engine.scenes.Register(Index, e => Build(e, options));
+    /// <summary>The platform's own cards (share card, dialogs) in the game's colours.</summary>
+    public static CardStyle CardColours() => new()
+    {
+        dim = Palette.Dim,
+        card = Palette.Card,
+        text = Palette.Text,
+        textDim = Palette.TextDim,
+        accent = Palette.Accent,
+        accentText = Palette.Ink,
+        button = Palette.CardRaised,
+        buttonText = Palette.Text,
+    };
+
+    public static void Register(Engine engine, Options? options = null) => engine.scenes.Register(Index, e => Build(e, options), ArtReady);
+
+    private static Task? s_art;
+
+    /// <summary>
+    /// Whether the art, icons and sounds the scene is built from are drawn. The first question starts
+    /// drawing them on another thread, so a background load waits for them without stopping the frames.
+    /// </summary>
+    public static bool ArtReady()
+    {
+        var art = s_art ??= Task.Run(static () =>
+        {
+            _ = GameArt.Shared;
+            _ = Icons.Shared;
+            _ = GameClips.Shared;
+        });
+        return art.IsCompleted;
+    }
 
     public static void Build(Engine engine) => Build(engine, null);
 
@@ -57,6 +96,8 @@ public static class GameScene
         var art = GameArt.Shared;
         var clips = GameClips.Shared;
         var shape = options?.shape ?? BoardShape.Standard;
+        engine.cardStyle = CardColours();
+        if (options?.askBeforeQuitting == true) engine.quitPrompt = QuitQuestion;
 
         // Camera and the camera manager share one object, so its place at creation is the camera's home.
         var cameraObject = new SceneObject("Main Camera");
@@ -143,6 +184,14 @@ public static class GameScene
 
         var services = new SceneObject("Services");
         services.AddBehaviour<ScreenshotHandler>();
+        services.AddBehaviour<ShareManager>(m => m.shareMessage = ShareMessage);
+        services.AddBehaviour<TesseraNativeShare>();
+        services.AddBehaviour<SocialNetworksManager>(m => m.MoreGameURL = MoreGamesUrl);
+        services.AddBehaviour<RateManager>(m =>
+        {
+            m.androidAppStoreUrl = StoreUrl;
+            m.iOSAppStoreUrl = OtherStoreUrl;
+        });
         var ads = services.AddBehaviour<AdNetworks>(a =>
         {
             a.LoadInterstitialEveryXCalls = options?.interstitialEveryXCalls ?? 3;

@@ -24,10 +24,12 @@ internal sealed class GameHost : IDisposable
     private readonly bool _backgroundWrites;
     private readonly bool _play, _eventInput;
     private readonly GameScene.Options? _options;
+    /// <summary>The temporary folder the game is given (shares are written there); inside the data folder unless a test gives another.</summary>
+    public readonly string temporaryDir;
 
     /// <param name="play">Press play on the main menu once the game has started, as most scenarios begin in a game.</param>
     public GameHost(ulong seed = 1, string? dataDir = null, int width = 540, int height = 960, bool backgroundWrites = false,
-        bool play = true, GameScene.Options? options = null, bool eventInput = false)
+        bool play = true, GameScene.Options? options = null, bool eventInput = false, string? temporaryDir = null)
     {
         _eventInput = eventInput;
         _play = play;
@@ -35,6 +37,7 @@ internal sealed class GameHost : IDisposable
         _backgroundWrites = backgroundWrites;
         _ownsDir = dataDir == null;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pt-game-" + Guid.NewGuid().ToString("N"));
+        this.temporaryDir = temporaryDir ?? Path.Combine(this.dataDir, "tmp");
         _w = width;
         _h = height;
         Log.AddSink(log);
@@ -46,7 +49,7 @@ internal sealed class GameHost : IDisposable
         input = new ScriptedInput();
         events = _eventInput ? new QueuedInput() : null;
         audio = new SilentAudio();
-        urls = new RecordingUrlOpener();
+        urls = new RecordingUrlOpener(dataDir, temporaryDir);
         store = new FileKeyValueStore(dataDir, _backgroundWrites);
         engine = new Engine(new EngineServices
         {
@@ -56,7 +59,9 @@ internal sealed class GameHost : IDisposable
             store = store,
             clock = _clock,
             urls = urls,
-            folders = new AppFolders(dataDir, Path.Combine(dataDir, "tmp")),
+            folders = new AppFolders(dataDir, temporaryDir),
+            // Saved pictures stay in the test's own folder, never in the player's.
+            picturesFolder = Path.Combine(dataDir, "Pictures"),
             ads = new HouseAds(HouseAd.Card()),
             analytics = new LocalAnalytics(dataDir),
             games = new LocalGamesService(dataDir),
@@ -71,6 +76,10 @@ internal sealed class GameHost : IDisposable
     public HouseAds ads => (HouseAds)engine.ads;
     public LocalAnalytics analytics => (LocalAnalytics)engine.analytics;
     public LocalGamesService games => (LocalGamesService)engine.games;
+    public ShareCard shareCard => (ShareCard)engine.shareSheet;
+    public DrawnDialogs dialogs => (DrawnDialogs)engine.dialogs;
+    public RecordingAndroidBridge android => (RecordingAndroidBridge)engine.android;
+    public MemoryClipboard clipboard => (MemoryClipboard)engine.services.clipboard;
 
     /// <summary>Lets the game start on its menu, then presses play and closes the tutorial if it opened.</summary>
     public void StartPlaying()
@@ -115,6 +124,16 @@ internal sealed class GameHost : IDisposable
         if (engine.mainThread.pendingCount > 0) Step(); // a card asked for in the last frame appears now
         if (ads.interstitialClose != null) Click(ads.interstitialClose);
     }
+
+    /// <summary>The confirm key (Enter), pressed in the next frame.</summary>
+    public void Enter()
+    {
+        input.Enqueue(false, Vector2.Zero, confirm: true);
+        Step();
+    }
+
+    /// <summary>Changes the window's size from the next frame on.</summary>
+    public void Resize(int width, int height) => engine.screen.Resize(width, height);
 
     /// <summary>The device back key, pressed in the next frame.</summary>
     public void Back()

@@ -76,7 +76,8 @@ public static class Application
         set => Running.engine.targetFrameRate = value;
     }
 
-    public static void Quit() => Running.engine.RequestQuit();
+    /// <summary>Quits; where the host asks first (<see cref="Engine.quitPrompt"/>), after the player says so.</summary>
+    public static void Quit() => Running.engine.AskToQuit();
 
     public static string platform => Running.engine.services.platformName;
     public static string persistentDataPath => Running.engine.services.folders.persistent;
@@ -95,15 +96,31 @@ public static class Application
         }
         return Running.engine.services.urls.Open(uri);
     }
+
+    /// <summary>
+    /// Shows one of the game's own files in the desktop's viewer; the opener passes on only a regular
+    /// file inside the game's folders (as one argument, no shell). True when it was handed on.
+    /// </summary>
+    public static bool OpenFile(string path) => Running.engine.services.urls.OpenFile(path);
 }
 
-/// <summary>The platform's services: advertising, analytics and the games service.</summary>
+/// <summary>The platform's services: advertising, analytics, the games service, sharing, dialogs and the Android bridge.</summary>
 public static class PlatformServices
 {
+    public static IShareSheet shareSheet => Running.engine.shareSheet;
+    public static INativeDialogs dialogs => Running.engine.dialogs;
+    public static IAndroidBridge android => Running.engine.android;
     public static IAdSdk ads => Running.engine.ads;
     public static IAnalyticsSdk analytics => Running.engine.analytics;
     public static IGamesService games => Running.engine.games;
     public static MainThreadQueue mainThread => Running.engine.mainThread;
+}
+
+/// <summary>Scenes by their index in the scene list.</summary>
+public static class SceneManager
+{
+    /// <summary>Starts loading a scene in the background; it replaces the current one once allowed and loaded.</summary>
+    public static SceneLoad LoadSceneAsync(int index) => Running.engine.scenes.LoadAsync(index);
 }
 
 /// <summary>Capture of the finished frame.</summary>

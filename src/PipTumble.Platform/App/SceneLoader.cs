@@ -19,13 +19,23 @@ public sealed class SceneLoader
 {
     private readonly Engine _engine;
     private readonly Dictionary<int, Action<Engine>> _builders = new();
+    private readonly Dictionary<int, Func<bool>> _readiness = new();
     private SceneLoad? _pending;
 
     internal SceneLoader(Engine engine) => _engine = engine;
 
     public int activeIndex { get; private set; } = -1;
 
-    public void Register(int index, Action<Engine> build) => _builders[index] = build;
+    /// <param name="ready">
+    /// For a background load: asked once a frame whether what the scene needs (its art, drawn on
+    /// another thread) is there yet; until then the load stays under 0.9. None: always ready.
+    /// </param>
+    public void Register(int index, Action<Engine> build, Func<bool>? ready = null)
+    {
+        _builders[index] = build;
+        if (ready != null) _readiness[index] = ready;
+        else _readiness.Remove(index);
+    }
 
     /// <summary>Builds scene <paramref name="index"/> at once, replacing whatever is loaded.</summary>
     public void Load(int index)
@@ -50,7 +60,8 @@ public sealed class SceneLoader
         if (p == null) return;
         // Building a scene is quick here; a frame of preparation keeps the switch off the calling frame.
         p.framesPrepared++;
-        p.progress = p.framesPrepared >= 2 ? 0.9f : 0.45f;
+        bool ready = !_readiness.TryGetValue(p.index, out var isReady) || isReady();
+        p.progress = p.framesPrepared >= 2 && ready ? 0.9f : 0.45f;
         if (p.progress < 0.9f || !p.allowSceneActivation) return;
         _pending = null;
         Load(p.index);

@@ -13,6 +13,8 @@ public interface IInputBackend
     /// <summary>Pixels in the game's view, origin bottom left, y up.</summary>
     Vector2 pointerPosition { get; }
     bool backKeyWentDown { get; }
+    /// <summary>The confirm key (Enter) went down in this frame; a backend without one never reports it.</summary>
+    bool confirmKeyWentDown => false;
 }
 
 /// <summary>
@@ -21,23 +23,24 @@ public interface IInputBackend
 /// </summary>
 public sealed class ScriptedInput : IInputBackend
 {
-    private readonly Queue<(bool held, Vector2 pos, bool back)> _frames = new();
-    private bool _held, _wasHeld, _back;
+    private readonly Queue<(bool held, Vector2 pos, bool back, bool confirm)> _frames = new();
+    private bool _held, _wasHeld, _back, _confirm;
     private Vector2 _pos;
 
-    public void Enqueue(bool held, Vector2 position, bool back = false) => _frames.Enqueue((held, position, back));
+    public void Enqueue(bool held, Vector2 position, bool back = false, bool confirm = false) => _frames.Enqueue((held, position, back, confirm));
     public int queuedFrames => _frames.Count;
 
     public void Poll()
     {
         _wasHeld = _held;
-        _back = false;
+        _back = _confirm = false;
         if (_frames.Count > 0)
         {
             var f = _frames.Dequeue();
             _held = f.held;
             _pos = f.pos;
             _back = f.back;
+            _confirm = f.confirm;
         }
     }
 
@@ -46,4 +49,5 @@ public sealed class ScriptedInput : IInputBackend
     public bool pointerWentUp => !_held && _wasHeld;
     public Vector2 pointerPosition => _pos;
     public bool backKeyWentDown => _back;
+    public bool confirmKeyWentDown => _confirm;
 }

@@ -11,7 +11,7 @@ namespace PipTumble.Platform;
 /// </summary>
 public sealed class QueuedInput : IInputBackend
 {
-    private enum Kind : byte { Move, Press, Release, Back }
+    private enum Kind : byte { Move, Press, Release, Back, Confirm }
 
     private struct Event
     {
@@ -22,7 +22,7 @@ public sealed class QueuedInput : IInputBackend
     // A ring of events; consecutive motions are merged, so it only grows with presses and releases.
     private Event[] _events = new Event[64];
     private int _head, _count;
-    private bool _held, _wentDown, _wentUp, _back;
+    private bool _held, _wentDown, _wentUp, _back, _confirm;
     private Vector2 _pos;
 
     /// <summary>Events waiting for later frames.</summary>
@@ -45,6 +45,7 @@ public sealed class QueuedInput : IInputBackend
     public void PointerPressed(Vector2 position) => Add(Kind.Press, position);
     public void PointerReleased(Vector2 position) => Add(Kind.Release, position);
     public void BackPressed() => Add(Kind.Back, default);
+    public void ConfirmPressed() => Add(Kind.Confirm, default);
 
     /// <summary>Forgets what has not been handed out yet (the device went away).</summary>
     public void Clear() => _head = _count = 0;
@@ -64,7 +65,7 @@ public sealed class QueuedInput : IInputBackend
 
     public void Poll()
     {
-        _wentDown = _wentUp = _back = false;
+        _wentDown = _wentUp = _back = _confirm = false;
         while (_count > 0)
         {
             var e = _events[_head];
@@ -89,6 +90,9 @@ public sealed class QueuedInput : IInputBackend
                 case Kind.Back:
                     _back = true;
                     return;
+                case Kind.Confirm:
+                    _confirm = true;
+                    return;
             }
         }
     }
@@ -98,4 +102,5 @@ public sealed class QueuedInput : IInputBackend
     public bool pointerWentUp => _wentUp;
     public Vector2 pointerPosition => _pos;
     public bool backKeyWentDown => _back;
+    public bool confirmKeyWentDown => _confirm;
 }

@@ -49,6 +49,13 @@ public sealed partial class Engine
     public IAnalyticsSdk analytics => services.analytics;
     public IGamesService games => services.games;
     private readonly List<IPlatformService> _attached = new();
+    public IShareSheet shareSheet => services.shareSheet;
+    public INativeDialogs dialogs => services.dialogs;
+    public IAndroidBridge android => services.android;
+    /// <summary>The colours of the platform's own cards (share card, dialogs); the game hands in its own.</summary>
+    public CardStyle cardStyle { get; set; } = new();
+    /// <summary>When set, a quit asked for by the game asks the player first (see <see cref="AskToQuit"/>).</summary>
+    public QuitPrompt? quitPrompt { get; set; }
 
     /// <summary>
     /// Platform screens over the game (an ad, the leaderboard) close on the back key before the game
@@ -57,6 +64,8 @@ public sealed partial class Engine
     public readonly List<Func<bool>> backKeyTakers = new();
     /// <summary>Whether a platform screen took this frame's back key.</summary>
     public bool backKeyTaken { get; private set; }
+    /// <summary>The same for the confirm key (Enter): a dialog presses its first button.</summary>
+    public readonly List<Func<bool>> confirmKeyTakers = new();
 
     /// <summary>The game's word that what lies under the pointer can be picked up; cleared as each frame starts.</summary>
     public bool pointerOverGrabbable;
@@ -77,6 +86,9 @@ public sealed partial class Engine
         Attach(services.ads);
         Attach(services.analytics);
         Attach(services.games);
+        // Each of these puts itself first among the back-key takers: the dialogs sit over the share card, which sits over the rest.
+        Attach(services.shareSheet);
+        Attach(services.dialogs);
     }
 
     private void Attach(object service)
@@ -96,7 +108,27 @@ public sealed partial class Engine
     /// <summary>Makes this engine the one the static facades talk to.</summary>
     public void MakeCurrent() => Current = this;
 
+    /// <summary>Quits at the end of this frame, without asking.</summary>
     public void RequestQuit() => quitRequested = true;
+
+    private bool _askingToQuit;
+
+    /// <summary>
+    /// The game's quit: with a <see cref="quitPrompt"/> the player is asked first (the first button
+    /// quits; the second or dismissing keeps the game running), otherwise it quits at once.
+    /// </summary>
+    public void AskToQuit()
+    {
+        var prompt = quitPrompt;
+        if (prompt == null) { RequestQuit(); return; }
+        if (_askingToQuit) return;
+        _askingToQuit = true;
+        var dialog = dialogs.CreateMessageDialog(prompt.title, prompt.message);
+        dialog.AddButton(prompt.quitText, _ => RequestQuit());
+        dialog.AddButton(prompt.stayText, _ => _askingToQuit = false);
+        dialog.SetDismissAction(_ => _askingToQuit = false);
+        dialog.Show();
+    }
 
     public int behaviourCount => _behaviours.Count - _removedBehaviours;
 
@@ -145,6 +177,9 @@ public sealed partial class Engine
         backKeyTaken = false;
         if (input.backKeyWentDown)
             for (int i = 0; i < backKeyTakers.Count && !backKeyTaken; i++) backKeyTaken = backKeyTakers[i]();
+        bool confirmTaken = false;
+        if (input.confirmKeyWentDown)
+            for (int i = 0; i < confirmKeyTakers.Count && !confirmTaken; i++) confirmTaken = confirmKeyTakers[i]();
         ui.ProcessInput(input);
 
         phase = FramePhase.Start;

@@ -16,5 +16,13 @@ public sealed class EngineServices
     public required IAdSdk ads { get; init; }
     public required IAnalyticsSdk analytics { get; init; }
     public required IGamesService games { get; init; }
+    /// <summary>The share sheet, the dialogs and the Android bridge: the desktop's own unless the host hands in others.</summary>
+    public IShareSheet shareSheet { get; init; } = new ShareCard();
+    public INativeDialogs dialogs { get; init; } = new DrawnDialogs();
+    public IAndroidBridge android { get; init; } = new RecordingAndroidBridge();
+    /// <summary>The desktop's clipboard; one that only remembers unless the host has a real one.</summary>
+    public IClipboard clipboard { get; init; } = new MemoryClipboard();
+    /// <summary>Where shared pictures are saved; none: the player's own pictures folder, found when saving.</summary>
+    public string? picturesFolder { get; init; }
     public string platformName { get; init; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
 }

@@ -16,16 +16,26 @@ public sealed class ScreenshotHandler : Behaviour
     public IEnumerator<Wait> grabScreenshot()
     {
         yield return Wait.EndOfFrame;
-        var capture = ScreenCapture.CaptureFrame();
+        var capture = CaptureScreen();
         if (capture == null)
         {
             Log.Warning("The end-of-game picture could not be taken; the game-over screen shows none.");
             yield break;
         }
-        // The capture has no alpha: every pixel is opaque.
-        var px = capture.pixels;
-        for (int i = 3; i < px.Length; i += 4) px[i] = 255;
         screenshot?.Release();
         screenshot = capture;
+    }
+
+    /// <summary>
+    /// The whole screen as drawn in this frame, at its current size and without alpha (every pixel
+    /// opaque); none if the renderer cannot read it back. Call it after the end of the frame.
+    /// </summary>
+    public static Image? CaptureScreen()
+    {
+        var capture = ScreenCapture.CaptureFrame();
+        if (capture == null) return null;
+        var px = capture.pixels;
+        for (int i = 3; i < px.Length; i += 4) px[i] = 255;
+        return capture;
     }
 }

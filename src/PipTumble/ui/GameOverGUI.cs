@@ -45,6 +45,6 @@ public sealed class GameOverGUI : Behaviour
     public void OnShareButtonClick()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        // Hands the picture to the share sheet once the share service is in.
+        ShareManager.instance.share();
     }
 }

@@ -44,7 +44,7 @@ public sealed class MainMenuGUI : Behaviour
     public void onRateButtonClick()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        // The rating page opens through the rate manager once the store service is in.
+        RateManager.instance.rateGame();
     }
 
     public void onLeaderboardButtonClick()

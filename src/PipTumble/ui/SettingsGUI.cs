@@ -27,12 +27,12 @@ public sealed class SettingsGUI : Behaviour
     public void onRateButtonClick()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        // Opens the game's store page once the rate manager is in.
+        Application.OpenURL(RateManager.instance.androidAppStoreUrl);
     }
 
     public void MoreGameButtonClick()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        // Opens the more-games page once the social networks manager is in.
+        Application.OpenURL(SocialNetworksManager.instance.MoreGameURL);
     }
 }

@@ -48,8 +48,8 @@ public sealed class PlatformServiceTests
         Assert.False(t.engine.backKeyTaken);
         Assert.NotNull(ads.openInterstitial);
 
-        // The host's house ads and games service each brought one taker; they take them away again.
-        Assert.Equal(2, t.engine.backKeyTakers.Count);
+        // The host's house ads, games service, share card and dialogs each brought one taker; they take them away again.
+        Assert.Equal(4, t.engine.backKeyTakers.Count);
         t.engine.Shutdown();
         Assert.Empty(t.engine.backKeyTakers);
     }

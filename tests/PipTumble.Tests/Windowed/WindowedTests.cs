@@ -11,6 +11,9 @@ public sealed class WindowedTests : IDisposable
         try { Directory.Delete(_dataDir, true); } catch { }
     }
 
+    /// <summary>Frames of the splash before the menu stands (its stand, the switch, the menu's fade-in), with room to spare.</summary>
+    private const int Splash = 75;
+
     /// <summary>The recorded input of a short game: play, close the tutorial, pause and resume, drop the piece on the free tile.</summary>
     private static string Replay(Layout l)
     {
@@ -20,14 +23,14 @@ public sealed class WindowedTests : IDisposable
             lines.Add(FormattableString.Invariant($"{frame} down {p.X:0.#} {p.Y:0.#}"));
             lines.Add(FormattableString.Invariant($"{frame + 2} up {p.X:0.#} {p.Y:0.#}"));
         }
-        Click(30, l.buttons["play"]);
-        Click(70, l.buttons["gotIt"]);
-        Click(110, l.buttons["pause"]);
-        Click(150, l.buttons["resume"]);
+        Click(Splash + 30, l.buttons["play"]);
+        Click(Splash + 70, l.buttons["gotIt"]);
+        Click(Splash + 110, l.buttons["pause"]);
+        Click(Splash + 150, l.buttons["resume"]);
         // The drag: pull the piece up so it lifts, then carry it (held above the pointer) over the free tile.
         var away = l.home - new Vector2(0, 110);
         var target = WindowPoint(TileWorld(0, 0)) + new Vector2(0, l.lift);
-        int f = 170;
+        int f = Splash + 170;
         lines.Add(FormattableString.Invariant($"{f} down {l.home.X:0.#} {l.home.Y:0.#}"));
         for (int i = 1; i <= 6; i++) Move(++f, Vector2.Lerp(l.home, away, i / 6f));
         for (int i = 1; i <= 12; i++) Move(++f, Vector2.Lerp(away, target, i / 12f));
@@ -51,19 +54,27 @@ public sealed class WindowedTests : IDisposable
             File.Delete(path);
             return path;
         }
-        string menu = Shot("menu"), tutorial = Shot("tutorial"), play = Shot("play"), pause = Shot("pause"), drag = Shot("drag"), over = Shot("gameover");
+        string splash = Shot("splash"), menu = Shot("menu"), tutorial = Shot("tutorial"), play = Shot("play"), pause = Shot("pause"), drag = Shot("drag"), over = Shot("gameover");
 
         var run = DesktopRun.Run(new[]
         {
             "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", "2", "--board", AlmostFull, "--replay", replay,
-            "--shot", "20", menu, "--shot", "60", tutorial, "--shot", "100", play, "--shot", "140", pause,
-            "--shot", "185", drag, "--frames", "300", "--screenshot", over,
+            "--shot", "30", splash, "--shot", $"{Splash + 20}", menu, "--shot", $"{Splash + 60}", tutorial, "--shot", $"{Splash + 100}", play,
+            "--shot", $"{Splash + 140}", pause, "--shot", $"{Splash + 185}", drag, "--frames", $"{Splash + 300}", "--screenshot", over,
         });
         File.Delete(replay);
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
 
+        // The splash: its layers in their own colours once the fade is done, the logo's big die over them.
+        var img = PngFile.Decode(File.ReadAllBytes(splash));
+        Assert.Equal((ViewW, ViewH), (img.width, img.height));
+        var behind = MathUtil.Lerp(SplashScene.BackColour, SplashScene.FrontColour.WithAlpha(1f), SplashScene.FrontColour.a);
+        Assert.True(Near(behind, At(img, new Vector2(20, 20)), 0.03f), $"the splash's corner shows {At(img, new Vector2(20, 20))}, expected {behind}");
+        var logoAt = WindowPoint(new Vector3(-0.28f, 0.21f, 0f));
+        Assert.True(Near(Palette.Dice[4], At(img, logoAt), 0.06f), $"the splash's logo at {logoAt} shows {At(img, logoAt)}");
+
         // The menu: the play button in the accent colour, right of its label.
-        var img = PngFile.Decode(File.ReadAllBytes(menu));
+        img = PngFile.Decode(File.ReadAllBytes(menu));
         Assert.Equal((ViewW, ViewH), (img.width, img.height));
         var playAt = layout.buttons["play"] + new Vector2(120, 0);
         Assert.True(Near(Palette.Accent, At(img, playAt), 0.05f), $"the play button at {playAt} shows {At(img, playAt)}");

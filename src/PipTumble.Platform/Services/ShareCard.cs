@@ -1,0 +1,190 @@
+namespace PipTumble.Platform;
+
+/// <summary>
+/// The desktop's share sheet: a card over the game, in the game's <see cref="CardStyle"/>, with the
+/// shared picture, the subject and the text. Its buttons save the picture into the player's pictures
+/// folder under a new name, copy the text to the clipboard, open the picture in the desktop's viewer,
+/// and close the card (the back key closes it too). Nothing goes to the network, and the game is told
+/// nothing of what the player did.
+/// </summary>
+public sealed class ShareCard : IShareSheet, IPlatformService
+{
+    public const int SortOrder = 1050;
+    private const float CardX = 60f, CardY = 170f, CardW = 960f, CardH = 1580f;
+    private const float PictureTop = 160f, PictureMaxW = 560f, PictureMaxH = 860f;
+
+    private Engine? _attached;
+    private readonly Overlay _card = new();
+    private readonly List<ShareRequest> _requests = new();
+    private Image? _picture;
+    private byte[]? _pictureBytes;
+    private string? _picturePath;
+    private UiText? _status, _statusDetail;
+
+    public void Attach(Engine engine)
+    {
+        _attached = engine;
+        engine.backKeyTakers.Insert(0, TakeBackKey);
+    }
+
+    public void Detach(Engine engine)
+    {
+        engine.backKeyTakers.Remove(TakeBackKey);
+        if (_attached == engine) _attached = null;
+    }
+
+    private Engine _engine => _attached ?? throw new InvalidOperationException("The share card is not attached to an engine.");
+
+    /// <summary>Every request handed over, in order (shown or not).</summary>
+    public IReadOnlyList<ShareRequest> requests => _requests;
+    /// <summary>The card on screen now, if one is.</summary>
+    public SceneObject? card => _card.root;
+    public UiButton? saveButton { get; private set; }
+    public UiButton? copyButton { get; private set; }
+    public UiButton? openButton { get; private set; }
+    public UiButton? closeButton => _card.closeButton;
+    /// <summary>The picture on the card (as read from the shared file).</summary>
+    public Image? picture => card != null ? _picture : null;
+    /// <summary>What the card last told the player (saved where, copied ...).</summary>
+    public string status => _status?.text ?? "";
+    /// <summary>Where the last save put the picture.</summary>
+    public string? lastSaved { get; private set; }
+
+    public void Share(ShareRequest request)
+    {
+        _requests.Add(request);
+        if (request.files.Count == 0)
+        {
+            Log.Warning("The share request has no file to show.");
+            return;
+        }
+        string path = request.files[0].path;
+        Image image;
+        var read = Files.TryRead(path, out var bytes, out var error);
+        if (read != ReadOutcome.Read)
+        {
+            Log.Warning($"Cannot show the shared picture {path}: {error ?? "it is not there"}");
+            return;
+        }
+        try { image = PngDecoder.Decode(bytes); }
+        catch (Exception ex)
+        {
+            Log.Warning($"Cannot show the shared picture {path}: {ex.Message}");
+            return;
+        }
+        // A newer request takes the place of a card still open.
+        Close();
+        _picture = image;
+        _pictureBytes = bytes;
+        _picturePath = path;
+        Build(request, image);
+    }
+
+    private void Build(ShareRequest request, Image image)
+    {
+        var s = _engine.cardStyle;
+        var root = UiKit.Canvas("ShareCard", SortOrder);
+        UiKit.Cover(root, s.dim);
+        var card = UiKit.Panel(root, "Card", new UiRect(CardX, CardY, CardW, CardH), s.card, 60f).gameObject;
+        UiKit.Text(card, "Subject", new UiRect(140, 40, CardW - 280, 100), request.subject, 64f, s.text, bold: true);
+
+        // The picture in its own proportions, framed.
+        float scale = MathF.Min(PictureMaxW / image.width, PictureMaxH / image.height);
+        float pw = image.width * scale, ph = image.height * scale;
+        var frame = UiKit.Panel(card, "Frame", new UiRect((CardW - pw) / 2 - 12, PictureTop, pw + 24, ph + 24), s.text, 24f).gameObject;
+        UiKit.Child(frame, "Picture").AddBehaviour<UiRawImage>(r =>
+        {
+            r.rect = new UiRect(12, 12, pw, ph);
+            r.texture = image;
+        });
+
+        float y = PictureTop + PictureMaxH + 50f;
+        foreach (var line in TextWrap.Lines(request.text, 38, 3))
+        {
+            UiKit.Text(card, "Text", new UiRect(40, y, CardW - 80, 52), line, 40f, s.text);
+            y += 52f;
+        }
+        _status = UiKit.Text(card, "Status", new UiRect(40, 1260, CardW - 80, 50), "", 36f, s.textDim);
+        _statusDetail = UiKit.Text(card, "StatusDetail", new UiRect(40, 1306, CardW - 80, 44), "", 30f, s.textDim);
+
+        const float bw = 280f, bh = 120f, gap = 20f, by = 1400f;
+        float bx = (CardW - 3 * bw - 2 * gap) / 2;
+        saveButton = Pill(card, "SaveButton", new UiRect(bx, by, bw, bh), "SAVE", s.accent, s.accentText, Save);
+        copyButton = Pill(card, "CopyButton", new UiRect(bx + bw + gap, by, bw, bh), "COPY TEXT", s.button, s.buttonText, () => Copy(request.text));
+        openButton = Pill(card, "OpenButton", new UiRect(bx + 2 * (bw + gap), by, bw, bh), "OPEN", s.button, s.buttonText, OpenPicture);
+
+        var close = UiKit.Button(card, "CloseButton", new UiRect(CardW - 150, 30, 120, 120), Close);
+        UiKit.Panel(close.gameObject, "Back", new UiRect(0, 0, 120, 120), s.button, 60f);
+        UiKit.Image(close.gameObject, "Cross", new UiRect(30, 30, 60, 60), UiKit.cross, s.buttonText);
+        _card.Show(root, close);
+    }
+
+    private static UiButton Pill(SceneObject parent, string name, UiRect r, string label, Color4 back, Color4 fore, Action onClick)
+    {
+        var b = UiKit.Button(parent, name, r, onClick);
+        UiKit.Panel(b.gameObject, "Face", new UiRect(0, 0, r.width, r.height), back, r.height / 2);
+        UiKit.Text(b.gameObject, "Label", new UiRect(0, 0, r.width, r.height), label, 40f, fore, bold: true);
+        return b;
+    }
+
+    private void Tell(string line, string detail = "")
+    {
+        if (_status != null) _status.text = line;
+        if (_statusDetail != null) _statusDetail.text = detail;
+    }
+
+    /// <summary>Saves the picture into the pictures folder under a name no earlier picture has.</summary>
+    private void Save()
+    {
+        if (_pictureBytes == null) return;
+        string folder = _engine.services.picturesFolder ?? PicturesFolder.Find();
+        string subject = _requests.Count > 0 ? _requests[^1].subject : "";
+        string name = SafeName(subject.Length > 0 ? subject : "Shared picture") + " " + DateTime.Now.ToString("yyyy-MM-dd HH.mm.ss", System.Globalization.CultureInfo.InvariantCulture);
+        var saved = PicturesFolder.SaveNew(folder, name, _pictureBytes);
+        if (saved == null)
+        {
+            Tell("The picture could not be saved.", folder);
+            return;
+        }
+        lastSaved = saved;
+        Log.Info($"The shared picture was saved to {saved}");
+        Tell("Saved in " + Path.GetDirectoryName(saved), Path.GetFileName(saved));
+    }
+
+    private void Copy(string text) =>
+        Tell(_engine.services.clipboard.SetText(text) ? "The text is on the clipboard." : "The clipboard could not be reached.");
+
+    /// <summary>Opens the card's picture (the shared file, one of the game's own) in the desktop's viewer.</summary>
+    private void OpenPicture()
+    {
+        if (_picturePath == null) return;
+        Tell(Application.OpenFile(_picturePath) ? "Opening the picture ..." : "The picture could not be opened.");
+    }
+
+    private static string SafeName(string s)
+    {
+        var invalid = Path.GetInvalidFileNameChars();
+        var chars = s.Where(c => !invalid.Contains(c) && c != '/' && c != '\\' && !char.IsControl(c)).ToArray();
+        var name = new string(chars).Trim().TrimStart('.', '-');
+        return name.Length == 0 ? "Shared picture" : name;
+    }
+
+    public void Close()
+    {
+        if (_card.root == null) return;
+        _card.Close();
+        _picture?.Release();
+        _picture = null;
+        _pictureBytes = null;
+        saveButton = copyButton = openButton = null;
+        _status = _statusDetail = null;
+    }
+
+    /// <summary>The back key closes an open card.</summary>
+    public bool TakeBackKey()
+    {
+        if (_card.root == null) return false;
+        Close();
+        return true;
+    }
+}

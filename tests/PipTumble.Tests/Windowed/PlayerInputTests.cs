@@ -165,10 +165,13 @@ public sealed class PlayerInputTests : IDisposable
             return Near(Palette.Dice[0], dropped, 0.08f) || Near(Palette.Dice[1], dropped, 0.08f) ? null : $"the picture's top-left tile shows {dropped}, not the dropped die";
         });
 
-        // Home, then the back key on the menu quits; the game ends by itself and keeps the score.
+        // Home, then the back key on the menu asks first and Enter quits; the game ends by itself and keeps the score.
         Click(layout.buttons["menu"]);
         WaitForPicture("home", img => Expect(img, layout.buttons["play"] + new Vector2(120, 0), Palette.Accent, "the play button"));
         Key("Escape");
+        WaitForPicture("quit-question", img => Expect(img, layout.buttons["quit"] - new Vector2(150, 0), Palette.Accent, "the quit button"));
+        Assert.False(_game!.HasExited, "the back key quit without asking");
+        Key("Return");
         Assert.True(_game!.WaitForExit(20_000), "the back key on the menu did not quit the game");
         Assert.Equal(0, _game.ExitCode);
         Assert.True(File.Exists(Path.Combine(_dataDir, "leaderboard-" + GameScene.LeaderboardId + ".json")), "the score was not kept on the leaderboard");

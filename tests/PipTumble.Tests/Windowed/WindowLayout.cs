@@ -37,6 +37,21 @@ internal static class WindowLayout
             Add("pause", "PauseButton", "InGameGUI");
             Add("resume", "CloseButton", "PauseGUI");
             Add("menu", "HomeButton", "GameOverGUI");
+            Add("share", "ShareButton", "GameOverGUI");
+            void AddAt(string key, UiButton b)
+            {
+                var p = host.engine.ui.ScreenPointOf(b);
+                l.buttons[key] = new Vector2(p.X, ViewH - p.Y);
+            }
+            // The share card and the quit question, opened headless to read where their buttons are.
+            ShareManager.instance.share();
+            host.Step(2);
+            AddAt("save", host.shareCard.saveButton!);
+            host.shareCard.Close();
+            host.engine.quitPrompt = GameScene.QuitQuestion;
+            Application.Quit();
+            host.Step(2);
+            AddAt("quit", host.dialogs.top!.buttons[0]);
             var r = GUIManager.instance.gameOverGUI.screenshotImage.worldRect;
             float k = ViewH / UiSystem.ReferenceHeight;
             l.thumbnail = new UiRect(r.x * k, r.y * k, r.width * k, r.height * k);

@@ -37,12 +37,12 @@ public sealed class Icons
     {
         play = Make("Play", (x, y) => Rounded(Triangle(x, y, 44, 28, 44, 100, 102, 64), 4f));
         pause = Make("Pause", Union(Box(46, 64, 11, 34, 6), Box(82, 64, 11, 34, 6)));
+        // Shapes are built once per icon, outside the per-pixel function: nothing is made per pixel.
+        D houseBody = Box(64, 82, 32, 28, 5), door = Box(64, 94, 10, 18, 3);
         home = Make("Home", (x, y) =>
         {
             float roof = Rounded(Triangle(x, y, 64, 18, 16, 62, 112, 62), 3f);
-            float body = Box(64, 82, 32, 28, 5)(x, y);
-            float door = Box(64, 94, 10, 18, 3)(x, y);
-            return MathF.Max(MathF.Min(roof, body), -door);
+            return MathF.Max(MathF.Min(roof, houseBody(x, y)), -door(x, y));
         });
         restart = Make("Restart", (x, y) =>
         {
@@ -62,34 +62,14 @@ public sealed class Icons
             float hole = 16f - r;
             return MathF.Max(body, hole);
         });
-        D speaker = (x, y) =>
-        {
-            float box = Box(30, 64, 12, 16, 3)(x, y);
-            float cone = Rounded(Triangle(x, y, 30, 64, 66, 26, 66, 102), 3f);
-            return MathF.Min(box, cone);
-        };
-        soundOn = Make("SoundOn", (x, y) =>
-        {
-            float waves = float.MaxValue;
-            foreach (float radius in new[] { 22f, 40f })
-            {
-                float arc = MathF.Abs(Dist(x, y, 66, 64) - radius) - 5f;
-                float a = MathF.Abs(MathF.Atan2(y - 64, x - 66));
-                if (a > 0.85f) arc = MathF.Max(arc, (a - 0.85f) * radius);
-                waves = MathF.Min(waves, arc);
-            }
-            return MathF.Min(speaker(x, y), waves);
-        });
+        D speakerBox = Box(30, 64, 12, 16, 3);
+        D speaker = (x, y) => MathF.Min(speakerBox(x, y), Rounded(Triangle(x, y, 30, 64, 66, 26, 66, 102), 3f));
+        soundOn = Make("SoundOn", (x, y) => MathF.Min(speaker(x, y), MathF.Min(SoundWave(x, y, 22f), SoundWave(x, y, 40f))));
         soundOff = Make("SoundOff", (x, y) =>
             MathF.Min(speaker(x, y), MathF.Min(Segment(x, y, 82, 48, 112, 80, 6f), Segment(x, y, 82, 80, 112, 48, 6f))));
-        trash = Make("Trash", (x, y) =>
-        {
-            float lid = Box(64, 32, 40, 6, 3)(x, y);
-            float handle = Box(64, 22, 12, 6, 3)(x, y);
-            float can = Box(64, 76, 30, 38, 6)(x, y);
-            float slots = MathF.Min(Box(50, 78, 3, 24, 3)(x, y), MathF.Min(Box(64, 78, 3, 24, 3)(x, y), Box(78, 78, 3, 24, 3)(x, y)));
-            return MathF.Min(MathF.Min(lid, handle), MathF.Max(can, -slots));
-        });
+        D lid = Box(64, 32, 40, 6, 3), handle = Box(64, 22, 12, 6, 3), can = Box(64, 76, 30, 38, 6);
+        D slots = Union(Box(50, 78, 3, 24, 3), Union(Box(64, 78, 3, 24, 3), Box(78, 78, 3, 24, 3)));
+        trash = Make("Trash", (x, y) => MathF.Min(MathF.Min(lid(x, y), handle(x, y)), MathF.Max(can(x, y), -slots(x, y))));
         leaderboard = Make("Leaderboard", Union(Union(Box(30, 84, 16, 26, 4), Box(64, 68, 16, 42, 4)), Box(98, 94, 16, 16, 4)));
         rate = Make("Rate", (x, y) => Rounded(Star(x, y, 64, 66, 52, 22), 3f));
         moreGames = Make("MoreGames", Union(Union(Box(40, 40, 20, 20, 6), Box(88, 40, 20, 20, 6)), Union(Box(40, 88, 20, 20, 6), Box(88, 88, 20, 20, 6))));
@@ -130,6 +110,14 @@ public sealed class Icons
     {
         float a = MathF.Atan2(cy - y, x - cx) * MathUtil.Rad2Deg;
         return a < 0 ? a + 360f : a;
+    }
+
+    /// <summary>One arc of sound in front of the speaker, fading out at its ends.</summary>
+    private static float SoundWave(float x, float y, float radius)
+    {
+        float arc = MathF.Abs(Dist(x, y, 66, 64) - radius) - 5f;
+        float a = MathF.Abs(MathF.Atan2(y - 64, x - 66));
+        return a > 0.85f ? MathF.Max(arc, (a - 0.85f) * radius) : arc;
     }
 
     private static D Box(float cx, float cy, float hw, float hh, float r) => Shapes.RoundedRect(cx, cy, hw, hh, r);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using PipTumble.Platform;
@@ -6,7 +7,12 @@ using Image = PipTumble.Platform.Image;
 
 namespace PipTumble.Desktop;
 
-/// <summary>Draws the engine's draw list with a sprite batch into the letterboxed part of the window.</summary>
+/// <summary>
+/// Draws the engine's draw list with a sprite batch into the letterboxed part of the window.
+/// The picture is kept in a canvas of the view's size; a frame redraws only the parts of it where
+/// something changed (the GL is often software, where every pixel drawn costs), then the canvas is
+/// copied to the window.
+/// </summary>
 internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 {
     private static readonly Color BarColor = new(8, 11, 20);
@@ -17,29 +23,29 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly List<(Image image, Texture2D texture)> _textures = new();
     private int _releasesSeen;
-    private UiRenderer? _ui;
+    private readonly UiRenderer _ui;
     private readonly Action _beginBatch;
-    private UiDraw[] _shownUi = new UiDraw[128];
-    private int _shownUiCount;
+    private RenderTarget2D? _canvas;
+    private readonly DirtyRegion _dirty = new();
     private Color[] _captureBuffer = Array.Empty<Color>();
-    private RenderTarget2D? _captureTarget;
-    // The frame on screen: a frame that would draw exactly the same is not drawn again.
+    // The frame in the canvas, with the bounds of every draw in canvas pixels: a frame that draws
+    // exactly the same is not drawn again, and one that differs redraws only around the difference.
     private SpriteDraw[] _shown = new SpriteDraw[256];
+    private Rectangle[] _shownBounds = new Rectangle[256];
     private int _shownCount = -1;
+    private UiDraw[] _shownUi = new UiDraw[128];
+    private Rectangle[] _shownUiBounds = new Rectangle[128];
+    private int _shownUiCount;
     private Color4 _shownBackground;
     private Letterbox _shownView;
 
     public Letterbox view { get; set; }
 
-    /// <summary>True when the last <see cref="Render"/> found nothing changed and left the back buffer alone.</summary>
+    /// <summary>True when the last <see cref="Render"/> found nothing changed and left the window's back buffer alone.</summary>
     public bool lastFrameUnchanged { get; private set; }
 
-    /// <summary>Draws the frame on screen again into the back buffer (the window may have lost its picture).</summary>
-    public void RedrawShown()
-    {
-        if (_shownCount >= 0) Draw();
-        lastFrameUnchanged = false;
-    }
+    // The canvas holds a picture the window has not been given yet.
+    private bool _showPending;
 
     public MonoGameRenderer(GraphicsDevice device)
     {
@@ -61,16 +67,28 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     private Texture2D TextureOf(Image img)
     {
         if (img.backendHandle is Texture2D t && !t.IsDisposed) return t;
-        var data = new Color[img.width * img.height];
+        if (img.pixelsDropped) return _white; // cannot happen while the device lives: textures are kept until the image is released
+        // Premultiplied, in a rented buffer: an upload leaves no garbage behind.
+        int n = img.width * img.height * 4;
+        var data = ArrayPool<byte>.Shared.Rent(n);
         var p = img.pixels;
-        for (int i = 0; i < data.Length; i++)
+        bool opaque = true;
+        for (int i = 0; i < n; i += 4)
         {
-            int a = p[i * 4 + 3];
-            data[i] = new Color(p[i * 4] * a / 255, p[i * 4 + 1] * a / 255, p[i * 4 + 2] * a / 255, a);
+            int a = p[i + 3];
+            opaque &= a == 255;
+            data[i] = (byte)(p[i] * a / 255);
+            data[i + 1] = (byte)(p[i + 1] * a / 255);
+            data[i + 2] = (byte)(p[i + 2] * a / 255);
+            data[i + 3] = (byte)a;
         }
         t = new Texture2D(_device, img.width, img.height, mipmap: false, SurfaceFormat.Color);
-        t.SetData(data);
+        t.SetData(data, 0, n);
+        ArrayPool<byte>.Shared.Return(data);
+        if (opaque) t.Tag = OpaqueTexture.Mark;
         img.backendHandle = t;
+        // The texture holds the art now; a second copy in memory would only wait for the exit.
+        if (img.pixelsOnlyForUpload) img.DropPixels();
         _textures.Add((img, t));
         return t;
     }
@@ -93,87 +111,219 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     public void Render(DrawList list)
     {
         FreeReleasedTextures();
-        lastFrameUnchanged = SameAsShown(list);
+        var v = view;
+        bool whole = _shownCount < 0 || _shownView != v || _shownBackground != list.background || !CanvasFits(v);
+        _dirty.Clear();
+        if (whole) _dirty.Add(new Rectangle(0, 0, v.width, v.height));
+        FindChangesAndRemember(list, v, whole);
+        lastFrameUnchanged = _dirty.count == 0;
         if (lastFrameUnchanged) return;
-        Remember(list);
-        Draw();
+        DrawDirty();
+        _showPending = true;
     }
 
-    private bool SameAsShown(DrawList list)
+    /// <summary>Gives the canvas to the window again at the next <see cref="Show"/> (the window may have lost its picture).</summary>
+    public void RedrawShown()
     {
-        if (_shownCount != list.count || _shownView != view || _shownBackground != list.background || _shownUiCount != list.ui.count) return false;
-        for (int i = 0; i < list.ui.count; i++)
-            if (!list.ui[i].SameAs(_shownUi[i])) return false;
-        for (int i = 0; i < list.count; i++)
+        _showPending = _shownCount >= 0;
+        lastFrameUnchanged = false;
+    }
+
+    /// <summary>
+    /// Copies the canvas into the window's back buffer, right before it is presented: the copy waits
+    /// for the canvas's drawing to finish, as presenting waits for the window's.
+    /// </summary>
+    public void Show()
+    {
+        if (!_showPending) return;
+        _showPending = false;
+        Present();
+    }
+
+    private bool CanvasFits(Letterbox v) =>
+        _canvas != null && !_canvas.IsDisposed && _canvas.Width == Math.Max(1, v.width) && _canvas.Height == Math.Max(1, v.height);
+
+    /// <summary>
+    /// Compares the frame with the one in the canvas and keeps it. Draws that match from the front
+    /// and from the back are the same; everything between (in the old frame and in the new) is where
+    /// the picture changed. A moved piece or a new die changes a few draws in the middle, not the
+    /// whole list, and only those have their bounds worked out again.
+    /// </summary>
+    private void FindChangesAndRemember(DrawList list, Letterbox v, bool whole)
+    {
+        int n = list.count, old = whole ? 0 : _shownCount;
+        int front = 0, back = 0;
+        if (!whole)
         {
-            ref var a = ref list[i];
-            ref var b = ref _shown[i];
-            if (a.sprite != b.sprite || a.x != b.x || a.y != b.y || a.width != b.width || a.height != b.height ||
-                a.rotation != b.rotation || a.color != b.color) return false;
+            while (front < n && front < old && Same(list[front], _shown[front])) front++;
+            while (back < n - front && back < old - front && Same(list[n - 1 - back], _shown[old - 1 - back])) back++;
+            for (int i = front; i < old - back; i++) _dirty.Add(_shownBounds[i]);
         }
-        return true;
-    }
+        Keep(ref _shown, ref _shownBounds, old, n, front, back);
+        for (int i = front; i < n - back; i++)
+        {
+            _shown[i] = list[i];
+            _dirty.Add(_shownBounds[i] = SpriteBounds(list[i], v));
+        }
+        _shownCount = n;
 
-    private void Remember(DrawList list)
-    {
-        if (_shown.Length < list.count) _shown = new SpriteDraw[Math.Max(list.count, _shown.Length * 2)];
-        for (int i = 0; i < list.count; i++) _shown[i] = list[i];
-        _shownCount = list.count;
-        if (_shownUi.Length < list.ui.count) _shownUi = new UiDraw[Math.Max(list.ui.count, _shownUi.Length * 2)];
-        for (int i = 0; i < list.ui.count; i++) _shownUi[i] = list.ui[i];
-        _shownUiCount = list.ui.count;
+        var ui = list.ui;
+        n = ui.count;
+        old = whole ? 0 : _shownUiCount;
+        front = back = 0;
+        if (!whole)
+        {
+            while (front < n && front < old && ui[front].SameAs(_shownUi[front])) front++;
+            while (back < n - front && back < old - front && ui[n - 1 - back].SameAs(_shownUi[old - 1 - back])) back++;
+            for (int i = front; i < old - back; i++) _dirty.Add(_shownUiBounds[i]);
+        }
+        Keep(ref _shownUi, ref _shownUiBounds, old, n, front, back);
+        for (int i = front; i < n - back; i++)
+        {
+            _shownUi[i] = ui[i];
+            _dirty.Add(_shownUiBounds[i] = _ui.Bounds(ui[i]));
+        }
+        _shownUiCount = n;
         _shownBackground = list.background;
-        _shownView = view;
+        _shownView = v;
     }
 
-    private void Draw() => Draw(_shownView);
-
-    /// <summary>Draws the remembered frame into the current target, its view at <paramref name="v"/>.</summary>
-    private void Draw(Letterbox v)
+    /// <summary>Makes room for <paramref name="n"/> draws, keeping the first <paramref name="front"/> in place and the last <paramref name="back"/> at the new end.</summary>
+    private static void Keep<T>(ref T[] items, ref Rectangle[] bounds, int old, int n, int front, int back)
     {
-        _device.Clear(BarColor);
-        if (v.width <= 1 && v.height <= 1) return; // minimised: nothing to see
-        _device.ScissorRectangle = new Rectangle(v.x, v.y, v.width, v.height);
-        BeginBatch();
-        _batch.Draw(_white, new Rectangle(v.x, v.y, v.width, v.height), ToXna(_shownBackground));
+        if (items.Length < n)
+        {
+            int size = Math.Max(n, items.Length * 2);
+            var newItems = new T[size];
+            var newBounds = new Rectangle[size];
+            Array.Copy(items, newItems, front);
+            Array.Copy(bounds, newBounds, front);
+            Array.Copy(items, old - back, newItems, n - back, back);
+            Array.Copy(bounds, old - back, newBounds, n - back, back);
+            items = newItems;
+            bounds = newBounds;
+            return;
+        }
+        if (back > 0 && n != old)
+        {
+            Array.Copy(items, old - back, items, n - back, back);
+            Array.Copy(bounds, old - back, bounds, n - back, back);
+        }
+    }
+
+    private static bool Same(in SpriteDraw a, in SpriteDraw b) =>
+        a.sprite == b.sprite && a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height &&
+        a.rotation == b.rotation && a.color == b.color;
+
+    /// <summary>The canvas pixels a sprite can touch: its turned rectangle's bounds and a pixel round them.</summary>
+    private static Rectangle SpriteBounds(in SpriteDraw d, Letterbox v)
+    {
+        float cx = d.x, cy = v.height - d.y;
+        float c = MathF.Abs(MathF.Cos(d.rotation)), s = MathF.Abs(MathF.Sin(d.rotation));
+        float hw = (MathF.Abs(d.width) * c + MathF.Abs(d.height) * s) / 2, hh = (MathF.Abs(d.width) * s + MathF.Abs(d.height) * c) / 2;
+        return Outer(cx - hw, cy - hh, cx + hw, cy + hh);
+    }
+
+    internal static Rectangle Outer(float x0, float y0, float x1, float y1)
+    {
+        // Far outside the view (or not a number): clamp, so the sums below cannot overflow.
+        const float Far = 1 << 20;
+        if (!(x0 > -Far)) x0 = -Far;
+        if (!(y0 > -Far)) y0 = -Far;
+        if (!(x1 < Far)) x1 = Far;
+        if (!(y1 < Far)) y1 = Far;
+        int l = (int)MathF.Floor(x0) - 1, t = (int)MathF.Floor(y0) - 1;
+        int r = (int)MathF.Ceiling(x1) + 1, b = (int)MathF.Ceiling(y1) + 1;
+        return new Rectangle(l, t, Math.Max(0, r - l), Math.Max(0, b - t));
+    }
+
+    /// <summary>Redraws each changed part of the canvas: cleared to the background, then every draw that reaches it, in order.</summary>
+    private void DrawDirty()
+    {
+        var v = _shownView;
+        int w = Math.Max(1, v.width), h = Math.Max(1, v.height);
+        if (!CanvasFits(v))
+        {
+            _canvas?.Dispose();
+            _canvas = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        _device.SetRenderTarget(_canvas);
+        var full = new Rectangle(0, 0, w, h);
+        var background = ToXna(_shownBackground);
+        background.A = 255; // the canvas is opaque, as the window is
+        for (int k = 0; k < _dirty.count; k++)
+        {
+            var r = Rectangle.Intersect(_dirty[k], full);
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            _device.ScissorRectangle = r;
+            // The background colour first, unless the first sprite there covers the part with opaque
+            // pixels anyway (the view's background picture does): nothing is filled twice.
+            if (!FirstSpriteCovers(r))
+            {
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, _scissor);
+                _batch.Draw(_white, r, background);
+                _batch.End();
+            }
+            BeginBatch();
+            for (int i = 0; i < _shownCount; i++)
+            {
+                if (!_shownBounds[i].Intersects(r)) continue;
+                ref var d = ref _shown[i];
+                var tex = TextureOf(d.sprite.image);
+                var pos = new Vector2(d.x, v.height - d.y);
+                var scale = new Vector2(d.width / tex.Width, d.height / tex.Height);
+                _batch.Draw(tex, pos, null, ToXna(d.color), -d.rotation, new Vector2(tex.Width * 0.5f, tex.Height * 0.5f), scale, SpriteEffects.None, 0f);
+            }
+            _ui.Draw(_batch, _shownUi, _shownUiBounds, _shownUiCount, r, _scissor, _beginBatch);
+            _batch.End();
+        }
+        _device.SetRenderTarget(null);
+    }
+
+    private bool FirstSpriteCovers(Rectangle r)
+    {
         for (int i = 0; i < _shownCount; i++)
         {
+            if (!_shownBounds[i].Intersects(r)) continue;
             ref var d = ref _shown[i];
-            var tex = TextureOf(d.sprite.image);
-            var pos = new Vector2(v.x + d.x, v.y + (v.height - d.y));
-            var scale = new Vector2(d.width / tex.Width, d.height / tex.Height);
-            _batch.Draw(tex, pos, null, ToXna(d.color), -d.rotation, new Vector2(tex.Width * 0.5f, tex.Height * 0.5f), scale, SpriteEffects.None, 0f);
+            if (d.color.a < 1f || d.rotation != 0f || TextureOf(d.sprite.image).Tag is not OpaqueTexture) return false;
+            // The pixels the quad surely covers: its rectangle, a pixel in from each side.
+            float x0 = d.x - MathF.Abs(d.width) / 2, y0 = _shownView.height - d.y - MathF.Abs(d.height) / 2;
+            return x0 + 1 <= r.Left && y0 + 1 <= r.Top && x0 + MathF.Abs(d.width) - 1 >= r.Right && y0 + MathF.Abs(d.height) - 1 >= r.Bottom;
         }
-        _ui!.Draw(_batch, _shownUi, _shownUiCount, v, _beginBatch);
+        return false;
+    }
+
+    /// <summary>Marks a texture whose every pixel is opaque.</summary>
+    private sealed class OpaqueTexture
+    {
+        public static readonly OpaqueTexture Mark = new();
+    }
+
+    /// <summary>Copies the canvas into the window's back buffer, with bars round it where the window is not 9:16.</summary>
+    private void Present()
+    {
+        if (_canvas == null) return;
+        var v = _shownView;
+        var bb = _device.PresentationParameters;
+        if (v.x > 0 || v.y > 0 || v.width < bb.BackBufferWidth || v.height < bb.BackBufferHeight) _device.Clear(BarColor);
+        if (v.width <= 1 && v.height <= 1) return; // minimised: nothing to see
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        _batch.Draw(_canvas, new Vector2(v.x, v.y), Color.White);
         _batch.End();
     }
 
     private void BeginBatch() => _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, _scissor);
 
-    /// <summary>
-    /// The frame on screen as a picture of the view. It is drawn again into a texture of its own and read
-    /// back from there: what the back buffer holds after the frame (and how it reads back) differs between
-    /// drivers and the offscreen backend, while a texture drawn just now holds the whole frame everywhere.
-    /// </summary>
     public Image? CaptureFrame()
     {
+        if (_canvas == null || _shownCount < 0) return null;
         var v = _shownView;
-        if (_shownCount < 0 || v.width <= 1 && v.height <= 1) return null;
-        if (_captureTarget == null || _captureTarget.Width != v.width || _captureTarget.Height != v.height)
-        {
-            _captureTarget?.Dispose();
-            _captureTarget = new RenderTarget2D(_device, v.width, v.height, false, SurfaceFormat.Color, DepthFormat.None);
-        }
-        _device.SetRenderTarget(_captureTarget);
-        Draw(new Letterbox(0, 0, v.width, v.height));
-        _device.SetRenderTarget(null);
-        // Leaving the texture may clear the back buffer: the frame on screen is drawn there again.
-        Draw(v);
-        lastFrameUnchanged = false;
-        int n = v.width * v.height;
+        if (v.width <= 1 && v.height <= 1) return null;
+        int n = _canvas.Width * _canvas.Height;
         if (_captureBuffer.Length != n) _captureBuffer = new Color[n];
-        _captureTarget.GetData(_captureBuffer);
-        var img = new Image(v.width, v.height);
+        _canvas.GetData(_captureBuffer, 0, n);
+        var img = new Image(_canvas.Width, _canvas.Height);
         var px = img.pixels;
         for (int i = 0; i < n; i++)
         {
@@ -186,8 +336,8 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         foreach (var t in _textures) t.texture.Dispose();
-        _ui?.Dispose();
-        _captureTarget?.Dispose();
+        _canvas?.Dispose();
+        _ui.Dispose();
         _white.Dispose();
         _batch.Dispose();
         _scissor.Dispose();

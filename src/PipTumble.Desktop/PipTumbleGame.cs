@@ -18,13 +18,15 @@ internal sealed class PipTumbleGame : Game
     private IInputBackend? _inputBackend;
     private readonly ReplayInput? _replay;
     private MonoGameAudio? _audio;
+    // Set before the base constructor runs, so the device opens while SDL and the window come up.
+    private readonly Task<MonoGameAudio?> _audioOpening = MonoGameAudio.OpenInBackground();
     private IKeyValueStore? _store;
     private Engine? _engine;
     private long _frames;
     private bool _frameRan;
     private CursorKind _cursorShown = CursorKind.Arrow;
     private int _unchangedFrames;
-    private bool _presentPending;
+    private bool _presentPending, _presentedOnce;
     private readonly FramePacer _pacer = new(60);
     private Point _windowedSize;
 
@@ -73,7 +75,7 @@ internal sealed class PipTumbleGame : Game
         _renderer = new MonoGameRenderer(GraphicsDevice);
         _inputBackend = _input;
         if (_replay != null) _inputBackend = _replay;
-        _audio = MonoGameAudio.TryCreate();
+        _audio = _audioOpening.Result;
         // Without a folder for saved data the values live for this run only (the player was told at start).
         _store = _folders.saves ? new FileKeyValueStore(_folders.persistent, backgroundWrites: true) : new MemoryKeyValueStore();
         var services = new EngineServices
@@ -146,6 +148,9 @@ internal sealed class PipTumbleGame : Game
             return;
         }
         var engine = _engine!;
+        // Until the first picture is on screen, one frame at a time: the slow start-up frames are
+        // not followed by a rush of catch-up frames before anything is shown.
+        if (!_presentedOnce) _pacer.Reset();
         int due = _pacer.WaitForFrames();
         _stats?.BeginFrame();
         UpdateView();
@@ -193,15 +198,23 @@ internal sealed class PipTumbleGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        // The engine drew its frame during Update; here MonoGame only presents it.
+        // The engine drew its frame during Update; it goes to the window when presented (EndDraw).
         base.Draw(gameTime);
         _presentPending = false;
+        _presentedOnce = true;
         if (_frameRan)
         {
             _stats?.EndFrame(_frames);
             _stats?.MarkFirstFrame();
             if (_engine!.scenes.activeIndex == GameScene.Index) _stats?.MarkGameSceneShown();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        // The copy into the window waits for the frame's drawing to finish, as presenting does.
+        _renderer!.Show();
+        base.EndDraw();
     }
 
     private void SaveScreenshot(string path)

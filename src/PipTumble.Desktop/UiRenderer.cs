@@ -47,39 +47,53 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the list inside the view; the batch is running on entry and on return.</summary>
-    public void Draw(SpriteBatch batch, UiDraw[] items, int count, Letterbox view, Action restartBatch)
+    /// <summary>
+    /// Draws the items whose bounds reach <paramref name="clip"/>, in canvas pixels (the view's top left
+    /// at 0, 0); the batch is running on entry and on return, clipped by the device's scissor rectangle.
+    /// </summary>
+    public void Draw(SpriteBatch batch, UiDraw[] items, Rectangle[] bounds, int count, Rectangle clip, RasterizerState scissor, Action restartBatch)
     {
         for (int i = 0; i < count; i++)
         {
+            if (!bounds[i].Intersects(clip)) continue;
             ref var d = ref items[i];
             var color = MonoGameRenderer.ToXna(d.color);
-            var dest = new Rectangle((int)MathF.Round(view.x + d.x), (int)MathF.Round(view.y + d.y),
-                (int)MathF.Round(d.width), (int)MathF.Round(d.height));
             switch (d.kind)
             {
                 case UiDrawKind.Rect:
-                    batch.Draw(_white, dest, color);
+                    batch.Draw(_white, new Rectangle((int)MathF.Round(d.x), (int)MathF.Round(d.y), (int)MathF.Round(d.width), (int)MathF.Round(d.height)), color);
                     break;
                 case UiDrawKind.Sprite:
-                    DrawF(batch, _textureOf(d.sprite!.image), view.x + d.x, view.y + d.y, d.width, d.height, null, color);
+                    DrawF(batch, _textureOf(d.sprite!.image), d.x, d.y, d.width, d.height, null, color);
                     break;
                 case UiDrawKind.Sliced:
-                    DrawSliced(batch, _textureOf(d.sprite!.image), d.sprite.sliceBorder, view, d, color);
+                    DrawSliced(batch, _textureOf(d.sprite!.image), d.sprite.sliceBorder, d, color);
                     break;
                 case UiDrawKind.Texture:
-                    DrawF(batch, _textureOf(d.image!), view.x + d.x, view.y + d.y, d.width, d.height, null, color);
+                    DrawF(batch, _textureOf(d.image!), d.x, d.y, d.width, d.height, null, color);
                     break;
                 case UiDrawKind.RadialFill:
                     batch.End();
-                    DrawRadial(_textureOf(d.sprite!.image), view, d, color);
+                    DrawRadial(_textureOf(d.sprite!.image), d, color, scissor);
                     restartBatch();
                     break;
                 case UiDrawKind.Text:
-                    DrawText(batch, view, d, color);
+                    var line = Layout(d);
+                    line.font?.DrawText(batch, d.text, line.at, color);
                     break;
             }
         }
+    }
+
+    /// <summary>The canvas pixels an item can touch (for text, its measured line and a margin for accents and descenders).</summary>
+    public Rectangle Bounds(in UiDraw d)
+    {
+        if (d.kind != UiDrawKind.Text) return MonoGameRenderer.Outer(d.x, d.y, d.x + d.width, d.y + d.height);
+        var line = Layout(d);
+        if (line.font == null) return Rectangle.Empty;
+        float m = line.px * 0.5f;
+        return MonoGameRenderer.Outer(MathF.Min(d.x, line.at.X) - m, MathF.Min(d.y, line.at.Y) - m,
+            MathF.Max(d.x + d.width, line.at.X + line.size.X) + m, MathF.Max(d.y + d.height, line.at.Y + MathF.Max(line.size.Y, line.px)) + m);
     }
 
     /// <summary>A texture (or part of it) stretched over a rectangle given in fractional pixels.</summary>
@@ -90,17 +104,17 @@ internal sealed class UiRenderer : IDisposable
         batch.Draw(tex, new Vector2(x, y), src, color, 0f, Vector2.Zero, new Vector2(w / sw, h / sh), SpriteEffects.None, 0f);
     }
 
-    private static void DrawSliced(SpriteBatch batch, Texture2D tex, float border, Letterbox view, in UiDraw d, Color color)
+    private static void DrawSliced(SpriteBatch batch, Texture2D tex, float border, in UiDraw d, Color color)
     {
         int b = (int)border;
         float c = d.corner;
         if (b <= 0 || c <= 0.5f)
         {
-            DrawF(batch, tex, view.x + d.x, view.y + d.y, d.width, d.height, null, color);
+            DrawF(batch, tex, d.x, d.y, d.width, d.height, null, color);
             return;
         }
         int tw = tex.Width, th = tex.Height;
-        float x0 = view.x + d.x, y0 = view.y + d.y;
+        float x0 = d.x, y0 = d.y;
         // Source and destination edges of the three columns and rows.
         Span<int> sx = stackalloc int[] { 0, b, tw - b, tw };
         Span<int> sy = stackalloc int[] { 0, b, th - b, th };
@@ -117,10 +131,10 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>A fan of triangles from the centre, clockwise from the top, over the sprite's picture.</summary>
-    private void DrawRadial(Texture2D tex, Letterbox view, in UiDraw d, Color color)
+    private void DrawRadial(Texture2D tex, in UiDraw d, Color color, RasterizerState scissor)
     {
         const int Steps = 64;
-        float cx = view.x + d.x + d.width / 2, cy = view.y + d.y + d.height / 2;
+        float cx = d.x + d.width / 2, cy = d.y + d.height / 2;
         // Points on a circle around the whole rectangle; outside the picture the texture is clear.
         float rx = d.width * 0.7072f, ry = d.height * 0.7072f;
         int n = Math.Max(1, (int)MathF.Ceiling(Steps * d.fill));
@@ -145,7 +159,7 @@ internal sealed class UiRenderer : IDisposable
         _effect.Texture = tex;
         _device.BlendState = BlendState.AlphaBlend;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _device.RasterizerState = RasterizerState.CullNone;
+        _device.RasterizerState = scissor; // clipped like the sprite batch, to the part being redrawn
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -153,10 +167,13 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawText(SpriteBatch batch, Letterbox view, in UiDraw d, Color color)
+    private readonly record struct Line(SpriteFontBase? font, Vector2 at, Vector2 size, int px);
+
+    /// <summary>Where a line of text goes: its font at the size that fits, and its top left, in whole pixels.</summary>
+    private Line Layout(in UiDraw d)
     {
         var system = d.bold ? _bold : _regular;
-        if (system == null || string.IsNullOrEmpty(d.text)) return;
+        if (system == null || string.IsNullOrEmpty(d.text)) return default;
         int px = Math.Clamp((int)MathF.Round(d.fontSize), 4, 400);
         var font = system.GetFont(px);
         var size = font.MeasureString(d.text);
@@ -167,12 +184,12 @@ internal sealed class UiRenderer : IDisposable
             font = system.GetFont(px);
             size = font.MeasureString(d.text);
         }
-        float x = view.x + d.x;
+        float x = d.x;
         if (d.align == TextAlign.Center) x += (d.width - size.X) / 2;
         else if (d.align == TextAlign.Right) x += d.width - size.X;
         // The line, one font size tall, centred in the rectangle.
-        float y = view.y + d.y + (d.height - px) / 2;
-        font.DrawText(batch, d.text, new Vector2(MathF.Round(x), MathF.Round(y)), color);
+        float y = d.y + (d.height - px) / 2;
+        return new Line(font, new Vector2(MathF.Round(x), MathF.Round(y)), size, px);
     }
 
     public void Dispose()

@@ -5,7 +5,21 @@ public sealed class Image
 {
     public int width { get; }
     public int height { get; }
-    public byte[] pixels { get; }
+    public byte[] pixels { get; private set; }
+
+    /// <summary>
+    /// Set on art that only a renderer reads (sprites drawn at start-up): once a renderer has made its
+    /// texture, it may drop the pixels with <see cref="DropPixels"/>, so they are not kept twice.
+    /// </summary>
+    public bool pixelsOnlyForUpload { get; set; }
+    /// <summary>Whether the pixels were dropped after upload (<see cref="pixels"/> is then empty).</summary>
+    public bool pixelsDropped { get; private set; }
+
+    public void DropPixels()
+    {
+        pixels = Array.Empty<byte>();
+        pixelsDropped = true;
+    }
 
     /// <summary>Set by the renderer when it has uploaded the pixels; lets it reuse its texture.</summary>
     public object? backendHandle { get; set; }

@@ -19,11 +19,12 @@ public sealed class GameArt
     /// <summary>The art is the same for every scene, so it is drawn once per run.</summary>
     public static GameArt Shared => s_shared.Value;
 
-    /// <summary>Starts drawing the art on another thread, so it is ready when the scene is built.</summary>
+    /// <summary>Starts drawing the art and making the sounds on other threads, so they are ready when the scene is built.</summary>
     public static void Prepare()
     {
         ThreadPool.QueueUserWorkItem(static _ => _ = s_shared.Value);
         ThreadPool.QueueUserWorkItem(static _ => _ = Icons.Shared);
+        ThreadPool.QueueUserWorkItem(static _ => _ = GameClips.Shared);
     }
 
     /// <summary>The side of the plate under a square board of that shape: the tiles and a margin round them.</summary>
@@ -56,7 +57,7 @@ public sealed class GameArt
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, s / 2 - 1, s / 2 - 1, s * 0.06f), Palette.BoardPlate);
         });
         // A thin strip stretched over the whole view: the gradient stays smooth at any size.
-        background = new Sprite("Background", Shapes.VerticalGradient(4, 256, Palette.BackgroundTop, Palette.BackgroundBottom), 256f / 11f);
+        background = Drawn("Background", Shapes.VerticalGradient(4, 256, Palette.BackgroundTop, Palette.BackgroundBottom), 256f / 11f);
 
         dieBody = Make("DieBody", DieSize + 0.04f, PixelsPerUnit, img =>
         {
@@ -82,7 +83,7 @@ public sealed class GameArt
             Shapes.Paint(img, Shapes.Circle(c, c, s * 0.24f), new Color4(0.08f, 0.08f, 0.12f, 0.95f));
             Shapes.Paint(img, Shapes.Circle(c, c, s * 0.24f - 4f), Color4.White);
         });
-        flash = new Sprite("Flash", Shapes.RadialGlow(200, new Color4(1f, 0.97f, 0.85f), 0.9f), PixelsPerUnit / 2);
+        flash = Drawn("Flash", Shapes.RadialGlow(200, new Color4(1f, 0.97f, 0.85f), 0.9f), PixelsPerUnit / 2);
         wave = Make("Wave", 2.8f, PixelsPerUnit / 2, img =>
         {
             float s = img.width;
@@ -112,6 +113,13 @@ public sealed class GameArt
         int px = Math.Max(1, (int)MathF.Round(worldSize * ppu));
         var img = new Image(px, px);
         paint(img);
+        return Drawn(name, img, ppu);
+    }
+
+    /// <summary>A sprite of finished art: only the renderer reads its pixels, once, to make its texture.</summary>
+    private static Sprite Drawn(string name, Image img, float ppu)
+    {
+        img.pixelsOnlyForUpload = true;
         return new Sprite(name, img, ppu);
     }
 }

@@ -90,6 +90,7 @@ public sealed class Icons
         var img = new Image(size, size);
         float k = Size / (float)size;
         Shapes.Paint(img, (x, y) => shape(x * k, y * k) / k, Color4.White);
+        img.pixelsOnlyForUpload = true; // only the renderer reads them, to make the texture
         return new Sprite(name, img, 100f);
     }
 
@@ -100,6 +101,7 @@ public sealed class Icons
         Shapes.Paint(img, Shapes.Circle(64, 64, 48), Palette.Coin);
         // A pip in the middle: coins are the game's own currency.
         Shapes.Paint(img, Shapes.Circle(64, 64, 14), Palette.CoinRim);
+        img.pixelsOnlyForUpload = true;
         return new Sprite("Coin", img, 100f);
     }
 

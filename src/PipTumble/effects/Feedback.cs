@@ -23,9 +23,10 @@ public sealed class Feedback : Behaviour
     /// <summary>The coin count of the in-game display: it shakes and reddens when a trash is refused.</summary>
     public UiText coinsText;
 
-    private const float LabelTime = 0.7f, LabelRise = 0.55f;
+    // The label starts just above the die, so the die itself stays in sight.
+    private const float LabelTime = 0.7f, LabelRise = 0.55f, LabelStart = 0.42f;
     private const float BombShakeTime = 0.35f, BombShake = 0.09f, BombFlashTime = 0.25f, BombFlashAlpha = 0.55f;
-    private const float RefuseTime = 0.3f, RefuseShake = 0.07f;
+    private const float RefuseTime = 0.35f, RefuseShake = 0.12f;
     private const float TrashRefuseTime = 0.45f, TrashShake = 14f;
     private static readonly Color4 Refusal = Color4.FromRgb(0xFF5A5F);
 
@@ -48,7 +49,7 @@ public sealed class Feedback : Behaviour
         var label = o.AddBehaviour<RisingLabel>(l =>
         {
             l.place = place;
-            l.world = world;
+            l.world = world + new Vector3(0f, LabelStart, 0f);
             l.lifetime = LabelTime;
             l.rise = reducedMotion ? 0f : LabelRise;
         });

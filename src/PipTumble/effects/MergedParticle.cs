@@ -12,6 +12,8 @@ public sealed class MergedParticle : Behaviour
     public float EffectDuration = 0.5f;
     /// <summary>The template's glow; the flight does not use it.</summary>
     public SpriteRenderer? particleEffect;
+    // Seconds spent resting on the root; its glow fades meanwhile so the die's pips show through.
+    private float _resting = -1f;
 
     public void StartMergeEffect(GridTile origin)
     {
@@ -58,9 +60,18 @@ public sealed class MergedParticle : Behaviour
 
     private IEnumerator<Wait> startDestruction()
     {
+        _resting = 0f;
         yield return Wait.Seconds(EffectDuration);
         RemoveThisElementFromParentList();
         Destroy(gameObject);
+    }
+
+    protected override void Update()
+    {
+        if (_resting < 0f || particleEffect == null || EffectDuration <= 0f) return;
+        _resting += Time.deltaTime;
+        float left = 1f - MathUtil.Clamp01(_resting / EffectDuration);
+        particleEffect.color = Color4.White.WithAlpha(left * left);
     }
 
     private void RemoveThisElementFromParentList() => parentCompound.Remove(this);

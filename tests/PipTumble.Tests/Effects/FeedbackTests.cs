@@ -45,7 +45,8 @@ public class FeedbackTests : IDisposable
 
         // The worked example: 2+2+2 then 3+3+3, both into the dropped tile.
         Assert.Equal(new[] { "+6", "+9 CHAIN x2" }, seen.Select(s => s.text).Distinct());
-        var die = host.ScreenOf(TileCentre(2, 3));
+        // Just above the die, which stays in sight.
+        var die = host.ScreenOf(TileCentre(2, 3) + new Vector3(0, 0.42f, 0));
         var first = seen.Where(s => s.text == "+6").ToList();
         Assert.True(Vector2.Distance(first[0].at, die) < 4f, $"the label starts at {first[0].at}, the die is at {die}");
         Assert.True(first[^1].at.Y > first[0].at.Y + 20f, "the label rises");
@@ -97,7 +98,7 @@ public class FeedbackTests : IDisposable
             strongest = MathF.Max(strongest, MathF.Abs(piece.drawOffset.X));
             Assert.True(MathUtil.Approximately(Home, die.transform.position));
         }
-        Assert.InRange(strongest, 0.03f, 0.08f);
+        Assert.InRange(strongest, 0.05f, 0.13f);
         Assert.Equal(Vector2.Zero, piece.drawOffset);
     }
 
@@ -113,7 +114,7 @@ public class FeedbackTests : IDisposable
         host.afterFrame = () =>
         {
             Assert.Equal(Vector2.Zero, cam.shake);
-            foreach (var l in Labels(host)) moved.Add(Vector2.Distance(l.at, host.ScreenOf(TileCentre(2, 3))));
+            foreach (var l in Labels(host)) moved.Add(Vector2.Distance(l.at, host.ScreenOf(TileCentre(2, 3) + new Vector3(0, 0.42f, 0))));
         };
         host.DropPieceAt(TileCentre(2, 3));
         host.Settle();

@@ -16,6 +16,8 @@ public sealed class FeedbackFramesTests : IDisposable
     }
 
     private const int ViewW = 540, ViewH = 960;
+    /// <summary>Frames of the splash before the menu stands, with room to spare.</summary>
+    private const int Splash = 75;
     // The free centre with arms of equal dice round it: ones above, twos left, threes right, fours
     // below. A one or a two dropped in the middle climbs the arms, one merge after the other.
     private const string ChainBoard = "56175/75167/22033/67456/56475";
@@ -140,9 +142,9 @@ public sealed class FeedbackFramesTests : IDisposable
         DesktopRun.SkipUnlessPossible();
         var at = Read();
         var script = new Script();
-        script.Click(30, at.play);
-        script.Click(70, at.gotIt);
-        int dropped = script.Drag(100, at, TileCentre(2, 2));
+        script.Click(Splash + 30, at.play);
+        script.Click(Splash + 70, at.gotIt);
+        int dropped = script.Drag(Splash + 100, at, TileCentre(2, 2));
         int refused = script.Drag(dropped + 300, at, TileCentre(0, 0));
         int trash = refused + 40;
         script.Click(trash, at.trash);
@@ -190,9 +192,9 @@ public sealed class FeedbackFramesTests : IDisposable
         DesktopRun.SkipUnlessPossible();
         var at = Read();
         var script = new Script();
-        script.Click(30, at.play);
-        script.Click(70, at.gotIt);
-        int dropped = script.Drag(100, at, TileCentre(2, 2));
+        script.Click(Splash + 30, at.play);
+        script.Click(Splash + 70, at.gotIt);
+        int dropped = script.Drag(Splash + 100, at, TileCentre(2, 2));
         var shots = new List<(int, string)> { (dropped - 2, "bomb-before") };
         foreach (int d in new[] { 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 165, 180, 200, 220, 250 }) shots.Add((dropped + d, $"bomb-{d:000}"));
         var pictures = Run(BombBoard, true, script, shots, dropped + 260);

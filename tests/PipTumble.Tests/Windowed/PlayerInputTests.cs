@@ -15,6 +15,11 @@ public sealed class PlayerInputTests : IDisposable
     private Process? _game;
     private string _window = "";
     private int _windowX, _windowY;
+    // Where the 540 x 960 layout lies in the window: at (0, 0) and full size until the window changes.
+    private Vector2 _viewAt;
+    private float _viewScale = 1f;
+
+    private Vector2 InWindow(Vector2 layoutPoint) => _viewAt + layoutPoint * _viewScale;
 
     public void Dispose()
     {
@@ -45,11 +50,7 @@ public sealed class PlayerInputTests : IDisposable
         _game.OutputDataReceived += static (_, _) => { };
         _game.BeginOutputReadLine();
         _window = _screen.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Pip Tumble$").Split('\n')[0].Trim();
-        foreach (var line in _screen.Xdotool("getwindowgeometry", "--shell", _window).Split('\n'))
-        {
-            if (line.StartsWith("X=")) _windowX = int.Parse(line[2..], CultureInfo.InvariantCulture);
-            if (line.StartsWith("Y=")) _windowY = int.Parse(line[2..], CultureInfo.InvariantCulture);
-        }
+        WindowSize();
     }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
@@ -58,8 +59,52 @@ public sealed class PlayerInputTests : IDisposable
     /// A plain click: xdotool sends the press and the release back to back. The pointer is then parked
     /// at the window's right edge, where its arrow (drawn into the screen's picture) hides nothing looked at.
     /// </summary>
-    private void Click(Vector2 at) =>
-        _screen!.Xdotool("mousemove", "--window", _window, Px(at.X), Px(at.Y), "click", "1", "mousemove", "--window", _window, Px(ViewW - 4), Px(ViewH / 2));
+    private void Click(Vector2 layoutPoint)
+    {
+        var at = InWindow(layoutPoint);
+        var park = InWindow(new Vector2(ViewW - 4, ViewH / 2));
+        _screen!.Xdotool("mousemove", "--window", _window, Px(at.X), Px(at.Y), "click", "1", "mousemove", "--window", _window, Px(park.X), Px(park.Y));
+    }
+
+    /// <summary>Presses at the first layout point and moves on through the others in small absolute moves, still held.</summary>
+    private void Drag(params Vector2[] points)
+    {
+        var start = InWindow(points[0]);
+        var drag = new List<string> { "mousemove", "--window", _window, Px(start.X), Px(start.Y), "mousedown", "1" };
+        for (int leg = 1; leg < points.Length; leg++)
+            for (int i = 1; i <= 8; i++)
+            {
+                var p = InWindow(Vector2.Lerp(points[leg - 1], points[leg], i / 8f));
+                drag.AddRange(new[] { "sleep", "0.03", "mousemove", "--window", _window, Px(p.X), Px(p.Y) });
+            }
+        _screen!.Xdotool(drag.ToArray());
+    }
+
+    private void Release()
+    {
+        var park = InWindow(new Vector2(ViewW - 4, ViewH / 2));
+        _screen!.Xdotool("mouseup", "1", "mousemove", "--window", _window, Px(park.X), Px(park.Y));
+    }
+
+    private static int LargestDifference(Image a, Image b)
+    {
+        int most = 0;
+        for (int i = 0; i < a.pixels.Length; i++) most = Math.Max(most, Math.Abs(a.pixels[i] - b.pixels[i]));
+        return most;
+    }
+
+    private (int w, int h) WindowSize()
+    {
+        int w = 0, h = 0;
+        foreach (var line in _screen!.Xdotool("getwindowgeometry", "--shell", _window).Split('\n'))
+        {
+            if (line.StartsWith("X=")) _windowX = int.Parse(line[2..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("Y=")) _windowY = int.Parse(line[2..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("WIDTH=")) w = int.Parse(line[6..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("HEIGHT=")) h = int.Parse(line[7..], CultureInfo.InvariantCulture);
+        }
+        return (w, h);
+    }
 
     private void Key(string key) => _screen!.Xdotool("key", "--window", _window, key);
 
@@ -175,5 +220,60 @@ public sealed class PlayerInputTests : IDisposable
         Assert.True(_game!.WaitForExit(20_000), "the back key on the menu did not quit the game");
         Assert.Equal(0, _game.ExitCode);
         Assert.True(File.Exists(Path.Combine(_dataDir, "leaderboard-" + GameScene.LeaderboardId + ".json")), "the score was not kept on the leaderboard");
+    }
+
+    /// <summary>
+    /// A quick F11 on a first launch turns the window fullscreen; the game then played in the letterboxed
+    /// view takes clicks where they land, and a refused drop brings the piece back exactly where it was offered.
+    /// </summary>
+    [SkippableFact]
+    public void AfterAQuickF11OnAFirstLaunchTheGamePlaysInTheLetterboxAndThePieceKeepsItsHome()
+    {
+        SkipUnlessPossible();
+        var layout = Layout.Read();
+        Launch("--seed", "5", "--frames", "7200");
+        WaitForPicture("f11-menu", img => Expect(img, layout.buttons["play"] + new Vector2(120, 0), Palette.Accent, "the play button"));
+
+        Key("F11");
+        // The virtual screen has no window manager to carry out the fullscreen request the game makes
+        // (the game then takes its window for the whole screen): do what one does.
+        Thread.Sleep(500);
+        _screen!.Xdotool("windowmove", _window, "0", "0", "windowsize", _window, VirtualScreen.Width.ToString(), VirtualScreen.Height.ToString());
+        var watch = Stopwatch.StartNew();
+        while (WindowSize() != (VirtualScreen.Width, VirtualScreen.Height) && watch.Elapsed.TotalSeconds < 15) Thread.Sleep(100);
+        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), WindowSize());
+        _viewScale = VirtualScreen.Height / (float)ViewH;
+        _viewAt = new Vector2((VirtualScreen.Width - ViewW * _viewScale) / 2, 0);
+
+        Click(layout.buttons["play"]);
+        WaitForFile(LocalAnalytics.FileName, "Play Button Click");
+        Thread.Sleep(700);
+        Click(layout.buttons["gotIt"]);
+
+        // The piece as offered, cut out of the screen: the dice only, not the spinning hint beside them.
+        Image Piece()
+        {
+            var a = InWindow(WindowPoint(GameScene.CompoundHome + new Vector3(-0.9f, 0.45f, 0)));
+            var b = InWindow(WindowPoint(GameScene.CompoundHome + new Vector3(0.9f, -0.45f, 0)));
+            return VirtualScreen.Crop(_screen!.Capture(), _windowX + (int)a.X, _windowY + (int)a.Y, (int)(b.X - a.X), (int)(b.Y - a.Y));
+        }
+        Thread.Sleep(1000);
+        var offered = Piece();
+        File.WriteAllBytes(Path.Combine(DesktopRun.ArtifactDir, "player-f11-offered.png"), Png.Encode(offered));
+
+        // Pulled up until it lifts, then carried left of the board and let go there: refused.
+        var away = layout.home - new Vector2(0, 110);
+        var offBoard = WindowPoint(TileWorld(2, 0) - new Vector3(1.3f, 0, 0));
+        Drag(layout.home, away, offBoard);
+        Thread.Sleep(300);
+        Assert.True(LargestDifference(offered, Piece()) > 60, "the piece did not leave its home with the pointer");
+        Release();
+        Thread.Sleep(1000);
+        var back = Piece();
+        File.WriteAllBytes(Path.Combine(DesktopRun.ArtifactDir, "player-f11-back.png"), Png.Encode(back));
+        File.WriteAllBytes(Path.Combine(DesktopRun.ArtifactDir, "player-f11-screen.png"), Png.Encode(_screen!.Capture()));
+
+        int most = LargestDifference(offered, back);
+        Assert.True(most <= 24, $"the piece came back elsewhere: its picture differs by {most} of 255 from the one offered");
     }
 }

@@ -125,12 +125,27 @@ public sealed class WindowedTests : IDisposable
         Assert.Contains("no display found", run.stderr);
     }
 
-    [SkippableFact]
-    public void BadOptionsAreReportedClearly()
+    /// <summary>
+    /// Lines the real game refuses (or mends) at start, before a window would open: "DATA" stands for a
+    /// folder that exists, "TMP" for a file that does not.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("--frames zero", 2, "--frames needs a whole number")]
+    [InlineData("--replay TMP --frames 5", 2, "does not exist")]
+    [InlineData("--stats DATA --frames 5", 2, "is a folder")]
+    [InlineData("--screenshot DATA --frames 5", 2, "is a folder")]
+    [InlineData("--shot 2 /dev/null --frames 5", 2, "is a device")]
+    [InlineData("--size 99999x99999 --frames 5", 0, "does not fit here")]
+    public void ACommandLineIsRefusedOrMendedWithOneLine(string line, int exitCode, string says)
     {
         DesktopRun.SkipUnlessPossible();
-        var run = DesktopRun.Run(new[] { "--frames", "zero" }, useDisplay: false);
-        Assert.Equal(2, run.exitCode);
-        Assert.Contains("--frames needs a whole number", run.stderr);
+        Directory.CreateDirectory(_dataDir);
+        string missing = Path.Combine(_dataDir, "missing.txt");
+        var args = line.Split(' ').Select(a => a == "DATA" ? _dataDir : a == "TMP" ? missing : a);
+        var run = DesktopRun.Run(new[] { "--data-dir", _dataDir }.Concat(args), useDisplay: exitCode == 0);
+        Assert.True(run.exitCode == exitCode, $"exit code {run.exitCode}; stderr: {run.stderr}");
+        var lines = run.stderr.Split('\n').Where(l => l.Contains(says)).ToList();
+        Assert.True(lines.Count == 1, $"stderr does not say '{says}' once: {run.stderr}");
+        Assert.False(File.Exists(missing));
     }
 }

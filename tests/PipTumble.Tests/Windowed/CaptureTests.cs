@@ -12,17 +12,19 @@ public sealed class CaptureTests : IDisposable
         try { Directory.Delete(_dir, true); } catch { }
     }
 
-    /// <summary>Runs the game to frame 40 with shots on the way; returns the pictures by frame.</summary>
+    private const int LastFrame = 420;
+
+    /// <summary>Runs the game to <see cref="LastFrame"/> with shots on the way; returns the pictures by frame.</summary>
     private Dictionary<int, Image> Shots(string name, bool offscreen, string size, params int[] frames)
     {
-        var args = new List<string> { "--data-dir", Path.Combine(_dir, name), "--size", size, "--seed", "3", "--frames", "40" };
+        var args = new List<string> { "--data-dir", Path.Combine(_dir, name), "--size", size, "--seed", "3", "--frames", LastFrame.ToString() };
         if (offscreen) args.Add("--offscreen");
         foreach (int f in frames) args.AddRange(new[] { "--shot", f.ToString(), Path.Combine(_dir, $"{name}-{f}.png") });
-        args.AddRange(new[] { "--screenshot", Path.Combine(_dir, $"{name}-40.png") });
+        args.AddRange(new[] { "--screenshot", Path.Combine(_dir, $"{name}-{LastFrame}.png") });
         var run = DesktopRun.Run(args, useDisplay: !offscreen);
         Assert.True(run.exitCode == 0, $"{name}: exit code {run.exitCode}; stderr: {run.stderr}");
         var pictures = new Dictionary<int, Image>();
-        foreach (int f in frames.Append(40))
+        foreach (int f in frames.Append(LastFrame))
         {
             string file = Path.Combine(_dir, $"{name}-{f}.png");
             pictures[f] = PngFile.Decode(File.ReadAllBytes(file));
@@ -46,8 +48,11 @@ public sealed class CaptureTests : IDisposable
     {
         DesktopRun.SkipUnlessPossible();
         // The window is wider than the view, so the picture is cut from a letterboxed window.
-        var window = Shots("window", offscreen: false, "700x960", 1, 5, 17);
-        var offscreen = Shots("offscreen", offscreen: true, "540x960", 1, 5, 17);
+        // The splash's first frames, the menu as it comes in, and the still menu. (The splash frames
+        // from about the fourth on are left out: while the game scene is built behind them they do not
+        // come out the same from one run to the next.)
+        var window = Shots("window", offscreen: false, "700x960", 1, 2, 301, 330);
+        var offscreen = Shots("offscreen", offscreen: true, "540x960", 1, 2, 301, 330);
 
         foreach (var (frame, w) in window)
         {
@@ -62,7 +67,7 @@ public sealed class CaptureTests : IDisposable
                 Assert.True(top.b > 0.1f && top.b > top.r, $"frame {frame}: the top of the picture shows {top}");
             }
         }
-        // Frames differ while the menu fades in: each picture is its own frame, not a later or earlier one.
-        Assert.True(LargestDifference(window[1], window[17]) > 20, "frames 1 and 17 look alike: the shots are not of their frames");
+        // Each picture is its own frame, not a later or earlier one.
+        Assert.True(LargestDifference(window[2], window[330]) > 20, "frames 2 and 330 look alike: the shots are not of their frames");
     }
 }

@@ -322,6 +322,9 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         if (v.width <= 1 && v.height <= 1) return null;
         int n = _canvas.Width * _canvas.Height;
         if (_captureBuffer.Length != n) _captureBuffer = new Color[n];
+        // Reading the texture should wait for its drawing, but under the offscreen backend Mesa has been
+        // seen to hand back the frame before: wait for the GL to finish first.
+        GlFinish();
         _canvas.GetData(_captureBuffer, 0, n);
         var img = new Image(_canvas.Width, _canvas.Height);
         var px = img.pixels;
@@ -331,6 +334,19 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
             px[i * 4] = c.R; px[i * 4 + 1] = c.G; px[i * 4 + 2] = c.B; px[i * 4 + 3] = 255;
         }
         return img;
+    }
+
+    /// <summary>Waits until the GL has done everything asked of it (glFinish, reached through SDL).</summary>
+    private static unsafe void GlFinish()
+    {
+        var lib = SdlVideo.Library();
+        if (lib == IntPtr.Zero || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "SDL_GL_GetProcAddress", out var get)) return;
+        var name = System.Text.Encoding.ASCII.GetBytes("glFinish\0");
+        fixed (byte* n = name)
+        {
+            var fn = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)get)(n);
+            if (fn != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<void>)fn)();
+        }
     }
 
     public void Dispose()

@@ -66,10 +66,12 @@ internal static class DesktopRun
     public sealed record Result(int exitCode, string stdout, string stderr);
 
     /// <summary>Runs the game with the given arguments; a virtual screen is used when there is no real one.</summary>
-    public static Result Run(IEnumerable<string> gameArgs, bool useDisplay = true, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> gameArgs, bool useDisplay = true, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         if (useDisplay && !HasDisplay)
         {
             psi.FileName = "xvfb-run";

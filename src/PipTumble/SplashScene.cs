@@ -40,7 +40,7 @@ public static class SplashScene
             c.backgroundColor = BackColour;
         });
 
-        // Far enough out to cover any window shape; the back layer is further from the camera.
+        // Wide enough for any window shape the letterbox allows (as wide as the game's background); the back layer is further from the camera.
         var screen2 = Layer("Screen2", art.plain, 3f, BackColour);
         var screen1 = Layer("Screen1", art.plain, 2f, FrontColour);
         var logo = Layer("Logo", art.logo, 1f, Color4.White);
@@ -61,7 +61,7 @@ public static class SplashScene
     {
         var o = new SceneObject(name);
         o.transform.position = new Vector3(0f, 0f, z);
-        o.transform.localScale = new Vector3(200f, 4f * GameScene.ViewHalfHeight, 1f);
+        o.transform.localScale = new Vector3(40f, 2.2f * GameScene.ViewHalfHeight, 1f);
         return o.AddBehaviour<SpriteRenderer>(r =>
         {
             r.sprite = sprite;

@@ -111,11 +111,9 @@ public static class GameScene
 
         Sprite(new SceneObject("Background"), art.background, new Vector3(0f, 0f, 50f)).transform.localScale = new Vector3(40f, 1.05f, 1f);
         var plate = Sprite(new SceneObject("BoardPlate"), art.boardPlate, BoardCentre + new Vector3(0f, 0f, 1f));
-        // The plate is drawn for the standard board; another shape stretches it to fit.
-        if (shape != BoardShape.Standard)
-            plate.transform.localScale = new Vector3(
-                (shape.width + GameArt.TileSize + 0.24f) / GameArt.PlateSize(BoardShape.Standard),
-                (shape.height + GameArt.TileSize + 0.24f) / GameArt.PlateSize(BoardShape.Standard), 1f);
+        // The plate is drawn for the game's board; a board of another shape stretches it to fit.
+        plate.transform.localScale = new Vector3(GameArt.PlateSide(shape.width) / GameArt.StandardPlateSide,
+            GameArt.PlateSide(shape.height) / GameArt.StandardPlateSide, 1f);
 
         var sounds = new SceneObject("Sounds");
         AudioSource Source(AudioClip clip)

@@ -27,8 +27,11 @@ public sealed class GameArt
         ThreadPool.QueueUserWorkItem(static _ => _ = GameClips.Shared);
     }
 
-    /// <summary>The side of the plate under a square board of that shape: the tiles and a margin round them.</summary>
-    public static float PlateSize(BoardShape shape) => MathF.Max(shape.width, shape.height) + TileSize + 0.24f;
+    /// <summary>The plate's side under tiles whose centres span that distance: the tiles and a margin round them.</summary>
+    public static float PlateSide(float span) => span + TileSize + 0.24f;
+
+    /// <summary>The plate is drawn square, for the game's board.</summary>
+    public static float StandardPlateSide => PlateSide(MathF.Max(BoardShape.Standard.width, BoardShape.Standard.height));
 
     public Sprite tile { get; }
     public Sprite boardPlate { get; }
@@ -49,7 +52,7 @@ public sealed class GameArt
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, s / 2 - 1, s / 2 - 1, r), Palette.TileEdge);
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2 + s * 0.02f, s / 2 - s * 0.05f, s / 2 - s * 0.07f, r * 0.8f), Palette.Tile);
         });
-        float plate = PlateSize(BoardShape.Standard);
+        float plate = StandardPlateSide;
         // A flat plate needs fewer pixels than the tiles to look the same.
         boardPlate = Make("BoardPlate", plate, PixelsPerUnit / 2, img =>
         {

@@ -66,6 +66,8 @@ public sealed partial class Engine
     public bool backKeyTaken { get; private set; }
     /// <summary>The same for the confirm key (Enter): a dialog presses its first button.</summary>
     public readonly List<Func<bool>> confirmKeyTakers = new();
+    /// <summary>Whether this frame's confirm key was used before the game's behaviours ran (a button, a dialog).</summary>
+    public bool confirmKeyTaken { get; private set; }
 
     /// <summary>The game's word that what lies under the pointer can be picked up; cleared as each frame starts.</summary>
     public bool pointerOverGrabbable;
@@ -177,9 +179,16 @@ public sealed partial class Engine
         backKeyTaken = false;
         if (input.backKeyWentDown)
             for (int i = 0; i < backKeyTakers.Count && !backKeyTaken; i++) backKeyTaken = backKeyTakers[i]();
+        // Enter presses the focused button first; then a platform screen may take it; on a screen out of
+        // play it otherwise only shows where the keys are.
         bool confirmTaken = false;
         if (input.confirmKeyWentDown)
+        {
+            confirmTaken = ui.PressFocused();
             for (int i = 0; i < confirmKeyTakers.Count && !confirmTaken; i++) confirmTaken = confirmKeyTakers[i]();
+            if (!confirmTaken) confirmTaken = ui.FocusOnConfirm();
+        }
+        confirmKeyTaken = confirmTaken;
         ui.ProcessInput(input);
 
         phase = FramePhase.Start;

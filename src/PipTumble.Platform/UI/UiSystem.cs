@@ -5,7 +5,7 @@ namespace PipTumble.Platform;
 /// over a portrait area of <see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/>, scaled to fit
 /// the view and centred, as the world is.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
     private const float PressedScale = 0.94f, HoverScale = 1.04f;
@@ -74,6 +74,7 @@ public sealed class UiSystem
     /// <summary>Presses and clicks; button handlers run here, right after input is read.</summary>
     internal void ProcessInput(IInputBackend input)
     {
+        ProcessKeys(input);
         bool down = input.pointerWentDown, up = input.pointerWentUp;
         _pointer = input.pointerPosition;
         _pointerKnown = true;
@@ -161,6 +162,7 @@ public sealed class UiSystem
             _sorted = true;
         }
         _targets.Clear();
+        if (list != null) _focusSeen = false;
         var full = new UiRect(0, 0, ReferenceWidth, ReferenceHeight);
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -168,7 +170,11 @@ public sealed class UiSystem
             if (c.isDestroyed || !c.isActiveAndEnabled) continue;
             Visit(c.gameObject, full, list, Color4.White, 1f, 0f, 0f);
         }
-        if (list != null) FindHovered();
+        if (list != null)
+        {
+            FindHovered();
+            KeepFocusValid();
+        }
     }
 
     // From the layout just made, for the next frame's picture and the pointer's shape.
@@ -220,10 +226,11 @@ public sealed class UiSystem
                 {
                     s = PressedScale; px = own.centreX; py = own.centreY; tint *= PressedTint;
                 }
-                else if (s == 1f && button.isHovered)
+                else if (s == 1f && (button.isHovered || button == _focused))
                 {
                     s = HoverScale; px = own.centreX; py = own.centreY; tint *= HoverTint;
                 }
+                if (button == _focused && list != null && button.interactable) EmitFocusRing(button, list, own, s, px, py);
             }
             if (e.raycastTarget) _targets.Add(e);
             if (list != null)

@@ -135,6 +135,8 @@ public sealed class UiButton : UiElement
     public bool isPressed { get; internal set; }
     /// <summary>The pointer rests on it without a press (a mouse); it shows lifted.</summary>
     public bool isHovered { get; internal set; }
+    /// <summary>The button the keys reach first on its screen (otherwise the first one laid out).</summary>
+    public bool defaultFocus;
 
     public UiButton() => raycastTarget = true;
 

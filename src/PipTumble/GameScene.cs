@@ -203,6 +203,14 @@ public static class GameScene
             l.gameCenterLeaderboardID = LeaderboardId;
         });
 
+        // The merge preview's marks lie over the board and the piece, under every screen.
+        var previewLayer = UiKit.Canvas("MergePreview", 0);
+        previewLayer.AddBehaviour<MergePreview>(p =>
+        {
+            p.canvas = previewLayer;
+            p.ring = Icons.Shared.ring;
+        });
+
         // The feedback's labels and flash lie over the board and under every screen.
         var feedbackLayer = UiKit.Canvas("Feedback", 0);
         var feedback = feedbackLayer.AddBehaviour<Feedback>(f =>

@@ -24,6 +24,9 @@ public sealed class MergeOutcome
     /// <summary>Points the merges score.</summary>
     public int points { get; private set; }
     public bool bomb { get; private set; }
+    /// <summary>The cells the dice land on, in the piece's die order.</summary>
+    public readonly int[] droppedCells = new int[2];
+    public int droppedCount { get; private set; }
 
     private readonly int[] _group, _area;
     private readonly byte[] _sides;
@@ -57,6 +60,8 @@ public sealed class MergeOutcome
         Array.Clear(chain);
         mergeCount = points = 0;
         bomb = false;
+        droppedCount = Math.Min(droppedCells.Length, this.droppedCells.Length);
+        droppedCells[..droppedCount].CopyTo(this.droppedCells);
         for (int i = 0; i < droppedCells.Length; i++) values[droppedCells[i]] = droppedValues[i];
 
         Span<int> order = stackalloc int[droppedCells.Length];

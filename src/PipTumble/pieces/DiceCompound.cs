@@ -85,6 +85,8 @@ public sealed partial class DiceCompound : Behaviour
             LetGoOfPress();
             return;
         }
+        // A drop from the keys ends the frame for the piece, as a release does.
+        if (HandleKeys()) return;
         // A hand pointer over the piece a press would pick up, and while it is carried.
         if (Input.GetPointer() ? canDrag : !Input.pointerOnInterface && MouseNearTheCompound()) Input.ShowGrabbable();
         if (Input.GetPointerDown())
@@ -129,7 +131,10 @@ public sealed partial class DiceCompound : Behaviour
 
     protected override void LateUpdate()
     {
-        if (dices.Count < 2 || dragOffset > 0) EnableRotationEffect(false);
+        if (dices.Count < 2 || dragOffset > 0 || ghostShown) EnableRotationEffect(false);
+        bool boardInView = Camera.main!.transform.position == CameraManager.instance.originalPosition;
+        Input.keysToPlay = boardInView && !GameManager.instance.gamePaused;
+        UpdatePreview(boardInView && !GameManager.instance.gamePaused && !dropInProgress);
     }
 
     private bool MouseNearTheCompound()
@@ -162,6 +167,7 @@ public sealed partial class DiceCompound : Behaviour
         FollowViewSize();
         dragOffset = 0;
         Moved = false;
+        ghostShown = false;
         transform.position = Camera.main!.ScreenToWorldPoint(compoundStartPosition);
     }
 

@@ -235,7 +235,9 @@ internal static class Screens
         settings.audioButtonImage = CardButton(card, "SoundButton", 190, 360, icons.soundOn, "Sound", settings.onSoundButtonClick);
         CardButton(card, "RateButton", 400, 360, icons.rate, "Rate us", settings.onRateButtonClick);
         CardButton(card, "MoreGamesButton", 610, 360, icons.moreGames, "More games", settings.MoreGameButtonClick);
-        UiKit.Text(card, "Note", new UiRect(0, 600, 800, 60), "Thanks for playing!", 36f, Palette.TextDim);
+        var preview = PillButton(card, "PreviewButton", new UiRect(150, 530, 500, 100), null, "", Palette.CardRaised, Palette.Text, settings.OnPreviewButtonClick);
+        settings.previewLabel = preview.gameObject.GetBehavioursInChildren<UiText>()[0];
+        UiKit.Text(card, "Note", new UiRect(0, 665, 800, 60), "Thanks for playing!", 36f, Palette.TextDim);
         settings.audioButtonImageEnabled = icons.soundOn;
         settings.audioButtonImageDisabled = icons.soundOff;
         gui.settingsGUI = s;
@@ -264,7 +266,7 @@ internal static class Screens
         gui.coinsText = Stat(o, "Coins", new UiRect(710, 1160, 300, 170), "COINS", icons.coin);
 
         RoundButton(o, "HomeButton", 190, 1500, 150, icons.home, Palette.Card, Palette.Text, gui.OnHomeButtonClick);
-        PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick);
+        PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick).defaultFocus = true;
         RoundButton(o, "ShareButton", 890, 1500, 150, icons.share, Palette.Card, Palette.Text, gui.OnShareButtonClick);
         return gui;
     }

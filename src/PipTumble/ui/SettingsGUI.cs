@@ -13,8 +13,28 @@ public sealed class SettingsGUI : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>The merge preview switch's words.</summary>
+    public UiText previewLabel;
+
     // The other screen may have switched the sound: show the switch as it stands.
-    protected override void OnEnable() => SoundSwitch.Show(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
+    protected override void OnEnable()
+    {
+        SoundSwitch.Show(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
+        ShowPreviewSwitch();
+    }
+
+    public void OnPreviewButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        MergePreview.instance.SetWanted(!MergePreview.instance.wanted);
+        ShowPreviewSwitch();
+    }
+
+    private void ShowPreviewSwitch()
+    {
+        if (previewLabel != null && MergePreview.instance != null)
+            previewLabel.text = MergePreview.instance.wanted ? "MERGE PREVIEW: ON" : "MERGE PREVIEW: OFF";
+    }
 
     public void OnCloseButtonClick()
     {

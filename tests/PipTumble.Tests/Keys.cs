@@ -10,8 +10,6 @@ internal static class Keys
         host.Step();
     }
 
-    public static void Enter(this GameHost host) => host.Press(InputKeys.None, confirm: true);
-
     /// <summary>Brings the ghost over the board (if it is not there) and walks its first die to that tile.</summary>
     public static void GhostTo(this GameHost host, int row, int column)
     {

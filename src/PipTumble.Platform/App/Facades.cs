@@ -49,6 +49,11 @@ public static class Input
         get => Running.engine.ui.keysToPlay;
         set => Running.engine.ui.keysToPlay = value;
     }
+    /// <summary>Puts the keys on a button of a screen just shown, if the player is playing from the keys.</summary>
+    public static void FocusIfKeysInUse(UiButton button)
+    {
+        if (Running.engine.ui.keysInUse) Running.engine.ui.Focus(button);
+    }
     /// <summary>The back key went down in this frame and no platform screen took it.</summary>
     public static bool GetBackKeyDown() => Running.engine.input.backKeyWentDown && !Running.engine.backKeyTaken;
 }

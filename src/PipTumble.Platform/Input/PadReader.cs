@@ -29,9 +29,9 @@ public sealed class PadReader
             Log.Info(_connected ? "A game pad is connected." : "The game pad went away.");
             // A new pad's buttons already down are taken as held, so nothing fires on arrival.
             _held = _connected ? state.buttons : PadButtons.None;
-            _direction = InputKeys.None;
-            if (_connected) _direction = DirectionOf(state, InputKeys.None);
-            _repeatAt = time + RepeatDelay;
+            _direction = _connected ? DirectionOf(state, InputKeys.None) : InputKeys.None;
+            // A direction already pushed does not repeat either, until it is let go.
+            _repeatAt = double.MaxValue;
             return;
         }
         if (!_connected) return;

@@ -26,12 +26,20 @@ public sealed partial class UiSystem
     /// <summary>Puts the focus on a button (none clears it).</summary>
     public void Focus(UiButton? button) => _focused = button;
 
+    /// <summary>The player's last press was a key or a pad button, not the pointer.</summary>
+    public bool keysInUse { get; private set; }
+
     internal void ProcessKeys(IInputBackend input)
     {
         keysTaken = InputKeys.None;
-        // A player who reaches for the mouse no longer needs the ring.
-        if (input.pointerWentDown) _focused = null;
         var keys = input.keysWentDown;
+        if (keys != InputKeys.None || input.confirmKeyWentDown || input.backKeyWentDown) keysInUse = true;
+        // A player who reaches for the mouse no longer needs the ring.
+        if (input.pointerWentDown)
+        {
+            _focused = null;
+            keysInUse = false;
+        }
         if (keys == InputKeys.None) return;
         if ((keys & (InputKeys.Next | InputKeys.Previous)) != 0)
         {

@@ -180,7 +180,7 @@ internal static class Screens
         UiKit.Image(example, "Arrow", new UiRect(540, 35, 60, 60), icons.play, Palette.Accent);
         DieBadge(example, 655, 10, 110, 4);
 
-        PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
+        gui.closeButton = PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
         return gui;
     }
 

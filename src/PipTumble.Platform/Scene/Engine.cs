@@ -40,6 +40,8 @@ public sealed partial class Engine
     public Catalogue catalogue { get; } = new();
     public Rng random { get; }
     public ScreenInfo screen { get; } = new();
+    /// <summary>The speed of animations and whether they move or only fade.</summary>
+    public MotionSettings motion { get; } = new();
     public SceneLoader scenes { get; }
     public Displays displays { get; } = new();
     public UiSystem ui { get; }
@@ -357,12 +359,12 @@ public sealed partial class Engine
         _pendingStarts.RemoveAll(static b => b.isDestroyed);
     }
 
-    /// <summary>Every live behaviour of type T on an active object, in creation order.</summary>
-    public List<T> FindBehaviours<T>() where T : Behaviour
+    /// <summary>Every live behaviour of type T on an active object (or on any object), in creation order.</summary>
+    public List<T> FindBehaviours<T>(bool includeInactive = false) where T : Behaviour
     {
         var result = new List<T>();
         foreach (var b in _behaviours)
-            if (b is T t && !b.isDestroyed && b.gameObject.activeInHierarchy) result.Add(t);
+            if (b is T t && !b.isDestroyed && (includeInactive || b.gameObject.activeInHierarchy)) result.Add(t);
         return result;
     }
 }

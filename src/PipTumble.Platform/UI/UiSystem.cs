@@ -18,6 +18,7 @@ public sealed partial class UiSystem
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiElement> _targets = new();
     private UiButton? _pressed, _refused, _hovered;
+    private UiSlider? _dragging;
     private System.Numerics.Vector2 _pointer;
     private bool _pointerKnown;
     private bool _sorted = true;
@@ -78,7 +79,7 @@ public sealed partial class UiSystem
         bool down = input.pointerWentDown, up = input.pointerWentUp;
         _pointer = input.pointerPosition;
         _pointerKnown = true;
-        if (!down && !up && _pressed == null && _refused == null) return;
+        if (!down && !up && _pressed == null && _refused == null && _dragging == null) return;
         Layout(null);
         var p = input.pointerPosition;
         float ux = (p.X - _offsetX) / _scale;
@@ -89,7 +90,9 @@ public sealed partial class UiSystem
             var hit = TopmostAt(ux, uy);
             pointerCaptured = hit != null;
             _pressed = hit == null ? null : ButtonOf(hit);
-            pressOnButton = _pressed != null;
+            _dragging = hit != null && _pressed == null ? SliderOf(hit) : null;
+            if (_dragging != null && !_dragging.interactable) _dragging = null;
+            pressOnButton = _pressed != null || _dragging != null;
             _refused = null;
             if (_pressed != null && !_pressed.interactable)
             {
@@ -125,7 +128,28 @@ public sealed partial class UiSystem
             }
             else if (!alive) _pressed = null;
         }
+        if (_dragging != null) Drag(input, ux, up);
         if (up) pointerCaptured = false;
+    }
+
+    // A slider follows the held pointer until the release, which places it one last time.
+    private void Drag(IInputBackend input, float ux, bool up)
+    {
+        var s = _dragging!;
+        bool alive = !s.isDestroyed && s.isActiveAndEnabled && s.interactable;
+        if (alive && (input.pointerHeld || up)) s.DragTo(ux);
+        s.isDragging = alive && input.pointerHeld && !up;
+        if (!s.isDragging) _dragging = null;
+    }
+
+    private static UiSlider? SliderOf(UiElement e)
+    {
+        for (var t = e.transform; t != null; t = t.parent)
+        {
+            var s = t.gameObject.GetBehaviour<UiSlider>();
+            if (s != null) return s;
+        }
+        return null;
     }
 
     private UiElement? TopmostAt(float x, float y)
@@ -218,17 +242,22 @@ public sealed partial class UiSystem
                 float a = fader.alpha * (2f - fader.alpha);
                 tint = new Color4(tint.r, tint.g, tint.b, tint.a * a);
             }
+            if (e is UiSlider slider && (!slider.interactable || slider.looksUnavailable))
+                tint = new Color4(tint.r, tint.g, tint.b, tint.a * OutOfUseAlpha);
             if (e is UiButton button)
             {
                 // A button out of use (or that would refuse now) is drawn faded, with everything inside it.
                 if (!button.interactable || button.looksUnavailable) tint = new Color4(tint.r, tint.g, tint.b, tint.a * OutOfUseAlpha);
                 else if (s == 1f && button.isPressed)
                 {
-                    s = PressedScale; px = own.centreX; py = own.centreY; tint *= PressedTint;
+                    // With reduced motion a button only darkens and lightens; it never changes size.
+                    if (!_engine.motion.reduced) { s = PressedScale; px = own.centreX; py = own.centreY; }
+                    tint *= PressedTint;
                 }
                 else if (s == 1f && (button.isHovered || button == _focused))
                 {
-                    s = HoverScale; px = own.centreX; py = own.centreY; tint *= HoverTint;
+                    if (!_engine.motion.reduced) { s = HoverScale; px = own.centreX; py = own.centreY; }
+                    tint *= HoverTint;
                 }
                 if (button == _focused && list != null && button.interactable) EmitFocusRing(button, list, own, s, px, py);
             }

@@ -143,7 +143,7 @@ public sealed class UiButton : UiElement
     internal override void Emit(UiDrawList list, in UiRect r, Color4 tint, float scale) { }
 }
 
-/// <summary>Fades its subtree in over <see cref="duration"/> seconds each time it is shown.</summary>
+/// <summary>Fades its subtree in over <see cref="duration"/> seconds (at the animations' speed) each time it is shown.</summary>
 public sealed class UiFader : UiElement
 {
     public float duration = 0.18f;
@@ -156,7 +156,7 @@ public sealed class UiFader : UiElement
 
     protected override void Update()
     {
-        if (_shown < 1f) _shown = MathUtil.Clamp01(_shown + Time.deltaTime / duration);
+        if (_shown < 1f) _shown = MathUtil.Clamp01(_shown + Motion.deltaTime / duration);
     }
 
     internal override void Emit(UiDrawList list, in UiRect r, Color4 tint, float scale) { }

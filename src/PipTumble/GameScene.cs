@@ -236,6 +236,9 @@ public static class GameScene
             gm.particleMaterial = particleMaterial;
             gm.diceColorList = new List<Color4>(Palette.Dice);
         });
+
+        // Last, so the look it paints the scene in finds every screen built.
+        new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();
     }
 
     private static SpriteRenderer Sprite(SceneObject o, Sprite sprite, Vector3 position, Color4? color = null)

@@ -7,7 +7,7 @@ namespace PipTumble;
 /// its colours and the handler it is bound to. Buttons keep clear of the circle around the piece's
 /// home (about 365..715 across, 1290..1640 down), so a press on a button never also grabs the piece.
 /// </summary>
-internal static class Screens
+internal static partial class Screens
 {
     private const float W = UiSystem.ReferenceWidth, H = UiSystem.ReferenceHeight;
 
@@ -226,20 +226,7 @@ internal static class Screens
         RoundButton(o, "MoreGamesButton", 810, 1560, 140, icons.moreGames, Palette.Card, Palette.Text, gui.MoreGameButtonClick);
 
         // Settings sits over the menu, which keeps running beneath it.
-        var s = HiddenScreen(canvas, "SettingsGUI");
-        var settings = s.AddBehaviour<SettingsGUI>();
-        Dim(s);
-        var card = UiKit.Panel(s, "Card", new UiRect(140, 560, 800, 760), Palette.Card, 60f).gameObject;
-        UiKit.Text(card, "Title", new UiRect(0, 60, 800, 110), "Settings", 84f, Palette.Text, bold: true);
-        RoundButton(card, "CloseButton", 700, 100, 110, icons.close, Palette.CardRaised, Palette.Text, settings.OnCloseButtonClick);
-        settings.audioButtonImage = CardButton(card, "SoundButton", 190, 360, icons.soundOn, "Sound", settings.onSoundButtonClick);
-        CardButton(card, "RateButton", 400, 360, icons.rate, "Rate us", settings.onRateButtonClick);
-        CardButton(card, "MoreGamesButton", 610, 360, icons.moreGames, "More games", settings.MoreGameButtonClick);
-        var preview = PillButton(card, "PreviewButton", new UiRect(150, 530, 500, 100), null, "", Palette.CardRaised, Palette.Text, settings.OnPreviewButtonClick);
-        settings.previewLabel = preview.gameObject.GetBehavioursInChildren<UiText>()[0];
-        UiKit.Text(card, "Note", new UiRect(0, 665, 800, 60), "Thanks for playing!", 36f, Palette.TextDim);
-        settings.audioButtonImageEnabled = icons.soundOn;
-        settings.audioButtonImageDisabled = icons.soundOff;
+        var s = BuildSettings(canvas, icons);
         gui.settingsGUI = s;
         return (gui, s);
     }

@@ -53,6 +53,13 @@ public sealed partial class UiSystem
             _focused = null;
             return;
         }
+        // Left and Right move a focused slider; Up and Down leave it.
+        if ((direction == InputKeys.Left || direction == InputKeys.Right) && _focused != null && SliderOf(_focused) is { } slider)
+        {
+            slider.Nudge(direction == InputKeys.Left ? -1 : 1);
+            keysTaken |= direction;
+            return;
+        }
         Collect();
         if (!IsFocusable(_focused)) _focused = DefaultOf(_focusable);
         else _focused = Nearest(_focused!, direction) ?? _focused;

@@ -106,9 +106,18 @@ public static class UiKit
             s.rect = rect;
             s.onValueChanged = onValueChanged;
         });
-        Panel(o, "Track", new UiRect(0, 0, rect.width, rect.height), track, rect.height / 2);
-        slider.fill = Panel(o, "Fill", new UiRect(0, 0, rect.width, rect.height), fill, rect.height / 2);
-        slider.knob = Panel(o, "Knob", new UiRect(0, (rect.height - knobSize) / 2, knobSize, knobSize), knob, knobSize / 2);
+        // First, so the focus ring is drawn under the track; as wide as the knob can reach.
+        float tall = MathF.Max(rect.height, knobSize);
+        slider.handle = Button(o, "Handle", new UiRect(-knobSize / 2, (rect.height - tall) / 2, rect.width + knobSize, tall), () => { });
+        slider.handle.onClick = null;
+        var parts = new[]
+        {
+            Panel(o, "Track", new UiRect(0, 0, rect.width, rect.height), track, rect.height / 2),
+            slider.fill = Panel(o, "Fill", new UiRect(0, 0, rect.width, rect.height), fill, rect.height / 2),
+            slider.knob = Panel(o, "Knob", new UiRect(0, (rect.height - knobSize) / 2, knobSize, knobSize), knob, knobSize / 2),
+        };
+        // The handle takes the presses, so the keys can reach it too.
+        foreach (var p in parts) p.raycastTarget = false;
         slider.SetValueWithoutNotify(0f);
         return slider;
     }

@@ -12,12 +12,26 @@ public sealed class UiSlider : UiElement
 
     /// <summary>The track's filled part and the knob, children of the slider; either may be missing.</summary>
     public UiElement? fill, knob;
+    /// <summary>
+    /// A button over the whole slider, knob included: it takes the keyboard's focus (drawn as a ring
+    /// round the slider, moved by Left and Right) and shows the hand pointer. It has no click of its own.
+    /// </summary>
+    public UiButton? handle;
     /// <summary>How far one <see cref="Nudge"/> moves the value.</summary>
     public float step = 0.1f;
     /// <summary>Runs when the value changes by the pointer or a nudge (not when it is set from code).</summary>
     public Action<float>? onValueChanged;
     /// <summary>Whether the slider can be used; one that cannot is drawn faded and takes no presses.</summary>
-    public bool interactable = true;
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            if (handle != null) handle.interactable = value;
+        }
+    }
+    private bool _interactable = true;
     /// <summary>Drawn faded while still usable (the value it shows does not apply just now).</summary>
     public bool looksUnavailable;
     /// <summary>The pointer is dragging the knob.</summary>

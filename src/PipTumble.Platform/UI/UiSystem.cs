@@ -89,9 +89,10 @@ public sealed partial class UiSystem
         {
             var hit = TopmostAt(ux, uy);
             pointerCaptured = hit != null;
-            _pressed = hit == null ? null : ButtonOf(hit);
-            _dragging = hit != null && _pressed == null ? SliderOf(hit) : null;
-            if (_dragging != null && !_dragging.interactable) _dragging = null;
+            // A slider's handle is a button only for the keys: a press on it drags the slider.
+            var slider = hit == null ? null : SliderOf(hit);
+            _pressed = hit == null || slider != null ? null : ButtonOf(hit);
+            _dragging = slider != null && slider.interactable ? slider : null;
             pressOnButton = _pressed != null || _dragging != null;
             _refused = null;
             if (_pressed != null && !_pressed.interactable)
@@ -142,7 +143,7 @@ public sealed partial class UiSystem
         if (!s.isDragging) _dragging = null;
     }
 
-    private static UiSlider? SliderOf(UiElement e)
+    internal static UiSlider? SliderOf(UiElement e)
     {
         for (var t = e.transform; t != null; t = t.parent)
         {

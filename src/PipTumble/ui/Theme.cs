@@ -73,7 +73,8 @@ public sealed class Theme
         CoinRim = Palette.CoinRim,
         RingTrack = Palette.RingTrack,
         LabelBack = Palette.Ink,
-        Focus = Color4.FromRgb(0xFFD27A),
+        // The keys' ring as the interface first drew it.
+        Focus = UiKit.Accent,
     };
 
     /// <summary>Warm paper round a slate board: dark ink text, a deeper amber.</summary>
@@ -156,7 +157,7 @@ public sealed class Theme
         var list = new List<Color4>
         {
             Text, TextDim, Ink, Card, CardRaised, Accent, AccentDark, Positive, Dim, Coin, CoinRim, RingTrack,
-            BackgroundTop, BackgroundBottom, BoardPlate, Tile, TileEdge, Hint, Focus,
+            BackgroundTop, BackgroundBottom, BoardPlate, Tile, TileEdge, Hint,
         };
         list.AddRange(Dice);
         return list.ToArray();

@@ -4,7 +4,7 @@ namespace PipTumble;
 
 /// <summary>
 /// Puts a look on screen at once: the art that belongs to a look is painted again, the camera's
-/// background takes the new colour, and every interface element (shown or hidden) whose colour is
+/// background and the keys' focus ring take the new colours, and every interface element (shown or hidden) whose colour is
 /// one of the old look's takes the new look's colour for the same part, keeping its own opacity.
 /// Colours that belong to no look (shadows, white icons, a flash) stay as they are.
 /// </summary>
@@ -17,9 +17,19 @@ public static class ThemePainter
         GameArt.Shared.Paint(theme);
         var cam = engine.mainCamera;
         if (cam != null) cam.backgroundColor = theme.BackgroundBottom;
+        engine.ui.focusColor = theme.Focus;
         if (from == theme) return;
+        // The merge preview colours its marks each time it shows them, as the dice it rings: the same in every look.
+        var preview = MergePreview.instance?.transform;
         foreach (var e in engine.FindBehaviours<UiElement>(includeInactive: true))
-            e.color = Recolour(e.color, e is UiText, from, theme);
+            if (preview == null || !IsUnder(e.transform, preview)) e.color = Recolour(e.color, e is UiText, from, theme);
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var cur = t; cur != null; cur = cur.parent)
+            if (cur == root) return true;
+        return false;
     }
 
     /// <summary>Paints a part built in the dark look (a label made during play) into the look on screen.</summary>

@@ -105,6 +105,7 @@ public class ThemeTests
             launched.OpenSettings();
             Assert.Equal(switched[i].colours, Colours(launched));
             Assert.Equal(switched[i].background, Camera.main!.backgroundColor);
+            Assert.Equal(Theme.Of(order[i]).Focus, launched.engine.ui.focusColor);
         }
     }
 

@@ -89,4 +89,30 @@ public class SliderTests
         Assert.Empty(f.changes);
         Assert.False(f.t.engine.ui.pressOnButton);
     }
+
+    [Fact]
+    public void WithTheFocusLeftAndRightMoveItAStepAndUpOrDownLeaveIt()
+    {
+        using var f = new Fixture();
+        var other = UiKit.Button(f.slider.transform.parent!.gameObject, "Other", new UiRect(140, 1200, 300, 120), () => { });
+        f.t.Step();
+        f.t.input.EnqueueKeys(InputKeys.Next);
+        f.t.Step();
+        Assert.Same(f.slider.handle, f.t.engine.ui.focused); // the slider is reached by Tab like a button
+        foreach (var k in new[] { InputKeys.Right, InputKeys.Right, InputKeys.Right, InputKeys.Left })
+        {
+            f.t.input.EnqueueKeys(k);
+            f.t.Step();
+        }
+        Assert.Equal(0.2f, f.slider.value, 3);
+        Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.2f }, f.changes.Select(c => MathF.Round(c, 3)));
+        Assert.Same(f.slider.handle, f.t.engine.ui.focused);
+        // The ring is drawn round the whole slider, under its track.
+        var ui = f.t.engine.lastDrawList.ui;
+        Assert.Equal(f.t.engine.ui.focusColor, ui[0].color);
+        f.t.input.EnqueueKeys(InputKeys.Down);
+        f.t.Step();
+        Assert.Same(other, f.t.engine.ui.focused);
+        Assert.Equal(0.2f, f.slider.value, 3);
+    }
 }

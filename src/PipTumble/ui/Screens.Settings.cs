@@ -58,13 +58,17 @@ internal static partial class Screens
         UiKit.Text(card, name, new UiRect(70, y, 760, 50), text, 34f, Palette.TextDim, bold: true, TextAlign.Left);
 
     /// <summary>A row of pill buttons, one for each choice, across the card at <paramref name="y"/>.</summary>
+    /// <remarks>
+    /// Every row has three columns, a row of two fills the first two: the arrow keys then go straight
+    /// up and down the columns.
+    /// </remarks>
     private static SettingChoice Choice(SceneObject card, string name, float y, string[] labels, string[] buttonNames, Action<int> onChoose)
     {
-        const float left = 70f, width = 760f, gap = 20f, height = 110f;
+        const float left = 70f, width = 760f, gap = 20f, height = 110f, columns = 3;
         var row = UiKit.Child(card, name);
         row.AddBehaviour<UiImage>(i => i.rect = new UiRect(left, y, width, height));
         var choice = new SettingChoice(labels.Length);
-        float w = (width - gap * (labels.Length - 1)) / labels.Length;
+        float w = (width - gap * (columns - 1)) / columns;
         for (int i = 0; i < labels.Length; i++)
         {
             int index = i;

@@ -13,7 +13,9 @@ public class FocusTests
     [InlineData("menu", "enter, enter", "PlayButton, (game)")]
     [InlineData("menu", "down, down, right, right, right, left, up", "PlayButton, LeaderboardButton, RateButton, MoreGamesButton, MoreGamesButton, RateButton, PlayButton")]
     [InlineData("menu", "tab, tab, back-tab, back-tab, back-tab", "PlayButton, SettingsButton, PlayButton, MoreGamesButton, RateButton")]
-    [InlineData("settings", "tab, tab, tab, tab, tab, tab", "CloseButton, SoundButton, RateButton, MoreGamesButton, PreviewButton, CloseButton")]
+    [InlineData("settings", "tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab",
+        "CloseButton, SoundButton, Handle, SlowButton, NormalButton, FastButton, MotionOffButton, MotionOnButton, DarkLookButton, LightLookButton, HighContrastLookButton, PreviewButton, RateButton, MoreGamesButton, CloseButton")]
+    [InlineData("settings", "tab, tab, tab, down, down, down, up, up", "CloseButton, SoundButton, Handle, NormalButton, MotionOnButton, LightLookButton, MotionOnButton, NormalButton")]
     [InlineData("pause", "up, down, left, right, right, up, tab", "CloseButton, HomeButton, RefreshButton, HomeButton, SoundButton, CloseButton, RefreshButton")]
     [InlineData("game", "tab, tab, tab, tab, left", "HelpButton, PauseButton, TrashButton, HelpButton, -")]
     [InlineData("game over", "enter", "RestartButton")]

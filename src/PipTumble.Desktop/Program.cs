@@ -27,8 +27,7 @@ public static class Program
             return 2;
         }
 
-        // Drawn while the window and the graphics device come up: the splash's first, it is shown first.
-        SplashArt.Prepare();
+        // Drawn while the window and the graphics device come up.
         GameArt.Prepare();
         var choice = AppFolders.Resolve("PipTumble", options.dataDir);
         if (choice.error != null)

@@ -81,11 +81,19 @@ internal sealed class GameHost : IDisposable
     public RecordingAndroidBridge android => (RecordingAndroidBridge)engine.android;
     public MemoryClipboard clipboard => (MemoryClipboard)engine.services.clipboard;
 
-    /// <summary>Lets the game start on its menu, then presses play and closes the tutorial if it opened.</summary>
+    /// <summary>
+    /// Lets the game start on its menu, then starts a new game (play, or with a game saved: new game,
+    /// confirmed) and closes the tutorial if it opened.
+    /// </summary>
     public void StartPlaying()
     {
         Step();
-        Click("PlayButton");
+        if (engine.FindObject("NewGameButton") != null)
+        {
+            Click("NewGameButton");
+            Click(dialogs.top!.buttons[1]);
+        }
+        else Click("PlayButton");
         var close = engine.FindObject("TutorialGUI") != null ? Button("CloseButton", "TutorialGUI") : null;
         if (close != null) Click(close);
     }
@@ -125,10 +133,10 @@ internal sealed class GameHost : IDisposable
         if (ads.interstitialClose != null) Click(ads.interstitialClose);
     }
 
-    /// <summary>The confirm key (Enter), pressed in the next frame; the pointer stays as it is.</summary>
+    /// <summary>The confirm key (Enter), pressed in the next frame.</summary>
     public void Enter()
     {
-        input.EnqueueKeys(InputKeys.None, confirm: true);
+        input.Enqueue(false, Vector2.Zero, confirm: true);
         Step();
     }
 
@@ -145,6 +153,7 @@ internal sealed class GameHost : IDisposable
     /// <summary>Quits (the store writes its file) and launches the game again on the same data folder.</summary>
     public void Restart(ulong seed = 1)
     {
+        engine.NotifyQuitting();
         store.Flush();
         engine.Shutdown();
         Boot(seed);

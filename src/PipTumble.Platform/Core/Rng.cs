@@ -10,6 +10,21 @@ public sealed class Rng
 
     public Rng(ulong seed) => Reseed(seed);
 
+    /// <summary>
+    /// Where the sequence stands: a source given this state goes on with exactly the numbers this one
+    /// would have drawn next (a game continued after a quit draws the same dice). An all-zero state
+    /// is not one the source can be in and is refused.
+    /// </summary>
+    public RngState state
+    {
+        get => new(_s0, _s1, _s2, _s3);
+        set
+        {
+            if (!value.isValid) throw new ArgumentException("An all-zero state is not a state of the random source.", nameof(value));
+            (_s0, _s1, _s2, _s3) = (value.s0, value.s1, value.s2, value.s3);
+        }
+    }
+
     public void Reseed(ulong seed)
     {
         ulong z = seed;
@@ -52,6 +67,13 @@ public sealed class Rng
 
     /// <summary>The top 24 bits over 2^24 − 1 steps: 0 and 1 are both reachable.</summary>
     internal static float UnitFromBits(uint bits) => (bits >> 8) / 16777215f;
+}
+
+/// <summary>The four words of the random source's state.</summary>
+public readonly record struct RngState(uint s0, uint s1, uint s2, uint s3)
+{
+    /// <summary>The source never reaches all zeros (it would then draw only zeros).</summary>
+    public bool isValid => (s0 | s1 | s2 | s3) != 0;
 }
 
 internal static class BitOperations

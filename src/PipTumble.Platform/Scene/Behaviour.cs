@@ -51,6 +51,8 @@ public abstract class Behaviour
     protected virtual void Update() { }
     protected virtual void LateUpdate() { }
     protected virtual void OnDestroy() { }
+    /// <summary>The application is about to quit (the host says so before the store's last write).</summary>
+    protected virtual void OnApplicationQuit() { }
 
     internal void Run(Engine.Callback c)
     {
@@ -63,6 +65,7 @@ public abstract class Behaviour
             case Engine.Callback.Update: Update(); break;
             case Engine.Callback.LateUpdate: LateUpdate(); break;
             case Engine.Callback.Destroy: OnDestroy(); break;
+            case Engine.Callback.ApplicationQuit: OnApplicationQuit(); break;
         }
     }
 

@@ -10,7 +10,7 @@ public sealed partial class Engine
 {
     public static Engine? Current { get; private set; }
 
-    internal enum Callback { Awake, Enable, Disable, Start, Update, LateUpdate, Destroy }
+    internal enum Callback { Awake, Enable, Disable, Start, Update, LateUpdate, Destroy, ApplicationQuit }
 
     private readonly List<Behaviour> _behaviours = new();
     // Only the behaviours that have per-frame work, in creation order: most have none.
@@ -40,8 +40,6 @@ public sealed partial class Engine
     public Catalogue catalogue { get; } = new();
     public Rng random { get; }
     public ScreenInfo screen { get; } = new();
-    /// <summary>The speed of animations and whether they move or only fade.</summary>
-    public MotionSettings motion { get; } = new();
     public SceneLoader scenes { get; }
     public Displays displays { get; } = new();
     public UiSystem ui { get; }
@@ -68,8 +66,6 @@ public sealed partial class Engine
     public bool backKeyTaken { get; private set; }
     /// <summary>The same for the confirm key (Enter): a dialog presses its first button.</summary>
     public readonly List<Func<bool>> confirmKeyTakers = new();
-    /// <summary>Whether this frame's confirm key was used before the game's behaviours ran (a button, a dialog).</summary>
-    public bool confirmKeyTaken { get; private set; }
 
     /// <summary>The game's word that what lies under the pointer can be picked up; cleared as each frame starts.</summary>
     public bool pointerOverGrabbable;
@@ -107,6 +103,18 @@ public sealed partial class Engine
     {
         for (int i = _attached.Count - 1; i >= 0; i--) _attached[i].Detach(this);
         _attached.Clear();
+    }
+
+    /// <summary>
+    /// The application is quitting: every live behaviour hears it once, in creation order, so what is
+    /// kept only in memory can be written. The host calls this before the store's last write.
+    /// </summary>
+    public void NotifyQuitting()
+    {
+        Current = this;
+        var live = _behaviours.ToArray();
+        foreach (var b in live)
+            if (b.awake && !b.isDestroyed) Invoke(b, Callback.ApplicationQuit);
     }
 
     /// <summary>Makes this engine the one the static facades talk to.</summary>
@@ -181,16 +189,9 @@ public sealed partial class Engine
         backKeyTaken = false;
         if (input.backKeyWentDown)
             for (int i = 0; i < backKeyTakers.Count && !backKeyTaken; i++) backKeyTaken = backKeyTakers[i]();
-        // Enter presses the focused button first; then a platform screen may take it; on a screen out of
-        // play it otherwise only shows where the keys are.
         bool confirmTaken = false;
         if (input.confirmKeyWentDown)
-        {
-            confirmTaken = ui.PressFocused();
             for (int i = 0; i < confirmKeyTakers.Count && !confirmTaken; i++) confirmTaken = confirmKeyTakers[i]();
-            if (!confirmTaken) confirmTaken = ui.FocusOnConfirm();
-        }
-        confirmKeyTaken = confirmTaken;
         ui.ProcessInput(input);
 
         phase = FramePhase.Start;
@@ -359,12 +360,12 @@ public sealed partial class Engine
         _pendingStarts.RemoveAll(static b => b.isDestroyed);
     }
 
-    /// <summary>Every live behaviour of type T on an active object (or on any object), in creation order.</summary>
-    public List<T> FindBehaviours<T>(bool includeInactive = false) where T : Behaviour
+    /// <summary>Every live behaviour of type T on an active object, in creation order.</summary>
+    public List<T> FindBehaviours<T>() where T : Behaviour
     {
         var result = new List<T>();
         foreach (var b in _behaviours)
-            if (b is T t && !b.isDestroyed && (includeInactive || b.gameObject.activeInHierarchy)) result.Add(t);
+            if (b is T t && !b.isDestroyed && b.gameObject.activeInHierarchy) result.Add(t);
         return result;
     }
 }

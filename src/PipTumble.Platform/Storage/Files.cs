@@ -197,6 +197,34 @@ public static class Files
     }
 
     /// <summary>
+    /// Removes a regular file and flushes its folder, so the removal outlives a crash; a missing file is
+    /// no error. Anything else at the name (a folder, a link) is left alone and reported.
+    /// </summary>
+    public static bool TryDelete(string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            var kind = KindOf(full);
+            if (kind == FileKind.Missing) return true;
+            if (kind != FileKind.Regular)
+            {
+                error = $"it {Why(kind)}";
+                return false;
+            }
+            File.Delete(full);
+            NativeFiles.FlushFolder(Path.GetDirectoryName(full)!);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Opens a regular file to add lines at its end (a log), creating it if needed. A link, pipe or device
     /// at the name is refused, and where the platform allows the open itself does not follow a link.
     /// </summary>

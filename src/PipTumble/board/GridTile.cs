@@ -39,7 +39,8 @@ public sealed class GridTile : Behaviour
     public int IncreaseTileValue()
     {
         var bounds = DicePointHandler.instance;
-        tileValue = MergeRules.Raise(tileValue, bounds.minumDiceScore, bounds.MaximumDiceScore, out int v);
+        int v = tileValue + 1;
+        tileValue = MathUtil.Clamp(v, bounds.minumDiceScore, bounds.MaximumDiceScore + 1);
         bounds.CheckIfScoreCanBeIncreased(tileValue);
         return v;
     }

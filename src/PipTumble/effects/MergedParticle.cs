@@ -14,9 +14,6 @@ public sealed class MergedParticle : Behaviour
     public SpriteRenderer? particleEffect;
     // Seconds spent resting on the root; its glow fades meanwhile so the die's pips show through.
     private float _resting = -1f;
-    // How long it rests, as designed: shorter with reduced motion, where it fades on its own tile.
-    private float _restTime;
-    private const float ReducedRest = 0.5f;
 
     public void StartMergeEffect(GridTile origin)
     {
@@ -46,8 +43,7 @@ public sealed class MergedParticle : Behaviour
 
     private IEnumerator<Wait> mergeEffect()
     {
-        // With reduced motion nothing flies: each particle fades out where its die was.
-        while (!Motion.reduced && tilesToFollowList.Count > 0)
+        while (tilesToFollowList.Count > 0)
         {
             var waypoint = tilesToFollowList[0].transform;
             Vector3 aim = waypoint.position - waypoint.forward;
@@ -56,7 +52,7 @@ public sealed class MergedParticle : Behaviour
                 tilesToFollowList.RemoveAt(0);
                 continue;
             }
-            transform.position = MathUtil.MoveTowards(transform.position, aim, particleSpeed * Motion.deltaTime);
+            transform.position = MathUtil.MoveTowards(transform.position, aim, particleSpeed * Time.deltaTime);
             yield return Wait.EndOfFrame;
         }
         yield return Wait.For(StartSequence(startDestruction()));
@@ -65,17 +61,16 @@ public sealed class MergedParticle : Behaviour
     private IEnumerator<Wait> startDestruction()
     {
         _resting = 0f;
-        _restTime = Motion.reduced ? EffectDuration * ReducedRest : EffectDuration;
-        yield return Wait.Seconds(Motion.Seconds(_restTime));
+        yield return Wait.Seconds(EffectDuration);
         RemoveThisElementFromParentList();
         Destroy(gameObject);
     }
 
     protected override void Update()
     {
-        if (_resting < 0f || particleEffect == null || _restTime <= 0f) return;
-        _resting += Motion.deltaTime;
-        float left = 1f - MathUtil.Clamp01(_resting / _restTime);
+        if (_resting < 0f || particleEffect == null || EffectDuration <= 0f) return;
+        _resting += Time.deltaTime;
+        float left = 1f - MathUtil.Clamp01(_resting / EffectDuration);
         particleEffect.color = Color4.White.WithAlpha(left * left);
     }
 

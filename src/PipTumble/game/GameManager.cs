@@ -48,6 +48,7 @@ public sealed class GameManager : Behaviour
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gamestart);
         Camera.main!.transform.position = CameraManager.instance.originalPosition;
         ScoreHandler.instance.reset();
+        GameInProgress.instance.NewGameStarted();
         // A board still settling from the last drop is abandoned with it.
         DiceCompound.instance.CancelDrop();
         GridSpawner.instance.ClearGrid();
@@ -64,6 +65,21 @@ public sealed class GameManager : Behaviour
         var tutorial = GUIManager.instance.tutorialGUI;
         if (!tutorial.tutorialShown()) tutorial.Activate();
         PlatformServices.analytics.CheckAndFixDependencies(OnDependenciesChecked);
+    }
+
+    /// <summary>
+    /// The saved game, continued from the main menu's play button: the banner and the board come back
+    /// as for a game started there, but nothing of a new game happens (no restart, no tutorial, and no
+    /// analytics, which count the games started).
+    /// </summary>
+    public void ContinueGame()
+    {
+        adNetworks.ShowBanner();
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gamestart);
+        Camera.main!.transform.position = CameraManager.instance.originalPosition;
+        if (!GameInProgress.instance.isOnBoard) DiceCompound.instance.CancelDrop();
+        GameInProgress.instance.Continue();
+        MainMenuGUI.instance.Deactivate();
     }
 
     private void OnDependenciesChecked(DependencyStatus status)
@@ -94,6 +110,9 @@ public sealed class GameManager : Behaviour
     public IEnumerator<Wait> GameOver()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gameover);
+        // Nothing is left to continue; the finished game counts in the statistics.
+        GameInProgress.instance.GameEnded();
+        GameStatistics.instance.GameFinished(ScoreHandler.instance.score);
         // The board may have filled while the pause screen opened (the back key during the last
         // drop): the game is over either way, so the pause ends here, before the picture is taken.
         GUIManager.instance.pauseGUI.Deactivate();

@@ -41,9 +41,6 @@ public sealed partial class DiceCompound : Behaviour
     /// </summary>
     public bool dropInProgress => _drop != null && !_drop.isDone;
     private int _homeScreenW, _homeScreenH;
-    // A turn under reduced motion: how far the piece has faded back in (1 = fully shown).
-    private float _turnFade = 1f;
-    private const float TurnFadeFrom = 0.25f;
 
     protected override void Awake() => instance = this;
 
@@ -83,14 +80,11 @@ public sealed partial class DiceCompound : Behaviour
         }
         FollowViewSize();
         if (rotationVector != targetRotation) RotateCompound();
-        if (_turnFade < 1f) FadeInAfterTurn();
         if (isDropping || GameManager.instance.gamePaused)
         {
             LetGoOfPress();
             return;
         }
-        // A drop from the keys ends the frame for the piece, as a release does.
-        if (HandleKeys()) return;
         // A hand pointer over the piece a press would pick up, and while it is carried.
         if (Input.GetPointer() ? canDrag : !Input.pointerOnInterface && MouseNearTheCompound()) Input.ShowGrabbable();
         if (Input.GetPointerDown())
@@ -135,10 +129,7 @@ public sealed partial class DiceCompound : Behaviour
 
     protected override void LateUpdate()
     {
-        if (dices.Count < 2 || dragOffset > 0 || ghostShown) EnableRotationEffect(false);
-        bool boardInView = Camera.main!.transform.position == CameraManager.instance.originalPosition;
-        Input.keysToPlay = boardInView && !GameManager.instance.gamePaused;
-        UpdatePreview(boardInView && !GameManager.instance.gamePaused && !dropInProgress);
+        if (dices.Count < 2 || dragOffset > 0) EnableRotationEffect(false);
     }
 
     private bool MouseNearTheCompound()
@@ -171,20 +162,13 @@ public sealed partial class DiceCompound : Behaviour
         FollowViewSize();
         dragOffset = 0;
         Moved = false;
-        ghostShown = false;
         transform.position = Camera.main!.ScreenToWorldPoint(compoundStartPosition);
     }
 
     private void TriggerRotationEffect()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.diceSwap);
-        // With reduced motion the piece does not swing round: it is turned at once and fades back in.
-        rotationLerper = Motion.reduced ? 1f : 0f;
-        if (Motion.reduced)
-        {
-            _turnFade = 0f;
-            gameObject.drawAlpha = TurnFadeFrom;
-        }
+        rotationLerper = 0;
         targetRotation.Z += 90;
         targetRotationGraphic.Z -= 90;
     }
@@ -193,16 +177,10 @@ public sealed partial class DiceCompound : Behaviour
     {
         rotationVector = MathUtil.Lerp(rotationVector, targetRotation, rotationLerper);
         rotationVectorGraphic = MathUtil.Lerp(rotationVectorGraphic, targetRotationGraphic, rotationLerper);
-        rotationLerper += Motion.deltaTime / rotationEffectTime;
+        rotationLerper += Time.deltaTime / rotationEffectTime;
         transform.eulerAngles = rotationVector;
         foreach (var die in dices)
             if (die.currentGraphic != null) die.currentGraphic.transform.localEulerAngles = rotationVectorGraphic;
-    }
-
-    private void FadeInAfterTurn()
-    {
-        _turnFade = MathUtil.Clamp01(_turnFade + Motion.deltaTime / rotationEffectTime);
-        gameObject.drawAlpha = TurnFadeFrom + (1f - TurnFadeFrom) * _turnFade;
     }
 
     private void ResetRotationTarget()
@@ -232,6 +210,29 @@ public sealed partial class DiceCompound : Behaviour
         }
         dices = new List<Dice>();
         DiceCompoundSpawner.instance.SpawnDices();
+    }
+
+    /// <summary>Quarter turns of the piece (0..3), counted as the taps turn it (the turn under way included).</summary>
+    public int quarterTurns => (((int)MathF.Round(targetRotation.Z / 90f)) % 4 + 4) % 4;
+
+    /// <summary>Replaces the piece by one of these dice (a continued game's), already turned that many quarter turns.</summary>
+    public void OfferPiece(int[] values, int turns)
+    {
+        ResetCompoundPosition();
+        ResetRotationTarget();
+        foreach (var die in dices)
+        {
+            die.gameObject.SetActive(false);
+            Destroy(die);
+            Destroy(die.gameObject);
+        }
+        dices = new List<Dice>();
+        DiceCompoundSpawner.instance.SpawnDices(values);
+        if (dices.Count < 2 || turns == 0) return;
+        // Turned at once, as the taps would have left it; the pips, made when the dice start, stand upright.
+        rotationVector = targetRotation = new Vector3(0f, 0f, 90f * turns);
+        rotationVectorGraphic = targetRotationGraphic = new Vector3(0f, 0f, -90f * turns);
+        transform.eulerAngles = rotationVector;
     }
 
     /// <summary>Stops a drop that is being settled (a new game replaces the board), so it neither merges nor offers a piece later.</summary>

@@ -31,6 +31,15 @@ public sealed class DiceCompoundSpawner : Behaviour
             return;
         }
         bool isDouble = GameRandom.Range(0, 2) == 1 && DoubleSpotAvailable();
+        Offer(isDouble, 0, 0);
+    }
+
+    /// <summary>Offers a piece of these dice (left first), which show their values without drawing: a continued game's piece.</summary>
+    public void SpawnDices(int[] values) => Offer(values.Length > 1, values[0], values.Length > 1 ? values[1] : 0);
+
+    // A value of 0 lets the die draw its own when it starts.
+    private void Offer(bool isDouble, int first, int second)
+    {
         var template = Resources.Load(diceTemplate)!;
         if (isDouble)
         {
@@ -39,11 +48,14 @@ public sealed class DiceCompoundSpawner : Behaviour
             rotatingSwitch.enabled = true;
             left.transform.SetParent(compound.transform, true);
             right.transform.SetParent(compound.transform, true);
+            left.GetBehaviour<Dice>()!.presetValue = first;
+            right.GetBehaviour<Dice>()!.presetValue = second;
         }
         else
         {
             var die = Instantiate(template, centerDiceSpot.transform.position, Quaternion.Identity);
             die.transform.SetParent(compound.transform, true);
+            die.GetBehaviour<Dice>()!.presetValue = first;
         }
         DiceCompound.instance.FindDicesInCompound();
     }

@@ -24,6 +24,8 @@ public sealed class Icons
     public Sprite soundOff { get; }
     public Sprite trash { get; }
     public Sprite leaderboard { get; }
+    /// <summary>A line rising over its axes: the player's record.</summary>
+    public Sprite statistics { get; }
     public Sprite rate { get; }
     public Sprite moreGames { get; }
     public Sprite share { get; }
@@ -71,6 +73,12 @@ public sealed class Icons
         D slots = Union(Box(50, 78, 3, 24, 3), Union(Box(64, 78, 3, 24, 3), Box(78, 78, 3, 24, 3)));
         trash = Make("Trash", (x, y) => MathF.Min(MathF.Min(lid(x, y), handle(x, y)), MathF.Max(can(x, y), -slots(x, y))));
         leaderboard = Make("Leaderboard", Union(Union(Box(30, 84, 16, 26, 4), Box(64, 68, 16, 42, 4)), Box(98, 94, 16, 16, 4)));
+        statistics = Make("Statistics", (x, y) =>
+        {
+            float axes = MathF.Min(Segment(x, y, 22, 18, 22, 106, 6f), Segment(x, y, 22, 106, 110, 106, 6f));
+            float line = MathF.Min(Segment(x, y, 38, 84, 60, 58, 6f), MathF.Min(Segment(x, y, 60, 58, 78, 72, 6f), Segment(x, y, 78, 72, 100, 36, 6f)));
+            return MathF.Min(axes, MathF.Min(line, Dist(x, y, 100, 36) - 11));
+        });
         rate = Make("Rate", (x, y) => Rounded(Star(x, y, 64, 66, 52, 22), 3f));
         moreGames = Make("MoreGames", Union(Union(Box(40, 40, 20, 20, 6), Box(88, 40, 20, 20, 6)), Union(Box(40, 88, 20, 20, 6), Box(88, 88, 20, 20, 6))));
         share = Make("Share", (x, y) =>

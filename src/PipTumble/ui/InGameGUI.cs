@@ -20,8 +20,7 @@ public sealed class InGameGUI : Behaviour
 
     protected override void Update()
     {
-        // The pad's start button pauses as the back key does.
-        if (Input.GetBackKeyDown() || (Input.GetKeyDown(InputKeys.Menu) && !GameManager.instance.gamePaused))
+        if (Input.GetBackKeyDown())
         {
             GameManager.instance.gamePaused = true;
             GUIManager.instance.ShowPauseGUI();
@@ -48,6 +47,7 @@ public sealed class InGameGUI : Behaviour
         {
             ScoreHandler.instance.removeSpecialPoints(price);
             DiceCompound.instance.RespawnDiceCompound();
+            GameInProgress.instance.SpentCoins(price);
         }
         else Feedback.instance.RefusedTrash();
     }

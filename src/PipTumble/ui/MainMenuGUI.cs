@@ -14,12 +14,30 @@ public sealed class MainMenuGUI : Behaviour
     public UiImage levelCircleFilled;
     /// <summary>The developer's page of other games in the store.</summary>
     public string moreGamesUrl = "";
+    /// <summary>The play button's words: "PLAY", or "CONTINUE" while a game is saved.</summary>
+    public UiText playText;
+    /// <summary>Starts a new game in place of the saved one; shown only while a game is saved.</summary>
+    public SceneObject newGameButton;
+    /// <summary>The statistics screen, shown over the menu.</summary>
+    public SceneObject statisticsGUI;
+    private bool showsContinue;
 
     protected override void Awake() => instance = this;
 
+    protected override void OnEnable() => ShowSavedGame(GameInProgress.instance.hasSavedGame);
+
+    private void ShowSavedGame(bool saved)
+    {
+        showsContinue = saved;
+        playText.text = saved ? "CONTINUE" : "PLAY";
+        newGameButton.SetActive(saved);
+    }
+
     protected override void Update()
     {
-        if (Input.GetBackKeyDown()) Application.Quit();
+        // The statistics screen over the menu closes on the back key itself.
+        if (Input.GetBackKeyDown() && !statisticsGUI.activeSelf) Application.Quit();
+        if (GameInProgress.instance.hasSavedGame != showsContinue) ShowSavedGame(!showsContinue);
         var score = ScoreHandler.instance;
         coinText.SetNumber(score.specialPoints);
         scoreText.SetNumber(score.highScore);
@@ -27,12 +45,44 @@ public sealed class MainMenuGUI : Behaviour
         levelCircleFilled.fillAmount = LevelHandler.fillValueByExp(score.lifetimeScore);
     }
 
+    /// <summary>Continues the saved game, or starts a new one when there is none.</summary>
     public void OnPlayButtonClick()
+    {
+        if (!GameInProgress.instance.hasSavedGame)
+        {
+            StartNewGame();
+            return;
+        }
+        GUIManager.instance.ShowInGameGUI();
+        GameManager.instance.ContinueGame();
+    }
+
+    /// <summary>A new game in place of the saved one, only once the player has said so: a slip never throws a game away.</summary>
+    public void OnNewGameButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        var ask = new TesseraNativePopup("New game?", "The game you are playing will be lost.");
+        // The first answer is the one the confirm key gives: the safe one.
+        ask.AddAction("KEEP MY GAME", static () => { });
+        ask.AddAction("NEW GAME", () =>
+        {
+            if (gameObject.activeInHierarchy) StartNewGame();
+        });
+        ask.Show();
+    }
+
+    private void StartNewGame()
     {
         instance.Deactivate();
         GUIManager.instance.ShowInGameGUI();
         GameManager.instance.StartGame();
         PlatformServices.analytics.LogEvent(AnalyticsNames.EventJoinGroup, AnalyticsNames.ParameterGroupId, "Play Button Click");
+    }
+
+    public void OnStatisticsButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        statisticsGUI.SetActive(true);
     }
 
     public void OnSettingsButtonClick()

@@ -7,7 +7,7 @@ namespace PipTumble;
 /// its colours and the handler it is bound to. Buttons keep clear of the circle around the piece's
 /// home (about 365..715 across, 1290..1640 down), so a press on a button never also grabs the piece.
 /// </summary>
-internal static partial class Screens
+internal static class Screens
 {
     private const float W = UiSystem.ReferenceWidth, H = UiSystem.ReferenceHeight;
 
@@ -180,7 +180,7 @@ internal static partial class Screens
         UiKit.Image(example, "Arrow", new UiRect(540, 35, 60, 60), icons.play, Palette.Accent);
         DieBadge(example, 655, 10, 110, 4);
 
-        gui.closeButton = PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
+        PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
         return gui;
     }
 
@@ -218,17 +218,67 @@ internal static partial class Screens
         gui.scoreText = Stat(o, "Best", new UiRect(130, 970, 390, 170), "BEST", null);
         gui.coinText = Stat(o, "Coins", new UiRect(560, 970, 390, 170), "COINS", icons.coin);
 
-        PillButton(o, "PlayButton", new UiRect(240, 1210, 600, 180), icons.play, "PLAY", Palette.Accent, Palette.Ink, gui.OnPlayButtonClick);
+        // Play, or continue the saved game; a smaller button under it starts a new game instead (after asking).
+        var play = PillButton(o, "PlayButton", new UiRect(240, 1210, 600, 180), icons.play, "PLAY", Palette.Accent, Palette.Ink, gui.OnPlayButtonClick);
+        gui.playText = play.transform.Find("Label")!.gameObject.GetBehaviour<UiText>()!;
+        gui.newGameButton = PillButton(o, "NewGameButton", new UiRect(350, 1418, 380, 92), icons.restart, "NEW GAME", Palette.CardRaised, Palette.Text, gui.OnNewGameButtonClick).gameObject;
+        gui.newGameButton.SetActive(false);
 
-        RoundButton(o, "SettingsButton", 270, 1560, 140, icons.settings, Palette.Card, Palette.Text, gui.OnSettingsButtonClick);
-        RoundButton(o, "LeaderboardButton", 450, 1560, 140, icons.leaderboard, Palette.Card, Palette.Text, gui.onLeaderboardButtonClick);
-        RoundButton(o, "RateButton", 630, 1560, 140, icons.rate, Palette.Card, Palette.Text, gui.onRateButtonClick);
-        RoundButton(o, "MoreGamesButton", 810, 1560, 140, icons.moreGames, Palette.Card, Palette.Text, gui.MoreGameButtonClick);
+        RoundButton(o, "SettingsButton", 180, 1630, 140, icons.settings, Palette.Card, Palette.Text, gui.OnSettingsButtonClick);
+        RoundButton(o, "StatisticsButton", 360, 1630, 140, icons.statistics, Palette.Card, Palette.Text, gui.OnStatisticsButtonClick);
+        RoundButton(o, "LeaderboardButton", 540, 1630, 140, icons.leaderboard, Palette.Card, Palette.Text, gui.onLeaderboardButtonClick);
+        RoundButton(o, "RateButton", 720, 1630, 140, icons.rate, Palette.Card, Palette.Text, gui.onRateButtonClick);
+        RoundButton(o, "MoreGamesButton", 900, 1630, 140, icons.moreGames, Palette.Card, Palette.Text, gui.MoreGameButtonClick);
 
         // Settings sits over the menu, which keeps running beneath it.
-        var s = BuildSettings(canvas, icons);
+        var s = HiddenScreen(canvas, "SettingsGUI");
+        var settings = s.AddBehaviour<SettingsGUI>();
+        Dim(s);
+        var card = UiKit.Panel(s, "Card", new UiRect(140, 560, 800, 760), Palette.Card, 60f).gameObject;
+        UiKit.Text(card, "Title", new UiRect(0, 60, 800, 110), "Settings", 84f, Palette.Text, bold: true);
+        RoundButton(card, "CloseButton", 700, 100, 110, icons.close, Palette.CardRaised, Palette.Text, settings.OnCloseButtonClick);
+        settings.audioButtonImage = CardButton(card, "SoundButton", 190, 360, icons.soundOn, "Sound", settings.onSoundButtonClick);
+        CardButton(card, "RateButton", 400, 360, icons.rate, "Rate us", settings.onRateButtonClick);
+        CardButton(card, "MoreGamesButton", 610, 360, icons.moreGames, "More games", settings.MoreGameButtonClick);
+        UiKit.Text(card, "Note", new UiRect(0, 600, 800, 60), "Thanks for playing!", 36f, Palette.TextDim);
+        settings.audioButtonImageEnabled = icons.soundOn;
+        settings.audioButtonImageDisabled = icons.soundOff;
         gui.settingsGUI = s;
+        // Built after the menu, so the menu sees it open in the frame its back key closes it.
+        gui.statisticsGUI = BuildStatistics(canvas, icons);
         return (gui, s);
+    }
+
+    /// <summary>The player's record, over the menu: one row a number, the caption on the left.</summary>
+    private static SceneObject BuildStatistics(SceneObject canvas, Icons icons)
+    {
+        var o = HiddenScreen(canvas, "StatisticsGUI");
+        var gui = o.AddBehaviour<StatisticsGUI>();
+        Dim(o);
+        const float cardW = 860f, rowH = 118f, top = 220f;
+        const int rows = 8;
+        float cardH = top + rows * rowH + 50f;
+        var card = UiKit.Panel(o, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f).gameObject;
+        UiKit.Text(card, "Title", new UiRect(0, 60, cardW, 110), "Statistics", 84f, Palette.Text, bold: true);
+        RoundButton(card, "CloseButton", cardW - 100, 100, 110, icons.close, Palette.CardRaised, Palette.Text, gui.OnCloseButtonClick);
+        int row = 0;
+        UiText Row(string name, string caption)
+        {
+            float y = top + row++ * rowH;
+            var line = UiKit.Panel(card, name, new UiRect(40, y, cardW - 80, rowH - 18), Palette.CardRaised, 30f).gameObject;
+            UiKit.Text(line, "Caption", new UiRect(36, 0, 520, rowH - 18), caption, 40f, Palette.TextDim, bold: true, TextAlign.Left);
+            return UiKit.Text(line, "Value", new UiRect(cardW - 80 - 336, 0, 300, rowH - 18), "0", 54f, Palette.Text, bold: true, TextAlign.Right);
+        }
+        gui.gamesPlayedText = Row("GamesPlayed", "GAMES PLAYED");
+        gui.bestScoreText = Row("BestScore", "BEST SCORE");
+        gui.averageScoreText = Row("AverageScore", "AVERAGE SCORE");
+        gui.averageCaptionText = UiKit.Text(gui.averageScoreText.gameObject.transform.parent!.gameObject, "Games", new UiRect(36, 62, 520, 36), "", 28f, Palette.TextDim, align: TextAlign.Left);
+        gui.highestDieText = Row("HighestDie", "HIGHEST DIE MADE");
+        gui.bombsMadeText = Row("BombsMade", "BOMBS MADE");
+        gui.longestChainText = Row("LongestChain", "LONGEST CHAIN");
+        gui.totalMergesText = Row("TotalMerges", "TOTAL MERGES");
+        gui.timePlayedText = Row("TimePlayed", "TIME PLAYED");
+        return o;
     }
 
     private static GameOverGUI BuildGameOver(SceneObject canvas, GameArt art, Icons icons)
@@ -253,7 +303,7 @@ internal static partial class Screens
         gui.coinsText = Stat(o, "Coins", new UiRect(710, 1160, 300, 170), "COINS", icons.coin);
 
         RoundButton(o, "HomeButton", 190, 1500, 150, icons.home, Palette.Card, Palette.Text, gui.OnHomeButtonClick);
-        PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick).defaultFocus = true;
+        PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick);
         RoundButton(o, "ShareButton", 890, 1500, 150, icons.share, Palette.Card, Palette.Text, gui.OnShareButtonClick);
         return gui;
     }

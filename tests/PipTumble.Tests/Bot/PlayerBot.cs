@@ -7,8 +7,15 @@ namespace PipTumble.Tests.Bot;
 /// </summary>
 internal sealed class PlayerBot
 {
-    private readonly GameHost _host;
+    private GameHost _host;
     private readonly Rng _rng;
+
+    /// <summary>The game it plays; a new host (a relaunch that continues the game) can take over, and the bot's own choices go on.</summary>
+    public GameHost host
+    {
+        get => _host;
+        set => _host = value;
+    }
 
     public int moves { get; private set; }
     public int failedDrops { get; private set; }
@@ -29,7 +36,7 @@ internal sealed class PlayerBot
         return !GridMap.instance.tiles.Exists(t => t.isEmpty());
     }
 
-    internal static bool ReadyForInput()
+    private static bool ReadyForInput()
     {
         var c = DiceCompound.instance;
         if (c.dropInProgress || c.dices.Count == 0 || c.rotationVector != c.targetRotation) return false;

@@ -105,9 +105,8 @@ public class FeedbackTests : IDisposable
     [Fact]
     public void WithReducedMotionNothingShakesAndLabelsFadeInPlace()
     {
-        using var host = Ready((2, 1, 7), (2, 2, 7), (1, 1, 3));
-        // The player's setting, which belongs to the running game.
         Feedback.reducedMotion = true;
+        using var host = Ready((2, 1, 7), (2, 2, 7), (1, 1, 3));
         DicePointHandler.instance.DiceScore = 7;
         host.OfferSingle(7);
         var cam = Camera.main!;

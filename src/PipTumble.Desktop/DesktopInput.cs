@@ -5,7 +5,9 @@ namespace PipTumble.Desktop;
 
 /// <summary>
 /// The left mouse button (or a touch the system reports as one) as the primary pointer, Escape or
-/// Backspace as the back key, Enter as the confirm key, F11 for the host: fed from the window's event stream in order.
+/// Backspace as the back key, Enter as the confirm key, the arrows or WASD as directions, Tab and
+/// Shift+Tab through the buttons, R or Space as the second action, F11 for the host: fed from the
+/// window's event stream in order. A game pad's presses join the same stream.
 /// </summary>
 internal sealed class DesktopInput : IInputBackend
 {
@@ -15,6 +17,7 @@ internal sealed class DesktopInput : IInputBackend
     private bool _buttonDown;
     private Vector2 _last;
     private int _fullscreenPresses;
+    private readonly PadReader _pad = new();
 
     /// <summary>The letterboxed view inside the window, to which pointer positions are mapped.</summary>
     public Letterbox view { get; set; } = Letterbox.Fit(540, 960);
@@ -35,14 +38,39 @@ internal sealed class DesktopInput : IInputBackend
         }
     }
 
-    internal void OnKey(int key)
+    internal void OnKey(int key, bool repeat = false, bool shift = false)
     {
         lock (_lock)
         {
+            var moves = KeyOf(key, shift);
+            if (moves != InputKeys.None)
+            {
+                _queue.KeyPressed(moves);
+                return;
+            }
+            if (repeat) return;
             if (key is SdlEvents.KeyEscape or SdlEvents.KeyBackspace) _queue.BackPressed();
+            else if (key is SdlEvents.KeyR or SdlEvents.KeySpace) _queue.KeyPressed(InputKeys.Alternate);
             else if (key is SdlEvents.KeyEnter or SdlEvents.KeyPadEnter) _queue.ConfirmPressed();
             else if (key == SdlEvents.KeyF11) _fullscreenPresses++;
         }
+    }
+
+    /// <summary>The keys that move something (the piece, the focus), which also repeat while held.</summary>
+    private static InputKeys KeyOf(int key, bool shift) => key switch
+    {
+        SdlEvents.ArrowUp or SdlEvents.KeyW => InputKeys.Up,
+        SdlEvents.ArrowDown or SdlEvents.KeyS => InputKeys.Down,
+        SdlEvents.ArrowLeft or SdlEvents.KeyA => InputKeys.Left,
+        SdlEvents.ArrowRight or SdlEvents.KeyD => InputKeys.Right,
+        SdlEvents.KeyTab => shift ? InputKeys.Previous : InputKeys.Next,
+        _ => InputKeys.None,
+    };
+
+    /// <summary>A game pad's state for the frame about to run, read on the main thread: its presses join the queue.</summary>
+    internal void OnPad(in PadState state, double time)
+    {
+        lock (_lock) _pad.Update(state, time, _queue);
     }
 
     /// <summary>Positions after this are mapped to the new view at once, before the host looks at the window again.</summary>
@@ -84,4 +112,5 @@ internal sealed class DesktopInput : IInputBackend
     public Vector2 pointerPosition => _queue.pointerPosition;
     public bool backKeyWentDown => _queue.backKeyWentDown;
     public bool confirmKeyWentDown => _queue.confirmKeyWentDown;
+    public InputKeys keysWentDown => _queue.keysWentDown;
 }

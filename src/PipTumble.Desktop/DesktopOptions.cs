@@ -22,7 +22,7 @@ public sealed class DesktopOptions
         "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH]\n" +
         $"  developer options: [--board {PipTumble.BoardShape.Standard.tileCount}-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
         "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
-        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y' or 'FRAME back', X and Y in view pixels from the top left)";
+        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back' or 'FRAME enter', X and Y in view pixels from the top left)";
 
     /// <summary>
     /// Why one of the files the run will write (the screenshot, the shots, the stats) cannot be written,

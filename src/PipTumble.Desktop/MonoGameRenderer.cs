@@ -22,6 +22,7 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     private readonly Texture2D _white;
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly List<(Image image, Texture2D texture)> _textures = new();
+    private int _repaintsSeen;
     private int _releasesSeen;
     private readonly UiRenderer _ui;
     private readonly Action _beginBatch;
@@ -66,8 +67,22 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     private Texture2D TextureOf(Image img)
     {
-        if (img.backendHandle is Texture2D t && !t.IsDisposed) return t;
+        if (img.backendHandle is Texture2D t && !t.IsDisposed)
+        {
+            // Painted again (another look): the same texture takes the new pixels.
+            if (img.backendVersion != img.version && !img.pixelsDropped) Upload(img, t);
+            return t;
+        }
         if (img.pixelsDropped) return _white; // cannot happen while the device lives: textures are kept until the image is released
+        t = new Texture2D(_device, img.width, img.height, mipmap: false, SurfaceFormat.Color);
+        Upload(img, t);
+        img.backendHandle = t;
+        _textures.Add((img, t));
+        return t;
+    }
+
+    private static void Upload(Image img, Texture2D t)
+    {
         // Premultiplied, in a rented buffer: an upload leaves no garbage behind.
         int n = img.width * img.height * 4;
         var data = ArrayPool<byte>.Shared.Rent(n);
@@ -82,15 +97,12 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
             data[i + 2] = (byte)(p[i + 2] * a / 255);
             data[i + 3] = (byte)a;
         }
-        t = new Texture2D(_device, img.width, img.height, mipmap: false, SurfaceFormat.Color);
         t.SetData(data, 0, n);
         ArrayPool<byte>.Shared.Return(data);
-        if (opaque) t.Tag = OpaqueTexture.Mark;
-        img.backendHandle = t;
+        t.Tag = opaque ? OpaqueTexture.Mark : null;
+        img.backendVersion = img.version;
         // The texture holds the art now; a second copy in memory would only wait for the exit.
         if (img.pixelsOnlyForUpload) img.DropPixels();
-        _textures.Add((img, t));
-        return t;
     }
 
     /// <summary>Frees the textures of images the game has let go of (replaced end-of-game pictures).</summary>
@@ -112,7 +124,11 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     {
         FreeReleasedTextures();
         var v = view;
-        bool whole = _shownCount < 0 || _shownView != v || _shownBackground != list.background || !CanvasFits(v);
+        // Art painted again (another look) is drawn where it was, in the same draws: all of it changes.
+        int repaints = Image.repaintCount;
+        bool repainted = repaints != _repaintsSeen;
+        _repaintsSeen = repaints;
+        bool whole = repainted || _shownCount < 0 || _shownView != v || _shownBackground != list.background || !CanvasFits(v);
         _dirty.Clear();
         if (whole) _dirty.Add(new Rectangle(0, 0, v.width, v.height));
         FindChangesAndRemember(list, v, whole);

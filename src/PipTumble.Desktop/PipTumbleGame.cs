@@ -15,6 +15,8 @@ internal sealed class PipTumbleGame : Game
     private readonly FrameStats? _stats;
     private MonoGameRenderer? _renderer;
     private readonly DesktopInput _input = new();
+    private readonly DesktopPad _pad = new();
+    private readonly System.Diagnostics.Stopwatch _padClock = System.Diagnostics.Stopwatch.StartNew();
     private IInputBackend? _inputBackend;
     private readonly ReplayInput? _replay;
     private MonoGameAudio? _audio;
@@ -154,6 +156,7 @@ internal sealed class PipTumbleGame : Game
         int due = _pacer.WaitForFrames();
         _stats?.BeginFrame();
         UpdateView();
+        if (_inputBackend == _input) _input.OnPad(_pad.Read(), _padClock.Elapsed.TotalSeconds);
         // Each step is one fixed 1/60 s frame; after a stall up to a few are run back to back.
         for (int i = 0; i < due && !engine.quitRequested; i++)
         {

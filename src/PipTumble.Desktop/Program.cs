@@ -27,7 +27,8 @@ public static class Program
             return 2;
         }
 
-        // Drawn while the window and the graphics device come up.
+        // Drawn while the window and the graphics device come up: the splash's first, it is shown first.
+        SplashArt.Prepare();
         GameArt.Prepare();
         var choice = AppFolders.Resolve("PipTumble", options.dataDir);
         if (choice.error != null)

@@ -16,6 +16,9 @@ internal static unsafe class SdlEvents
     private const byte WindowSizeChanged = 6, WindowFocusLost = 13;
     private const byte LeftButton = 1;
     public const int KeyEscape = 27, KeyBackspace = 8, KeyEnter = 13, KeyPadEnter = 0x40000058, KeyF11 = 0x40000044;
+    public const int KeyTab = 9, KeySpace = 32, KeyA = 'a', KeyD = 'd', KeyR = 'r', KeyS = 's', KeyW = 'w';
+    public const int ArrowRight = 0x4000004F, ArrowLeft = 0x40000050, ArrowDown = 0x40000051, ArrowUp = 0x40000052;
+    private const ushort ShiftKeys = 0x0003;
 
     private static DesktopInput? s_target;
     private static IntPtr s_add, s_del;
@@ -58,7 +61,8 @@ internal static unsafe class SdlEvents
                     if (e[16] == LeftButton) target.OnButton(type == MouseButtonDown, *(int*)(e + 20), *(int*)(e + 24));
                     break;
                 case KeyDown:
-                    if (e[13] == 0) target.OnKey(*(int*)(e + 20)); // not a key repeat
+                    // A held key repeats: only the keys that move something take the repeats.
+                    target.OnKey(*(int*)(e + 20), e[13] != 0, (*(ushort*)(e + 24) & ShiftKeys) != 0);
                     break;
                 case WindowEvent:
                     if (e[12] == WindowSizeChanged) target.OnResized(*(int*)(e + 16), *(int*)(e + 20));

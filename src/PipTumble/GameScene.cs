@@ -111,11 +111,9 @@ public static class GameScene
 
         Sprite(new SceneObject("Background"), art.background, new Vector3(0f, 0f, 50f)).transform.localScale = new Vector3(40f, 1.05f, 1f);
         var plate = Sprite(new SceneObject("BoardPlate"), art.boardPlate, BoardCentre + new Vector3(0f, 0f, 1f));
-        // The plate is drawn for the standard board; another shape stretches it to fit.
-        if (shape != BoardShape.Standard)
-            plate.transform.localScale = new Vector3(
-                (shape.width + GameArt.TileSize + 0.24f) / GameArt.PlateSize(BoardShape.Standard),
-                (shape.height + GameArt.TileSize + 0.24f) / GameArt.PlateSize(BoardShape.Standard), 1f);
+        // The plate is drawn for the game's board; a board of another shape stretches it to fit.
+        plate.transform.localScale = new Vector3(GameArt.PlateSide(shape.width) / GameArt.StandardPlateSide,
+            GameArt.PlateSide(shape.height) / GameArt.StandardPlateSide, 1f);
 
         var sounds = new SceneObject("Sounds");
         AudioSource Source(AudioClip clip)
@@ -206,6 +204,14 @@ public static class GameScene
             l.gameCenterLeaderboardID = LeaderboardId;
         });
 
+        // The merge preview's marks lie over the board and the piece, under every screen.
+        var previewLayer = UiKit.Canvas("MergePreview", 0);
+        previewLayer.AddBehaviour<MergePreview>(p =>
+        {
+            p.canvas = previewLayer;
+            p.ring = Icons.Shared.ring;
+        });
+
         // The feedback's labels and flash lie over the board and under every screen.
         var feedbackLayer = UiKit.Canvas("Feedback", 0);
         var feedback = feedbackLayer.AddBehaviour<Feedback>(f =>
@@ -233,6 +239,9 @@ public static class GameScene
         });
         // The game in progress, kept in the data folder and offered by the menu at the next launch.
         new SceneObject("GameInProgress").AddBehaviour<GameInProgress>();
+
+        // Last, so the look it paints the scene in finds every screen built.
+        new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();
     }
 
     private static SpriteRenderer Sprite(SceneObject o, Sprite sprite, Vector3 position, Color4? color = null)

@@ -133,10 +133,10 @@ internal sealed class GameHost : IDisposable
         if (ads.interstitialClose != null) Click(ads.interstitialClose);
     }
 
-    /// <summary>The confirm key (Enter), pressed in the next frame.</summary>
+    /// <summary>The confirm key (Enter), pressed in the next frame; the pointer stays as it is.</summary>
     public void Enter()
     {
-        input.Enqueue(false, Vector2.Zero, confirm: true);
+        input.EnqueueKeys(InputKeys.None, confirm: true);
         Step();
     }
 

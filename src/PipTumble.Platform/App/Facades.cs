@@ -37,6 +37,23 @@ public static class Input
     public static bool pointerOnInterface => Running.engine.ui.pointerOnInterface;
     /// <summary>Tells the host, for this frame, that what lies under the pointer can be picked up (a hand pointer).</summary>
     public static void ShowGrabbable() => Running.engine.pointerOverGrabbable = true;
+    /// <summary>The confirm key (Enter, the pad's A) went down in this frame and no button or platform screen took it.</summary>
+    public static bool GetConfirmDown() => Running.engine.input.confirmKeyWentDown && !Running.engine.confirmKeyTaken;
+    /// <summary>One of these keys went down in this frame and the interface did not use it to move the focus.</summary>
+    public static bool GetKeyDown(InputKeys keys) => (Running.engine.input.keysWentDown & ~Running.engine.ui.keysTaken & keys) != 0;
+    /// <summary>The keys that went down in this frame, less those the interface used.</summary>
+    public static InputKeys keysDown => Running.engine.input.keysWentDown & ~Running.engine.ui.keysTaken;
+    /// <summary>Whether the direction keys and the second action move play (true) or the focus between buttons.</summary>
+    public static bool keysToPlay
+    {
+        get => Running.engine.ui.keysToPlay;
+        set => Running.engine.ui.keysToPlay = value;
+    }
+    /// <summary>Puts the keys on a button of a screen just shown, if the player is playing from the keys.</summary>
+    public static void FocusIfKeysInUse(UiButton button)
+    {
+        if (Running.engine.ui.keysInUse) Running.engine.ui.Focus(button);
+    }
     /// <summary>The back key went down in this frame and no platform screen took it.</summary>
     public static bool GetBackKeyDown() => Running.engine.input.backKeyWentDown && !Running.engine.backKeyTaken;
 }

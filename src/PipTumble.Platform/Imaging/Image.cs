@@ -23,6 +23,27 @@ public sealed class Image
 
     /// <summary>Set by the renderer when it has uploaded the pixels; lets it reuse its texture.</summary>
     public object? backendHandle { get; set; }
+    /// <summary>Moves each time the image is painted again (<see cref="Repaint"/>).</summary>
+    public int version { get; private set; }
+    /// <summary>The <see cref="version"/> the renderer last uploaded.</summary>
+    public int backendVersion { get; set; }
+
+    private static int s_repaints;
+    /// <summary>Counts <see cref="Repaint"/> calls, so a renderer knows that pictures it holds have changed.</summary>
+    public static int repaintCount => Volatile.Read(ref s_repaints);
+
+    /// <summary>
+    /// Takes the pixels of a picture of the same size (another look of the same art); the renderer
+    /// uploads them to the texture it already has. Dropped pixels come back this way.
+    /// </summary>
+    public void Repaint(Image source)
+    {
+        if (source.width != width || source.height != height) throw new ArgumentException("A repaint must keep the image's size.", nameof(source));
+        pixels = (byte[])source.pixels.Clone();
+        pixelsDropped = false;
+        version++;
+        Interlocked.Increment(ref s_repaints);
+    }
 
     private static int s_releases;
     /// <summary>Counts <see cref="Release"/> calls, so a renderer knows when to look for textures to free.</summary>

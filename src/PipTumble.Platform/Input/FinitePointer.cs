@@ -7,7 +7,7 @@ namespace PipTumble.Platform;
 /// position that is not a finite number (a damaged replay, a broken driver). A motion to such a
 /// position is ignored and the pointer stays where it was last seen; a release there ends the press
 /// at that last point; a press that goes down there is ignored together with everything up to its
-/// release. The back and confirm keys pass as they are.
+/// release. The keys pass as they are.
 /// </summary>
 internal sealed class FinitePointer : IInputBackend
 {
@@ -40,4 +40,5 @@ internal sealed class FinitePointer : IInputBackend
     public Vector2 pointerPosition => _position;
     public bool backKeyWentDown => _device.backKeyWentDown;
     public bool confirmKeyWentDown => _device.confirmKeyWentDown;
+    public InputKeys keysWentDown => _device.keysWentDown;
 }

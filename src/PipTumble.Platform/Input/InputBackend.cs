@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace PipTumble.Platform;
 
-/// <summary>The primary pointer and the back key as seen in one frame.</summary>
+/// <summary>The primary pointer, the back and confirm keys and the other keys as seen in one frame.</summary>
 public interface IInputBackend
 {
     /// <summary>Reads the device state for the frame that is starting.</summary>
@@ -15,32 +15,44 @@ public interface IInputBackend
     bool backKeyWentDown { get; }
     /// <summary>The confirm key (Enter) went down in this frame; a backend without one never reports it.</summary>
     bool confirmKeyWentDown => false;
+    /// <summary>The other keys that went down in this frame; a backend without keys never reports any.</summary>
+    InputKeys keysWentDown => InputKeys.None;
 }
 
 /// <summary>
 /// Input played from a script: each call queues the state of one future frame.
-/// Frames with nothing queued keep the pointer where it was (held or not) and raise no edges.
+/// Frames with nothing queued keep the pointer where it was (held or not) and raise no edges; so do
+/// frames queued with <see cref="EnqueueKeys"/>, which only press keys.
 /// </summary>
 public sealed class ScriptedInput : IInputBackend
 {
-    private readonly Queue<(bool held, Vector2 pos, bool back, bool confirm)> _frames = new();
+    private readonly Queue<(bool pointer, bool held, Vector2 pos, bool back, bool confirm, InputKeys keys)> _frames = new();
     private bool _held, _wasHeld, _back, _confirm;
+    private InputKeys _keys;
     private Vector2 _pos;
 
-    public void Enqueue(bool held, Vector2 position, bool back = false, bool confirm = false) => _frames.Enqueue((held, position, back, confirm));
+    public void Enqueue(bool held, Vector2 position, bool back = false, bool confirm = false) => _frames.Enqueue((true, held, position, back, confirm, InputKeys.None));
+
+    /// <summary>Queues a frame in which only keys go down; the pointer stays as it is.</summary>
+    public void EnqueueKeys(InputKeys keys, bool confirm = false, bool back = false) => _frames.Enqueue((false, false, default, back, confirm, keys));
     public int queuedFrames => _frames.Count;
 
     public void Poll()
     {
         _wasHeld = _held;
         _back = _confirm = false;
+        _keys = InputKeys.None;
         if (_frames.Count > 0)
         {
             var f = _frames.Dequeue();
-            _held = f.held;
-            _pos = f.pos;
+            if (f.pointer)
+            {
+                _held = f.held;
+                _pos = f.pos;
+            }
             _back = f.back;
             _confirm = f.confirm;
+            _keys = f.keys;
         }
     }
 
@@ -50,4 +62,5 @@ public sealed class ScriptedInput : IInputBackend
     public Vector2 pointerPosition => _pos;
     public bool backKeyWentDown => _back;
     public bool confirmKeyWentDown => _confirm;
+    public InputKeys keysWentDown => _keys;
 }

@@ -7,22 +7,25 @@ namespace PipTumble.Platform;
 /// to the frames one change at a time, so nothing is lost however quick it was. A press and release
 /// that came within one frame become a press in one frame and the release in the next: the interface
 /// sees a click and the piece a tap. Each frame takes the motions before its change, then the change
-/// itself (a press, a release or the back key) at its own position, and leaves the rest for the next.
+/// itself (a press, a release, the back or confirm key or another key) at its own position, and leaves
+/// the rest for the next: two quick key presses are two frames, each seeing one.
 /// </summary>
 public sealed class QueuedInput : IInputBackend
 {
-    private enum Kind : byte { Move, Press, Release, Back, Confirm }
+    private enum Kind : byte { Move, Press, Release, Back, Confirm, Key }
 
     private struct Event
     {
         public Kind kind;
         public Vector2 position;
+        public InputKeys keys;
     }
 
     // A ring of events; consecutive motions are merged, so it only grows with presses and releases.
     private Event[] _events = new Event[64];
     private int _head, _count;
     private bool _held, _wentDown, _wentUp, _back, _confirm;
+    private InputKeys _keys;
     private Vector2 _pos;
 
     /// <summary>Events waiting for later frames.</summary>
@@ -47,10 +50,16 @@ public sealed class QueuedInput : IInputBackend
     public void BackPressed() => Add(Kind.Back, default);
     public void ConfirmPressed() => Add(Kind.Confirm, default);
 
+    /// <summary>A key (or pad button) went down; several at once arrive in one frame.</summary>
+    public void KeyPressed(InputKeys keys)
+    {
+        if (keys != InputKeys.None) Add(Kind.Key, default, keys);
+    }
+
     /// <summary>Forgets what has not been handed out yet (the device went away).</summary>
     public void Clear() => _head = _count = 0;
 
-    private void Add(Kind kind, Vector2 position)
+    private void Add(Kind kind, Vector2 position, InputKeys keys = InputKeys.None)
     {
         if (_count == _events.Length)
         {
@@ -59,13 +68,14 @@ public sealed class QueuedInput : IInputBackend
             _events = bigger;
             _head = 0;
         }
-        _events[(_head + _count) % _events.Length] = new Event { kind = kind, position = position };
+        _events[(_head + _count) % _events.Length] = new Event { kind = kind, position = position, keys = keys };
         _count++;
     }
 
     public void Poll()
     {
         _wentDown = _wentUp = _back = _confirm = false;
+        _keys = InputKeys.None;
         while (_count > 0)
         {
             var e = _events[_head];
@@ -93,6 +103,9 @@ public sealed class QueuedInput : IInputBackend
                 case Kind.Confirm:
                     _confirm = true;
                     return;
+                case Kind.Key:
+                    _keys = e.keys;
+                    return;
             }
         }
     }
@@ -103,4 +116,5 @@ public sealed class QueuedInput : IInputBackend
     public Vector2 pointerPosition => _pos;
     public bool backKeyWentDown => _back;
     public bool confirmKeyWentDown => _confirm;
+    public InputKeys keysWentDown => _keys;
 }

@@ -33,6 +33,7 @@ internal static class Cloner
         var dst = new SceneObject(src.name, engine);
         if (!src.activeSelf) dst.SetActive(false);
         dst.drawLayer = src.drawLayer;
+        dst.drawAlpha = src.drawAlpha;
         map[src] = dst;
         map[src.transform] = dst.transform;
         dst.transform.localPosition = src.transform.localPosition;

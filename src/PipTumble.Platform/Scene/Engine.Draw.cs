@@ -12,15 +12,18 @@ public sealed partial class Engine
     /// <summary>Extra drawing after the sprites (the screen-space interface hooks in here).</summary>
     public Action<DrawList>? afterSprites;
 
-    // The nearest set draw layer up the parent chain, and the sum of the draw offsets on the way.
-    private static int LayerOf(Transform t, out Vector2 offset)
+    // The nearest set draw layer up the parent chain, the sum of the draw offsets and the product of
+    // the draw opacities on the way.
+    private static int LayerOf(Transform t, out Vector2 offset, out float alpha)
     {
         offset = Vector2.Zero;
+        alpha = 1f;
         int layer = 0;
         for (var cur = t; cur != null; cur = cur.parent)
         {
             var o = cur.gameObject;
             offset += o.drawOffset;
+            alpha *= o.drawAlpha;
             if (layer == 0) layer = o.drawLayer;
         }
         return layer;
@@ -47,7 +50,7 @@ public sealed partial class Engine
                 var t = sr.transform;
                 Vector3 p = t.position;
                 if (p.Z <= c.Z) continue; // behind the camera
-                int layer = LayerOf(t, out var shift);
+                int layer = LayerOf(t, out var shift, out float fade);
                 p.X += shift.X;
                 p.Y += shift.Y;
                 Vector3 sc = t.lossyScale;
@@ -59,6 +62,7 @@ public sealed partial class Engine
                 float reach = w + h;
                 if (sx + reach < 0 || sx - reach > screen.width || sy + reach < 0 || sy - reach > screen.height) continue;
                 Color4 col = sr.finalColor;
+                if (fade != 1f) col = col.WithAlpha(col.a * fade);
                 if (col.a <= 0f) continue;
                 Quaternion q = t.rotation;
                 ref var d = ref _drawList.Add();

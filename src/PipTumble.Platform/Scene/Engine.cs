@@ -40,6 +40,8 @@ public sealed partial class Engine
     public Catalogue catalogue { get; } = new();
     public Rng random { get; }
     public ScreenInfo screen { get; } = new();
+    /// <summary>The speed of animations and whether they move or only fade.</summary>
+    public MotionSettings motion { get; } = new();
     public SceneLoader scenes { get; }
     public Displays displays { get; } = new();
     public UiSystem ui { get; }
@@ -66,6 +68,8 @@ public sealed partial class Engine
     public bool backKeyTaken { get; private set; }
     /// <summary>The same for the confirm key (Enter): a dialog presses its first button.</summary>
     public readonly List<Func<bool>> confirmKeyTakers = new();
+    /// <summary>Whether this frame's confirm key was used before the game's behaviours ran (a button, a dialog).</summary>
+    public bool confirmKeyTaken { get; private set; }
 
     /// <summary>The game's word that what lies under the pointer can be picked up; cleared as each frame starts.</summary>
     public bool pointerOverGrabbable;
@@ -189,9 +193,16 @@ public sealed partial class Engine
         backKeyTaken = false;
         if (input.backKeyWentDown)
             for (int i = 0; i < backKeyTakers.Count && !backKeyTaken; i++) backKeyTaken = backKeyTakers[i]();
+        // Enter presses the focused button first; then a platform screen may take it; on a screen out of
+        // play it otherwise only shows where the keys are.
         bool confirmTaken = false;
         if (input.confirmKeyWentDown)
+        {
+            confirmTaken = ui.PressFocused();
             for (int i = 0; i < confirmKeyTakers.Count && !confirmTaken; i++) confirmTaken = confirmKeyTakers[i]();
+            if (!confirmTaken) confirmTaken = ui.FocusOnConfirm();
+        }
+        confirmKeyTaken = confirmTaken;
         ui.ProcessInput(input);
 
         phase = FramePhase.Start;
@@ -360,12 +371,12 @@ public sealed partial class Engine
         _pendingStarts.RemoveAll(static b => b.isDestroyed);
     }
 
-    /// <summary>Every live behaviour of type T on an active object, in creation order.</summary>
-    public List<T> FindBehaviours<T>() where T : Behaviour
+    /// <summary>Every live behaviour of type T on an active object (or on any object), in creation order.</summary>
+    public List<T> FindBehaviours<T>(bool includeInactive = false) where T : Behaviour
     {
         var result = new List<T>();
         foreach (var b in _behaviours)
-            if (b is T t && !b.isDestroyed && b.gameObject.activeInHierarchy) result.Add(t);
+            if (b is T t && !b.isDestroyed && (includeInactive || b.gameObject.activeInHierarchy)) result.Add(t);
         return result;
     }
 }

@@ -31,6 +31,11 @@ public sealed class SceneObject
     /// them: a shake that nothing else (a drop, a grab) ever sees.
     /// </summary>
     public System.Numerics.Vector2 drawOffset;
+    /// <summary>
+    /// Multiplies the opacity of this object and everything under it when drawn: a fade that leaves
+    /// the renderers' own colours alone.
+    /// </summary>
+    public float drawAlpha = 1f;
 
     internal SceneObject(string name, Engine? engine)
     {

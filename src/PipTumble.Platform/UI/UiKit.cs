@@ -94,6 +94,34 @@ public static class UiKit
         });
     }
 
+    /// <summary>
+    /// A slider in <paramref name="rect"/>: a rounded track as tall as the rectangle, its filled part,
+    /// and a round knob <paramref name="knobSize"/> across centred on the track.
+    /// </summary>
+    public static UiSlider Slider(SceneObject parent, string name, UiRect rect, float knobSize, Color4 track, Color4 fill, Color4 knob, Action<float> onValueChanged)
+    {
+        var o = Child(parent, name);
+        var slider = o.AddBehaviour<UiSlider>(s =>
+        {
+            s.rect = rect;
+            s.onValueChanged = onValueChanged;
+        });
+        // First, so the focus ring is drawn under the track; as wide as the knob can reach.
+        float tall = MathF.Max(rect.height, knobSize);
+        slider.handle = Button(o, "Handle", new UiRect(-knobSize / 2, (rect.height - tall) / 2, rect.width + knobSize, tall), () => { });
+        slider.handle.onClick = null;
+        var parts = new[]
+        {
+            Panel(o, "Track", new UiRect(0, 0, rect.width, rect.height), track, rect.height / 2),
+            slider.fill = Panel(o, "Fill", new UiRect(0, 0, rect.width, rect.height), fill, rect.height / 2),
+            slider.knob = Panel(o, "Knob", new UiRect(0, (rect.height - knobSize) / 2, knobSize, knobSize), knob, knobSize / 2),
+        };
+        // The handle takes the presses, so the keys can reach it too.
+        foreach (var p in parts) p.raycastTarget = false;
+        slider.SetValueWithoutNotify(0f);
+        return slider;
+    }
+
     /// <summary>A plain panel over the whole layout that darkens what lies under it and takes its presses.</summary>
     public static UiPanel Cover(SceneObject o, Color4 color) => o.AddBehaviour<UiPanel>(p =>
     {

@@ -5,7 +5,7 @@ namespace PipTumble.Platform;
 /// over a portrait area of <see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/>, scaled to fit
 /// the view and centred, as the world is.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
     private const float PressedScale = 0.94f, HoverScale = 1.04f;
@@ -18,6 +18,7 @@ public sealed class UiSystem
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiElement> _targets = new();
     private UiButton? _pressed, _refused, _hovered;
+    private UiSlider? _dragging;
     private System.Numerics.Vector2 _pointer;
     private bool _pointerKnown;
     private bool _sorted = true;
@@ -74,10 +75,11 @@ public sealed class UiSystem
     /// <summary>Presses and clicks; button handlers run here, right after input is read.</summary>
     internal void ProcessInput(IInputBackend input)
     {
+        ProcessKeys(input);
         bool down = input.pointerWentDown, up = input.pointerWentUp;
         _pointer = input.pointerPosition;
         _pointerKnown = true;
-        if (!down && !up && _pressed == null && _refused == null) return;
+        if (!down && !up && _pressed == null && _refused == null && _dragging == null) return;
         Layout(null);
         var p = input.pointerPosition;
         float ux = (p.X - _offsetX) / _scale;
@@ -87,8 +89,11 @@ public sealed class UiSystem
         {
             var hit = TopmostAt(ux, uy);
             pointerCaptured = hit != null;
-            _pressed = hit == null ? null : ButtonOf(hit);
-            pressOnButton = _pressed != null;
+            // A slider's handle is a button only for the keys: a press on it drags the slider.
+            var slider = hit == null ? null : SliderOf(hit);
+            _pressed = hit == null || slider != null ? null : ButtonOf(hit);
+            _dragging = slider != null && slider.interactable ? slider : null;
+            pressOnButton = _pressed != null || _dragging != null;
             _refused = null;
             if (_pressed != null && !_pressed.interactable)
             {
@@ -124,7 +129,28 @@ public sealed class UiSystem
             }
             else if (!alive) _pressed = null;
         }
+        if (_dragging != null) Drag(input, ux, up);
         if (up) pointerCaptured = false;
+    }
+
+    // A slider follows the held pointer until the release, which places it one last time.
+    private void Drag(IInputBackend input, float ux, bool up)
+    {
+        var s = _dragging!;
+        bool alive = !s.isDestroyed && s.isActiveAndEnabled && s.interactable;
+        if (alive && (input.pointerHeld || up)) s.DragTo(ux);
+        s.isDragging = alive && input.pointerHeld && !up;
+        if (!s.isDragging) _dragging = null;
+    }
+
+    internal static UiSlider? SliderOf(UiElement e)
+    {
+        for (var t = e.transform; t != null; t = t.parent)
+        {
+            var s = t.gameObject.GetBehaviour<UiSlider>();
+            if (s != null) return s;
+        }
+        return null;
     }
 
     private UiElement? TopmostAt(float x, float y)
@@ -161,6 +187,7 @@ public sealed class UiSystem
             _sorted = true;
         }
         _targets.Clear();
+        if (list != null) _focusSeen = false;
         var full = new UiRect(0, 0, ReferenceWidth, ReferenceHeight);
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -168,7 +195,11 @@ public sealed class UiSystem
             if (c.isDestroyed || !c.isActiveAndEnabled) continue;
             Visit(c.gameObject, full, list, Color4.White, 1f, 0f, 0f);
         }
-        if (list != null) FindHovered();
+        if (list != null)
+        {
+            FindHovered();
+            KeepFocusValid();
+        }
     }
 
     // From the layout just made, for the next frame's picture and the pointer's shape.
@@ -212,18 +243,24 @@ public sealed class UiSystem
                 float a = fader.alpha * (2f - fader.alpha);
                 tint = new Color4(tint.r, tint.g, tint.b, tint.a * a);
             }
+            if (e is UiSlider slider && (!slider.interactable || slider.looksUnavailable))
+                tint = new Color4(tint.r, tint.g, tint.b, tint.a * OutOfUseAlpha);
             if (e is UiButton button)
             {
                 // A button out of use (or that would refuse now) is drawn faded, with everything inside it.
                 if (!button.interactable || button.looksUnavailable) tint = new Color4(tint.r, tint.g, tint.b, tint.a * OutOfUseAlpha);
                 else if (s == 1f && button.isPressed)
                 {
-                    s = PressedScale; px = own.centreX; py = own.centreY; tint *= PressedTint;
+                    // With reduced motion a button only darkens and lightens; it never changes size.
+                    if (!_engine.motion.reduced) { s = PressedScale; px = own.centreX; py = own.centreY; }
+                    tint *= PressedTint;
                 }
-                else if (s == 1f && button.isHovered)
+                else if (s == 1f && (button.isHovered || button == _focused))
                 {
-                    s = HoverScale; px = own.centreX; py = own.centreY; tint *= HoverTint;
+                    if (!_engine.motion.reduced) { s = HoverScale; px = own.centreX; py = own.centreY; }
+                    tint *= HoverTint;
                 }
+                if (button == _focused && list != null && button.interactable) EmitFocusRing(button, list, own, s, px, py);
             }
             if (e.raycastTarget) _targets.Add(e);
             if (list != null)

@@ -135,13 +135,15 @@ public sealed class UiButton : UiElement
     public bool isPressed { get; internal set; }
     /// <summary>The pointer rests on it without a press (a mouse); it shows lifted.</summary>
     public bool isHovered { get; internal set; }
+    /// <summary>The button the keys reach first on its screen (otherwise the first one laid out).</summary>
+    public bool defaultFocus;
 
     public UiButton() => raycastTarget = true;
 
     internal override void Emit(UiDrawList list, in UiRect r, Color4 tint, float scale) { }
 }
 
-/// <summary>Fades its subtree in over <see cref="duration"/> seconds each time it is shown.</summary>
+/// <summary>Fades its subtree in over <see cref="duration"/> seconds (at the animations' speed) each time it is shown.</summary>
 public sealed class UiFader : UiElement
 {
     public float duration = 0.18f;
@@ -154,7 +156,7 @@ public sealed class UiFader : UiElement
 
     protected override void Update()
     {
-        if (_shown < 1f) _shown = MathUtil.Clamp01(_shown + Time.deltaTime / duration);
+        if (_shown < 1f) _shown = MathUtil.Clamp01(_shown + Motion.deltaTime / duration);
     }
 
     internal override void Emit(UiDrawList list, in UiRect r, Color4 tint, float scale) { }

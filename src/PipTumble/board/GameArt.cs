@@ -27,8 +27,11 @@ public sealed class GameArt
         ThreadPool.QueueUserWorkItem(static _ => _ = GameClips.Shared);
     }
 
-    /// <summary>The side of the plate under a square board of that shape: the tiles and a margin round them.</summary>
-    public static float PlateSize(BoardShape shape) => MathF.Max(shape.width, shape.height) + TileSize + 0.24f;
+    /// <summary>The plate's side under tiles whose centres span that distance: the tiles and a margin round them.</summary>
+    public static float PlateSide(float span) => span + TileSize + 0.24f;
+
+    /// <summary>The plate is drawn square, for the game's board.</summary>
+    public static float StandardPlateSide => PlateSide(MathF.Max(BoardShape.Standard.width, BoardShape.Standard.height));
 
     public Sprite tile { get; }
     public Sprite boardPlate { get; }
@@ -43,21 +46,11 @@ public sealed class GameArt
 
     private GameArt()
     {
-        tile = Make("Tile", TileSize, PixelsPerUnit, img =>
-        {
-            float s = img.width, r = s * 0.18f;
-            Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, s / 2 - 1, s / 2 - 1, r), Palette.TileEdge);
-            Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2 + s * 0.02f, s / 2 - s * 0.05f, s / 2 - s * 0.07f, r * 0.8f), Palette.Tile);
-        });
-        float plate = PlateSize(BoardShape.Standard);
+        tile = Make("Tile", TileSize, PixelsPerUnit, img => PaintTile(img, Theme.Dark));
+        float plate = StandardPlateSide;
         // A flat plate needs fewer pixels than the tiles to look the same.
-        boardPlate = Make("BoardPlate", plate, PixelsPerUnit / 2, img =>
-        {
-            float s = img.width;
-            Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, s / 2 - 1, s / 2 - 1, s * 0.06f), Palette.BoardPlate);
-        });
-        // A thin strip stretched over the whole view: the gradient stays smooth at any size.
-        background = Drawn("Background", Shapes.VerticalGradient(4, 256, Palette.BackgroundTop, Palette.BackgroundBottom), 256f / 11f);
+        boardPlate = Make("BoardPlate", plate, PixelsPerUnit / 2, img => PaintPlate(img, Theme.Dark));
+        background = Drawn("Background", Backdrop(Theme.Dark), 256f / 11f);
 
         dieBody = Make("DieBody", DieSize + 0.04f, PixelsPerUnit, img =>
         {
@@ -67,12 +60,7 @@ public sealed class GameArt
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, h, h, r), new Color4(0.72f, 0.72f, 0.72f));
             Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2 - s * 0.02f, h * 0.9f, h * 0.88f, r * 0.85f), Color4.White);
         });
-        pip = Make("Pip", PipRadius * 2 + 0.03f, PixelsPerUnit, img =>
-        {
-            float s = img.width, r = PipRadius * PixelsPerUnit;
-            Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r + 1.5f), Palette.PipRing);
-            Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r - 0.5f), Palette.Pip);
-        });
+        pip = Make("Pip", PipRadius * 2 + 0.03f, PixelsPerUnit, img => PaintPip(img, Theme.Dark));
         // A bright bead in a soft halo with a dark rim: the tint colours it, the rim keeps it visible
         // over a die of the same colour.
         particle = Make("Particle", 0.62f, PixelsPerUnit, img =>
@@ -89,23 +77,73 @@ public sealed class GameArt
             float s = img.width;
             Shapes.Paint(img, Shapes.Ring(s / 2, s / 2, s / 2 - 14, 11f), Color4.White);
         });
-        rotateHint = Make("RotateHint", 0.5f, PixelsPerUnit, img =>
+        rotateHint = Make("RotateHint", 0.5f, PixelsPerUnit, img => PaintHint(img, Theme.Dark));
+    }
+
+    /// <summary>The look the themed art was last painted in.</summary>
+    public Theme paintedFor { get; private set; } = Theme.Dark;
+
+    /// <summary>
+    /// Paints the art that belongs to a look again, in place: the backdrop, the plate, the tiles, the
+    /// pips and the turn hint. Everything drawn with them shows the new look from the next frame.
+    /// </summary>
+    public void Paint(Theme theme)
+    {
+        if (theme == paintedFor) return;
+        paintedFor = theme;
+        tile.image.Repaint(Painted(tile.image, theme, PaintTile));
+        boardPlate.image.Repaint(Painted(boardPlate.image, theme, PaintPlate));
+        background.image.Repaint(Backdrop(theme));
+        pip.image.Repaint(Painted(pip.image, theme, PaintPip));
+        rotateHint.image.Repaint(Painted(rotateHint.image, theme, PaintHint));
+    }
+
+    private static Image Painted(Image like, Theme theme, Action<Image, Theme> paint)
+    {
+        var img = new Image(like.width, like.height);
+        paint(img, theme);
+        return img;
+    }
+
+    private static void PaintTile(Image img, Theme theme)
+    {
+        float s = img.width, r = s * 0.18f;
+        Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, s / 2 - 1, s / 2 - 1, r), theme.TileEdge);
+        Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2 + s * 0.02f, s / 2 - s * 0.05f, s / 2 - s * 0.07f, r * 0.8f), theme.Tile);
+    }
+
+    private static void PaintPlate(Image img, Theme theme)
+    {
+        float s = img.width;
+        Shapes.Paint(img, Shapes.RoundedRect(s / 2, s / 2, s / 2 - 1, s / 2 - 1, s * 0.06f), theme.BoardPlate);
+    }
+
+    // A thin strip stretched over the whole view: the gradient stays smooth at any size.
+    private static Image Backdrop(Theme theme) => Shapes.VerticalGradient(4, 256, theme.BackgroundTop, theme.BackgroundBottom);
+
+    private static void PaintPip(Image img, Theme theme)
+    {
+        float s = img.width, r = PipRadius * PixelsPerUnit;
+        Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r + 1.5f), theme.PipRing);
+        Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r - 0.5f), theme.Pip);
+    }
+
+    private static void PaintHint(Image img, Theme theme)
+    {
+        float s = img.width, c = s / 2, r = s * 0.33f, half = s * 0.055f;
+        var color = theme.Hint;
+        // An open ring, from the arrowhead round to a gap at the top right.
+        Shapes.Paint(img, (x, y) =>
         {
-            float s = img.width, c = s / 2, r = s * 0.33f, half = s * 0.055f;
-            var color = Palette.Hint;
-            // An open ring, from the arrowhead round to a gap at the top right.
-            Shapes.Paint(img, (x, y) =>
-            {
-                float a = MathF.Atan2(c - y, x - c) * MathUtil.Rad2Deg;
-                if (a < 0) a += 360f;
-                float ring = MathF.Abs(MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) - r) - half;
-                return a > 20f && a < 70f ? MathF.Max(ring, 1f) : ring;
-            }, color);
-            // The arrowhead at the gap, pointing round the ring (clockwise on screen).
-            float ax = c + r * MathF.Cos(70f * MathUtil.Deg2Rad), ay = c - r * MathF.Sin(70f * MathUtil.Deg2Rad);
-            Shapes.PaintSampled(img, (x, y) => Shapes.InTriangle(x, y,
-                ax - s * 0.13f, ay - s * 0.02f, ax + s * 0.09f, ay - s * 0.13f, ax + s * 0.05f, ay + s * 0.14f), color);
-        });
+            float a = MathF.Atan2(c - y, x - c) * MathUtil.Rad2Deg;
+            if (a < 0) a += 360f;
+            float ring = MathF.Abs(MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) - r) - half;
+            return a > 20f && a < 70f ? MathF.Max(ring, 1f) : ring;
+        }, color);
+        // The arrowhead at the gap, pointing round the ring (clockwise on screen).
+        float ax = c + r * MathF.Cos(70f * MathUtil.Deg2Rad), ay = c - r * MathF.Sin(70f * MathUtil.Deg2Rad);
+        Shapes.PaintSampled(img, (x, y) => Shapes.InTriangle(x, y,
+            ax - s * 0.13f, ay - s * 0.02f, ax + s * 0.09f, ay - s * 0.13f, ax + s * 0.05f, ay + s * 0.14f), color);
     }
 
     private static Sprite Make(string name, float worldSize, float ppu, Action<Image> paint)

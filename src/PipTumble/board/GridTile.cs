@@ -39,8 +39,7 @@ public sealed class GridTile : Behaviour
     public int IncreaseTileValue()
     {
         var bounds = DicePointHandler.instance;
-        int v = tileValue + 1;
-        tileValue = MathUtil.Clamp(v, bounds.minumDiceScore, bounds.MaximumDiceScore + 1);
+        tileValue = MergeRules.Raise(tileValue, bounds.minumDiceScore, bounds.MaximumDiceScore, out int v);
         bounds.CheckIfScoreCanBeIncreased(tileValue);
         return v;
     }

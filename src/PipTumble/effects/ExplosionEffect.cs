@@ -41,7 +41,7 @@ public sealed class ExplosionEffect : Behaviour
 
     protected override void Update()
     {
-        destructionTime -= Time.deltaTime;
+        destructionTime -= Motion.deltaTime;
         if (destructionTime <= 0f) Destroy(gameObject);
     }
 
@@ -59,7 +59,7 @@ public sealed class ExplosionEffect : Behaviour
         foreach (var copy in sprites)
         {
             StartSequence(duplicate(copy));
-            yield return Wait.Seconds(duplicateEachXSeconds);
+            yield return Wait.Seconds(Motion.Seconds(duplicateEachXSeconds));
         }
     }
 
@@ -67,19 +67,24 @@ public sealed class ExplosionEffect : Behaviour
     {
         var objectToEnlarge = tileToEnlarge;
         Vector3 objectTargetScale = objectToEnlarge.transform.localScale;
-        objectToEnlarge.transform.localScale = Vector3.Zero;
+        // With reduced motion the flash keeps its size and fades in and out instead.
+        bool still = Motion.reduced;
+        if (still) objectToEnlarge.drawAlpha = 0f;
+        else objectToEnlarge.transform.localScale = Vector3.Zero;
         float lerper = 0f;
         do
         {
-            lerper += Time.deltaTime / (secondsToCompleteEnlarge * 0.5f);
-            objectToEnlarge.transform.localScale = MathUtil.Lerp(Vector3.Zero, objectTargetScale, lerper);
+            lerper += Motion.deltaTime / (secondsToCompleteEnlarge * 0.5f);
+            if (still) objectToEnlarge.drawAlpha = MathUtil.Clamp01(lerper);
+            else objectToEnlarge.transform.localScale = MathUtil.Lerp(Vector3.Zero, objectTargetScale, lerper);
             yield return Wait.EndOfFrame;
         } while (lerper < 1f);
         lerper = 0f;
         do
         {
-            lerper += Time.deltaTime / (secondsToCompleteEnlarge * 0.5f);
-            objectToEnlarge.transform.localScale = MathUtil.Lerp(objectTargetScale, Vector3.Zero, lerper);
+            lerper += Motion.deltaTime / (secondsToCompleteEnlarge * 0.5f);
+            if (still) objectToEnlarge.drawAlpha = 1f - MathUtil.Clamp01(lerper);
+            else objectToEnlarge.transform.localScale = MathUtil.Lerp(objectTargetScale, Vector3.Zero, lerper);
             yield return Wait.EndOfFrame;
         } while (lerper < 1f);
         Destroy(objectToEnlarge);
@@ -88,11 +93,21 @@ public sealed class ExplosionEffect : Behaviour
     private IEnumerator<Wait> duplicate(SpriteRenderer copy)
     {
         float lerper = 0f;
+        // With reduced motion a wave does not roll out: it shows at its full size, brightens and fades.
+        bool still = Motion.reduced;
         do
         {
-            lerper += Time.deltaTime / secondsToCompleteScale;
-            copy.transform.localScale = MathUtil.Lerp(Vector3.Zero, targetscale, lerper);
-            copy.color = MathUtil.Lerp(copy.color, alphaColor, lerper);
+            lerper += Motion.deltaTime / secondsToCompleteScale;
+            if (still)
+            {
+                copy.transform.localScale = targetscale;
+                copy.color = alphaColor.WithAlpha(alphaColor.a * MathF.Sin(MathF.PI * MathUtil.Clamp01(lerper)));
+            }
+            else
+            {
+                copy.transform.localScale = MathUtil.Lerp(Vector3.Zero, targetscale, lerper);
+                copy.color = MathUtil.Lerp(copy.color, alphaColor, lerper);
+            }
             yield return Wait.EndOfFrame;
         } while (lerper <= 1f);
         copy.enabled = false;

@@ -13,8 +13,12 @@ public sealed class Feedback : Behaviour
 {
     public static Feedback instance;
 
-    /// <summary>The one switch for a calmer screen: no shaking, short flashes, labels that fade in place.</summary>
-    public static bool reducedMotion;
+    /// <summary>The one switch for a calmer screen: no shaking, short flashes, labels that fade in place. It is the player's reduced-motion setting.</summary>
+    public static bool reducedMotion
+    {
+        get => Motion.reduced;
+        set => Motion.reduced = value;
+    }
 
     /// <summary>The interface layer the labels and the flash are drawn on, under the screens.</summary>
     public SceneObject canvas;
@@ -62,6 +66,8 @@ public sealed class Feedback : Behaviour
             tag.raycastTarget = false;
             UiKit.Text(o, "Chain", new UiRect(-105, 56, 210, 64), "CHAIN x" + chain.ToString(CultureInfo.InvariantCulture), 36f, Palette.Ink, bold: true);
         }
+        // Built in the game's dark colours, like every screen; shown in the look on screen.
+        ThemePainter.Paint(o);
         // In place from the frame it is made in, not only from its first step.
         label.Begin();
     }
@@ -96,7 +102,7 @@ public sealed class Feedback : Behaviour
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = Motion.deltaTime;
         var cam = Camera.main;
         if (_bombShakeLeft > 0f || (cam != null && cam.shake != Vector2.Zero))
         {
@@ -165,7 +171,7 @@ public sealed class RisingLabel : Behaviour
 
     protected override void Update()
     {
-        _age += Time.deltaTime;
+        _age += Motion.deltaTime;
         if (_age >= lifetime)
         {
             Destroy(gameObject);

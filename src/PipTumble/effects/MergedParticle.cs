@@ -14,6 +14,9 @@ public sealed class MergedParticle : Behaviour
     public SpriteRenderer? particleEffect;
     // Seconds spent resting on the root; its glow fades meanwhile so the die's pips show through.
     private float _resting = -1f;
+    // How long it rests, as designed: shorter with reduced motion, where it fades on its own tile.
+    private float _restTime;
+    private const float ReducedRest = 0.5f;
 
     public void StartMergeEffect(GridTile origin)
     {
@@ -43,7 +46,8 @@ public sealed class MergedParticle : Behaviour
 
     private IEnumerator<Wait> mergeEffect()
     {
-        while (tilesToFollowList.Count > 0)
+        // With reduced motion nothing flies: each particle fades out where its die was.
+        while (!Motion.reduced && tilesToFollowList.Count > 0)
         {
             var waypoint = tilesToFollowList[0].transform;
             Vector3 aim = waypoint.position - waypoint.forward;
@@ -52,7 +56,7 @@ public sealed class MergedParticle : Behaviour
                 tilesToFollowList.RemoveAt(0);
                 continue;
             }
-            transform.position = MathUtil.MoveTowards(transform.position, aim, particleSpeed * Time.deltaTime);
+            transform.position = MathUtil.MoveTowards(transform.position, aim, particleSpeed * Motion.deltaTime);
             yield return Wait.EndOfFrame;
         }
         yield return Wait.For(StartSequence(startDestruction()));
@@ -61,16 +65,17 @@ public sealed class MergedParticle : Behaviour
     private IEnumerator<Wait> startDestruction()
     {
         _resting = 0f;
-        yield return Wait.Seconds(EffectDuration);
+        _restTime = Motion.reduced ? EffectDuration * ReducedRest : EffectDuration;
+        yield return Wait.Seconds(Motion.Seconds(_restTime));
         RemoveThisElementFromParentList();
         Destroy(gameObject);
     }
 
     protected override void Update()
     {
-        if (_resting < 0f || particleEffect == null || EffectDuration <= 0f) return;
-        _resting += Time.deltaTime;
-        float left = 1f - MathUtil.Clamp01(_resting / EffectDuration);
+        if (_resting < 0f || particleEffect == null || _restTime <= 0f) return;
+        _resting += Motion.deltaTime;
+        float left = 1f - MathUtil.Clamp01(_resting / _restTime);
         particleEffect.color = Color4.White.WithAlpha(left * left);
     }
 

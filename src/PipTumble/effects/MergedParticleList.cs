@@ -29,7 +29,7 @@ public sealed class MergedParticleList
         float lerper = 0f;
         do
         {
-            lerper += Time.deltaTime;
+            lerper += Motion.deltaTime;
             gm.particleMaterial.color = MathUtil.Lerp(gm.diceColorList[startingColorIndex], gm.diceColorList[startingColorIndex + 1], lerper);
             yield return Wait.EndOfFrame;
         } while (lerper < 1f);

@@ -14,6 +14,9 @@ public sealed class SplashArt
     private static readonly Lazy<SplashArt> s_shared = new(() => new SplashArt());
     public static SplashArt Shared => s_shared.Value;
 
+    /// <summary>Starts drawing on another thread, so the splash's first frame finds the pictures ready.</summary>
+    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ => _ = s_shared.Value);
+
     /// <summary>White, one world unit square: stretched over the window, its renderer's colour shows.</summary>
     public Sprite plain { get; }
     /// <summary>White and pale dice, tinted by the renderer's colour (its alpha fades the logo in).</summary>

@@ -59,17 +59,12 @@ public sealed class Merger : Behaviour
     /// </summary>
     private List<GridTile> ReOrderTiletocheckList(List<GridTile> tilesList)
     {
-        var result = new List<GridTile>();
-        int min = 999;
-        foreach (var t in tilesList)
-        {
-            if (t.tileValue > min) result.Add(t);
-            else
-            {
-                result.Insert(0, t);
-                min = t.tileValue;
-            }
-        }
+        Span<int> dropped = stackalloc int[tilesList.Count];
+        Span<int> order = stackalloc int[tilesList.Count];
+        for (int i = 0; i < tilesList.Count; i++) dropped[i] = tilesList[i].tileValue;
+        int count = MergeRules.ExaminationOrder(dropped, order);
+        var result = new List<GridTile>(count);
+        for (int i = 0; i < count; i++) result.Add(tilesList[order[i]]);
         return result;
     }
 
@@ -125,23 +120,19 @@ public sealed class Merger : Behaviour
 
     private IEnumerator<Wait> Explode(GridTile tileToExplode)
     {
-        var toClear = new List<GridTile> { tileToExplode };
-        int c = tileToExplode.tileIndex, r = tileToExplode.rowIndex;
-        Add(TileFinder.FindTopLeft(c, r));
-        Add(TileFinder.FindTop(c, r));
-        Add(TileFinder.FindTopRight(c, r));
-        Add(TileFinder.FindLeft(c, r));
-        Add(TileFinder.FindRight(c, r));
-        Add(TileFinder.FindBottomLeft(c, r));
-        Add(TileFinder.FindBottom(c, r));
-        Add(TileFinder.FindBottomRight(c, r));
+        var board = GridRowsContainer.instance;
+        Span<int> values = stackalloc int[board.shape.tileCount];
+        Span<int> area = stackalloc int[9];
+        board.ReadValues(values);
+        int n = MergeRules.BombArea(values, board.columns, board.CellOf(tileToExplode), area);
+        var toClear = new List<GridTile>(n) { tileToExplode };
+        for (int i = 1; i < n; i++)
+        {
+            var t = board.AtCell(area[i]);
+            if (t.placedDice != null) toClear.Add(t);
+        }
         foreach (var t in toClear) ClearTile(t);
         yield return Wait.NextFrame;
-
-        void Add(GridTile? t)
-        {
-            if (t != null && t.tileValue > 0 && t.placedDice != null) toClear.Add(t);
-        }
     }
 
     private void ClearTile(GridTile tile)

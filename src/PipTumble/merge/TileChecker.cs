@@ -5,25 +5,19 @@ public static class TileChecker
 {
     public static List<GridTile> GetMatchingTileList(GridTile targetTile)
     {
-        var queue = new List<GridTile> { targetTile };
-        var result = new List<GridTile> { targetTile };
-        while (queue.Count > 0)
+        var board = GridRowsContainer.instance;
+        int n = board.shape.tileCount;
+        Span<int> values = stackalloc int[n];
+        Span<int> group = stackalloc int[n];
+        Span<byte> sides = stackalloc byte[n];
+        board.ReadValues(values);
+        int count = MergeRules.CollectGroup(values, board.columns, board.CellOf(targetTile), group, sides);
+        var result = new List<GridTile>(count) { targetTile };
+        for (int i = 1; i < count; i++)
         {
-            var t = queue[0];
-            int v = t.tileValue;
-            Collect(TileFinder.FindLeft(t.tileIndex, t.rowIndex), GridTile.FindDirection.left);
-            Collect(TileFinder.FindRight(t.tileIndex, t.rowIndex), GridTile.FindDirection.right);
-            Collect(TileFinder.FindTop(t.tileIndex, t.rowIndex), GridTile.FindDirection.top);
-            Collect(TileFinder.FindBottom(t.tileIndex, t.rowIndex), GridTile.FindDirection.bottom);
-            queue.RemoveAt(0);
-
-            void Collect(GridTile? n, GridTile.FindDirection side)
-            {
-                if (n == null || n.tileValue != v || result.Contains(n)) return;
-                queue.Add(n);
-                result.Add(n);
-                n.SetFindDirection(side);
-            }
+            var tile = board.AtCell(group[i]);
+            result.Add(tile);
+            tile.SetFindDirection((GridTile.FindDirection)sides[i]);
         }
         return result;
     }

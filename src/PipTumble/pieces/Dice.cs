@@ -131,7 +131,7 @@ public sealed class Dice : Behaviour
         float lerper = 0f;
         do
         {
-            lerper += Time.deltaTime;
+            lerper += Motion.deltaTime;
             sprite.color = ColorMath.MixPerceptual(start, target, lerper);
             yield return Wait.EndOfFrame;
         } while (lerper <= 1f);
@@ -141,30 +141,42 @@ public sealed class Dice : Behaviour
     private IEnumerator<Wait> IncreaseGraphicEffect()
     {
         var parts = dots;
+        var graphic = currentGraphic;
         bool highest = currentValue == Highest;
+        // With reduced motion the pips stay in their places and the new value fades in instead.
+        bool still = Motion.reduced;
         var dotPositions = new Vector3[parts.Length];
         for (int i = 0; i < parts.Length; i++)
             dotPositions[i] = highest ? parts[i].transform.localScale : parts[i].transform.localPosition;
         foreach (var part in parts)
         {
-            part.transform.localPosition = Vector3.Zero;
-            if (highest) part.transform.localScale = Vector3.Zero;
+            if (!still)
+            {
+                part.transform.localPosition = Vector3.Zero;
+                if (highest) part.transform.localScale = Vector3.Zero;
+            }
             part.enabled = false;
         }
         while (Merger.instance.mergedParticleList.mergedParticlesList.Count > 0) yield return Wait.EndOfFrame;
 
         DropOldPips();
         foreach (var part in parts) part.enabled = true;
+        if (still && graphic != null) graphic.drawAlpha = 0f;
         float lerper = 0f;
         do
         {
-            lerper += Time.deltaTime / dotTransitionTime;
-            for (int i = 0; i < parts.Length; i++)
+            lerper += Motion.deltaTime / dotTransitionTime;
+            if (still)
             {
-                var t = parts[i].transform;
-                if (highest) t.localScale = MathUtil.Lerp(t.localScale, dotPositions[i], lerper);
-                else t.localPosition = MathUtil.Lerp(t.localPosition, dotPositions[i], lerper);
+                if (graphic != null) graphic.drawAlpha = MathUtil.Clamp01(lerper);
             }
+            else
+                for (int i = 0; i < parts.Length; i++)
+                {
+                    var t = parts[i].transform;
+                    if (highest) t.localScale = MathUtil.Lerp(t.localScale, dotPositions[i], lerper);
+                    else t.localPosition = MathUtil.Lerp(t.localPosition, dotPositions[i], lerper);
+                }
             yield return Wait.EndOfFrame;
         } while (lerper <= 1f);
         isEnlarging = false;
@@ -183,10 +195,25 @@ public sealed class Dice : Behaviour
     public IEnumerator<Wait> spawnAnimation()
     {
         Vector3 targetscale = transform.localScale;
+        if (Motion.reduced)
+        {
+            // At full size from the start, fading in over the time it would have taken to grow.
+            float time = targetscale.Length() / spawnAnimationSpeed, shown = 0f;
+            gameObject.drawAlpha = 0f;
+            while (shown < time)
+            {
+                shown += Motion.deltaTime;
+                gameObject.drawAlpha = MathUtil.Clamp01(shown / time);
+                yield return Wait.EndOfFrame;
+            }
+            gameObject.drawAlpha = 1f;
+            yield return Wait.NextFrame;
+            yield break;
+        }
         transform.localScale = Vector3.Zero;
         while (!MathUtil.Approximately(transform.localScale, targetscale))
         {
-            transform.localScale = MathUtil.MoveTowards(transform.localScale, targetscale, spawnAnimationSpeed * Time.deltaTime);
+            transform.localScale = MathUtil.MoveTowards(transform.localScale, targetscale, spawnAnimationSpeed * Motion.deltaTime);
             yield return Wait.EndOfFrame;
         }
         yield return Wait.NextFrame;

@@ -12,19 +12,12 @@ public sealed partial class DiceCompound
         for (int i = 0; i < dices.Count; i++)
             tileDrop[i] = FindNearestTile.find(dices[i].transform.position);
 
-        bool lands;
-        // A die at no finite point has no nearest tile: such a drop only fails.
-        if (tileDrop.Length == 0 || !Array.TrueForAll(tileDrop, static t => t.tile != null))
-            lands = false;
-        else if (dices.Count == 1)
-            lands = tileDrop[0].tile!.isEmpty() && tileDrop[0].distance <= minDropDistance;
-        else
-            lands = tileDrop[0].tile != tileDrop[1].tile && tileDrop[0].tile!.isEmpty() && tileDrop[1].tile!.isEmpty()
-                    && tileDrop[0].distance <= minDropDistance;
+        bool lands = tileDrop.Length > 0 && Lands(tileDrop[0].tile, tileDrop[0].distance, tileDrop.Length > 1 ? tileDrop[1].tile : null);
 
         if (!lands)
         {
-            if (dragOffset > 0)
+            // A piece carried over the board by the keys was lifted as much as one dragged there.
+            if (dragOffset > 0 || ghostShown)
             {
                 SoundsManager.instance.PlayAudioSource(SoundsManager.instance.wrongDrop);
                 Feedback.instance.RefusedDrop(gameObject);
@@ -39,6 +32,18 @@ public sealed partial class DiceCompound
         ResetRotationTarget();
         DiceCompoundSpawner.instance.SpawnDices();
         GameInProgress.instance.DropSettled();
+    }
+
+    /// <summary>
+    /// Whether dice nearest to these tiles land: every tile empty, a double's two tiles distinct, the
+    /// first die close enough to its tile's centre (the second's distance is not looked at). A die at
+    /// no finite point has no nearest tile, and such a drop only fails.
+    /// </summary>
+    private bool Lands(GridTile? first, float firstDistance, GridTile? second)
+    {
+        if (first == null) return false;
+        if (dices.Count == 1) return first.isEmpty() && firstDistance <= minDropDistance;
+        return second != null && first != second && first.isEmpty() && second.isEmpty() && firstDistance <= minDropDistance;
     }
 
     private IEnumerator<Wait> DropDices(Dice[] dropped, DistancedTile[] tileDrop)

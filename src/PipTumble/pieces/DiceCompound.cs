@@ -41,6 +41,9 @@ public sealed partial class DiceCompound : Behaviour
     /// </summary>
     public bool dropInProgress => _drop != null && !_drop.isDone;
     private int _homeScreenW, _homeScreenH;
+    // A turn under reduced motion: how far the piece has faded back in (1 = fully shown).
+    private float _turnFade = 1f;
+    private const float TurnFadeFrom = 0.25f;
 
     protected override void Awake() => instance = this;
 
@@ -80,11 +83,14 @@ public sealed partial class DiceCompound : Behaviour
         }
         FollowViewSize();
         if (rotationVector != targetRotation) RotateCompound();
+        if (_turnFade < 1f) FadeInAfterTurn();
         if (isDropping || GameManager.instance.gamePaused)
         {
             LetGoOfPress();
             return;
         }
+        // A drop from the keys ends the frame for the piece, as a release does.
+        if (HandleKeys()) return;
         // A hand pointer over the piece a press would pick up, and while it is carried.
         if (Input.GetPointer() ? canDrag : !Input.pointerOnInterface && MouseNearTheCompound()) Input.ShowGrabbable();
         if (Input.GetPointerDown())
@@ -129,7 +135,10 @@ public sealed partial class DiceCompound : Behaviour
 
     protected override void LateUpdate()
     {
-        if (dices.Count < 2 || dragOffset > 0) EnableRotationEffect(false);
+        if (dices.Count < 2 || dragOffset > 0 || ghostShown) EnableRotationEffect(false);
+        bool boardInView = Camera.main!.transform.position == CameraManager.instance.originalPosition;
+        Input.keysToPlay = boardInView && !GameManager.instance.gamePaused;
+        UpdatePreview(boardInView && !GameManager.instance.gamePaused && !dropInProgress);
     }
 
     private bool MouseNearTheCompound()
@@ -162,13 +171,20 @@ public sealed partial class DiceCompound : Behaviour
         FollowViewSize();
         dragOffset = 0;
         Moved = false;
+        ghostShown = false;
         transform.position = Camera.main!.ScreenToWorldPoint(compoundStartPosition);
     }
 
     private void TriggerRotationEffect()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.diceSwap);
-        rotationLerper = 0;
+        // With reduced motion the piece does not swing round: it is turned at once and fades back in.
+        rotationLerper = Motion.reduced ? 1f : 0f;
+        if (Motion.reduced)
+        {
+            _turnFade = 0f;
+            gameObject.drawAlpha = TurnFadeFrom;
+        }
         targetRotation.Z += 90;
         targetRotationGraphic.Z -= 90;
     }
@@ -177,10 +193,16 @@ public sealed partial class DiceCompound : Behaviour
     {
         rotationVector = MathUtil.Lerp(rotationVector, targetRotation, rotationLerper);
         rotationVectorGraphic = MathUtil.Lerp(rotationVectorGraphic, targetRotationGraphic, rotationLerper);
-        rotationLerper += Time.deltaTime / rotationEffectTime;
+        rotationLerper += Motion.deltaTime / rotationEffectTime;
         transform.eulerAngles = rotationVector;
         foreach (var die in dices)
             if (die.currentGraphic != null) die.currentGraphic.transform.localEulerAngles = rotationVectorGraphic;
+    }
+
+    private void FadeInAfterTurn()
+    {
+        _turnFade = MathUtil.Clamp01(_turnFade + Motion.deltaTime / rotationEffectTime);
+        gameObject.drawAlpha = TurnFadeFrom + (1f - TurnFadeFrom) * _turnFade;
     }
 
     private void ResetRotationTarget()

@@ -11,7 +11,9 @@ public sealed class SwitchRotationEffect : Behaviour
 
     protected override void Update()
     {
-        currentRotation += Time.deltaTime / SecondsTimeToCompleteA360Rotation * 360f;
+        // The hint only says "this turns": with reduced motion it stands still.
+        if (Motion.reduced) return;
+        currentRotation += Motion.deltaTime / SecondsTimeToCompleteA360Rotation * 360f;
         var e = transform.eulerAngles;
         transform.eulerAngles = new Vector3(e.X, e.Y, currentRotation);
     }

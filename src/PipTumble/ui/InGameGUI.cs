@@ -20,7 +20,8 @@ public sealed class InGameGUI : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetBackKeyDown())
+        // The pad's start button pauses as the back key does.
+        if (Input.GetBackKeyDown() || (Input.GetKeyDown(InputKeys.Menu) && !GameManager.instance.gamePaused))
         {
             GameManager.instance.gamePaused = true;
             GUIManager.instance.ShowPauseGUI();

@@ -16,6 +16,12 @@ public sealed class PauseGUI : Behaviour
     // The other screen may have switched the sound: show the switch as it stands.
     protected override void OnEnable() => SoundSwitch.Show(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
 
+    // The pad's start button, which paused the game, resumes it.
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(InputKeys.Menu)) OnCloseButtonClick();
+    }
+
     public void Activate() => gameObject.SetActive(true);
 
     public void Deactivate()

@@ -7,7 +7,7 @@ namespace PipTumble;
 /// its colours and the handler it is bound to. Buttons keep clear of the circle around the piece's
 /// home (about 365..715 across, 1290..1640 down), so a press on a button never also grabs the piece.
 /// </summary>
-internal static class Screens
+internal static partial class Screens
 {
     private const float W = UiSystem.ReferenceWidth, H = UiSystem.ReferenceHeight;
 
@@ -180,7 +180,7 @@ internal static class Screens
         UiKit.Image(example, "Arrow", new UiRect(540, 35, 60, 60), icons.play, Palette.Accent);
         DieBadge(example, 655, 10, 110, 4);
 
-        PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
+        gui.closeButton = PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
         return gui;
     }
 
@@ -231,18 +231,7 @@ internal static class Screens
         RoundButton(o, "MoreGamesButton", 900, 1630, 140, icons.moreGames, Palette.Card, Palette.Text, gui.MoreGameButtonClick);
 
         // Settings sits over the menu, which keeps running beneath it.
-        var s = HiddenScreen(canvas, "SettingsGUI");
-        var settings = s.AddBehaviour<SettingsGUI>();
-        Dim(s);
-        var card = UiKit.Panel(s, "Card", new UiRect(140, 560, 800, 760), Palette.Card, 60f).gameObject;
-        UiKit.Text(card, "Title", new UiRect(0, 60, 800, 110), "Settings", 84f, Palette.Text, bold: true);
-        RoundButton(card, "CloseButton", 700, 100, 110, icons.close, Palette.CardRaised, Palette.Text, settings.OnCloseButtonClick);
-        settings.audioButtonImage = CardButton(card, "SoundButton", 190, 360, icons.soundOn, "Sound", settings.onSoundButtonClick);
-        CardButton(card, "RateButton", 400, 360, icons.rate, "Rate us", settings.onRateButtonClick);
-        CardButton(card, "MoreGamesButton", 610, 360, icons.moreGames, "More games", settings.MoreGameButtonClick);
-        UiKit.Text(card, "Note", new UiRect(0, 600, 800, 60), "Thanks for playing!", 36f, Palette.TextDim);
-        settings.audioButtonImageEnabled = icons.soundOn;
-        settings.audioButtonImageDisabled = icons.soundOff;
+        var s = BuildSettings(canvas, icons);
         gui.settingsGUI = s;
         // Built after the menu, so the menu sees it open in the frame its back key closes it.
         gui.statisticsGUI = BuildStatistics(canvas, icons);
@@ -303,7 +292,7 @@ internal static class Screens
         gui.coinsText = Stat(o, "Coins", new UiRect(710, 1160, 300, 170), "COINS", icons.coin);
 
         RoundButton(o, "HomeButton", 190, 1500, 150, icons.home, Palette.Card, Palette.Text, gui.OnHomeButtonClick);
-        PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick);
+        PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick).defaultFocus = true;
         RoundButton(o, "ShareButton", 890, 1500, 150, icons.share, Palette.Card, Palette.Text, gui.OnShareButtonClick);
         return gui;
     }

@@ -2,7 +2,7 @@ using PipTumble.Platform;
 
 namespace PipTumble;
 
-/// <summary>The sound button shared by the pause and settings screens: all sound off or on.</summary>
+/// <summary>The sound button shared by the pause and settings screens: all sound off, or back on at the slider's volume.</summary>
 internal static class SoundSwitch
 {
     public static void Show(UiImage picture, Sprite enabled, Sprite disabled) =>
@@ -19,7 +19,7 @@ internal static class SoundSwitch
         else
         {
             picture.sprite = enabled;
-            AudioListener.volume = 1f;
+            AudioListener.volume = ComfortSettings.instance?.VolumeToSwitchOn() ?? 1f;
         }
     }
 }

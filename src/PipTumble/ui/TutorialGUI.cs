@@ -15,6 +15,15 @@ public sealed class TutorialGUI : Behaviour
         gameObject.SetActive(true);
     }
 
+    /// <summary>Its close button: a player on the keys finds the keys on it.</summary>
+    public UiButton closeButton;
+
+    // Play goes on beneath, so the confirm key would reach the piece: the keys start on the card instead.
+    protected override void OnEnable()
+    {
+        if (closeButton != null) Input.FocusIfKeysInUse(closeButton);
+    }
+
     public void Deactivate() => gameObject.SetActive(false);
 
     public void OnCloseButtonClick()

@@ -36,7 +36,7 @@ internal sealed class PlayerBot
         return !GridMap.instance.tiles.Exists(t => t.isEmpty());
     }
 
-    private static bool ReadyForInput()
+    internal static bool ReadyForInput()
     {
         var c = DiceCompound.instance;
         if (c.dropInProgress || c.dices.Count == 0 || c.rotationVector != c.targetRotation) return false;

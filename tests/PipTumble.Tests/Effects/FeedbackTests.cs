@@ -105,8 +105,9 @@ public class FeedbackTests : IDisposable
     [Fact]
     public void WithReducedMotionNothingShakesAndLabelsFadeInPlace()
     {
-        Feedback.reducedMotion = true;
         using var host = Ready((2, 1, 7), (2, 2, 7), (1, 1, 3));
+        // The player's setting, which belongs to the running game.
+        Feedback.reducedMotion = true;
         DicePointHandler.instance.DiceScore = 7;
         host.OfferSingle(7);
         var cam = Camera.main!;

@@ -47,6 +47,26 @@ public class QueuedInputTests
         Assert.Equal(want, seen.Take(want.Length));
     }
 
+    [Fact]
+    public void KeyPressesTakeAFrameEachBesideThePointerAndTheOtherKeys()
+    {
+        var input = new QueuedInput();
+        input.PointerPressed(new Vector2(1, 1));
+        input.KeyPressed(InputKeys.Left);
+        input.KeyPressed(InputKeys.Left);
+        input.ConfirmPressed();
+        input.KeyPressed(InputKeys.None);
+        input.PointerReleased(new Vector2(2, 2));
+        var seen = new List<string>();
+        for (int f = 0; f < 6; f++)
+        {
+            input.Poll();
+            seen.Add(input.pointerWentDown ? "down" : input.pointerWentUp ? "up" : input.confirmKeyWentDown ? "confirm"
+                : input.keysWentDown != InputKeys.None ? input.keysWentDown.ToString() : input.pointerHeld ? "held" : "-");
+        }
+        Assert.Equal(new[] { "down", "Left", "Left", "confirm", "up", "-" }, seen);
+    }
+
     private static string Seen(QueuedInput i)
     {
         string at = FormattableString.Invariant($"{i.pointerPosition.X:0},{i.pointerPosition.Y:0}");

@@ -48,11 +48,9 @@ public sealed class CaptureTests : IDisposable
     {
         DesktopRun.SkipUnlessPossible();
         // The window is wider than the view, so the picture is cut from a letterboxed window.
-        // The splash's first frames, the menu as it comes in, and the still menu. (The splash frames
-        // from about the fourth on are left out: while the game scene is built behind them they do not
-        // come out the same from one run to the next.)
-        var window = Shots("window", offscreen: false, "700x960", 1, 2, 301, 330);
-        var offscreen = Shots("offscreen", offscreen: true, "540x960", 1, 2, 301, 330);
+        // The splash fading in, the menu, and the still menu at the end.
+        var window = Shots("window", offscreen: false, "700x960", 1, 3, 5, 8, 301, 330);
+        var offscreen = Shots("offscreen", offscreen: true, "540x960", 1, 3, 5, 8, 301, 330);
 
         foreach (var (frame, w) in window)
         {
@@ -68,6 +66,6 @@ public sealed class CaptureTests : IDisposable
             }
         }
         // Each picture is its own frame, not a later or earlier one.
-        Assert.True(LargestDifference(window[2], window[330]) > 20, "frames 2 and 330 look alike: the shots are not of their frames");
+        Assert.True(LargestDifference(window[3], window[8]) > 5, "frames 3 and 8 look alike: the shots are not of their frames");
     }
 }

@@ -275,5 +275,12 @@ public sealed class PlayerInputTests : IDisposable
 
         int most = LargestDifference(offered, back);
         Assert.True(most <= 24, $"the piece came back elsewhere: its picture differs by {most} of 255 from the one offered");
+
+        // A second quick F11 leaves fullscreen: the window takes its own size again (which only happens
+        // if both presses arrived; had the first been lost, this one would ask for fullscreen).
+        Key("F11");
+        watch.Restart();
+        while (WindowSize() != (ViewW, ViewH) && watch.Elapsed.TotalSeconds < 15) Thread.Sleep(100);
+        Assert.Equal((ViewW, ViewH), WindowSize());
     }
 }

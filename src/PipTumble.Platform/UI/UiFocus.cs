@@ -1,0 +1,185 @@
+namespace PipTumble.Platform;
+
+/// <summary>
+/// Which button the keys are on. Only a button a press at its centre would reach can hold the focus,
+/// so a card laid over a screen (a pause card, a dialog) keeps the keys inside it until it closes.
+/// Tab and Shift+Tab go round the buttons in layout order, the arrows go to the nearest button that
+/// way, Enter presses. While the game holds the arrows for play (<see cref="UiSystem.keysToPlay"/>)
+/// only Tab reaches the buttons, and an arrow hands the keys back to play.
+/// </summary>
+public sealed partial class UiSystem
+{
+    private const float FocusRingWidth = 14f;
+    private UiButton? _focused;
+    private bool _focusSeen;
+    private readonly List<UiButton> _focusable = new();
+
+    /// <summary>Set by the game, for the frames that follow: the direction keys and the second action move play, not the focus.</summary>
+    public bool keysToPlay { get; set; }
+    /// <summary>The colour of the ring around the focused button.</summary>
+    public Color4 focusColor { get; set; } = UiKit.Accent;
+    /// <summary>The button the keys are on, if any; it is drawn with a ring.</summary>
+    public UiButton? focused => _focused;
+    /// <summary>Keys the interface used in this frame (moving the focus), which play must not see.</summary>
+    public InputKeys keysTaken { get; private set; }
+
+    /// <summary>Puts the focus on a button (none clears it).</summary>
+    public void Focus(UiButton? button) => _focused = button;
+
+    /// <summary>The player's last press was a key or a pad button, not the pointer.</summary>
+    public bool keysInUse { get; private set; }
+
+    internal void ProcessKeys(IInputBackend input)
+    {
+        keysTaken = InputKeys.None;
+        var keys = input.keysWentDown;
+        if (keys != InputKeys.None || input.confirmKeyWentDown || input.backKeyWentDown) keysInUse = true;
+        // A player who reaches for the mouse no longer needs the ring.
+        if (input.pointerWentDown)
+        {
+            _focused = null;
+            keysInUse = false;
+        }
+        if (keys == InputKeys.None) return;
+        if ((keys & (InputKeys.Next | InputKeys.Previous)) != 0)
+        {
+            Step((keys & InputKeys.Previous) != 0 ? -1 : 1);
+            keysTaken |= keys & (InputKeys.Next | InputKeys.Previous);
+        }
+        var direction = keys & InputKeys.Directions;
+        if (direction == InputKeys.None) return;
+        if (keysToPlay)
+        {
+            _focused = null;
+            return;
+        }
+        // Left and Right move a focused slider; Up and Down leave it.
+        if ((direction == InputKeys.Left || direction == InputKeys.Right) && _focused != null && SliderOf(_focused) is { } slider)
+        {
+            slider.Nudge(direction == InputKeys.Left ? -1 : 1);
+            keysTaken |= direction;
+            return;
+        }
+        Collect();
+        if (!IsFocusable(_focused)) _focused = DefaultOf(_focusable);
+        else _focused = Nearest(_focused!, direction) ?? _focused;
+        keysTaken |= direction;
+    }
+
+    /// <summary>Enter on a focused button presses it (as a click would); true when it did.</summary>
+    internal bool PressFocused()
+    {
+        if (_focused == null) return false;
+        Collect();
+        var b = _focused;
+        if (!IsFocusable(b))
+        {
+            _focused = null;
+            return false;
+        }
+        if (b.onClick == null) return true;
+        try { b.onClick(); }
+        catch (Exception ex) { Log.Error($"The button '{b.gameObject.name}' failed: {ex}"); }
+        return true;
+    }
+
+    /// <summary>Enter that nothing took, on a screen that is not in play: it shows where the keys are first.</summary>
+    internal bool FocusOnConfirm()
+    {
+        if (keysToPlay) return false;
+        Collect();
+        _focused = DefaultOf(_focusable);
+        return _focused != null;
+    }
+
+    private void Step(int by)
+    {
+        Collect();
+        if (_focusable.Count == 0) { _focused = null; return; }
+        int at = _focused == null ? -1 : _focusable.IndexOf(_focused);
+        if (at < 0) { _focused = by > 0 ? _focusable[0] : _focusable[^1]; return; }
+        _focused = _focusable[(at + by + _focusable.Count) % _focusable.Count];
+    }
+
+    // The buttons the keys can reach now, in layout order.
+    private void Collect()
+    {
+        Layout(null);
+        _focusable.Clear();
+        for (int i = 0; i < _targets.Count; i++)
+            if (_targets[i] is UiButton b && b.interactable && Reachable(b)) _focusable.Add(b);
+    }
+
+    private bool IsFocusable(UiButton? b) => b != null && _focusable.Contains(b);
+
+    private bool Reachable(UiButton b)
+    {
+        var r = b.worldRect;
+        var hit = TopmostAt(r.centreX, r.centreY);
+        return hit != null && ButtonOf(hit) == b;
+    }
+
+    private static UiButton? DefaultOf(List<UiButton> buttons)
+    {
+        foreach (var b in buttons)
+            if (b.defaultFocus) return b;
+        return buttons.Count > 0 ? buttons[0] : null;
+    }
+
+    /// <summary>The button nearest that way, a button straight ahead before one off to the side.</summary>
+    private UiButton? Nearest(UiButton from, InputKeys direction)
+    {
+        var f = from.worldRect;
+        UiButton? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in _focusable)
+        {
+            if (b == from) continue;
+            var r = b.worldRect;
+            float dx = r.centreX - f.centreX, dy = r.centreY - f.centreY; // y grows downwards
+            float along, across;
+            switch (direction)
+            {
+                case InputKeys.Up: along = -dy; across = dx; break;
+                case InputKeys.Down: along = dy; across = dx; break;
+                case InputKeys.Left: along = -dx; across = dy; break;
+                case InputKeys.Right: along = dx; across = dy; break;
+                default: return null;
+            }
+            if (along < 1f) continue;
+            float score = along + 2f * MathF.Abs(across);
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    // Drawing: a ring of the focus colour behind the focused button, in its own shape.
+    private void EmitFocusRing(UiButton b, UiDrawList list, in UiRect own, float s, float px, float py)
+    {
+        _focusSeen = true;
+        float w = FocusRingWidth;
+        var ring = new UiRect(own.x - w, own.y - w, own.width + 2 * w, own.height + 2 * w);
+        var shown = s == 1f ? ring : ring.ScaledAbout(px, py, s);
+        float corner = MathF.Min(own.width, own.height) * 0.5f;
+        var children = b.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var panel = children[i].gameObject.GetBehaviour<UiPanel>();
+            if (panel != null) { corner = MathF.Min(panel.cornerRadius, corner); break; }
+        }
+        ref var d = ref list.Add();
+        d.kind = UiDrawKind.Sliced;
+        d.sprite = UiKit.rounded;
+        d.x = _offsetX + shown.x * _scale; d.y = _offsetY + shown.y * _scale;
+        d.width = shown.width * _scale; d.height = shown.height * _scale;
+        d.color = focusColor;
+        d.corner = (corner + w) * _scale * s;
+    }
+
+    // After the picture is laid out: a focus on a button no longer shown, or now under a card, is gone.
+    private void KeepFocusValid()
+    {
+        if (_focused == null) return;
+        if (!_focusSeen || _focused.isDestroyed || !_focused.interactable || !Reachable(_focused)) _focused = null;
+    }
+}

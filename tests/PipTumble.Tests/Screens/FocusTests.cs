@@ -1,0 +1,113 @@
+namespace PipTumble.Tests.Screens;
+
+/// <summary>Every screen from the keys: Tab and the arrows move a ring between the buttons a press could reach, Enter presses.</summary>
+public class FocusTests
+{
+    private static string? Focused(GameHost host) => host.engine.ui.focused?.gameObject.name;
+
+    /// <summary>
+    /// From a screen, keys pressed one a frame ("tab", "back-tab", "up", "down", "left", "right",
+    /// "enter"), and the button the ring is on after each ("-" for none).
+    /// </summary>
+    [Theory]
+    [InlineData("menu", "enter, enter", "PlayButton, (game)")]
+    [InlineData("menu", "down, down, right, right, right, left, up", "PlayButton, LeaderboardButton, RateButton, MoreGamesButton, MoreGamesButton, RateButton, PlayButton")]
+    [InlineData("menu", "tab, tab, back-tab, back-tab, back-tab", "PlayButton, SettingsButton, PlayButton, MoreGamesButton, RateButton")]
+    [InlineData("settings", "tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab",
+        "CloseButton, SoundButton, Handle, SlowButton, NormalButton, FastButton, MotionOffButton, MotionOnButton, DarkLookButton, LightLookButton, HighContrastLookButton, PreviewButton, RateButton, MoreGamesButton, CloseButton")]
+    [InlineData("settings", "tab, tab, tab, down, down, down, up, up", "CloseButton, SoundButton, Handle, NormalButton, MotionOnButton, LightLookButton, MotionOnButton, NormalButton")]
+    [InlineData("pause", "up, down, left, right, right, up, tab", "CloseButton, HomeButton, RefreshButton, HomeButton, SoundButton, CloseButton, RefreshButton")]
+    [InlineData("game", "tab, tab, tab, tab, left", "HelpButton, PauseButton, TrashButton, HelpButton, -")]
+    [InlineData("game over", "enter", "RestartButton")]
+    public void TheKeysGoRoundTheButtonsOfTheScreenOnTop(string screen, string keys, string expected)
+    {
+        using var host = new GameHost(play: screen != "menu" && screen != "settings");
+        host.Step(2);
+        switch (screen)
+        {
+            case "settings": host.Click("SettingsButton"); host.Step(2); break;
+            case "pause": host.Back(); host.Step(2); break;
+            case "game over": host.Step(30); FlowTests.Do(host, "full board"); host.CloseAdIfShown(); host.Step(2); break;
+            case "game": host.Step(30); break;
+        }
+        var seen = new List<string>();
+        foreach (var key in keys.Split(", "))
+        {
+            switch (key)
+            {
+                case "enter": host.Enter(); break;
+                case "tab": host.Press(InputKeys.Next); break;
+                case "back-tab": host.Press(InputKeys.Previous); break;
+                default: host.Press(Enum.Parse<InputKeys>(key, ignoreCase: true)); break;
+            }
+            host.Step();
+            seen.Add(ScreenFixtures.CameraHome && screen == "menu" ? "(game)" : Focused(host) ?? "-");
+        }
+        Assert.Equal(expected.Split(", "), seen);
+    }
+
+    [Fact]
+    public void AFocusedButtonIsDrawnWithARingAndEnterPressesIt()
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        host.Back();
+        host.Step(2);
+        int plain = host.engine.lastDrawList.ui.count;
+        host.Press(InputKeys.Next);
+        host.Step();
+        Assert.Equal("CloseButton", Focused(host));
+        // One more thing drawn: the ring, in the focus colour, around the button and larger than it.
+        var list = host.engine.lastDrawList.ui;
+        Assert.Equal(plain + 1, list.count);
+        var ring = Enumerable.Range(0, list.count).Select(i => list[i]).Where(d => d.color == host.engine.ui.focusColor && d.kind == UiDrawKind.Sliced)
+            .MaxBy(d => d.width);
+        var button = host.engine.ui.focused!.worldRect;
+        float scale = host.engine.screen.width / UiSystem.ReferenceWidth;
+        Assert.True(ring.width > button.width * scale * 1.04f, "the ring stands out round the button, lifted as under the pointer");
+
+        host.Press(InputKeys.Down);
+        host.Press(InputKeys.Left);
+        Assert.Equal("RefreshButton", Focused(host));
+        int starts = host.Played("gamestart");
+        host.Enter();
+        host.Step();
+        Assert.False(GameManager.instance.gamePaused);
+        Assert.Equal(starts + 1, host.Played("gamestart"));
+        // The mouse takes over: its press clears the ring.
+        host.Press(InputKeys.Next);
+        Assert.NotNull(host.engine.ui.focused);
+        host.Click("PauseButton", "InGameGUI");
+        Assert.Null(host.engine.ui.focused);
+    }
+
+    [Fact]
+    public void ADialogKeepsTheKeysInsideItUntilItCloses()
+    {
+        using var host = new GameHost(play: false, options: new GameScene.Options { askBeforeQuitting = true });
+        host.Step(2);
+        host.Press(InputKeys.Down);
+        Assert.Equal("PlayButton", Focused(host));
+        host.Back();
+        host.Step();
+        // The question lies over the menu: the ring under it is gone, and no key reaches the menu now.
+        Assert.NotNull(host.dialogs.top);
+        host.Step();
+        Assert.Null(host.engine.ui.focused);
+        var inside = new HashSet<string>();
+        foreach (var k in new[] { InputKeys.Next, InputKeys.Next, InputKeys.Next, InputKeys.Down, InputKeys.Up, InputKeys.Left, InputKeys.Previous })
+        {
+            host.Press(k);
+            inside.Add(Focused(host)!);
+        }
+        Assert.Equal(new HashSet<string> { "DialogButton0", "DialogButton1" }, inside);
+        // Enter presses the focused button, not the first: the second one stays in the game.
+        while (Focused(host) != "DialogButton1") host.Press(InputKeys.Next);
+        host.Enter();
+        host.Step();
+        Assert.Null(host.dialogs.top);
+        Assert.False(host.engine.quitRequested);
+        host.Press(InputKeys.Down);
+        Assert.Equal("PlayButton", Focused(host));
+    }
+}

@@ -8,14 +8,14 @@ using PipTumble.Tests.Bot;
 // allocates, split into quiet frames (nothing spawning, merging or exploding) and busy ones.
 if (args.Length > 0 && args[0] == "still")
 {
-    StillBoard.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20000);
+    StillBoard.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20000, ghost: args.Contains("ghost"));
     return;
 }
 int games = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
 
 var quiet = new List<double>();
 var busy = new List<double>();
-long quietBytes = 0, busyBytes = 0, quietFrames = 0, busyFrames = 0, maxQuietBytes = 0, quietAllocFrames = 0;
+long quietBytes = 0, busyBytes = 0, quietFrames = 0, busyFrames = 0, maxQuietBytes = 0, quietAllocFrames = 0, previewFrames = 0;
 var gameSeconds = new List<double>();
 
 // The store writes in the background, as in the desktop game.
@@ -66,6 +66,7 @@ void After()
     else
     {
         quiet.Add(us); quietBytes += bytes; quietFrames++; maxQuietBytes = Math.Max(maxQuietBytes, bytes);
+        if (MergePreview.instance.shown) previewFrames++;
         if (bytes > 0) quietAllocFrames++;
         // A frame in which the store handed its batched values to the writer.
         bool storeWrote = host.store.writesStarted != writesBefore;
@@ -87,7 +88,7 @@ void NextGame()
 // Warm-up game: JIT and first-use costs are not what a player feels in steady play.
 bot.PlayGame();
 quiet.Clear(); busy.Clear();
-quietBytes = busyBytes = quietFrames = busyFrames = maxQuietBytes = quietAllocFrames = quietAllocOther = 0;
+quietBytes = busyBytes = quietFrames = busyFrames = maxQuietBytes = quietAllocFrames = quietAllocOther = previewFrames = 0;
 
 long totalFrames = 0;
 for (int g = 0; g < games; g++)
@@ -111,6 +112,6 @@ static double P(List<double> v, double q)
 var inv = CultureInfo.InvariantCulture;
 
 Console.WriteLine(string.Create(inv, $"games: {games}, frames: {totalFrames} ({totalFrames / (double)games:0} per game, {totalFrames / 60.0 / games:0.0} s of play each)"));
-Console.WriteLine(string.Create(inv, $"quiet frames: {quietFrames}, mean {quiet.Average():0.0} us, p99 {P(quiet, 0.99):0.0} us, {quietBytes / (double)Math.Max(1, quietFrames):0.0} bytes/frame (max {maxQuietBytes}, in {quietAllocFrames} frames, {quietAllocOther} of them without a store write)"));
+Console.WriteLine(string.Create(inv, $"quiet frames: {quietFrames}, mean {quiet.Average():0.0} us, p99 {P(quiet, 0.99):0.0} us, {quietBytes / (double)Math.Max(1, quietFrames):0.0} bytes/frame (max {maxQuietBytes}, in {quietAllocFrames} frames, {quietAllocOther} of them without a store write); the merge preview shown in {previewFrames}"));
 Console.WriteLine(string.Create(inv, $"busy frames:  {busyFrames}, mean {busy.Average():0.0} us, p99 {P(busy, 0.99):0.0} us, {busyBytes / (double)Math.Max(1, busyFrames):0.0} bytes/frame"));
 Console.WriteLine(string.Create(inv, $"whole game (bot included): mean {gameSeconds.Average():0.000} s, max {gameSeconds.Max():0.000} s"));

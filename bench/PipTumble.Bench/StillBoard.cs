@@ -4,10 +4,13 @@ using PipTumble;
 using PipTumble.Tests;
 using PipTumble.Tests.Bot;
 
-/// <summary>A board in mid-game left alone: the cost of a frame in which nothing happens.</summary>
+/// <summary>
+/// A board in mid-game left alone: the cost of a frame in which nothing happens; with <c>ghost</c>, the
+/// piece stands over the board from the keys with its merge preview shown.
+/// </summary>
 internal static class StillBoard
 {
-    public static void Run(int frames)
+    public static void Run(int frames, bool ghost = false)
     {
         using var host = new GameHost(seed: 5, backgroundWrites: true);
         host.Step(30);
@@ -15,6 +18,19 @@ internal static class StillBoard
         // Play until the board is about half full, then stop touching it.
         while (GridMap.instance.tiles.Count(t => !t.isEmpty()) < 12 && !PlayerBot.GameIsOver()) bot.PlayMove();
         host.Step(300);
+        if (ghost)
+        {
+            // Two dice of the piece's first value above where the ghost comes in: the preview has a merge to show.
+            int v = DiceCompound.instance.dices[0].diceValue;
+            var board = new int[5, 5];
+            board[2, 2] = board[3, 2] = v;
+            board[0, 0] = board[0, 4] = board[1, 1] = 7; // and some others lying about
+            foreach (var t in GridMap.instance.tiles) t.Reset();
+            BoardPreset.Lay(board);
+            host.Step(300);
+            host.input.EnqueueKeys(InputKeys.Up);
+            host.Step(2);
+        }
         var times = new double[frames];
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
@@ -26,7 +42,8 @@ internal static class StillBoard
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Array.Sort(times);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"still board ({GridMap.instance.tiles.Count(t => !t.isEmpty())} dice, {host.engine.behaviourCount} behaviours, {host.engine.lastDrawList.count} sprites): " +
+        string state = ghost ? $"ghost {(DiceCompound.instance.ghostShown ? "shown" : "not shown")}, preview {(MergePreview.instance.shown ? "shown" : "not shown")}: " : "";
+        Console.WriteLine(state + string.Create(inv, $"still board ({GridMap.instance.tiles.Count(t => !t.isEmpty())} dice, {host.engine.behaviourCount} behaviours, {host.engine.lastDrawList.count} sprites): " +
             $"mean {times.Average():0.0} us, median {times[frames / 2]:0.0} us, p99 {times[(int)(frames * 0.99)]:0.0} us, {bytes / (double)frames:0.00} bytes/frame"));
     }
 }

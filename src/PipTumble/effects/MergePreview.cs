@@ -25,6 +25,7 @@ public sealed class MergePreview : Behaviour
     private static readonly string[] s_chains = { "", "", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9" };
 
     private Mark[] _marks = Array.Empty<Mark>();
+    private UiCanvas? _layer;
     private bool _shown;
 
     /// <summary>Whether the player wants the preview (the settings switch).</summary>
@@ -79,7 +80,7 @@ public sealed class MergePreview : Behaviour
         {
             var m = _marks[cell];
             m.ringOn = outcome.merges[cell] || outcome.blasted[cell];
-            m.ring.color = outcome.blasted[cell] ? BlastRing : MergeRing;
+            m.ring.color = !m.ringOn ? Color4.Clear : outcome.blasted[cell] ? BlastRing : MergeRing;
             int v = outcome.becomes[cell];
             m.badgeOn = v > 0;
             _values[cell] = v;
@@ -92,18 +93,21 @@ public sealed class MergePreview : Behaviour
                 else m.value.SetNumber(v);
                 int c = outcome.chain[cell];
                 m.chain.text = c >= 2 ? s_chains[Math.Min(c, s_chains.Length - 1)] : "";
+                m.chain.color = Palette.Text;
             }
-            m.root.SetActive(m.ringOn || m.badgeOn);
+            else m.badge.color = m.value.color = m.chain.color = Color4.Clear;
         }
         _shown = true;
+        // Shown and hidden by the layer as a whole: no object changes, so nothing is allocated.
+        _layer!.enabled = true;
         Place();
     }
 
     public void Hide()
     {
         if (!_shown) return;
-        foreach (var m in _marks) m.root.SetActive(false);
         _shown = false;
+        if (_layer != null) _layer.enabled = false;
     }
 
     // The board stays put, but the window may change size under it.
@@ -126,7 +130,6 @@ public sealed class MergePreview : Behaviour
             float size = (LayoutPoint(cam, world + new Vector3(GameArt.TileSize, 0f, 0f)).X - centre.X) * 1.12f;
             m.place.rect = new UiRect(centre.X, centre.Y, 0f, 0f);
             m.ring.rect = new UiRect(-size / 2, -size / 2, size, size);
-            m.ring.enabled = m.ringOn;
             float b = size * 0.5f;
             m.badge.rect = new UiRect(size * 0.5f - b * 0.7f, -size * 0.5f - b * 0.3f, m.value.text.Length > 2 ? b * 1.9f : b, b);
             m.badge.cornerRadius = b * 0.3f;
@@ -134,7 +137,6 @@ public sealed class MergePreview : Behaviour
             m.value.fontSize = m.value.text.Length > 2 ? b * 0.42f : b * 0.72f;
             m.chain.rect = new UiRect(0, b * 0.95f, m.badge.rect.width, b * 0.5f);
             m.chain.fontSize = b * 0.45f;
-            m.badge.gameObject.SetActive(m.badgeOn);
         }
     }
 
@@ -148,6 +150,8 @@ public sealed class MergePreview : Behaviour
     {
         if (_marks.Length == cells) return;
         foreach (var old in _marks) Destroy(old.root);
+        _layer ??= canvas.GetBehaviour<UiCanvas>();
+        if (_layer != null) _layer.enabled = false;
         _marks = new Mark[cells];
         _values = new int[cells];
         for (int i = 0; i < cells; i++)
@@ -160,7 +164,6 @@ public sealed class MergePreview : Behaviour
             m.badge.raycastTarget = false;
             m.value = UiKit.Text(m.badge.gameObject, "Value", default, "", 40f, Palette.Ink, bold: true);
             m.chain = UiKit.Text(m.badge.gameObject, "Chain", default, "", 24f, Palette.Text, bold: true);
-            m.root.SetActive(false);
             _marks[i] = m;
         }
     }

@@ -206,11 +206,7 @@ public static class GameScene
 
         // The merge preview's marks lie over the board and the piece, under every screen.
         var previewLayer = UiKit.Canvas("MergePreview", 0);
-        previewLayer.AddBehaviour<MergePreview>(p =>
-        {
-            p.canvas = previewLayer;
-            p.ring = Icons.Shared.ring;
-        });
+        previewLayer.AddBehaviour<MergePreview>(p => p.canvas = previewLayer);
 
         // The feedback's labels and flash lie over the board and under every screen.
         var feedbackLayer = UiKit.Canvas("Feedback", 0);

@@ -9,15 +9,17 @@ namespace PipTumble.Platform;
 /// </summary>
 public sealed partial class UiSystem
 {
-    private const float FocusRingWidth = 14f;
+    // The ring: a light band outside a dark gap round the button, clear on light and dark buttons alike.
+    private const float FocusRingWidth = 18f, FocusGapWidth = 8f;
     private UiButton? _focused;
     private bool _focusSeen;
     private readonly List<UiButton> _focusable = new();
 
     /// <summary>Set by the game, for the frames that follow: the direction keys and the second action move play, not the focus.</summary>
     public bool keysToPlay { get; set; }
-    /// <summary>The colour of the ring around the focused button.</summary>
-    public Color4 focusColor { get; set; } = UiKit.Accent;
+    /// <summary>The colour of the ring around the focused button, and of the gap between it and the button.</summary>
+    public Color4 focusColor { get; set; } = UiKit.Paper;
+    public Color4 focusGapColor { get; set; } = UiKit.Ink;
     /// <summary>The button the keys are on, if any; it is drawn with a ring.</summary>
     public UiButton? focused => _focused;
     /// <summary>Keys the interface used in this frame (moving the focus), which play must not see.</summary>
@@ -153,13 +155,10 @@ public sealed partial class UiSystem
         return best;
     }
 
-    // Drawing: a ring of the focus colour behind the focused button, in its own shape.
+    // Drawing: a ring of the focus colour behind the focused button, in its own shape, and a dark gap inside it.
     private void EmitFocusRing(UiButton b, UiDrawList list, in UiRect own, float s, float px, float py)
     {
         _focusSeen = true;
-        float w = FocusRingWidth;
-        var ring = new UiRect(own.x - w, own.y - w, own.width + 2 * w, own.height + 2 * w);
-        var shown = s == 1f ? ring : ring.ScaledAbout(px, py, s);
         float corner = MathF.Min(own.width, own.height) * 0.5f;
         var children = b.transform.children;
         for (int i = 0; i < children.Count; i++)
@@ -167,13 +166,21 @@ public sealed partial class UiSystem
             var panel = children[i].gameObject.GetBehaviour<UiPanel>();
             if (panel != null) { corner = MathF.Min(panel.cornerRadius, corner); break; }
         }
+        EmitRounded(list, own, FocusRingWidth, corner, focusColor, s, px, py);
+        EmitRounded(list, own, FocusGapWidth, corner, focusGapColor, s, px, py);
+    }
+
+    private void EmitRounded(UiDrawList list, in UiRect own, float grow, float corner, Color4 color, float s, float px, float py)
+    {
+        var r = new UiRect(own.x - grow, own.y - grow, own.width + 2 * grow, own.height + 2 * grow);
+        var shown = s == 1f ? r : r.ScaledAbout(px, py, s);
         ref var d = ref list.Add();
         d.kind = UiDrawKind.Sliced;
         d.sprite = UiKit.rounded;
         d.x = _offsetX + shown.x * _scale; d.y = _offsetY + shown.y * _scale;
         d.width = shown.width * _scale; d.height = shown.height * _scale;
-        d.color = focusColor;
-        d.corner = (corner + w) * _scale * s;
+        d.color = color;
+        d.corner = (corner + grow) * _scale * s;
     }
 
     // After the picture is laid out: a focus on a button no longer shown, or now under a card, is gone.

@@ -18,10 +18,21 @@ public sealed class MergePreview : Behaviour
 
     /// <summary>The interface layer the marks are drawn on, over the board and under every screen.</summary>
     public SceneObject canvas;
-    public Sprite ring;
+    /// <summary>The outline drawn round a die; the die's own shape when none is given.</summary>
+    public Sprite? ring;
 
     private static readonly Color4 MergeRing = Palette.Text;
     private static readonly Color4 BlastRing = Color4.FromRgb(0xFF5A5F);
+    // The outline of a die, a little larger than the die so the die shows whole inside it.
+    private static readonly Lazy<Sprite> s_outline = new(() =>
+    {
+        const int size = 128;
+        var body = Shapes.RoundedRect(size / 2f, size / 2f, size / 2f - 4f, size / 2f - 4f, size * 0.17f);
+        var img = Shapes.Fill(size, size, (x, y) => MathF.Abs(body(x, y)) - 3.5f, Color4.White);
+        img.pixelsOnlyForUpload = true;
+        return new Sprite("PreviewOutline", img, 100f);
+    });
+    private const float OutlineSize = GameArt.DieSize * 1.2f;
     private static readonly string[] s_chains = { "", "", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9" };
 
     private Mark[] _marks = Array.Empty<Mark>();
@@ -35,7 +46,7 @@ public sealed class MergePreview : Behaviour
     {
         public SceneObject root = null!;
         public UiImage place = null!, ring = null!;
-        public UiPanel badge = null!;
+        public UiPanel badge = null!, chainPill = null!;
         public UiText value = null!, chain = null!;
         public bool ringOn, badgeOn;
     }
@@ -94,8 +105,9 @@ public sealed class MergePreview : Behaviour
                 int c = outcome.chain[cell];
                 m.chain.text = c >= 2 ? s_chains[Math.Min(c, s_chains.Length - 1)] : "";
                 m.chain.color = Palette.Text;
+                m.chainPill.color = c >= 2 ? Palette.Ink.WithAlpha(0.92f) : Color4.Clear;
             }
-            else m.badge.color = m.value.color = m.chain.color = Color4.Clear;
+            else m.badge.color = m.value.color = m.chain.color = m.chainPill.color = Color4.Clear;
         }
         _shown = true;
         // Shown and hidden by the layer as a whole: no object changes, so nothing is allocated.
@@ -127,16 +139,23 @@ public sealed class MergePreview : Behaviour
             if (!m.ringOn && !m.badgeOn) continue;
             var world = board.AtCell(cell).transform.position;
             var centre = LayoutPoint(cam, world);
-            float size = (LayoutPoint(cam, world + new Vector3(GameArt.TileSize, 0f, 0f)).X - centre.X) * 1.12f;
+            // Layout units per world unit, from the camera as it stands.
+            float unit = LayoutPoint(cam, world + Vector3.UnitX).X - centre.X;
+            float size = OutlineSize * unit;
             m.place.rect = new UiRect(centre.X, centre.Y, 0f, 0f);
             m.ring.rect = new UiRect(-size / 2, -size / 2, size, size);
-            float b = size * 0.5f;
-            m.badge.rect = new UiRect(size * 0.5f - b * 0.7f, -size * 0.5f - b * 0.3f, m.value.text.Length > 2 ? b * 1.9f : b, b);
-            m.badge.cornerRadius = b * 0.3f;
-            m.value.rect = new UiRect(0, 0, m.badge.rect.width, b);
-            m.value.fontSize = m.value.text.Length > 2 ? b * 0.42f : b * 0.72f;
-            m.chain.rect = new UiRect(0, b * 0.95f, m.badge.rect.width, b * 0.5f);
-            m.chain.fontSize = b * 0.45f;
+            // The value it becomes on the die's top-right corner; the chain's length in a tag under it.
+            float b = GameArt.DieSize * 0.52f * unit;
+            float w = m.value.text.Length > 2 ? b * 2f : b;
+            m.badge.rect = new UiRect(size * 0.5f - w * 0.75f, -size * 0.5f - b * 0.3f, w, b);
+            m.badge.cornerRadius = b * 0.28f;
+            m.value.rect = new UiRect(0, 0, w, b);
+            m.value.fontSize = m.value.text.Length > 2 ? b * 0.44f : b * 0.74f;
+            float cw = b * 1.15f, ch = b * 0.6f;
+            m.chainPill.rect = new UiRect((w - cw) / 2, b * 0.92f, cw, ch);
+            m.chainPill.cornerRadius = ch / 2;
+            m.chain.rect = new UiRect(0, 0, cw, ch);
+            m.chain.fontSize = ch * 0.72f;
         }
     }
 
@@ -159,11 +178,13 @@ public sealed class MergePreview : Behaviour
             var m = new Mark { root = UiKit.Child(canvas, "PreviewMark") };
             // An empty image holds the place of the die; the ring and the badge are laid out around it.
             m.place = m.root.AddBehaviour<UiImage>();
-            m.ring = UiKit.Image(m.root, "Ring", default, ring, MergeRing);
+            m.ring = UiKit.Image(m.root, "Ring", default, ring ?? s_outline.Value, MergeRing);
             m.badge = UiKit.Panel(m.root, "Becomes", default, Palette.Accent, 16f);
             m.badge.raycastTarget = false;
             m.value = UiKit.Text(m.badge.gameObject, "Value", default, "", 40f, Palette.Ink, bold: true);
-            m.chain = UiKit.Text(m.badge.gameObject, "Chain", default, "", 24f, Palette.Text, bold: true);
+            m.chainPill = UiKit.Panel(m.badge.gameObject, "ChainPill", default, Palette.Ink, 16f);
+            m.chainPill.raycastTarget = false;
+            m.chain = UiKit.Text(m.chainPill.gameObject, "Chain", default, "", 24f, Palette.Text, bold: true);
             _marks[i] = m;
         }
     }

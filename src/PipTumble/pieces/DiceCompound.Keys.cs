@@ -16,6 +16,7 @@ public sealed partial class DiceCompound
     /// <summary>The cell (row by row from the top left) the first die stands on, or would, as a ghost.</summary>
     public int ghostCell => _ghostCell;
     private int _ghostCell = -1;
+    private const float GhostAlpha = 0.62f;
 
     // The landing the preview shows, worked out again only when it changes.
     private MergeOutcome? _outcome;
@@ -133,6 +134,8 @@ public sealed partial class DiceCompound
         var board = GridRowsContainer.instance;
         _ghostCell = row * board.columns + column;
         ghostShown = true;
+        // Seen through: the tiles under it show that it has not landed yet.
+        gameObject.drawAlpha = GhostAlpha;
         dragOffset = 0;
         Moved = false;
         // The first die stands on its tile's centre: the piece is offset by where that die sits in it.

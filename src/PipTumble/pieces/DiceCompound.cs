@@ -172,6 +172,7 @@ public sealed partial class DiceCompound : Behaviour
         dragOffset = 0;
         Moved = false;
         ghostShown = false;
+        gameObject.drawAlpha = 1f;
         transform.position = Camera.main!.ScreenToWorldPoint(compoundStartPosition);
     }
 

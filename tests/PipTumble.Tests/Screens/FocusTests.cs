@@ -57,9 +57,9 @@ public class FocusTests
         host.Press(InputKeys.Next);
         host.Step();
         Assert.Equal("CloseButton", Focused(host));
-        // One more thing drawn: the ring, in the focus colour, around the button and larger than it.
+        // Two more things drawn: the ring in the focus colour and the dark gap inside it, round the button and larger than it.
         var list = host.engine.lastDrawList.ui;
-        Assert.Equal(plain + 1, list.count);
+        Assert.Equal(plain + 2, list.count);
         var ring = Enumerable.Range(0, list.count).Select(i => list[i]).Where(d => d.color == host.engine.ui.focusColor && d.kind == UiDrawKind.Sliced)
             .MaxBy(d => d.width);
         var button = host.engine.ui.focused!.worldRect;

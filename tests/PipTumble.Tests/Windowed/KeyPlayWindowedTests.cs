@@ -90,14 +90,14 @@ public sealed class KeyPlayWindowedTests : IDisposable
 
         // The first Enter shows where the keys are: a ring round PLAY, just outside its edge.
         var ringSpot = play - new Vector2(162, 0);
-        Assert.False(Near(At(Picture("menu-plain"), ringSpot), UiKit.Paper, 0.08f), "a ring before any key");
+        Assert.False(Near(At(Picture("menu-plain"), ringSpot), Theme.Dark.Focus, 0.08f), "a ring before any key");
         Keys("Return");
-        WaitForPicture("focus", img => Near(At(img, ringSpot), UiKit.Paper, 0.08f) ? null : $"no ring round PLAY: {At(img, ringSpot)}");
+        WaitForPicture("focus", img => Near(At(img, ringSpot), Theme.Dark.Focus, 0.08f) ? null : $"no ring round PLAY: {At(img, ringSpot)}");
 
         // The second presses it; the first game's tutorial opens with the keys on its button.
         Keys("Return");
         var gotItRing = layout.buttons["gotIt"] - new Vector2(110, 0);
-        WaitForPicture("tutorial", img => Near(At(img, gotItRing), UiKit.Paper, 0.08f) ? null : $"no ring round the tutorial's button: {At(img, gotItRing)}");
+        WaitForPicture("tutorial", img => Near(At(img, gotItRing), Theme.Dark.Focus, 0.08f) ? null : $"no ring round the tutorial's button: {At(img, gotItRing)}");
         Keys("Return");
         WaitForPicture("board", img => Near(At(img, WindowPoint(FaceSpot(0, 0))), Palette.Tile, 0.04f) ? null : "the board is not in view");
 

@@ -251,17 +251,19 @@ internal static partial class Screens
         UiKit.Text(card, "Title", new UiRect(0, 60, cardW, 110), "Statistics", 84f, Palette.Text, bold: true);
         RoundButton(card, "CloseButton", cardW - 100, 100, 110, icons.close, Palette.CardRaised, Palette.Text, gui.OnCloseButtonClick);
         int row = 0;
-        UiText Row(string name, string caption)
+        UiText Row(string name, string caption, bool withNote = false)
         {
-            float y = top + row++ * rowH;
-            var line = UiKit.Panel(card, name, new UiRect(40, y, cardW - 80, rowH - 18), Palette.CardRaised, 30f).gameObject;
-            UiKit.Text(line, "Caption", new UiRect(36, 0, 520, rowH - 18), caption, 40f, Palette.TextDim, bold: true, TextAlign.Left);
-            return UiKit.Text(line, "Value", new UiRect(cardW - 80 - 336, 0, 300, rowH - 18), "0", 54f, Palette.Text, bold: true, TextAlign.Right);
+            float y = top + row++ * rowH, h = rowH - 18;
+            var line = UiKit.Panel(card, name, new UiRect(40, y, cardW - 80, h), Palette.CardRaised, 30f).gameObject;
+            // A row with a note under its caption lifts the caption to make room.
+            UiKit.Text(line, "Caption", withNote ? new UiRect(36, 8, 520, 54) : new UiRect(36, 0, 520, h), caption, 40f, Palette.TextDim, bold: true, TextAlign.Left);
+            if (withNote) UiKit.Text(line, "Note", new UiRect(36, 58, 520, 32), "", 28f, Palette.TextDim, align: TextAlign.Left);
+            return UiKit.Text(line, "Value", new UiRect(cardW - 80 - 336, 0, 300, h), "0", 54f, Palette.Text, bold: true, TextAlign.Right);
         }
         gui.gamesPlayedText = Row("GamesPlayed", "GAMES PLAYED");
         gui.bestScoreText = Row("BestScore", "BEST SCORE");
-        gui.averageScoreText = Row("AverageScore", "AVERAGE SCORE");
-        gui.averageCaptionText = UiKit.Text(gui.averageScoreText.gameObject.transform.parent!.gameObject, "Games", new UiRect(36, 62, 520, 36), "", 28f, Palette.TextDim, align: TextAlign.Left);
+        gui.averageScoreText = Row("AverageScore", "AVERAGE SCORE", withNote: true);
+        gui.averageNoteText = gui.averageScoreText.gameObject.transform.parent!.Find("Note")!.gameObject.GetBehaviour<UiText>()!;
         gui.highestDieText = Row("HighestDie", "HIGHEST DIE MADE");
         gui.bombsMadeText = Row("BombsMade", "BOMBS MADE");
         gui.longestChainText = Row("LongestChain", "LONGEST CHAIN");

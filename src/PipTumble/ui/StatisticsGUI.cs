@@ -16,8 +16,8 @@ public sealed class StatisticsGUI : Behaviour
     public UiText longestChainText;
     public UiText totalMergesText;
     public UiText timePlayedText;
-    /// <summary>How many games the average is over, under its caption.</summary>
-    public UiText averageCaptionText;
+    /// <summary>How many games the average is over, under its caption (nothing before the first).</summary>
+    public UiText averageNoteText;
     private int shownMinutes = -1, shownRecent = -1;
 
     protected override void Awake() => instance = this;
@@ -47,7 +47,12 @@ public sealed class StatisticsGUI : Behaviour
         if (stats.recentCount != shownRecent)
         {
             shownRecent = stats.recentCount;
-            averageCaptionText.text = shownRecent == 1 ? "last game" : $"last {shownRecent.ToString(CultureInfo.InvariantCulture)} games";
+            averageNoteText.text = shownRecent switch
+            {
+                0 => "",
+                1 => "last game",
+                _ => $"last {shownRecent.ToString(CultureInfo.InvariantCulture)} games",
+            };
         }
     }
 

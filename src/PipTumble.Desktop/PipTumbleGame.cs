@@ -74,6 +74,7 @@ internal sealed class PipTumbleGame : Game
     protected override void LoadContent()
     {
         WindowIcon.Set(Window.Handle, AppIcon.Draw(128));
+        WindowIcon.SetMinimumSize(Window.Handle, WindowSettings.MinWidth, WindowSettings.MinHeight);
         _renderer = new MonoGameRenderer(GraphicsDevice);
         _inputBackend = _input;
         if (_replay != null) _inputBackend = _replay;

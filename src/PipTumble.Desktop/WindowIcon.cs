@@ -3,9 +3,21 @@ using PipTumble.Platform;
 
 namespace PipTumble.Desktop;
 
-/// <summary>Gives the window (and with it the taskbar) the game's own icon through the SDL that MonoGame runs on.</summary>
+/// <summary>Gives the window (and with it the taskbar) the game's own icon, and its smallest size, through the SDL that MonoGame runs on.</summary>
 internal static unsafe class WindowIcon
 {
+    /// <summary>The window refuses to be made smaller than this (the window manager stops the resize).</summary>
+    public static void SetMinimumSize(IntPtr window, int width, int height)
+    {
+        var lib = SdlVideo.Library();
+        if (window == IntPtr.Zero || lib == IntPtr.Zero || !NativeLibrary.TryGetExport(lib, "SDL_SetWindowMinimumSize", out var set))
+        {
+            Log.Warning("The window has no smallest size: SDL could not be reached.");
+            return;
+        }
+        ((delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)set)(window, width, height);
+    }
+
     public static void Set(IntPtr window, Image icon)
     {
         var lib = SdlVideo.Library();

@@ -11,14 +11,20 @@ internal sealed class WindowSettings
     public bool fullscreen;
 
     /// <summary>The largest side a frame may have: the picture of a frame is drawn into a texture of its size.</summary>
-    public const int MaxSide = 4096, MinSide = 100;
+    public const int MaxSide = 4096;
+    /// <summary>
+    /// The smallest window: every text of the game stays readable (its smallest letters about ten
+    /// pixels high) in the tall layout and in the wide one, which such a window only takes from
+    /// about 810 pixels across.
+    /// </summary>
+    public const int MinWidth = 400, MinHeight = 700;
 
     /// <summary>A window size kept within the display (when its size is known, above 0) and the graphics card's limit.</summary>
     public static (int width, int height) Clamp(int width, int height, int displayWidth, int displayHeight)
     {
         int maxW = displayWidth > 0 ? Math.Min(displayWidth, MaxSide) : MaxSide;
         int maxH = displayHeight > 0 ? Math.Min(displayHeight, MaxSide) : MaxSide;
-        return (Math.Clamp(width, MinSide, Math.Max(MinSide, maxW)), Math.Clamp(height, MinSide, Math.Max(MinSide, maxH)));
+        return (Math.Clamp(width, MinWidth, Math.Max(MinWidth, maxW)), Math.Clamp(height, MinHeight, Math.Max(MinHeight, maxH)));
     }
 
     public static WindowSettings Load(string folder)

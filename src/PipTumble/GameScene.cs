@@ -109,7 +109,13 @@ public static class GameScene
         });
         cameraObject.AddBehaviour<CameraManager>();
 
-        Sprite(new SceneObject("Background"), art.background, new Vector3(0f, 0f, 50f)).transform.localScale = new Vector3(40f, 1.05f, 1f);
+        var backdrop = Sprite(new SceneObject("Background"), art.background, new Vector3(0f, 0f, 50f));
+        backdrop.transform.localScale = new Vector3(40f, 1.05f, 1f);
+        cameraObject.AddBehaviour<ViewFit>(f =>
+        {
+            f.camera = cameraObject.GetBehaviour<Camera>()!;
+            f.backdrop = backdrop;
+        });
         var plate = Sprite(new SceneObject("BoardPlate"), art.boardPlate, BoardCentre + new Vector3(0f, 0f, 1f));
         // The plate is drawn for the game's board; a board of another shape stretches it to fit.
         plate.transform.localScale = new Vector3(GameArt.PlateSide(shape.width) / GameArt.StandardPlateSide,

@@ -112,7 +112,10 @@ public sealed class DrawnDialogs : INativeDialogs, IPlatformService
 
         var root = UiKit.Canvas("Dialog", SortOrder + _open.Count);
         UiKit.Cover(root, s.dim);
-        var card = UiKit.Panel(root, "Card", new UiRect(x, y, CardWidth, height), s.card, 56f).gameObject;
+        var cardPanel = UiKit.Panel(root, "Card", new UiRect(x, y, CardWidth, height), s.card, 56f);
+        // In a wide window the card stands in the middle, shrunk to fit the height if need be.
+        cardPanel.centredInLandscape = true;
+        var card = cardPanel.gameObject;
         UiKit.Text(card, "Title", new UiRect(40, Pad, CardWidth - 80, TitleHeight), title, 64f, s.text, bold: true);
         float top = Pad + TitleHeight;
         foreach (var line in lines)

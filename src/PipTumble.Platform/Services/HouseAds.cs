@@ -62,6 +62,21 @@ public sealed class HouseAds : IAdSdk, IPlatformService
         return new Interstitial(this);
     }
 
+    private const float WideBannerScale = 0.62f;
+
+    private static UiRect WideBannerRect(AdPosition p)
+    {
+        float w = BannerWidth * WideBannerScale, h = BannerHeight * WideBannerScale, m = 16f;
+        float W = UiSystem.LandscapeWidth, H = UiSystem.LandscapeHeight;
+        return p switch
+        {
+            AdPosition.Top or AdPosition.TopRight => new UiRect(W - w - m, m, w, h),
+            AdPosition.TopLeft => new UiRect(m, m, w, h),
+            AdPosition.BottomLeft => new UiRect(m, H - h - m, w, h),
+            _ => new UiRect(W - w - m, H - h - m, w, h),
+        };
+    }
+
     private static UiRect BannerRect(AdPosition p)
     {
         float w = BannerWidth, h = BannerHeight, W = UiSystem.ReferenceWidth, H = UiSystem.ReferenceHeight;
@@ -82,6 +97,9 @@ public sealed class HouseAds : IAdSdk, IPlatformService
         o.AddBehaviour<UiPanel>(p =>
         {
             p.rect = BannerRect(position);
+            // A wide window keeps the banner in a bottom corner, a little smaller, clear of the game's piece.
+            p.landscapeRect = WideBannerRect(position);
+            p.landscapeScale = WideBannerScale;
             p.color = Paper;
             p.cornerRadius = 18f;
             p.sprite = UiKit.rounded;
@@ -108,7 +126,10 @@ public sealed class HouseAds : IAdSdk, IPlatformService
         if (openInterstitial != null) return;
         var o = UiKit.Child(Layer(), "Interstitial");
         UiKit.Cover(o, new Color4(0.02f, 0.03f, 0.07f, 0.92f));
-        var card = UiKit.Panel(o, "Card", new UiRect(90, 330, 900, 1260), Paper, 60f).gameObject;
+        var cardPanel = UiKit.Panel(o, "Card", new UiRect(90, 330, 900, 1260), Paper, 60f);
+        // In a wide window the card stands in the middle, shrunk to fit the height if need be.
+        cardPanel.centredInLandscape = true;
+        var card = cardPanel.gameObject;
         UiKit.Panel(card, "Tag", new UiRect(40, 40, 86, 48), Accent, 14f);
         UiKit.Text(card, "TagText", new UiRect(40, 40, 86, 48), "Ad", 32f, Ink, bold: true);
         UiKit.Text(card, "Title", new UiRect(0, 210, 900, 140), _card.title, 110f, Ink, bold: true);

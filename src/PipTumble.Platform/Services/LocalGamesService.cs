@@ -171,7 +171,10 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
         var scores = Scores(board);
         var layer = UiKit.Canvas("Leaderboard", 900);
         UiKit.Cover(layer, new Color4(0.02f, 0.03f, 0.07f, 0.85f));
-        var card = UiKit.Panel(layer, "Card", new UiRect(80, 260, 920, 1400), Paper, 60f).gameObject;
+        var cardPanel = UiKit.Panel(layer, "Card", new UiRect(80, 260, 920, 1400), Paper, 60f);
+        // In a wide window the card stands in the middle, shrunk to fit the height if need be.
+        cardPanel.centredInLandscape = true;
+        var card = cardPanel.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 50, 920, 110), "Leaderboard", 84f, Ink, bold: true);
         UiKit.Text(card, "Player", new UiRect(0, 160, 920, 60), userName, 40f, Ink.WithAlpha(0.65f));
         if (scores.Count == 0)

@@ -85,7 +85,10 @@ public sealed class ShareCard : IShareSheet, IPlatformService
         var s = _engine.cardStyle;
         var root = UiKit.Canvas("ShareCard", SortOrder);
         UiKit.Cover(root, s.dim);
-        var card = UiKit.Panel(root, "Card", new UiRect(CardX, CardY, CardW, CardH), s.card, 60f).gameObject;
+        var cardPanel = UiKit.Panel(root, "Card", new UiRect(CardX, CardY, CardW, CardH), s.card, 60f);
+        // In a wide window the card stands in the middle, shrunk to fit the height if need be.
+        cardPanel.centredInLandscape = true;
+        var card = cardPanel.gameObject;
         UiKit.Text(card, "Subject", new UiRect(140, 40, CardW - 280, 100), request.subject, 64f, s.text, bold: true);
 
         // The picture in its own proportions, framed.

@@ -12,6 +12,18 @@ public abstract class UiElement : Behaviour
     /// <summary>Whether a press on this element stops there (buttons and panels) instead of reaching what lies under it.</summary>
     public bool raycastTarget;
 
+    /// <summary>
+    /// In the wide layout, where the element goes instead of <see cref="rect"/> (units of the wide
+    /// layout, relative to its parent as usual); none keeps <see cref="rect"/>.
+    /// </summary>
+    public UiRect? landscapeRect;
+    /// <summary>In the wide layout, how much everything inside the element is scaled (its own place is <see cref="landscapeRect"/>).</summary>
+    public float landscapeScale = 1f;
+    /// <summary>In the wide layout the element (a card) is centred in the layout and shrunk, with all it holds, to fit its height.</summary>
+    public bool centredInLandscape;
+    /// <summary>The element covers the whole view whatever its shape (a backdrop, a dimming cover); its rect is not used.</summary>
+    public bool fillsView;
+
     /// <summary>Where the element was last laid out, in reference units from the top left of the layout.</summary>
     public UiRect worldRect { get; internal set; }
 

@@ -122,10 +122,11 @@ public static class UiKit
         return slider;
     }
 
-    /// <summary>A plain panel over the whole layout that darkens what lies under it and takes its presses.</summary>
+    /// <summary>A plain panel over the whole view that darkens what lies under it and takes its presses.</summary>
     public static UiPanel Cover(SceneObject o, Color4 color) => o.AddBehaviour<UiPanel>(p =>
     {
         p.rect = new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+        p.fillsView = true;
         p.color = color;
         p.sprite = null;
     });

@@ -2,12 +2,22 @@ namespace PipTumble.Platform;
 
 /// <summary>
 /// Lays out, hit-tests and draws the screen-space interface. The layout is designed in reference units
-/// over a portrait area of <see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/>, scaled to fit
-/// the view and centred, as the world is.
+/// over a portrait area of <see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/>, or, in a view
+/// clearly wider than tall, over a wide area of <see cref="LandscapeWidth"/> x <see cref="LandscapeHeight"/>
+/// where elements may take other places (<see cref="UiElement.landscapeRect"/>); the area is scaled to
+/// fit the view and centred, as the world is.
 /// </summary>
 public sealed partial class UiSystem
 {
     public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
+    public const float LandscapeWidth = 1920f, LandscapeHeight = 1080f;
+    /// <summary>
+    /// The width-to-height ratio from which the wide layout is used: a little wider than square, where
+    /// the wide layout starts to show the board larger than the tall one.
+    /// </summary>
+    public const float LandscapeFrom = 1.16f;
+    // A card centred in the wide layout keeps this margin above and below.
+    private const float CardMargin = 24f;
     private const float PressedScale = 0.94f, HoverScale = 1.04f;
     private static readonly Color4 PressedTint = new(0.82f, 0.82f, 0.86f, 1f);
     // Over 1: the renderer clips, so light faces stay light and dark ones lighten.
@@ -48,12 +58,40 @@ public sealed partial class UiSystem
 
     internal void Unregister(UiCanvas c) => _canvases.Remove(c);
 
+    /// <summary>Whether the wide layout is in use (the view is clearly wider than tall).</summary>
+    public bool landscape
+    {
+        get
+        {
+            Fit();
+            return _landscape;
+        }
+    }
+    private bool _landscape;
+    public float layoutWidth => _landscape ? LandscapeWidth : ReferenceWidth;
+    public float layoutHeight => _landscape ? LandscapeHeight : ReferenceHeight;
+
+    /// <summary>View pixels per layout unit.</summary>
+    public float scale
+    {
+        get
+        {
+            Fit();
+            return _scale;
+        }
+    }
+
+    /// <summary>Whether a view of this size takes the wide layout.</summary>
+    public static bool IsLandscape(float width, float height) => width >= height * LandscapeFrom;
+
     private void Fit()
     {
         float w = Math.Max(1, _engine.screen.width), h = Math.Max(1, _engine.screen.height);
-        _scale = MathF.Min(w / ReferenceWidth, h / ReferenceHeight);
-        _offsetX = (w - ReferenceWidth * _scale) * 0.5f;
-        _offsetY = (h - ReferenceHeight * _scale) * 0.5f;
+        _landscape = IsLandscape(w, h);
+        float lw = _landscape ? LandscapeWidth : ReferenceWidth, lh = _landscape ? LandscapeHeight : ReferenceHeight;
+        _scale = MathF.Min(w / lw, h / lh);
+        _offsetX = (w - lw * _scale) * 0.5f;
+        _offsetY = (h - lh * _scale) * 0.5f;
     }
 
     /// <summary>The view pixel (origin bottom left, as the pointer reports it) at the centre of an element as last laid out.</summary>
@@ -188,12 +226,12 @@ public sealed partial class UiSystem
         }
         _targets.Clear();
         if (list != null) _focusSeen = false;
-        var full = new UiRect(0, 0, ReferenceWidth, ReferenceHeight);
+        var full = new UiRect(0, 0, layoutWidth, layoutHeight);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (c.isDestroyed || !c.isActiveAndEnabled) continue;
-            Visit(c.gameObject, full, list, Color4.White, 1f, 0f, 0f);
+            Visit(c.gameObject, full, list, Color4.White, 1f, 0f, 0f, 1f);
         }
         if (list != null)
         {
@@ -222,18 +260,20 @@ public sealed partial class UiSystem
 
     // Button states: a pressed button shrinks its subtree by s about (px, py) and darkens it, a hovered
     // one grows it a little and lightens it, one out of use fades it.
-    private void Visit(SceneObject o, UiRect parent, UiDrawList? list, Color4 tint, float s, float px, float py)
+    // k: layout units per unit of this subtree's rects (below 1 inside a card shrunk to fit).
+    private void Visit(SceneObject o, UiRect parent, UiDrawList? list, Color4 tint, float s, float px, float py, float k)
     {
         if (o.isDestroyed || !o.activeSelf) return;
         UiRect own = parent;
         bool placed = false;
+        float inner = k;
         var behaviours = o.behaviours;
         for (int i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not UiElement e || e.isDestroyed || !e.enabled) continue;
             if (!placed)
             {
-                own = new UiRect(parent.x + e.rect.x, parent.y + e.rect.y, e.rect.width, e.rect.height);
+                own = Place(e, parent, k, out inner);
                 placed = true;
             }
             e.worldRect = own;
@@ -267,10 +307,37 @@ public sealed partial class UiSystem
             {
                 var shown = s == 1f ? own : own.ScaledAbout(px, py, s);
                 var view = new UiRect(_offsetX + shown.x * _scale, _offsetY + shown.y * _scale, shown.width * _scale, shown.height * _scale);
-                e.Emit(list, view, tint, _scale * s);
+                e.Emit(list, view, tint, _scale * s * inner);
             }
         }
         var children = o.transform.children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, own, list, tint, s, px, py);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, own, list, tint, s, px, py, inner);
+    }
+
+    // Where an element goes in the layout in use, and the scale of what lies inside it.
+    private UiRect Place(UiElement e, in UiRect parent, float k, out float inner)
+    {
+        inner = k;
+        if (e.fillsView)
+        {
+            float w = Math.Max(1, _engine.screen.width), h = Math.Max(1, _engine.screen.height);
+            return new UiRect(-_offsetX / _scale, -_offsetY / _scale, w / _scale, h / _scale);
+        }
+        var r = e.rect;
+        if (landscape)
+        {
+            if (e.centredInLandscape)
+            {
+                float f = MathF.Min(1f, MathF.Min((LandscapeHeight - 2 * CardMargin) / r.height, (LandscapeWidth - 2 * CardMargin) / r.width));
+                inner = f;
+                return new UiRect((LandscapeWidth - r.width * f) * 0.5f, (LandscapeHeight - r.height * f) * 0.5f, r.width * f, r.height * f);
+            }
+            if (e.landscapeRect is UiRect l)
+            {
+                inner = k * e.landscapeScale;
+                return new UiRect(parent.x + l.x * k, parent.y + l.y * k, l.width * k, l.height * k);
+            }
+        }
+        return new UiRect(parent.x + r.x * k, parent.y + r.y * k, r.width * k, r.height * k);
     }
 }

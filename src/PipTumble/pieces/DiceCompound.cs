@@ -59,7 +59,9 @@ public sealed partial class DiceCompound : Behaviour
 
     private void FollowViewSize()
     {
-        if (Screen.width == _homeScreenW && Screen.height == _homeScreenH) return;
+        // The view's zoom follows the window's shape too, so the home's screen point is looked at as well.
+        var home = Camera.main!.WorldToScreenPoint(_homeWorld);
+        if (Screen.width == _homeScreenW && Screen.height == _homeScreenH && home == compoundStartPosition) return;
         // The screen home is a point seen from the camera's home; away from it the next look takes it.
         if (Camera.main!.transform.position != CameraManager.instance.originalPosition) return;
         _homeScreenW = Screen.width;
@@ -68,7 +70,7 @@ public sealed partial class DiceCompound : Behaviour
         dragUpperOffset = dragUpperOffsetPercentage * (Screen.height / 100f);
         dragOffset *= scale;
         var oldStart = compoundStartPosition;
-        compoundStartPosition = Camera.main!.WorldToScreenPoint(_homeWorld);
+        compoundStartPosition = home;
         grabStartingMousePosition += compoundStartPosition - oldStart;
     }
 

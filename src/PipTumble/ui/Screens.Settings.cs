@@ -14,7 +14,9 @@ internal static partial class Screens
         var settings = s.AddBehaviour<SettingsGUI>();
         Dim(s);
         const float cardW = 900f, cardH = 1500f;
-        var card = UiKit.Panel(s, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f).gameObject;
+        var settingsCard = UiKit.Panel(s, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
+        settingsCard.centredInLandscape = true;
+        var card = settingsCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 50, cardW, 110), "Settings", 84f, Palette.Text, bold: true);
         RoundButton(card, "CloseButton", cardW - 100, 100, 110, icons.close, Palette.CardRaised, Palette.Text, settings.OnCloseButtonClick);
 

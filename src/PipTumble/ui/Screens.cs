@@ -43,14 +43,43 @@ internal static partial class Screens
     }
 
     /// <summary>A die drawn flat: a square in its value's colour with the value on it.</summary>
-    private static void DieBadge(SceneObject parent, float x, float y, float size, int value)
+    private static UiPanel DieBadge(SceneObject parent, float x, float y, float size, int value)
     {
-        var die = UiKit.Panel(parent, "Die", new UiRect(x, y, size, size), Palette.Dice[value - 1], size * 0.25f).gameObject;
-        UiKit.Text(die, "Value", new UiRect(0, 0, size, size), value.ToString(System.Globalization.CultureInfo.InvariantCulture), size * 0.58f, Palette.Ink, bold: true);
+        var die = UiKit.Panel(parent, "Die", new UiRect(x, y, size, size), Palette.Dice[value - 1], size * 0.25f);
+        UiKit.Text(die.gameObject, "Value", new UiRect(0, 0, size, size), value.ToString(System.Globalization.CultureInfo.InvariantCulture), size * 0.58f, Palette.Ink, bold: true);
+        return die;
     }
 
-    private static UiPanel Dim(SceneObject parent) =>
-        UiKit.Panel(parent, "Dim", new UiRect(0, 0, W, H), Palette.Dim, rounded: false);
+    private static UiPanel Dim(SceneObject parent)
+    {
+        var dim = UiKit.Panel(parent, "Dim", new UiRect(0, 0, W, H), Palette.Dim, rounded: false);
+        dim.fillsView = true;
+        return dim;
+    }
+
+    /// <summary>The screen's backdrop, over the whole window whatever its shape.</summary>
+    private static void Backdrop(SceneObject parent, GameArt art) =>
+        UiKit.Image(parent, "Background", new UiRect(0, 0, W, H), art.background, Color4.White).fillsView = true;
+
+    // The wide layout (1920 x 1080): the same pieces, other places. Each helper keeps the element's size.
+    private const float LW = UiSystem.LandscapeWidth, LH = UiSystem.LandscapeHeight;
+
+    private static T Wide<T>(T e, float x, float y) where T : UiElement
+    {
+        e.landscapeRect = new UiRect(x, y, e.rect.width, e.rect.height);
+        return e;
+    }
+
+    private static T WideCentred<T>(T e, float cx, float cy) where T : UiElement =>
+        Wide(e, cx - e.rect.width / 2, cy - e.rect.height / 2);
+
+    private static T WideRect<T>(T e, float x, float y, float w, float h) where T : UiElement
+    {
+        e.landscapeRect = new UiRect(x, y, w, h);
+        return e;
+    }
+
+    private static UiElement Holder(UiText t) => t.transform.parent!.gameObject.GetBehaviour<UiElement>()!;
 
     private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, Color4 back, Color4 fore, Action onClick, out UiImage picture)
     {
@@ -122,26 +151,32 @@ internal static partial class Screens
         var gui = o.AddBehaviour<InGameGUI>();
 
         // Coins, top left.
-        var coins = UiKit.Panel(o, "Coins", new UiRect(40, 60, 270, 110), Palette.Card, 55f).gameObject;
+        var coins = Wide(UiKit.Panel(o, "Coins", new UiRect(40, 60, 270, 110), Palette.Card, 55f), 60, 60).gameObject;
         UiKit.Image(coins, "Icon", new UiRect(16, 15, 80, 80), icons.coin, Color4.White);
         gui.coinsText = UiKit.Text(coins, "Value", new UiRect(100, 0, 150, 110), "0", 60f, Palette.Text, bold: true, TextAlign.Left);
 
         // Help and pause, top right.
         // The font's own question mark reads better than a drawn one.
-        var help = RoundButton(o, "HelpButton", 850, 115, 110, null, Palette.Card, Palette.Text, gui.OnHelpButtonClick);
+        // Wide: the top of the right-hand column.
+        var help = WideCentred(RoundButton(o, "HelpButton", 850, 115, 110, null, Palette.Card, Palette.Text, gui.OnHelpButtonClick), LW - 225, 115);
         UiKit.Text(help.gameObject, "Mark", new UiRect(0, 4, 110, 110), "?", 70f, Palette.Text, bold: true);
-        RoundButton(o, "PauseButton", 985, 115, 110, icons.pause, Palette.Card, Palette.Text, gui.OnPauseButtonClick);
+        WideCentred(RoundButton(o, "PauseButton", 985, 115, 110, icons.pause, Palette.Card, Palette.Text, gui.OnPauseButtonClick), LW - 90, 115);
 
-        // The score in the middle, the best under it.
-        UiKit.Text(o, "ScoreCaption", new UiRect(0, 200, W, 50), "SCORE", 38f, Palette.TextDim, bold: true);
-        gui.scoreText = UiKit.Text(o, "Score", new UiRect(0, 245, W, 130), "0", 120f, Palette.Text, bold: true);
+        // The score in the middle, the best under it; wide, in the left-hand column beside the board.
+        const float column = 560f;
+        WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 200, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), 0, 330, column, 50);
+        gui.scoreText = WideRect(UiKit.Text(o, "Score", new UiRect(0, 245, W, 130), "0", 120f, Palette.Text, bold: true), 0, 375, column, 130);
         var best = UiKit.Child(o, "Best");
-        best.AddBehaviour<UiImage>(i => i.rect = new UiRect(0, 375, W, 60));
-        UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right);
-        gui.highScoreText = UiKit.Text(best, "Value", new UiRect(W / 2 + 10, 0, W / 2, 60), "0", 44f, Palette.Accent, bold: true, TextAlign.Left);
+        best.AddBehaviour<UiImage>(i =>
+        {
+            i.rect = new UiRect(0, 375, W, 60);
+            i.landscapeRect = new UiRect(0, 505, column, 60);
+        });
+        WideRect(UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right), 0, 0, column / 2 - 10, 60);
+        gui.highScoreText = WideRect(UiKit.Text(best, "Value", new UiRect(W / 2 + 10, 0, W / 2, 60), "0", 44f, Palette.Accent, bold: true, TextAlign.Left), column / 2 + 10, 0, column / 2, 60);
 
-        // Trash, left of the piece, with its price.
-        var trash = UiKit.Button(o, "TrashButton", new UiRect(60, 1370, 190, 230), gui.OnTrashButtonClick);
+        // Trash, left of the piece, with its price; wide, in the right-hand column, clear of the piece.
+        var trash = Wide(UiKit.Button(o, "TrashButton", new UiRect(60, 1370, 190, 230), gui.OnTrashButtonClick), LW - 280 - 95, 620);
         gui.trashButton = trash;
         trash.onRefused = gui.OnTrashButtonRefused;
         UiKit.Panel(trash.gameObject, "Shadow", new UiRect(0, 8, 190, 230), new Color4(0, 0, 0, 0.25f), 48f);
@@ -158,7 +193,9 @@ internal static partial class Screens
         var o = HiddenScreen(canvas, "TutorialGUI");
         var gui = o.AddBehaviour<TutorialGUI>();
         // Over the board, clear of the top bar's buttons and of the piece below.
-        var card = UiKit.Panel(o, "Card", new UiRect(70, 190, 940, 1070), Palette.Card.WithAlpha(0.97f), 56f).gameObject;
+        var tutorialCard = UiKit.Panel(o, "Card", new UiRect(70, 190, 940, 1070), Palette.Card.WithAlpha(0.97f), 56f);
+        tutorialCard.centredInLandscape = true;
+        var card = tutorialCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 60, 940, 100), "How to play", 76f, Palette.Text, bold: true);
         (string text, float y, bool strong)[] lines =
         {
@@ -189,7 +226,9 @@ internal static partial class Screens
         var o = HiddenScreen(canvas, "PauseGUI");
         var gui = o.AddBehaviour<PauseGUI>();
         Dim(o);
-        var card = UiKit.Panel(o, "Card", new UiRect(140, 520, 800, 800), Palette.Card, 60f).gameObject;
+        var pauseCard = UiKit.Panel(o, "Card", new UiRect(140, 520, 800, 800), Palette.Card, 60f);
+        pauseCard.centredInLandscape = true;
+        var card = pauseCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 60, 800, 110), "Paused", 90f, Palette.Text, bold: true);
         PillButton(card, "CloseButton", new UiRect(150, 230, 500, 140), icons.play, "RESUME", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
         CardButton(card, "RefreshButton", 190, 540, icons.restart, "Restart", gui.OnRefreshButtonClick);
@@ -204,31 +243,35 @@ internal static partial class Screens
     {
         var o = HiddenScreen(canvas, "MainMenuGUI");
         var gui = o.AddBehaviour<MainMenuGUI>(m => m.moreGamesUrl = moreGamesUrl);
-        UiKit.Image(o, "Background", new UiRect(0, 0, W, H), art.background, Color4.White);
+        Backdrop(o, art);
 
-        // The title over a row of dice: the game's own colours.
-        for (int i = 0; i < 5; i++) DieBadge(o, 225 + i * 130, 170, 110, i + 1);
-        UiKit.Text(o, "Title", new UiRect(0, 310, W, 160), "Pip Tumble", 140f, Palette.Text, bold: true);
-        UiKit.Text(o, "Subtitle", new UiRect(0, 460, W, 60), "merge the dice, chain the combos", 40f, Palette.TextDim);
+        // The title over a row of dice: the game's own colours. Wide: the title on the left half, the
+        // player's standing and the buttons on the right.
+        for (int i = 0; i < 5; i++) Wide(DieBadge(o, 225 + i * 130, 170, 110, i + 1), 165 + i * 130, 330);
+        WideRect(UiKit.Text(o, "Title", new UiRect(0, 310, W, 160), "Pip Tumble", 140f, Palette.Text, bold: true), 0, 470, LW / 2, 160);
+        WideRect(UiKit.Text(o, "Subtitle", new UiRect(0, 460, W, 60), "merge the dice, chain the combos", 40f, Palette.TextDim), 0, 620, LW / 2, 60);
 
         var (fill, level) = LevelCircle(o, icons, W / 2, 760, 330, 120);
+        WideCentred(Holder(level), LW * 0.75f, 225);
         gui.levelCircleFilled = fill;
         gui.levelText = level;
 
         gui.scoreText = Stat(o, "Best", new UiRect(130, 970, 390, 170), "BEST", null);
+        Wide(Holder(gui.scoreText), 1040, 405);
         gui.coinText = Stat(o, "Coins", new UiRect(560, 970, 390, 170), "COINS", icons.coin);
+        Wide(Holder(gui.coinText), 1450, 405);
 
         // Play, or continue the saved game; a smaller button under it starts a new game instead (after asking).
-        var play = PillButton(o, "PlayButton", new UiRect(240, 1210, 600, 180), icons.play, "PLAY", Palette.Accent, Palette.Ink, gui.OnPlayButtonClick);
+        var play = Wide(PillButton(o, "PlayButton", new UiRect(240, 1210, 600, 180), icons.play, "PLAY", Palette.Accent, Palette.Ink, gui.OnPlayButtonClick), 1140, 590);
         gui.playText = play.transform.Find("Label")!.gameObject.GetBehaviour<UiText>()!;
-        gui.newGameButton = PillButton(o, "NewGameButton", new UiRect(350, 1418, 380, 92), icons.restart, "NEW GAME", Palette.CardRaised, Palette.Text, gui.OnNewGameButtonClick).gameObject;
+        gui.newGameButton = Wide(PillButton(o, "NewGameButton", new UiRect(350, 1418, 380, 92), icons.restart, "NEW GAME", Palette.CardRaised, Palette.Text, gui.OnNewGameButtonClick), 1250, 785).gameObject;
         gui.newGameButton.SetActive(false);
 
-        RoundButton(o, "SettingsButton", 180, 1630, 140, icons.settings, Palette.Card, Palette.Text, gui.OnSettingsButtonClick);
-        RoundButton(o, "StatisticsButton", 360, 1630, 140, icons.statistics, Palette.Card, Palette.Text, gui.OnStatisticsButtonClick);
-        RoundButton(o, "LeaderboardButton", 540, 1630, 140, icons.leaderboard, Palette.Card, Palette.Text, gui.onLeaderboardButtonClick);
-        RoundButton(o, "RateButton", 720, 1630, 140, icons.rate, Palette.Card, Palette.Text, gui.onRateButtonClick);
-        RoundButton(o, "MoreGamesButton", 900, 1630, 140, icons.moreGames, Palette.Card, Palette.Text, gui.MoreGameButtonClick);
+        WideCentred(RoundButton(o, "SettingsButton", 180, 1630, 140, icons.settings, Palette.Card, Palette.Text, gui.OnSettingsButtonClick), 1120, 965);
+        WideCentred(RoundButton(o, "StatisticsButton", 360, 1630, 140, icons.statistics, Palette.Card, Palette.Text, gui.OnStatisticsButtonClick), 1280, 965);
+        WideCentred(RoundButton(o, "LeaderboardButton", 540, 1630, 140, icons.leaderboard, Palette.Card, Palette.Text, gui.onLeaderboardButtonClick), 1440, 965);
+        WideCentred(RoundButton(o, "RateButton", 720, 1630, 140, icons.rate, Palette.Card, Palette.Text, gui.onRateButtonClick), 1600, 965);
+        WideCentred(RoundButton(o, "MoreGamesButton", 900, 1630, 140, icons.moreGames, Palette.Card, Palette.Text, gui.MoreGameButtonClick), 1760, 965);
 
         // Settings sits over the menu, which keeps running beneath it.
         var s = BuildSettings(canvas, icons);
@@ -247,7 +290,9 @@ internal static partial class Screens
         const float cardW = 860f, rowH = 118f, top = 220f;
         const int rows = 8;
         float cardH = top + rows * rowH + 50f;
-        var card = UiKit.Panel(o, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f).gameObject;
+        var statisticsCard = UiKit.Panel(o, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
+        statisticsCard.centredInLandscape = true;
+        var card = statisticsCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 60, cardW, 110), "Statistics", 84f, Palette.Text, bold: true);
         RoundButton(card, "CloseButton", cardW - 100, 100, 110, icons.close, Palette.CardRaised, Palette.Text, gui.OnCloseButtonClick);
         int row = 0;
@@ -276,26 +321,35 @@ internal static partial class Screens
     {
         var o = HiddenScreen(canvas, "GameOverGUI");
         var gui = o.AddBehaviour<GameOverGUI>();
-        UiKit.Image(o, "Background", new UiRect(0, 0, W, H), art.background, Color4.White);
-        UiKit.Text(o, "Title", new UiRect(0, 70, W, 130), "Game Over", 110f, Palette.Text, bold: true);
+        Backdrop(o, art);
+        // Wide: the title and the picture on the left half, the numbers and the buttons on the right.
+        WideRect(UiKit.Text(o, "Title", new UiRect(0, 70, W, 130), "Game Over", 110f, Palette.Text, bold: true), 0, 40, LW / 2, 130);
 
-        // The picture of the final board, framed, in the window's own proportions.
+        // The picture of the final board, framed, in the window's own proportions: the screen fits it
+        // into its box when it is shown (GameOverGUI.FitPicture).
         const float shotH = 700f, shotW = shotH * 9f / 16f;
-        var frame = UiKit.Panel(o, "Frame", new UiRect((W - shotW) / 2 - 16, 220, shotW + 32, shotH + 32), Palette.Text, 28f).gameObject;
-        gui.screenshotImage = UiKit.Child(frame, "Screenshot").AddBehaviour<UiRawImage>(r => r.rect = new UiRect(16, 16, shotW, shotH));
+        var frame = UiKit.Panel(o, "Frame", new UiRect((W - shotW) / 2 - 16, 220, shotW + 32, shotH + 32), Palette.Text, 28f);
+        gui.pictureFrame = frame;
+        gui.pictureBox = new UiRect(60, 220, W - 120, shotH + 32);
+        gui.widePictureBox = new UiRect(60, 190, LW / 2 - 120, 820);
+        gui.screenshotImage = UiKit.Child(frame.gameObject, "Screenshot").AddBehaviour<UiRawImage>(r => r.rect = new UiRect(16, 16, shotW, shotH));
 
-        UiKit.Text(o, "ScoreCaption", new UiRect(0, 965, W, 50), "SCORE", 38f, Palette.TextDim, bold: true);
-        gui.scoreText = UiKit.Text(o, "Score", new UiRect(0, 1005, W, 130), "0", 120f, Palette.Text, bold: true);
+        const float right = LW / 2;
+        WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 965, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), right, 150, LW / 2, 50);
+        gui.scoreText = WideRect(UiKit.Text(o, "Score", new UiRect(0, 1005, W, 130), "0", 120f, Palette.Text, bold: true), right, 195, LW / 2, 130);
 
         gui.mergedText = Stat(o, "Merges", new UiRect(70, 1160, 300, 170), "MERGES", null);
+        Wide(Holder(gui.mergedText), right + 50, 390);
         var (fill, level) = LevelCircle(o, icons, W / 2, 1245, 210, 74);
+        WideCentred(Holder(level), right + LW / 4, 475);
         gui.levelCircleFilled = fill;
         gui.levelText = level;
         gui.coinsText = Stat(o, "Coins", new UiRect(710, 1160, 300, 170), "COINS", icons.coin);
+        Wide(Holder(gui.coinsText), LW - 50 - 300, 390);
 
-        RoundButton(o, "HomeButton", 190, 1500, 150, icons.home, Palette.Card, Palette.Text, gui.OnHomeButtonClick);
-        PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick).defaultFocus = true;
-        RoundButton(o, "ShareButton", 890, 1500, 150, icons.share, Palette.Card, Palette.Text, gui.OnShareButtonClick);
+        WideCentred(RoundButton(o, "HomeButton", 190, 1500, 150, icons.home, Palette.Card, Palette.Text, gui.OnHomeButtonClick), right + 120, 770);
+        Wide(PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick), right + 260, 690).defaultFocus = true;
+        WideCentred(RoundButton(o, "ShareButton", 890, 1500, 150, icons.share, Palette.Card, Palette.Text, gui.OnShareButtonClick), LW - 120, 770);
         return gui;
     }
 }

@@ -66,7 +66,7 @@ internal static class DesktopRun
     public sealed record Result(int exitCode, string stdout, string stderr);
 
     /// <summary>Runs the game with the given arguments; a virtual screen is used when there is no real one.</summary>
-    public static Result Run(IEnumerable<string> gameArgs, bool useDisplay = true, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? environment = null)
+    public static Result Run(IEnumerable<string> gameArgs, bool useDisplay = true, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? environment = null, string screen = "1280x1024")
     {
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -75,7 +75,7 @@ internal static class DesktopRun
         if (useDisplay && !HasDisplay)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
         }
         else
         {

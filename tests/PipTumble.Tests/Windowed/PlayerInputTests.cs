@@ -223,11 +223,11 @@ public sealed class PlayerInputTests : IDisposable
     }
 
     /// <summary>
-    /// A quick F11 on a first launch turns the window fullscreen; the game then played in the letterboxed
-    /// view takes clicks where they land, and a refused drop brings the piece back exactly where it was offered.
+    /// A quick F11 on a first launch turns the window fullscreen; the game then played in the whole
+    /// screen, laid out for its shape, takes clicks where they land, and a refused drop brings the piece back exactly where it was offered.
     /// </summary>
     [SkippableFact]
-    public void AfterAQuickF11OnAFirstLaunchTheGamePlaysInTheLetterboxAndThePieceKeepsItsHome()
+    public void AfterAQuickF11OnAFirstLaunchTheGamePlaysInTheWholeScreenAndThePieceKeepsItsHome()
     {
         SkipUnlessPossible();
         var layout = Layout.Read();
@@ -242,8 +242,10 @@ public sealed class PlayerInputTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (WindowSize() != (VirtualScreen.Width, VirtualScreen.Height) && watch.Elapsed.TotalSeconds < 15) Thread.Sleep(100);
         Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), WindowSize());
-        _viewScale = VirtualScreen.Height / (float)ViewH;
-        _viewAt = new Vector2((VirtualScreen.Width - ViewW * _viewScale) / 2, 0);
+        // The whole screen is the game's view now, laid out for its shape: read it again at that size.
+        layout = Layout.Read(VirtualScreen.Width, VirtualScreen.Height);
+        _viewScale = 1f;
+        _viewAt = Vector2.Zero;
 
         Click(layout.buttons["play"]);
         WaitForFile(LocalAnalytics.FileName, "Play Button Click");
@@ -253,8 +255,8 @@ public sealed class PlayerInputTests : IDisposable
         // The piece as offered, cut out of the screen: the dice only, not the spinning hint beside them.
         Image Piece()
         {
-            var a = InWindow(WindowPoint(GameScene.CompoundHome + new Vector3(-0.9f, 0.45f, 0)));
-            var b = InWindow(WindowPoint(GameScene.CompoundHome + new Vector3(0.9f, -0.45f, 0)));
+            var a = InWindow(layout.Point(GameScene.CompoundHome + new Vector3(-0.9f, 0.45f, 0)));
+            var b = InWindow(layout.Point(GameScene.CompoundHome + new Vector3(0.9f, -0.45f, 0)));
             return VirtualScreen.Crop(_screen!.Capture(), _windowX + (int)a.X, _windowY + (int)a.Y, (int)(b.X - a.X), (int)(b.Y - a.Y));
         }
         Thread.Sleep(1000);
@@ -263,7 +265,7 @@ public sealed class PlayerInputTests : IDisposable
 
         // Pulled up until it lifts, then carried left of the board and let go there: refused.
         var away = layout.home - new Vector2(0, 110);
-        var offBoard = WindowPoint(TileWorld(2, 0) - new Vector3(1.3f, 0, 0));
+        var offBoard = layout.Point(TileWorld(2, 0) - new Vector3(1.3f, 0, 0));
         Drag(layout.home, away, offBoard);
         Thread.Sleep(300);
         Assert.True(LargestDifference(offered, Piece()) > 60, "the piece did not leave its home with the pointer");

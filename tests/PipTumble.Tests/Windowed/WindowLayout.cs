@@ -18,11 +18,20 @@ internal static class WindowLayout
         public UiRect thumbnail;
         public Vector2 home;
         public float lift;
+        private float _ppu, _w, _h;
 
-        public static Layout Read()
+        /// <summary>A world point in this window's pixels from the top left, with the camera at home.</summary>
+        public Vector2 Point(Vector3 world)
         {
-            var l = new Layout();
-            using var host = new GameHost(play: false, width: ViewW, height: ViewH);
+            var d = world - GameScene.CameraHome;
+            return new Vector2(_w / 2f + d.X * _ppu, _h / 2f - d.Y * _ppu);
+        }
+
+        /// <summary>Reads a window of this size (the game lays itself out for its shape).</summary>
+        public static Layout Read(int width = ViewW, int height = ViewH)
+        {
+            var l = new Layout { _w = width, _h = height };
+            using var host = new GameHost(play: false, width: width, height: height);
             host.Step();
             foreach (var name in new[] { "InGameGUI", "TutorialGUI", "PauseGUI", "GameOverGUI" })
                 GUIManager.instance.mainMenuGUI.gameObject.transform.parent!.Find(name)!.gameObject.SetActive(true);
@@ -30,7 +39,7 @@ internal static class WindowLayout
             void Add(string key, string button, string screen)
             {
                 var p = host.engine.ui.ScreenPointOf(host.Button(button, screen));
-                l.buttons[key] = new Vector2(p.X, ViewH - p.Y);
+                l.buttons[key] = new Vector2(p.X, height - p.Y);
             }
             Add("play", "PlayButton", "MainMenuGUI");
             Add("gotIt", "CloseButton", "TutorialGUI");
@@ -41,7 +50,7 @@ internal static class WindowLayout
             void AddAt(string key, UiButton b)
             {
                 var p = host.engine.ui.ScreenPointOf(b);
-                l.buttons[key] = new Vector2(p.X, ViewH - p.Y);
+                l.buttons[key] = new Vector2(p.X, height - p.Y);
             }
             // The share card and the quit question, opened headless to read where their buttons are.
             ShareManager.instance.share();
@@ -55,7 +64,8 @@ internal static class WindowLayout
             var r = GUIManager.instance.gameOverGUI.screenshotImage.worldRect;
             float k = ViewH / UiSystem.ReferenceHeight;
             l.thumbnail = new UiRect(r.x * k, r.y * k, r.width * k, r.height * k);
-            l.home = WindowPoint(GameScene.CompoundHome);
+            l._ppu = Camera.main!.pixelsPerUnit;
+            l.home = l.Point(GameScene.CompoundHome);
             l.lift = DiceCompound.instance.dragUpperOffset;
             return l;
         }

@@ -39,7 +39,7 @@ public sealed class Feedback : Behaviour
     private float _refuseLeft;
     private float _trashLeft;
     private UiPanel? _coinsCard;
-    private float _coinsCardX;
+    private float _coinsCardX, _coinsCardWideX;
     private Color4 _coinsColor;
 
     protected override void Awake() => instance = this;
@@ -94,7 +94,11 @@ public sealed class Feedback : Behaviour
         if (_trashLeft <= 0f)
         {
             _coinsCard = coinsText.transform.parent?.gameObject.GetBehaviour<UiPanel>();
-            if (_coinsCard != null) _coinsCardX = _coinsCard.rect.x;
+            if (_coinsCard != null)
+            {
+                _coinsCardX = _coinsCard.rect.x;
+                _coinsCardWideX = _coinsCard.landscapeRect?.x ?? 0f;
+            }
             _coinsColor = coinsText.color;
         }
         _trashLeft = TrashRefuseTime;
@@ -133,9 +137,16 @@ public sealed class Feedback : Behaviour
         coinsText.color = k > 0f ? MathUtil.Lerp(_coinsColor, Refusal, MathF.Min(1f, k * 2f)) : _coinsColor;
         if (_coinsCard != null)
         {
+            // Both places, the tall layout's and the wide one's: the window may change shape meanwhile.
+            float shake = reducedMotion ? 0f : Shake(_trashLeft, TrashRefuseTime, TrashShake, 45f, 0f).X;
             var r = _coinsCard.rect;
-            r.x = _coinsCardX + (reducedMotion ? 0f : Shake(_trashLeft, TrashRefuseTime, TrashShake, 45f, 0f).X);
+            r.x = _coinsCardX + shake;
             _coinsCard.rect = r;
+            if (_coinsCard.landscapeRect is UiRect wide)
+            {
+                wide.x = _coinsCardWideX + shake;
+                _coinsCard.landscapeRect = wide;
+            }
         }
     }
 

@@ -48,11 +48,9 @@ public sealed class CaptureTests : IDisposable
     {
         DesktopRun.SkipUnlessPossible();
         // The window's picture is its whole view, as the offscreen one is.
-        // The splash's first frames, the menu as it comes in, and the still menu. (The splash frames
-        // from about the fourth on are left out: while the game scene is built behind them they do not
-        // come out the same from one run to the next.)
-        var window = Shots("window", offscreen: false, "540x960", 1, 2, 301, 330);
-        var offscreen = Shots("offscreen", offscreen: true, "540x960", 1, 2, 301, 330);
+        // The splash fading in, the menu, and the still menu at the end.
+        var window = Shots("window", offscreen: false, "540x960", 1, 3, 5, 8, 301, 330);
+        var offscreen = Shots("offscreen", offscreen: true, "540x960", 1, 3, 5, 8, 301, 330);
 
         foreach (var (frame, w) in window)
         {

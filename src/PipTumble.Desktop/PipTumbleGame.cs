@@ -87,6 +87,7 @@ internal sealed class PipTumbleGame : Game
             renderer = _renderer,
             audio = (IAudioBackend?)_audio ?? new SilentAudio { record = false },
             store = _store,
+            backgroundWrites = true,
             clock = new StopwatchClock(),
             urls = new SystemUrlOpener(_folders.persistent, _folders.temporary),
             folders = _folders,

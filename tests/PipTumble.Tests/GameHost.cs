@@ -57,6 +57,7 @@ internal sealed class GameHost : IDisposable
             renderer = new HeadlessRenderer(),
             audio = audio,
             store = store,
+            backgroundWrites = _backgroundWrites,
             clock = _clock,
             urls = urls,
             folders = new AppFolders(dataDir, temporaryDir),

@@ -24,5 +24,7 @@ public sealed class EngineServices
     public IClipboard clipboard { get; init; } = new MemoryClipboard();
     /// <summary>Where shared pictures are saved; none: the player's own pictures folder, found when saving.</summary>
     public string? picturesFolder { get; init; }
+    /// <summary>Files the game keeps beside the store are written on a worker thread (the desktop game); otherwise at once.</summary>
+    public bool backgroundWrites { get; init; }
     public string platformName { get; init; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
 }

@@ -28,7 +28,8 @@ public sealed class GameInProgress : Behaviour
     private bool saveDue;
     /// <summary>Why nothing is written this time (a file that could not be read or kept aside is never written over).</summary>
     public string? notSaving { get; private set; }
-    private bool writeFailing;
+    // On the desktop the disk work runs beside the frames: a sync after each drop never stalls one.
+    private LatestFileWriter file;
 
     public bool hasSavedGame => saved != null;
     /// <summary>The saved game is the one on the board (left for the menu in this run).</summary>
@@ -41,6 +42,7 @@ public sealed class GameInProgress : Behaviour
     protected override void Awake()
     {
         instance = this;
+        file = new LatestFileWriter(path, "the game in progress", Engine.Current!.services.backgroundWrites);
         Files.RemoveLeftoverTemporaries(path, TimeSpan.FromMinutes(10));
         saved = Load();
     }
@@ -113,6 +115,7 @@ public sealed class GameInProgress : Behaviour
     {
         // A drop being settled is lost with the quit; the save from before it stands.
         if (playing && drops > 0 && PieceShown()) Save();
+        file.Flush();
     }
 
     /// <summary>The piece under the board has drawn its dice, and no drop is being settled.</summary>
@@ -133,16 +136,8 @@ public sealed class GameInProgress : Behaviour
         saved = game;
         onBoard = true;
         GameStatistics.instance.KeepTime();
-        if (notSaving != null) return;
-        if (Files.TryWrite(path, game.Serialize(), out var error))
-        {
-            if (writeFailing) Log.Info($"The game in progress is written to {path} again.");
-            writeFailing = false;
-            return;
-        }
-        // The game stays in memory and goes with the next drop; the failure is said once.
-        if (!writeFailing) Log.Warning($"Cannot write the game in progress to {path}: {error}. Will retry.");
-        writeFailing = true;
+        // A write that fails is said once; the game stays in memory and goes with the next drop.
+        if (notSaving == null) file.Write(game.Serialize());
     }
 
     private SavedGame Capture()
@@ -211,7 +206,6 @@ public sealed class GameInProgress : Behaviour
         saveDue = false;
         saved = null;
         onBoard = false;
-        if (notSaving != null) return;
-        if (!Files.TryDelete(path, out var error)) Log.Warning($"Cannot remove the finished game's file {path}: {error}.");
+        if (notSaving == null) file.Remove();
     }
 }

@@ -110,4 +110,45 @@ public sealed class FilesTests : IDisposable
         Assert.Equal("{}"u8.ToArray(), Files.WithoutBom(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' }).ToArray());
         Assert.Equal("{}"u8.ToArray(), Files.WithoutBom("{}"u8).ToArray());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLatestWriterLeavesTheLastRequestOnDiskAndAWriteNeverUndoesALaterRemoval(bool background)
+    {
+        string path = At("game.json");
+        var writer = new LatestFileWriter(path, "a test", background);
+        for (int i = 0; i < 50; i++) writer.Write(System.Text.Encoding.UTF8.GetBytes("game " + i));
+        writer.Flush();
+        Assert.Equal("game 49", File.ReadAllText(path));
+
+        for (int i = 0; i < 50; i++)
+        {
+            writer.Write(System.Text.Encoding.UTF8.GetBytes("later " + i));
+            writer.Remove();
+        }
+        writer.Flush();
+        Assert.False(File.Exists(path));
+        Assert.Empty(Directory.GetFiles(_dir, "game.json.tmp-*"));
+    }
+
+    [Fact]
+    public void AWriterThatCannotWriteSaysSoOnceAndAgainWhenItCan()
+    {
+        var log = new MemoryLog();
+        Log.AddSink(log);
+        try
+        {
+            string folder = At("later");
+            File.WriteAllText(folder, "a file where the folder should be");
+            var writer = new LatestFileWriter(Path.Combine(folder, "game.json"), "a test", background: false);
+            for (int i = 0; i < 3; i++) writer.Write(new byte[] { 1 });
+            Assert.Equal(1, log.Count(LogLevel.Warning, "Cannot write"));
+            File.Delete(folder);
+            writer.Write(new byte[] { 2 });
+            Assert.Equal(1, log.Count(LogLevel.Information, "again"));
+            Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(Path.Combine(folder, "game.json")));
+        }
+        finally { Log.RemoveSink(log); }
+    }
 }

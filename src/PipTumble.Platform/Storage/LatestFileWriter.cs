@@ -1,0 +1,98 @@
+namespace PipTumble.Platform;
+
+/// <summary>
+/// Keeps one file at its latest contents, or removes it, through <see cref="Files"/> (a temporary file
+/// renamed over the old one, the folder flushed). With <c>background</c> the disk work runs on one
+/// worker thread, so a sync never stalls a frame; only the latest request waits there, so a removal
+/// asked after a write is never undone by it. <see cref="Flush"/> waits for the disk (at quit).
+/// A failure is said once in the log, and once more when writing works again.
+/// </summary>
+public sealed class LatestFileWriter
+{
+    private readonly string _path;
+    private readonly string _what;
+    private readonly bool _background;
+    private readonly object _lock = new();
+    private readonly SemaphoreSlim _work = new(0);
+    private readonly ManualResetEventSlim _idle = new(true);
+    private Thread? _thread;
+    private byte[]? _next;
+    private bool _nextIsRemoval, _queued, _failing;
+
+    /// <param name="what">What the file holds, in the words of the log ("the game in progress").</param>
+    public LatestFileWriter(string path, string what, bool background)
+    {
+        _path = path;
+        _what = what;
+        _background = background;
+    }
+
+    public void Write(byte[] data) => Ask(data, removal: false);
+
+    public void Remove() => Ask(null, removal: true);
+
+    private void Ask(byte[]? data, bool removal)
+    {
+        if (!_background)
+        {
+            Do(data, removal);
+            return;
+        }
+        lock (_lock)
+        {
+            _next = data;
+            _nextIsRemoval = removal;
+            if (_queued) return; // the worker takes this one when it is done with the one before
+            _queued = true;
+            _idle.Reset();
+        }
+        if (_thread == null)
+        {
+            _thread = new Thread(WorkerLoop) { IsBackground = true, Name = "file writer" };
+            _thread.Start();
+        }
+        _work.Release();
+    }
+
+    /// <summary>Waits until every request has reached the disk.</summary>
+    public void Flush() => _idle.Wait();
+
+    private void WorkerLoop()
+    {
+        while (true)
+        {
+            _work.Wait();
+            while (true)
+            {
+                byte[]? data;
+                bool removal;
+                lock (_lock)
+                {
+                    if (_next == null && !_nextIsRemoval)
+                    {
+                        _queued = false;
+                        _idle.Set();
+                        break;
+                    }
+                    (data, removal) = (_next, _nextIsRemoval);
+                    (_next, _nextIsRemoval) = (null, false);
+                }
+                Do(data, removal);
+            }
+        }
+    }
+
+    private void Do(byte[]? data, bool removal)
+    {
+        string? error;
+        bool done = removal ? Files.TryDelete(_path, out error) : Files.TryWrite(_path, data!, out error);
+        if (done)
+        {
+            if (_failing) Log.Info($"The file of {_what} is written to {_path} again.");
+            _failing = false;
+            return;
+        }
+        if (!_failing) Log.Warning($"Cannot {(removal ? "remove" : "write")} {_path} ({_what}): {error}. Will try again with the next change.");
+        _failing = true;
+    }
+}

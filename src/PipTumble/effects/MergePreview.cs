@@ -1,13 +1,15 @@
+using System.Globalization;
 using System.Numerics;
 using PipTumble.Platform;
 
 namespace PipTumble;
 
 /// <summary>
-/// Over the board while a piece is carried over it: a ring round every die that would merge, a red ring
-/// round every die a bomb would clear, and on each die that dice merge into the value it ends at, its
-/// chain included, with the chain's length when there is one. It shows an outcome worked out elsewhere
-/// (<see cref="MergeOutcome"/>) and changes nothing. Its marks are made once and reused.
+/// Over the board while a piece is carried over it: an outline round every die that would merge, a red
+/// one round every die a bomb would clear, and on each die that dice merge into the value it ends at,
+/// its chain included, with the chain's length when there is one. It shows an outcome worked out
+/// elsewhere (<see cref="MergeOutcome"/>) and changes nothing. All its marks are pieces of one batch,
+/// laid out again only when the outcome or the view changes.
 /// </summary>
 public sealed class MergePreview : Behaviour
 {
@@ -23,6 +25,10 @@ public sealed class MergePreview : Behaviour
 
     private static readonly Color4 MergeRing = Palette.Text;
     private static readonly Color4 BlastRing = Color4.FromRgb(0xFF5A5F);
+    private static readonly string[] s_chains = { "", "", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9" };
+    private static readonly string[] s_values = Enumerable.Range(0, 8).Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private const string BombWord = "BOMB";
+
     // The outline of a die, a little larger than the die so the die shows whole inside it.
     private static readonly Lazy<Sprite> s_outline = new(() =>
     {
@@ -33,31 +39,29 @@ public sealed class MergePreview : Behaviour
         return new Sprite("PreviewOutline", img, 100f);
     });
     private const float OutlineSize = GameArt.DieSize * 1.2f;
-    private static readonly string[] s_chains = { "", "", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9" };
 
-    private Mark[] _marks = Array.Empty<Mark>();
+    private UiBatch? _batch;
     private UiCanvas? _layer;
     private bool _shown;
+    private int _laidOutW, _laidOutH;
+    // Per cell: 0 no mark, 1 merges, 2 a bomb clears it; the value it ends at; its chain.
+    private byte[] _ring = Array.Empty<byte>();
+    private int[] _becomes = Array.Empty<int>(), _chain = Array.Empty<int>();
 
     /// <summary>Whether the player wants the preview (the settings switch).</summary>
     public bool wanted { get; private set; } = true;
 
-    private sealed class Mark
-    {
-        public SceneObject root = null!;
-        public UiImage place = null!, ring = null!;
-        public UiPanel badge = null!, chainPill = null!;
-        public UiText value = null!, chain = null!;
-        public bool ringOn, badgeOn;
-    }
+    public bool shown => _shown;
 
     protected override void Awake() => instance = this;
 
-    // The marks are made at start, one per cell, so showing the preview never adds an object.
     protected override void Start()
     {
         wanted = Prefs.GetInt(OffKey) == 0;
-        if (GridRowsContainer.instance != null) Build(GridRowsContainer.instance.shape.tileCount);
+        _layer = canvas.GetBehaviour<UiCanvas>();
+        _batch = UiKit.Child(canvas, "PreviewMarks").AddBehaviour<UiBatch>(b => b.rect = new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight));
+        // Hidden by its layer as a whole: showing and hiding changes no object.
+        if (_layer != null) _layer.enabled = false;
     }
 
     /// <summary>Turns the preview on or off, for this game and the next launches.</summary>
@@ -68,51 +72,35 @@ public sealed class MergePreview : Behaviour
         if (!on) Hide();
     }
 
-    public bool shown => _shown;
-
-    /// <summary>Whether cell's die is marked as merging (or, with <paramref name="blast"/>, as cleared by a bomb); for tests and the eye.</summary>
+    /// <summary>Whether the cell's die is outlined (red, with <paramref name="blast"/>, when a bomb clears it) and the value it becomes, if dice merge into it.</summary>
     public bool Marks(int cell, out bool blast, out int becomes)
     {
         blast = false;
         becomes = 0;
-        if (!_shown || cell >= _marks.Length) return false;
-        var m = _marks[cell];
-        blast = m.ringOn && m.ring.color == BlastRing;
-        becomes = m.badgeOn ? _values[cell] : 0;
-        return m.ringOn;
+        if (!_shown || cell >= _ring.Length) return false;
+        blast = _ring[cell] == 2;
+        becomes = _becomes[cell];
+        return _ring[cell] != 0;
     }
-
-    private int[] _values = Array.Empty<int>();
 
     public void Show(MergeOutcome outcome)
     {
-        Build(outcome.values.Length);
-        for (int cell = 0; cell < _marks.Length; cell++)
+        int n = outcome.values.Length;
+        if (_ring.Length != n)
         {
-            var m = _marks[cell];
-            m.ringOn = outcome.merges[cell] || outcome.blasted[cell];
-            m.ring.color = !m.ringOn ? Color4.Clear : outcome.blasted[cell] ? BlastRing : MergeRing;
-            int v = outcome.becomes[cell];
-            m.badgeOn = v > 0;
-            _values[cell] = v;
-            if (v > 0)
-            {
-                bool bomb = v > Palette.Dice.Length - 1;
-                m.badge.color = Palette.Dice[Math.Min(v, Palette.Dice.Length) - 1];
-                m.value.color = bomb ? Palette.Text : Palette.Ink;
-                if (bomb) m.value.text = "BOMB";
-                else m.value.SetNumber(v);
-                int c = outcome.chain[cell];
-                m.chain.text = c >= 2 ? s_chains[Math.Min(c, s_chains.Length - 1)] : "";
-                m.chain.color = Palette.Text;
-                m.chainPill.color = c >= 2 ? Palette.Ink.WithAlpha(0.92f) : Color4.Clear;
-            }
-            else m.badge.color = m.value.color = m.chain.color = m.chainPill.color = Color4.Clear;
+            _ring = new byte[n];
+            _becomes = new int[n];
+            _chain = new int[n];
+        }
+        for (int cell = 0; cell < n; cell++)
+        {
+            _ring[cell] = outcome.blasted[cell] ? (byte)2 : outcome.merges[cell] ? (byte)1 : (byte)0;
+            _becomes[cell] = outcome.becomes[cell];
+            _chain[cell] = outcome.chain[cell];
         }
         _shown = true;
-        // Shown and hidden by the layer as a whole: no object changes, so nothing is allocated.
-        _layer!.enabled = true;
-        Place();
+        if (_layer != null) _layer.enabled = true;
+        LayOut();
     }
 
     public void Hide()
@@ -125,67 +113,55 @@ public sealed class MergePreview : Behaviour
     // The board stays put, but the window may change size under it.
     protected override void LateUpdate()
     {
-        if (_shown) Place();
+        if (_shown && (Screen.width != _laidOutW || Screen.height != _laidOutH)) LayOut();
     }
 
-    private void Place()
+    private void LayOut()
     {
+        var batch = _batch;
         var cam = Camera.main;
         var board = GridRowsContainer.instance;
-        if (cam == null || board == null) return;
-        for (int cell = 0; cell < _marks.Length; cell++)
-        {
-            var m = _marks[cell];
-            if (!m.ringOn && !m.badgeOn) continue;
-            var world = board.AtCell(cell).transform.position;
-            var centre = LayoutPoint(cam, world);
-            // Layout units per world unit, from the camera as it stands.
-            float unit = LayoutPoint(cam, world + Vector3.UnitX).X - centre.X;
-            float size = OutlineSize * unit;
-            m.place.rect = new UiRect(centre.X, centre.Y, 0f, 0f);
-            m.ring.rect = new UiRect(-size / 2, -size / 2, size, size);
-            // The value it becomes on the die's top-right corner; the chain's length in a tag under it.
-            float b = GameArt.DieSize * 0.52f * unit;
-            float w = m.value.text.Length > 2 ? b * 2f : b;
-            m.badge.rect = new UiRect(size * 0.5f - w * 0.75f, -size * 0.5f - b * 0.3f, w, b);
-            m.badge.cornerRadius = b * 0.28f;
-            m.value.rect = new UiRect(0, 0, w, b);
-            m.value.fontSize = m.value.text.Length > 2 ? b * 0.44f : b * 0.74f;
-            float cw = b * 1.15f, ch = b * 0.6f;
-            m.chainPill.rect = new UiRect((w - cw) / 2, b * 0.92f, cw, ch);
-            m.chainPill.cornerRadius = ch / 2;
-            m.chain.rect = new UiRect(0, 0, cw, ch);
-            m.chain.fontSize = ch * 0.72f;
-        }
+        if (batch == null || cam == null || board == null) return;
+        _laidOutW = Screen.width;
+        _laidOutH = Screen.height;
+        batch.Clear();
+        var outline = ring ?? s_outline.Value;
+        // Outlines first, then the values over them.
+        for (int pass = 0; pass < 2; pass++)
+            for (int cell = 0; cell < _ring.Length; cell++)
+            {
+                if (pass == 0 ? _ring[cell] == 0 : _becomes[cell] == 0) continue;
+                var world = board.AtCell(cell).transform.position;
+                var centre = LayoutPoint(cam, world);
+                // Layout units per world unit, from the camera as it stands.
+                float unit = LayoutPoint(cam, world + Vector3.UnitX).X - centre.X;
+                float size = OutlineSize * unit;
+                if (pass == 0)
+                {
+                    batch.AddSprite(new UiRect(centre.X - size / 2, centre.Y - size / 2, size, size), outline, _ring[cell] == 2 ? BlastRing : MergeRing);
+                    continue;
+                }
+                // The value it becomes on the die's top-right corner; the chain's length in a tag under it.
+                int v = _becomes[cell];
+                bool bomb = v >= Palette.Dice.Length;
+                string text = bomb ? BombWord : s_values[v];
+                float b = GameArt.DieSize * 0.52f * unit;
+                float w = bomb ? b * 2f : b;
+                var badge = new UiRect(centre.X + size * 0.5f - w * 0.75f, centre.Y - size * 0.5f - b * 0.3f, w, b);
+                batch.AddPanel(badge, Palette.Dice[Math.Min(v, Palette.Dice.Length) - 1], b * 0.28f);
+                batch.AddText(badge, text, bomb ? b * 0.44f : b * 0.74f, bomb ? Palette.Text : Palette.Ink);
+                int c = _chain[cell];
+                if (c < 2) continue;
+                float cw = b * 1.15f, ch = b * 0.6f;
+                var tag = new UiRect(badge.x + (w - cw) / 2, badge.y + b * 0.92f, cw, ch);
+                batch.AddPanel(tag, Palette.Ink.WithAlpha(0.92f), ch / 2);
+                batch.AddText(tag, s_chains[Math.Min(c, s_chains.Length - 1)], ch * 0.72f, Palette.Text);
+            }
     }
 
     private static Vector2 LayoutPoint(Camera cam, Vector3 world)
     {
         var s = cam.WorldToScreenPoint(world);
         return Screen.LayoutPointAt(new Vector2(s.X, s.Y));
-    }
-
-    private void Build(int cells)
-    {
-        if (_marks.Length == cells) return;
-        foreach (var old in _marks) Destroy(old.root);
-        _layer ??= canvas.GetBehaviour<UiCanvas>();
-        if (_layer != null) _layer.enabled = false;
-        _marks = new Mark[cells];
-        _values = new int[cells];
-        for (int i = 0; i < cells; i++)
-        {
-            var m = new Mark { root = UiKit.Child(canvas, "PreviewMark") };
-            // An empty image holds the place of the die; the ring and the badge are laid out around it.
-            m.place = m.root.AddBehaviour<UiImage>();
-            m.ring = UiKit.Image(m.root, "Ring", default, ring ?? s_outline.Value, MergeRing);
-            m.badge = UiKit.Panel(m.root, "Becomes", default, Palette.Accent, 16f);
-            m.badge.raycastTarget = false;
-            m.value = UiKit.Text(m.badge.gameObject, "Value", default, "", 40f, Palette.Ink, bold: true);
-            m.chainPill = UiKit.Panel(m.badge.gameObject, "ChainPill", default, Palette.Ink, 16f);
-            m.chainPill.raycastTarget = false;
-            m.chain = UiKit.Text(m.chainPill.gameObject, "Chain", default, "", 24f, Palette.Text, bold: true);
-            _marks[i] = m;
-        }
     }
 }

@@ -128,28 +128,33 @@ public sealed partial class UiSystem
         return buttons.Count > 0 ? buttons[0] : null;
     }
 
-    /// <summary>The button nearest that way, a button straight ahead before one off to the side.</summary>
+    /// <summary>
+    /// The button nearest that way: one that lies across from this one (their spans overlap) before one
+    /// off to the side, then the nearer, then the one whose centre is more in line.
+    /// </summary>
     private UiButton? Nearest(UiButton from, InputKeys direction)
     {
         var f = from.worldRect;
         UiButton? best = null;
         float bestScore = float.MaxValue;
+        bool vertical = direction is InputKeys.Up or InputKeys.Down;
         foreach (var b in _focusable)
         {
             if (b == from) continue;
             var r = b.worldRect;
             float dx = r.centreX - f.centreX, dy = r.centreY - f.centreY; // y grows downwards
-            float along, across;
-            switch (direction)
+            float along = direction switch
             {
-                case InputKeys.Up: along = -dy; across = dx; break;
-                case InputKeys.Down: along = dy; across = dx; break;
-                case InputKeys.Left: along = -dx; across = dy; break;
-                case InputKeys.Right: along = dx; across = dy; break;
-                default: return null;
-            }
+                InputKeys.Up => -dy,
+                InputKeys.Down => dy,
+                InputKeys.Left => -dx,
+                InputKeys.Right => dx,
+                _ => 0f,
+            };
             if (along < 1f) continue;
-            float score = along + 2f * MathF.Abs(across);
+            float gap = vertical ? MathF.Max(0f, MathF.Max(r.x - (f.x + f.width), f.x - (r.x + r.width)))
+                                 : MathF.Max(0f, MathF.Max(r.y - (f.y + f.height), f.y - (r.y + r.height)));
+            float score = along + 2f * gap + 0.1f * MathF.Abs(vertical ? dx : dy);
             if (score < bestScore) { bestScore = score; best = b; }
         }
         return best;

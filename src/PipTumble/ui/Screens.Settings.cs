@@ -47,11 +47,12 @@ internal static partial class Screens
         }
         settings.themeChoice = Choice(card, "Look", 890, lookNames, lookButtons, settings.OnLookButtonClick);
 
-        var preview = PillButton(card, "PreviewButton", new UiRect(120, 1040, cardW - 240, 100), null, "", Palette.CardRaised, Palette.Text, settings.OnPreviewButtonClick);
+        var preview = PillButton(card, "PreviewButton", new UiRect(120, 1030, cardW - 240, 90), null, "", Palette.CardRaised, Palette.Text, settings.OnPreviewButtonClick);
         settings.previewLabel = preview.gameObject.GetBehavioursInChildren<UiText>()[0];
 
-        CardButton(card, "RateButton", cardW / 2 - 120, 1200, icons.rate, "Rate us", settings.onRateButtonClick);
-        CardButton(card, "MoreGamesButton", cardW / 2 + 120, 1200, icons.moreGames, "More games", settings.MoreGameButtonClick);
+        // Clear of the preview switch's shadow above them.
+        CardButton(card, "RateButton", cardW / 2 - 120, 1225, icons.rate, "Rate us", settings.onRateButtonClick);
+        CardButton(card, "MoreGamesButton", cardW / 2 + 120, 1225, icons.moreGames, "More games", settings.MoreGameButtonClick);
         UiKit.Text(card, "Note", new UiRect(0, 1400, cardW, 60), "Thanks for playing!", 36f, Palette.TextDim);
         return s;
     }

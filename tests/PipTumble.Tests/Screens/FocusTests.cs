@@ -16,6 +16,7 @@ public class FocusTests
     [InlineData("settings", "tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab",
         "CloseButton, SoundButton, Handle, SlowButton, NormalButton, FastButton, MotionOffButton, MotionOnButton, DarkLookButton, LightLookButton, HighContrastLookButton, PreviewButton, RateButton, MoreGamesButton, CloseButton")]
     [InlineData("settings", "tab, tab, tab, down, down, down, up, up", "CloseButton, SoundButton, Handle, NormalButton, MotionOnButton, LightLookButton, MotionOnButton, NormalButton")]
+    [InlineData("settings", "down, down, down, down, down, down, down, down", "CloseButton, Handle, NormalButton, MotionOnButton, LightLookButton, PreviewButton, RateButton, RateButton")]
     [InlineData("pause", "up, down, left, right, right, up, tab", "CloseButton, HomeButton, RefreshButton, HomeButton, SoundButton, CloseButton, RefreshButton")]
     [InlineData("game", "tab, tab, tab, tab, left", "HelpButton, PauseButton, TrashButton, HelpButton, -")]
     [InlineData("game over", "enter", "RestartButton")]

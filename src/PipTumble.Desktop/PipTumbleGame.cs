@@ -52,6 +52,10 @@ internal sealed class PipTumbleGame : Game
             (_window.width, _window.height) = (fitW, fitH);
         }
         _windowedSize = new Point(_window.width, _window.height);
+        // The board's art is drawn for the largest window this display holds, its full screen, so it is
+        // never shown magnified; on a full-HD display or smaller that is the ordinary resolution.
+        GameArt.FitDisplay(Math.Max(_window.width, options.offscreen ? 0 : mode.Width), Math.Max(_window.height, options.offscreen ? 0 : mode.Height));
+        GameArt.Prepare();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _window.width,

@@ -28,8 +28,8 @@ public static class Program
         }
 
         // Drawn while the window and the graphics device come up: the splash's first, it is shown first.
+        // The game's art waits for the display's size (known once SDL is up), to be drawn fine enough for it.
         SplashArt.Prepare();
-        GameArt.Prepare();
         var choice = AppFolders.Resolve("PipTumble", options.dataDir);
         if (choice.error != null)
         {

@@ -4,11 +4,22 @@ namespace PipTumble;
 
 /// <summary>
 /// Every sprite of the game, drawn once at start-up. Sizes are in world units; pictures are drawn at
-/// <see cref="PixelsPerUnit"/>, enough to stay sharp on a full-HD window.
+/// <see cref="PixelsPerUnit"/>, chosen before the art is drawn from the largest window the display can
+/// hold, so the board is never shown magnified, even full screen on a 4K display.
 /// </summary>
 public sealed class GameArt
 {
-    public const float PixelsPerUnit = 200f;
+    /// <summary>Enough for any window on a full-HD display; larger displays get more.</summary>
+    public const float BasePixelsPerUnit = 200f;
+    /// <summary>The flat plate's least resolution (half the tiles'): it is one colour with rounded corners.</summary>
+    private const float BasePlatePixelsPerUnit = BasePixelsPerUnit / 2;
+
+    /// <summary>The pixels per world unit the art is drawn at.</summary>
+    public static float PixelsPerUnit { get; private set; } = BasePixelsPerUnit;
+    /// <summary>The most pixels per world unit a window on this display can show the board at.</summary>
+    private static float s_largestView;
+    /// <summary>How much finer than the base the art is drawn: 1 on a full-HD display.</summary>
+    public static float Detail => PixelsPerUnit / BasePixelsPerUnit;
     public const float TileSize = 0.84f;
     public const float DieSize = 0.74f;
     public const float PipRadius = 0.072f;
@@ -18,6 +29,38 @@ public sealed class GameArt
 
     /// <summary>The art is the same for every scene, so it is drawn once per run.</summary>
     public static GameArt Shared => s_shared.Value;
+
+    /// <summary>
+    /// The most pixels per world unit any window up to this size shows the board at, in the tall layout
+    /// or the wide one: the interface's scale there times the world units its layout height spans.
+    /// </summary>
+    public static float LargestViewPixelsPerUnit(int width, int height)
+    {
+        float w = Math.Max(1, width), h = Math.Max(1, height);
+        float wide = MathF.Min(w / UiSystem.LandscapeWidth, h / UiSystem.LandscapeHeight) * UiSystem.LandscapeHeight / (2f * ViewFit.WideHalfHeight);
+        float tall = MathF.Min(w / UiSystem.ReferenceWidth, h / UiSystem.ReferenceHeight) * UiSystem.ReferenceHeight / (2f * GameScene.ViewHalfHeight);
+        return MathF.Max(wide, tall);
+    }
+
+    /// <summary>
+    /// Chooses the art's resolution for the largest window this display can hold (its full screen).
+    /// Only before the art is drawn: once drawn, it stays as it is.
+    /// </summary>
+    public static void FitDisplay(int width, int height)
+    {
+        if (s_shared.IsValueCreated || Icons.drawn) return;
+        s_largestView = LargestViewPixelsPerUnit(width, height);
+        PixelsPerUnit = ArtPixelsPerUnit(s_largestView);
+    }
+
+    /// <summary>The art's pixels per unit for a largest view: the base, or more where the view shows more.</summary>
+    public static float ArtPixelsPerUnit(float largestView) => MathF.Max(BasePixelsPerUnit, MathF.Ceiling(largestView));
+
+    /// <summary>The plate's pixels per unit: never fewer than the largest view shows it at.</summary>
+    public static float PlatePixelsPerUnitFor(float largestView) =>
+        MathF.Max(BasePlatePixelsPerUnit * ArtPixelsPerUnit(largestView) / BasePixelsPerUnit, MathF.Ceiling(largestView));
+
+    private static float PlatePixelsPerUnit => PlatePixelsPerUnitFor(s_largestView);
 
     /// <summary>Starts drawing the art and making the sounds on other threads, so they are ready when the scene is built.</summary>
     public static void Prepare()
@@ -49,7 +92,7 @@ public sealed class GameArt
         tile = Make("Tile", TileSize, PixelsPerUnit, img => PaintTile(img, Theme.Dark));
         float plate = StandardPlateSide;
         // A flat plate needs fewer pixels than the tiles to look the same.
-        boardPlate = Make("BoardPlate", plate, PixelsPerUnit / 2, img => PaintPlate(img, Theme.Dark));
+        boardPlate = Make("BoardPlate", plate, PlatePixelsPerUnit, img => PaintPlate(img, Theme.Dark));
         background = Drawn("Background", Backdrop(Theme.Dark), 256f / 11f);
 
         dieBody = Make("DieBody", DieSize + 0.04f, PixelsPerUnit, img =>
@@ -69,13 +112,13 @@ public sealed class GameArt
             var halo = Shapes.RadialGlow(img.width, new Color4(1, 1, 1, 0.9f), 1.4f);
             Array.Copy(halo.pixels, img.pixels, img.pixels.Length);
             Shapes.Paint(img, Shapes.Circle(c, c, s * 0.24f), new Color4(0.08f, 0.08f, 0.12f, 0.95f));
-            Shapes.Paint(img, Shapes.Circle(c, c, s * 0.24f - 4f), Color4.White);
+            Shapes.Paint(img, Shapes.Circle(c, c, s * 0.24f - 4f * Detail), Color4.White);
         });
-        flash = Drawn("Flash", Shapes.RadialGlow(200, new Color4(1f, 0.97f, 0.85f), 0.9f), PixelsPerUnit / 2);
+        flash = Drawn("Flash", Shapes.RadialGlow((int)MathF.Round(200 * Detail), new Color4(1f, 0.97f, 0.85f), 0.9f), PixelsPerUnit / 2);
         wave = Make("Wave", 2.8f, PixelsPerUnit / 2, img =>
         {
             float s = img.width;
-            Shapes.Paint(img, Shapes.Ring(s / 2, s / 2, s / 2 - 14, 11f), Color4.White);
+            Shapes.Paint(img, Shapes.Ring(s / 2, s / 2, s / 2 - 14 * Detail, 11f * Detail), Color4.White);
         });
         rotateHint = Make("RotateHint", 0.5f, PixelsPerUnit, img => PaintHint(img, Theme.Dark));
     }
@@ -124,8 +167,8 @@ public sealed class GameArt
     private static void PaintPip(Image img, Theme theme)
     {
         float s = img.width, r = PipRadius * PixelsPerUnit;
-        Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r + 1.5f), theme.PipRing);
-        Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r - 0.5f), theme.Pip);
+        Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r + 1.5f * Detail), theme.PipRing);
+        Shapes.Paint(img, Shapes.Circle(s / 2, s / 2, r - 0.5f * Detail), theme.Pip);
     }
 
     private static void PaintHint(Image img, Theme theme)

@@ -4,8 +4,9 @@ using D = PipTumble.Platform.Shapes.Distance;
 namespace PipTumble;
 
 /// <summary>
-/// The interface's icons, drawn once at start-up in white on a 128-pixel square so that any colour
-/// can tint them. Each is a signed-distance shape, so the edges stay smooth when scaled.
+/// The interface's icons, drawn once at start-up in white on a 128-unit square (more pixels on a display
+/// larger than full HD, as fine as the board's art) so that any colour can tint them. Each is a
+/// signed-distance shape, so the edges stay smooth when scaled.
 /// </summary>
 public sealed class Icons
 {
@@ -14,6 +15,8 @@ public sealed class Icons
     private static readonly Lazy<Icons> s_shared = new(() => new Icons());
     /// <summary>Drawn once per run, like the rest of the art.</summary>
     public static Icons Shared => s_shared.Value;
+    /// <summary>Whether the icons are drawn already (their resolution is settled then).</summary>
+    public static bool drawn => s_shared.IsValueCreated;
 
     public Sprite play { get; }
     public Sprite pause { get; }
@@ -89,28 +92,35 @@ public sealed class Icons
         });
         close = Make("Close", (x, y) => MathF.Min(Segment(x, y, 32, 32, 96, 96, 9f), Segment(x, y, 96, 32, 32, 96, 9f)));
         coin = MakeCoin();
-        ring = Make("Ring", (x, y) => MathF.Abs(Dist(x, y, 64, 64) - 56) - 7, 256);
+        ring = Make("Ring", (x, y) => MathF.Abs(Dist(x, y, 64, 64) - 56) - 7, 2);
         disc = Make("Disc", (x, y) => Dist(x, y, 64, 64) - 62);
     }
 
-    private static Sprite Make(string name, D shape, int size = Size)
+    /// <summary>The side in pixels of an icon drawn at this many times the base detail.</summary>
+    private static int Pixels(float times) => Math.Max(1, (int)MathF.Round(Size * times * GameArt.Detail));
+
+    private static Sprite Make(string name, D shape, float times = 1f)
     {
+        int size = Pixels(times);
         var img = new Image(size, size);
         float k = Size / (float)size;
         Shapes.Paint(img, (x, y) => shape(x * k, y * k) / k, Color4.White);
         img.pixelsOnlyForUpload = true; // only the renderer reads them, to make the texture
-        return new Sprite(name, img, 100f);
+        return new Sprite(name, img, 100f * GameArt.Detail);
     }
 
     private static Sprite MakeCoin()
     {
-        var img = new Image(Size, Size);
-        Shapes.Paint(img, Shapes.Circle(64, 64, 58), Palette.CoinRim);
-        Shapes.Paint(img, Shapes.Circle(64, 64, 48), Palette.Coin);
+        int size = Pixels(1f);
+        var img = new Image(size, size);
+        float k = Size / (float)size;
+        void Disc(float r, Color4 c) { var d = Shapes.Circle(64, 64, r); Shapes.Paint(img, (x, y) => d(x * k, y * k) / k, c); }
+        Disc(58, Palette.CoinRim);
+        Disc(48, Palette.Coin);
         // A pip in the middle: coins are the game's own currency.
-        Shapes.Paint(img, Shapes.Circle(64, 64, 14), Palette.CoinRim);
+        Disc(14, Palette.CoinRim);
         img.pixelsOnlyForUpload = true;
-        return new Sprite("Coin", img, 100f);
+        return new Sprite("Coin", img, 100f * GameArt.Detail);
     }
 
     private static float Dist(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));

@@ -161,7 +161,7 @@ public sealed partial class UiSystem
     }
 
     // Drawing: a ring of the focus colour behind the focused button, in its own shape, and a dark gap inside it.
-    private void EmitFocusRing(UiButton b, UiDrawList list, in UiRect own, float s, float px, float py)
+    private void EmitFocusRing(UiButton b, UiDrawList list, in UiRect own, float s, float px, float py, float alpha)
     {
         _focusSeen = true;
         float corner = MathF.Min(own.width, own.height) * 0.5f;
@@ -171,8 +171,9 @@ public sealed partial class UiSystem
             var panel = children[i].gameObject.GetBehaviour<UiPanel>();
             if (panel != null) { corner = MathF.Min(panel.cornerRadius, corner); break; }
         }
-        EmitRounded(list, own, FocusRingWidth, corner, focusColor, s, px, py);
-        EmitRounded(list, own, FocusGapWidth, corner, focusGapColor, s, px, py);
+        // It fades in and out with its screen.
+        EmitRounded(list, own, FocusRingWidth, corner, focusColor.WithAlpha(focusColor.a * alpha), s, px, py);
+        EmitRounded(list, own, FocusGapWidth, corner, focusGapColor.WithAlpha(focusGapColor.a * alpha), s, px, py);
     }
 
     private void EmitRounded(UiDrawList list, in UiRect own, float grow, float corner, Color4 color, float s, float px, float py)

@@ -300,7 +300,7 @@ public sealed partial class UiSystem
                     if (!_engine.motion.reduced) { s = HoverScale; px = own.centreX; py = own.centreY; }
                     tint *= HoverTint;
                 }
-                if (button == _focused && list != null && button.interactable) EmitFocusRing(button, list, own, s, px, py);
+                if (button == _focused && list != null && button.interactable) EmitFocusRing(button, list, own, s, px, py, tint.a);
             }
             if (e.raycastTarget) _targets.Add(e);
             if (list != null)

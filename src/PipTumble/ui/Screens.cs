@@ -206,6 +206,7 @@ internal static partial class Screens
             ("a value higher. Merges chain!", 448, false),
             ("Three sevens make a bomb.", 690, false),
             ("No room for the next piece: game over.", 744, false),
+            ("Keys: arrows move, R turns, Enter drops.", 800, false),
         };
         foreach (var (text, y, strong) in lines)
             UiKit.Text(card, "Line", new UiRect(40, y, 860, 54), text, 40f, strong ? Palette.Text : Palette.TextDim);

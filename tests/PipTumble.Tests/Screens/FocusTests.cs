@@ -53,7 +53,7 @@ public class FocusTests
         using var host = new GameHost();
         host.Step(30);
         host.Back();
-        host.Step(2);
+        host.Step(20); // the pause card has faded in; the ring fades with it
         int plain = host.engine.lastDrawList.ui.count;
         host.Press(InputKeys.Next);
         host.Step();

@@ -6,7 +6,8 @@ internal static partial class Screens
 {
     /// <summary>
     /// The settings card over the menu: the sound (its switch and a volume slider), the speed of the
-    /// animations, reduced motion, the look, and the rating and other-games pages.
+    /// animations, reduced motion, the look, and the rating and other-games pages. Tall, one column;
+    /// wide, two columns side by side at full size.
     /// </summary>
     private static SceneObject BuildSettings(SceneObject canvas, Icons icons)
     {
@@ -15,7 +16,6 @@ internal static partial class Screens
         Dim(s);
         const float cardW = 900f, cardH = 1500f;
         var settingsCard = UiKit.Panel(s, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
-        settingsCard.centredInLandscape = true;
         var card = settingsCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 50, cardW, 110), "Settings", 84f, Palette.Text, bold: true);
         RoundButton(card, "CloseButton", cardW - 100, 100, 110, icons.close, Palette.CardRaised, Palette.Text, settings.OnCloseButtonClick);
@@ -54,7 +54,32 @@ internal static partial class Screens
         CardButton(card, "RateButton", cardW / 2 - 120, 1225, icons.rate, "Rate us", settings.onRateButtonClick);
         CardButton(card, "MoreGamesButton", cardW / 2 + 120, 1225, icons.moreGames, "More games", settings.MoreGameButtonClick);
         UiKit.Text(card, "Note", new UiRect(0, 1400, cardW, 60), "Thanks for playing!", 36f, Palette.TextDim);
+        WideSettings(settingsCard, cardW);
         return s;
+    }
+
+    /// <summary>
+    /// The settings card in the wide layout: the sound, the animations and reduced motion in the left
+    /// column, the look, the preview and the pages in the right one, each at the size it has in the
+    /// tall card. The keys still go down a column, then on to the next (the order they were made in).
+    /// </summary>
+    private static void WideSettings(UiPanel settingsCard, float cardW)
+    {
+        // Where the tall card's second half (from the look on) starts, and how far it moves.
+        const float secondHalf = 820f, columnGap = 100f, top = 190f, firstTop = 200f, secondTop = 840f;
+        const float wideW = 2 * 70f + 2 * 760f + columnGap, wideH = 860f;
+        WideRect(settingsCard, (LW - wideW) / 2, (LH - wideH) / 2, wideW, wideH);
+        var card = settingsCard.transform;
+        for (int i = 0; i < card.childCount; i++)
+        {
+            var e = card.GetChild(i).gameObject.GetBehaviour<UiElement>();
+            if (e == null) continue;
+            var r = e.rect;
+            if (e.gameObject.name == "Title") WideRect(e, 0, 40, wideW, r.height);
+            else if (e.gameObject.name == "CloseButton") Wide(e, wideW - (cardW - r.x), 40);
+            else if (r.y >= secondHalf) Wide(e, r.x + 760f + columnGap, r.y - secondTop + top);
+            else Wide(e, r.x, r.y - firstTop + top);
+        }
     }
 
     private static void Caption(SceneObject card, string name, float y, string text) =>

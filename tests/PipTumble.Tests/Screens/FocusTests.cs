@@ -17,12 +17,18 @@ public class FocusTests
         "CloseButton, SoundButton, Handle, SlowButton, NormalButton, FastButton, MotionOffButton, MotionOnButton, DarkLookButton, LightLookButton, HighContrastLookButton, PreviewButton, RateButton, MoreGamesButton, CloseButton")]
     [InlineData("settings", "tab, tab, tab, down, down, down, up, up", "CloseButton, SoundButton, Handle, NormalButton, MotionOnButton, LightLookButton, MotionOnButton, NormalButton")]
     [InlineData("settings", "down, down, down, down, down, down, down, down", "CloseButton, Handle, NormalButton, MotionOnButton, LightLookButton, PreviewButton, RateButton, RateButton")]
+    // Wide, the card has two columns: Tab still goes down the first and on to the second, the arrows cross between them.
+    [InlineData("wide settings", "tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab",
+        "CloseButton, SoundButton, Handle, SlowButton, NormalButton, FastButton, MotionOffButton, MotionOnButton, DarkLookButton, LightLookButton, HighContrastLookButton, PreviewButton, RateButton, MoreGamesButton, CloseButton")]
+    [InlineData("wide settings", "tab, tab, tab, down, down, right, right, up, up, left", "CloseButton, SoundButton, Handle, NormalButton, MotionOnButton, FastButton, RateButton, PreviewButton, LightLookButton, DarkLookButton")]
     [InlineData("pause", "up, down, left, right, right, up, tab", "CloseButton, HomeButton, RefreshButton, HomeButton, SoundButton, CloseButton, RefreshButton")]
     [InlineData("game", "tab, tab, tab, tab, left", "HelpButton, PauseButton, TrashButton, HelpButton, -")]
     [InlineData("game over", "enter", "RestartButton")]
     public void TheKeysGoRoundTheButtonsOfTheScreenOnTop(string screen, string keys, string expected)
     {
-        using var host = new GameHost(play: screen != "menu" && screen != "settings");
+        bool wide = screen.StartsWith("wide ", StringComparison.Ordinal);
+        if (wide) screen = screen["wide ".Length..];
+        using var host = wide ? new GameHost(play: false, width: 1920, height: 1080) : new GameHost(play: screen != "menu" && screen != "settings");
         host.Step(2);
         switch (screen)
         {

@@ -20,8 +20,10 @@ internal sealed class PipTumbleGame : Game
     private IInputBackend? _inputBackend;
     private readonly ReplayInput? _replay;
     private MonoGameAudio? _audio;
-    // Set before the base constructor runs, so the device opens while SDL and the window come up.
+    // Started before the base constructor runs: the sound device opens and the window icon is drawn
+    // while SDL and the window come up.
     private readonly Task<MonoGameAudio?> _audioOpening = MonoGameAudio.OpenInBackground();
+    private readonly Task<Image> _icon = Task.Run(() => AppIcon.Draw(128));
     private IKeyValueStore? _store;
     private Engine? _engine;
     private long _frames;
@@ -77,7 +79,7 @@ internal sealed class PipTumbleGame : Game
 
     protected override void LoadContent()
     {
-        WindowIcon.Set(Window.Handle, AppIcon.Draw(128));
+        WindowIcon.Set(Window.Handle, _icon.Result);
         WindowIcon.SetMinimumSize(Window.Handle, WindowSettings.MinWidth, WindowSettings.MinHeight);
         _renderer = new MonoGameRenderer(GraphicsDevice);
         _inputBackend = _input;

@@ -47,6 +47,10 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     // The canvas holds a picture the window has not been given yet.
     private bool _showPending;
+    // Until the first picture is presented, frames are drawn straight into the window: drawing into
+    // the canvas and copying it costs the software GL two more shader builds (tens of milliseconds),
+    // which then come after the first picture instead of before it.
+    private bool _direct = true;
 
     public MonoGameRenderer(GraphicsDevice device)
     {
@@ -128,19 +132,39 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         int repaints = Image.repaintCount;
         bool repainted = repaints != _repaintsSeen;
         _repaintsSeen = repaints;
-        bool whole = repainted || _shownCount < 0 || _shownView != v || _shownBackground != list.background || !CanvasFits(v);
+        bool whole = _direct || repainted || _shownCount < 0 || _shownView != v || _shownBackground != list.background || !CanvasFits(v);
         _dirty.Clear();
         if (whole) _dirty.Add(new Rectangle(0, 0, v.width, v.height));
         FindChangesAndRemember(list, v, whole);
         lastFrameUnchanged = _dirty.count == 0;
         if (lastFrameUnchanged) return;
-        DrawDirty();
+        if (_direct)
+        {
+            DrawInto(toCanvas: false, v);
+            _showPending = false; // the window holds the frame
+            return;
+        }
+        DrawInto(toCanvas: true, v);
+        _showPending = true;
+    }
+
+    /// <summary>Makes the canvas hold the frame in full, when it has not followed the frames drawn straight into the window.</summary>
+    private void StartCanvas()
+    {
+        if (!_direct && CanvasFits(_shownView)) return;
+        _direct = false;
+        if (_shownCount < 0) return;
+        _dirty.Clear();
+        _dirty.Add(new Rectangle(0, 0, _shownView.width, _shownView.height));
+        DrawInto(toCanvas: true, _shownView);
+        // Leaving the canvas may have cleared the window's back buffer: it gets the canvas.
         _showPending = true;
     }
 
     /// <summary>Gives the canvas to the window again at the next <see cref="Show"/> (the window may have lost its picture).</summary>
     public void RedrawShown()
     {
+        StartCanvas();
         _showPending = _shownCount >= 0;
         lastFrameUnchanged = false;
     }
@@ -151,6 +175,8 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     /// </summary>
     public void Show()
     {
+        // After the first picture (drawn into the window itself) the canvas takes over.
+        _direct = false;
         if (!_showPending) return;
         _showPending = false;
         Present();
@@ -254,16 +280,28 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Redraws each changed part of the canvas: cleared to the background, then every draw that reaches it, in order.</summary>
-    private void DrawDirty()
+    /// <summary>
+    /// Redraws the dirty parts into the canvas (made or remade to the view's size), or straight into
+    /// the window's view.
+    /// </summary>
+    private void DrawInto(bool toCanvas, Letterbox v)
     {
-        var v = _shownView;
         int w = Math.Max(1, v.width), h = Math.Max(1, v.height);
-        if (!CanvasFits(v))
+        if (toCanvas)
         {
-            _canvas?.Dispose();
-            _canvas = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            if (!CanvasFits(v))
+            {
+                _canvas?.Dispose();
+                _canvas = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            }
+            _device.SetRenderTarget(_canvas);
         }
-        _device.SetRenderTarget(_canvas);
+        else
+        {
+            var bb = _device.PresentationParameters;
+            if (v.x > 0 || v.y > 0 || v.width < bb.BackBufferWidth || v.height < bb.BackBufferHeight) _device.Clear(BarColor);
+            _device.Viewport = new Viewport(v.x, v.y, w, h);
+        }
         var full = new Rectangle(0, 0, w, h);
         var background = ToXna(_shownBackground);
         background.A = 255; // the canvas is opaque, as the window is
@@ -271,16 +309,12 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         {
             var r = Rectangle.Intersect(_dirty[k], full);
             if (r.Width <= 0 || r.Height <= 0) continue;
-            _device.ScissorRectangle = r;
-            // The background colour first, unless the first sprite there covers the part with opaque
-            // pixels anyway (the view's background picture does): nothing is filled twice.
-            if (!FirstSpriteCovers(r))
-            {
-                _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, _scissor);
-                _batch.Draw(_white, r, background);
-                _batch.End();
-            }
+            _device.ScissorRectangle = toCanvas ? r : new Rectangle(r.X + v.x, r.Y + v.y, r.Width, r.Height);
             BeginBatch();
+            // The background colour first (opaque, so it replaces what was there), unless the first
+            // sprite there covers the part with opaque pixels anyway, as the view's background picture
+            // does: nothing is filled twice.
+            if (!FirstSpriteCovers(r)) _batch.Draw(_white, r, background);
             for (int i = 0; i < _shownCount; i++)
             {
                 if (!_shownBounds[i].Intersects(r)) continue;
@@ -293,7 +327,8 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
             _ui.Draw(_batch, _shownUi, _shownUiBounds, _shownUiCount, r, _scissor, _beginBatch);
             _batch.End();
         }
-        _device.SetRenderTarget(null);
+        if (toCanvas) _device.SetRenderTarget(null);
+        else _device.Viewport = new Viewport(0, 0, _device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
     }
 
     private bool FirstSpriteCovers(Rectangle r)
@@ -324,7 +359,10 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         var bb = _device.PresentationParameters;
         if (v.x > 0 || v.y > 0 || v.width < bb.BackBufferWidth || v.height < bb.BackBufferHeight) _device.Clear(BarColor);
         if (v.width <= 1 && v.height <= 1) return; // minimised: nothing to see
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        // The sprites' own blend and sampling: the canvas is opaque and its texels land on whole pixels,
+        // so the copy is exact, and the software GL compiles no further drawing state for it.
+        _device.ScissorRectangle = new Rectangle(v.x, v.y, v.width, v.height);
+        BeginBatch();
         _batch.Draw(_canvas, new Vector2(v.x, v.y), Color.White);
         _batch.End();
     }
@@ -333,7 +371,9 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     public Image? CaptureFrame()
     {
-        if (_canvas == null || _shownCount < 0) return null;
+        if (_shownCount < 0) return null;
+        StartCanvas();
+        if (_canvas == null) return null;
         var v = _shownView;
         if (v.width <= 1 && v.height <= 1) return null;
         int n = _canvas.Width * _canvas.Height;

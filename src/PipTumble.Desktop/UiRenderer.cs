@@ -16,8 +16,13 @@ internal sealed class UiRenderer : IDisposable
     private readonly GraphicsDevice _device;
     private readonly Texture2D _white;
     private readonly Func<Image, Texture2D> _textureOf;
-    private readonly FontSystem? _regular, _bold;
-    private readonly BasicEffect _effect;
+    // The fonts are read and parsed on a worker while the first frames (the splash) are drawn; the
+    // first text waits for them if it comes sooner.
+    private readonly Task<(FontSystem? regular, FontSystem? bold)> _fonts;
+    private FontSystem? _regular, _bold;
+    private bool _fontsReady;
+    // Made when the first radial fill is drawn: the splash has none.
+    private BasicEffect? _effect;
     private VertexPositionColorTexture[] _fan = new VertexPositionColorTexture[3 * 64];
 
     public UiRenderer(GraphicsDevice device, Texture2D white, Func<Image, Texture2D> textureOf)
@@ -25,18 +30,34 @@ internal sealed class UiRenderer : IDisposable
         _device = device;
         _white = white;
         _textureOf = textureOf;
-        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        _regular = LoadFont("Comfortaa-Regular.ttf");
-        _bold = LoadFont("Comfortaa-Bold.ttf") ?? _regular;
-        _regular ??= _bold;
+        _fonts = Task.Run(static () =>
+        {
+            var regular = LoadFont("Comfortaa-Regular.ttf");
+            var bold = LoadFont("Comfortaa-Bold.ttf") ?? regular;
+            return (regular ?? bold, bold);
+        });
     }
+
+    private void WaitForFonts()
+    {
+        if (_fontsReady) return;
+        (_regular, _bold) = _fonts.Result;
+        _fontsReady = true;
+    }
+
+    private const int AtlasPageHeight = 256;
+    /// <summary>The largest text size: its glyphs, a little taller than the size, must fit on one atlas page.</summary>
+    private const int MaxTextPixels = 224;
 
     private static FontSystem? LoadFont(string file)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", file);
         try
         {
-            var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1, TextureWidth = 512, TextureHeight = 512 });
+            // Glyphs go into atlas pages made as they are needed. Every text of the game at 540x960
+            // fills about 30 rows of 512 in the regular font and 150 in the bold one, so pages of
+            // 512x256 leave little empty; the largest glyph (see MaxTextPixels) still fits in one.
+            var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1, TextureWidth = 512, TextureHeight = AtlasPageHeight });
             fs.AddFont(File.ReadAllBytes(path));
             return fs;
         }
@@ -153,6 +174,7 @@ internal sealed class UiRenderer : IDisposable
             return new VertexPositionColorTexture(new Vector3(cx + sx * rx, cy + sy * ry, 0), color, new Vector2(0.5f + sx * 0.7072f, 0.5f + sy * 0.7072f));
         }
         var vp = _device.Viewport;
+        _effect ??= new BasicEffect(_device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
@@ -172,9 +194,10 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Where a line of text goes: its font at the size that fits, and its top left, in whole pixels.</summary>
     private Line Layout(in UiDraw d)
     {
+        WaitForFonts();
         var system = d.bold ? _bold : _regular;
         if (system == null || string.IsNullOrEmpty(d.text)) return default;
-        int px = Math.Clamp((int)MathF.Round(d.fontSize), 4, 400);
+        int px = Math.Clamp((int)MathF.Round(d.fontSize), 4, MaxTextPixels);
         var font = system.GetFont(px);
         var size = font.MeasureString(d.text);
         if (size.X > d.width && d.width > 0)
@@ -194,7 +217,8 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        _effect.Dispose();
+        _effect?.Dispose();
+        if (!_fontsReady && _fonts.IsCompletedSuccessfully) (_regular, _bold) = _fonts.Result;
         _regular?.Dispose();
         if (_bold != _regular) _bold?.Dispose();
     }

@@ -65,6 +65,8 @@ public sealed class GameArt
     /// <summary>Starts drawing the art and making the sounds on other threads, so they are ready when the scene is built.</summary>
     public static void Prepare()
     {
+        // The splash's first: it is the first picture on screen.
+        ThreadPool.QueueUserWorkItem(static _ => _ = SplashArt.Shared);
         ThreadPool.QueueUserWorkItem(static _ => _ = s_shared.Value);
         ThreadPool.QueueUserWorkItem(static _ => _ = Icons.Shared);
         ThreadPool.QueueUserWorkItem(static _ => _ = GameClips.Shared);

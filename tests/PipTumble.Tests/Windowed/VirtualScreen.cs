@@ -13,18 +13,25 @@ internal sealed class VirtualScreen : IDisposable
     public const int Width = 1280, Height = 1024;
 
     private readonly Process _server;
+    private Process? _windowManager;
     private readonly string _fbDir;
     public readonly string display;
+    public readonly int width, height;
 
     public static bool HasXvfb => DesktopRun.FindOnPath("Xvfb") != null;
     public static bool HasXdotool => DesktopRun.FindOnPath("xdotool") != null;
 
-    public VirtualScreen()
+    /// <summary>The window manager found on this machine (a small one), or none.</summary>
+    public static string? WindowManager => new[] { "openbox", "matchbox-window-manager" }.FirstOrDefault(n => DesktopRun.FindOnPath(n) != null);
+
+    public VirtualScreen(int width = Width, int height = Height)
     {
+        this.width = width;
+        this.height = height;
         _fbDir = Path.Combine(Path.GetTempPath(), "pt-xvfb-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_fbDir);
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-fbdir", _fbDir, "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-fbdir", _fbDir, "-nolisten", "tcp" })
             psi.ArgumentList.Add(a);
         _server = Process.Start(psi)!;
         _server.ErrorDataReceived += static (_, _) => { };
@@ -36,6 +43,39 @@ internal sealed class VirtualScreen : IDisposable
             throw new InvalidOperationException("Xvfb did not start.");
         }
         display = ":" + line.Result.Trim();
+    }
+
+    /// <summary>
+    /// Starts a window manager on this screen, so that a window's full-screen request is carried out as
+    /// on a desktop; returns once it answers (it then tells which desktop is current).
+    /// </summary>
+    public void StartWindowManager(string name)
+    {
+        var psi = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
+        _windowManager = Process.Start(psi)!;
+        _windowManager.OutputDataReceived += static (_, _) => { };
+        _windowManager.ErrorDataReceived += static (_, _) => { };
+        _windowManager.BeginOutputReadLine();
+        _windowManager.BeginErrorReadLine();
+        var watch = Stopwatch.StartNew();
+        while (!TryXdotool("get_desktop"))
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 20 && !_windowManager.HasExited, $"the window manager {name} did not start");
+            Thread.Sleep(100);
+        }
+    }
+
+    private bool TryXdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(10_000)) { p.Kill(); return false; }
+        return p.ExitCode == 0;
     }
 
     /// <summary>Starts the game on this screen.</summary>
@@ -112,6 +152,13 @@ internal sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
+        try
+        {
+            if (_windowManager is { HasExited: false }) _windowManager.Kill();
+            _windowManager?.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        _windowManager?.Dispose();
         try
         {
             if (!_server.HasExited) _server.Kill();

@@ -35,6 +35,8 @@ internal sealed class PipTumbleGame : Game
     private Point _windowedSize;
 
     public int exitCode { get; private set; }
+    /// <summary>Armed once everything is saved at quit, so a stalled teardown cannot hang the closed game.</summary>
+    public readonly ExitWatchdog exitWatchdog = new();
 
     /// <param name="replay">Pointer events read from a file (checked before the window opens), played instead of the mouse.</param>
     public PipTumbleGame(DesktopOptions options, AppFolders folders, ReplayInput? replay = null)
@@ -262,6 +264,7 @@ internal sealed class PipTumbleGame : Game
         // Like a screenshot, figures that could not be written make the run fail.
         if (_stats != null && _options.statsFile != null &&
             !Files.WriteAllBytes(_options.statsFile, System.Text.Encoding.UTF8.GetBytes(_stats.ToJson(_frames)))) exitCode = 5;
+        exitWatchdog.Arm(TimeSpan.FromSeconds(5), () => exitCode);
         base.OnExiting(sender, args);
     }
 

@@ -56,14 +56,22 @@ public static class Program
         if (options.offscreen) Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
         try
         {
-            using var game = new PipTumbleGame(options, folders, replay);
-            if (!options.offscreen && SdlVideo.IsHeadless(SdlVideo.CurrentDriver()))
+            ExitWatchdog watchdog;
+            int exitCode;
+            using (var game = new PipTumbleGame(options, folders, replay))
             {
-                Console.Error.WriteLine("error: no display found (is DISPLAY or WAYLAND_DISPLAY set?). Use --offscreen to run without one.");
-                return 3;
+                if (!options.offscreen && SdlVideo.IsHeadless(SdlVideo.CurrentDriver()))
+                {
+                    Console.Error.WriteLine("error: no display found (is DISPLAY or WAYLAND_DISPLAY set?). Use --offscreen to run without one.");
+                    return 3;
+                }
+                game.Run();
+                exitCode = game.exitCode;
+                watchdog = game.exitWatchdog;
             }
-            game.Run();
-            return game.exitCode;
+            // The window and the devices are gone: the close finished in time.
+            watchdog.Disarm();
+            return exitCode;
         }
         catch (Exception ex) when (ex.GetType().Name is "NoSuitableGraphicsDeviceException" || ex.Message.Contains("SDL", StringComparison.Ordinal))
         {

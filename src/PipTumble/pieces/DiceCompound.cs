@@ -225,23 +225,12 @@ public sealed partial class DiceCompound : Behaviour
     public void RespawnDiceCompound()
     {
         if (dropInProgress) return;
-        ResetCompoundPosition();
-        ResetRotationTarget();
-        foreach (var die in dices)
-        {
-            die.gameObject.SetActive(false);
-            Destroy(die);
-            Destroy(die.gameObject);
-        }
-        dices = new List<Dice>();
+        TakeAwayPiece();
         DiceCompoundSpawner.instance.SpawnDices();
     }
 
-    /// <summary>Quarter turns of the piece (0..3), counted as the taps turn it (the turn under way included).</summary>
-    public int quarterTurns => (((int)MathF.Round(targetRotation.Z / 90f)) % 4 + 4) % 4;
-
-    /// <summary>Replaces the piece by one of these dice (a continued game's), already turned that many quarter turns.</summary>
-    public void OfferPiece(int[] values, int turns)
+    /// <summary>Brings the piece home unturned and takes its dice away, for new ones to be offered.</summary>
+    private void TakeAwayPiece()
     {
         ResetCompoundPosition();
         ResetRotationTarget();
@@ -252,6 +241,15 @@ public sealed partial class DiceCompound : Behaviour
             Destroy(die.gameObject);
         }
         dices = new List<Dice>();
+    }
+
+    /// <summary>Quarter turns of the piece (0..3), counted as the taps turn it (the turn under way included).</summary>
+    public int quarterTurns => (((int)MathF.Round(targetRotation.Z / 90f)) % 4 + 4) % 4;
+
+    /// <summary>Replaces the piece by one of these dice (a continued game's), already turned that many quarter turns.</summary>
+    public void OfferPiece(int[] values, int turns)
+    {
+        TakeAwayPiece();
         DiceCompoundSpawner.instance.SpawnDices(values);
         if (dices.Count < 2 || turns == 0) return;
         // Turned at once, as the taps would have left it; the pips, made when the dice start, stand upright.

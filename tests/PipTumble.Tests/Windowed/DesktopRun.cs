@@ -63,6 +63,19 @@ internal static class DesktopRun
         Skip.If(true, $"Windowed test skipped: {reason}.");
     }
 
+    /// <summary>Ends a game a test started on its own screen (if it is still running), then the screen, and removes its data.</summary>
+    public static void CleanUp(Process? game, VirtualScreen? screen, string dataDir)
+    {
+        if (game is { HasExited: false })
+        {
+            game.Kill();
+            game.WaitForExit(5000);
+        }
+        game?.Dispose();
+        screen?.Dispose();
+        try { Directory.Delete(dataDir, true); } catch { }
+    }
+
     public sealed record Result(int exitCode, string stdout, string stderr);
 
     /// <summary>Runs the game with the given arguments; a virtual screen is used when there is no real one.</summary>

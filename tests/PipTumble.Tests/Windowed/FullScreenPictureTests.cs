@@ -16,17 +16,7 @@ public sealed class FullScreenPictureTests : IDisposable
     private VirtualScreen? _screen;
     private Process? _game;
 
-    public void Dispose()
-    {
-        if (_game is { HasExited: false })
-        {
-            _game.Kill();
-            _game.WaitForExit(5000);
-        }
-        _game?.Dispose();
-        _screen?.Dispose();
-        try { Directory.Delete(_dataDir, true); } catch { }
-    }
+    public void Dispose() => DesktopRun.CleanUp(_game, _screen, _dataDir);
 
     [SkippableFact]
     public void F11FillsTheWholeScreenWithTheGame()

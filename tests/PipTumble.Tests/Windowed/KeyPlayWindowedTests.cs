@@ -13,17 +13,7 @@ public sealed class KeyPlayWindowedTests : IDisposable
     private string _window = "";
     private int _windowX, _windowY;
 
-    public void Dispose()
-    {
-        if (_game is { HasExited: false })
-        {
-            _game.Kill();
-            _game.WaitForExit(5000);
-        }
-        _game?.Dispose();
-        _screen?.Dispose();
-        try { Directory.Delete(_dataDir, true); } catch { }
-    }
+    public void Dispose() => DesktopRun.CleanUp(_game, _screen, _dataDir);
 
     private void Keys(params string[] keys)
     {

@@ -21,17 +21,7 @@ public sealed class PlayerInputTests : IDisposable
 
     private Vector2 InWindow(Vector2 layoutPoint) => _viewAt + layoutPoint * _viewScale;
 
-    public void Dispose()
-    {
-        if (_game is { HasExited: false })
-        {
-            _game.Kill();
-            _game.WaitForExit(5000);
-        }
-        _game?.Dispose();
-        _screen?.Dispose();
-        try { Directory.Delete(_dataDir, true); } catch { }
-    }
+    public void Dispose() => DesktopRun.CleanUp(_game, _screen, _dataDir);
 
     private static void SkipUnlessPossible()
     {

@@ -84,24 +84,10 @@ public static class PicturesFolder
             for (int n = 1; n <= 999; n++)
             {
                 string path = Path.Combine(folder, n == 1 ? baseName + ".png" : $"{baseName} ({n}).png");
-                FileStream fs;
-                try { fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
-                catch (IOException) when (File.Exists(path) || Directory.Exists(path)) { continue; }
-                try
-                {
-                    using (fs)
-                    {
-                        fs.Write(png);
-                        fs.Flush(flushToDisk: true);
-                    }
-                }
-                catch
-                {
-                    // No half-written picture is left behind.
-                    try { File.Delete(path); } catch { }
-                    throw;
-                }
-                return path;
+                if (Files.TryWriteNew(path, png, out bool taken, out var error)) return path;
+                if (taken) continue;
+                Log.Warning($"Cannot save the picture in {folder}: {error}");
+                return null;
             }
             Log.Warning($"Cannot save the picture in {folder}: every name for it is taken.");
         }

@@ -95,7 +95,21 @@ public static class Files
     }
 
     /// <summary>Writes through a temporary file and a rename; false and the reason on failure, nothing logged.</summary>
-    public static bool TryWrite(string path, ReadOnlySpan<byte> data, out string? error)
+    public static bool TryWrite(string path, ReadOnlySpan<byte> data, out string? error) => Write(path, data, replace: true, out error);
+
+    /// <summary>
+    /// Writes a file that must not exist yet, the same whole-or-nothing way; <paramref name="taken"/>
+    /// says the name was already in use (by anything, a link included), and nothing was written over.
+    /// </summary>
+    public static bool TryWriteNew(string path, ReadOnlySpan<byte> data, out bool taken, out string? error)
+    {
+        taken = false;
+        if (Write(path, data, replace: false, out error)) return true;
+        try { taken = KindOf(Path.GetFullPath(path)) != FileKind.Missing; } catch { /* the reason stands */ }
+        return false;
+    }
+
+    private static bool Write(string path, ReadOnlySpan<byte> data, bool replace, out string? error)
     {
         error = null;
         string? tmp = null;
@@ -103,7 +117,13 @@ public static class Files
         {
             string full = Path.GetFullPath(path);
             string folder = Path.GetDirectoryName(full) ?? throw new IOException("it has no folder");
-            if (Why(KindOf(full)) is string why)
+            var kind = KindOf(full);
+            if (!replace && kind != FileKind.Missing)
+            {
+                error = "its name is taken";
+                return false;
+            }
+            if (Why(kind) is string why)
             {
                 error = $"it {why}";
                 return false;
@@ -115,7 +135,8 @@ public static class Files
                 fs.Write(data);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, full, overwrite: true);
+            // Without replacing, the rename itself refuses a name that appeared meanwhile.
+            File.Move(tmp, full, overwrite: replace);
             tmp = null;
             NativeFiles.FlushFolder(folder);
             return true;

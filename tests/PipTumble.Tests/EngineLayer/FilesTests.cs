@@ -41,6 +41,30 @@ public sealed class FilesTests : IDisposable
             Files.KindOf(path));
     }
 
+    [SkippableTheory]
+    [InlineData(null)]      // a free name: written whole
+    [InlineData("regular")] // an earlier picture: kept
+    [InlineData("link")]    // a link to somebody's file: neither followed nor replaced
+    [InlineData("folder")]
+    public void AWriteOfANewFileNeverReplacesWhatIsAtItsName(string? planted)
+    {
+        string victim = At("victim");
+        File.WriteAllText(victim, "keep me");
+        string path = At("picture.png");
+        if (planted == "regular") File.WriteAllText(path, "earlier");
+        else if (planted != null) FileFixtures.Plant(planted, path, victim);
+
+        bool written = Files.TryWriteNew(path, "new"u8, out bool taken, out var error);
+
+        Assert.Equal(planted == null, written);
+        Assert.Equal(planted != null, taken);
+        if (planted == null) Assert.Equal("new", File.ReadAllText(path));
+        else Assert.NotNull(error);
+        if (planted == "regular") Assert.Equal("earlier", File.ReadAllText(path));
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp-*"));
+    }
+
     [Fact]
     public void RegularAndNewFilesAreFineTargets()
     {

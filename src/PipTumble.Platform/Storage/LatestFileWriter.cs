@@ -4,7 +4,9 @@ namespace PipTumble.Platform;
 /// Keeps one file at its latest contents, or removes it, through <see cref="Files"/> (a temporary file
 /// renamed over the old one, the folder flushed). With <c>background</c> the disk work runs on one
 /// worker thread, so a sync never stalls a frame; only the latest request waits there, so a removal
-/// asked after a write is never undone by it. <see cref="Flush"/> waits for the disk (at quit).
+/// asked after a write is never undone by it; contents given as a maker are made there too, so a
+/// frame pays neither for the disk nor for turning the data into bytes. <see cref="Flush"/> waits
+/// for the disk (at quit).
 /// A failure is said once in the log, and once more when writing works again.
 /// </summary>
 public sealed class LatestFileWriter
@@ -16,7 +18,7 @@ public sealed class LatestFileWriter
     private readonly SemaphoreSlim _work = new(0);
     private readonly ManualResetEventSlim _idle = new(true);
     private Thread? _thread;
-    private byte[]? _next;
+    private Func<byte[]>? _next;
     private bool _nextIsRemoval, _queued, _failing;
 
     /// <param name="what">What the file holds, in the words of the log ("the game in progress").</param>
@@ -27,11 +29,14 @@ public sealed class LatestFileWriter
         _background = background;
     }
 
-    public void Write(byte[] data) => Ask(data, removal: false);
+    public void Write(byte[] data) => Ask(() => data, removal: false);
+
+    /// <summary>Writes what <paramref name="contents"/> makes; in the background it is called on the worker, so it must only read what no frame changes afterwards.</summary>
+    public void Write(Func<byte[]> contents) => Ask(contents, removal: false);
 
     public void Remove() => Ask(null, removal: true);
 
-    private void Ask(byte[]? data, bool removal)
+    private void Ask(Func<byte[]>? data, bool removal)
     {
         if (!_background)
         {
@@ -64,7 +69,7 @@ public sealed class LatestFileWriter
             _work.Wait();
             while (true)
             {
-                byte[]? data;
+                Func<byte[]>? data;
                 bool removal;
                 lock (_lock)
                 {
@@ -82,10 +87,10 @@ public sealed class LatestFileWriter
         }
     }
 
-    private void Do(byte[]? data, bool removal)
+    private void Do(Func<byte[]>? data, bool removal)
     {
         string? error;
-        bool done = removal ? Files.TryDelete(_path, out error) : Files.TryWrite(_path, data!, out error);
+        bool done = removal ? Files.TryDelete(_path, out error) : TryMake(data!, out var bytes, out error) && Files.TryWrite(_path, bytes, out error);
         if (done)
         {
             if (_failing) Log.Info($"The file of {_what} is written to {_path} again.");
@@ -94,5 +99,22 @@ public sealed class LatestFileWriter
         }
         if (!_failing) Log.Warning($"Cannot {(removal ? "remove" : "write")} {_path} ({_what}): {error}. Will try again with the next change.");
         _failing = true;
+    }
+
+    // A maker that fails is a failed write like any other: said once, and the worker lives on.
+    private static bool TryMake(Func<byte[]> make, out byte[] bytes, out string? error)
+    {
+        try
+        {
+            bytes = make();
+            error = null;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            bytes = Array.Empty<byte>();
+            error = $"its contents could not be made ({ex.GetType().Name}: {ex.Message})";
+            return false;
+        }
     }
 }

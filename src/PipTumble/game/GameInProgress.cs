@@ -137,7 +137,8 @@ public sealed class GameInProgress : Behaviour
         onBoard = true;
         GameStatistics.instance.KeepTime();
         // A write that fails is said once; the game stays in memory and goes with the next drop.
-        if (notSaving == null) file.Write(game.Serialize());
+        // The captured game is the writer's alone from here: it is turned into JSON beside the frames.
+        if (notSaving == null) file.Write(game.Serialize);
     }
 
     private SavedGame Capture()

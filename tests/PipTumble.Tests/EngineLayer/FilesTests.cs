@@ -156,6 +156,39 @@ public sealed class FilesTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "game.json.tmp-*"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ContentsGivenAsAMakerAreMadeBesideTheCallerAndAMakerThatFailsLosesNothingLater(bool background)
+    {
+        var log = new MemoryLog();
+        Log.AddSink(log);
+        try
+        {
+            string path = At("game.json");
+            var writer = new LatestFileWriter(path, "a test", background);
+            int caller = Environment.CurrentManagedThreadId, madeOn = 0;
+            writer.Write(() => { madeOn = Environment.CurrentManagedThreadId; return "made"u8.ToArray(); });
+            writer.Flush();
+            Assert.Equal("made", File.ReadAllText(path));
+            Assert.Equal(background, madeOn != caller);
+
+            writer.Write(() => throw new InvalidOperationException("no board"));
+            writer.Flush();
+            Assert.Equal("made", File.ReadAllText(path)); // the last good file stands
+            Assert.Equal(1, log.Count(LogLevel.Warning, "no board"));
+
+            writer.Write(() => "next"u8.ToArray());
+            writer.Flush();
+            Assert.Equal("next", File.ReadAllText(path));
+            Assert.Equal(1, log.Count(LogLevel.Information, "again"));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
     [Fact]
     public void AWriterThatCannotWriteSaysSoOnceAndAgainWhenItCan()
     {

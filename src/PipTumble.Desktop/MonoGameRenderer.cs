@@ -359,10 +359,10 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         var bb = _device.PresentationParameters;
         if (v.x > 0 || v.y > 0 || v.width < bb.BackBufferWidth || v.height < bb.BackBufferHeight) _device.Clear(BarColor);
         if (v.width <= 1 && v.height <= 1) return; // minimised: nothing to see
-        // The sprites' own blend and sampling: the canvas is opaque and its texels land on whole pixels,
-        // so the copy is exact, and the software GL compiles no further drawing state for it.
+        // The canvas is opaque and its texels land on whole pixels: written over what is there, one
+        // texel a pixel, the copy is exact and a software GL reads neither the window nor four texels.
         _device.ScissorRectangle = new Rectangle(v.x, v.y, v.width, v.height);
-        BeginBatch();
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, _scissor);
         _batch.Draw(_canvas, new Vector2(v.x, v.y), Color.White);
         _batch.End();
     }

@@ -87,10 +87,12 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     private static void Upload(Image img, Texture2D t)
     {
-        // Premultiplied, in a rented buffer: an upload leaves no garbage behind.
+        // Premultiplied: in place when the pixels go once they are a texture (no second copy of the
+        // art is ever made), else in a rented buffer, so an upload leaves no garbage behind.
         int n = img.width * img.height * 4;
-        var data = ArrayPool<byte>.Shared.Rent(n);
+        bool inPlace = img.pixelsOnlyForUpload;
         var p = img.pixels;
+        var data = inPlace ? p : ArrayPool<byte>.Shared.Rent(n);
         bool opaque = true;
         for (int i = 0; i < n; i += 4)
         {
@@ -102,7 +104,7 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
             data[i + 3] = (byte)a;
         }
         t.SetData(data, 0, n);
-        ArrayPool<byte>.Shared.Return(data);
+        if (!inPlace) ArrayPool<byte>.Shared.Return(data);
         t.Tag = opaque ? OpaqueTexture.Mark : null;
         img.backendVersion = img.version;
         // The texture holds the art now; a second copy in memory would only wait for the exit.

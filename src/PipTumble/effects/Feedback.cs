@@ -175,8 +175,20 @@ public sealed class RisingLabel : Behaviour
     /// <summary>Takes the colours of the finished label and puts it in place.</summary>
     public void Begin()
     {
-        _parts = gameObject.GetBehavioursInChildren<UiElement>().Where(e => e != place).ToArray();
-        _colors = _parts.Select(p => p.color).ToArray();
+        // Plain loops: a label starts with every merge, and query operators over these types were
+        // compiled (and allocated for) in the first merge's frame.
+        var all = gameObject.GetBehavioursInChildren<UiElement>();
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] != place) n++;
+        _parts = new UiElement[n];
+        _colors = new Color4[n];
+        for (int i = 0, k = 0; i < all.Count; i++)
+        {
+            if (all[i] == place) continue;
+            _parts[k] = all[i];
+            _colors[k++] = all[i].color;
+        }
         Place();
     }
 

@@ -36,10 +36,18 @@ public static class MergeRules
 
     private static void Collect(ReadOnlySpan<int> values, Span<int> group, Span<byte> sides, ref int count, int n, int v, GridTile.FindDirection side)
     {
-        if (values[n] != v || group[..count].Contains(n)) return;
+        if (values[n] != v || Holds(group, count, n)) return;
         group[count] = n;
         sides[count] = (byte)side;
         count++;
+    }
+
+    // A plain loop over at most a board's cells: the span search was compiled in the first merge's frame.
+    private static bool Holds(Span<int> group, int count, int n)
+    {
+        for (int i = 0; i < count; i++)
+            if (group[i] == n) return true;
+        return false;
     }
 
     /// <summary>

@@ -85,6 +85,8 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         return t;
     }
 
+    public void Prepare(Image image) => TextureOf(image);
+
     private static void Upload(Image img, Texture2D t)
     {
         // Premultiplied: in place when the pixels go once they are a texture (no second copy of the

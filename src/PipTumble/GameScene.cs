@@ -84,6 +84,7 @@ public static class GameScene
         {
             _ = GameArt.Shared;
             _ = Icons.Shared;
+            _ = MergePreview.Outline;
             _ = GameClips.Shared;
         });
         return art.IsCompleted;
@@ -244,6 +245,13 @@ public static class GameScene
 
         // Last, so the look it paints the scene in finds every screen built.
         new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();
+
+        // Art first drawn in the middle of play (a merge's particles, flash and wave, the turn hint,
+        // the preview's outline) is made ready with the menu, not in the frame of the first merge.
+        // The board's own art waits for the first game, so a player who only looks at the menu
+        // does not keep it.
+        foreach (var sprite in new[] { art.particle, art.flash, art.wave, art.rotateHint, MergePreview.Outline })
+            engine.services.renderer.Prepare(sprite.image);
     }
 
     private static SpriteRenderer Sprite(SceneObject o, Sprite sprite, Vector3 position, Color4? color = null)

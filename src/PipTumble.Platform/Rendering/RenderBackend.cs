@@ -6,6 +6,8 @@ public interface IRenderBackend
     void Render(DrawList list);
     /// <summary>The pixels of the frame drawn last, or none if the backend cannot read them back.</summary>
     Image? CaptureFrame();
+    /// <summary>Makes the picture ready to draw now, so that the frame that first draws it does not pay for it.</summary>
+    void Prepare(Image image) { }
 }
 
 /// <summary>

@@ -69,6 +69,7 @@ public sealed class GameArt
         ThreadPool.QueueUserWorkItem(static _ => _ = SplashArt.Shared);
         ThreadPool.QueueUserWorkItem(static _ => _ = s_shared.Value);
         ThreadPool.QueueUserWorkItem(static _ => _ = Icons.Shared);
+        ThreadPool.QueueUserWorkItem(static _ => _ = MergePreview.Outline);
         ThreadPool.QueueUserWorkItem(static _ => _ = GameClips.Shared);
     }
 

@@ -40,6 +40,9 @@ public sealed class MergePreview : Behaviour
     });
     private const float OutlineSize = GameArt.DieSize * 1.2f;
 
+    /// <summary>The outline's picture; painted beside the splash with the rest of the art, not in the frame that first shows a preview.</summary>
+    internal static Sprite Outline => s_outline.Value;
+
     private UiBatch? _batch;
     private UiCanvas? _layer;
     private bool _shown;

@@ -246,12 +246,12 @@ public static class GameScene
         // Last, so the look it paints the scene in finds every screen built.
         new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();
 
-        // Art first drawn in the middle of play (a merge's particles, flash and wave, the turn hint,
-        // the preview's outline) is made ready with the menu, not in the frame of the first merge.
-        // The board's own art waits for the first game, so a player who only looks at the menu
+        // The two small pictures first drawn in otherwise quiet frames of play (the preview's outline,
+        // the turn hint under a first double) are made ready with the menu. The rest of the board's
+        // art waits for the first game or the first merge, so a player who only looks at the menu
         // does not keep it.
-        foreach (var sprite in new[] { art.particle, art.flash, art.wave, art.rotateHint, MergePreview.Outline })
-            engine.services.renderer.Prepare(sprite.image);
+        engine.services.renderer.Prepare(MergePreview.Outline.image);
+        engine.services.renderer.Prepare(art.rotateHint.image);
     }
 
     private static SpriteRenderer Sprite(SceneObject o, Sprite sprite, Vector3 position, Color4? color = null)

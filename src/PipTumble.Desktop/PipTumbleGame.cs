@@ -172,6 +172,7 @@ internal sealed class PipTumbleGame : Game
         {
             engine.RunFrame(FrameTime);
             _frames++;
+            if (engine.scenes.activeIndex == GameScene.Index && ++_gameSceneFrames == StartUpOverFrames) ReturnStartUpGarbage();
             foreach (var (frame, file) in _options.shots)
                 if (frame == _frames) SaveScreenshot(file);
             if (_options.frames > 0 && _frames >= _options.frames) break;
@@ -198,6 +199,23 @@ internal sealed class PipTumbleGame : Game
             Exit();
         }
         else if (engine.quitRequested) Exit();
+    }
+
+    // Ten frames into the menu the start-up is over: the splash is gone, the menu's art is in textures.
+    private const int StartUpOverFrames = 10;
+    private int _gameSceneFrames;
+
+    /// <summary>
+    /// One full, compacting collection when the start-up is over. The game allocates so little in
+    /// play that no collection would come for a long time, and the start-up's garbage (the pixels of
+    /// art that is now a texture, the fonts' and sounds' making, the splash) would stay in memory for
+    /// the whole run: measured, 2 MiB of peak memory on the menu and in a game. It pauses one menu
+    /// frame for about 6 ms.
+    /// </summary>
+    private static void ReturnStartUpGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     // A hand over what a click would act on; changed only when the wish changes.

@@ -201,7 +201,7 @@ internal sealed class PipTumbleGame : Game
         else if (engine.quitRequested) Exit();
     }
 
-    // Ten frames into the menu the start-up is over: the splash is gone, the menu's art is in textures.
+    // Ten frames into the menu the start-up is over: the splash is gone, the art is in textures.
     private const int StartUpOverFrames = 10;
     private int _gameSceneFrames;
 

@@ -246,12 +246,12 @@ public static class GameScene
         // Last, so the look it paints the scene in finds every screen built.
         new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();
 
-        // The two small pictures first drawn in otherwise quiet frames of play (the preview's outline,
-        // the turn hint under a first double) are made ready with the menu. The rest of the board's
-        // art waits for the first game or the first merge, so a player who only looks at the menu
-        // does not keep it.
+        // The board's art is made into textures with the menu, before the collection that ends the
+        // start-up: its pixels then go with the splash's, instead of staying in memory beside the
+        // textures once the first game has drawn them (1.6 MiB of peak in a game; the menu's peak is
+        // the same either way). Nor does the first preview, merge or double then make a texture.
+        foreach (var sprite in art.all) engine.services.renderer.Prepare(sprite.image);
         engine.services.renderer.Prepare(MergePreview.Outline.image);
-        engine.services.renderer.Prepare(art.rotateHint.image);
     }
 
     private static SpriteRenderer Sprite(SceneObject o, Sprite sprite, Vector3 position, Color4? color = null)

@@ -89,6 +89,8 @@ public sealed class GameArt
     public Sprite flash { get; }
     public Sprite wave { get; }
     public Sprite rotateHint { get; }
+    /// <summary>Every sprite above.</summary>
+    public IReadOnlyList<Sprite> all => new[] { tile, boardPlate, background, dieBody, pip, particle, flash, wave, rotateHint };
 
     private GameArt()
     {

@@ -90,7 +90,7 @@ public sealed class GameArt
     public Sprite wave { get; }
     public Sprite rotateHint { get; }
     /// <summary>Every sprite above.</summary>
-    public IReadOnlyList<Sprite> all => new[] { tile, boardPlate, background, dieBody, pip, particle, flash, wave, rotateHint };
+    public IReadOnlyList<Sprite> all { get; }
 
     private GameArt()
     {
@@ -126,6 +126,7 @@ public sealed class GameArt
             Shapes.Paint(img, Shapes.Ring(s / 2, s / 2, s / 2 - 14 * Detail, 11f * Detail), Color4.White);
         });
         rotateHint = Make("RotateHint", 0.5f, PixelsPerUnit, img => PaintHint(img, Theme.Dark));
+        all = new[] { tile, boardPlate, background, dieBody, pip, particle, flash, wave, rotateHint };
     }
 
     /// <summary>The look the themed art was last painted in.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using static PipTumble.Tests.Windowed.WindowLayout;
 
 namespace PipTumble.Tests.Windowed;
 
@@ -15,7 +16,6 @@ public sealed class FeedbackFramesTests : IDisposable
         try { Directory.Delete(_dataDir, true); } catch { }
     }
 
-    private const int ViewW = 540, ViewH = 960;
     /// <summary>Frames of the splash before the menu stands, with room to spare.</summary>
     private const int Splash = 75;
     // The free centre with arms of equal dice round it: ones above, twos left, threes right, fours
@@ -35,25 +35,16 @@ public sealed class FeedbackFramesTests : IDisposable
     {
         using var host = new GameHost(play: false, width: ViewW, height: ViewH);
         host.Step();
-        foreach (var name in new[] { "InGameGUI", "TutorialGUI" })
-            GUIManager.instance.mainMenuGUI.gameObject.transform.parent!.Find(name)!.gameObject.SetActive(true);
+        ShowScreens("InGameGUI", "TutorialGUI");
         host.Step();
-        Vector2 Top(Vector2 p) => new(p.X, ViewH - p.Y);
         return new Points
         {
-            play = Top(host.engine.ui.ScreenPointOf(host.Button("PlayButton", "MainMenuGUI"))),
-            gotIt = Top(host.engine.ui.ScreenPointOf(host.Button("CloseButton", "TutorialGUI"))),
-            trash = Top(host.engine.ui.ScreenPointOf(host.Button("TrashButton", "InGameGUI"))),
+            play = FromTop(host, host.Button("PlayButton", "MainMenuGUI"), ViewH),
+            gotIt = FromTop(host, host.Button("CloseButton", "TutorialGUI"), ViewH),
+            trash = FromTop(host, host.Button("TrashButton", "InGameGUI"), ViewH),
             home = WindowPoint(GameScene.CompoundHome),
             lift = DiceCompound.instance.dragUpperOffset,
         };
-    }
-
-    private static Vector2 WindowPoint(Vector3 world)
-    {
-        float ppu = ViewH / (2 * GameScene.ViewHalfHeight);
-        var w = world - GameScene.CameraHome;
-        return new Vector2(ViewW / 2f + w.X * ppu, ViewH / 2f - w.Y * ppu);
     }
 
     private static Vector3 TileCentre(int r, int c) => GameScene.FirstTilePosition + new Vector3(c * 0.9f, -r * 0.9f, 0);
@@ -68,6 +59,14 @@ public sealed class FeedbackFramesTests : IDisposable
         {
             Line(frame, "down", p);
             Line(frame + 2, "up", p);
+        }
+
+        /// <summary>Starts a game from the menu, closes the card and drops the piece on a tile; returns the frame of the drop.</summary>
+        public int PlayAndDrop(Points at, Vector3 tile)
+        {
+            Click(Splash + 30, at.play);
+            Click(Splash + 70, at.gotIt);
+            return Drag(Splash + 100, at, tile);
         }
 
         /// <summary>Carries the piece from home over a tile and lets go there; returns the frame of the release.</summary>
@@ -142,9 +141,7 @@ public sealed class FeedbackFramesTests : IDisposable
         DesktopRun.SkipUnlessPossible();
         var at = Read();
         var script = new Script();
-        script.Click(Splash + 30, at.play);
-        script.Click(Splash + 70, at.gotIt);
-        int dropped = script.Drag(Splash + 100, at, TileCentre(2, 2));
+        int dropped = script.PlayAndDrop(at, TileCentre(2, 2));
         int refused = script.Drag(dropped + 300, at, TileCentre(0, 0));
         int trash = refused + 40;
         script.Click(trash, at.trash);
@@ -192,9 +189,7 @@ public sealed class FeedbackFramesTests : IDisposable
         DesktopRun.SkipUnlessPossible();
         var at = Read();
         var script = new Script();
-        script.Click(Splash + 30, at.play);
-        script.Click(Splash + 70, at.gotIt);
-        int dropped = script.Drag(Splash + 100, at, TileCentre(2, 2));
+        int dropped = script.PlayAndDrop(at, TileCentre(2, 2));
         var shots = new List<(int, string)> { (dropped - 2, "bomb-before") };
         foreach (int d in new[] { 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 165, 180, 200, 220, 250 }) shots.Add((dropped + d, $"bomb-{d:000}"));
         var pictures = Run(BombBoard, true, script, shots, dropped + 260);

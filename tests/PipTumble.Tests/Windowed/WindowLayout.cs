@@ -33,25 +33,16 @@ internal static class WindowLayout
             var l = new Layout { _w = width, _h = height };
             using var host = new GameHost(play: false, width: width, height: height);
             host.Step();
-            foreach (var name in new[] { "InGameGUI", "TutorialGUI", "PauseGUI", "GameOverGUI" })
-                GUIManager.instance.mainMenuGUI.gameObject.transform.parent!.Find(name)!.gameObject.SetActive(true);
+            ShowScreens("InGameGUI", "TutorialGUI", "PauseGUI", "GameOverGUI");
             host.Step();
-            void Add(string key, string button, string screen)
-            {
-                var p = host.engine.ui.ScreenPointOf(host.Button(button, screen));
-                l.buttons[key] = new Vector2(p.X, height - p.Y);
-            }
+            void Add(string key, string button, string screen) => AddAt(key, host.Button(button, screen));
+            void AddAt(string key, UiButton b) => l.buttons[key] = FromTop(host, b, height);
             Add("play", "PlayButton", "MainMenuGUI");
             Add("gotIt", "CloseButton", "TutorialGUI");
             Add("pause", "PauseButton", "InGameGUI");
             Add("resume", "CloseButton", "PauseGUI");
             Add("menu", "HomeButton", "GameOverGUI");
             Add("share", "ShareButton", "GameOverGUI");
-            void AddAt(string key, UiButton b)
-            {
-                var p = host.engine.ui.ScreenPointOf(b);
-                l.buttons[key] = new Vector2(p.X, height - p.Y);
-            }
             // The share card and the quit question, opened headless to read where their buttons are.
             ShareManager.instance.share();
             host.Step(2);
@@ -69,6 +60,20 @@ internal static class WindowLayout
             l.lift = DiceCompound.instance.dragUpperOffset;
             return l;
         }
+    }
+
+    /// <summary>Shows screens of a headless game that start hidden, so that their buttons are laid out and can be read.</summary>
+    public static void ShowScreens(params string[] names)
+    {
+        foreach (var name in names)
+            GUIManager.instance.mainMenuGUI.gameObject.transform.parent!.Find(name)!.gameObject.SetActive(true);
+    }
+
+    /// <summary>A button's centre in a window of that height, in pixels from its top left.</summary>
+    public static Vector2 FromTop(GameHost host, UiButton button, int height)
+    {
+        var p = host.engine.ui.ScreenPointOf(button);
+        return new Vector2(p.X, height - p.Y);
     }
 
     /// <summary>A world point in window pixels from the top left, with the camera at home.</summary>

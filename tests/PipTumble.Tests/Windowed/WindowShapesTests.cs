@@ -34,11 +34,10 @@ public sealed class WindowShapesTests : IDisposable
             var l = new Layout();
             using var host = new GameHost(play: false, width: w, height: h);
             host.Step();
-            foreach (var name in new[] { "InGameGUI", "TutorialGUI", "PauseGUI", "SettingsGUI" })
-                GUIManager.instance.mainMenuGUI.gameObject.transform.parent!.Find(name)!.gameObject.SetActive(true);
+            WindowLayout.ShowScreens("InGameGUI", "TutorialGUI", "PauseGUI", "SettingsGUI");
             host.Step();
             Vector2 Top(Vector2 p) => new(p.X, h - p.Y);
-            void Add(string key, string button, string screen) => l.at[key] = Top(host.engine.ui.ScreenPointOf(host.Button(button, screen)));
+            void Add(string key, string button, string screen) => l.at[key] = WindowLayout.FromTop(host, host.Button(button, screen), h);
             Add("play", "PlayButton", "MainMenuGUI");
             Add("settings", "SettingsButton", "MainMenuGUI");
             Add("leaderboard", "LeaderboardButton", "MainMenuGUI");

@@ -9,13 +9,6 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
     private readonly List<SoundEffect> _effects = new();
     private float _volume = 1f;
 
-    /// <summary>
-    /// Opens the sound device on a worker, beside the window and the graphics device coming up (it
-    /// takes tens of milliseconds). Take the result before the first frame: from then on MonoGame's
-    /// frame loop touches the audio lists on the main thread.
-    /// </summary>
-    public static Task<MonoGameAudio?> OpenInBackground() => Task.Run(TryCreate);
-
     /// <summary>Makes one sound object to see whether the machine can play sound at all.</summary>
     public static MonoGameAudio? TryCreate()
     {

@@ -19,10 +19,9 @@ internal sealed class PipTumbleGame : Game
     private readonly System.Diagnostics.Stopwatch _padClock = System.Diagnostics.Stopwatch.StartNew();
     private IInputBackend? _inputBackend;
     private readonly ReplayInput? _replay;
-    private MonoGameAudio? _audio;
-    // Started before the base constructor runs: the sound device opens and the window icon is drawn
-    // while SDL and the window come up.
-    private readonly Task<MonoGameAudio?> _audioOpening = MonoGameAudio.OpenInBackground();
+    // The sound device opens once the first picture is shown.
+    private readonly DeferredAudio _audio = new(MonoGameAudio.TryCreate);
+    // Started before the base constructor runs: the window icon is drawn while SDL and the window come up.
     private readonly Task<Image> _icon = Task.Run(() => AppIcon.Draw(128));
     private IKeyValueStore? _store;
     private Engine? _engine;
@@ -86,14 +85,13 @@ internal sealed class PipTumbleGame : Game
         _renderer = new MonoGameRenderer(GraphicsDevice);
         _inputBackend = _input;
         if (_replay != null) _inputBackend = _replay;
-        _audio = _audioOpening.Result;
         // Without a folder for saved data the values live for this run only (the player was told at start).
         _store = _folders.saves ? new FileKeyValueStore(_folders.persistent, backgroundWrites: true) : new MemoryKeyValueStore();
         var services = new EngineServices
         {
             input = _inputBackend!,
             renderer = _renderer,
-            audio = (IAudioBackend?)_audio ?? new SilentAudio { record = false },
+            audio = _audio,
             store = _store,
             backgroundWrites = true,
             clock = new StopwatchClock(),
@@ -163,6 +161,7 @@ internal sealed class PipTumbleGame : Game
         // Until the first picture is on screen, one frame at a time: the slow start-up frames are
         // not followed by a rush of catch-up frames before anything is shown.
         if (!_presentedOnce) _pacer.Reset();
+        else _audio.Open();
         int due = _pacer.WaitForFrames();
         _stats?.BeginFrame();
         UpdateView();
@@ -292,7 +291,7 @@ internal sealed class PipTumbleGame : Game
         {
             SdlEvents.Stop();
             _renderer?.Dispose();
-            _audio?.Dispose();
+            _audio.Dispose();
         }
         base.Dispose(disposing);
     }

@@ -38,12 +38,14 @@ internal sealed class PipTumbleGame : Game
     public readonly ExitWatchdog exitWatchdog = new();
 
     /// <param name="replay">Pointer events read from a file (checked before the window opens), played instead of the mouse.</param>
-    public PipTumbleGame(DesktopOptions options, AppFolders folders, ReplayInput? replay = null)
+    /// <param name="starting">The data folder, and the logs made while SDL comes up.</param>
+    public PipTumbleGame(DesktopOptions options, StartUp starting, ReplayInput? replay = null)
     {
+        starting.WaitForLogs();
         _replay = replay;
         _options = options;
-        _folders = folders;
-        _window = WindowSettings.Load(folders.persistent);
+        _folders = starting.folders;
+        _window = WindowSettings.Load(_folders.persistent);
         if (options.width is int w && options.height is int h) { _window.width = w; _window.height = h; _window.fullscreen = false; }
         // A window larger than the display or the graphics card can hold crashes the driver: keep it within both.
         // Without a display the offscreen driver's screen is only nominal, so the card's limit alone holds.

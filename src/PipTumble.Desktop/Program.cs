@@ -27,38 +27,18 @@ public static class Program
             return 2;
         }
 
-        // Drawn while the window and the graphics device come up: the splash's first, it is shown first.
-        // The game's art waits for the display's size (known once SDL is up), to be drawn fine enough for it.
-        SplashArt.Prepare();
-        var choice = AppFolders.Resolve("PipTumble", options.dataDir);
-        if (choice.error != null)
+        using var starting = StartUp.Begin(options, out var startError, out int startExit);
+        if (starting == null)
         {
-            Console.Error.WriteLine($"error: {choice.error}");
-            return 2;
+            Console.Error.WriteLine($"error: {startError}");
+            return startExit;
         }
-        using var folders = choice.folders!;
-        using var stderrLog = new TextLog(Console.Error);
-        Log.AddSink(stderrLog);
-        // One game at a time on a data folder: a second one would write over the first one's progress.
-        bool held = false;
-        string? lockError = null;
-        using var dataLock = folders.saves ? DataFolderLock.TryTake(folders.persistent, out held, out lockError) : null;
-        if (held)
-        {
-            Console.Error.WriteLine($"error: Pip Tumble is already running with the saved data in {folders.persistent}. Close that game first, or start this one with --data-dir and another folder.");
-            return 4;
-        }
-        if (folders.saves && dataLock == null) Log.Warning($"Cannot lock the data folder ({lockError}); do not start a second game on it.");
-        if (choice.warning != null) Log.Warning(choice.warning);
-        using var fileLog = folders.saves ? TextLog.OpenFile(Path.Combine(folders.persistent, "pip-tumble.log")) : null;
-        if (fileLog != null) Log.AddSink(fileLog);
-
         if (options.offscreen) Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
         try
         {
             ExitWatchdog watchdog;
             int exitCode;
-            using (var game = new PipTumbleGame(options, folders, replay))
+            using (var game = new PipTumbleGame(options, starting, replay))
             {
                 if (!options.offscreen && SdlVideo.IsHeadless(SdlVideo.CurrentDriver()))
                 {
@@ -80,6 +60,7 @@ public static class Program
         }
         catch (Exception ex)
         {
+            starting.WaitForLogs();
             Log.Error($"Pip Tumble stopped: {ex}");
             return 1;
         }

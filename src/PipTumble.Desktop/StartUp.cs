@@ -1,0 +1,71 @@
+using PipTumble.Platform;
+
+namespace PipTumble.Desktop;
+
+/// <summary>
+/// The data folder (locked for this game) and the logs. Whether the game may start at all is decided
+/// at once, before SDL says anything; the logs and the splash's art are then made on a worker while
+/// SDL and the window come up on the main thread, which is most of the wait before the first picture.
+/// </summary>
+internal sealed class StartUp : IDisposable
+{
+    public AppFolders folders { get; }
+    private readonly DataFolderLock? _dataLock;
+    private readonly Task _logs;
+    private TextLog? _stderrLog, _fileLog;
+
+    private StartUp(AppFolders folders, DataFolderLock? dataLock, string? lockError, string? warning)
+    {
+        this.folders = folders;
+        _dataLock = dataLock;
+        _logs = Task.Run(() =>
+        {
+            // Beside the logs: the splash's art is shown first. The game's art waits for the display's
+            // size (known once SDL is up), to be drawn fine enough for it.
+            SplashArt.Prepare();
+            _stderrLog = new TextLog(Console.Error);
+            Log.AddSink(_stderrLog);
+            if (folders.saves && dataLock == null) Log.Warning($"Cannot lock the data folder ({lockError}); do not start a second game on it.");
+            if (warning != null) Log.Warning(warning);
+            _fileLog = folders.saves ? TextLog.OpenFile(Path.Combine(folders.persistent, "pip-tumble.log")) : null;
+            if (_fileLog != null) Log.AddSink(_fileLog);
+        });
+    }
+
+    /// <summary>Takes the data folder, or gives the one line that stops the game and its exit code.</summary>
+    public static StartUp? Begin(DesktopOptions options, out string? error, out int exitCode)
+    {
+        (error, exitCode) = (null, 0);
+        var choice = AppFolders.Resolve("PipTumble", options.dataDir);
+        if (choice.error != null)
+        {
+            (error, exitCode) = (choice.error, 2);
+            return null;
+        }
+        var folders = choice.folders!;
+        // One game at a time on a data folder: a second one would write over the first one's progress.
+        bool held = false;
+        string? lockError = null;
+        var dataLock = folders.saves ? DataFolderLock.TryTake(folders.persistent, out held, out lockError) : null;
+        if (held)
+        {
+            (error, exitCode) = ($"Pip Tumble is already running with the saved data in {folders.persistent}. Close that game first, or start this one with --data-dir and another folder.", 4);
+            folders.Dispose();
+            return null;
+        }
+        return new StartUp(folders, dataLock, lockError, choice.warning);
+    }
+
+    /// <summary>Waits for the logs: nothing is said before they are there.</summary>
+    public void WaitForLogs() => _logs.Wait();
+
+    /// <summary>Closes the log file, frees the data folder, then the rest, after the game has gone.</summary>
+    public void Dispose()
+    {
+        WaitForLogs();
+        _fileLog?.Dispose();
+        _dataLock?.Dispose();
+        _stderrLog?.Dispose();
+        folders.Dispose();
+    }
+}

@@ -57,7 +57,9 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         _device = device;
         _batch = new SpriteBatch(device);
         _white = new Texture2D(device, 1, 1);
-        _white.SetData(new[] { Color.White });
+        // Bytes, as every texture of the game is given: each kind of pixel array costs MonoGame's
+        // upload code another compile on first use.
+        _white.SetData(new byte[] { 255, 255, 255, 255 }, 0, 4);
         _ui = new UiRenderer(device, _white, TextureOf);
         _beginBatch = BeginBatch;
     }

@@ -21,8 +21,7 @@ internal sealed class PipTumbleGame : Game
     private readonly ReplayInput? _replay;
     // The sound device opens once the first picture is shown.
     private readonly DeferredAudio _audio = new(MonoGameAudio.TryCreate);
-    // Started before the base constructor runs: the window icon is drawn while SDL and the window come up.
-    private readonly Task<Image> _icon = Task.Run(() => AppIcon.Draw(128));
+    private readonly StartUp _startUp;
     private IKeyValueStore? _store;
     private Engine? _engine;
     private long _frames;
@@ -41,6 +40,7 @@ internal sealed class PipTumbleGame : Game
     /// <param name="starting">The data folder, and the logs made while SDL comes up.</param>
     public PipTumbleGame(DesktopOptions options, StartUp starting, ReplayInput? replay = null)
     {
+        _startUp = starting;
         starting.WaitForLogs();
         _replay = replay;
         _options = options;
@@ -82,7 +82,7 @@ internal sealed class PipTumbleGame : Game
 
     protected override void LoadContent()
     {
-        WindowIcon.Set(Window.Handle, _icon.Result);
+        WindowIcon.Set(Window.Handle, _startUp.icon);
         WindowIcon.SetMinimumSize(Window.Handle, WindowSettings.MinWidth, WindowSettings.MinHeight);
         _renderer = new MonoGameRenderer(GraphicsDevice);
         _inputBackend = _input;

@@ -3,34 +3,53 @@ using PipTumble.Platform;
 namespace PipTumble.Desktop;
 
 /// <summary>
-/// The data folder (locked for this game) and the logs. Whether the game may start at all is decided
-/// at once, before SDL says anything; the logs and the splash's art are then made on a worker while
-/// SDL and the window come up on the main thread, which is most of the wait before the first picture.
+/// The data folder (locked for this game), the logs and the window's icon. Whether the game may start
+/// at all is decided at once, before SDL says anything; the logs, the splash's art and the icon are then
+/// made on a thread of their own while SDL and the window come up on the main thread, which is most of
+/// the wait before the first picture.
 /// </summary>
 internal sealed class StartUp : IDisposable
 {
     public AppFolders folders { get; }
     private readonly DataFolderLock? _dataLock;
-    private readonly Task _logs;
+    private readonly ManualResetEventSlim _logsMade = new();
+    private readonly TaskCompletionSource<Image> _icon = new();
     private TextLog? _stderrLog, _fileLog;
 
     private StartUp(AppFolders folders, DataFolderLock? dataLock, string? lockError, string? warning)
     {
         this.folders = folders;
         _dataLock = dataLock;
-        _logs = Task.Run(() =>
+        _lockError = lockError;
+        _warning = warning;
+        // A thread of its own starts at once, where the thread pool would first have to be made (on
+        // this thread, a few milliseconds).
+        new Thread(MakeLogsAndArt) { Name = "Start-up", IsBackground = true }.Start();
+    }
+
+    private readonly string? _lockError, _warning;
+
+    private void MakeLogsAndArt()
+    {
+        // Beside the logs: the splash's art is shown first. The game's art waits for the display's
+        // size (known once SDL is up), to be drawn fine enough for it.
+        SplashArt.Prepare();
+        try
         {
-            // Beside the logs: the splash's art is shown first. The game's art waits for the display's
-            // size (known once SDL is up), to be drawn fine enough for it.
-            SplashArt.Prepare();
             _stderrLog = new TextLog(Console.Error);
             Log.AddSink(_stderrLog);
-            if (folders.saves && dataLock == null) Log.Warning($"Cannot lock the data folder ({lockError}); do not start a second game on it.");
-            if (warning != null) Log.Warning(warning);
+            if (folders.saves && _dataLock == null) Log.Warning($"Cannot lock the data folder ({_lockError}); do not start a second game on it.");
+            if (_warning != null) Log.Warning(_warning);
             _fileLog = folders.saves ? TextLog.OpenFile(Path.Combine(folders.persistent, "pip-tumble.log")) : null;
             if (_fileLog != null) Log.AddSink(_fileLog);
-        });
+        }
+        finally { _logsMade.Set(); }
+        try { _icon.SetResult(AppIcon.Draw(128)); }
+        catch (Exception ex) { _icon.SetException(ex); }
     }
+
+    /// <summary>The window's icon, drawn beside the window coming up.</summary>
+    public Image icon => _icon.Task.Result;
 
     /// <summary>Takes the data folder, or gives the one line that stops the game and its exit code.</summary>
     public static StartUp? Begin(DesktopOptions options, out string? error, out int exitCode)
@@ -57,7 +76,7 @@ internal sealed class StartUp : IDisposable
     }
 
     /// <summary>Waits for the logs: nothing is said before they are there.</summary>
-    public void WaitForLogs() => _logs.Wait();
+    public void WaitForLogs() => _logsMade.Wait();
 
     /// <summary>Closes the log file, frees the data folder, then the rest, after the game has gone.</summary>
     public void Dispose()
@@ -67,5 +86,6 @@ internal sealed class StartUp : IDisposable
         _dataLock?.Dispose();
         _stderrLog?.Dispose();
         folders.Dispose();
+        _logsMade.Dispose();
     }
 }

@@ -58,7 +58,11 @@ internal sealed class ReplayInput : IInputBackend
             events.Add((frame, parts[1], x, y));
         }
         // Stable: events of one frame keep the order they were written in.
-        var ordered = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Item1).ThenBy(p => p.i).Select(p => p.e).ToList();
+        var order = new int[events.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => events[a].Item1 != events[b].Item1 ? events[a].Item1.CompareTo(events[b].Item1) : a.CompareTo(b));
+        var ordered = new List<(long, string, float, float)>(order.Length);
+        foreach (int i in order) ordered.Add(events[i]);
         return new ReplayInput(ordered);
     }
 

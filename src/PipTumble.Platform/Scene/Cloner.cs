@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -12,7 +11,8 @@ namespace PipTumble.Platform;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    // Engines on other threads (the tests run several) may copy at once; the lock is taken once a copy.
+    private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
 
     public static SceneObject Clone(SceneObject original, Engine engine, Vector3 position, Quaternion rotation)
     {
@@ -95,12 +95,16 @@ internal static class Cloner
         typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) ||
         typeof(Behaviour).IsAssignableFrom(t) || t == typeof(object);
 
-    private static FieldInfo[] FieldsOf(Type t) => s_fields.GetOrAdd(t, static type =>
+    private static FieldInfo[] FieldsOf(Type type)
     {
-        var list = new List<FieldInfo>();
-        for (var cur = type; cur != null && cur != typeof(Behaviour); cur = cur.BaseType)
-            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType) list.Add(f); // value fields are already copied
-        return list.ToArray();
-    });
+        lock (s_fields)
+        {
+            if (s_fields.TryGetValue(type, out var known)) return known;
+            var list = new List<FieldInfo>();
+            for (var cur = type; cur != null && cur != typeof(Behaviour); cur = cur.BaseType)
+                foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType) list.Add(f); // value fields are already copied
+            return s_fields[type] = list.ToArray();
+        }
+    }
 }

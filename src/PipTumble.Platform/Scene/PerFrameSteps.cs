@@ -3,9 +3,17 @@ namespace PipTumble.Platform;
 /// <summary>Which per-frame steps a behaviour type has (found once per type).</summary>
 internal static class PerFrameSteps
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool late)> s_cache = new();
+    // Engines on other threads (the tests run several) may ask at once.
+    private static readonly Dictionary<Type, (bool update, bool late)> s_cache = new();
 
-    public static (bool update, bool late) Of(Type t) => s_cache.GetOrAdd(t, static type => (Overrides(type, "Update"), Overrides(type, "LateUpdate")));
+    public static (bool update, bool late) Of(Type t)
+    {
+        lock (s_cache)
+        {
+            if (!s_cache.TryGetValue(t, out var steps)) s_cache[t] = steps = (Overrides(t, "Update"), Overrides(t, "LateUpdate"));
+            return steps;
+        }
+    }
 
     private static bool Overrides(Type type, string name)
     {

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Text.Json;
 
 namespace PipTumble.Platform;
 
@@ -44,10 +43,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private readonly ManualResetEventSlim _idle = new(true);
     private KeyValuePair<string, int>[] _snapshot = Array.Empty<KeyValuePair<string, int>>();
     private int _snapshotCount;
-    // Reused by every write (one at a time, under _fileLock): the ordered copy, the bytes and their writer.
-    private readonly Dictionary<string, int> _ordered = new(StringComparer.Ordinal);
+    // Reused by every write (one at a time, under _fileLock): the bytes.
     private readonly ArrayBufferWriter<byte> _bytes = new(256);
-    private Utf8JsonWriter? _json;
     private volatile bool _backgroundFailed;
     private bool _dirty, _writeFailing;
     private double _lastFlush = double.NegativeInfinity;
@@ -109,22 +106,31 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into, out string? damage)
     {
         damage = null;
-        try
-        {
-            var read = JsonSerializer.Deserialize(Files.WithoutBom(bytes), StorageJson.Default.DictionaryStringInt32);
-            if (read == null)
-            {
-                damage = "the top level is not an object";
-                return false;
-            }
-            foreach (var pair in read) into[pair.Key] = pair.Value;
-            return true;
-        }
-        catch (JsonException ex)
+        JsonValue read;
+        try { read = JsonValue.Parse(Files.WithoutBom(bytes)); }
+        catch (JsonFormatException ex)
         {
             damage = ex.Message;
             return false;
         }
+        if (read.kind != JsonKind.Object)
+        {
+            damage = "the top level is not an object";
+            return false;
+        }
+        // All or nothing: one bad value and none is taken.
+        foreach (var (key, value) in read.members)
+            if (!value.TryGetInteger(int.MinValue, int.MaxValue, out _))
+            {
+                damage = $"the value of \"{key}\" is not a whole number from {int.MinValue} to {int.MaxValue}";
+                return false;
+            }
+        foreach (var (key, value) in read.members)
+        {
+            value.TryGetInteger(int.MinValue, int.MaxValue, out long n);
+            into[key] = (int)n;
+        }
+        return true;
     }
 
     private static DateTime StampOf(string path)
@@ -269,13 +275,15 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private ReadOnlySpan<byte> Serialize()
     {
         new Span<KeyValuePair<string, int>>(_snapshot, 0, _snapshotCount).Sort(ByKey);
-        _ordered.Clear();
-        for (int i = 0; i < _snapshotCount; i++) _ordered[_snapshot[i].Key] = _snapshot[i].Value;
         _bytes.ResetWrittenCount();
-        if (_json == null) _json = new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true, IndentSize = 2 });
-        else _json.Reset(_bytes);
-        JsonSerializer.Serialize(_json, _ordered, StorageJson.Default.DictionaryStringInt32);
-        _json.Flush();
+        var json = new JsonWriter(_bytes);
+        json.StartObject();
+        for (int i = 0; i < _snapshotCount; i++)
+        {
+            json.Name(_snapshot[i].Key);
+            json.Number(_snapshot[i].Value);
+        }
+        json.EndObject();
         _bytes.Write("\n"u8);
         return _bytes.WrittenSpan;
     }

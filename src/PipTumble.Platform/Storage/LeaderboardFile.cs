@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Text.Json;
 
 namespace PipTumble.Platform;
 
@@ -26,22 +25,11 @@ internal static class LeaderboardFile
                 problem = $"the file cannot be read ({error}) and is left as it is";
                 return false;
         }
-        List<ScoreRecord>? records;
-        string? damage = null;
-        try
-        {
-            records = JsonSerializer.Deserialize(Files.WithoutBom(bytes), StorageJson.Default.ListScoreRecord);
-            if (records == null) damage = "the top level is not a list";
-            else if (records.Exists(static r => r is null)) damage = "a kept score is empty";
-        }
-        catch (JsonException ex)
-        {
-            records = null;
-            damage = ex.Message;
-        }
+        var read = new List<ScoreEntry>();
+        string? damage = Read(Files.WithoutBom(bytes), read);
         if (damage == null)
         {
-            foreach (var r in records!) into.Add(new ScoreEntry(r.score, r.player, r.date));
+            into.AddRange(read);
             return true;
         }
         if (!Files.TryMoveAside(path, "corrupt", out var aside, out var moveError))
@@ -53,13 +41,42 @@ internal static class LeaderboardFile
         return true;
     }
 
+    /// <summary>Reads the kept scores; the damage when the text is not a leaderboard (then none is taken).</summary>
+    private static string? Read(ReadOnlySpan<byte> text, List<ScoreEntry> into)
+    {
+        JsonValue list;
+        try { list = JsonValue.Parse(text); }
+        catch (JsonFormatException ex) { return ex.Message; }
+        if (list.kind != JsonKind.Array) return "the top level is not a list";
+        foreach (var kept in list.items)
+        {
+            if (kept.kind == JsonKind.Null) return "a kept score is empty";
+            if (kept.kind != JsonKind.Object) return "a kept score is not an object";
+            if (kept["score"] is not JsonValue score || !score.TryGetInteger(long.MinValue, long.MaxValue, out long points)) return "a kept score has no whole score";
+            if (kept["player"] is not { kind: JsonKind.String } player) return "a kept score has no player's name";
+            if (kept["date"] is not JsonValue date || !date.TryGetDate(out var when)) return "a kept score has no date";
+            into.Add(new ScoreEntry(points, player.text, when));
+        }
+        return null;
+    }
+
     public static byte[] Serialize(List<ScoreEntry> scores)
     {
-        var records = new List<ScoreRecord>(scores.Count);
-        foreach (var e in scores) records.Add(new ScoreRecord { score = e.score, player = e.player, date = e.date });
         var bytes = new ArrayBufferWriter<byte>(256 + 100 * scores.Count);
-        using (var w = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true }))
-            JsonSerializer.Serialize(w, records, StorageJson.Default.ListScoreRecord);
+        var json = new JsonWriter(bytes);
+        json.StartArray();
+        foreach (var e in scores)
+        {
+            json.StartObject();
+            json.Name("score");
+            json.Number(e.score);
+            json.Name("player");
+            json.String(e.player);
+            json.Name("date");
+            json.Date(e.date);
+            json.EndObject();
+        }
+        json.EndArray();
         return bytes.WrittenSpan.ToArray();
     }
 }

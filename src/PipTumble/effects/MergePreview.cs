@@ -26,7 +26,7 @@ public sealed class MergePreview : Behaviour
     private static readonly Color4 MergeRing = Palette.Text;
     private static readonly Color4 BlastRing = Color4.FromRgb(0xFF5A5F);
     private static readonly string[] s_chains = { "", "", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9" };
-    private static readonly string[] s_values = Enumerable.Range(0, 8).Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] s_values = { "0", "1", "2", "3", "4", "5", "6", "7" };
     private const string BombWord = "BOMB";
 
     // The outline of a die, a little larger than the die so the die shows whole inside it.

@@ -1,6 +1,4 @@
 using System.Buffers;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using PipTumble.Platform;
 
 namespace PipTumble;
@@ -15,18 +13,18 @@ internal sealed class SavedGame
 {
     public const int CurrentVersion = 1;
 
-    [JsonRequired] public int version { get; set; } = CurrentVersion;
-    [JsonRequired] public int rows { get; set; }
-    [JsonRequired] public int columns { get; set; }
-    [JsonRequired] public int[] board { get; set; } = Array.Empty<int>();
-    [JsonRequired] public int[] piece { get; set; } = Array.Empty<int>();
-    [JsonRequired] public int turns { get; set; }
-    [JsonRequired] public int score { get; set; }
-    [JsonRequired] public int merges { get; set; }
-    [JsonRequired] public int diceScore { get; set; }
-    [JsonRequired] public int lastDie { get; set; }
-    [JsonRequired] public uint[] random { get; set; } = Array.Empty<uint>();
-    [JsonRequired] public int coinsSpent { get; set; }
+    public int version { get; set; } = CurrentVersion;
+    public int rows { get; set; }
+    public int columns { get; set; }
+    public int[] board { get; set; } = Array.Empty<int>();
+    public int[] piece { get; set; } = Array.Empty<int>();
+    public int turns { get; set; }
+    public int score { get; set; }
+    public int merges { get; set; }
+    public int diceScore { get; set; }
+    public int lastDie { get; set; }
+    public uint[] random { get; set; } = Array.Empty<uint>();
+    public int coinsSpent { get; set; }
 
     public int At(int row, int column) => board[row * columns + column];
 
@@ -70,36 +68,88 @@ internal sealed class SavedGame
         return false;
     }
 
-    /// <summary>Reads a save; none (with the reason) when the text is not one.</summary>
+    /// <summary>Reads a save; none (with the reason) when the text is not one. Every part must be there.</summary>
     public static SavedGame? Parse(ReadOnlySpan<byte> bytes, out string? damage)
     {
         damage = null;
-        try
-        {
-            var game = JsonSerializer.Deserialize(Files.WithoutBom(bytes), SavedGameJson.Default.SavedGame);
-            if (game == null) damage = "the top level is not an object";
-            return game;
-        }
-        catch (JsonException ex)
+        JsonValue j;
+        try { j = JsonValue.Parse(Files.WithoutBom(bytes)); }
+        catch (JsonFormatException ex)
         {
             damage = ex.Message;
             return null;
         }
+        if (j.kind != JsonKind.Object)
+        {
+            damage = "the top level is not an object";
+            return null;
+        }
+        var game = new SavedGame();
+        damage = Whole(j, "version", v => game.version = v) ?? Whole(j, "rows", v => game.rows = v) ?? Whole(j, "columns", v => game.columns = v)
+            ?? Numbers(j, "board", int.MinValue, int.MaxValue, n => game.board = Array.ConvertAll(n, x => (int)x))
+            ?? Numbers(j, "piece", int.MinValue, int.MaxValue, n => game.piece = Array.ConvertAll(n, x => (int)x))
+            ?? Whole(j, "turns", v => game.turns = v) ?? Whole(j, "score", v => game.score = v) ?? Whole(j, "merges", v => game.merges = v)
+            ?? Whole(j, "diceScore", v => game.diceScore = v) ?? Whole(j, "lastDie", v => game.lastDie = v)
+            ?? Numbers(j, "random", uint.MinValue, uint.MaxValue, n => game.random = Array.ConvertAll(n, x => (uint)x))
+            ?? Whole(j, "coinsSpent", v => game.coinsSpent = v);
+        return damage == null ? game : null;
+    }
+
+    private static string? Whole(JsonValue j, string name, Action<int> set)
+    {
+        if (j[name] is not JsonValue v) return $"it has no \"{name}\"";
+        if (!v.TryGetInteger(int.MinValue, int.MaxValue, out long n)) return $"its \"{name}\" is not a whole number that fits";
+        set((int)n);
+        return null;
+    }
+
+    private static string? Numbers(JsonValue j, string name, long min, long max, Action<long[]> set)
+    {
+        if (j[name] is not JsonValue v) return $"it has no \"{name}\"";
+        if (v.kind != JsonKind.Array) return $"its \"{name}\" is not a list";
+        var n = new long[v.items.Count];
+        for (int i = 0; i < n.Length; i++)
+            if (!v.items[i].TryGetInteger(min, max, out n[i])) return $"its \"{name}\" holds something other than whole numbers from {min} to {max}";
+        set(n);
+        return null;
     }
 
     public byte[] Serialize()
     {
         var bytes = new ArrayBufferWriter<byte>(512);
-        using (var w = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true }))
-            JsonSerializer.Serialize(w, this, SavedGameJson.Default.SavedGame);
+        var json = new JsonWriter(bytes);
+        json.StartObject();
+        Field(ref json, "version", version);
+        Field(ref json, "rows", rows);
+        Field(ref json, "columns", columns);
+        List(ref json, "board", board);
+        List(ref json, "piece", piece);
+        Field(ref json, "turns", turns);
+        Field(ref json, "score", score);
+        Field(ref json, "merges", merges);
+        Field(ref json, "diceScore", diceScore);
+        Field(ref json, "lastDie", lastDie);
+        json.Name("random");
+        json.StartArray();
+        foreach (uint v in random) json.Number(v);
+        json.EndArray();
+        Field(ref json, "coinsSpent", coinsSpent);
+        json.EndObject();
         bytes.Write("\n"u8);
         return bytes.WrittenSpan.ToArray();
     }
-}
 
-/// <summary>The saved game's JSON, read and written by code generated at build time (no reflection).</summary>
-[JsonSourceGenerationOptions(WriteIndented = true, RespectNullableAnnotations = true)]
-[JsonSerializable(typeof(SavedGame))]
-internal sealed partial class SavedGameJson : JsonSerializerContext
-{
+    private static void Field(ref JsonWriter json, string name, int value)
+    {
+        json.Name(name);
+        json.Number(value);
+    }
+
+    private static void List(ref JsonWriter json, string name, int[] values)
+    {
+        json.Name(name);
+        json.StartArray();
+        foreach (int v in values) json.Number(v);
+        json.EndArray();
+    }
 }

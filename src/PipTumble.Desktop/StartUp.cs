@@ -12,6 +12,8 @@ internal sealed class StartUp : IDisposable
 {
     public AppFolders folders { get; }
     private readonly DataFolderLock? _dataLock;
+    // Said once the logs are there.
+    private readonly string? _lockError, _warning;
     private readonly ManualResetEventSlim _logsMade = new();
     private readonly TaskCompletionSource<Image> _icon = new();
     private TextLog? _stderrLog, _fileLog;
@@ -26,8 +28,6 @@ internal sealed class StartUp : IDisposable
         // this thread, a few milliseconds).
         new Thread(MakeLogsAndArt) { Name = "Start-up", IsBackground = true }.Start();
     }
-
-    private readonly string? _lockError, _warning;
 
     private void MakeLogsAndArt()
     {

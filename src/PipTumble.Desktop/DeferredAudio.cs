@@ -10,11 +10,12 @@ namespace PipTumble.Desktop;
 /// </summary>
 internal sealed class DeferredAudio : IAudioBackend, IDisposable
 {
-    private readonly Func<MonoGameAudio?> _open;
-    private MonoGameAudio? _device;
+    private readonly Func<IAudioBackend?> _open;
+    private IAudioBackend? _device;
     private float _volume = 1f;
 
-    public DeferredAudio(Func<MonoGameAudio?> open) => _open = open;
+    /// <param name="open">Opens the device; none when the machine has no sound.</param>
+    public DeferredAudio(Func<IAudioBackend?> open) => _open = open;
 
     public bool opened { get; private set; }
 
@@ -39,5 +40,5 @@ internal sealed class DeferredAudio : IAudioBackend, IDisposable
 
     public void Play(AudioClip clip, float volume, float pitch) => _device?.Play(clip, volume, pitch);
 
-    public void Dispose() => _device?.Dispose();
+    public void Dispose() => (_device as IDisposable)?.Dispose();
 }

@@ -15,7 +15,8 @@ public enum JsonKind { Object, Array, String, Number, True, False, Null }
 
 /// <summary>
 /// One value of a JSON text as read: strictly JSON (no comments, no trailing commas, no leading zeros,
-/// UTF-8 only), at most 64 levels of objects and arrays. Numbers keep their text, so a whole number is read exactly.
+/// UTF-8 only), at most 64 levels of objects and arrays. Numbers keep their text, so a whole number is
+/// read exactly.
 /// </summary>
 public sealed class JsonValue
 {
@@ -49,15 +50,16 @@ public sealed class JsonValue
     public bool TryGetInteger(long min, long max, out long value)
     {
         value = 0;
-        return kind == JsonKind.Number && text.AsSpan().IndexOfAny('.', 'e', 'E') < 0
-            && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
-            && value >= min && value <= max;
+        if (kind != JsonKind.Number || text.AsSpan().IndexOfAny('.', 'e', 'E') >= 0
+            || !long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) || n < min || n > max) return false;
+        value = n;
+        return true;
     }
 
     /// <summary>
     /// A date and time in the ISO 8601 form the files use: yyyy-MM-dd, then optionally Thh:mm, :ss and
-    /// a fraction (digits past the seventh dropped, none at all read as zero), then Z (universal time), an offset ±hh:mm or ±hh
-    /// (read as local time), or nothing (kind not known).
+    /// a fraction (digits past the seventh dropped, none at all read as zero), then Z (universal time),
+    /// an offset ±hh:mm or ±hh (read as local time), or nothing (kind not known).
     /// </summary>
     public bool TryGetDate(out DateTime value)
     {

@@ -129,6 +129,25 @@ public sealed class JsonValue
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>
+    /// Reads a file's text (a byte-order mark allowed) whose top level must be an object or a list;
+    /// none, with the damage said, when it is not.
+    /// </summary>
+    public static JsonValue? ReadFile(ReadOnlySpan<byte> bytes, JsonKind top, out string? damage)
+    {
+        damage = null;
+        JsonValue v;
+        try { v = Parse(Files.WithoutBom(bytes)); }
+        catch (JsonFormatException ex)
+        {
+            damage = ex.Message;
+            return null;
+        }
+        if (v.kind == top) return v;
+        damage = top == JsonKind.Array ? "the top level is not a list" : "the top level is not an object";
+        return null;
+    }
+
     /// <summary>Reads one value that is the whole text (white space around it allowed).</summary>
     public static JsonValue Parse(ReadOnlySpan<byte> utf8)
     {

@@ -105,31 +105,19 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>Reads today's format: one JSON object of 32-bit integers, with or without a byte-order mark.</summary>
     private static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into, out string? damage)
     {
-        damage = null;
-        JsonValue read;
-        try { read = JsonValue.Parse(Files.WithoutBom(bytes)); }
-        catch (JsonFormatException ex)
-        {
-            damage = ex.Message;
-            return false;
-        }
-        if (read.kind != JsonKind.Object)
-        {
-            damage = "the top level is not an object";
-            return false;
-        }
+        if (JsonValue.ReadFile(bytes, JsonKind.Object, out damage) is not JsonValue read) return false;
         // All or nothing: one bad value and none is taken.
+        var values = new List<(string key, int value)>(read.members.Count);
         foreach (var (key, value) in read.members)
-            if (!value.TryGetInteger(int.MinValue, int.MaxValue, out _))
+        {
+            if (!value.TryGetInteger(int.MinValue, int.MaxValue, out long n))
             {
                 damage = $"the value of \"{key}\" is not a whole number from {int.MinValue} to {int.MaxValue}";
                 return false;
             }
-        foreach (var (key, value) in read.members)
-        {
-            value.TryGetInteger(int.MinValue, int.MaxValue, out long n);
-            into[key] = (int)n;
+            values.Add((key, (int)n));
         }
+        foreach (var (key, value) in values) into[key] = value;
         return true;
     }
 

@@ -26,7 +26,7 @@ internal static class LeaderboardFile
                 return false;
         }
         var read = new List<ScoreEntry>();
-        string? damage = Read(Files.WithoutBom(bytes), read);
+        string? damage = Read(bytes, read);
         if (damage == null)
         {
             into.AddRange(read);
@@ -44,10 +44,7 @@ internal static class LeaderboardFile
     /// <summary>Reads the kept scores; the damage when the text is not a leaderboard (then none is taken).</summary>
     private static string? Read(ReadOnlySpan<byte> text, List<ScoreEntry> into)
     {
-        JsonValue list;
-        try { list = JsonValue.Parse(text); }
-        catch (JsonFormatException ex) { return ex.Message; }
-        if (list.kind != JsonKind.Array) return "the top level is not a list";
+        if (JsonValue.ReadFile(text, JsonKind.Array, out var damage) is not JsonValue list) return damage;
         foreach (var kept in list.items)
         {
             if (kept.kind == JsonKind.Null) return "a kept score is empty";

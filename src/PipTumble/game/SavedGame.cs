@@ -71,19 +71,7 @@ internal sealed class SavedGame
     /// <summary>Reads a save; none (with the reason) when the text is not one. Every part must be there.</summary>
     public static SavedGame? Parse(ReadOnlySpan<byte> bytes, out string? damage)
     {
-        damage = null;
-        JsonValue j;
-        try { j = JsonValue.Parse(Files.WithoutBom(bytes)); }
-        catch (JsonFormatException ex)
-        {
-            damage = ex.Message;
-            return null;
-        }
-        if (j.kind != JsonKind.Object)
-        {
-            damage = "the top level is not an object";
-            return null;
-        }
+        if (JsonValue.ReadFile(bytes, JsonKind.Object, out damage) is not JsonValue j) return null;
         var game = new SavedGame();
         damage = Whole(j, "version", v => game.version = v) ?? Whole(j, "rows", v => game.rows = v) ?? Whole(j, "columns", v => game.columns = v)
             ?? Numbers(j, "board", int.MinValue, int.MaxValue, n => game.board = Array.ConvertAll(n, x => (int)x))

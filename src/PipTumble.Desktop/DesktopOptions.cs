@@ -20,7 +20,7 @@ public sealed class DesktopOptions
 
     public static readonly string Usage =
         "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH]\n" +
-        $"  developer options: [--board {PipTumble.BoardShape.Standard.tileCount}-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
+        $"  developer options: [--board {BoardShape.Standard.tileCount}-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
         "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
         "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back' or 'FRAME enter', X and Y in view pixels from the top left)";
 
@@ -87,8 +87,8 @@ public sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(o.statsFile)) { error = "--stats needs a file name."; return null; }
                     break;
                 case "--board":
-                    o.board = PipTumble.BoardPreset.Parse(Next() ?? "");
-                    if (o.board == null) { error = $"--board needs {PipTumble.BoardPreset.Description(PipTumble.BoardShape.Standard)}."; return null; }
+                    o.board = BoardPreset.Parse(Next() ?? "");
+                    if (o.board == null) { error = $"--board needs {BoardPreset.Description(BoardShape.Standard)}."; return null; }
                     break;
                 case "--replay":
                     o.replay = Next();

@@ -4,7 +4,7 @@ using PipTumble.Platform;
 namespace PipTumble.Desktop;
 
 /// <summary>The MonoGame window that hosts the engine: one engine frame per fixed 60 Hz step.</summary>
-internal sealed class PipTumbleGame : Game
+internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
 {
     private const float FrameTime = 1f / 60f;
 

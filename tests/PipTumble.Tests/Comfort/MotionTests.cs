@@ -1,6 +1,6 @@
 using PipTumble.Tests.Bot;
 using static PipTumble.Tests.Play;
-using Speed = PipTumble.ComfortSettings.AnimationSpeed;
+using Speed = PipTumble.UI.ComfortSettings.AnimationSpeed;
 
 namespace PipTumble.Tests.Comfort;
 

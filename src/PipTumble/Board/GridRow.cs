@@ -1,0 +1,9 @@
+using PipTumble.Platform;
+
+namespace PipTumble.Board;
+
+/// <summary>One row of the board: its tiles from left to right.</summary>
+public sealed class GridRow : Behaviour
+{
+    public List<GridTile> tiles = new(new GridTile[BoardShape.Standard.columns]);
+}

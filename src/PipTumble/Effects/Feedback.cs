@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble.Effects;
+
+/// <summary>
+/// What the player sees of an action beside its sound: the points of a merge rising from the die, the
+/// length of a chain, the flash and shake of a bomb, the shake of a refused drop. Purely for the eye:
+/// it reads the game and never changes it, draws no random numbers and holds nothing up.
+/// </summary>
+public sealed class Feedback : Behaviour
+{
+    public static Feedback instance;
+
+    /// <summary>The one switch for a calmer screen: no shaking, short flashes, labels that fade in place. It is the player's reduced-motion setting.</summary>
+    public static bool reducedMotion
+    {
+        get => Motion.reduced;
+        set => Motion.reduced = value;
+    }
+
+    /// <summary>The interface layer the labels and the flash are drawn on, under the screens.</summary>
+    public SceneObject canvas;
+    /// <summary>A white cover over the whole layout, shown for a moment when a bomb goes off.</summary>
+    public UiPanel flash;
+    /// <summary>The coin count of the in-game display: it shakes and reddens when a trash is refused.</summary>
+    public UiText coinsText;
+
+    // The label starts just above the die, so the die itself stays in sight.
+    private const float LabelTime = 0.7f, LabelRise = 0.55f, LabelStart = 0.42f;
+    private const float BombShakeTime = 0.35f, BombShake = 0.09f, BombFlashTime = 0.25f, BombFlashAlpha = 0.55f;
+    private const float RefuseTime = 0.35f, RefuseShake = 0.12f;
+    private const float TrashRefuseTime = 0.45f, TrashShake = 14f;
+    private static readonly Color4 Refusal = Color4.FromRgb(0xFF5A5F);
+
+    private float _bombShakeLeft, _flashLeft, _flashTime;
+    private SceneObject? _refusedPiece;
+    private float _refuseLeft;
+    private float _trashLeft;
+    private UiPanel? _coinsCard;
+    private float _coinsCardX, _coinsCardWideX;
+    private Color4 _coinsColor;
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>A merge into the die at <paramref name="world"/> scored <paramref name="points"/>; the chain so far is <paramref name="chain"/> merges long.</summary>
+    public void Merged(Vector3 world, int points, int chain)
+    {
+        var o = UiKit.Child(canvas, "Points");
+        // An empty image holds the label's place; its parts are laid out around that point.
+        var place = o.AddBehaviour<UiImage>();
+        var label = o.AddBehaviour<RisingLabel>(l =>
+        {
+            l.place = place;
+            l.world = world + new Vector3(0f, LabelStart, 0f);
+            l.lifetime = LabelTime;
+            l.rise = reducedMotion ? 0f : LabelRise;
+        });
+        var pill = UiKit.Panel(o, "Pill", new UiRect(-95, -50, 190, 100), Palette.Ink.WithAlpha(0.88f), 50f);
+        pill.raycastTarget = false;
+        UiKit.Text(o, "Value", new UiRect(-95, -50, 190, 100), "+" + points.ToString(CultureInfo.InvariantCulture), 62f, Palette.Text, bold: true);
+        if (chain >= 2)
+        {
+            var tag = UiKit.Panel(o, "ChainPill", new UiRect(-105, 56, 210, 64), Palette.Accent, 32f);
+            tag.raycastTarget = false;
+            UiKit.Text(o, "Chain", new UiRect(-105, 56, 210, 64), "CHAIN x" + chain.ToString(CultureInfo.InvariantCulture), 36f, Palette.Ink, bold: true);
+        }
+        // Built in the game's dark colours, like every screen; shown in the look on screen.
+        ThemePainter.Paint(o);
+        // In place from the frame it is made in, not only from its first step.
+        label.Begin();
+    }
+
+    /// <summary>A bomb went off: a white flash over everything and a short shake of the board.</summary>
+    public void Bomb()
+    {
+        _flashTime = reducedMotion ? BombFlashTime * 0.5f : BombFlashTime;
+        _flashLeft = _flashTime;
+        _bombShakeLeft = reducedMotion ? 0f : BombShakeTime;
+    }
+
+    /// <summary>A drop was refused: the piece, back home, shakes its head.</summary>
+    public void RefusedDrop(SceneObject piece)
+    {
+        if (_refusedPiece != null && _refusedPiece != piece && !_refusedPiece.isDestroyed) _refusedPiece.drawOffset = Vector2.Zero;
+        _refusedPiece = piece;
+        _refuseLeft = RefuseTime;
+    }
+
+    /// <summary>The trash said no (too few coins, or the board still settling): the coin count shakes and turns red.</summary>
+    public void RefusedTrash()
+    {
+        if (_trashLeft <= 0f)
+        {
+            _coinsCard = coinsText.transform.parent?.gameObject.GetBehaviour<UiPanel>();
+            if (_coinsCard != null)
+            {
+                _coinsCardX = _coinsCard.rect.x;
+                _coinsCardWideX = _coinsCard.landscapeRect?.x ?? 0f;
+            }
+            _coinsColor = coinsText.color;
+        }
+        _trashLeft = TrashRefuseTime;
+    }
+
+    protected override void Update()
+    {
+        float dt = Motion.deltaTime;
+        var cam = Camera.main;
+        if (_bombShakeLeft > 0f || (cam != null && cam.shake != Vector2.Zero))
+        {
+            _bombShakeLeft = MathF.Max(0f, _bombShakeLeft - dt);
+            if (cam != null) cam.shake = Shake(_bombShakeLeft, BombShakeTime, BombShake, 31f, 0.6f);
+        }
+        if (_flashLeft > 0f || flash.enabled)
+        {
+            _flashLeft = MathF.Max(0f, _flashLeft - dt);
+            float k = _flashTime > 0f ? _flashLeft / _flashTime : 0f;
+            flash.enabled = k > 0f;
+            flash.color = new Color4(1f, 0.97f, 0.88f, BombFlashAlpha * k * k);
+        }
+        if (_refusedPiece != null)
+        {
+            _refuseLeft = MathF.Max(0f, _refuseLeft - dt);
+            if (!_refusedPiece.isDestroyed)
+                _refusedPiece.drawOffset = reducedMotion ? Vector2.Zero : new Vector2(Shake(_refuseLeft, RefuseTime, RefuseShake, 40f, 0f).X, 0f);
+            if (_refuseLeft <= 0f) _refusedPiece = null;
+        }
+        if (_trashLeft > 0f) ShowTrashRefusal(dt);
+    }
+
+    private void ShowTrashRefusal(float dt)
+    {
+        _trashLeft = MathF.Max(0f, _trashLeft - dt);
+        float k = _trashLeft / TrashRefuseTime;
+        coinsText.color = k > 0f ? MathUtil.Lerp(_coinsColor, Refusal, MathF.Min(1f, k * 2f)) : _coinsColor;
+        if (_coinsCard != null)
+        {
+            // Both places, the tall layout's and the wide one's: the window may change shape meanwhile.
+            float shake = reducedMotion ? 0f : Shake(_trashLeft, TrashRefuseTime, TrashShake, 45f, 0f).X;
+            var r = _coinsCard.rect;
+            r.x = _coinsCardX + shake;
+            _coinsCard.rect = r;
+            if (_coinsCard.landscapeRect is UiRect wide)
+            {
+                wide.x = _coinsCardWideX + shake;
+                _coinsCard.landscapeRect = wide;
+            }
+        }
+    }
+
+    // A shake that dies away: a fixed wobble (no random draws), strongest at the start.
+    private static Vector2 Shake(float left, float total, float size, float speed, float vertical)
+    {
+        if (left <= 0f || total <= 0f) return Vector2.Zero;
+        float k = left / total, t = total - left;
+        return new Vector2(MathF.Sin(t * speed), MathF.Sin(t * speed * 1.3f + 1f) * vertical) * size * k;
+    }
+}
+
+/// <summary>A label that rises from a place on the board and fades, then removes itself.</summary>
+public sealed class RisingLabel : Behaviour
+{
+    public UiImage place;
+    public Vector3 world;
+    public float lifetime = 0.7f;
+    /// <summary>How far it rises over its life, in world units.</summary>
+    public float rise = 0.55f;
+
+    private float _age;
+    private Color4[]? _colors;
+    private UiElement[]? _parts;
+
+    /// <summary>Takes the colours of the finished label and puts it in place.</summary>
+    public void Begin()
+    {
+        // Plain loops: a label starts with every merge, and query operators over these types were
+        // compiled (and allocated for) in the first merge's frame.
+        var all = gameObject.GetBehavioursInChildren<UiElement>();
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] != place) n++;
+        _parts = new UiElement[n];
+        _colors = new Color4[n];
+        for (int i = 0, k = 0; i < all.Count; i++)
+        {
+            if (all[i] == place) continue;
+            _parts[k] = all[i];
+            _colors[k++] = all[i].color;
+        }
+        Place();
+    }
+
+    protected override void Update()
+    {
+        _age += Motion.deltaTime;
+        if (_age >= lifetime)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Place();
+    }
+
+    private void Place()
+    {
+        var cam = Camera.main;
+        var parts = _parts;
+        if (parts == null) return;
+        // Shown over the board only: a label has no place over the menu or the game-over screen.
+        bool boardInView = cam != null && cam.transform.position == CameraManager.instance.originalPosition;
+        float t = MathUtil.Clamp01(_age / lifetime);
+        // Holds, then fades over its last third.
+        float alpha = boardInView ? MathUtil.Clamp01((1f - t) * 3f) : 0f;
+        if (cam != null)
+        {
+            float eased = 1f - (1f - t) * (1f - t);
+            var s = cam.WorldToScreenPoint(world + new Vector3(0f, rise * eased, 0f));
+            var at = Screen.LayoutPointAt(new Vector2(s.X, s.Y));
+            place.rect = new UiRect(at.X, at.Y, 0f, 0f);
+        }
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var c = _colors![i];
+            parts[i].color = c.WithAlpha(c.a * alpha);
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble.Game;
+
+/// <summary>
+/// Lays dice on the board as if they had been dropped earlier: a developer's tool for looking at
+/// merges and bombs (the desktop's --board option, laid at every new game) and for tests.
+/// </summary>
+public static class BoardPreset
+{
+    /// <summary>Puts a die of each given value on its tile (values 1 to 7; 0 leaves the tile as it is).</summary>
+    public static List<Dice> Lay(int[,] values)
+    {
+        var laid = new List<Dice>();
+        var board = GameManager.instance.gridRowsContainer;
+        int rows = Math.Min(values.GetLength(0), board.rows), columns = Math.Min(values.GetLength(1), board.columns);
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                int v = values[r, c];
+                if (v < 1 || v > DicePointHandler.instance.MaximumDiceScore) continue;
+                var tile = board.At(r, c);
+                var p = tile.transform.position;
+                var die = SceneObject.Instantiate(Resources.Load("Dice")!, new Vector3(p.X, p.Y, -0.01f), Quaternion.Identity).GetBehaviour<Dice>()!;
+                die.presetValue = v;
+                tile.tileValue = v;
+                tile.placedDice = die;
+                laid.Add(die);
+            }
+        return laid;
+    }
+
+    /// <summary>What the desktop's --board option asks for, in the words of its messages.</summary>
+    public static string Description(BoardShape shape) => $"{shape.tileCount} digits from 0 to 7, row by row from the top";
+
+    /// <summary>Reads one digit a tile (row by row, 0 = empty), ignoring spaces and slashes; none if the text is not that.</summary>
+    public static int[,]? Parse(string text) => Parse(text, BoardShape.Standard);
+
+    public static int[,]? Parse(string text, BoardShape shape)
+    {
+        var digits = text.Where(ch => ch != ' ' && ch != '/').ToArray();
+        if (digits.Length != shape.tileCount || digits.Any(ch => ch < '0' || ch > '7')) return null;
+        var v = new int[shape.rows, shape.columns];
+        for (int i = 0; i < digits.Length; i++) v[i / shape.columns, i % shape.columns] = digits[i] - '0';
+        return v;
+    }
+}

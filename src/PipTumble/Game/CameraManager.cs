@@ -1,0 +1,18 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble.Game;
+
+/// <summary>Remembers where the main camera stands when the board is in view.</summary>
+public sealed class CameraManager : Behaviour
+{
+    public static CameraManager instance;
+
+    public Vector3 originalPosition;
+
+    protected override void Awake()
+    {
+        originalPosition = transform.position;
+        instance = this;
+    }
+}

@@ -1,0 +1,212 @@
+using PipTumble.Platform;
+
+namespace PipTumble.Game;
+
+/// <summary>
+/// Keeps the game in progress in its own file in the data folder, so a quit or a crash never costs
+/// more than the drop being settled: written after every settled drop once the next piece shows, after
+/// the trash replaces the piece, and at quit; removed when the game ends, restarts or a new game
+/// begins. At launch a saved game is read and checked whole; the menu then offers to continue it.
+/// A damaged file is kept aside under a new name and the player starts a new game.
+/// </summary>
+public sealed class GameInProgress : Behaviour
+{
+    public static GameInProgress instance;
+
+    public const string FileName = "game-in-progress.json";
+
+    /// <summary>The game to continue: the last one written, or the one read at launch. None when there is nothing to continue.</summary>
+    internal SavedGame? saved;
+    /// <summary>The saved game is the one on the board now (it was played in this run): continuing only shows it again.</summary>
+    private bool onBoard;
+    /// <summary>Coins spent on the trash in the game in progress (the coin count in the store does not know them yet).</summary>
+    public int coinsSpent;
+    /// <summary>A game is being played (from its start or its continuing until its end).</summary>
+    private bool playing;
+    /// <summary>Drops settled in this run's part of the game: a game without one is not worth continuing.</summary>
+    private int drops;
+    private bool saveDue;
+    /// <summary>Why nothing is written this time (a file that could not be read or kept aside is never written over).</summary>
+    public string? notSaving { get; private set; }
+    // On the desktop the disk work runs beside the frames: a sync after each drop never stalls one.
+    private LatestFileWriter file;
+
+    public bool hasSavedGame => saved != null;
+    /// <summary>The saved game is the one on the board (left for the menu in this run).</summary>
+    public bool isOnBoard => saved != null && onBoard;
+
+    private static string path => Path.Combine(Application.persistentDataPath, FileName);
+
+    // Read at creation (the board's shape and the dice bounds are set up by then), so the menu knows
+    // from its first frame whether it offers to continue.
+    protected override void Awake()
+    {
+        instance = this;
+        file = new LatestFileWriter(path, "the game in progress", Engine.Current!.services.backgroundWrites);
+        Files.RemoveLeftoverTemporaries(path, TimeSpan.FromMinutes(10));
+        saved = Load();
+    }
+
+    private SavedGame? Load()
+    {
+        switch (Files.TryRead(path, out var bytes, out var error))
+        {
+            case ReadOutcome.Missing:
+                return null;
+            case ReadOutcome.Failed:
+                StopSaving($"The game in progress in {path} cannot be read ({error}); the file is left as it is, a new game starts and no game will be kept this time.");
+                return null;
+        }
+        var game = SavedGame.Parse(bytes, out var damage);
+        damage ??= game!.Problem(GridRowsContainer.instance.shape, DicePointHandler.instance.MaximumDiceScore);
+        if (damage == null) return game;
+        if (Files.TryMoveAside(path, "corrupt", out var aside, out var moveError))
+            Log.Warning($"The game in progress in {path} is damaged ({damage}); it was kept as {aside} and a new game starts.");
+        else
+            StopSaving($"The game in progress in {path} is damaged ({damage}) and could not be moved aside ({moveError}); it is left as it is and no game will be kept this time.");
+        return null;
+    }
+
+    private void StopSaving(string why)
+    {
+        notSaving = why;
+        Log.Warning(why);
+    }
+
+    /// <summary>A new game has begun: the one saved before is gone.</summary>
+    public void NewGameStarted()
+    {
+        Forget();
+        coinsSpent = 0;
+        drops = 0;
+        playing = true;
+        onBoard = true;
+    }
+
+    /// <summary>The game is over: there is nothing left to continue.</summary>
+    public void GameEnded()
+    {
+        Forget();
+        playing = false;
+    }
+
+    /// <summary>A drop has settled and the next piece is offered: it is written once the piece shows its dice.</summary>
+    public void DropSettled()
+    {
+        if (!playing) return;
+        drops++;
+        saveDue = true;
+    }
+
+    /// <summary>The trash replaced the piece for coins: the coins and the new piece are part of the game.</summary>
+    public void SpentCoins(int coins)
+    {
+        coinsSpent = MathUtil.SaturatingAdd(coinsSpent, coins);
+        if (playing && drops > 0) saveDue = true;
+    }
+
+    // After the frame's steps and sequences: a piece offered this frame draws its dice at the next start.
+    protected override void LateUpdate()
+    {
+        if (saveDue && PieceShown()) Save();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        // A drop being settled is lost with the quit; the save from before it stands.
+        if (playing && drops > 0 && PieceShown()) Save();
+        file.Flush();
+    }
+
+    /// <summary>The piece under the board has drawn its dice, and no drop is being settled.</summary>
+    private static bool PieceShown()
+    {
+        var c = DiceCompound.instance;
+        if (c.dropInProgress || c.dices.Count == 0) return false;
+        foreach (var d in c.dices)
+            if (d.diceValue < 1 || d.gameObject.isDestroyed) return false;
+        return true;
+    }
+
+    /// <summary>Writes the game as it stands: the board settled and the next piece offered.</summary>
+    public void Save()
+    {
+        saveDue = false;
+        var game = Capture();
+        saved = game;
+        onBoard = true;
+        GameStatistics.instance.KeepTime();
+        // A write that fails is said once; the game stays in memory and goes with the next drop.
+        // The captured game is the writer's alone from here: it is turned into JSON beside the frames.
+        if (notSaving == null) file.Write(game.Serialize);
+    }
+
+    private SavedGame Capture()
+    {
+        var board = GameManager.instance.gridRowsContainer;
+        var values = new int[board.rows * board.columns];
+        for (int r = 0; r < board.rows; r++)
+            for (int c = 0; c < board.columns; c++) values[r * board.columns + c] = board.At(r, c).tileValue;
+        var compound = DiceCompound.instance;
+        var piece = new int[compound.dices.Count];
+        for (int i = 0; i < piece.Length; i++) piece[i] = compound.dices[i].diceValue;
+        var score = ScoreHandler.instance;
+        var bounds = DicePointHandler.instance;
+        var random = Engine.Current!.random.state;
+        return new SavedGame
+        {
+            rows = board.rows,
+            columns = board.columns,
+            board = values,
+            piece = piece,
+            turns = compound.quarterTurns,
+            score = score.score,
+            merges = score.secondaryScore,
+            diceScore = bounds.DiceScore,
+            lastDie = bounds.tempLastDiceScore,
+            random = new[] { random.s0, random.s1, random.s2, random.s3 },
+            coinsSpent = coinsSpent,
+        };
+    }
+
+    /// <summary>
+    /// Puts the saved game back in play: board, piece and its turn, score, merges, bounds, the random
+    /// source, and the coins its trash took. A game still on the board (left through the menu in this
+    /// run) is only shown again.
+    /// </summary>
+    public void Continue()
+    {
+        var game = saved ?? throw new InvalidOperationException("There is no saved game to continue.");
+        playing = true;
+        if (onBoard) return;
+        onBoard = true;
+        drops = 1;
+
+        var score = ScoreHandler.instance;
+        score.score = game.score;
+        score.secondaryScore = game.merges;
+        // The coins in the store are from before this game's spending (they are written at game over).
+        score.specialPoints = Math.Max(0, score.specialPoints - game.coinsSpent);
+        coinsSpent = game.coinsSpent;
+
+        GridSpawner.instance.ClearGrid();
+        var values = new int[game.rows, game.columns];
+        for (int r = 0; r < game.rows; r++)
+            for (int c = 0; c < game.columns; c++) values[r, c] = game.At(r, c);
+        BoardPreset.Lay(values);
+        DiceCompound.instance.OfferPiece(game.piece, game.turns);
+
+        var bounds = DicePointHandler.instance;
+        bounds.DiceScore = game.diceScore;
+        bounds.tempLastDiceScore = game.lastDie;
+        Engine.Current!.random.state = new RngState(game.random[0], game.random[1], game.random[2], game.random[3]);
+    }
+
+    private void Forget()
+    {
+        saveDue = false;
+        saved = null;
+        onBoard = false;
+        if (notSaving == null) file.Remove();
+    }
+}

@@ -1,0 +1,130 @@
+using PipTumble.Platform;
+
+namespace PipTumble.Game;
+
+/// <summary>The centre of the game flow: shared configuration, the pause flag, start-up and restart.</summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager instance;
+
+    /// <summary>Spacing between neighbouring tiles, across and down; the scene sets it from the board's shape.</summary>
+    public float gridTileDistanceOffset = BoardShape.Standard.spacing;
+    public int trashPrice = 2;
+    public GridSpawner gridSpawner;
+    public GridRowsContainer gridRowsContainer;
+    public GridTile firstGridTile;
+    /// <summary>Die colours by value − 1; entry 7 is the bomb's.</summary>
+    public List<Color4> diceColorList = new();
+    public Material particleMaterial;
+    public bool gamePaused;
+    public AdNetworks adNetworks;
+    /// <summary>Developer option: dice laid on the board at every new game.</summary>
+    public int[,]? presetBoard;
+    /// <summary>Analytics dependency status; 7 means unavailable for another reason.</summary>
+    public int dependencyStatus = 7;
+    public bool firebaseInitialized;
+
+    protected override void Start()
+    {
+        instance = this;
+        Application.targetFrameRate = 60;
+        SpawnGrid();
+        DiceCompoundSpawner.instance.SpawnDices();
+        GUIManager.instance.ShowMainMenuGUI();
+        ActivateAdditionalDisplays();
+    }
+
+    private static void ActivateAdditionalDisplays()
+    {
+        var displays = Engine.Current!.displays;
+        for (int i = 1; i < displays.count; i++) displays.Activate(i);
+    }
+
+    private void SpawnGrid() => gridSpawner.SpawnGridByDuplicatingFirstTile(firstGridTile, gridTileDistanceOffset);
+
+    /// <summary>Begins a new game on the existing board.</summary>
+    public void RestartGame()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gamestart);
+        Camera.main!.transform.position = CameraManager.instance.originalPosition;
+        ScoreHandler.instance.reset();
+        GameInProgress.instance.NewGameStarted();
+        // A board still settling from the last drop is abandoned with it.
+        DiceCompound.instance.CancelDrop();
+        GridSpawner.instance.ClearGrid();
+        if (presetBoard != null) BoardPreset.Lay(presetBoard);
+        DiceCompound.instance.RespawnDiceCompound();
+    }
+
+    /// <summary>A game started from the main menu's play button.</summary>
+    public void StartGame()
+    {
+        adNetworks.ShowBanner();
+        RestartGame();
+        MainMenuGUI.instance.Deactivate();
+        var tutorial = GUIManager.instance.tutorialGUI;
+        if (!tutorial.tutorialShown()) tutorial.Activate();
+        PlatformServices.analytics.CheckAndFixDependencies(OnDependenciesChecked);
+    }
+
+    /// <summary>
+    /// The saved game, continued from the main menu's play button: the banner and the board come back
+    /// as for a game started there, but nothing of a new game happens (no restart, no tutorial, and no
+    /// analytics, which count the games started).
+    /// </summary>
+    public void ContinueGame()
+    {
+        adNetworks.ShowBanner();
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gamestart);
+        Camera.main!.transform.position = CameraManager.instance.originalPosition;
+        if (!GameInProgress.instance.isOnBoard) DiceCompound.instance.CancelDrop();
+        GameInProgress.instance.Continue();
+        MainMenuGUI.instance.Deactivate();
+    }
+
+    private void OnDependenciesChecked(DependencyStatus status)
+    {
+        dependencyStatus = (int)status;
+        if (dependencyStatus == 0) InitializeFirebase();
+        else Log.Error("Could not resolve all Firebase dependencies: " + status);
+    }
+
+    private void InitializeFirebase()
+    {
+        var analytics = PlatformServices.analytics;
+        DebugLog("Enabling data collection.");
+        analytics.SetAnalyticsCollectionEnabled(true);
+        DebugLog("Set user properties.");
+        analytics.SetUserProperty(AnalyticsNames.UserPropertySignUpMethod, "Google");
+        analytics.SetUserId("user_1");
+        firebaseInitialized = true;
+    }
+
+    private void DebugLog(string v) => Log.Info(v);
+
+    public void RespawnDices() => DiceCompound.instance.RespawnDiceCompound();
+
+    public void ClearGrid() => GridSpawner.instance.ClearGrid();
+
+    /// <summary>The end of a game, run as a sequence by the spawner when no tile is left.</summary>
+    public IEnumerator<Wait> GameOver()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gameover);
+        // Nothing is left to continue; the finished game counts in the statistics.
+        GameInProgress.instance.GameEnded();
+        GameStatistics.instance.GameFinished(ScoreHandler.instance.score);
+        // The board may have filled while the pause screen opened (the back key during the last
+        // drop): the game is over either way, so the pause ends here, before the picture is taken.
+        GUIManager.instance.pauseGUI.Deactivate();
+        adNetworks.HideBanner();
+        adNetworks.ShowInterstitial();
+        int score = ScoreHandler.instance.score;
+        Leaderboard.instance.reportScore(score);
+        // The board and the display are still on screen: the picture shows the final board.
+        yield return Wait.For(StartSequence(ScreenshotHandler.instance.grabScreenshot()));
+
+        ScoreHandler.instance.increaseSpecialPoints(ScoreHandler.instance.score / 4);
+        InGameGUI.instance.Deactivate();
+        GUIManager.instance.ShowGameOverGUI();
+    }
+}

@@ -1,0 +1,143 @@
+using System.Buffers;
+using PipTumble.Platform;
+
+namespace PipTumble.Game;
+
+/// <summary>
+/// A game in progress as it is kept in its file: the board row by row from the top, the offered piece
+/// (left die first) and its quarter turns, the game's score and merges, the bounds of new dice, the
+/// last die drawn, where the random source stands, and the coins spent on the trash in this game.
+/// Everything needed to play on exactly as the game would have gone without the quit.
+/// </summary>
+internal sealed class SavedGame
+{
+    public const int CurrentVersion = 1;
+
+    public int version { get; set; } = CurrentVersion;
+    public int rows { get; set; }
+    public int columns { get; set; }
+    public int[] board { get; set; } = Array.Empty<int>();
+    public int[] piece { get; set; } = Array.Empty<int>();
+    public int turns { get; set; }
+    public int score { get; set; }
+    public int merges { get; set; }
+    public int diceScore { get; set; }
+    public int lastDie { get; set; }
+    public uint[] random { get; set; } = Array.Empty<uint>();
+    public int coinsSpent { get; set; }
+
+    public int At(int row, int column) => board[row * columns + column];
+
+    /// <summary>
+    /// Why this save cannot be played on the given board, or none when every part is in range: a board
+    /// of that size with values 0..7 and at least one free tile, a piece of one or two dice 1..7 that
+    /// has room (two free tiles side by side for two dice), bounds within the die values, counts of
+    /// zero or more, and a state the random source can be in. Nothing is applied before this passes.
+    /// </summary>
+    public string? Problem(BoardShape shape, int highestDie)
+    {
+        if (version != CurrentVersion) return $"it is of version {version}, not {CurrentVersion}";
+        if (rows != shape.rows || columns != shape.columns) return $"its board is {rows}x{columns}, not {shape.rows}x{shape.columns}";
+        if (board == null || board.Length != rows * columns) return $"its board has {board?.Length ?? 0} tiles, not {rows * columns}";
+        foreach (int v in board)
+            if (v < 0 || v > highestDie) return $"a tile holds {v}, outside 0..{highestDie}";
+        if (piece == null || piece.Length < 1 || piece.Length > 2) return $"its piece has {piece?.Length ?? 0} dice, not 1 or 2";
+        foreach (int v in piece)
+            if (v < 1 || v > highestDie) return $"a die of the piece is {v}, outside 1..{highestDie}";
+        if (turns < 0 || turns > 3) return $"the piece is turned {turns} times, outside 0..3";
+        if (diceScore < 1 || diceScore > highestDie) return $"the top of the new dice is {diceScore}, outside 1..{highestDie}";
+        if (lastDie < 0 || lastDie > highestDie) return $"the last die drawn is {lastDie}, outside 0..{highestDie}";
+        if (score < 0 || merges < 0 || coinsSpent < 0) return "a count is below zero";
+        if (random == null || random.Length != 4) return "the random source's state is not four numbers";
+        if (!new RngState(random[0], random[1], random[2], random[3]).isValid) return "the random source's state is all zeros";
+        if (!HasRoom()) return "the piece has no room on the board";
+        return null;
+    }
+
+    // A full board ends the game before a piece is offered, and a double piece is offered only where
+    // two free tiles touch: a save without that room could never be played on.
+    private bool HasRoom()
+    {
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                if (At(r, c) != 0) continue;
+                if (piece.Length == 1) return true;
+                if ((c + 1 < columns && At(r, c + 1) == 0) || (r + 1 < rows && At(r + 1, c) == 0)) return true;
+            }
+        return false;
+    }
+
+    /// <summary>Reads a save; none (with the reason) when the text is not one. Every part must be there.</summary>
+    public static SavedGame? Parse(ReadOnlySpan<byte> bytes, out string? damage)
+    {
+        if (JsonValue.ReadFile(bytes, JsonKind.Object, out damage) is not JsonValue j) return null;
+        var game = new SavedGame();
+        damage = Whole(j, "version", v => game.version = v) ?? Whole(j, "rows", v => game.rows = v) ?? Whole(j, "columns", v => game.columns = v)
+            ?? Numbers(j, "board", int.MinValue, int.MaxValue, n => game.board = Array.ConvertAll(n, x => (int)x))
+            ?? Numbers(j, "piece", int.MinValue, int.MaxValue, n => game.piece = Array.ConvertAll(n, x => (int)x))
+            ?? Whole(j, "turns", v => game.turns = v) ?? Whole(j, "score", v => game.score = v) ?? Whole(j, "merges", v => game.merges = v)
+            ?? Whole(j, "diceScore", v => game.diceScore = v) ?? Whole(j, "lastDie", v => game.lastDie = v)
+            ?? Numbers(j, "random", uint.MinValue, uint.MaxValue, n => game.random = Array.ConvertAll(n, x => (uint)x))
+            ?? Whole(j, "coinsSpent", v => game.coinsSpent = v);
+        return damage == null ? game : null;
+    }
+
+    private static string? Whole(JsonValue j, string name, Action<int> set)
+    {
+        if (j[name] is not JsonValue v) return $"it has no \"{name}\"";
+        if (!v.TryGetInteger(int.MinValue, int.MaxValue, out long n)) return $"its \"{name}\" is not a whole number that fits";
+        set((int)n);
+        return null;
+    }
+
+    private static string? Numbers(JsonValue j, string name, long min, long max, Action<long[]> set)
+    {
+        if (j[name] is not JsonValue v) return $"it has no \"{name}\"";
+        if (v.kind != JsonKind.Array) return $"its \"{name}\" is not a list";
+        var n = new long[v.items.Count];
+        for (int i = 0; i < n.Length; i++)
+            if (!v.items[i].TryGetInteger(min, max, out n[i])) return $"its \"{name}\" holds something other than whole numbers from {min} to {max}";
+        set(n);
+        return null;
+    }
+
+    public byte[] Serialize()
+    {
+        var bytes = new ArrayBufferWriter<byte>(512);
+        var json = new JsonWriter(bytes);
+        json.StartObject();
+        Field(ref json, "version", version);
+        Field(ref json, "rows", rows);
+        Field(ref json, "columns", columns);
+        List(ref json, "board", board);
+        List(ref json, "piece", piece);
+        Field(ref json, "turns", turns);
+        Field(ref json, "score", score);
+        Field(ref json, "merges", merges);
+        Field(ref json, "diceScore", diceScore);
+        Field(ref json, "lastDie", lastDie);
+        json.Name("random");
+        json.StartArray();
+        foreach (uint v in random) json.Number(v);
+        json.EndArray();
+        Field(ref json, "coinsSpent", coinsSpent);
+        json.EndObject();
+        bytes.Write("\n"u8);
+        return bytes.WrittenSpan.ToArray();
+    }
+
+    private static void Field(ref JsonWriter json, string name, int value)
+    {
+        json.Name(name);
+        json.Number(value);
+    }
+
+    private static void List(ref JsonWriter json, string name, int[] values)
+    {
+        json.Name(name);
+        json.StartArray();
+        foreach (int v in values) json.Number(v);
+        json.EndArray();
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble.Pieces;
+
+/// <summary>One die on screen: it draws its value, shows it with pips and colour, and animates value changes.</summary>
+public sealed class Dice : Behaviour
+{
+    private readonly float spawnAnimationSpeed = 6.0f;
+    public int diceValue;
+    public SceneObject? currentGraphic;
+    private readonly float dotTransitionTime = 0.3f;
+    public SpriteRenderer sprite;
+    private SpriteRenderer[] dots = Array.Empty<SpriteRenderer>();
+    /// <summary>The pips of the value before a raise, shown until the merge's particles have landed.</summary>
+    private SceneObject? previousGraphic;
+    private int currentValue;
+    public bool isEnlarging;
+    /// <summary>A value given before the die starts (a preset board): it is shown instead of a random draw.</summary>
+    internal int presetValue;
+
+    private static readonly string[] GraphicNames = { "Dice_1", "Dice_2", "Dice_3", "Dice_4", "Dice_5", "Dice_6", "Dice_7" };
+
+    private static int Highest => DicePointHandler.instance.MaximumDiceScore;
+
+    protected override void Start()
+    {
+        if (presetValue > 0) ShowPresetValue();
+        else SetRandomDiceValue();
+        StartSequence(spawnAnimation());
+    }
+
+    // Like the first value of a drawn die, without the draw: the memory of the last die is left alone.
+    private void ShowPresetValue()
+    {
+        diceValue = presetValue;
+        AssignGraphicByValue();
+        SetGraphicColor();
+    }
+
+    /// <summary>Shows a new value, or turns the die into a bomb at one above the highest value.</summary>
+    public void SetDiceValue(int newvalue)
+    {
+        if (newvalue == Highest + 1)
+        {
+            StartSequence(BombSpawn(newvalue));
+            return;
+        }
+        if (newvalue == Highest) SoundsManager.instance.PlayAudioSource(SoundsManager.instance.mSpawn);
+        isEnlarging = true;
+        currentValue = newvalue;
+        diceValue = newvalue;
+        KeepPreviousGraphicShown();
+        AssignGraphicByValue();
+        StartSequence(IncreaseGraphicEffect());
+        StartSequence(lerpToTargetColor(newvalue));
+    }
+
+    private IEnumerator<Wait> BombSpawn(int ColorValue)
+    {
+        DestroyPreviousGraphic();
+        DropOldPips();
+        yield return Wait.For(StartSequence(lerpToTargetColor(ColorValue)));
+        yield return Wait.NextFrame;
+    }
+
+    public void SetRandomDiceValue()
+    {
+        var bounds = DicePointHandler.instance;
+        // With a single possible value there is nothing to alternate with; accept the repeat.
+        bool canDiffer = bounds.DiceScore > bounds.minumDiceScore;
+        do
+        {
+            diceValue = GetRandomDiceValue();
+        } while (canDiffer && diceValue == bounds.tempLastDiceScore);
+        bounds.tempLastDiceScore = diceValue;
+        AssignGraphicByValue();
+        SetGraphicColor();
+    }
+
+    public void AssignGraphicByValue()
+    {
+        for (int k = 1; k <= 7; k++)
+            if (diceValue == k) SpawnGraphic(GraphicNames[k - 1]);
+    }
+
+    private void DestroyPreviousGraphic()
+    {
+        Destroy(currentGraphic);
+        currentGraphic = null;
+    }
+
+    // The old value stays readable while the merged dice flow in; the new pips take over when they land.
+    private void KeepPreviousGraphicShown()
+    {
+        DropOldPips();
+        previousGraphic = currentGraphic;
+        currentGraphic = null;
+    }
+
+    private void DropOldPips()
+    {
+        Destroy(previousGraphic);
+        previousGraphic = null;
+    }
+
+    private void SpawnGraphic(string name)
+    {
+        var template = Resources.Load(name)!;
+        var copy = Instantiate(template, transform.position - 0.01f * transform.forward, Quaternion.Identity);
+        currentGraphic = copy;
+        dots = copy.GetBehavioursInChildren<SpriteRenderer>().ToArray();
+        copy.transform.SetParent(transform, true);
+        // The pips keep their designed size even if the die is still growing in.
+        copy.transform.localScale = template.transform.localScale;
+    }
+
+    private void SetGraphicColor()
+    {
+        sprite.color = GetColorByValue(diceValue);
+    }
+
+    private static Color4 GetColorByValue(int value) => GameManager.instance.diceColorList[value - 1];
+
+    // The fade runs from the colour on show, the old value's, by lightness, colourfulness and hue, so
+    // the face never passes through a muddy grey and the pips stay clear on it all the way.
+    private IEnumerator<Wait> lerpToTargetColor(int targetColorValue)
+    {
+        Color4 target = GetColorByValue(targetColorValue);
+        Color4 start = sprite.color;
+        float lerper = 0f;
+        do
+        {
+            lerper += Motion.deltaTime;
+            sprite.color = ColorMath.MixPerceptual(start, target, lerper);
+            yield return Wait.EndOfFrame;
+        } while (lerper <= 1f);
+        yield return Wait.NextFrame;
+    }
+
+    private IEnumerator<Wait> IncreaseGraphicEffect()
+    {
+        var parts = dots;
+        var graphic = currentGraphic;
+        bool highest = currentValue == Highest;
+        // With reduced motion the pips stay in their places and the new value fades in instead.
+        bool still = Motion.reduced;
+        var dotPositions = new Vector3[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            dotPositions[i] = highest ? parts[i].transform.localScale : parts[i].transform.localPosition;
+        foreach (var part in parts)
+        {
+            if (!still)
+            {
+                part.transform.localPosition = Vector3.Zero;
+                if (highest) part.transform.localScale = Vector3.Zero;
+            }
+            part.enabled = false;
+        }
+        while (Merger.instance.mergedParticleList.mergedParticlesList.Count > 0) yield return Wait.EndOfFrame;
+
+        DropOldPips();
+        foreach (var part in parts) part.enabled = true;
+        if (still && graphic != null) graphic.drawAlpha = 0f;
+        float lerper = 0f;
+        do
+        {
+            lerper += Motion.deltaTime / dotTransitionTime;
+            if (still)
+            {
+                if (graphic != null) graphic.drawAlpha = MathUtil.Clamp01(lerper);
+            }
+            else
+                for (int i = 0; i < parts.Length; i++)
+                {
+                    var t = parts[i].transform;
+                    if (highest) t.localScale = MathUtil.Lerp(t.localScale, dotPositions[i], lerper);
+                    else t.localPosition = MathUtil.Lerp(t.localPosition, dotPositions[i], lerper);
+                }
+            yield return Wait.EndOfFrame;
+        } while (lerper <= 1f);
+        isEnlarging = false;
+        yield return Wait.NextFrame;
+    }
+
+    private int GetRandomDiceValue()
+    {
+        var bounds = DicePointHandler.instance;
+        int v = GameRandom.Range(bounds.minumDiceScore, bounds.DiceScore + 1);
+        if (v == Highest && GameRandom.Range(0, 101) >= 50)
+            v = GameRandom.Range(bounds.minumDiceScore, bounds.DiceScore);
+        return v;
+    }
+
+    public IEnumerator<Wait> spawnAnimation()
+    {
+        Vector3 targetscale = transform.localScale;
+        if (Motion.reduced)
+        {
+            // At full size from the start, fading in over the time it would have taken to grow.
+            float time = targetscale.Length() / spawnAnimationSpeed, shown = 0f;
+            gameObject.drawAlpha = 0f;
+            while (shown < time)
+            {
+                shown += Motion.deltaTime;
+                gameObject.drawAlpha = MathUtil.Clamp01(shown / time);
+                yield return Wait.EndOfFrame;
+            }
+            gameObject.drawAlpha = 1f;
+            yield return Wait.NextFrame;
+            yield break;
+        }
+        transform.localScale = Vector3.Zero;
+        while (!MathUtil.Approximately(transform.localScale, targetscale))
+        {
+            transform.localScale = MathUtil.MoveTowards(transform.localScale, targetscale, spawnAnimationSpeed * Motion.deltaTime);
+            yield return Wait.EndOfFrame;
+        }
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>The current value graphic's sprite parts (for tests and the bot).</summary>
+    internal IReadOnlyList<SpriteRenderer> parts => dots;
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble.Pieces;
+
+public sealed partial class DiceCompound
+{
+    /// <summary>Decides whether the released dice can land; if so places them, settles the board and asks for the next piece.</summary>
+    private IEnumerator<Wait> DropCompound()
+    {
+        var tileDrop = new DistancedTile[dices.Count];
+        for (int i = 0; i < dices.Count; i++)
+            tileDrop[i] = FindNearestTile.find(dices[i].transform.position);
+
+        bool lands = tileDrop.Length > 0 && Lands(tileDrop[0].tile, tileDrop[0].distance, tileDrop.Length > 1 ? tileDrop[1].tile : null);
+
+        if (!lands)
+        {
+            // A piece carried over the board by the keys was lifted as much as one dragged there.
+            if (dragOffset > 0 || ghostShown)
+            {
+                SoundsManager.instance.PlayAudioSource(SoundsManager.instance.wrongDrop);
+                Feedback.instance.RefusedDrop(gameObject);
+            }
+            yield return Wait.NextFrame;
+            yield break;
+        }
+
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.drop);
+        yield return Wait.For(StartSequence(DropDices(dices.ToArray(), tileDrop)));
+
+        ResetRotationTarget();
+        DiceCompoundSpawner.instance.SpawnDices();
+        GameInProgress.instance.DropSettled();
+    }
+
+    /// <summary>
+    /// Whether dice nearest to these tiles land: every tile empty, a double's two tiles distinct, the
+    /// first die close enough to its tile's centre (the second's distance is not looked at). A die at
+    /// no finite point has no nearest tile, and such a drop only fails.
+    /// </summary>
+    private bool Lands(GridTile? first, float firstDistance, GridTile? second)
+    {
+        if (first == null) return false;
+        if (dices.Count == 1) return first.isEmpty() && firstDistance <= minDropDistance;
+        return second != null && first != second && first.isEmpty() && second.isEmpty() && firstDistance <= minDropDistance;
+    }
+
+    private IEnumerator<Wait> DropDices(Dice[] dropped, DistancedTile[] tileDrop)
+    {
+        isDropping = true;
+        for (int i = 0; i < dropped.Length; i++)
+        {
+            var tile = tileDrop[i].tile!;
+            Vector3 q = tile.transform.position;
+            dropped[i].transform.position = new Vector3(q.X, q.Y, dropZoffset);
+            dropped[i].transform.SetParent(null, true);
+            tile.tileValue = dropped[i].diceValue;
+            tile.placedDice = dropped[i];
+        }
+        yield return Wait.For(StartSequence(Merger.instance.CheckIfMergeable(tileDrop)));
+
+        isDropping = false;
+        yield return Wait.NextFrame;
+    }
+}

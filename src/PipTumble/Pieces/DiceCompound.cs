@@ -1,0 +1,273 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble.Pieces;
+
+/// <summary>
+/// The piece the player moves: grabbed near its home, dragged with a lift above the finger,
+/// dropped on release, turned by a tap. Positions are kept in screen pixels.
+/// </summary>
+public sealed partial class DiceCompound : Behaviour
+{
+    public List<Dice> dices = new();
+    public static DiceCompound instance;
+    public Vector3 compoundStartPosition;
+    public float dragOffset;
+    private readonly float dragUpperOffsetPercentage = 10f;
+    public float dragUpperOffset;
+    private readonly float grabMinDistance = 0.8f;
+    private readonly float dragAnimationTime = 0.08f;
+    public Vector3 rotationVector;
+    public Vector3 rotationVectorGraphic;
+    public Vector3 targetRotation;
+    public Vector3 targetRotationGraphic;
+    private readonly float rotationEffectTime = 0.35f;
+    public float rotationLerper;
+    public bool Moved;
+    public bool isDropping;
+    public bool canDrag;
+    private readonly float dropZoffset = -0.01f;
+    private readonly float minDropDistance = 0.35f;
+    public Vector3 grabStartingMousePosition;
+
+    // The home in the world and the view size the screen home was taken at: a resized window
+    // moves the home's screen point, so it is taken again (the phone's screen never changes).
+    private Vector3 _homeWorld;
+    private Sequence? _drop;
+
+    /// <summary>
+    /// True from a release that starts a drop until the drop has offered the next piece, one frame
+    /// after <see cref="isDropping"/> goes false.
+    /// </summary>
+    public bool dropInProgress => _drop != null && !_drop.isDone;
+    private int _homeScreenW, _homeScreenH;
+    // A turn under reduced motion: how far the piece has faded back in (1 = fully shown).
+    private float _turnFade = 1f;
+    private const float TurnFadeFrom = 0.25f;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        dragUpperOffset = dragUpperOffsetPercentage * (Screen.height / 100f);
+        compoundStartPosition = Camera.main!.WorldToScreenPoint(transform.position);
+        rotationVector = targetRotation = transform.localEulerAngles;
+        _homeWorld = transform.position;
+        _homeScreenW = Screen.width;
+        _homeScreenH = Screen.height;
+    }
+
+    private void FollowViewSize()
+    {
+        // The view's zoom follows the window's shape too, so the home's screen point is looked at as well.
+        var home = Camera.main!.WorldToScreenPoint(_homeWorld);
+        if (Screen.width == _homeScreenW && Screen.height == _homeScreenH && home == compoundStartPosition) return;
+        // The screen home is a point seen from the camera's home; away from it the next look takes it.
+        if (Camera.main!.transform.position != CameraManager.instance.originalPosition) return;
+        _homeScreenW = Screen.width;
+        _homeScreenH = Screen.height;
+        float scale = dragUpperOffset == 0 ? 1f : dragUpperOffsetPercentage * (Screen.height / 100f) / dragUpperOffset;
+        dragUpperOffset = dragUpperOffsetPercentage * (Screen.height / 100f);
+        dragOffset *= scale;
+        var oldStart = compoundStartPosition;
+        compoundStartPosition = home;
+        grabStartingMousePosition += compoundStartPosition - oldStart;
+    }
+
+    protected override void Update()
+    {
+        var cam = Camera.main!;
+        if (cam.transform.position != CameraManager.instance.originalPosition)
+        {
+            // Whatever press is going on began away from the board (a screen's button): not ours.
+            canDrag = false;
+            return;
+        }
+        FollowViewSize();
+        if (rotationVector != targetRotation) RotateCompound();
+        if (_turnFade < 1f) FadeInAfterTurn();
+        if (isDropping || GameManager.instance.gamePaused)
+        {
+            LetGoOfPress();
+            return;
+        }
+        // A drop from the keys ends the frame for the piece, as a release does.
+        if (HandleKeys()) return;
+        // A hand pointer over the piece a press would pick up, and while it is carried.
+        if (Input.GetPointer() ? canDrag : !Input.pointerOnInterface && MouseNearTheCompound()) Input.ShowGrabbable();
+        if (Input.GetPointerDown())
+        {
+            // A press is the piece's only if it went down here while play was open and no button took
+            // it; canDrag holds that for the press until its release.
+            canDrag = !Input.pressOnButton && MouseNearTheCompound();
+            grabStartingMousePosition = Input.pointerPosition;
+        }
+        if (!canDrag) return;
+        if (Input.GetPointer())
+        {
+            if (MouseNearTheCompound() || Moved) DragCompound();
+            else return;
+        }
+        if (Input.GetPointerUp())
+        {
+            canDrag = false;
+            if (dragOffset > 0 || dices.Count < 2)
+            {
+                _drop = StartSequence(DropCompound());
+                ResetCompoundPosition();
+            }
+            else
+            {
+                ResetCompoundPosition();
+                TriggerRotationEffect();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Play closed under a press (a pause, a drop being settled): the press is no longer the piece's,
+    /// and a drag it had begun is called off, so the piece goes home without a drop.
+    /// </summary>
+    private void LetGoOfPress()
+    {
+        if (!canDrag) return;
+        canDrag = false;
+        if (Moved) ResetCompoundPosition();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (dices.Count < 2 || dragOffset > 0 || ghostShown) EnableRotationEffect(false);
+        bool boardInView = Camera.main!.transform.position == CameraManager.instance.originalPosition;
+        Input.keysToPlay = boardInView && !GameManager.instance.gamePaused;
+        UpdatePreview(boardInView && !GameManager.instance.gamePaused && !dropInProgress);
+    }
+
+    private bool MouseNearTheCompound()
+    {
+        var cam = Camera.main!;
+        var p = Input.pointerPosition;
+        Vector3 a = cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
+        Vector3 b = cam.ScreenToWorldPoint(compoundStartPosition);
+        return Vector3.Distance(new Vector3(a.X, a.Y, 0), new Vector3(b.X, b.Y, 0)) <= 1.0f;
+    }
+
+    private void DragCompound()
+    {
+        Moved = true;
+        var cam = Camera.main!;
+        Vector3 s = compoundStartPosition + Input.pointerPosition - grabStartingMousePosition + new Vector3(0, dragOffset, 0);
+        Vector3 p = cam.ScreenToWorldPoint(new Vector3(s.X, s.Y, compoundStartPosition.Z));
+        Vector3 h = cam.ScreenToWorldPoint(compoundStartPosition);
+        if (Vector3.Distance(p, h) > grabMinDistance)
+        {
+            float target = dragUpperOffset + grabStartingMousePosition.Y - compoundStartPosition.Y;
+            dragOffset = MathUtil.MoveTowards(dragOffset, target, Time.deltaTime * dragUpperOffset / dragAnimationTime);
+        }
+        transform.position = p;
+    }
+
+    public void ResetCompoundPosition()
+    {
+        // A new game respawns the piece before this frame's Update: the home must already fit the window.
+        FollowViewSize();
+        dragOffset = 0;
+        Moved = false;
+        ghostShown = false;
+        gameObject.drawAlpha = 1f;
+        transform.position = Camera.main!.ScreenToWorldPoint(compoundStartPosition);
+    }
+
+    private void TriggerRotationEffect()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.diceSwap);
+        // With reduced motion the piece does not swing round: it is turned at once and fades back in.
+        rotationLerper = Motion.reduced ? 1f : 0f;
+        if (Motion.reduced)
+        {
+            _turnFade = 0f;
+            gameObject.drawAlpha = TurnFadeFrom;
+        }
+        targetRotation.Z += 90;
+        targetRotationGraphic.Z -= 90;
+    }
+
+    public void RotateCompound()
+    {
+        rotationVector = MathUtil.Lerp(rotationVector, targetRotation, rotationLerper);
+        rotationVectorGraphic = MathUtil.Lerp(rotationVectorGraphic, targetRotationGraphic, rotationLerper);
+        rotationLerper += Motion.deltaTime / rotationEffectTime;
+        transform.eulerAngles = rotationVector;
+        foreach (var die in dices)
+            if (die.currentGraphic != null) die.currentGraphic.transform.localEulerAngles = rotationVectorGraphic;
+    }
+
+    private void FadeInAfterTurn()
+    {
+        _turnFade = MathUtil.Clamp01(_turnFade + Motion.deltaTime / rotationEffectTime);
+        gameObject.drawAlpha = TurnFadeFrom + (1f - TurnFadeFrom) * _turnFade;
+    }
+
+    private void ResetRotationTarget()
+    {
+        transform.rotation = Quaternion.Identity;
+        rotationVector = rotationVectorGraphic = targetRotation = targetRotationGraphic = Vector3.Zero;
+    }
+
+    private void EnableRotationEffect(bool value) => DiceCompoundSpawner.instance.rotatingSwitch.enabled = value;
+
+    public void FindDicesInCompound() => dices = gameObject.GetBehavioursInChildren<Dice>();
+
+    /// <summary>
+    /// Replaces the piece by a new one. Refused while a drop is in progress: its dice lie on the
+    /// board then, and the drop offers the next piece itself when it ends.
+    /// </summary>
+    public void RespawnDiceCompound()
+    {
+        if (dropInProgress) return;
+        TakeAwayPiece();
+        DiceCompoundSpawner.instance.SpawnDices();
+    }
+
+    /// <summary>Brings the piece home unturned and takes its dice away, for new ones to be offered.</summary>
+    private void TakeAwayPiece()
+    {
+        ResetCompoundPosition();
+        ResetRotationTarget();
+        foreach (var die in dices)
+        {
+            die.gameObject.SetActive(false);
+            Destroy(die);
+            Destroy(die.gameObject);
+        }
+        dices = new List<Dice>();
+    }
+
+    /// <summary>Quarter turns of the piece (0..3), counted as the taps turn it (the turn under way included).</summary>
+    public int quarterTurns => (((int)MathF.Round(targetRotation.Z / 90f)) % 4 + 4) % 4;
+
+    /// <summary>Replaces the piece by one of these dice (a continued game's), already turned that many quarter turns.</summary>
+    public void OfferPiece(int[] values, int turns)
+    {
+        TakeAwayPiece();
+        DiceCompoundSpawner.instance.SpawnDices(values);
+        if (dices.Count < 2 || turns == 0) return;
+        // Turned at once, as the taps would have left it; the pips, made when the dice start, stand upright.
+        rotationVector = targetRotation = new Vector3(0f, 0f, 90f * turns);
+        rotationVectorGraphic = targetRotationGraphic = new Vector3(0f, 0f, -90f * turns);
+        transform.eulerAngles = rotationVector;
+    }
+
+    /// <summary>Stops a drop that is being settled (a new game replaces the board), so it neither merges nor offers a piece later.</summary>
+    public void CancelDrop()
+    {
+        if (!dropInProgress) return;
+        StopAllSequences();
+        Merger.instance.StopAllSequences();
+        isDropping = false;
+        _drop = null;
+    }
+
+    private bool isDoubleDice() => dices.Count > 1;
+    private bool draggedOut() => dragOffset > 0;
+}

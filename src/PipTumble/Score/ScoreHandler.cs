@@ -1,0 +1,81 @@
+using PipTumble.Platform;
+
+namespace PipTumble.Score;
+
+/// <summary>Every number the player earns; four of them are kept in the store across launches.</summary>
+public sealed class ScoreHandler : Behaviour
+{
+    public int score;
+    /// <summary>The merges of the current game (its second number).</summary>
+    public int secondaryScore;
+    public int lifetimeScore;
+    public int highScore;
+    /// <summary>The coins: a quarter of each game's score, spent on the trash button.</summary>
+    public int specialPoints;
+    public int numberOfGames;
+    private readonly string highScorePrefsName = "HIGHSCORE";
+    private readonly string specialPointsPrefsName = "SPECIALPOINTS";
+    private readonly string numberOfGamesPrefsName = "NUMBEROFGAMES";
+    private readonly string lifeTimeScorePrefsName = "LIFETIMESCORE";
+    public static ScoreHandler instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        // Best and lifetime scores only grow, so another window on the same saved data cannot lower them.
+        Prefs.KeepHighest(highScorePrefsName);
+        Prefs.KeepHighest(lifeTimeScorePrefsName);
+        loadHighScoreFromPrefs();
+        loadLifeTimeScoreFromPrefs();
+        loadSpecialPointsFromPrefs();
+        loadNumberOfGamesFromPrefs();
+    }
+
+    public void increaseSpecialPoints(int valueToAdd)
+    {
+        specialPoints = MathUtil.SaturatingAdd(specialPoints, valueToAdd);
+        saveSpecialPointsToPrefs();
+    }
+
+    public void increaseScore(int valueToAdd)
+    {
+        score = MathUtil.SaturatingAdd(score, valueToAdd);
+        lifetimeScore = MathUtil.SaturatingAdd(lifetimeScore, valueToAdd);
+        saveLifeTimeScoreToPrefs();
+        if (score > highScore)
+        {
+            highScore = score;
+            saveHighScoreToPrefs();
+        }
+    }
+
+    public void increaseSecondaryScore(int valueToAdd) => secondaryScore = MathUtil.SaturatingAdd(secondaryScore, valueToAdd);
+
+    public void incrementNumberOfGames()
+    {
+        numberOfGames = MathUtil.SaturatingAdd(numberOfGames, 1);
+        Prefs.SetInt(numberOfGamesPrefsName, numberOfGames);
+    }
+
+    public void loadNumberOfGamesFromPrefs() => numberOfGames = LoadCount(numberOfGamesPrefsName);
+
+    /// <summary>A stored count: none of them can be below 0, so a negative value in the file (edited or damaged) reads as 0.</summary>
+    private static int LoadCount(string key) => Math.Max(0, Prefs.GetInt(key));
+
+    /// <summary>Spending lowers the coins in memory only; the next award writes the total.</summary>
+    public void removeSpecialPoints(int specialPointsToRemove) => specialPoints -= specialPointsToRemove;
+
+    private void saveSpecialPointsToPrefs() => Prefs.SetInt(specialPointsPrefsName, specialPoints);
+    private void loadSpecialPointsFromPrefs() => specialPoints = LoadCount(specialPointsPrefsName);
+    private void saveHighScoreToPrefs() => Prefs.SetInt(highScorePrefsName, highScore);
+    private void saveLifeTimeScoreToPrefs() => Prefs.SetInt(lifeTimeScorePrefsName, lifetimeScore);
+    private void loadLifeTimeScoreFromPrefs() => lifetimeScore = LoadCount(lifeTimeScorePrefsName);
+    private void loadHighScoreFromPrefs() => highScore = LoadCount(highScorePrefsName);
+
+    public void reset()
+    {
+        score = 0;
+        secondaryScore = 0;
+    }
+}

@@ -1,0 +1,44 @@
+using PipTumble.Platform;
+
+namespace PipTumble.Services;
+
+/// <summary>Signs the player in to the games service once, reports every finished game and shows the leaderboard.</summary>
+public sealed class Leaderboard : Behaviour
+{
+    public static Leaderboard instance;
+
+    public string googlePlayLeaderboardID;
+    public string gameCenterLeaderboardID;
+    private string leaderboardIdToUse;
+    internal bool isLogged;
+
+    protected override void Awake()
+    {
+        if (instance != null && !instance.gameObject.isDestroyed && instance.gameObject.ownerEngine == gameObject.ownerEngine)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        SceneObject.KeepAcrossSceneChanges(gameObject);
+        instance = this;
+        initialize();
+        signIn();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null!;
+    }
+
+    private void initialize()
+    {
+        PlatformServices.games.Activate();
+        leaderboardIdToUse = googlePlayLeaderboardID;
+    }
+
+    private void signIn() => PlatformServices.games.Authenticate(success => isLogged = success);
+
+    public void reportScore(long score) => PlatformServices.games.ReportScore(score, leaderboardIdToUse, static _ => { });
+
+    public void showLeaderboard() => PlatformServices.games.ShowLeaderboardUI(leaderboardIdToUse);
+}

@@ -1,0 +1,37 @@
+using PipTumble.Platform;
+
+namespace PipTumble.Services;
+
+/// <summary>Shares a picture of the screen, with the game's message, through the platform's share sheet.</summary>
+public sealed class ShareManager : Behaviour
+{
+    public const string FileName = "shared img.png";
+    public const string Subject = "Pip Tumble";
+
+    public static ShareManager instance;
+
+    /// <summary>The text sent with every share (scene data).</summary>
+    public string shareMessage = "";
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>Captures the screen at the end of this frame and shares it; returns at once.</summary>
+    public void share() => StartSequence(TakeScreenshotAndShare());
+
+    private IEnumerator<Wait> TakeScreenshotAndShare()
+    {
+        yield return Wait.EndOfFrame;
+        var texture = ScreenshotHandler.CaptureScreen();
+        if (texture == null)
+        {
+            Log.Warning("Nothing was shared: the screen could not be captured.");
+            yield break;
+        }
+        string path = Path.Combine(Application.temporaryCachePath, FileName);
+        // A failed write says why in the log and ends the share here; the game goes on.
+        bool written = Files.WriteAllBytes(path, Png.Encode(texture));
+        texture.Release();
+        if (!written) yield break;
+        new ShareRequest().AddFile(path).SetSubject(Subject).SetText(shareMessage).Share();
+    }
+}

@@ -1,0 +1,14 @@
+using PipTumble.Platform;
+
+namespace PipTumble.Services;
+
+/// <summary>Holds the address of the store page with the developer's other games.</summary>
+public sealed class SocialNetworksManager : Behaviour
+{
+    public static SocialNetworksManager instance;
+
+    /// <summary>Scene data.</summary>
+    public string MoreGameURL = "";
+
+    protected override void Awake() => instance = this;
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble.UI;
+
+/// <summary>Knows the screens and shows them. The menu and the game-over screen also send the camera away, which stops play.</summary>
+public sealed class GUIManager : Behaviour
+{
+    public static GUIManager instance;
+
+    /// <summary>Far from the board on every axis: out of view, and the piece ignores the pointer.</summary>
+    public static readonly Vector3 AwayPosition = new(9999f, 9999f, 9999f);
+
+    public MainMenuGUI mainMenuGUI;
+    public InGameGUI inGameGUI;
+    public PauseGUI pauseGUI;
+    public TutorialGUI tutorialGUI;
+    public GameOverGUI gameOverGUI;
+
+    protected override void Awake() => instance = this;
+
+    public void ShowMainMenuGUI()
+    {
+        Camera.main!.transform.position = AwayPosition;
+        mainMenuGUI.gameObject.SetActive(true);
+    }
+
+    public void ShowInGameGUI() => inGameGUI.gameObject.SetActive(true);
+
+    public void ShowPauseGUI() => pauseGUI.Activate();
+
+    public void ShowGameOverGUI()
+    {
+        GameManager.instance.adNetworks.HideBanner();
+        Camera.main!.transform.position = AwayPosition;
+        gameOverGUI.Activate();
+    }
+
+    public void ShowTutorialGUI() => tutorialGUI.Activate();
+}

@@ -1,0 +1,84 @@
+using PipTumble.Platform;
+
+namespace PipTumble.UI;
+
+/// <summary>The end of a game: the picture of the final board, score, merges, coins and level; restart, home, share.</summary>
+public sealed class GameOverGUI : Behaviour
+{
+    public UiText coinsText;
+    public UiText levelText;
+    public UiText mergedText;
+    public UiText scoreText;
+    public UiImage levelCircleFilled;
+    public UiRawImage screenshotImage;
+    /// <summary>The frame round the picture, and the boxes (tall and wide layouts) the framed picture is fitted into.</summary>
+    public UiPanel pictureFrame;
+    public UiRect pictureBox, widePictureBox;
+    private const float FrameBorder = 16f;
+
+    protected override void OnEnable()
+    {
+        screenshotImage.texture = ScreenshotHandler.instance.screenshot;
+        FitPicture();
+    }
+
+    /// <summary>
+    /// The picture has the window's shape at the end of the game: the frame takes that shape, as large as
+    /// its box allows, centred in it, for both layouts.
+    /// </summary>
+    private void FitPicture()
+    {
+        var img = screenshotImage.texture;
+        float aspect = img == null || img.height == 0 ? 9f / 16f : img.width / (float)img.height;
+        pictureFrame.rect = Fitted(pictureBox, aspect);
+        pictureFrame.landscapeRect = Fitted(widePictureBox, aspect);
+        var inner = pictureFrame.rect;
+        screenshotImage.rect = new UiRect(FrameBorder, FrameBorder, inner.width - 2 * FrameBorder, inner.height - 2 * FrameBorder);
+        var wide = pictureFrame.landscapeRect!.Value;
+        screenshotImage.landscapeRect = new UiRect(FrameBorder, FrameBorder, wide.width - 2 * FrameBorder, wide.height - 2 * FrameBorder);
+    }
+
+    private static UiRect Fitted(UiRect box, float aspect)
+    {
+        float w = box.width - 2 * FrameBorder, h = box.height - 2 * FrameBorder;
+        if (w / h > aspect) w = h * aspect;
+        else h = w / aspect;
+        w += 2 * FrameBorder;
+        h += 2 * FrameBorder;
+        return new UiRect(box.x + (box.width - w) / 2, box.y + (box.height - h) / 2, w, h);
+    }
+
+    protected override void Update()
+    {
+        var score = ScoreHandler.instance;
+        coinsText.SetNumber(score.specialPoints);
+        levelText.SetNumber(LevelHandler.GetLevelByExp(score.lifetimeScore));
+        mergedText.SetNumber(score.secondaryScore);
+        scoreText.SetNumber(score.score);
+        levelCircleFilled.fillAmount = LevelHandler.fillValueByExp(score.lifetimeScore);
+    }
+
+    public void Activate() => gameObject.SetActive(true);
+
+    public void Deactivate() => gameObject.SetActive(false);
+
+    public void OnRestartButtonClick()
+    {
+        GameManager.instance.RestartGame();
+        Deactivate();
+        GUIManager.instance.ShowInGameGUI();
+    }
+
+    public void OnHomeButtonClick()
+    {
+        Deactivate();
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        GUIManager.instance.ShowMainMenuGUI();
+    }
+
+    public void OnShareButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        ShareManager.instance.share();
+    }
+}

@@ -1,0 +1,73 @@
+using PipTumble.Platform;
+
+namespace PipTumble.UI;
+
+/// <summary>The display over the board during a game: score, best, coins, and the trash, help and pause buttons.</summary>
+public sealed class InGameGUI : Behaviour
+{
+    public static InGameGUI instance;
+
+    public UiText scoreText;
+    public UiText highScoreText;
+    public UiText coinsText;
+    public UiText coinsNeededToTrashText;
+    /// <summary>Out of use while a drop settles: the piece cannot be replaced then.</summary>
+    public UiButton trashButton;
+    /// <summary>Set in the scene; the display itself does not use it.</summary>
+    public AdmobHandler admobHandler;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Update()
+    {
+        // The pad's start button pauses as the back key does.
+        if (Input.GetBackKeyDown() || (Input.GetKeyDown(InputKeys.Menu) && !GameManager.instance.gamePaused))
+        {
+            GameManager.instance.gamePaused = true;
+            GUIManager.instance.ShowPauseGUI();
+        }
+        var score = ScoreHandler.instance;
+        scoreText.SetNumber(score.score);
+        highScoreText.SetNumber(score.highScore);
+        coinsText.SetNumber(score.specialPoints);
+        coinsNeededToTrashText.SetNumber(GameManager.instance.trashPrice);
+        // Short of coins the button still clicks, but it looks as it will answer: no.
+        trashButton.looksUnavailable = score.specialPoints < GameManager.instance.trashPrice;
+    }
+
+    // After every per-frame step and sequence, so the next frame's presses meet the button as it is.
+    protected override void LateUpdate() => trashButton.interactable = !DiceCompound.instance.dropInProgress;
+
+    public void OnTrashButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        int price = GameManager.instance.trashPrice;
+        // While a drop settles the piece cannot be replaced: refused, and it costs nothing.
+        if (DiceCompound.instance.dropInProgress) return;
+        if (ScoreHandler.instance.specialPoints >= price)
+        {
+            ScoreHandler.instance.removeSpecialPoints(price);
+            DiceCompound.instance.RespawnDiceCompound();
+            GameInProgress.instance.SpentCoins(price);
+        }
+        else Feedback.instance.RefusedTrash();
+    }
+
+    /// <summary>A press on the trash button while it is out of use (the board settling): the coins say no.</summary>
+    public void OnTrashButtonRefused() => Feedback.instance.RefusedTrash();
+
+    public void OnHelpButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        GUIManager.instance.ShowTutorialGUI();
+    }
+
+    public void OnPauseButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        GameManager.instance.gamePaused = true;
+        GUIManager.instance.ShowPauseGUI();
+    }
+
+    public void Deactivate() => gameObject.SetActive(false);
+}

@@ -1,0 +1,115 @@
+using PipTumble.Platform;
+
+namespace PipTumble.UI;
+
+/// <summary>The screen the game opens on: the player's standing and the way into a game.</summary>
+public sealed class MainMenuGUI : Behaviour
+{
+    public static MainMenuGUI instance;
+
+    public SceneObject settingsGUI;
+    public UiText scoreText;
+    public UiText coinText;
+    public UiText levelText;
+    public UiImage levelCircleFilled;
+    /// <summary>The developer's page of other games in the store.</summary>
+    public string moreGamesUrl = "";
+    /// <summary>The play button's words: "PLAY", or "CONTINUE" while a game is saved.</summary>
+    public UiText playText;
+    /// <summary>Starts a new game in place of the saved one; shown only while a game is saved.</summary>
+    public SceneObject newGameButton;
+    /// <summary>The statistics screen, shown over the menu.</summary>
+    public SceneObject statisticsGUI;
+    private bool showsContinue;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable() => ShowSavedGame(GameInProgress.instance.hasSavedGame);
+
+    private void ShowSavedGame(bool saved)
+    {
+        showsContinue = saved;
+        playText.text = saved ? "CONTINUE" : "PLAY";
+        newGameButton.SetActive(saved);
+    }
+
+    protected override void Update()
+    {
+        // The statistics screen over the menu closes on the back key itself.
+        if (Input.GetBackKeyDown() && !statisticsGUI.activeSelf) Application.Quit();
+        if (GameInProgress.instance.hasSavedGame != showsContinue) ShowSavedGame(!showsContinue);
+        var score = ScoreHandler.instance;
+        coinText.SetNumber(score.specialPoints);
+        scoreText.SetNumber(score.highScore);
+        levelText.SetNumber(LevelHandler.GetLevelByExp(score.lifetimeScore));
+        levelCircleFilled.fillAmount = LevelHandler.fillValueByExp(score.lifetimeScore);
+    }
+
+    /// <summary>Continues the saved game, or starts a new one when there is none.</summary>
+    public void OnPlayButtonClick()
+    {
+        if (!GameInProgress.instance.hasSavedGame)
+        {
+            StartNewGame();
+            return;
+        }
+        GUIManager.instance.ShowInGameGUI();
+        GameManager.instance.ContinueGame();
+    }
+
+    /// <summary>A new game in place of the saved one, only once the player has said so: a slip never throws a game away.</summary>
+    public void OnNewGameButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        var ask = new TesseraNativePopup("New game?", "The game you are playing will be lost.");
+        // The first answer is the one the confirm key gives: the safe one.
+        ask.AddAction("KEEP MY GAME", static () => { });
+        ask.AddAction("NEW GAME", () =>
+        {
+            if (gameObject.activeInHierarchy) StartNewGame();
+        });
+        ask.Show();
+    }
+
+    private void StartNewGame()
+    {
+        instance.Deactivate();
+        GUIManager.instance.ShowInGameGUI();
+        GameManager.instance.StartGame();
+        PlatformServices.analytics.LogEvent(AnalyticsNames.EventJoinGroup, AnalyticsNames.ParameterGroupId, "Play Button Click");
+    }
+
+    public void OnStatisticsButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        statisticsGUI.SetActive(true);
+    }
+
+    public void OnSettingsButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        settingsGUI.SetActive(true);
+    }
+
+    public void onRateButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        RateManager.instance.rateGame();
+    }
+
+    public void onLeaderboardButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        Leaderboard.instance.showLeaderboard();
+    }
+
+    public void MoreGameButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        Application.OpenURL(moreGamesUrl);
+    }
+
+    public void Activate() => gameObject.SetActive(true);
+
+    public void Deactivate() => gameObject.SetActive(false);
+}

@@ -1,0 +1,54 @@
+using PipTumble.Platform;
+
+namespace PipTumble.UI;
+
+/// <summary>Shown over the game while it is paused: resume, restart, home, sound.</summary>
+public sealed class PauseGUI : Behaviour
+{
+    public static PauseGUI instance;
+
+    public UiImage audioButtonImage;
+    public Sprite audioButtonImageEnabled;
+    public Sprite audioButtonImageDisabled;
+
+    protected override void Awake() => instance = this;
+
+    // The other screen may have switched the sound: show the switch as it stands.
+    protected override void OnEnable() => SoundSwitch.Show(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
+
+    // The pad's start button, which paused the game, resumes it.
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(InputKeys.Menu)) OnCloseButtonClick();
+    }
+
+    public void Activate() => gameObject.SetActive(true);
+
+    public void Deactivate()
+    {
+        GameManager.instance.gamePaused = false;
+        gameObject.SetActive(false);
+    }
+
+    public void OnCloseButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        Deactivate();
+    }
+
+    public void OnRefreshButtonClick()
+    {
+        GameManager.instance.RestartGame();
+        Deactivate();
+    }
+
+    public void OnHomeButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        GUIManager.instance.ShowMainMenuGUI();
+        InGameGUI.instance.Deactivate();
+        Deactivate();
+    }
+
+    public void onSoundButtonClick() => SoundSwitch.Toggle(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
+}

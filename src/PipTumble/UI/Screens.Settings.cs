@@ -1,0 +1,111 @@
+using PipTumble.Platform;
+
+namespace PipTumble.UI;
+
+internal static partial class Screens
+{
+    /// <summary>
+    /// The settings card over the menu: the sound (its switch and a volume slider), the speed of the
+    /// animations, reduced motion, the look, and the rating and other-games pages. Tall, one column;
+    /// wide, two columns side by side at full size.
+    /// </summary>
+    private static SceneObject BuildSettings(SceneObject canvas, Icons icons)
+    {
+        var s = HiddenScreen(canvas, "SettingsGUI");
+        var settings = s.AddBehaviour<SettingsGUI>();
+        Dim(s);
+        const float cardW = 900f, cardH = 1500f;
+        var settingsCard = UiKit.Panel(s, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
+        var card = settingsCard.gameObject;
+        UiKit.Text(card, "Title", new UiRect(0, 50, cardW, 110), "Settings", 84f, Palette.Text, bold: true);
+        RoundButton(card, "CloseButton", cardW - 100, 100, 110, icons.close, Palette.CardRaised, Palette.Text, settings.OnCloseButtonClick);
+
+        Caption(card, "SoundCaption", 200, "SOUND");
+        RoundButton(card, "SoundButton", 130, 320, 120, icons.soundOn, Palette.CardRaised, Palette.Text, settings.onSoundButtonClick, out var picture);
+        settings.audioButtonImage = picture;
+        settings.audioButtonImageEnabled = icons.soundOn;
+        settings.audioButtonImageDisabled = icons.soundOff;
+        settings.volumeSlider = UiKit.Slider(card, "VolumeSlider", new UiRect(240, 304, 580, 32), 76f,
+            Palette.RingTrack, Palette.Accent, Palette.Text, settings.onVolumeSliderChanged);
+
+        Caption(card, "AnimationsCaption", 420, "ANIMATIONS");
+        settings.speedChoice = Choice(card, "Speed", 470, new[] { "Slow", "Normal", "Fast" }, new[] { "SlowButton", "NormalButton", "FastButton" },
+            settings.OnAnimationSpeedButtonClick);
+
+        Caption(card, "MotionCaption", 630, "REDUCED MOTION");
+        settings.motionChoice = Choice(card, "Motion", 680, new[] { "Off", "On" }, new[] { "MotionOffButton", "MotionOnButton" },
+            settings.OnReducedMotionButtonClick);
+
+        Caption(card, "LookCaption", 840, "LOOK");
+        var looks = Theme.All;
+        var lookNames = new string[looks.Length];
+        var lookButtons = new string[looks.Length];
+        for (int i = 0; i < looks.Length; i++)
+        {
+            lookNames[i] = looks[i].name;
+            lookButtons[i] = looks[i].kind + "LookButton";
+        }
+        settings.themeChoice = Choice(card, "Look", 890, lookNames, lookButtons, settings.OnLookButtonClick);
+
+        var preview = PillButton(card, "PreviewButton", new UiRect(120, 1030, cardW - 240, 90), null, "", Palette.CardRaised, Palette.Text, settings.OnPreviewButtonClick);
+        settings.previewLabel = preview.gameObject.GetBehavioursInChildren<UiText>()[0];
+
+        // Clear of the preview switch's shadow above them.
+        CardButton(card, "RateButton", cardW / 2 - 120, 1225, icons.rate, "Rate us", settings.onRateButtonClick);
+        CardButton(card, "MoreGamesButton", cardW / 2 + 120, 1225, icons.moreGames, "More games", settings.MoreGameButtonClick);
+        UiKit.Text(card, "Note", new UiRect(0, 1400, cardW, 60), "Thanks for playing!", 36f, Palette.TextDim);
+        WideSettings(settingsCard, cardW);
+        return s;
+    }
+
+    /// <summary>
+    /// The settings card in the wide layout: the sound, the animations and reduced motion in the left
+    /// column, the look, the preview and the pages in the right one, each at the size it has in the
+    /// tall card. The keys still go down a column, then on to the next (the order they were made in).
+    /// </summary>
+    private static void WideSettings(UiPanel settingsCard, float cardW)
+    {
+        // Where the tall card's second half (from the look on) starts, and how far it moves.
+        const float secondHalf = 820f, columnGap = 100f, top = 190f, firstTop = 200f, secondTop = 840f;
+        const float wideW = 2 * 70f + 2 * 760f + columnGap, wideH = 860f;
+        WideRect(settingsCard, (LW - wideW) / 2, (LH - wideH) / 2, wideW, wideH);
+        var card = settingsCard.transform;
+        for (int i = 0; i < card.childCount; i++)
+        {
+            var e = card.GetChild(i).gameObject.GetBehaviour<UiElement>();
+            if (e == null) continue;
+            var r = e.rect;
+            if (e.gameObject.name == "Title") WideRect(e, 0, 40, wideW, r.height);
+            else if (e.gameObject.name == "CloseButton") Wide(e, wideW - (cardW - r.x), 40);
+            else if (r.y >= secondHalf) Wide(e, r.x + 760f + columnGap, r.y - secondTop + top);
+            else Wide(e, r.x, r.y - firstTop + top);
+        }
+    }
+
+    private static void Caption(SceneObject card, string name, float y, string text) =>
+        UiKit.Text(card, name, new UiRect(70, y, 760, 50), text, 34f, Palette.TextDim, bold: true, TextAlign.Left);
+
+    /// <summary>A row of pill buttons, one for each choice, across the card at <paramref name="y"/>.</summary>
+    /// <remarks>
+    /// Every row has three columns, a row of two fills the first two: the arrow keys then go straight
+    /// up and down the columns.
+    /// </remarks>
+    private static SettingChoice Choice(SceneObject card, string name, float y, string[] labels, string[] buttonNames, Action<int> onChoose)
+    {
+        const float left = 70f, width = 760f, gap = 20f, height = 110f, columns = 3;
+        var row = UiKit.Child(card, name);
+        row.AddBehaviour<UiImage>(i => i.rect = new UiRect(left, y, width, height));
+        var choice = new SettingChoice(labels.Length);
+        float w = (width - gap * (columns - 1)) / columns;
+        for (int i = 0; i < labels.Length; i++)
+        {
+            int index = i;
+            var b = UiKit.Button(row, buttonNames[i], new UiRect(i * (w + gap), 0, w, height), () => onChoose(index));
+            choice.faces[i] = UiKit.Panel(b.gameObject, "Face", new UiRect(0, 0, w, height), Palette.CardRaised, height / 2);
+            // A long word gets smaller letters, so it keeps clear of the pill's round ends.
+            float size = MathF.Min(38f, (w - 40f) * 1.9f / labels[i].Length);
+            choice.labels[i] = UiKit.Text(b.gameObject, "Label", new UiRect(0, 0, w, height), labels[i], size, Palette.Text);
+        }
+        return choice;
+    }
+}

@@ -1,0 +1,356 @@
+using PipTumble.Platform;
+
+namespace PipTumble.UI;
+
+/// <summary>
+/// The screens as scene data: every panel, label and button with its place in the 1080 x 1920 layout,
+/// its colours and the handler it is bound to. Buttons keep clear of the circle around the piece's
+/// home (about 365..715 across, 1290..1640 down), so a press on a button never also grabs the piece.
+/// </summary>
+internal static partial class Screens
+{
+    private const float W = UiSystem.ReferenceWidth, H = UiSystem.ReferenceHeight;
+
+    public static GUIManager Build(GameArt art, Icons icons, string moreGamesUrl)
+    {
+        var canvas = UiKit.Canvas("Screens", 0);
+        var manager = canvas.AddBehaviour<GUIManager>();
+
+        var inGame = BuildInGame(canvas, icons);
+        var tutorial = BuildTutorial(canvas, icons);
+        var pause = BuildPause(canvas, icons);
+        var (menu, settings) = BuildMenu(canvas, art, icons, moreGamesUrl);
+        var gameOver = BuildGameOver(canvas, art, icons);
+
+        manager.mainMenuGUI = menu;
+        manager.inGameGUI = inGame;
+        manager.pauseGUI = pause;
+        manager.tutorialGUI = tutorial;
+        manager.gameOverGUI = gameOver;
+
+        // Every screen starts hidden; the game manager's start shows the menu.
+        return manager;
+    }
+
+    private static SceneObject HiddenScreen(SceneObject canvas, string name)
+    {
+        var o = UiKit.Child(canvas, name);
+        // Hidden from the start, so its behaviour is enabled only once its references are set.
+        o.SetActive(false);
+        // A screen's own rectangle is the whole layout; it draws nothing itself and fades in when shown.
+        o.AddBehaviour<UiFader>(f => f.rect = new UiRect(0, 0, W, H));
+        return o;
+    }
+
+    /// <summary>A die drawn flat: a square in its value's colour with the value on it.</summary>
+    private static UiPanel DieBadge(SceneObject parent, float x, float y, float size, int value)
+    {
+        var die = UiKit.Panel(parent, "Die", new UiRect(x, y, size, size), Palette.Dice[value - 1], size * 0.25f);
+        UiKit.Text(die.gameObject, "Value", new UiRect(0, 0, size, size), value.ToString(System.Globalization.CultureInfo.InvariantCulture), size * 0.58f, Palette.Ink, bold: true);
+        return die;
+    }
+
+    private static UiPanel Dim(SceneObject parent)
+    {
+        var dim = UiKit.Panel(parent, "Dim", new UiRect(0, 0, W, H), Palette.Dim, rounded: false);
+        dim.fillsView = true;
+        return dim;
+    }
+
+    /// <summary>The screen's backdrop, over the whole window whatever its shape.</summary>
+    private static void Backdrop(SceneObject parent, GameArt art) =>
+        UiKit.Image(parent, "Background", new UiRect(0, 0, W, H), art.background, Color4.White).fillsView = true;
+
+    // The wide layout (1920 x 1080): the same pieces, other places. Each helper keeps the element's size.
+    private const float LW = UiSystem.LandscapeWidth, LH = UiSystem.LandscapeHeight;
+
+    private static T Wide<T>(T e, float x, float y) where T : UiElement
+    {
+        e.landscapeRect = new UiRect(x, y, e.rect.width, e.rect.height);
+        return e;
+    }
+
+    private static T WideCentred<T>(T e, float cx, float cy) where T : UiElement =>
+        Wide(e, cx - e.rect.width / 2, cy - e.rect.height / 2);
+
+    private static T WideRect<T>(T e, float x, float y, float w, float h) where T : UiElement
+    {
+        e.landscapeRect = new UiRect(x, y, w, h);
+        return e;
+    }
+
+    private static UiElement Holder(UiText t) => t.transform.parent!.gameObject.GetBehaviour<UiElement>()!;
+
+    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, Color4 back, Color4 fore, Action onClick, out UiImage picture)
+    {
+        var b = UiKit.Button(parent, name, new UiRect(cx - size / 2, cy - size / 2, size, size), onClick);
+        UiKit.Panel(b.gameObject, "Shadow", new UiRect(0, 8, size, size), new Color4(0, 0, 0, 0.25f), size / 2);
+        UiKit.Panel(b.gameObject, "Face", new UiRect(0, 0, size, size), back, size / 2);
+        float s = size * 0.56f;
+        picture = UiKit.Image(b.gameObject, "Icon", new UiRect((size - s) / 2, (size - s) / 2, s, s), icon, fore);
+        return b;
+    }
+
+    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, Color4 back, Color4 fore, Action onClick) =>
+        RoundButton(parent, name, cx, cy, size, icon, back, fore, onClick, out _);
+
+    /// <summary>A round button on a card with its caption under it; returns the button's picture.</summary>
+    private static UiImage CardButton(SceneObject card, string name, float cx, float cy, Sprite icon, string caption, Action onClick)
+    {
+        RoundButton(card, name, cx, cy, 150, icon, Palette.CardRaised, Palette.Text, onClick, out var picture);
+        UiKit.Text(card, name + "Caption", new UiRect(cx - 100, cy + 90, 200, 60), caption, 34f, Palette.TextDim);
+        return picture;
+    }
+
+    private static UiButton PillButton(SceneObject parent, string name, UiRect r, Sprite? icon, string label, Color4 back, Color4 fore, Action onClick)
+    {
+        var b = UiKit.Button(parent, name, r, onClick);
+        UiKit.Panel(b.gameObject, "Shadow", new UiRect(0, 10, r.width, r.height), new Color4(0, 0, 0, 0.25f), r.height / 2);
+        UiKit.Panel(b.gameObject, "Face", new UiRect(0, 0, r.width, r.height), back, r.height / 2);
+        float iconSize = r.height * 0.5f;
+        float textLeft = 0;
+        if (icon != null)
+        {
+            UiKit.Image(b.gameObject, "Icon", new UiRect(r.height * 0.42f, (r.height - iconSize) / 2, iconSize, iconSize), icon, fore);
+            textLeft = r.height * 0.5f;
+        }
+        UiKit.Text(b.gameObject, "Label", new UiRect(textLeft, 0, r.width - textLeft, r.height), label, r.height * 0.36f, fore, bold: true);
+        return b;
+    }
+
+    private static (UiImage fill, UiText level) LevelCircle(SceneObject parent, Icons icons, float cx, float cy, float size, float numberSize)
+    {
+        var o = UiKit.Child(parent, "LevelCircle");
+        o.AddBehaviour<UiImage>(i => i.rect = new UiRect(cx - size / 2, cy - size / 2, size, size));
+        UiKit.Image(o, "Disc", new UiRect(size * 0.08f, size * 0.08f, size * 0.84f, size * 0.84f), icons.disc, Palette.Card);
+        UiKit.Image(o, "Track", new UiRect(0, 0, size, size), icons.ring, Palette.RingTrack);
+        var fill = UiKit.Image(o, "Fill", new UiRect(0, 0, size, size), icons.ring, Palette.Accent);
+        fill.fillMethod = FillMethod.Radial;
+        fill.fillAmount = 0f;
+        UiKit.Text(o, "Caption", new UiRect(0, size * 0.2f, size, size * 0.16f), "LEVEL", size * 0.1f, Palette.TextDim, bold: true);
+        var level = UiKit.Text(o, "Level", new UiRect(0, size * 0.34f, size, size * 0.4f), "1", numberSize, Palette.Text, bold: true);
+        return (fill, level);
+    }
+
+    private static UiText Stat(SceneObject parent, string name, UiRect r, string caption, Sprite? icon)
+    {
+        var card = UiKit.Panel(parent, name, r, Palette.Card, 40f).gameObject;
+        UiKit.Text(card, "Caption", new UiRect(0, 18, r.width, 44), caption, 34f, Palette.TextDim, bold: true);
+        float numberLeft = 0;
+        if (icon != null)
+        {
+            UiKit.Image(card, "Icon", new UiRect(r.width * 0.16f, 76, 60, 60), icon, Color4.White);
+            numberLeft = r.width * 0.16f + 40;
+        }
+        return UiKit.Text(card, "Value", new UiRect(numberLeft, 66, r.width - numberLeft, 80), "0", 64f, Palette.Text, bold: true);
+    }
+
+    private static InGameGUI BuildInGame(SceneObject canvas, Icons icons)
+    {
+        var o = HiddenScreen(canvas, "InGameGUI");
+        var gui = o.AddBehaviour<InGameGUI>();
+
+        // Coins, top left.
+        var coins = Wide(UiKit.Panel(o, "Coins", new UiRect(40, 60, 270, 110), Palette.Card, 55f), 60, 60).gameObject;
+        UiKit.Image(coins, "Icon", new UiRect(16, 15, 80, 80), icons.coin, Color4.White);
+        gui.coinsText = UiKit.Text(coins, "Value", new UiRect(100, 0, 150, 110), "0", 60f, Palette.Text, bold: true, TextAlign.Left);
+
+        // Help and pause, top right.
+        // The font's own question mark reads better than a drawn one.
+        // Wide: the top of the right-hand column.
+        var help = WideCentred(RoundButton(o, "HelpButton", 850, 115, 110, null, Palette.Card, Palette.Text, gui.OnHelpButtonClick), LW - 225, 115);
+        UiKit.Text(help.gameObject, "Mark", new UiRect(0, 4, 110, 110), "?", 70f, Palette.Text, bold: true);
+        WideCentred(RoundButton(o, "PauseButton", 985, 115, 110, icons.pause, Palette.Card, Palette.Text, gui.OnPauseButtonClick), LW - 90, 115);
+
+        // The score in the middle, the best under it; wide, in the left-hand column beside the board.
+        const float column = 560f;
+        WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 200, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), 0, 330, column, 50);
+        gui.scoreText = WideRect(UiKit.Text(o, "Score", new UiRect(0, 245, W, 130), "0", 120f, Palette.Text, bold: true), 0, 375, column, 130);
+        var best = UiKit.Child(o, "Best");
+        best.AddBehaviour<UiImage>(i =>
+        {
+            i.rect = new UiRect(0, 375, W, 60);
+            i.landscapeRect = new UiRect(0, 505, column, 60);
+        });
+        WideRect(UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right), 0, 0, column / 2 - 10, 60);
+        gui.highScoreText = WideRect(UiKit.Text(best, "Value", new UiRect(W / 2 + 10, 0, W / 2, 60), "0", 44f, Palette.Accent, bold: true, TextAlign.Left), column / 2 + 10, 0, column / 2, 60);
+
+        // Trash, left of the piece, with its price; wide, in the right-hand column, clear of the piece.
+        var trash = Wide(UiKit.Button(o, "TrashButton", new UiRect(60, 1370, 190, 230), gui.OnTrashButtonClick), LW - 280 - 95, 620);
+        gui.trashButton = trash;
+        trash.onRefused = gui.OnTrashButtonRefused;
+        UiKit.Panel(trash.gameObject, "Shadow", new UiRect(0, 8, 190, 230), new Color4(0, 0, 0, 0.25f), 48f);
+        UiKit.Panel(trash.gameObject, "Face", new UiRect(0, 0, 190, 230), Palette.Card, 48f);
+        UiKit.Image(trash.gameObject, "Icon", new UiRect(45, 22, 100, 100), icons.trash, Palette.Text);
+        var price = UiKit.Panel(trash.gameObject, "Price", new UiRect(20, 140, 150, 70), Palette.CardRaised, 35f).gameObject;
+        UiKit.Image(price, "Coin", new UiRect(14, 9, 52, 52), icons.coin, Color4.White);
+        gui.coinsNeededToTrashText = UiKit.Text(price, "Value", new UiRect(66, 0, 70, 70), "2", 46f, Palette.Text, bold: true);
+        return gui;
+    }
+
+    private static TutorialGUI BuildTutorial(SceneObject canvas, Icons icons)
+    {
+        var o = HiddenScreen(canvas, "TutorialGUI");
+        var gui = o.AddBehaviour<TutorialGUI>();
+        // Over the board, clear of the top bar's buttons and of the piece below.
+        var tutorialCard = UiKit.Panel(o, "Card", new UiRect(70, 190, 940, 1070), Palette.Card.WithAlpha(0.97f), 56f);
+        tutorialCard.centredInLandscape = true;
+        var card = tutorialCard.gameObject;
+        UiKit.Text(card, "Title", new UiRect(0, 60, 940, 100), "How to play", 76f, Palette.Text, bold: true);
+        (string text, float y, bool strong)[] lines =
+        {
+            ("Drag the piece onto the board.", 190, true),
+            ("Click a double piece to turn it.", 244, true),
+            ("Three or more touching dice", 340, false),
+            ("of one value merge into one die,", 394, false),
+            ("a value higher. Merges chain!", 448, false),
+            ("Three sevens make a bomb.", 690, false),
+            ("No room for the next piece: game over.", 744, false),
+            ("Keys: arrows move, R turns, Enter drops.", 800, false),
+        };
+        foreach (var (text, y, strong) in lines)
+            UiKit.Text(card, "Line", new UiRect(40, y, 860, 54), text, 40f, strong ? Palette.Text : Palette.TextDim);
+
+        // The rule in pictures: three threes make a four.
+        var example = UiKit.Child(card, "Example");
+        example.AddBehaviour<UiImage>(i => i.rect = new UiRect(0, 525, 940, 130));
+        foreach (float x in new[] { 145f, 270f, 395f }) DieBadge(example, x, 10, 110, 3);
+        UiKit.Image(example, "Arrow", new UiRect(540, 35, 60, 60), icons.play, Palette.Accent);
+        DieBadge(example, 655, 10, 110, 4);
+
+        gui.closeButton = PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
+        return gui;
+    }
+
+    private static PauseGUI BuildPause(SceneObject canvas, Icons icons)
+    {
+        var o = HiddenScreen(canvas, "PauseGUI");
+        var gui = o.AddBehaviour<PauseGUI>();
+        Dim(o);
+        var pauseCard = UiKit.Panel(o, "Card", new UiRect(140, 520, 800, 800), Palette.Card, 60f);
+        pauseCard.centredInLandscape = true;
+        var card = pauseCard.gameObject;
+        UiKit.Text(card, "Title", new UiRect(0, 60, 800, 110), "Paused", 90f, Palette.Text, bold: true);
+        PillButton(card, "CloseButton", new UiRect(150, 230, 500, 140), icons.play, "RESUME", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
+        CardButton(card, "RefreshButton", 190, 540, icons.restart, "Restart", gui.OnRefreshButtonClick);
+        CardButton(card, "HomeButton", 400, 540, icons.home, "Menu", gui.OnHomeButtonClick);
+        gui.audioButtonImage = CardButton(card, "SoundButton", 610, 540, icons.soundOn, "Sound", gui.onSoundButtonClick);
+        gui.audioButtonImageEnabled = icons.soundOn;
+        gui.audioButtonImageDisabled = icons.soundOff;
+        return gui;
+    }
+
+    private static (MainMenuGUI, SceneObject) BuildMenu(SceneObject canvas, GameArt art, Icons icons, string moreGamesUrl)
+    {
+        var o = HiddenScreen(canvas, "MainMenuGUI");
+        var gui = o.AddBehaviour<MainMenuGUI>(m => m.moreGamesUrl = moreGamesUrl);
+        Backdrop(o, art);
+
+        // The title over a row of dice: the game's own colours. Wide: the title on the left half, the
+        // player's standing and the buttons on the right.
+        for (int i = 0; i < 5; i++) Wide(DieBadge(o, 225 + i * 130, 170, 110, i + 1), 165 + i * 130, 330);
+        WideRect(UiKit.Text(o, "Title", new UiRect(0, 310, W, 160), "Pip Tumble", 140f, Palette.Text, bold: true), 0, 470, LW / 2, 160);
+        WideRect(UiKit.Text(o, "Subtitle", new UiRect(0, 460, W, 60), "merge the dice, chain the combos", 40f, Palette.TextDim), 0, 620, LW / 2, 60);
+
+        var (fill, level) = LevelCircle(o, icons, W / 2, 760, 330, 120);
+        WideCentred(Holder(level), LW * 0.75f, 225);
+        gui.levelCircleFilled = fill;
+        gui.levelText = level;
+
+        gui.scoreText = Stat(o, "Best", new UiRect(130, 970, 390, 170), "BEST", null);
+        Wide(Holder(gui.scoreText), 1040, 405);
+        gui.coinText = Stat(o, "Coins", new UiRect(560, 970, 390, 170), "COINS", icons.coin);
+        Wide(Holder(gui.coinText), 1450, 405);
+
+        // Play, or continue the saved game; a smaller button under it starts a new game instead (after asking).
+        var play = Wide(PillButton(o, "PlayButton", new UiRect(240, 1210, 600, 180), icons.play, "PLAY", Palette.Accent, Palette.Ink, gui.OnPlayButtonClick), 1140, 590);
+        gui.playText = play.transform.Find("Label")!.gameObject.GetBehaviour<UiText>()!;
+        gui.newGameButton = Wide(PillButton(o, "NewGameButton", new UiRect(350, 1418, 380, 92), icons.restart, "NEW GAME", Palette.CardRaised, Palette.Text, gui.OnNewGameButtonClick), 1250, 785).gameObject;
+        gui.newGameButton.SetActive(false);
+
+        WideCentred(RoundButton(o, "SettingsButton", 180, 1630, 140, icons.settings, Palette.Card, Palette.Text, gui.OnSettingsButtonClick), 1120, 965);
+        WideCentred(RoundButton(o, "StatisticsButton", 360, 1630, 140, icons.statistics, Palette.Card, Palette.Text, gui.OnStatisticsButtonClick), 1280, 965);
+        WideCentred(RoundButton(o, "LeaderboardButton", 540, 1630, 140, icons.leaderboard, Palette.Card, Palette.Text, gui.onLeaderboardButtonClick), 1440, 965);
+        WideCentred(RoundButton(o, "RateButton", 720, 1630, 140, icons.rate, Palette.Card, Palette.Text, gui.onRateButtonClick), 1600, 965);
+        WideCentred(RoundButton(o, "MoreGamesButton", 900, 1630, 140, icons.moreGames, Palette.Card, Palette.Text, gui.MoreGameButtonClick), 1760, 965);
+
+        // Settings sits over the menu, which keeps running beneath it.
+        var s = BuildSettings(canvas, icons);
+        gui.settingsGUI = s;
+        // Built after the menu, so the menu sees it open in the frame its back key closes it.
+        gui.statisticsGUI = BuildStatistics(canvas, icons);
+        return (gui, s);
+    }
+
+    /// <summary>The player's record, over the menu: one row a number, the caption on the left.</summary>
+    private static SceneObject BuildStatistics(SceneObject canvas, Icons icons)
+    {
+        var o = HiddenScreen(canvas, "StatisticsGUI");
+        var gui = o.AddBehaviour<StatisticsGUI>();
+        Dim(o);
+        const float cardW = 860f, rowH = 118f, top = 220f;
+        const int rows = 8;
+        float cardH = top + rows * rowH + 50f;
+        var statisticsCard = UiKit.Panel(o, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
+        statisticsCard.centredInLandscape = true;
+        var card = statisticsCard.gameObject;
+        UiKit.Text(card, "Title", new UiRect(0, 60, cardW, 110), "Statistics", 84f, Palette.Text, bold: true);
+        RoundButton(card, "CloseButton", cardW - 100, 100, 110, icons.close, Palette.CardRaised, Palette.Text, gui.OnCloseButtonClick);
+        int row = 0;
+        UiText Row(string name, string caption, bool withNote = false)
+        {
+            float y = top + row++ * rowH, h = rowH - 18;
+            var line = UiKit.Panel(card, name, new UiRect(40, y, cardW - 80, h), Palette.CardRaised, 30f).gameObject;
+            // A row with a note under its caption lifts the caption to make room.
+            UiKit.Text(line, "Caption", withNote ? new UiRect(36, 8, 520, 54) : new UiRect(36, 0, 520, h), caption, 40f, Palette.TextDim, bold: true, TextAlign.Left);
+            if (withNote) UiKit.Text(line, "Note", new UiRect(36, 58, 520, 32), "", 28f, Palette.TextDim, align: TextAlign.Left);
+            return UiKit.Text(line, "Value", new UiRect(cardW - 80 - 336, 0, 300, h), "0", 54f, Palette.Text, bold: true, TextAlign.Right);
+        }
+        gui.gamesPlayedText = Row("GamesPlayed", "GAMES PLAYED");
+        gui.bestScoreText = Row("BestScore", "BEST SCORE");
+        gui.averageScoreText = Row("AverageScore", "AVERAGE SCORE", withNote: true);
+        gui.averageNoteText = gui.averageScoreText.gameObject.transform.parent!.Find("Note")!.gameObject.GetBehaviour<UiText>()!;
+        gui.highestDieText = Row("HighestDie", "HIGHEST DIE MADE");
+        gui.bombsMadeText = Row("BombsMade", "BOMBS MADE");
+        gui.longestChainText = Row("LongestChain", "LONGEST CHAIN");
+        gui.totalMergesText = Row("TotalMerges", "TOTAL MERGES");
+        gui.timePlayedText = Row("TimePlayed", "TIME PLAYED");
+        return o;
+    }
+
+    private static GameOverGUI BuildGameOver(SceneObject canvas, GameArt art, Icons icons)
+    {
+        var o = HiddenScreen(canvas, "GameOverGUI");
+        var gui = o.AddBehaviour<GameOverGUI>();
+        Backdrop(o, art);
+        // Wide: the title and the picture on the left half, the numbers and the buttons on the right.
+        WideRect(UiKit.Text(o, "Title", new UiRect(0, 70, W, 130), "Game Over", 110f, Palette.Text, bold: true), 0, 40, LW / 2, 130);
+
+        // The picture of the final board, framed, in the window's own proportions: the screen fits it
+        // into its box when it is shown (GameOverGUI.FitPicture).
+        const float shotH = 700f, shotW = shotH * 9f / 16f;
+        var frame = UiKit.Panel(o, "Frame", new UiRect((W - shotW) / 2 - 16, 220, shotW + 32, shotH + 32), Palette.Text, 28f);
+        gui.pictureFrame = frame;
+        gui.pictureBox = new UiRect(60, 220, W - 120, shotH + 32);
+        gui.widePictureBox = new UiRect(60, 190, LW / 2 - 120, 820);
+        gui.screenshotImage = UiKit.Child(frame.gameObject, "Screenshot").AddBehaviour<UiRawImage>(r => r.rect = new UiRect(16, 16, shotW, shotH));
+
+        const float right = LW / 2;
+        WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 965, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), right, 150, LW / 2, 50);
+        gui.scoreText = WideRect(UiKit.Text(o, "Score", new UiRect(0, 1005, W, 130), "0", 120f, Palette.Text, bold: true), right, 195, LW / 2, 130);
+
+        gui.mergedText = Stat(o, "Merges", new UiRect(70, 1160, 300, 170), "MERGES", null);
+        Wide(Holder(gui.mergedText), right + 50, 390);
+        var (fill, level) = LevelCircle(o, icons, W / 2, 1245, 210, 74);
+        WideCentred(Holder(level), right + LW / 4, 475);
+        gui.levelCircleFilled = fill;
+        gui.levelText = level;
+        gui.coinsText = Stat(o, "Coins", new UiRect(710, 1160, 300, 170), "COINS", icons.coin);
+        Wide(Holder(gui.coinsText), LW - 50 - 300, 390);
+
+        WideCentred(RoundButton(o, "HomeButton", 190, 1500, 150, icons.home, Palette.Card, Palette.Text, gui.OnHomeButtonClick), right + 120, 770);
+        Wide(PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick), right + 260, 690).defaultFocus = true;
+        WideCentred(RoundButton(o, "ShareButton", 890, 1500, 150, icons.share, Palette.Card, Palette.Text, gui.OnShareButtonClick), LW - 120, 770);
+        return gui;
+    }
+}

@@ -1,0 +1,25 @@
+using PipTumble.Platform;
+
+namespace PipTumble.UI;
+
+/// <summary>The sound button shared by the pause and settings screens: all sound off, or back on at the slider's volume.</summary>
+internal static class SoundSwitch
+{
+    public static void Show(UiImage picture, Sprite enabled, Sprite disabled) =>
+        picture.sprite = AudioListener.volume != 0f ? enabled : disabled;
+
+    public static void Toggle(UiImage picture, Sprite enabled, Sprite disabled)
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        if (AudioListener.volume != 0f)
+        {
+            picture.sprite = disabled;
+            AudioListener.volume = 0f;
+        }
+        else
+        {
+            picture.sprite = enabled;
+            AudioListener.volume = ComfortSettings.instance?.VolumeToSwitchOn() ?? 1f;
+        }
+    }
+}

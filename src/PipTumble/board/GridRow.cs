@@ -1,9 +1,0 @@
-using PipTumble.Platform;
-
-namespace PipTumble;
-
-/// <summary>One row of the board: its tiles from left to right.</summary>
-public sealed class GridRow : Behaviour
-{
-    public List<GridTile> tiles = new(new GridTile[BoardShape.Standard.columns]);
-}

@@ -1,8 +1,0 @@
-using PipTumble.Platform;
-
-namespace PipTumble;
-
-/// <summary>The share-sheet package's scene object; it has nothing to do of its own.</summary>
-public sealed class TesseraNativeShare : Behaviour
-{
-}

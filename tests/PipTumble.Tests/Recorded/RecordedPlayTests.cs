@@ -35,7 +35,9 @@ public class RecordedPlayTests
         recording.Stop();
         var s = ScoreHandler.instance;
         var events = Path.Combine(host.dataDir, LocalAnalytics.FileName);
-        ulong eventsHash = PlayRecording.HashOf(File.Exists(events) ? File.ReadAllText(events) : "");
+        // Each line begins with the wall clock's time, which is not part of what was recorded.
+        var lines = File.Exists(events) ? File.ReadAllLines(events).Select(l => l[(l.IndexOf(' ') + 1)..]) : [];
+        ulong eventsHash = PlayRecording.HashOf(string.Join('\n', lines));
         return $"game {game}: moves {bot.moves} score {s.score} merges {s.secondaryScore} frames {recording.frame} " +
                $"pictures {recording.AllFrames():x16} sounds {PlayRecording.HashOf(recording.sounds.ToString()):x16} events {eventsHash:x16}";
     }

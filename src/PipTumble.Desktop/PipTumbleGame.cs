@@ -210,8 +210,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     /// One full, compacting collection when the start-up is over. The game allocates so little in
     /// play that no collection would come for a long time, and the start-up's garbage (the pixels of
     /// art that is now a texture, the fonts' and sounds' making, the splash) would stay in memory for
-    /// the whole run: measured, 2 MiB of peak memory on the menu and in a game. It pauses one menu
-    /// frame for about 6 ms.
+    /// the whole run. It pauses one menu frame for a few milliseconds (measured in bench/README.md).
     /// </summary>
     private static void ReturnStartUpGarbage()
     {

@@ -15,6 +15,8 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     private readonly FrameStats? _stats;
     private MonoGameRenderer? _renderer;
     private readonly DesktopInput _input = new();
+    // Only when SDL's events cannot be watched.
+    private PolledInput? _polled;
     private readonly DesktopPad _pad = new();
     private readonly System.Diagnostics.Stopwatch _padClock = System.Diagnostics.Stopwatch.StartNew();
     private IInputBackend? _inputBackend;
@@ -76,7 +78,11 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
         // In the background the game stands still; checking a few times a second is enough.
         InactiveSleepTime = TimeSpan.FromMilliseconds(50);
         // SDL is up once the base constructor has run: from here on no press, release or motion is missed.
-        if (!SdlEvents.Watch(_input)) Log.Warning("The window's input events cannot be read; the mouse and keys do nothing.");
+        if (!SdlEvents.Watch(_input, out var notWatched))
+        {
+            Log.Warning($"The window's input events cannot be watched ({notWatched}): the mouse and keys are read once a frame instead.");
+            _polled = new PolledInput();
+        }
         if (options.statsFile != null) _stats = new FrameStats(options.frames > 0 ? (int)Math.Min(options.frames, 1_000_000) : 216_000);
     }
 
@@ -148,6 +154,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        _polled?.Feed(_input, IsActive);
         while (_input.TakeFullscreenPress()) ToggleFullscreen();
 
         // Like a phone app in the background: while the window is not in front, time stands still.

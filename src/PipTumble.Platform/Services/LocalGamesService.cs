@@ -129,7 +129,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
         catch (Exception ex)
         {
             ok = false;
-            problem = ex.Message;
+            problem = Files.Reason(ex);
         }
         if (ok)
         {

@@ -44,6 +44,14 @@ internal static class NativeFiles
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Close", SetLastError = true)]
     private static extern int Close(IntPtr fd);
 
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat", SetLastError = true)]
+    private static extern int FStat(Microsoft.Win32.SafeHandles.SafeFileHandle fd, out Status status);
+
+    // The runtime's open takes no "do not block" flag, so this one open is the C library's own. No mode
+    // is passed: nothing is created.
+    [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi)]
+    private static extern int LibcOpen(string path, int flags);
+
     private static bool s_nativeMissing = !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD());
 
     public static FileKind KindOf(string path)
@@ -94,6 +102,58 @@ internal static class NativeFiles
             s_nativeMissing = true;
             return null;
         }
+    }
+
+    /// <summary>
+    /// Opens a regular file for reading without following a link at its name and without waiting on a
+    /// named pipe or a device (one put there after the caller looked is refused, not waited on); none
+    /// where the platform has no such open, then the caller opens it the ordinary way.
+    /// </summary>
+    public static Microsoft.Win32.SafeHandles.SafeFileHandle? OpenRegularForReading(string path)
+    {
+        if (s_nativeMissing || s_libcMissing || ReadFlags() is not int flags) return null;
+        try
+        {
+            if (!s_libcOpenBound)
+            {
+                // Bound before the first call: binding it on the way in would change the error number.
+                Marshal.Prelink(typeof(NativeFiles).GetMethod(nameof(LibcOpen), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!);
+                s_libcOpenBound = true;
+            }
+            int fd = LibcOpen(path, flags);
+            if (fd == -1)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                throw new IOException(KindOf(path) == FileKind.Link ? "it is a link; the game only reads regular files" : Marshal.GetPInvokeErrorMessage(errno));
+            }
+            var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+            if (FStat(handle, out var st) != 0 || (st.mode & TypeMask) != RegularFile)
+            {
+                handle.Dispose();
+                throw new IOException((st.mode & TypeMask) == Directory ? "it is a folder" : "it is a device, a named pipe or a socket, not a file");
+            }
+            return handle;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_libcMissing = true;
+            return null;
+        }
+    }
+
+    private static bool s_libcOpenBound, s_libcMissing;
+
+    // O_RDONLY | O_NONBLOCK | O_NOFOLLOW | O_CLOEXEC as the C library spells them here.
+    private static int? ReadFlags()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            int noFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Ppc64le ? 0x8000 : 0x20000;
+            return 0x800 | noFollow | 0x80000;
+        }
+        if (OperatingSystem.IsMacOS()) return 0x4 | 0x100 | 0x1000000;
+        if (OperatingSystem.IsFreeBSD()) return 0x4 | 0x100 | 0x100000;
+        return null;
     }
 
     /// <summary>Asks the file system to make a folder's entries (a rename just done) durable; quietly does nothing where it cannot.</summary>

@@ -9,6 +9,9 @@ namespace PipTumble.Platform;
 /// </summary>
 internal static class LeaderboardFile
 {
+    /// <summary>The largest file read: a real one keeps ten scores, about 1 KiB.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Best score first; equal scores keep the earlier game first.</summary>
     public static readonly Comparison<ScoreEntry> BestFirst =
         static (a, b) => b.score != a.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date);
@@ -17,20 +20,23 @@ internal static class LeaderboardFile
     public static bool Load(string path, List<ScoreEntry> into, out string? problem)
     {
         problem = null;
-        switch (Files.TryRead(path, out var bytes, out var error))
+        string? damage;
+        switch (Files.TryRead(path, MaxFileBytes, out var bytes, out var error))
         {
             case ReadOutcome.Missing:
                 return true;
             case ReadOutcome.Failed:
                 problem = $"the file cannot be read ({error}) and is left as it is";
                 return false;
-        }
-        var read = new List<ScoreEntry>();
-        string? damage = Read(bytes, read);
-        if (damage == null)
-        {
-            into.AddRange(read);
-            return true;
+            case ReadOutcome.TooLarge:
+                damage = error;
+                break;
+            default:
+                var read = new List<ScoreEntry>();
+                damage = Read(bytes, read);
+                if (damage != null) break;
+                into.AddRange(read);
+                return true;
         }
         if (!Files.TryMoveAside(path, "corrupt", out var aside, out var moveError))
         {

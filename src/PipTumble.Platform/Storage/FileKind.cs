@@ -20,12 +20,14 @@ public enum FileKind
 /// </summary>
 internal static class NativeFiles
 {
-    // The runtime's status record starts with two 32-bit fields: flags, then the mode with its type bits.
+    // The runtime's status record starts with four 32-bit fields: flags, the mode with its type bits, the owner and the group.
     [StructLayout(LayoutKind.Sequential, Size = 256)]
     private struct Status
     {
         public int flags;
         public int mode;
+        public uint uid;
+        public uint gid;
     }
 
     private const int TypeMask = 0xF000, Directory = 0x4000, RegularFile = 0x8000, SymbolicLink = 0xA000;
@@ -46,6 +48,9 @@ internal static class NativeFiles
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat", SetLastError = true)]
     private static extern int FStat(Microsoft.Win32.SafeHandles.SafeFileHandle fd, out Status status);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_GetEUid")]
+    private static extern uint GetEUid();
 
     // The runtime's open takes no "do not block" flag, so this one open is the C library's own. No mode
     // is passed: nothing is created.
@@ -154,6 +159,30 @@ internal static class NativeFiles
         if (OperatingSystem.IsMacOS()) return 0x4 | 0x100 | 0x1000000;
         if (OperatingSystem.IsFreeBSD()) return 0x4 | 0x100 | 0x100000;
         return null;
+    }
+
+    /// <summary>
+    /// None when the path is a folder itself (not a link to one), owned by this process's user, that no
+    /// one else may enter; otherwise why not, as words that follow the path. None where the platform
+    /// cannot tell (its own rules keep a user's temporary folder private there).
+    /// </summary>
+    public static string? WhyNotPrivateFolder(string path)
+    {
+        if (s_nativeMissing) return null;
+        try
+        {
+            if (LStat(path, out var st) != 0) return "cannot be looked at";
+            if ((st.mode & TypeMask) == SymbolicLink) return "is a link";
+            if ((st.mode & TypeMask) != Directory) return "is not a folder";
+            if (st.uid != GetEUid()) return "belongs to another user";
+            if ((st.mode & 0x3F) != 0) return $"may be entered by others (its mode is {Convert.ToString(st.mode & 0xFFF, 8)})";
+            return null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_nativeMissing = true;
+            return null;
+        }
     }
 
     /// <summary>Asks the file system to make a folder's entries (a rename just done) durable; quietly does nothing where it cannot.</summary>

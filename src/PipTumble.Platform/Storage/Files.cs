@@ -32,6 +32,9 @@ public static class Files
     /// <summary>What is at the path itself (a link is reported as a link, not followed).</summary>
     public static FileKind KindOf(string path) => NativeFiles.KindOf(path);
 
+    /// <summary>None when the path is a real folder of this user's that no one else may enter; otherwise why not (words that follow the path).</summary>
+    public static string? WhyNotPrivateFolder(string path) => NativeFiles.WhyNotPrivateFolder(path);
+
     /// <summary>
     /// None when the path names a regular file or nothing yet; otherwise why the game will not write
     /// there, as words that follow the path ("is a folder"). For output files named on the command line.

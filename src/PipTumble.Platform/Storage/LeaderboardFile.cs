@@ -16,10 +16,18 @@ internal static class LeaderboardFile
     public static readonly Comparison<ScoreEntry> BestFirst =
         static (a, b) => b.score != a.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date);
 
-    /// <summary>Adds the file's scores to the list; false (with the reason) when the file is there but may not be written over.</summary>
-    public static bool Load(string path, List<ScoreEntry> into, out string? problem)
+    /// <summary>The dates a kept score may have: anything else was not written by a game on a working clock.</summary>
+    public static readonly DateTime EarliestDate = new(2000, 1, 1), LatestDate = new(2200, 1, 1);
+
+    /// <summary>
+    /// Adds the file's scores to the list; false (with the reason) when the file is there but may not be
+    /// written over. A kept score out of range (below 0, above what a game can score, or of a date no
+    /// game was played on) is left out and counted in <paramref name="leftOut"/>.
+    /// </summary>
+    public static bool Load(string path, List<ScoreEntry> into, out string? problem, out int leftOut)
     {
         problem = null;
+        leftOut = 0;
         string? damage;
         switch (Files.TryRead(path, MaxFileBytes, out var bytes, out var error))
         {
@@ -35,7 +43,9 @@ internal static class LeaderboardFile
                 var read = new List<ScoreEntry>();
                 damage = Read(bytes, read);
                 if (damage != null) break;
-                into.AddRange(read);
+                foreach (var entry in read)
+                    if (InRange(entry)) into.Add(entry);
+                    else leftOut++;
                 return true;
         }
         if (!Files.TryMoveAside(path, "corrupt", out var aside, out var moveError))
@@ -46,6 +56,8 @@ internal static class LeaderboardFile
         Log.Warning($"The leaderboard in {path} is damaged ({damage}); it was kept as {aside} and starts empty.");
         return true;
     }
+
+    private static bool InRange(ScoreEntry e) => e.score >= 0 && e.score <= int.MaxValue && e.date >= EarliestDate && e.date < LatestDate;
 
     /// <summary>Reads the kept scores; the damage when the text is not a leaderboard (then none is taken).</summary>
     private static string? Read(ReadOnlySpan<byte> text, List<ScoreEntry> into)

@@ -93,7 +93,7 @@ public sealed class DataFolderLockTests : IDisposable
     private void Hold()
     {
         Skip.If(OperatingSystem.IsWindows() || !File.Exists("/usr/bin/flock"), "no flock here (Debian package util-linux)");
-        _holder = Process.Start(new ProcessStartInfo("flock", new[] { "--exclusive", LockPath, "sleep", "60" }) { UseShellExecute = false })!;
+        _holder = Process.Start(new ProcessStartInfo("flock", new[] { "--exclusive", "--no-fork", LockPath, "sleep", "60" }) { UseShellExecute = false })!;
         var until = DateTime.UtcNow.AddSeconds(10);
         while (LockTry.Take(_dir) is { started: true } && DateTime.UtcNow < until) Thread.Sleep(20);
     }

@@ -33,6 +33,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     private bool _presentPending, _presentedOnce;
     private readonly FramePacer _pacer = new(60);
     private Point _windowedSize;
+    private string? _fitWarning;
 
     public int exitCode { get; private set; }
     /// <summary>Armed once everything is saved at quit, so a stalled teardown cannot hang the closed game.</summary>
@@ -55,7 +56,8 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
         var (fitW, fitH) = WindowSettings.Clamp(_window.width, _window.height, options.offscreen ? 0 : mode.Width, options.offscreen ? 0 : mode.Height);
         if ((fitW, fitH) != (_window.width, _window.height))
         {
-            Log.Warning($"A {_window.width}x{_window.height} window does not fit here; it opens at {fitW}x{fitH}.");
+            // Said once the game runs: without a display the run ends first, with that one line.
+            _fitWarning = $"A {_window.width}x{_window.height} window does not fit here; it opens at {fitW}x{fitH}.";
             (_window.width, _window.height) = (fitW, fitH);
         }
         _windowedSize = new Point(_window.width, _window.height);
@@ -88,6 +90,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        if (_fitWarning != null) Log.Warning(_fitWarning);
         WindowIcon.Set(Window.Handle, _startUp.icon);
         WindowIcon.SetMinimumSize(Window.Handle, WindowSettings.MinWidth, WindowSettings.MinHeight);
         _renderer = new MonoGameRenderer(GraphicsDevice);

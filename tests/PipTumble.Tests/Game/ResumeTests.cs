@@ -253,6 +253,27 @@ public sealed class ResumeTests : IDisposable
         Assert.All(c.dices, d => Assert.True(MathF.Abs(Vector3.Transform(Vector3.UnitY, d.currentGraphic!.transform.rotation).Y - 1f) < 1e-3f));
     }
 
+    [Fact]
+    public void AQuitWithWritesStillGoingInTheBackgroundLeavesTheGameAsItStoodOnDiskWhole()
+    {
+        using var host = new GameHost(5, dataDir: _dataDir, backgroundWrites: true);
+        host.Step(30);
+        // The settled drop's save goes to the disk beside the frames; the turn of the next piece waits for the quit.
+        DropOne(host);
+        host.OfferDouble(1, 3);
+        host.Tap();
+        host.StepUntil(() => DiceCompound.instance.rotationVector == DiceCompound.instance.targetRotation, 120);
+
+        host.engine.NotifyQuitting(); // the window closes: the process may end as soon as this returns
+
+        Assert.True(File.Exists(SavePath), "nothing of the game in progress was on disk at the quit");
+        var kept = SavedGame.Parse(File.ReadAllBytes(SavePath), out var damage);
+        Assert.True(kept != null, $"the game in progress on disk is not whole: {damage}");
+        Assert.Equal(new[] { 1, 3 }, kept.piece);
+        Assert.Equal(1, kept.turns);
+        Assert.Equal(Values().Cast<int>(), kept.board);
+    }
+
     [Theory]
     [InlineData("continue", 8)]
     [InlineData("new game", 10)]

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using static PipTumble.WindowedTests.WindowLayout;
-
 using static PipTumble.WindowedTests.DesktopFixture;
 
 namespace PipTumble.WindowedTests;

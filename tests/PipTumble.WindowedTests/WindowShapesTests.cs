@@ -1,5 +1,4 @@
 using System.Globalization;
-
 using static PipTumble.WindowedTests.DesktopFixture;
 using static PipTumble.WindowedTests.WindowLayout;
 

@@ -1,5 +1,4 @@
 using static PipTumble.WindowedTests.WindowLayout;
-
 using static PipTumble.WindowedTests.DesktopFixture;
 
 namespace PipTumble.WindowedTests;

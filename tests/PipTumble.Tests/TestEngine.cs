@@ -18,7 +18,7 @@ internal sealed class TestEngine : IDisposable
 
     public TestEngine(ulong seed = 1, IKeyValueStore? store = null)
     {
-        Log.AddSink(log);
+        _listening = Log.Listen(log);
         engine = new Engine(new EngineServices
         {
             input = input,
@@ -39,9 +39,11 @@ internal sealed class TestEngine : IDisposable
         for (int i = 0; i < frames; i++) engine.RunFrame(FrameTime);
     }
 
+    private readonly IDisposable _listening;
+
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        _listening.Dispose();
         try { Directory.Delete(dataDir, true); } catch { }
     }
 }

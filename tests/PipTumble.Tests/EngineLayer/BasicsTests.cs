@@ -80,7 +80,7 @@ public class BasicsTests
         var urls = new RecordingUrlOpener();
         var log = new MemoryLog();
         string dir = Directory.CreateTempSubdirectory("pt-urls-").FullName;
-        Log.AddSink(log);
+        var listening = Log.Listen(log);
         try
         {
             _ = new Engine(new EngineServices
@@ -97,7 +97,7 @@ public class BasicsTests
         }
         finally
         {
-            Log.RemoveSink(log);
+            listening.Dispose();
             Directory.Delete(dir, true);
         }
     }

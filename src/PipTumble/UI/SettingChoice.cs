@@ -28,8 +28,8 @@ public sealed class SettingChoice
         for (int i = 0; i < faces.Length; i++)
         {
             bool on = i == index;
-            ThemePainter.Show(faces[i], on ? Role.Accent : Role.CardRaised, look);
-            ThemePainter.Show(labels[i], on ? Role.Ink : Role.Text, look);
+            ThemePainter.SetRole(faces[i], on ? Role.Accent : Role.CardRaised, look);
+            ThemePainter.SetRole(labels[i], on ? Role.Ink : Role.Text, look);
             labels[i].bold = on;
         }
     }

@@ -3,11 +3,11 @@ using PipTumble.Platform;
 namespace PipTumble.UI;
 
 /// <summary>
-/// One look of the game: the colours of the backdrop, the board, the pips and the interface. The
-/// dark look is the game's own palette; the light and high-contrast looks keep its dice faces (every
-/// two values stay apart for every common colour vision, and the pips always show the value) and
-/// change what lies round them. Screens are built in the dark look and painted into another
-/// (<see cref="ThemePainter"/>).
+/// One look of the game: one table with a colour for each part of the look (<see cref="Role"/>), the
+/// backdrop, the board, the pips and the interface. The dark look is the game's own palette; the
+/// light and high-contrast looks keep its dice faces (every two values stay apart for every common
+/// colour vision, and the pips always show the value) and change what lies round them. Screens are
+/// built in the dark look and painted into another part by part (<see cref="ThemePainter"/>).
 /// </summary>
 public sealed class Theme
 {

@@ -36,7 +36,7 @@ public static class ThemePainter
     }
 
     /// <summary>Gives an element another role, in the colour the look <paramref name="look"/> gives it.</summary>
-    public static void Show(UiElement e, Role role, Theme look)
+    public static void SetRole(UiElement e, Role role, Theme look)
     {
         e.role = (byte)role;
         e.color = look[role];
@@ -53,6 +53,6 @@ public static class ThemePainter
     /// The colour in the new look of a part drawn in <paramref name="c"/> where the old look gave its
     /// role <paramref name="from"/>: the new colour, at the same share of its opacity as the part had.
     /// </summary>
-    public static Color4 Recolour(Color4 c, Color4 from, Color4 to) =>
+    private static Color4 Recolour(Color4 c, Color4 from, Color4 to) =>
         to.WithAlpha(from.a > 0f ? MathUtil.Clamp01(c.a * to.a / from.a) : to.a);
 }

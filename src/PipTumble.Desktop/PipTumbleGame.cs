@@ -33,6 +33,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     private bool _presentPending, _presentedOnce;
     private readonly FramePacer _pacer = new(60);
     private Point _windowedSize;
+    private string? _fitWarning;
 
     public int exitCode { get; private set; }
     /// <summary>Armed once everything is saved at quit, so a stalled teardown cannot hang the closed game.</summary>
@@ -55,7 +56,8 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
         var (fitW, fitH) = WindowSettings.Clamp(_window.width, _window.height, options.offscreen ? 0 : mode.Width, options.offscreen ? 0 : mode.Height);
         if ((fitW, fitH) != (_window.width, _window.height))
         {
-            Log.Warning($"A {_window.width}x{_window.height} window does not fit here; it opens at {fitW}x{fitH}.");
+            // Said once the game runs: without a display the run ends first, with that one line.
+            _fitWarning = $"A {_window.width}x{_window.height} window does not fit here; it opens at {fitW}x{fitH}.";
             (_window.width, _window.height) = (fitW, fitH);
         }
         _windowedSize = new Point(_window.width, _window.height);
@@ -91,6 +93,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        if (_fitWarning != null) Log.Warning(_fitWarning);
         WindowIcon.Set(Window.Handle, _startUp.icon);
         WindowIcon.SetMinimumSize(Window.Handle, WindowSettings.MinWidth, WindowSettings.MinHeight);
         _renderer = new MonoGameRenderer(GraphicsDevice);
@@ -220,8 +223,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     /// One full, compacting collection when the start-up is over. The game allocates so little in
     /// play that no collection would come for a long time, and the start-up's garbage (the pixels of
     /// art that is now a texture, the fonts' and sounds' making, the splash) would stay in memory for
-    /// the whole run: measured, 2 MiB of peak memory on the menu and in a game. It pauses one menu
-    /// frame for about 6 ms.
+    /// the whole run. It pauses one menu frame for a few milliseconds (measured in bench/README.md).
     /// </summary>
     private static void ReturnStartUpGarbage()
     {

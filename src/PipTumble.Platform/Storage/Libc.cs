@@ -46,47 +46,77 @@ internal static partial class Libc
     [LibraryImport(Library, EntryPoint = "close", SetLastError = true)]
     public static partial int Close(int fd);
 
+    [LibraryImport(Library, EntryPoint = "geteuid")]
+    public static partial uint GetEUid();
+
     /// <summary>The mode (type and permission bits) of a path, its last part not followed; none when it cannot be looked at.</summary>
-    public static int? ModeOf(string path)
+    public static int? ModeOf(string path) => StatOf(path)?.mode;
+
+    /// <summary>The mode and the owner of a path, its last part not followed; none when it cannot be looked at.</summary>
+    public static (int mode, uint owner)? StatOf(string path)
     {
         if (OperatingSystem.IsLinux())
-            return StatX(AtCurrentFolder, path, AtSymlinkNoFollow, StatXType, out var sx) == 0 ? sx.mode : null;
+            return StatX(AtCurrentFolder, path, AtSymlinkNoFollow, StatXType | StatXOwner, out var sx) == 0 ? (sx.mode, sx.uid) : null;
         if (OperatingSystem.IsMacOS() && RuntimeInformation.ProcessArchitecture == Architecture.Arm64)
-            return LStatApple(path, out var sa) == 0 ? sa.mode : null;
+            return LStatApple(path, out var sa) == 0 ? (sa.mode, sa.uid) : null;
         if (OperatingSystem.IsFreeBSD() && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64)
-            return LStatFreeBsd(path, out var sb) == 0 ? sb.mode : null;
+            return LStatFreeBsd(path, out var sb) == 0 ? (sb.mode, sb.uid) : null;
+        throw new PlatformNotSupportedException("no stat record layout is known for this system");
+    }
+
+    /// <summary>The mode of an open file; none when it cannot be looked at.</summary>
+    public static int? ModeOfOpen(int fd)
+    {
+        if (OperatingSystem.IsLinux())
+            return StatX(fd, "", AtEmptyPath, StatXType, out var sx) == 0 ? sx.mode : null;
+        if (OperatingSystem.IsMacOS() && RuntimeInformation.ProcessArchitecture == Architecture.Arm64)
+            return FStatApple(fd, out var sa) == 0 ? sa.mode : null;
+        if (OperatingSystem.IsFreeBSD() && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64)
+            return FStatFreeBsd(fd, out var sb) == 0 ? sb.mode : null;
         throw new PlatformNotSupportedException("no stat record layout is known for this system");
     }
 
     // Linux's statx record is laid out the same on every architecture (linux/stat.h); only its start is read.
-    private const int AtCurrentFolder = -100, AtSymlinkNoFollow = 0x100, StatXType = 0x1;
+    private const int AtCurrentFolder = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
+    private const uint StatXType = 0x1, StatXOwner = 0x8;
 
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct StatXRecord
     {
         [FieldOffset(0)] public uint mask;
+        [FieldOffset(20)] public uint uid;
         [FieldOffset(28)] public ushort mode;
     }
 
     [LibraryImport(Library, EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int StatX(int folderFd, string path, int flags, uint mask, out StatXRecord record);
 
-    // macOS on arm64 (sys/stat.h, 64-bit inodes): dev_t st_dev (32 bits), then mode_t st_mode.
+    // macOS on arm64 (sys/stat.h, 64-bit inodes): dev_t st_dev (32 bits), mode_t st_mode, nlink_t
+    // st_nlink (16 bits each), ino_t st_ino (64 bits), then uid_t st_uid.
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct AppleStat
     {
         [FieldOffset(4)] public ushort mode;
+        [FieldOffset(16)] public uint uid;
     }
+
+    [LibraryImport(Library, EntryPoint = "fstat", SetLastError = true)]
+    private static partial int FStatApple(int fd, out AppleStat record);
 
     [LibraryImport(Library, EntryPoint = "lstat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int LStatApple(string path, out AppleStat record);
 
-    // FreeBSD 12 and later on 64-bit systems (sys/stat.h): st_dev, st_ino, st_nlink (64 bits each), then st_mode.
+    // FreeBSD 12 and later on 64-bit systems (sys/stat.h): st_dev, st_ino, st_nlink (64 bits each),
+    // st_mode and a 16-bit pad, then uid_t st_uid.
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct FreeBsdStat
     {
         [FieldOffset(24)] public ushort mode;
+        [FieldOffset(28)] public uint uid;
     }
+
+    [LibraryImport(Library, EntryPoint = "fstat", SetLastError = true)]
+    private static partial int FStatFreeBsd(int fd, out FreeBsdStat record);
 
     [LibraryImport(Library, EntryPoint = "lstat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int LStatFreeBsd(string path, out FreeBsdStat record);

@@ -84,4 +84,61 @@ internal static partial class NativeFiles
             s_nativeMissing = true;
         }
     }
+
+    /// <summary>
+    /// Opens a regular file for reading without following a link at its name and without waiting on a
+    /// named pipe or a device (one put there after the caller looked is refused, not waited on); none
+    /// where the platform has no such open, then the caller opens it the ordinary way.
+    /// </summary>
+    public static SafeFileHandle? OpenRegularForReading(string path)
+    {
+        if (s_nativeMissing) return null;
+        var f = s_flags!;
+        try
+        {
+            int fd = Libc.Open(path, f.readOnly | f.nonBlock | f.noFollow | f.closeOnExec, 0);
+            if (fd == -1)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                throw new IOException(KindOf(path) == FileKind.Link ? "it is a link; the game only reads regular files" : Marshal.GetPInvokeErrorMessage(errno));
+            }
+            var handle = new SafeFileHandle(fd, ownsHandle: true);
+            int? mode = Libc.ModeOfOpen(fd);
+            if (mode == null || (mode.Value & Libc.TypeMask) != Libc.RegularFile)
+            {
+                handle.Dispose();
+                throw new IOException(mode != null && (mode.Value & Libc.TypeMask) == Libc.Directory ? "it is a folder" : "it is a device, a named pipe or a socket, not a file");
+            }
+            return handle;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or PlatformNotSupportedException)
+        {
+            s_nativeMissing = true;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// None when the path is a folder itself (not a link to one), owned by this process's user, that no
+    /// one else may enter; otherwise why not, as words that follow the path. None where the platform
+    /// cannot tell (its own rules keep a user's temporary folder private there).
+    /// </summary>
+    public static string? WhyNotPrivateFolder(string path)
+    {
+        if (s_nativeMissing) return null;
+        try
+        {
+            if (Libc.StatOf(path) is not var (mode, owner)) return "cannot be looked at";
+            if ((mode & Libc.TypeMask) == Libc.SymbolicLink) return "is a link";
+            if ((mode & Libc.TypeMask) != Libc.Directory) return "is not a folder";
+            if (owner != Libc.GetEUid()) return "belongs to another user";
+            if ((mode & 0x3F) != 0) return $"may be entered by others (its mode is {Convert.ToString(mode & 0xFFF, 8)})";
+            return null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or PlatformNotSupportedException)
+        {
+            s_nativeMissing = true;
+            return null;
+        }
+    }
 }

@@ -11,6 +11,7 @@ namespace PipTumble.Tests.KeptFiles;
 /// written over; a full disk is said once and the next write gets through. Each case says one line,
 /// and none waits for ever.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // the pipe, device, link and permission cases skip there
 public sealed class KeptFileRobustnessTests : IDisposable
 {
     private readonly string _dir = Unprivileged.SharedFolder("pt-kept-");

@@ -20,12 +20,10 @@ public sealed class PicturesFolderTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "outside"));
         File.CreateSymbolicLink(Path.Combine(Home, "out"), Path.Combine(_dir, "outside"));
         File.CreateSymbolicLink(Path.Combine(Home, "in"), Path.Combine(Home, "Shared"));
-        Log.AddSink(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
         try { Directory.Delete(_dir, true); } catch { }
     }
 
@@ -42,6 +40,7 @@ public sealed class PicturesFolderTests : IDisposable
     [InlineData("$HOME/out/below", null)]
     public void AFolderOutsideTheHomeFolderIsNotUsed(string value, string? expected)
     {
+        using var listening = Log.Listen(_log);
         File.WriteAllText(UserDirs, $"XDG_PICTURES_DIR=\"{value}\"\n");
         Assert.Equal((expected ?? "HOME/Pictures").Replace("HOME", Home), Found());
         Assert.Equal(expected == null ? 1 : 0, _log.Count(LogLevel.Warning, "pictures"));
@@ -54,6 +53,7 @@ public sealed class PicturesFolderTests : IDisposable
     [InlineData("folder")]
     public void AUserDirsFileThatIsNoFileOrTooLargeIsSaidOnceAndNeverWaitedOn(string what)
     {
+        using var listening = Log.Listen(_log);
         switch (what)
         {
             case "pipe": FileFixtures.Plant("fifo", UserDirs, ""); break;

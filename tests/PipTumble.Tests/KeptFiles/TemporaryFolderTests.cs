@@ -19,12 +19,10 @@ public sealed class TemporaryFolderTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Runtime);
         else Directory.CreateDirectory(Runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        Log.AddSink(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
         try { Directory.Delete(_dir, true); } catch { }
     }
 
@@ -36,6 +34,7 @@ public sealed class TemporaryFolderTests : IDisposable
     [InlineData("mode 0777")]
     public void TheTemporaryFolderIsThePlayersAlone(string situation)
     {
+        using var listening = Log.Listen(_log);
         Skip.If(OperatingSystem.IsWindows(), "the user's temporary folder is private there");
         string victim = Path.Combine(_dir, "victim");
         Directory.CreateDirectory(victim);

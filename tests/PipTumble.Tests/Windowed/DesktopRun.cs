@@ -28,6 +28,15 @@ internal static class DesktopRun
         }
     }
 
+    /// <summary>
+    /// A published game to run instead of the build beside the tests (a native executable, as the
+    /// player's build is): its path in PIPTUMBLE_GAME_EXECUTABLE.
+    /// </summary>
+    public static string? PublishedGame => Environment.GetEnvironmentVariable("PIPTUMBLE_GAME_EXECUTABLE") is { Length: > 0 } exe ? Path.GetFullPath(exe) : null;
+
+    /// <summary>The program and its first arguments that start the game.</summary>
+    public static string[] GameCommand => PublishedGame is { } exe ? new[] { exe } : new[] { "dotnet", GameDll };
+
     /// <summary>Folder kept after the run (CI keeps it as an artefact).</summary>
     public static string ArtifactDir
     {
@@ -49,7 +58,8 @@ internal static class DesktopRun
     /// <summary>Why the windowed tests cannot run here, or none when they can.</summary>
     public static string? SkipReason()
     {
-        if (!File.Exists(GameDll)) return $"the desktop game is not built at {GameDll}";
+        if (PublishedGame is { } exe) { if (!File.Exists(exe)) return $"there is no published game at {exe}"; }
+        else if (!File.Exists(GameDll)) return $"the desktop game is not built at {GameDll}";
         if (!OperatingSystem.IsLinux() && !HasDisplay) return "no display";
         if (!HasDisplay && !HasXvfbRun) return "no display and no xvfb-run (install the Debian package xvfb)";
         return null;
@@ -88,12 +98,12 @@ internal static class DesktopRun
         if (useDisplay && !HasDisplay)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24" }.Concat(GameCommand)) psi.ArgumentList.Add(a);
         }
         else
         {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(GameDll);
+            psi.FileName = GameCommand[0];
+            foreach (var a in GameCommand.Skip(1)) psi.ArgumentList.Add(a);
             if (!useDisplay)
             {
                 psi.Environment.Remove("DISPLAY");

@@ -81,11 +81,11 @@ internal sealed class VirtualScreen : IDisposable
     /// <summary>Starts the game on this screen.</summary>
     public Process StartGame(IEnumerable<string> gameArgs)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(DesktopRun.GameCommand[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.ArgumentList.Add(DesktopRun.GameDll);
+        foreach (var a in DesktopRun.GameCommand.Skip(1)) psi.ArgumentList.Add(a);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
     }

@@ -18,6 +18,8 @@ internal static class WindowLayout
         public UiRect thumbnail;
         public Vector2 home;
         public float lift;
+        /// <summary>The centre of the board's bottom-right tile, in the world.</summary>
+        public Vector3 lastTile;
         private float _ppu, _w, _h;
 
         /// <summary>A world point in this window's pixels from the top left, with the camera at home.</summary>
@@ -58,6 +60,7 @@ internal static class WindowLayout
             l._ppu = Camera.main!.pixelsPerUnit;
             l.home = l.Point(GameScene.CompoundHome);
             l.lift = DiceCompound.instance.dragUpperOffset;
+            l.lastTile = BoardView.TileCentre(BoardView.Shape.lastRow, BoardView.Shape.lastColumn);
             return l;
         }
     }

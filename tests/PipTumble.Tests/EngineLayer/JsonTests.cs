@@ -5,10 +5,10 @@ using System.Text.Json;
 namespace PipTumble.Tests.EngineLayer;
 
 /// <summary>
-/// The game's own JSON reader and writer against System.Text.Json, which wrote every file the game
-/// kept before: the same bytes out for the same values, and the same texts taken or refused.
+/// The files' JSON reader and writer against System.Text.Json's serializer, which wrote every file the
+/// game kept before: the same bytes out for the same values, and the same texts taken or refused.
 /// </summary>
-public class JsonTextTests
+public class JsonTests
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
@@ -76,9 +76,10 @@ public class JsonTextTests
         Assert.Equal(JsonSerializer.Serialize(new List<Kept>(), Indented), Written(w => { w.StartArray(); w.EndArray(); }));
         Assert.Equal(JsonSerializer.Serialize(new Dictionary<string, int>(), Indented), Written(w => { w.StartObject(); w.EndObject(); }));
 
+        // Written as the first version of the file, which has every field the old library wrote.
         var game = new SavedGame
         {
-            rows = 2, columns = 2, board = new[] { 0, 7, 3, 0 }, piece = new[] { 2 }, turns = 3, score = 120, merges = 4,
+            version = SavedGame.CoinsSpentVersion, rows = 2, columns = 2, board = new[] { 0, 7, 3, 0 }, piece = new[] { 2 }, turns = 3, score = 120, merges = 4,
             diceScore = 5, lastDie = 2, random = new[] { 1u, uint.MaxValue, 0u, 42u }, coinsSpent = 0,
         };
         Assert.Equal(JsonSerializer.Serialize(game, Indented) + "\n", Encoding.UTF8.GetString(game.Serialize()));
@@ -117,6 +118,20 @@ public class JsonTextTests
         catch (JsonFormatException) { }
 
         Assert.Equal(theirs, ours);
+    }
+
+    [Theory]
+    [InlineData("[1,2,]")]
+    [InlineData("[[1],]")]
+    [InlineData("[,]")]
+    [InlineData("[1,,2]")]
+    [InlineData("{\"a\":[1,]}")]
+    [InlineData("{\"a\":1,}")]
+    public void ATrailingOrEmptyCommaIsRefusedInAListAsInAnObject(string text)
+    {
+        var ex = Assert.Throws<JsonFormatException>(() => JsonValue.Parse(Encoding.UTF8.GetBytes(text)));
+        Assert.Contains("byte", ex.Message);
+        Assert.Equal(2, JsonValue.Parse("[1,2]"u8).items.Count);
     }
 
     [Fact]

@@ -100,7 +100,12 @@ public sealed class KeptFileRobustnessTests : IDisposable
                 Assert.Contains(name, Assert.Single(run.warnings));
                 Assert.Equal(kindBefore, Files.KindOf(path));
                 Assert.Empty(asides);
-                if (situation == "unreadable") Assert.Equal(good, File.ReadAllBytes(path));
+                if (situation == "unreadable")
+                {
+                    Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(path));
+                    File.SetUnixFileMode(path, UnixFileMode.UserRead); // for this test, which may be no more privileged than the game
+                    Assert.Equal(good, File.ReadAllBytes(path));
+                }
                 if (situation == "link") Assert.Equal(good, File.ReadAllBytes(victim));
                 if (situation == "folder") Assert.Empty(Directory.EnumerateFileSystemEntries(path));
                 break;

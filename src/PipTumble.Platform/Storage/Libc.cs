@@ -50,13 +50,13 @@ internal static partial class Libc
     public static partial uint GetEUid();
 
     /// <summary>The mode (type and permission bits) of a path, its last part not followed; none when it cannot be looked at.</summary>
-    public static int? ModeOf(string path) => StatusOf(path)?.mode;
+    public static int? ModeOf(string path) => StatOf(path)?.mode;
 
-    /// <summary>The mode and owner of a path, its last part not followed; none when it cannot be looked at.</summary>
-    public static (int mode, uint owner)? StatusOf(string path)
+    /// <summary>The mode and the owner of a path, its last part not followed; none when it cannot be looked at.</summary>
+    public static (int mode, uint owner)? StatOf(string path)
     {
         if (OperatingSystem.IsLinux())
-            return StatX(AtCurrentFolder, path, AtSymlinkNoFollow, StatXWanted, out var sx) == 0 ? (sx.mode, sx.uid) : null;
+            return StatX(AtCurrentFolder, path, AtSymlinkNoFollow, StatXType | StatXOwner, out var sx) == 0 ? (sx.mode, sx.uid) : null;
         if (OperatingSystem.IsMacOS() && RuntimeInformation.ProcessArchitecture == Architecture.Arm64)
             return LStatApple(path, out var sa) == 0 ? (sa.mode, sa.uid) : null;
         if (OperatingSystem.IsFreeBSD() && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64)
@@ -64,11 +64,11 @@ internal static partial class Libc
         throw new PlatformNotSupportedException("no stat record layout is known for this system");
     }
 
-    /// <summary>The mode (type and permission bits) of an open file; none when it cannot be looked at.</summary>
-    public static int? ModeOf(int fd)
+    /// <summary>The mode of an open file; none when it cannot be looked at.</summary>
+    public static int? ModeOfOpen(int fd)
     {
         if (OperatingSystem.IsLinux())
-            return StatX(fd, "", AtEmptyPath, StatXWanted, out var sx) == 0 ? sx.mode : null;
+            return StatX(fd, "", AtEmptyPath, StatXType, out var sx) == 0 ? sx.mode : null;
         if (OperatingSystem.IsMacOS() && RuntimeInformation.ProcessArchitecture == Architecture.Arm64)
             return FStatApple(fd, out var sa) == 0 ? sa.mode : null;
         if (OperatingSystem.IsFreeBSD() && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64)
@@ -77,9 +77,8 @@ internal static partial class Libc
     }
 
     // Linux's statx record is laid out the same on every architecture (linux/stat.h); only its start is read.
-    // AT_EMPTY_PATH with an empty path looks at the open file itself.
     private const int AtCurrentFolder = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
-    private const uint StatXWanted = 0x1 | 0x2 | 0x8; // STATX_TYPE, STATX_MODE, STATX_UID
+    private const uint StatXType = 0x1, StatXOwner = 0x8;
 
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct StatXRecord
@@ -92,8 +91,8 @@ internal static partial class Libc
     [LibraryImport(Library, EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int StatX(int folderFd, string path, int flags, uint mask, out StatXRecord record);
 
-    // macOS on arm64 (sys/stat.h, 64-bit inodes): dev_t st_dev (32 bits), mode_t st_mode, nlink_t st_nlink
-    // (16 bits each), ino_t st_ino (64 bits), then uid_t st_uid.
+    // macOS on arm64 (sys/stat.h, 64-bit inodes): dev_t st_dev (32 bits), mode_t st_mode, nlink_t
+    // st_nlink (16 bits each), ino_t st_ino (64 bits), then uid_t st_uid.
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct AppleStat
     {
@@ -101,13 +100,13 @@ internal static partial class Libc
         [FieldOffset(16)] public uint uid;
     }
 
-    [LibraryImport(Library, EntryPoint = "lstat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int LStatApple(string path, out AppleStat record);
-
     [LibraryImport(Library, EntryPoint = "fstat", SetLastError = true)]
     private static partial int FStatApple(int fd, out AppleStat record);
 
-    // FreeBSD 12 and later on 64-bit systems (sys/stat.h): st_dev, st_ino, st_nlink (64 bits each), then
+    [LibraryImport(Library, EntryPoint = "lstat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int LStatApple(string path, out AppleStat record);
+
+    // FreeBSD 12 and later on 64-bit systems (sys/stat.h): st_dev, st_ino, st_nlink (64 bits each),
     // st_mode and a 16-bit pad, then uid_t st_uid.
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct FreeBsdStat
@@ -116,9 +115,9 @@ internal static partial class Libc
         [FieldOffset(28)] public uint uid;
     }
 
-    [LibraryImport(Library, EntryPoint = "lstat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int LStatFreeBsd(string path, out FreeBsdStat record);
-
     [LibraryImport(Library, EntryPoint = "fstat", SetLastError = true)]
     private static partial int FStatFreeBsd(int fd, out FreeBsdStat record);
+
+    [LibraryImport(Library, EntryPoint = "lstat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int LStatFreeBsd(string path, out FreeBsdStat record);
 }

@@ -67,6 +67,24 @@ internal static partial class NativeFiles
         }
     }
 
+    /// <summary>Asks the file system to make a folder's entries (a rename just done) durable; quietly does nothing where it cannot.</summary>
+    public static void FlushFolder(string folder)
+    {
+        if (s_nativeMissing || !OperatingSystem.IsLinux()) return;
+        var f = s_flags!;
+        try
+        {
+            int fd = Libc.Open(folder, f.readOnly | f.closeOnExec | f.directory, 0);
+            if (fd == -1) return;
+            Libc.FSync(fd);
+            Libc.Close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_nativeMissing = true;
+        }
+    }
+
     /// <summary>
     /// Opens a regular file for reading without following a link at its name and without waiting on a
     /// named pipe or a device (one put there after the caller looked is refused, not waited on); none
@@ -85,11 +103,11 @@ internal static partial class NativeFiles
                 throw new IOException(KindOf(path) == FileKind.Link ? "it is a link; the game only reads regular files" : Marshal.GetPInvokeErrorMessage(errno));
             }
             var handle = new SafeFileHandle(fd, ownsHandle: true);
-            int type = (Libc.ModeOf(fd) ?? 0) & Libc.TypeMask;
-            if (type != Libc.RegularFile)
+            int? mode = Libc.ModeOfOpen(fd);
+            if (mode == null || (mode.Value & Libc.TypeMask) != Libc.RegularFile)
             {
                 handle.Dispose();
-                throw new IOException(type == Libc.Directory ? "it is a folder" : "it is a device, a named pipe or a socket, not a file");
+                throw new IOException(mode != null && (mode.Value & Libc.TypeMask) == Libc.Directory ? "it is a folder" : "it is a device, a named pipe or a socket, not a file");
             }
             return handle;
         }
@@ -110,8 +128,7 @@ internal static partial class NativeFiles
         if (s_nativeMissing) return null;
         try
         {
-            if (Libc.StatusOf(path) is not { } status) return "cannot be looked at";
-            var (mode, owner) = status;
+            if (Libc.StatOf(path) is not var (mode, owner)) return "cannot be looked at";
             if ((mode & Libc.TypeMask) == Libc.SymbolicLink) return "is a link";
             if ((mode & Libc.TypeMask) != Libc.Directory) return "is not a folder";
             if (owner != Libc.GetEUid()) return "belongs to another user";
@@ -122,24 +139,6 @@ internal static partial class NativeFiles
         {
             s_nativeMissing = true;
             return null;
-        }
-    }
-
-    /// <summary>Asks the file system to make a folder's entries (a rename just done) durable; quietly does nothing where it cannot.</summary>
-    public static void FlushFolder(string folder)
-    {
-        if (s_nativeMissing || !OperatingSystem.IsLinux()) return;
-        var f = s_flags!;
-        try
-        {
-            int fd = Libc.Open(folder, f.readOnly | f.closeOnExec | f.directory, 0);
-            if (fd == -1) return;
-            Libc.FSync(fd);
-            Libc.Close(fd);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            s_nativeMissing = true;
         }
     }
 }

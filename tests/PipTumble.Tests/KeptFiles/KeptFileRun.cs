@@ -9,14 +9,18 @@ internal sealed record KeptFileRun(bool loaded, string[] warnings, string[] erro
     public static KeptFileRun Run(KeptFile file, string folder, bool failFirstWrite)
     {
         var log = new MemoryLog();
-        using var listening = Log.Listen(log);
-        var disk = new FileFixtures.FullDisk(failFirstWrite ? 1 : 0);
-        var run = Task.Run(() => file.Run(folder, disk.Write));
-        bool finished = run.Wait(TimeSpan.FromSeconds(30));
-        string[] Said(LogLevel level)
+        var listening = Log.Listen(log);
+        try
         {
-            lock (log.lines) return log.lines.Where(l => l.level == level).Select(l => l.message).ToArray();
+            var disk = new FileFixtures.FullDisk(failFirstWrite ? 1 : 0);
+            var run = Task.Run(() => file.Run(folder, disk.Write));
+            bool finished = run.Wait(TimeSpan.FromSeconds(30));
+            string[] Said(LogLevel level)
+            {
+                lock (log.lines) return log.lines.Where(l => l.level == level).Select(l => l.message).ToArray();
+            }
+            return new KeptFileRun(finished && run.Result, Said(LogLevel.Warning), Said(LogLevel.Error), finished);
         }
-        return new KeptFileRun(finished && run.Result, Said(LogLevel.Warning), Said(LogLevel.Error), finished);
+        finally { listening.Dispose(); }
     }
 }

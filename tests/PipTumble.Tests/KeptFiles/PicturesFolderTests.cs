@@ -10,6 +10,7 @@ public sealed class PicturesFolderTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pt-pictures-").FullName;
     private readonly MemoryLog _log = new();
+    private readonly IDisposable _listening;
     private string Home => Path.Combine(_dir, "home");
     private string UserDirs => Path.Combine(Home, ".config", "user-dirs.dirs");
 
@@ -20,10 +21,12 @@ public sealed class PicturesFolderTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "outside"));
         File.CreateSymbolicLink(Path.Combine(Home, "out"), Path.Combine(_dir, "outside"));
         File.CreateSymbolicLink(Path.Combine(Home, "in"), Path.Combine(Home, "Shared"));
+        _listening = Log.Listen(_log);
     }
 
     public void Dispose()
     {
+        _listening.Dispose();
         try { Directory.Delete(_dir, true); } catch { }
     }
 
@@ -40,7 +43,6 @@ public sealed class PicturesFolderTests : IDisposable
     [InlineData("$HOME/out/below", null)]
     public void AFolderOutsideTheHomeFolderIsNotUsed(string value, string? expected)
     {
-        using var listening = Log.Listen(_log);
         File.WriteAllText(UserDirs, $"XDG_PICTURES_DIR=\"{value}\"\n");
         Assert.Equal((expected ?? "HOME/Pictures").Replace("HOME", Home), Found());
         Assert.Equal(expected == null ? 1 : 0, _log.Count(LogLevel.Warning, "pictures"));
@@ -53,7 +55,6 @@ public sealed class PicturesFolderTests : IDisposable
     [InlineData("folder")]
     public void AUserDirsFileThatIsNoFileOrTooLargeIsSaidOnceAndNeverWaitedOn(string what)
     {
-        using var listening = Log.Listen(_log);
         switch (what)
         {
             case "pipe": FileFixtures.Plant("fifo", UserDirs, ""); break;

@@ -12,6 +12,7 @@ public sealed class TemporaryFolderTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pt-temporary-").FullName;
     private readonly MemoryLog _log = new();
+    private readonly IDisposable _listening;
     private string Runtime => Path.Combine(_dir, "run");
     private string Planted => Path.Combine(Runtime, "PipTumble");
 
@@ -19,10 +20,12 @@ public sealed class TemporaryFolderTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Runtime);
         else Directory.CreateDirectory(Runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        _listening = Log.Listen(_log);
     }
 
     public void Dispose()
     {
+        _listening.Dispose();
         try { Directory.Delete(_dir, true); } catch { }
     }
 
@@ -34,7 +37,6 @@ public sealed class TemporaryFolderTests : IDisposable
     [InlineData("mode 0777")]
     public void TheTemporaryFolderIsThePlayersAlone(string situation)
     {
-        using var listening = Log.Listen(_log);
         Skip.If(OperatingSystem.IsWindows(), "the user's temporary folder is private there");
         string victim = Path.Combine(_dir, "victim");
         Directory.CreateDirectory(victim);

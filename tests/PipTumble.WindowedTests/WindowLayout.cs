@@ -1,8 +1,9 @@
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
 /// <summary>Where things are in a 540 x 960 window, and how to read its pictures.</summary>
 internal static class WindowLayout
 {
+    private static readonly object HeadlessLock = new();
     public static bool Near(Color4 a, Color4 b, float tolerance = 0.03f) =>
         MathF.Abs(a.r - b.r) <= tolerance && MathF.Abs(a.g - b.g) <= tolerance && MathF.Abs(a.b - b.b) <= tolerance;
 
@@ -10,6 +11,25 @@ internal static class WindowLayout
     // Every die different from its neighbours and the top-left tile free: one single die fills the
     // board and the game ends at once.
     public const string AlmostFull = "03456/56734/34567/67345/45673";
+    /// <summary>The colour of the bars round a view that does not fill its window: no picture may show it at an edge.</summary>
+    public static readonly Color4 Bars = new(8 / 255f, 11 / 255f, 20 / 255f);
+
+    /// <summary>
+    /// Reads something off the headless game in a window of that size, with these screens (hidden at
+    /// first) shown so that their buttons are laid out. The game finds its objects through
+    /// process-wide statics, so the classes running side by side read one at a time.
+    /// </summary>
+    public static T ReadHeadless<T>(int width, int height, string[] screens, Func<GameHost, T> read)
+    {
+        lock (HeadlessLock)
+        {
+            using var host = new GameHost(play: false, width: width, height: height);
+            host.Step();
+            ShowScreens(screens);
+            host.Step();
+            return read(host);
+        }
+    }
 
     /// <summary>Where things are in the 540 x 960 window, in pixels from its top left, read off the headless game.</summary>
     public sealed class Layout
@@ -18,8 +38,6 @@ internal static class WindowLayout
         public UiRect thumbnail;
         public Vector2 home;
         public float lift;
-        /// <summary>The centre of the board's bottom-right tile, in the world.</summary>
-        public Vector3 lastTile;
         private float _ppu, _w, _h;
 
         /// <summary>A world point in this window's pixels from the top left, with the camera at home.</summary>
@@ -30,13 +48,12 @@ internal static class WindowLayout
         }
 
         /// <summary>Reads a window of this size (the game lays itself out for its shape).</summary>
-        public static Layout Read(int width = ViewW, int height = ViewH)
+        public static Layout Read(int width = ViewW, int height = ViewH) =>
+            ReadHeadless(width, height, new[] { "InGameGUI", "TutorialGUI", "PauseGUI", "GameOverGUI" }, host => Read(host, width, height));
+
+        private static Layout Read(GameHost host, int width, int height)
         {
             var l = new Layout { _w = width, _h = height };
-            using var host = new GameHost(play: false, width: width, height: height);
-            host.Step();
-            ShowScreens("InGameGUI", "TutorialGUI", "PauseGUI", "GameOverGUI");
-            host.Step();
             void Add(string key, string button, string screen) => AddAt(key, host.Button(button, screen));
             void AddAt(string key, UiButton b) => l.buttons[key] = FromTop(host, b, height);
             Add("play", "PlayButton", "MainMenuGUI");
@@ -60,13 +77,12 @@ internal static class WindowLayout
             l._ppu = Camera.main!.pixelsPerUnit;
             l.home = l.Point(GameScene.CompoundHome);
             l.lift = DiceCompound.instance.dragUpperOffset;
-            l.lastTile = BoardView.TileCentre(BoardView.Shape.lastRow, BoardView.Shape.lastColumn);
             return l;
         }
     }
 
     /// <summary>Shows screens of a headless game that start hidden, so that their buttons are laid out and can be read.</summary>
-    public static void ShowScreens(params string[] names)
+    private static void ShowScreens(params string[] names)
     {
         foreach (var name in names)
             GUIManager.instance.mainMenuGUI.gameObject.transform.parent!.Find(name)!.gameObject.SetActive(true);

@@ -1,14 +1,16 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Globalization;
 
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
 /// <summary>
 /// A virtual X screen of our own (Xvfb) that a test can drive like a player: the game runs on it, xdotool
 /// moves and presses the pointer and the keys through the X server, and the screen's picture is read
-/// from the framebuffer file Xvfb keeps (XWD format), as a player would see it.
+/// from the framebuffer file Xvfb keeps (XWD format), as a player would see it. Xvfb picks a display
+/// number no other server holds, so any number of screens run side by side.
 /// </summary>
-internal sealed class VirtualScreen : IDisposable
+public sealed class VirtualScreen : IDisposable
 {
     public const int Width = 1280, Height = 1024;
 
@@ -17,12 +19,6 @@ internal sealed class VirtualScreen : IDisposable
     private readonly string _fbDir;
     public readonly string display;
     public readonly int width, height;
-
-    public static bool HasXvfb => DesktopRun.FindOnPath("Xvfb") != null;
-    public static bool HasXdotool => DesktopRun.FindOnPath("xdotool") != null;
-
-    /// <summary>The window manager found on this machine (a small one), or none.</summary>
-    public static string? WindowManager => new[] { "openbox", "matchbox-window-manager" }.FirstOrDefault(n => DesktopRun.FindOnPath(n) != null);
 
     public VirtualScreen(int width = Width, int height = Height)
     {
@@ -47,10 +43,12 @@ internal sealed class VirtualScreen : IDisposable
 
     /// <summary>
     /// Starts a window manager on this screen, so that a window's full-screen request is carried out as
-    /// on a desktop; returns once it answers (it then tells which desktop is current).
+    /// on a desktop; returns once it answers (it then tells which desktop is current). Once is enough:
+    /// it stays for every later game on this screen.
     /// </summary>
     public void StartWindowManager(string name)
     {
+        if (_windowManager is { HasExited: false }) return;
         var psi = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = display;
         _windowManager = Process.Start(psi)!;
@@ -81,13 +79,28 @@ internal sealed class VirtualScreen : IDisposable
     /// <summary>Starts the game on this screen.</summary>
     public Process StartGame(IEnumerable<string> gameArgs)
     {
-        var psi = new ProcessStartInfo(DesktopRun.GameCommand[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = DesktopFixture.GameProcess(gameArgs);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        foreach (var a in DesktopRun.GameCommand.Skip(1)) psi.ArgumentList.Add(a);
-        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
+    }
+
+    /// <summary>The game's window once it shows on this screen (xdotool's id for it).</summary>
+    public string FindGameWindow() => Xdotool("search", "--sync", "--onlyvisible", "--name", "^Pip Tumble$").Split('\n')[0].Trim();
+
+    /// <summary>Where a window stands on this screen and its size, in pixels.</summary>
+    public (int x, int y, int w, int h) Geometry(string window)
+    {
+        int x = -1, y = -1, w = 0, h = 0;
+        foreach (var line in Xdotool("getwindowgeometry", "--shell", window).Split('\n'))
+        {
+            if (line.StartsWith("X=")) x = int.Parse(line[2..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("Y=")) y = int.Parse(line[2..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("WIDTH=")) w = int.Parse(line[6..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("HEIGHT=")) h = int.Parse(line[7..], CultureInfo.InvariantCulture);
+        }
+        return (x, y, w, h);
     }
 
     /// <summary>Runs xdotool with the arguments; returns what it printed.</summary>

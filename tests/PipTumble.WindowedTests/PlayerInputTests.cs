@@ -1,15 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
-using static PipTumble.Tests.Windowed.WindowLayout;
+using static PipTumble.WindowedTests.WindowLayout;
 
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
 /// <summary>
 /// The real window played as a player plays it: plain clicks (a press and release sent together, as a
 /// touchpad's tap does), quick key presses and drags of an absolute pointer, through the X server.
 /// </summary>
-public sealed class PlayerInputTests : IDisposable
+public sealed class PlayerInputTests : IClassFixture<DesktopFixture>, IDisposable
 {
+    private readonly DesktopFixture _desktop;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "pt-player-" + Guid.NewGuid().ToString("N"));
     private VirtualScreen? _screen;
     private Process? _game;
@@ -21,25 +22,17 @@ public sealed class PlayerInputTests : IDisposable
 
     private Vector2 InWindow(Vector2 layoutPoint) => _viewAt + layoutPoint * _viewScale;
 
-    public void Dispose() => DesktopRun.CleanUp(_game, _screen, _dataDir);
+    public PlayerInputTests(DesktopFixture desktop) => _desktop = desktop;
 
-    private static void SkipUnlessPossible()
-    {
-        DesktopRun.SkipUnlessPossible();
-        string? missing = !OperatingSystem.IsLinux() ? "a Linux X server" : !VirtualScreen.HasXvfb ? "Xvfb (Debian package xvfb)"
-            : !VirtualScreen.HasXdotool ? "xdotool (Debian package xdotool)" : null;
-        if (missing == null) return;
-        if (DesktopRun.Required) Assert.Fail($"The player input test is required here but needs {missing}.");
-        Skip.If(true, $"Player input test skipped: it needs {missing}.");
-    }
+    public void Dispose() => DesktopFixture.CleanUp(_game, _dataDir);
 
     private void Launch(params string[] args)
     {
-        _screen = new VirtualScreen();
+        _screen = _desktop.Screen();
         _game = _screen.StartGame(new[] { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}" }.Concat(args));
         _game.OutputDataReceived += static (_, _) => { };
         _game.BeginOutputReadLine();
-        _window = _screen.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Pip Tumble$").Split('\n')[0].Trim();
+        _window = _screen.FindGameWindow();
         WindowSize();
     }
 
@@ -85,14 +78,7 @@ public sealed class PlayerInputTests : IDisposable
 
     private (int w, int h) WindowSize()
     {
-        int w = 0, h = 0;
-        foreach (var line in _screen!.Xdotool("getwindowgeometry", "--shell", _window).Split('\n'))
-        {
-            if (line.StartsWith("X=")) _windowX = int.Parse(line[2..], CultureInfo.InvariantCulture);
-            if (line.StartsWith("Y=")) _windowY = int.Parse(line[2..], CultureInfo.InvariantCulture);
-            if (line.StartsWith("WIDTH=")) w = int.Parse(line[6..], CultureInfo.InvariantCulture);
-            if (line.StartsWith("HEIGHT=")) h = int.Parse(line[7..], CultureInfo.InvariantCulture);
-        }
+        (_windowX, _windowY, int w, int h) = _screen!.Geometry(_window);
         return (w, h);
     }
 
@@ -108,7 +94,7 @@ public sealed class PlayerInputTests : IDisposable
             var why = complaint(img);
             if (why == null || watch.Elapsed.TotalSeconds > seconds)
             {
-                File.WriteAllBytes(Path.Combine(DesktopRun.ArtifactDir, $"player-{name}.png"), Png.Encode(img));
+                File.WriteAllBytes(Path.Combine(DesktopFixture.ArtifactDir, $"player-{name}.png"), Png.Encode(img));
                 Assert.True(why == null, $"{name}: {why}");
                 return img;
             }
@@ -141,7 +127,7 @@ public sealed class PlayerInputTests : IDisposable
     [SkippableFact]
     public void PlayedWithClicksKeysAndADragFromTheMenuToGameOverAndOut()
     {
-        SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible(Needs.Input);
         var layout = Layout.Read();
         var values = BoardPreset.Parse(AlmostFull)!;
         Launch("--seed", "2", "--board", AlmostFull, "--frames", "7200");
@@ -219,7 +205,7 @@ public sealed class PlayerInputTests : IDisposable
     [SkippableFact]
     public void AfterAQuickF11OnAFirstLaunchTheGamePlaysInTheWholeScreenAndThePieceKeepsItsHome()
     {
-        SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible(Needs.Input);
         var layout = Layout.Read();
         Launch("--seed", "5", "--frames", "7200");
         WaitForPicture("f11-menu", img => Expect(img, layout.buttons["play"] + new Vector2(120, 0), Palette.Accent, "the play button"));
@@ -251,7 +237,7 @@ public sealed class PlayerInputTests : IDisposable
         }
         Thread.Sleep(1000);
         var offered = Piece();
-        File.WriteAllBytes(Path.Combine(DesktopRun.ArtifactDir, "player-f11-offered.png"), Png.Encode(offered));
+        File.WriteAllBytes(Path.Combine(DesktopFixture.ArtifactDir, "player-f11-offered.png"), Png.Encode(offered));
 
         // Pulled up until it lifts, then carried left of the board and let go there: refused.
         var away = layout.home - new Vector2(0, 110);
@@ -262,8 +248,8 @@ public sealed class PlayerInputTests : IDisposable
         Release();
         Thread.Sleep(1000);
         var back = Piece();
-        File.WriteAllBytes(Path.Combine(DesktopRun.ArtifactDir, "player-f11-back.png"), Png.Encode(back));
-        File.WriteAllBytes(Path.Combine(DesktopRun.ArtifactDir, "player-f11-screen.png"), Png.Encode(_screen!.Capture()));
+        File.WriteAllBytes(Path.Combine(DesktopFixture.ArtifactDir, "player-f11-back.png"), Png.Encode(back));
+        File.WriteAllBytes(Path.Combine(DesktopFixture.ArtifactDir, "player-f11-screen.png"), Png.Encode(_screen!.Capture()));
 
         int most = LargestDifference(offered, back);
         Assert.True(most <= 24, $"the piece came back elsewhere: its picture differs by {most} of 255 from the one offered");

@@ -1,19 +1,22 @@
 using System.Diagnostics;
 using System.Globalization;
-using static PipTumble.Tests.Windowed.WindowLayout;
+using static PipTumble.WindowedTests.WindowLayout;
 
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
 /// <summary>The real window played from the keyboard alone, key presses sent through the X server.</summary>
-public sealed class KeyPlayWindowedTests : IDisposable
+public sealed class KeyPlayWindowedTests : IClassFixture<DesktopFixture>, IDisposable
 {
+    private readonly DesktopFixture _desktop;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "pt-keys-" + Guid.NewGuid().ToString("N"));
     private VirtualScreen? _screen;
     private Process? _game;
     private string _window = "";
     private int _windowX, _windowY;
 
-    public void Dispose() => DesktopRun.CleanUp(_game, _screen, _dataDir);
+    public KeyPlayWindowedTests(DesktopFixture desktop) => _desktop = desktop;
+
+    public void Dispose() => DesktopFixture.CleanUp(_game, _dataDir);
 
     private void Keys(params string[] keys)
     {
@@ -25,7 +28,7 @@ public sealed class KeyPlayWindowedTests : IDisposable
     private Image Picture(string name)
     {
         var img = VirtualScreen.Crop(_screen!.Capture(), _windowX, _windowY, ViewW, ViewH);
-        File.WriteAllBytes(Path.Combine(DesktopRun.ArtifactDir, $"keys-{name}.png"), Png.Encode(img));
+        File.WriteAllBytes(Path.Combine(DesktopFixture.ArtifactDir, $"keys-{name}.png"), Png.Encode(img));
         return img;
     }
 
@@ -42,28 +45,15 @@ public sealed class KeyPlayWindowedTests : IDisposable
         }
     }
 
-    private void SkipUnlessPossible()
-    {
-        DesktopRun.SkipUnlessPossible();
-        string? missing = !OperatingSystem.IsLinux() ? "a Linux X server" : !VirtualScreen.HasXvfb ? "Xvfb (Debian package xvfb)"
-            : !VirtualScreen.HasXdotool ? "xdotool (Debian package xdotool)" : null;
-        if (missing != null && DesktopRun.Required) Assert.Fail($"The keyboard test is required here but needs {missing}.");
-        Skip.If(missing != null, $"Keyboard test skipped: it needs {missing}.");
-    }
-
     /// <summary>The game on that board with seed 3, whose first piece is a double of a one and a two.</summary>
     private void Launch(string board)
     {
-        _screen = new VirtualScreen();
+        _screen = _desktop.Screen();
         _game = _screen.StartGame(new[] { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", "3", "--board", board, "--frames", "9000" });
         _game.OutputDataReceived += static (_, _) => { };
         _game.BeginOutputReadLine();
-        _window = _screen.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Pip Tumble$").Split('\n')[0].Trim();
-        foreach (var line in _screen.Xdotool("getwindowgeometry", "--shell", _window).Split('\n'))
-        {
-            if (line.StartsWith("X=")) _windowX = int.Parse(line[2..], CultureInfo.InvariantCulture);
-            if (line.StartsWith("Y=")) _windowY = int.Parse(line[2..], CultureInfo.InvariantCulture);
-        }
+        _window = _screen.FindGameWindow();
+        (_windowX, _windowY, _, _) = _screen.Geometry(_window);
     }
 
     private string Log() => File.Exists(Path.Combine(_dataDir, "pip-tumble.log")) ? File.ReadAllText(Path.Combine(_dataDir, "pip-tumble.log")) : "";
@@ -71,7 +61,7 @@ public sealed class KeyPlayWindowedTests : IDisposable
     [SkippableFact]
     public void AGamePlayedFromTheKeyboardAloneFromTheMenuToGameOver()
     {
-        SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible(Needs.Input);
         var layout = Layout.Read();
         // The top row free over dice that differ from their neighbours.
         Launch("00000/56734/34567/67345/45673");
@@ -112,13 +102,13 @@ public sealed class KeyPlayWindowedTests : IDisposable
         }
         Assert.True(over, "the top row never filled from the keyboard");
         Picture("filled");
-        Assert.False(_game.HasExited, "the game ended before its time");
+        Assert.False(_game!.HasExited, "the game ended before its time");
     }
 
     [SkippableFact]
     public void TheGhostShowsTheChainItWouldMakeAndTheDropMakesIt()
     {
-        SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible(Needs.Input);
         var layout = Layout.Read();
         // Ones above and below the tile the piece's one goes on, a two beside where its two goes.
         Launch("00000/01200/00000/01000/00000");

@@ -1,19 +1,21 @@
-using static PipTumble.Tests.Windowed.WindowLayout;
+using static PipTumble.WindowedTests.WindowLayout;
+using static PipTumble.WindowedTests.DesktopFixture;
 
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
 /// <summary>The share card in the real window: from game over to a picture saved in the pictures folder, then the quit question.</summary>
-public sealed class ShareWindowTests : IDisposable
+public sealed class ShareWindowTests : IClassFixture<DesktopFixture>, IDisposable
 {
+    private readonly DesktopFixture _desktop;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pt-share-window-" + Guid.NewGuid().ToString("N"));
+
+    public ShareWindowTests(DesktopFixture desktop) => _desktop = desktop;
 
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch { }
     }
 
-    /// <summary>Frames until the menu stands after the splash, with room to spare.</summary>
-    private const int Splash = 75;
 
     private static string Replay(Layout l)
     {
@@ -24,41 +26,41 @@ public sealed class ShareWindowTests : IDisposable
             Line($"{frame} down {p.X:0.#} {p.Y:0.#}");
             Line($"{frame + 2} up {p.X:0.#} {p.Y:0.#}");
         }
-        Click(Splash + 30, l.buttons["play"]);
-        Click(Splash + 70, l.buttons["gotIt"]);
+        Click(SplashFrames + 30, l.buttons["play"]);
+        Click(SplashFrames + 70, l.buttons["gotIt"]);
         // One die on the last free tile ends the game.
         var away = l.home - new Vector2(0, 110);
         var target = WindowPoint(TileWorld(0, 0)) + new Vector2(0, l.lift);
-        int f = Splash + 110;
+        int f = SplashFrames + 110;
         Line($"{f} down {l.home.X:0.#} {l.home.Y:0.#}");
         for (int i = 1; i <= 6; i++) { var p = Vector2.Lerp(l.home, away, i / 6f); Line($"{++f} move {p.X:0.#} {p.Y:0.#}"); }
         for (int i = 1; i <= 12; i++) { var p = Vector2.Lerp(away, target, i / 12f); Line($"{++f} move {p.X:0.#} {p.Y:0.#}"); }
         Line($"{f + 10} up {target.X:0.#} {target.Y:0.#}");
-        Click(Splash + 250, l.buttons["share"]);
-        Click(Splash + 290, l.buttons["save"]);
-        Line($"{Splash + 320} back");
-        Click(Splash + 340, l.buttons["menu"]);
-        Line($"{Splash + 380} back");
-        Line($"{Splash + 410} enter");
+        Click(SplashFrames + 250, l.buttons["share"]);
+        Click(SplashFrames + 290, l.buttons["save"]);
+        Line($"{SplashFrames + 320} back");
+        Click(SplashFrames + 340, l.buttons["menu"]);
+        Line($"{SplashFrames + 380} back");
+        Line($"{SplashFrames + 410} enter");
         return string.Join("\n", lines) + "\n";
     }
 
     [SkippableFact]
     public void TheShareCardSavesThePictureIntoThePicturesFolderAndEnterAnswersTheQuitQuestion()
     {
-        DesktopRun.SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible();
         var layout = Layout.Read();
         Directory.CreateDirectory(_dir);
         string replay = Path.Combine(_dir, "replay.txt"), pictures = Path.Combine(_dir, "Pictures"), never = Path.Combine(_dir, "never.png");
         File.WriteAllText(replay, Replay(layout));
-        string card = Path.Combine(DesktopRun.ArtifactDir, "share-card.png"), saved = Path.Combine(DesktopRun.ArtifactDir, "share-saved.png");
-        string question = Path.Combine(DesktopRun.ArtifactDir, "quit-question.png");
+        string card = Path.Combine(DesktopFixture.ArtifactDir, "share-card.png"), saved = Path.Combine(DesktopFixture.ArtifactDir, "share-saved.png");
+        string question = Path.Combine(DesktopFixture.ArtifactDir, "quit-question.png");
 
-        var run = DesktopRun.Run(new[]
+        var run = _desktop.Run(new[]
         {
             "--data-dir", Path.Combine(_dir, "data"), "--size", $"{ViewW}x{ViewH}", "--seed", "2", "--board", AlmostFull, "--replay", replay,
-            "--shot", $"{Splash + 280}", card, "--shot", $"{Splash + 310}", saved, "--shot", $"{Splash + 400}", question,
-            "--frames", $"{Splash + 600}", "--screenshot", never,
+            "--shot", $"{SplashFrames + 280}", card, "--shot", $"{SplashFrames + 310}", saved, "--shot", $"{SplashFrames + 400}", question,
+            "--frames", $"{SplashFrames + 600}", "--screenshot", never,
         }, environment: new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
         // Enter on the quit question ended the run before its last frame.

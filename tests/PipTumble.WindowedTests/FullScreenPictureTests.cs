@@ -1,49 +1,43 @@
 using System.Diagnostics;
 using System.Globalization;
-using static PipTumble.Tests.Windowed.WindowLayout;
+using static PipTumble.WindowedTests.WindowLayout;
 
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
 /// <summary>
 /// F11 on a desktop with a window manager: the game fills the whole screen, with no bars and no frame,
 /// laid out for the screen's shape. The pictures of the whole screen are kept (artifacts/screenshots).
 /// </summary>
-public sealed class FullScreenPictureTests : IDisposable
+public sealed class FullScreenPictureTests : IClassFixture<DesktopFixture>, IDisposable
 {
+    private readonly DesktopFixture _desktop;
     private const int ScreenW = 1920, ScreenH = 1080;
-    private static readonly Color4 Bars = new(8 / 255f, 11 / 255f, 20 / 255f);
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "pt-fullscreen-" + Guid.NewGuid().ToString("N"));
     private VirtualScreen? _screen;
     private Process? _game;
 
-    public void Dispose() => DesktopRun.CleanUp(_game, _screen, _dataDir);
+    public FullScreenPictureTests(DesktopFixture desktop) => _desktop = desktop;
+
+    public void Dispose() => DesktopFixture.CleanUp(_game, _dataDir);
 
     [SkippableFact]
     public void F11FillsTheWholeScreenWithTheGame()
     {
-        DesktopRun.SkipUnlessPossible();
-        string? missing = !OperatingSystem.IsLinux() ? "a Linux X server" : !VirtualScreen.HasXvfb ? "Xvfb (Debian package xvfb)"
-            : !VirtualScreen.HasXdotool ? "xdotool (Debian package xdotool)"
-            : VirtualScreen.WindowManager == null ? "a window manager (Debian package openbox)" : null;
-        if (missing != null)
-        {
-            if (DesktopRun.Required) Assert.Fail($"The full-screen picture is required here but needs {missing}.");
-            Skip.If(true, $"Full-screen picture skipped: it needs {missing}.");
-        }
+        DesktopFixture.SkipUnlessPossible(Needs.Input | Needs.WindowManager);
         var layout = Layout.Read(ScreenW, ScreenH);
-        _screen = new VirtualScreen(ScreenW, ScreenH);
-        _screen.StartWindowManager(VirtualScreen.WindowManager!);
+        _screen = _desktop.Screen(ScreenW, ScreenH);
+        _screen.StartWindowManager(DesktopFixture.WindowManager!);
         _game = _screen.StartGame(new[] { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--board", AlmostFull, "--frames", "7200" });
         _game.OutputDataReceived += static (_, _) => { };
         _game.BeginOutputReadLine();
-        string window = _screen.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Pip Tumble$").Split('\n')[0].Trim();
+        string window = _screen.FindGameWindow();
         // The menu first, in its window: then the game takes keys.
         Thread.Sleep(2500);
         _screen.Xdotool("windowactivate", "--sync", window, "key", "F11");
 
         var watch = Stopwatch.StartNew();
         (int x, int y, int w, int h) geometry = default;
-        while (watch.Elapsed.TotalSeconds < 15 && (geometry = Geometry(window)) != (0, 0, ScreenW, ScreenH)) Thread.Sleep(100);
+        while (watch.Elapsed.TotalSeconds < 15 && (geometry = _screen.Geometry(window)) != (0, 0, ScreenW, ScreenH)) Thread.Sleep(100);
         Assert.Equal((0, 0, ScreenW, ScreenH), geometry);
 
         Image Shot(string name, Vector2 at, Color4 colour, string what)
@@ -55,7 +49,7 @@ public sealed class FullScreenPictureTests : IDisposable
                 bool there = Near(colour, At(img, at), 0.06f);
                 if (there || watch.Elapsed.TotalSeconds > 15)
                 {
-                    File.WriteAllBytes(Path.Combine(DesktopRun.ArtifactDir, $"fullscreen-{name}.png"), Png.Encode(img));
+                    File.WriteAllBytes(Path.Combine(DesktopFixture.ArtifactDir, $"fullscreen-{name}.png"), Png.Encode(img));
                     Assert.True(there, $"{name}: {what} at {at} shows {At(img, at)}, expected {colour}");
                     return img;
                 }
@@ -78,19 +72,6 @@ public sealed class FullScreenPictureTests : IDisposable
         Click(layout.buttons["gotIt"]);
         // The board as tall as the screen allows, every die in its place: its last one in its colour.
         var values = BoardPreset.Parse(AlmostFull)!;
-        NoBars(Shot("game", layout.Point(layout.lastTile + new Vector3(0, 0.2f, 0)), Palette.Dice[values[4, 4] - 1], "the board's last die"), "game");
-    }
-
-    private (int x, int y, int w, int h) Geometry(string window)
-    {
-        int x = -1, y = -1, w = 0, h = 0;
-        foreach (var line in _screen!.Xdotool("getwindowgeometry", "--shell", window).Split('\n'))
-        {
-            if (line.StartsWith("X=")) x = int.Parse(line[2..], CultureInfo.InvariantCulture);
-            if (line.StartsWith("Y=")) y = int.Parse(line[2..], CultureInfo.InvariantCulture);
-            if (line.StartsWith("WIDTH=")) w = int.Parse(line[6..], CultureInfo.InvariantCulture);
-            if (line.StartsWith("HEIGHT=")) h = int.Parse(line[7..], CultureInfo.InvariantCulture);
-        }
-        return (x, y, w, h);
+        NoBars(Shot("game", layout.Point(FaceSpot(4, 4)), Palette.Dice[values[4, 4] - 1], "the board's last die"), "game");
     }
 }

@@ -1,11 +1,16 @@
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
 /// <summary>Pictures of frames: the same whole frame from the real window and from the offscreen backend.</summary>
-public sealed class CaptureTests : IDisposable
+public sealed class CaptureTests : IClassFixture<DesktopFixture>, IDisposable
 {
+    private readonly DesktopFixture _desktop;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pt-capture-" + Guid.NewGuid().ToString("N"));
 
-    public CaptureTests() => Directory.CreateDirectory(_dir);
+    public CaptureTests(DesktopFixture desktop)
+    {
+        _desktop = desktop;
+        Directory.CreateDirectory(_dir);
+    }
 
     public void Dispose()
     {
@@ -21,14 +26,14 @@ public sealed class CaptureTests : IDisposable
         if (offscreen) args.Add("--offscreen");
         foreach (int f in frames) args.AddRange(new[] { "--shot", f.ToString(), Path.Combine(_dir, $"{name}-{f}.png") });
         args.AddRange(new[] { "--screenshot", Path.Combine(_dir, $"{name}-{LastFrame}.png") });
-        var run = DesktopRun.Run(args, useDisplay: !offscreen);
+        var run = _desktop.Run(args, useDisplay: !offscreen);
         Assert.True(run.exitCode == 0, $"{name}: exit code {run.exitCode}; stderr: {run.stderr}");
         var pictures = new Dictionary<int, Image>();
         foreach (int f in frames.Append(LastFrame))
         {
             string file = Path.Combine(_dir, $"{name}-{f}.png");
             pictures[f] = PngFile.Decode(File.ReadAllBytes(file));
-            File.Copy(file, Path.Combine(DesktopRun.ArtifactDir, $"capture-{name}-{f}.png"), true);
+            File.Copy(file, Path.Combine(DesktopFixture.ArtifactDir, $"capture-{name}-{f}.png"), true);
         }
         return pictures;
     }
@@ -46,7 +51,7 @@ public sealed class CaptureTests : IDisposable
     [SkippableFact]
     public void TheOffscreenPictureOfAnyFrameEqualsTheWindowedOneAndIsWhole()
     {
-        DesktopRun.SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible();
         // The window's picture is its whole view, as the offscreen one is.
         // The splash fading in, the menu, and the still menu at the end.
         var window = Shots("window", offscreen: false, "540x960", 1, 3, 5, 8, 301, 330);

@@ -1,23 +1,25 @@
 using System.Globalization;
-using static PipTumble.Tests.Windowed.WindowLayout;
+using static PipTumble.WindowedTests.WindowLayout;
+using static PipTumble.WindowedTests.DesktopFixture;
 
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
 /// <summary>
 /// Short runs of frames from the real window that show what the player sees of an action: a merge and a
 /// chain, a bomb, a refused drop and a refused trash. The pictures are kept in artifacts/screenshots.
 /// </summary>
-public sealed class FeedbackFramesTests : IDisposable
+public sealed class FeedbackFramesTests : IClassFixture<DesktopFixture>, IDisposable
 {
+    private readonly DesktopFixture _desktop;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "pt-frames-" + Guid.NewGuid().ToString("N"));
+
+    public FeedbackFramesTests(DesktopFixture desktop) => _desktop = desktop;
 
     public void Dispose()
     {
         try { Directory.Delete(_dataDir, true); } catch { }
     }
 
-    /// <summary>Frames of the splash before the menu stands, with room to spare.</summary>
-    private const int Splash = 75;
     // The free centre with arms of equal dice round it: ones above, twos left, threes right, fours
     // below. A one or a two dropped in the middle climbs the arms, one merge after the other.
     private const string ChainBoard = "56175/75167/22033/67456/56475";
@@ -31,21 +33,15 @@ public sealed class FeedbackFramesTests : IDisposable
         public float lift;
     }
 
-    private static Points Read()
-    {
-        using var host = new GameHost(play: false, width: ViewW, height: ViewH);
-        host.Step();
-        ShowScreens("InGameGUI", "TutorialGUI");
-        host.Step();
-        return new Points
+    private static Points Read() =>
+        ReadHeadless(ViewW, ViewH, new[] { "InGameGUI", "TutorialGUI" }, host => new Points
         {
             play = FromTop(host, host.Button("PlayButton", "MainMenuGUI"), ViewH),
             gotIt = FromTop(host, host.Button("CloseButton", "TutorialGUI"), ViewH),
             trash = FromTop(host, host.Button("TrashButton", "InGameGUI"), ViewH),
             home = WindowPoint(GameScene.CompoundHome),
             lift = DiceCompound.instance.dragUpperOffset,
-        };
-    }
+        });
 
     private static Vector3 TileCentre(int r, int c) => GameScene.FirstTilePosition + new Vector3(c * 0.9f, -r * 0.9f, 0);
 
@@ -64,9 +60,9 @@ public sealed class FeedbackFramesTests : IDisposable
         /// <summary>Starts a game from the menu, closes the card and drops the piece on a tile; returns the frame of the drop.</summary>
         public int PlayAndDrop(Points at, Vector3 tile)
         {
-            Click(Splash + 30, at.play);
-            Click(Splash + 70, at.gotIt);
-            return Drag(Splash + 100, at, tile);
+            Click(SplashFrames + 30, at.play);
+            Click(SplashFrames + 70, at.gotIt);
+            return Drag(SplashFrames + 100, at, tile);
         }
 
         /// <summary>Carries the piece from home over a tile and lets go there; returns the frame of the release.</summary>
@@ -100,12 +96,12 @@ public sealed class FeedbackFramesTests : IDisposable
         var files = new Dictionary<string, string>();
         foreach (var (frame, name) in shots)
         {
-            string file = Path.Combine(DesktopRun.ArtifactDir, name + ".png");
+            string file = Path.Combine(DesktopFixture.ArtifactDir, name + ".png");
             File.Delete(file);
             files[name] = file;
             args.AddRange(new[] { "--shot", frame.ToString(CultureInfo.InvariantCulture), file });
         }
-        var run = DesktopRun.Run(args);
+        var run = _desktop.Run(args);
         File.Delete(replay);
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
         return files.ToDictionary(f => f.Key, f => PngFile.Decode(File.ReadAllBytes(f.Value)));
@@ -138,7 +134,7 @@ public sealed class FeedbackFramesTests : IDisposable
     [SkippableFact]
     public void AMergeAChainARefusedDropAndARefusedTrashFrameByFrame()
     {
-        DesktopRun.SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible();
         var at = Read();
         var script = new Script();
         int dropped = script.PlayAndDrop(at, TileCentre(2, 2));
@@ -186,7 +182,7 @@ public sealed class FeedbackFramesTests : IDisposable
     [SkippableFact]
     public void ABombFrameByFrame()
     {
-        DesktopRun.SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible();
         var at = Read();
         var script = new Script();
         int dropped = script.PlayAndDrop(at, TileCentre(2, 2));

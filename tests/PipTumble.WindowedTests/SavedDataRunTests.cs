@@ -1,9 +1,12 @@
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
 /// <summary>The real game's start on a data folder it cannot use or that another game holds.</summary>
-public sealed class SavedDataRunTests : IDisposable
+public sealed class SavedDataRunTests : IClassFixture<DesktopFixture>, IDisposable
 {
+    private readonly DesktopFixture _desktop;
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pt-run-data-").FullName;
+
+    public SavedDataRunTests(DesktopFixture desktop) => _desktop = desktop;
 
     public void Dispose()
     {
@@ -13,12 +16,12 @@ public sealed class SavedDataRunTests : IDisposable
     [SkippableFact]
     public void ASecondGameOnTheSameDataFolderRefusesToStartAndTouchesNothing()
     {
-        DesktopRun.SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible();
         File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), "{\n  \"HIGHSCORE\": 500\n}\n");
         using var first = DataFolderLock.TryTake(_dataDir, out _, out _); // the game already running
         Assert.NotNull(first);
 
-        var run = DesktopRun.Run(new[] { "--data-dir", _dataDir, "--offscreen", "--frames", "30" }, useDisplay: false);
+        var run = _desktop.Run(new[] { "--data-dir", _dataDir, "--offscreen", "--frames", "30" }, useDisplay: false);
 
         Assert.Equal(4, run.exitCode);
         Assert.Contains("already running", run.stderr);
@@ -29,11 +32,11 @@ public sealed class SavedDataRunTests : IDisposable
     [SkippableFact]
     public void ADataDirThatIsAFileIsAOneLineError()
     {
-        DesktopRun.SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible();
         string file = Path.Combine(_dataDir, "a-file");
         File.WriteAllText(file, "x");
 
-        var run = DesktopRun.Run(new[] { "--data-dir", file, "--frames", "5" }, useDisplay: false);
+        var run = _desktop.Run(new[] { "--data-dir", file, "--frames", "5" }, useDisplay: false);
 
         Assert.Equal(2, run.exitCode);
         Assert.Single(run.stderr.Trim().Split('\n'));

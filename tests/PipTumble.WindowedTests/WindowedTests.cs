@@ -1,18 +1,20 @@
-using static PipTumble.Tests.Windowed.WindowLayout;
+using static PipTumble.WindowedTests.WindowLayout;
+using static PipTumble.WindowedTests.DesktopFixture;
 
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
-public sealed class WindowedTests : IDisposable
+public sealed class WindowedTests : IClassFixture<DesktopFixture>, IDisposable
 {
+    private readonly DesktopFixture _desktop;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "pt-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowedTests(DesktopFixture desktop) => _desktop = desktop;
 
     public void Dispose()
     {
         try { Directory.Delete(_dataDir, true); } catch { }
     }
 
-    /// <summary>Frames of the splash before the menu stands (its stand, the switch, the menu's fade-in), with room to spare.</summary>
-    private const int Splash = 75;
 
     /// <summary>The recorded input of a short game: play, close the tutorial, pause and resume, drop the piece on the free tile.</summary>
     private static string Replay(Layout l)
@@ -23,14 +25,14 @@ public sealed class WindowedTests : IDisposable
             lines.Add(FormattableString.Invariant($"{frame} down {p.X:0.#} {p.Y:0.#}"));
             lines.Add(FormattableString.Invariant($"{frame + 2} up {p.X:0.#} {p.Y:0.#}"));
         }
-        Click(Splash + 30, l.buttons["play"]);
-        Click(Splash + 70, l.buttons["gotIt"]);
-        Click(Splash + 110, l.buttons["pause"]);
-        Click(Splash + 150, l.buttons["resume"]);
+        Click(SplashFrames + 30, l.buttons["play"]);
+        Click(SplashFrames + 70, l.buttons["gotIt"]);
+        Click(SplashFrames + 110, l.buttons["pause"]);
+        Click(SplashFrames + 150, l.buttons["resume"]);
         // The drag: pull the piece up so it lifts, then carry it (held above the pointer) over the free tile.
         var away = l.home - new Vector2(0, 110);
         var target = WindowPoint(TileWorld(0, 0)) + new Vector2(0, l.lift);
-        int f = Splash + 170;
+        int f = SplashFrames + 170;
         lines.Add(FormattableString.Invariant($"{f} down {l.home.X:0.#} {l.home.Y:0.#}"));
         for (int i = 1; i <= 6; i++) Move(++f, Vector2.Lerp(l.home, away, i / 6f));
         for (int i = 1; i <= 12; i++) Move(++f, Vector2.Lerp(away, target, i / 12f));
@@ -44,23 +46,23 @@ public sealed class WindowedTests : IDisposable
     [SkippableFact]
     public void AShortGameInTheRealWindowFromMenuToGameOver()
     {
-        DesktopRun.SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible();
         var layout = Layout.Read();
         string replay = Path.Combine(Path.GetTempPath(), "pt-replay-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(replay, Replay(layout));
         string Shot(string name)
         {
-            string path = Path.Combine(DesktopRun.ArtifactDir, name + ".png");
+            string path = Path.Combine(DesktopFixture.ArtifactDir, name + ".png");
             File.Delete(path);
             return path;
         }
         string splash = Shot("splash"), menu = Shot("menu"), tutorial = Shot("tutorial"), play = Shot("play"), pause = Shot("pause"), drag = Shot("drag"), over = Shot("gameover");
 
-        var run = DesktopRun.Run(new[]
+        var run = _desktop.Run(new[]
         {
             "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", "2", "--board", AlmostFull, "--replay", replay,
-            "--shot", "30", splash, "--shot", $"{Splash + 20}", menu, "--shot", $"{Splash + 60}", tutorial, "--shot", $"{Splash + 100}", play,
-            "--shot", $"{Splash + 140}", pause, "--shot", $"{Splash + 185}", drag, "--frames", $"{Splash + 300}", "--screenshot", over,
+            "--shot", "30", splash, "--shot", $"{SplashFrames + 20}", menu, "--shot", $"{SplashFrames + 60}", tutorial, "--shot", $"{SplashFrames + 100}", play,
+            "--shot", $"{SplashFrames + 140}", pause, "--shot", $"{SplashFrames + 185}", drag, "--frames", $"{SplashFrames + 300}", "--screenshot", over,
         });
         File.Delete(replay);
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
@@ -116,10 +118,10 @@ public sealed class WindowedTests : IDisposable
     [SkippableFact]
     public void WithoutADisplayTheGameSaysSoAndStops()
     {
-        DesktopRun.SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible();
         Skip.IfNot(OperatingSystem.IsLinux(), "only Linux can be run without its display here");
 
-        var run = DesktopRun.Run(new[] { "--data-dir", _dataDir, "--frames", "5" }, useDisplay: false);
+        var run = _desktop.Run(new[] { "--data-dir", _dataDir, "--frames", "5" }, useDisplay: false);
 
         Assert.Equal(3, run.exitCode);
         Assert.Contains("no display found", run.stderr);
@@ -138,11 +140,11 @@ public sealed class WindowedTests : IDisposable
     [InlineData("--size 99999x99999 --frames 5", 0, "does not fit here")]
     public void ACommandLineIsRefusedOrMendedWithOneLine(string line, int exitCode, string says)
     {
-        DesktopRun.SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible();
         Directory.CreateDirectory(_dataDir);
         string missing = Path.Combine(_dataDir, "missing.txt");
         var args = line.Split(' ').Select(a => a == "DATA" ? _dataDir : a == "TMP" ? missing : a);
-        var run = DesktopRun.Run(new[] { "--data-dir", _dataDir }.Concat(args), useDisplay: exitCode == 0);
+        var run = _desktop.Run(new[] { "--data-dir", _dataDir }.Concat(args), useDisplay: exitCode == 0);
         Assert.True(run.exitCode == exitCode, $"exit code {run.exitCode}; stderr: {run.stderr}");
         var lines = run.stderr.Split('\n').Where(l => l.Contains(says)).ToList();
         Assert.True(lines.Count == 1, $"stderr does not say '{says}' once: {run.stderr}");

@@ -1,24 +1,26 @@
 using System.Globalization;
+using static PipTumble.WindowedTests.DesktopFixture;
+using static PipTumble.WindowedTests.WindowLayout;
 
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
 /// <summary>
 /// The real window at several shapes: tall, wide, full screen and the smallest. Each run plays from the
 /// menu to game over; the pictures show no bars and a layout made for the shape (artifacts/screenshots).
 /// </summary>
-public sealed class WindowShapesTests : IDisposable
+public sealed class WindowShapesTests : IClassFixture<DesktopFixture>, IDisposable
 {
+    private readonly DesktopFixture _desktop;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "pt-shapes-" + Guid.NewGuid().ToString("N"));
+
+    public WindowShapesTests(DesktopFixture desktop) => _desktop = desktop;
 
     public void Dispose()
     {
         try { Directory.Delete(_dataDir, true); } catch { }
     }
 
-    private const int Splash = 75, Game = Splash + 100;
-    // Every die different from its neighbours and the top-left tile free: one die ends the game.
-    private const string AlmostFull = "03456/56734/34567/67345/45673";
-    private static readonly Color4 Bars = new(8 / 255f, 11 / 255f, 20 / 255f);
+    private const int Game = SplashFrames + 100;
 
     /// <summary>Where things are in a window of this size, in pixels from its top left, read off the headless game.</summary>
     private sealed class Layout
@@ -29,13 +31,12 @@ public sealed class WindowShapesTests : IDisposable
         public float boardHeight, pillEnd;
         public bool landscape;
 
-        public static Layout Read(int w, int h)
+        public static Layout Read(int w, int h) =>
+            WindowLayout.ReadHeadless(w, h, new[] { "InGameGUI", "TutorialGUI", "PauseGUI", "SettingsGUI" }, host => Read(host, w, h));
+
+        private static Layout Read(GameHost host, int w, int h)
         {
             var l = new Layout();
-            using var host = new GameHost(play: false, width: w, height: h);
-            host.Step();
-            WindowLayout.ShowScreens("InGameGUI", "TutorialGUI", "PauseGUI", "SettingsGUI");
-            host.Step();
             Vector2 Top(Vector2 p) => new(p.X, h - p.Y);
             void Add(string key, string button, string screen) => l.at[key] = WindowLayout.FromTop(host, host.Button(button, screen), h);
             Add("play", "PlayButton", "MainMenuGUI");
@@ -69,10 +70,10 @@ public sealed class WindowShapesTests : IDisposable
         void Line(int f, string what, Vector2 p) => lines.Add($"{f} {what} {F(p.X)} {F(p.Y)}");
         void Click(int f, Vector2 p) { Line(f, "down", p); Line(f + 2, "up", p); }
         // The menu's two cards first: settings, closed by its button; the leaderboard, by the back key.
-        Click(Splash + 25, l.at["settings"]);
-        Click(Splash + 50, l.at["settingsClose"]);
-        Click(Splash + 60, l.at["leaderboard"]);
-        lines.Add($"{Splash + 85} back");
+        Click(SplashFrames + 25, l.at["settings"]);
+        Click(SplashFrames + 50, l.at["settingsClose"]);
+        Click(SplashFrames + 60, l.at["leaderboard"]);
+        lines.Add($"{SplashFrames + 85} back");
         Click(Game + 30, l.at["play"]);
         Click(Game + 70, l.at["gotIt"]);
         Click(Game + 110, l.at["pause"]);
@@ -86,9 +87,6 @@ public sealed class WindowShapesTests : IDisposable
         return string.Join("\n", lines) + "\n";
     }
 
-    private static bool Near(Color4 a, Color4 b, float t) =>
-        MathF.Abs(a.r - b.r) <= t && MathF.Abs(a.g - b.g) <= t && MathF.Abs(a.b - b.b) <= t;
-
     [SkippableTheory]
     [InlineData("tall", 540, 960, "1280x1024")]
     [InlineData("wide", 1920, 1080, "1920x1080")]
@@ -97,7 +95,7 @@ public sealed class WindowShapesTests : IDisposable
     [InlineData("square", 1000, 1000, "1280x1024")]
     public void EveryShapeIsFilledAndLaidOutForItself(string name, int w, int h, string screen)
     {
-        DesktopRun.SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible();
         var layout = Layout.Read(w, h);
         Directory.CreateDirectory(_dataDir);
         string replay = Path.Combine(Path.GetTempPath(), "pt-replay-" + Guid.NewGuid().ToString("N") + ".txt");
@@ -106,20 +104,20 @@ public sealed class WindowShapesTests : IDisposable
         args.AddRange(new[] { "--size", $"{w}x{h}" });
         var shots = new[]
         {
-            ("menu", Splash + 20), ("settings", Splash + 45), ("leaderboard", Splash + 80),
+            ("menu", SplashFrames + 20), ("settings", SplashFrames + 45), ("leaderboard", SplashFrames + 80),
             ("tutorial", Game + 60), ("play", Game + 100), ("pause", Game + 140),
         };
         var files = new Dictionary<string, string>();
         foreach (var (shot, frame) in shots)
         {
-            files[shot] = Path.Combine(DesktopRun.ArtifactDir, $"shape-{name}-{shot}.png");
+            files[shot] = Path.Combine(DesktopFixture.ArtifactDir, $"shape-{name}-{shot}.png");
             args.AddRange(new[] { "--shot", frame.ToString(CultureInfo.InvariantCulture), files[shot] });
         }
-        files["gameover"] = Path.Combine(DesktopRun.ArtifactDir, $"shape-{name}-gameover.png");
+        files["gameover"] = Path.Combine(DesktopFixture.ArtifactDir, $"shape-{name}-gameover.png");
         args.AddRange(new[] { "--frames", (Game + 300).ToString(CultureInfo.InvariantCulture), "--screenshot", files["gameover"] });
         foreach (var f in files.Values) File.Delete(f);
 
-        var run = DesktopRun.Run(args, screen: screen);
+        var run = _desktop.Run(args, screen: screen);
         File.Delete(replay);
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
         var pictures = files.ToDictionary(f => f.Key, f => PngFile.Decode(File.ReadAllBytes(f.Value)));

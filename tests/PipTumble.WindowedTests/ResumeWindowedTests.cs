@@ -1,19 +1,22 @@
 using System.Text.Json.Nodes;
-using static PipTumble.Tests.Windowed.WindowLayout;
+using static PipTumble.WindowedTests.WindowLayout;
+using static PipTumble.WindowedTests.DesktopFixture;
 
-namespace PipTumble.Tests.Windowed;
+namespace PipTumble.WindowedTests;
 
 /// <summary>The real window: a game quit after a drop is offered at the next launch and continued there.</summary>
-public sealed class ResumeWindowedTests : IDisposable
+public sealed class ResumeWindowedTests : IClassFixture<DesktopFixture>, IDisposable
 {
+    private readonly DesktopFixture _desktop;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "pt-window-resume-" + Guid.NewGuid().ToString("N"));
+
+    public ResumeWindowedTests(DesktopFixture desktop) => _desktop = desktop;
 
     public void Dispose()
     {
         try { Directory.Delete(_dataDir, true); } catch { }
     }
 
-    private const int Splash = 75;
 
     private static string Lines(IEnumerable<string> lines) => string.Join("\n", lines) + "\n";
 
@@ -26,11 +29,11 @@ public sealed class ResumeWindowedTests : IDisposable
     /// <summary>Play, close the tutorial, then carry the piece to the middle tile and let go.</summary>
     private static IEnumerable<string> PlayAndDrop(Layout l)
     {
-        foreach (var line in Click(Splash + 30, l.buttons["play"])) yield return line;
-        foreach (var line in Click(Splash + 70, l.buttons["gotIt"])) yield return line;
+        foreach (var line in Click(SplashFrames + 30, l.buttons["play"])) yield return line;
+        foreach (var line in Click(SplashFrames + 70, l.buttons["gotIt"])) yield return line;
         var away = l.home - new Vector2(0, 110);
         var target = WindowPoint(TileWorld(2, 2)) + new Vector2(0, l.lift);
-        int f = Splash + 110;
+        int f = SplashFrames + 110;
         yield return FormattableString.Invariant($"{f} down {l.home.X:0.#} {l.home.Y:0.#}");
         for (int i = 1; i <= 6; i++) yield return Move(++f, Vector2.Lerp(l.home, away, i / 6f));
         for (int i = 1; i <= 12; i++) yield return Move(++f, Vector2.Lerp(away, target, i / 12f));
@@ -43,12 +46,12 @@ public sealed class ResumeWindowedTests : IDisposable
     [SkippableFact]
     public void AGameQuitAfterADropIsContinuedAtTheNextLaunch()
     {
-        DesktopRun.SkipUnlessPossible();
+        DesktopFixture.SkipUnlessPossible();
         var layout = Layout.Read();
         string replay = Path.Combine(Path.GetTempPath(), "pt-replay-" + Guid.NewGuid().ToString("N") + ".txt");
         string Shot(string name)
         {
-            string path = Path.Combine(DesktopRun.ArtifactDir, name + ".png");
+            string path = Path.Combine(DesktopFixture.ArtifactDir, name + ".png");
             File.Delete(path);
             return path;
         }
@@ -57,8 +60,8 @@ public sealed class ResumeWindowedTests : IDisposable
 
         // First launch: a drop, then the window closes some seconds later.
         File.WriteAllText(replay, Lines(PlayAndDrop(layout)));
-        var first = DesktopRun.Run(new[] { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", "5", "--replay", replay,
-            "--shot", $"{Splash + 20}", freshMenu, "--frames", $"{Splash + 330}" });
+        var first = _desktop.Run(new[] { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", "5", "--replay", replay,
+            "--shot", $"{SplashFrames + 20}", freshMenu, "--frames", $"{SplashFrames + 330}" });
         Assert.True(first.exitCode == 0, $"exit code {first.exitCode}; stderr: {first.stderr}");
         Assert.True(File.Exists(save), "the game in progress was not kept");
         var kept = JsonNode.Parse(File.ReadAllText(save))!;
@@ -70,9 +73,9 @@ public sealed class ResumeWindowedTests : IDisposable
         Assert.True((int)prefs["STATSSECONDSPLAYED"]! >= 3, $"time played {(int)prefs["STATSSECONDSPLAYED"]!} s");
 
         // Second launch: the menu offers to continue, and the play button brings the board back.
-        File.WriteAllText(replay, Lines(Click(Splash + 30, layout.buttons["play"])));
-        var second = DesktopRun.Run(new[] { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", "6", "--replay", replay,
-            "--shot", $"{Splash + 20}", savedMenu, "--frames", $"{Splash + 100}", "--screenshot", continued });
+        File.WriteAllText(replay, Lines(Click(SplashFrames + 30, layout.buttons["play"])));
+        var second = _desktop.Run(new[] { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", "6", "--replay", replay,
+            "--shot", $"{SplashFrames + 20}", savedMenu, "--frames", $"{SplashFrames + 100}", "--screenshot", continued });
         File.Delete(replay);
         Assert.True(second.exitCode == 0, $"exit code {second.exitCode}; stderr: {second.stderr}");
 

@@ -41,6 +41,24 @@ public sealed class DesktopFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// A published game to run instead of the build beside the tests (a native executable, as the
+    /// player's build is): its path in PIPTUMBLE_GAME_EXECUTABLE.
+    /// </summary>
+    public static string? PublishedGame => Environment.GetEnvironmentVariable("PIPTUMBLE_GAME_EXECUTABLE") is { Length: > 0 } exe ? Path.GetFullPath(exe) : null;
+
+    /// <summary>The program and its first arguments that start the game.</summary>
+    public static string[] GameCommand => PublishedGame is { } exe ? new[] { exe } : new[] { "dotnet", GameDll };
+
+    /// <summary>A process that starts the game with these arguments after its own.</summary>
+    public static ProcessStartInfo GameProcess(IEnumerable<string> gameArgs)
+    {
+        var command = GameCommand;
+        var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in command.Skip(1).Concat(gameArgs)) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
     public static string ArtifactDir => Artifacts.Screenshots;
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -57,7 +75,8 @@ public sealed class DesktopFixture : IDisposable
     /// <summary>Why a test with these needs cannot run here, or none when it can.</summary>
     public static string? SkipReason(Needs needs = Needs.Window)
     {
-        if (!File.Exists(GameDll)) return $"the desktop game is not built at {GameDll}";
+        if (PublishedGame is { } exe) { if (!File.Exists(exe)) return $"there is no published game at {exe}"; }
+        else if (!File.Exists(GameDll)) return $"the desktop game is not built at {GameDll}";
         if (needs == Needs.Window)
             return HasXvfb || HasDisplay ? null : OperatingSystem.IsLinux() ? "no display and no Xvfb (install the Debian package xvfb)" : "no display";
         // Input and window managers are driven on a screen of the test's own.
@@ -107,7 +126,7 @@ public sealed class DesktopFixture : IDisposable
     /// </summary>
     public Result Run(IEnumerable<string> gameArgs, bool useDisplay = true, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? environment = null, string screen = "1280x1024")
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = GameProcess(gameArgs);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (environment != null)
             foreach (var (name, value) in environment) psi.Environment[name] = value;
@@ -121,8 +140,6 @@ public sealed class DesktopFixture : IDisposable
             var size = screen.Split('x').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
             psi.Environment["DISPLAY"] = Screen(size[0], size[1]).display;
         }
-        psi.ArgumentList.Add(GameDll);
-        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -79,12 +79,10 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>Starts the game on this screen.</summary>
     public Process StartGame(IEnumerable<string> gameArgs)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = DesktopFixture.GameProcess(gameArgs);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.ArgumentList.Add(DesktopFixture.GameDll);
-        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
     }
 

@@ -20,8 +20,10 @@ public sealed class InGameGUI : Behaviour
 
     protected override void Update()
     {
-        // The pad's start button pauses as the back key does.
-        if (Input.GetBackKeyDown() || (Input.GetKeyDown(InputKeys.Menu) && !GameManager.instance.gamePaused))
+        // The pad's start button pauses as the back key does; on the pause screen the back key resumes.
+        bool back = Input.GetBackKeyDown();
+        if (back && PauseGUI.instance.gameObject.activeSelf) PauseGUI.instance.OnCloseButtonClick();
+        else if (back || (Input.GetKeyDown(InputKeys.Menu) && !GameManager.instance.gamePaused))
         {
             GameManager.instance.gamePaused = true;
             GUIManager.instance.ShowPauseGUI();

@@ -5,10 +5,10 @@ using System.Text.Json;
 namespace PipTumble.Tests.EngineLayer;
 
 /// <summary>
-/// The game's own JSON reader and writer against System.Text.Json, which wrote every file the game
-/// kept before: the same bytes out for the same values, and the same texts taken or refused.
+/// The files' JSON reader and writer against System.Text.Json's serializer, which wrote every file the
+/// game kept before: the same bytes out for the same values, and the same texts taken or refused.
 /// </summary>
-public class JsonTextTests
+public class JsonTests
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
@@ -118,6 +118,20 @@ public class JsonTextTests
         catch (JsonFormatException) { }
 
         Assert.Equal(theirs, ours);
+    }
+
+    [Theory]
+    [InlineData("[1,2,]")]
+    [InlineData("[[1],]")]
+    [InlineData("[,]")]
+    [InlineData("[1,,2]")]
+    [InlineData("{\"a\":[1,]}")]
+    [InlineData("{\"a\":1,}")]
+    public void ATrailingOrEmptyCommaIsRefusedInAListAsInAnObject(string text)
+    {
+        var ex = Assert.Throws<JsonFormatException>(() => JsonValue.Parse(Encoding.UTF8.GetBytes(text)));
+        Assert.Contains("byte", ex.Message);
+        Assert.Equal(2, JsonValue.Parse("[1,2]"u8).items.Count);
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public int[,]? board;
     public bool debugDice;
     public string? replay;
+    /// <summary>A game's record to replay headless and check (--verify), instead of playing.</summary>
+    public string? verify;
     /// <summary>Frames to save as pictures on the way: (frame, file).</summary>
     public readonly List<(long frame, string file)> shots = new();
 
@@ -22,7 +24,8 @@ public sealed class DesktopOptions
         "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH]\n" +
         $"  developer options: [--board {BoardShape.Standard.tileCount}-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
         "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
-        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back' or 'FRAME enter', X and Y in view pixels from the top left)";
+        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back' or 'FRAME enter', X and Y in view pixels from the top left)\n" +
+        "  --verify RECORD (replays a game's record without a window and prints its score, merges and moves; exit 0 when it comes to what the record says, 1 when not, 2 when the file is no record)";
 
     /// <summary>
     /// Why one of the files the run will write (the screenshot, the shots, the stats) cannot be written,
@@ -93,6 +96,10 @@ public sealed class DesktopOptions
                 case "--replay":
                     o.replay = Next();
                     if (string.IsNullOrWhiteSpace(o.replay)) { error = "--replay needs a file of pointer events."; return null; }
+                    break;
+                case "--verify":
+                    o.verify = Next();
+                    if (string.IsNullOrWhiteSpace(o.verify)) { error = "--verify needs a game's record."; return null; }
                     break;
                 case "--debug-dice":
                     o.debugDice = true;

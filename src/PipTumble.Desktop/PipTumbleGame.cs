@@ -99,9 +99,9 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
             clock = new StopwatchClock(),
             urls = new SystemUrlOpener(_folders.persistent, _folders.temporary),
             folders = _folders,
-            // The desktop's platform services: the game's own ad card, and analytics and the
-            // leaderboard kept in the data folder.
-            ads = new HouseAds(HouseAd.Card()),
+            // The desktop's platform services: ads that run without being drawn (the game's own cards
+            // only for a developer's check), and analytics and the leaderboard kept in the data folder.
+            ads = new HouseAds(HouseAd.Card(), drawCards: _options.houseAds),
             analytics = new LocalAnalytics(_folders.persistent),
             games = new LocalGamesService(_folders.persistent),
             clipboard = (IClipboard?)SdlClipboard.TryCreate() ?? new MemoryClipboard(),

@@ -85,6 +85,8 @@ public static class GameScene
             _ = GameArt.Shared;
             _ = Icons.Shared;
             _ = MergePreview.Outline;
+            _ = LandingMarks.Frame;
+            _ = LandingMarks.Cross;
             _ = GameClips.Shared;
         });
         return art.IsCompleted;
@@ -211,6 +213,10 @@ public static class GameScene
             l.gameCenterLeaderboardID = LeaderboardId;
         });
 
+        // Where the carried piece would land: over the board and the piece, under the merge preview's marks.
+        var landingLayer = UiKit.Canvas("LandingMarks", 0);
+        landingLayer.AddBehaviour<LandingMarks>(m => m.canvas = landingLayer);
+
         // The merge preview's marks lie over the board and the piece, under every screen.
         var previewLayer = UiKit.Canvas("MergePreview", 0);
         previewLayer.AddBehaviour<MergePreview>(p => p.canvas = previewLayer);
@@ -252,6 +258,8 @@ public static class GameScene
         // the same either way). Nor does the first preview, merge or double then make a texture.
         foreach (var sprite in art.all) engine.services.renderer.Prepare(sprite.image);
         engine.services.renderer.Prepare(MergePreview.Outline.image);
+        engine.services.renderer.Prepare(LandingMarks.Frame.image);
+        engine.services.renderer.Prepare(LandingMarks.Cross.image);
     }
 
     private static SpriteRenderer Sprite(SceneObject o, Sprite sprite, Vector3 position, Color4? color = null)

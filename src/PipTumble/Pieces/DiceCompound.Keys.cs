@@ -64,8 +64,10 @@ public sealed partial class DiceCompound
     {
         // The turn in progress ends at once: the dice drop where the ghost shows them.
         FinishTurn();
+        // A refused drop says no and leaves the ghost where it stands, to be moved on from there.
+        bool lands = FindLanding() > 0;
         _drop = StartSequence(DropCompound());
-        ResetCompoundPosition();
+        if (lands) ResetCompoundPosition();
     }
 
     private void FinishTurn()
@@ -185,7 +187,7 @@ public sealed partial class DiceCompound
     /// </summary>
     private int FindLanding()
     {
-        bool overBoard = ghostShown || (canDrag && Moved && dragOffset > 0);
+        bool overBoard = ghostShown || (canDrag && Moved && lifted);
         if (!overBoard || dices.Count == 0 || dices.Count > 2) return 0;
         var board = GridRowsContainer.instance;
         GridTile? first, second = null;

@@ -45,6 +45,10 @@ public sealed class Theme
     public Color4 LabelBack { get; private init; }
     /// <summary>The ring round whatever has the keyboard's focus.</summary>
     public Color4 Focus { get; private init; }
+    /// <summary>The frame round the tiles a carried piece would land on, bright on the look's tiles.</summary>
+    public Color4 Landing { get; private init; }
+    /// <summary>What says no: a drop that would be refused, on the look's tiles and dice alike.</summary>
+    public Color4 Warning { get; private init; }
     public Color4[] Dice { get; private init; } = Palette.Dice;
 
     public static readonly Theme Dark = new()
@@ -75,6 +79,8 @@ public sealed class Theme
         LabelBack = Palette.Ink,
         // The keys' ring as the interface first drew it.
         Focus = UiKit.Accent,
+        Landing = Palette.Text,
+        Warning = Color4.FromRgb(0xFF5A5F),
     };
 
     /// <summary>Warm paper round a slate board: dark ink text, a deeper amber.</summary>
@@ -105,6 +111,9 @@ public sealed class Theme
         RingTrack = Color4.FromRgb(0xD5CCBB),
         LabelBack = Color4.FromRgb(0xFFFDF8),
         Focus = Color4.FromRgb(0x1D5FD6),
+        // The board stays slate in the light look: its marks are the dark look's.
+        Landing = Color4.FromRgb(0xFFFDF8),
+        Warning = Color4.FromRgb(0xFF5A5F),
     };
 
     /// <summary>Near-black round bright dice, white text, yellow accent, a cyan focus ring.</summary>
@@ -135,6 +144,8 @@ public sealed class Theme
         RingTrack = Color4.FromRgb(0x5C5C5C),
         LabelBack = Color4.FromRgb(0x0D0D0D),
         Focus = Color4.FromRgb(0x3BE3FF),
+        Landing = Color4.FromRgb(0xFCFCFC),
+        Warning = Color4.FromRgb(0xFF3B30),
     };
 
     public static readonly Theme[] All = { Dark, Light, HighContrast };

@@ -82,7 +82,7 @@ public class FlowTests
     [Fact]
     public void TheBackKeyClosesTheLeaderboardAndTheInterstitialAndGoesNoFurther()
     {
-        using var host = new GameHost(play: false, options: new GameScene.Options { interstitialEveryXCalls = 1 });
+        using var host = new GameHost(play: false, options: new GameScene.Options { interstitialEveryXCalls = 1 }, houseAdCards: true);
         host.Step();
         host.Click("LeaderboardButton", "MainMenuGUI");
         Assert.NotNull(host.games.openScreen);

@@ -43,7 +43,7 @@ public sealed class FeedbackFramesTests : IDisposable
             gotIt = FromTop(host, host.Button("CloseButton", "TutorialGUI"), ViewH),
             trash = FromTop(host, host.Button("TrashButton", "InGameGUI"), ViewH),
             home = WindowPoint(GameScene.CompoundHome),
-            lift = DiceCompound.instance.dragUpperOffset,
+            lift = 0f, // a mouse carries the piece where it was grabbed
         };
     }
 

@@ -20,8 +20,10 @@ public sealed class InGameGUI : Behaviour
 
     protected override void Update()
     {
-        // The pad's start button pauses as the back key does.
-        if (Input.GetBackKeyDown() || (Input.GetKeyDown(InputKeys.Menu) && !GameManager.instance.gamePaused))
+        // The back key closes the help card over the game first; the pad's start button pauses as the back key does.
+        var help = GUIManager.instance.tutorialGUI;
+        if (Input.GetBackKeyDown() && help.gameObject.activeSelf && !GameManager.instance.gamePaused) help.Deactivate();
+        else if (Input.GetBackKeyDown() || (Input.GetKeyDown(InputKeys.Menu) && !GameManager.instance.gamePaused))
         {
             GameManager.instance.gamePaused = true;
             GUIManager.instance.ShowPauseGUI();

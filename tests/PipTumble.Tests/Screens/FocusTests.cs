@@ -77,8 +77,17 @@ public class FocusTests
         host.Press(InputKeys.Left);
         Assert.Equal("RefreshButton", Focused(host));
         int starts = host.Played("gamestart");
+        // Enter presses RESTART, which asks first; Enter again gives the safe answer and keeps the game.
         host.Enter();
         host.Step();
+        Assert.Equal("Restart?", host.dialogs.top!.title);
+        host.Enter();
+        host.Step();
+        Assert.Null(host.dialogs.top);
+        Assert.True(GameManager.instance.gamePaused);
+        Assert.Equal(starts, host.Played("gamestart"));
+        host.Click("RefreshButton", "PauseGUI");
+        host.Click(host.dialogs.top!.buttons[1]);
         Assert.False(GameManager.instance.gamePaused);
         Assert.Equal(starts + 1, host.Played("gamestart"));
         // The mouse takes over: its press clears the ring.

@@ -83,6 +83,8 @@ public class PlayGateTests
         int soundsBefore = PieceSounds(host);
 
         QuickClick(host, host.engine.ui.ScreenPointOf(host.Button(button, "PauseGUI")));
+        // Restart asks first; the quick click on its answer must not reach the piece either.
+        if (button == "RefreshButton") QuickClick(host, host.engine.ui.ScreenPointOf(host.dialogs.top!.buttons[1]));
 
         Assert.False(GameManager.instance.gamePaused);
         Assert.Equal(soundsBefore, PieceSounds(host));

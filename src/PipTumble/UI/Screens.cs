@@ -172,7 +172,7 @@ internal static partial class Screens
             i.rect = new UiRect(0, 375, W, 60);
             i.landscapeRect = new UiRect(0, 505, column, 60);
         });
-        WideRect(UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right), 0, 0, column / 2 - 10, 60);
+        gui.bestCaption = WideRect(UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right), 0, 0, column / 2 - 10, 60);
         gui.highScoreText = WideRect(UiKit.Text(best, "Value", new UiRect(W / 2 + 10, 0, W / 2, 60), "0", 44f, Palette.Accent, bold: true, TextAlign.Left), column / 2 + 10, 0, column / 2, 60);
 
         // Trash, left of the piece, with its price; wide, in the right-hand column, clear of the piece.
@@ -336,7 +336,7 @@ internal static partial class Screens
         gui.screenshotImage = UiKit.Child(frame.gameObject, "Screenshot").AddBehaviour<UiRawImage>(r => r.rect = new UiRect(16, 16, shotW, shotH));
 
         const float right = LW / 2;
-        WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 965, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), right, 150, LW / 2, 50);
+        gui.scoreCaption = WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 965, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), right, 150, LW / 2, 50);
         gui.scoreText = WideRect(UiKit.Text(o, "Score", new UiRect(0, 1005, W, 130), "0", 120f, Palette.Text, bold: true), right, 195, LW / 2, 130);
 
         gui.mergedText = Stat(o, "Merges", new UiRect(70, 1160, 300, 170), "MERGES", null);

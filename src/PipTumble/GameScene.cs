@@ -58,16 +58,19 @@ public static class GameScene
     public static readonly QuitPrompt QuitQuestion = new("Leave Pip Tumble?", "Your best score, level and coins are kept.", "QUIT", "KEEP PLAYING");
 
     /// <summary>The platform's own cards (share card, dialogs) in the game's colours.</summary>
-    public static CardStyle CardColours() => new()
+    public static CardStyle CardColours() => CardColours(Theme.Dark);
+
+    /// <summary>The platform's own cards in the colours of a look.</summary>
+    public static CardStyle CardColours(Theme look) => new()
     {
-        dim = Palette.Dim,
-        card = Palette.Card,
-        text = Palette.Text,
-        textDim = Palette.TextDim,
-        accent = Palette.Accent,
-        accentText = Palette.Ink,
-        button = Palette.CardRaised,
-        buttonText = Palette.Text,
+        dim = look.Dim,
+        card = look.Card,
+        text = look.Text,
+        textDim = look.TextDim,
+        accent = look.Accent,
+        accentText = look.Ink,
+        button = look.CardRaised,
+        buttonText = look.Text,
     };
 
     public static void Register(Engine engine, Options? options = null) => engine.scenes.Register(Index, e => Build(e, options), ArtReady);

@@ -50,6 +50,21 @@ internal static partial class Screens
         return die;
     }
 
+    /// <summary>A die drawn flat as the game draws it: a square in its value's colour with the value in pips.</summary>
+    private static UiPanel PipBadge(SceneObject parent, float x, float y, float size, int value)
+    {
+        var die = UiKit.Panel(parent, "Die", new UiRect(x, y, size, size), Palette.Dice[value - 1], size * 0.25f);
+        die.raycastTarget = false;
+        // The pips where the game's dice have them, in the die's own proportions.
+        float k = size / GameArt.DieSize, r = GameArt.PipRadius * k;
+        foreach (var p in GameScene.PipLayout[value - 1])
+        {
+            var pip = UiKit.Panel(die.gameObject, "Pip", new UiRect(size / 2 + p.X * k - r, size / 2 - p.Y * k - r, 2 * r, 2 * r), Palette.Pip, r);
+            pip.raycastTarget = false;
+        }
+        return die;
+    }
+
     private static UiPanel Dim(SceneObject parent)
     {
         var dim = UiKit.Panel(parent, "Dim", new UiRect(0, 0, W, H), Palette.Dim, rounded: false);
@@ -193,8 +208,10 @@ internal static partial class Screens
         var o = HiddenScreen(canvas, "TutorialGUI");
         var gui = o.AddBehaviour<TutorialGUI>();
         // Over the board, clear of the top bar's buttons and of the piece below.
-        var tutorialCard = UiKit.Panel(o, "Card", new UiRect(70, 190, 940, 1070), Palette.Card.WithAlpha(0.97f), 56f);
+        // Opaque: the dice beneath must not show through its text. The keys stay on it while it is open.
+        var tutorialCard = UiKit.Panel(o, "Card", new UiRect(70, 190, 940, 1070), Palette.Card, 56f);
         tutorialCard.centredInLandscape = true;
+        tutorialCard.keepsFocusInside = true;
         var card = tutorialCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 60, 940, 100), "How to play", 76f, Palette.Text, bold: true);
         (string text, float y, bool strong)[] lines =
@@ -214,9 +231,9 @@ internal static partial class Screens
         // The rule in pictures: three threes make a four.
         var example = UiKit.Child(card, "Example");
         example.AddBehaviour<UiImage>(i => i.rect = new UiRect(0, 525, 940, 130));
-        foreach (float x in new[] { 145f, 270f, 395f }) DieBadge(example, x, 10, 110, 3);
+        foreach (float x in new[] { 145f, 270f, 395f }) PipBadge(example, x, 10, 110, 3);
         UiKit.Image(example, "Arrow", new UiRect(540, 35, 60, 60), icons.play, Palette.Accent);
-        DieBadge(example, 655, 10, 110, 4);
+        PipBadge(example, 655, 10, 110, 4);
 
         gui.closeButton = PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
         return gui;

@@ -80,7 +80,8 @@ public sealed class Theme
         // The keys' ring as the interface first drew it.
         Focus = UiKit.Accent,
         Landing = Palette.Text,
-        Warning = Color4.FromRgb(0xFF5A5F),
+        // Light enough to stand out on the blue tiles.
+        Warning = Color4.FromRgb(0xFF7A7A),
     };
 
     /// <summary>Warm paper round a slate board: dark ink text, a deeper amber.</summary>

@@ -6,7 +6,8 @@ namespace PipTumble.Effects;
 /// <summary>
 /// Where a carried piece would land, before it is let go: a frame round each tile it would land on;
 /// where the drop would be refused, the tiles it is nearest to are framed in the look's warning colour
-/// and crossed out, so the refusal reads by its shape as well as its colour. It shows what it is told
+/// and the ones that make the refusal (taken, shared by both dice, too far off) are crossed out, so the
+/// refusal reads by its shape as well as its colour. It shows what it is told
 /// and changes nothing; its marks are pieces of one batch, laid out again only when they change.
 /// </summary>
 public sealed class LandingMarks : Behaviour
@@ -61,6 +62,7 @@ public sealed class LandingMarks : Behaviour
     private UiBatch? _batch;
     private UiCanvas? _layer;
     private readonly int[] _cells = new int[MaxCells];
+    private readonly bool[] _crossed = new bool[MaxCells];
     private int _count;
     private bool _refused;
     private Theme? _laidOutIn;
@@ -82,8 +84,14 @@ public sealed class LandingMarks : Behaviour
         if (_layer != null) _layer.enabled = false;
     }
 
-    /// <summary>Frames these cells: as the landing, or as a drop that would be refused there.</summary>
-    public void Show(ReadOnlySpan<int> landing, bool wouldBeRefused)
+    /// <summary>Whether the cell framed at that place is crossed out.</summary>
+    public bool Crossed(int index) => index < _count && _refused && _crossed[index];
+
+    /// <summary>
+    /// Frames these cells: as the landing, or as a drop that would be refused there, crossing out the
+    /// cells that make the refusal (<paramref name="crossed"/>, one per cell).
+    /// </summary>
+    public void Show(ReadOnlySpan<int> landing, bool wouldBeRefused, ReadOnlySpan<bool> crossed)
     {
         int n = Math.Min(landing.Length, MaxCells);
         if (n == 0)
@@ -91,8 +99,10 @@ public sealed class LandingMarks : Behaviour
             Hide();
             return;
         }
-        if (n == _count && wouldBeRefused == _refused && landing[..n].SequenceEqual(_cells.AsSpan(0, n))) return;
+        if (n == _count && wouldBeRefused == _refused && landing[..n].SequenceEqual(_cells.AsSpan(0, n))
+            && crossed[..n].SequenceEqual(_crossed.AsSpan(0, n))) return;
         landing[..n].CopyTo(_cells);
+        crossed[..n].CopyTo(_crossed);
         _count = n;
         _refused = wouldBeRefused;
         if (_layer != null) _layer.enabled = true;
@@ -131,7 +141,7 @@ public sealed class LandingMarks : Behaviour
             float unit = LayoutPoint(cam, world + Vector3.UnitX).X - centre.X;
             float frame = FrameSize * unit;
             batch.AddSprite(new UiRect(centre.X - frame / 2, centre.Y - frame / 2, frame, frame), Frame, colour);
-            if (!_refused) continue;
+            if (!_refused || !_crossed[i]) continue;
             float cross = CrossSize * unit;
             batch.AddSprite(new UiRect(centre.X - cross / 2, centre.Y - cross / 2, cross, cross), Cross, colour);
         }

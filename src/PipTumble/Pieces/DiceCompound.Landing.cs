@@ -14,6 +14,7 @@ public sealed partial class DiceCompound
     private const float MarkReach = 1.0f;
 
     private readonly int[] _nearCells = new int[2];
+    private readonly bool[] _nearBlocked = new bool[2];
 
     /// <summary>Whether the ghost stands where a drop would be refused.</summary>
     public bool ghostBlocked { get; private set; }
@@ -30,7 +31,7 @@ public sealed partial class DiceCompound
         if (ghostShown && _turnFade >= 1f) gameObject.drawAlpha = ghostBlocked ? 1f : GhostAlpha;
         if (marks == null) return;
         if (count == 0) marks.Hide();
-        else marks.Show(_nearCells.AsSpan(0, count), !lands);
+        else marks.Show(_nearCells.AsSpan(0, count), !lands, _nearBlocked.AsSpan(0, count));
     }
 
     /// <summary>The cells the dice are nearest to (none when the piece is away from the board), and whether the drop would land there.</summary>
@@ -55,9 +56,13 @@ public sealed partial class DiceCompound
         // Marked once a die is over the board or at its edge; a die hanging off beside it is what makes the refusal.
         if (first == null || (dices.Count > 1 && second == null) || MathF.Min(distance, second != null ? secondDistance : distance) > MarkReach) return 0;
         lands = Lands(first, distance, second);
+        // What makes the refusal: a tile taken, one tile for both dice, the first die too far off its tile.
+        bool shared = second == first;
         _nearCells[0] = board.CellOf(first);
-        if (second == null || second == first) return 1;
+        _nearBlocked[0] = !first.isEmpty() || shared || distance > minDropDistance;
+        if (second == null || shared) return 1;
         _nearCells[1] = board.CellOf(second);
+        _nearBlocked[1] = !second.isEmpty();
         return 2;
     }
 }

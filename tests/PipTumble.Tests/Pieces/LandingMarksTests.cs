@@ -47,9 +47,10 @@ public class LandingMarksTests
         Assert.True(marks.shown, where);
         Assert.Equal(refused, marks.refused);
         Assert.Equal(cells, marks.cells.ToArray());
-        // The refusal reads by its shape too: each refused tile is crossed out as well as framed.
+        // The refusal reads by its shape too: the tile that makes it is crossed out as well as framed.
         var batch = Batch(host);
-        Assert.Equal(cells.Length * (refused ? 2 : 1), batch.count);
+        Assert.Equal(cells.Length + (refused ? 1 : 0), batch.count);
+        Assert.Equal(refused, marks.Crossed(0));
         Assert.Equal(refused ? Theme.current.Warning : Theme.current.Landing, batch[0].color);
         Assert.Equal(refused, Enumerable.Range(0, batch.count).Any(i => batch[i].sprite == LandingMarks.Cross));
 
@@ -74,11 +75,17 @@ public class LandingMarksTests
     [Fact]
     public void ADoubleOverTheEdgeWithBothDiceOnOneTileIsRefusedThere()
     {
-        using var host = Ready("00000/00000/00000/00000/00000");
+        using var host = Ready("00000/03000/00000/00000/00000");
         host.OfferDouble(1, 2);
         CarryTo(host, TileCentre(2, 4) + new Vector3(0.75f, 0, 0));
         Assert.True(LandingMarks.instance.refused);
         Assert.Equal(new[] { 2 * 5 + 4 }, LandingMarks.instance.cells.ToArray());
+
+        // The first die on the taken tile, the second on a free one: only the taken one is crossed out.
+        CarryTo(host, TileCentre(1, 1) + new Vector3(GameScene.DoubleDieOffset, 0, 0));
+        Assert.True(LandingMarks.instance.refused);
+        Assert.Equal(new[] { 1 * 5 + 1, 1 * 5 + 2 }, LandingMarks.instance.cells.ToArray());
+        Assert.Equal((true, false), (LandingMarks.instance.Crossed(0), LandingMarks.instance.Crossed(1)));
 
         CarryTo(host, TileCentre(2, 2) + new Vector3(GameScene.DoubleDieOffset, 0, 0));
         Assert.False(LandingMarks.instance.refused);

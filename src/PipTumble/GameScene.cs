@@ -147,14 +147,22 @@ public static class GameScene
             m.wrongDrop = Source(clips.wrongDrop);
         });
 
+        // The game itself: every behaviour that plays or shows it is handed this one model.
+        var bounds = new DiceBounds();
+        var model = new GameModel(shape, bounds, engine.random);
+
         var rules = new SceneObject("Rules");
-        rules.AddBehaviour<DicePointHandler>(d => d.debugmode = options?.debugDice ?? false);
+        rules.AddBehaviour<DicePointHandler>(d =>
+        {
+            d.bounds = bounds;
+            d.debugmode = options?.debugDice ?? false;
+        });
         rules.AddBehaviour<ScoreHandler>();
-        rules.AddBehaviour<GameStatistics>();
+        rules.AddBehaviour<GameStatistics>(s => s.model = model);
         rules.AddBehaviour<Merger>();
 
         var particleMaterial = new Material("MergedParticle");
-        RegisterTemplates(engine.catalogue, art, particleMaterial);
+        RegisterTemplates(engine.catalogue, art, particleMaterial, model);
 
         var rowsObject = new SceneObject("GridRows");
         var rows = rowsObject.AddBehaviour<GridRowsContainer>(c => c.shape = shape);
@@ -190,8 +198,9 @@ public static class GameScene
             s.centerDiceSpot = centre;
             s.compound = compoundObject;
             s.rotatingSwitch = hint;
+            s.model = model;
         });
-        compoundObject.AddBehaviour<DiceCompound>();
+        compoundObject.AddBehaviour<DiceCompound>(c => c.model = model);
 
         var services = new SceneObject("Services");
         services.AddBehaviour<ScreenshotHandler>();
@@ -232,6 +241,7 @@ public static class GameScene
             f.flash = UiKit.Cover(UiKit.Child(feedbackLayer, "Flash"), Color4.Clear);
             f.flash.raycastTarget = false;
             f.flash.enabled = false;
+            f.model = model;
         });
 
         var screens = Screens.Build(art, Icons.Shared, MoreGamesUrl);
@@ -247,10 +257,11 @@ public static class GameScene
             gm.gridTileDistanceOffset = shape.spacing;
             gm.firstGridTile = firstTile;
             gm.particleMaterial = particleMaterial;
+            gm.model = model;
             gm.diceColorList = new List<Color4>(Palette.Dice);
         });
         // The game in progress, kept in the data folder and offered by the menu at the next launch.
-        new SceneObject("GameInProgress").AddBehaviour<GameInProgress>();
+        new SceneObject("GameInProgress").AddBehaviour<GameInProgress>(g => g.model = model);
 
         // Last, so the look it paints the scene in finds every screen built.
         new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();
@@ -295,20 +306,24 @@ public static class GameScene
         };
     }
 
-    private static void RegisterTemplates(Catalogue catalogue, GameArt art, Material particleMaterial)
+    private static void RegisterTemplates(Catalogue catalogue, GameArt art, Material particleMaterial, GameModel model)
     {
         var die = SceneObject.CreateTemplate("Dice");
         var body = die.AddBehaviour<SpriteRenderer>(r => r.sprite = art.dieBody);
-        die.AddBehaviour<Dice>(d => d.sprite = body);
+        die.AddBehaviour<Dice>(d =>
+        {
+            d.sprite = body;
+            d.model = model;
+        });
         catalogue.Register(die);
 
-        for (int v = 1; v <= 7; v++)
+        for (int v = DieValues.Lowest; v <= DieValues.Highest; v++)
         {
             var graphic = SceneObject.CreateTemplate("Dice_" + v);
             foreach (var p in PipLayout[v - 1])
             {
                 var pip = SceneObject.CreateTemplate("Pip");
-                if (v == 7)
+                if (v == DieValues.Highest)
                 {
                     // The seven grows its pips in place, so each pip sits at the centre of its own slot.
                     var slot = SceneObject.CreateTemplate("PipSlot");

@@ -19,6 +19,7 @@ internal sealed class GameHost : IDisposable
     public readonly string dataDir;
     private readonly ManualClock _clock = new();
     private readonly bool _ownsDir;
+    private readonly IDisposable _listening;
     private readonly int _w, _h;
 
     private readonly bool _backgroundWrites;
@@ -42,7 +43,7 @@ internal sealed class GameHost : IDisposable
         this.temporaryDir = temporaryDir ?? Path.Combine(this.dataDir, "tmp");
         _w = width;
         _h = height;
-        Log.AddSink(log);
+        _listening = Log.Listen(log);
         Boot(seed);
     }
 
@@ -208,7 +209,7 @@ internal sealed class GameHost : IDisposable
     {
         engine.Shutdown();
         store.Flush();
-        Log.RemoveSink(log);
+        _listening.Dispose();
         if (_ownsDir)
             try { Directory.Delete(dataDir, true); } catch { }
     }

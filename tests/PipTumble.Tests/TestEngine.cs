@@ -16,7 +16,7 @@ internal sealed class TestEngine : IDisposable
 
     public TestEngine(ulong seed = 1, IKeyValueStore? store = null)
     {
-        Log.AddSink(log);
+        _listening = Log.Listen(log);
         engine = new Engine(new EngineServices
         {
             input = input,
@@ -37,5 +37,7 @@ internal sealed class TestEngine : IDisposable
         for (int i = 0; i < frames; i++) engine.RunFrame(FrameTime);
     }
 
-    public void Dispose() => Log.RemoveSink(log);
+    private readonly IDisposable _listening;
+
+    public void Dispose() => _listening.Dispose();
 }

@@ -12,9 +12,24 @@ public static class Log
 {
     private static readonly List<ILogSink> s_sinks = new();
     private static readonly object s_lock = new();
+    // Sinks that hear only the work started from where they were added (a test and its engine, its
+    // background writers and threads): engines side by side each keep their own lines.
+    private static readonly AsyncLocal<Listener?> s_listeners = new();
 
+    /// <summary>A sink for every line written anywhere in the process (the desktop's file and standard error).</summary>
     public static void AddSink(ILogSink sink) { lock (s_lock) s_sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (s_lock) s_sinks.Remove(sink); }
+
+    /// <summary>
+    /// A sink for the lines written from here on by this flow of work and whatever it starts (threads
+    /// and tasks inherit it); lines of other flows do not reach it. Disposing stops it.
+    /// </summary>
+    public static IDisposable Listen(ILogSink sink)
+    {
+        var listener = new Listener(sink, s_listeners.Value);
+        s_listeners.Value = listener;
+        return listener;
+    }
 
     public static void Info(string message) => Write(LogLevel.Information, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -23,15 +38,28 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         lock (s_lock)
-            foreach (var s in s_sinks)
-            {
-                try { s.Write(level, message); }
-                catch { /* a broken sink must not take the game down */ }
-            }
+        {
+            foreach (var s in s_sinks) WriteTo(s, level, message);
+            for (var l = s_listeners.Value; l != null; l = l.next)
+                if (!l.stopped) WriteTo(l.sink, level, message);
+        }
+    }
+
+    private static void WriteTo(ILogSink sink, LogLevel level, string message)
+    {
+        try { sink.Write(level, message); }
+        catch { /* a broken sink must not take the game down */ }
+    }
+
+    private sealed class Listener(ILogSink sink, Listener? next) : IDisposable
+    {
+        public readonly ILogSink sink = sink;
+        public readonly Listener? next = next;
+        public volatile bool stopped;
+        public void Dispose() => stopped = true;
     }
 }
 
-/// <summary>Keeps lines in memory, for tests.</summary>
 public sealed class MemoryLog : ILogSink
 {
     public readonly List<(LogLevel level, string message)> lines = new();

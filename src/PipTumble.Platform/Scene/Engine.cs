@@ -3,12 +3,23 @@ using System.Numerics;
 namespace PipTumble.Platform;
 
 /// <summary>
-/// The running scene and its frame loop. One engine is current at a time; the game reaches it
-/// through the static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="Screen"/> ...).
+/// The running scene and its frame loop. Each thread has its own current engine (the one that last
+/// ran a frame or was made current there), so several engines can run in one process, each on its
+/// own thread or taking turns on one; the static facades (<see cref="Time"/>, <see cref="Input"/>,
+/// <see cref="Screen"/> ...) and the scene's lookups answer for the calling thread's engine.
 /// </summary>
 public sealed partial class Engine
 {
-    public static Engine? Current { get; private set; }
+    [ThreadStatic] private static Engine? t_current;
+
+    public static Engine? Current
+    {
+        get => t_current;
+        private set => t_current = value;
+    }
+
+    /// <summary>The scene's own objects looked up by type (see <see cref="SceneLookup"/>); emptied with the scene.</summary>
+    internal readonly Dictionary<Type, Behaviour> lookups = new();
 
     internal enum Callback { Awake, Enable, Disable, Start, Update, LateUpdate, Destroy, ApplicationQuit }
 
@@ -107,6 +118,8 @@ public sealed partial class Engine
     {
         for (int i = _attached.Count - 1; i >= 0; i--) _attached[i].Detach(this);
         _attached.Clear();
+        lookups.Clear();
+        if (Current == this) Current = null;
     }
 
     /// <summary>
@@ -369,6 +382,11 @@ public sealed partial class Engine
             if (!o.isDestroyed && o.transform.parent == null && !o.keepAcrossScenes) SceneObject.Destroy(o);
         ProcessDestroys();
         _pendingStarts.RemoveAll(static b => b.isDestroyed);
+        // The next scene registers its own; nothing of this one answers a lookup any more.
+        List<Type>? gone = null;
+        foreach (var (type, b) in lookups)
+            if (b.isDestroyed) (gone ??= new()).Add(type);
+        if (gone != null) foreach (var t in gone) lookups.Remove(t);
     }
 
     /// <summary>Every live behaviour of type T on an active object (or on any object), in creation order.</summary>

@@ -8,7 +8,7 @@ namespace PipTumble.Board;
 /// </summary>
 public sealed class GridRowsContainer : Behaviour
 {
-    public static GridRowsContainer instance;
+    public static GridRowsContainer instance => SceneLookup.Of<GridRowsContainer>();
 
     /// <summary>Rows and columns to build, set on the scene object; the build records the spacing it used.</summary>
     public BoardShape shape = BoardShape.Standard;
@@ -16,7 +16,7 @@ public sealed class GridRowsContainer : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        SceneLookup.Register(this);
         if (gridRows.Count != shape.rows) gridRows = new List<GridRow>(new GridRow[shape.rows]);
     }
 

@@ -6,7 +6,7 @@ namespace PipTumble.Board;
 /// <summary>Builds the board from the one template tile into the rows container, and empties it for a new game.</summary>
 public sealed class GridSpawner : Behaviour
 {
-    public static GridSpawner instance;
+    public static GridSpawner instance => SceneLookup.Of<GridSpawner>();
 
     /// <summary>The rows container the board is built into; its shape says how many rows and columns.</summary>
     public GridRowsContainer gridRowsContainer;
@@ -16,7 +16,7 @@ public sealed class GridSpawner : Behaviour
     public int GridRows => gridRowsContainer.rows;
     public int GridCollumns => gridRowsContainer.columns;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     /// <summary>Builds the board with <paramref name="distance"/> between neighbouring tiles, across and down.</summary>
     public void SpawnGridByDuplicatingFirstTile(GridTile firstTileElement, float distance)

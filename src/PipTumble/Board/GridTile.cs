@@ -9,7 +9,7 @@ public sealed class GridTile : Behaviour
 
     public int tileIndex;
     public int rowIndex;
-    /// <summary>0 empty, 1..7 the die's value, 8 only between a merge of sevens and the explosion.</summary>
+    /// <summary>What the tile shows: 0 empty, a die's value, the bomb only between a merge of sevens and the explosion. The game's model holds the settled board.</summary>
     public int tileValue;
     public Dice? placedDice;
     public FindDirection findDirection;
@@ -34,15 +34,6 @@ public sealed class GridTile : Behaviour
     }
 
     public bool isEmpty() => tileValue == 0;
-
-    /// <summary>Raises the value by one within the die bounds (the bomb value included); returns the raise before bounding.</summary>
-    public int IncreaseTileValue()
-    {
-        var bounds = DicePointHandler.instance;
-        tileValue = MergeRules.Raise(tileValue, bounds.minumDiceScore, bounds.MaximumDiceScore, out int v);
-        bounds.CheckIfScoreCanBeIncreased(tileValue);
-        return v;
-    }
 
     /// <summary>Empties the tile and destroys its die; a missing or already destroyed die is no error (destruction asks nothing twice).</summary>
     public void Reset()

@@ -11,7 +11,7 @@ namespace PipTumble.Effects;
 /// </summary>
 public sealed class Feedback : Behaviour
 {
-    public static Feedback instance;
+    public static Feedback instance => SceneLookup.Of<Feedback>();
 
     /// <summary>The one switch for a calmer screen: no shaking, short flashes, labels that fade in place. It is the player's reduced-motion setting.</summary>
     public static bool reducedMotion
@@ -26,6 +26,8 @@ public sealed class Feedback : Behaviour
     public UiPanel flash;
     /// <summary>The coin count of the in-game display: it shakes and reddens when a trash is refused.</summary>
     public UiText coinsText;
+    /// <summary>The game whose board the labels stand over.</summary>
+    public GameModel model;
 
     // The label starts just above the die, so the die itself stays in sight.
     private const float LabelTime = 0.7f, LabelRise = 0.55f, LabelStart = 0.42f;
@@ -42,7 +44,7 @@ public sealed class Feedback : Behaviour
     private float _coinsCardX, _coinsCardWideX;
     private Color4 _coinsColor;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     /// <summary>A merge into the die at <paramref name="world"/> scored <paramref name="points"/>; the chain so far is <paramref name="chain"/> merges long.</summary>
     public void Merged(Vector3 world, int points, int chain)
@@ -55,6 +57,7 @@ public sealed class Feedback : Behaviour
             l.place = place;
             l.world = world + new Vector3(0f, LabelStart, 0f);
             l.lifetime = LabelTime;
+            l.model = model;
             l.rise = reducedMotion ? 0f : LabelRise;
         });
         float k = CalloutScale(chain);
@@ -170,6 +173,8 @@ public sealed class Feedback : Behaviour
 /// <summary>A label that rises from a place on the board and fades, then removes itself.</summary>
 public sealed class RisingLabel : Behaviour
 {
+    /// <summary>The game whose board the label stands over: it shows only while that board is in view.</summary>
+    public GameModel model;
     public UiImage place;
     public Vector3 world;
     public float lifetime = 0.7f;
@@ -217,7 +222,7 @@ public sealed class RisingLabel : Behaviour
         var parts = _parts;
         if (parts == null) return;
         // Shown over the board only: a label has no place over the menu or the game-over screen.
-        bool boardInView = cam != null && cam.transform.position == CameraManager.instance.originalPosition;
+        bool boardInView = model.boardInView;
         float t = MathUtil.Clamp01(_age / lifetime);
         // Holds, then fades over its last third.
         float alpha = boardInView ? MathUtil.Clamp01((1f - t) * 3f) : 0f;

@@ -12,7 +12,7 @@ namespace PipTumble.Effects;
 /// </summary>
 public sealed class LandingMarks : Behaviour
 {
-    public static LandingMarks instance;
+    public static LandingMarks instance => SceneLookup.Of<LandingMarks>();
 
     /// <summary>The interface layer the marks are drawn on, over the board and under every screen.</summary>
     public SceneObject canvas;
@@ -75,7 +75,7 @@ public sealed class LandingMarks : Behaviour
     /// <summary>The cells framed now (at most two).</summary>
     public ReadOnlySpan<int> cells => _cells.AsSpan(0, _count);
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     protected override void Start()
     {

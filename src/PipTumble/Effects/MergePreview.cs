@@ -13,7 +13,7 @@ namespace PipTumble.Effects;
 /// </summary>
 public sealed class MergePreview : Behaviour
 {
-    public static MergePreview instance;
+    public static MergePreview instance => SceneLookup.Of<MergePreview>();
 
     /// <summary>Missing or 0: the preview is on; 1: the player turned it off.</summary>
     public const string OffKey = "MERGEPREVIEWOFF";
@@ -56,7 +56,7 @@ public sealed class MergePreview : Behaviour
 
     public bool shown => _shown;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     protected override void Start()
     {
@@ -146,12 +146,12 @@ public sealed class MergePreview : Behaviour
                 }
                 // The value it becomes on the die's top-right corner; the chain's length in a tag under it.
                 int v = _becomes[cell];
-                bool bomb = v >= Palette.Dice.Length;
+                bool bomb = v == DieValues.Bomb;
                 string text = bomb ? BombWord : s_values[v];
                 float b = GameArt.DieSize * 0.52f * unit;
                 float w = bomb ? b * 2f : b;
                 var badge = new UiRect(centre.X + size * 0.5f - w * 0.75f, centre.Y - size * 0.5f - b * 0.3f, w, b);
-                batch.AddPanel(badge, Palette.Dice[Math.Min(v, Palette.Dice.Length) - 1], b * 0.28f);
+                batch.AddPanel(badge, Palette.Dice[v - 1], b * 0.28f);
                 batch.AddText(badge, text, bomb ? b * 0.44f : b * 0.74f, bomb ? Palette.Text : Palette.Ink);
                 int c = _chain[cell];
                 if (c < 2) continue;

@@ -19,8 +19,9 @@ public static class BoardPreset
             for (int c = 0; c < columns; c++)
             {
                 int v = values[r, c];
-                if (v < 1 || v > DicePointHandler.instance.MaximumDiceScore) continue;
+                if (v < DieValues.Lowest || v > DieValues.Highest) continue;
                 var tile = board.At(r, c);
+                GameManager.instance.model.Lay(board.CellOf(tile), v);
                 var p = tile.transform.position;
                 var die = SceneObject.Instantiate(Resources.Load("Dice")!, new Vector3(p.X, p.Y, -0.01f), Quaternion.Identity).GetBehaviour<Dice>()!;
                 die.presetValue = v;

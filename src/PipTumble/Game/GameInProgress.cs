@@ -11,7 +11,7 @@ namespace PipTumble.Game;
 /// </summary>
 public sealed class GameInProgress : Behaviour
 {
-    public static GameInProgress instance;
+    public static GameInProgress instance => SceneLookup.Of<GameInProgress>();
 
     public const string FileName = "game-in-progress.json";
 
@@ -19,8 +19,8 @@ public sealed class GameInProgress : Behaviour
     internal SavedGame? saved;
     /// <summary>The saved game is the one on the board now (it was played in this run): continuing only shows it again.</summary>
     private bool onBoard;
-    /// <summary>Coins spent on the trash in the game in progress (the coin count in the store does not know them yet).</summary>
-    public int coinsSpent;
+    /// <summary>The game that is kept.</summary>
+    public GameModel model;
     /// <summary>A game is being played (from its start or its continuing until its end).</summary>
     private bool playing;
     /// <summary>Drops settled in this run's part of the game: a game without one is not worth continuing.</summary>
@@ -41,7 +41,7 @@ public sealed class GameInProgress : Behaviour
     // from its first frame whether it offers to continue.
     protected override void Awake()
     {
-        instance = this;
+        SceneLookup.Register(this);
         file = new LatestFileWriter(path, "the game in progress", Engine.Current!.services.backgroundWrites);
         Files.RemoveLeftoverTemporaries(path, TimeSpan.FromMinutes(10));
         saved = Load();
@@ -58,7 +58,7 @@ public sealed class GameInProgress : Behaviour
                 return null;
         }
         var game = SavedGame.Parse(bytes, out var damage);
-        damage ??= game!.Problem(GridRowsContainer.instance.shape, DicePointHandler.instance.MaximumDiceScore);
+        damage ??= game!.Problem(model.shape, DieValues.Highest);
         if (damage == null) return game;
         if (Files.TryMoveAside(path, "corrupt", out var aside, out var moveError))
             Log.Warning($"The game in progress in {path} is damaged ({damage}); it was kept as {aside} and a new game starts.");
@@ -77,7 +77,6 @@ public sealed class GameInProgress : Behaviour
     public void NewGameStarted()
     {
         Forget();
-        coinsSpent = 0;
         drops = 0;
         playing = true;
         onBoard = true;
@@ -98,10 +97,10 @@ public sealed class GameInProgress : Behaviour
         saveDue = true;
     }
 
-    /// <summary>The trash replaced the piece for coins: the coins and the new piece are part of the game.</summary>
+    /// <summary>The trash replaced the piece for coins: the new piece is part of the game (the coins are kept at once in the store).</summary>
     public void SpentCoins(int coins)
     {
-        coinsSpent = MathUtil.SaturatingAdd(coinsSpent, coins);
+        model.Spent(coins);
         if (playing && drops > 0) saveDue = true;
     }
 
@@ -143,29 +142,19 @@ public sealed class GameInProgress : Behaviour
 
     private SavedGame Capture()
     {
-        var board = GameManager.instance.gridRowsContainer;
-        var values = new int[board.rows * board.columns];
-        for (int r = 0; r < board.rows; r++)
-            for (int c = 0; c < board.columns; c++) values[r * board.columns + c] = board.At(r, c).tileValue;
-        var compound = DiceCompound.instance;
-        var piece = new int[compound.dices.Count];
-        for (int i = 0; i < piece.Length; i++) piece[i] = compound.dices[i].diceValue;
-        var score = ScoreHandler.instance;
-        var bounds = DicePointHandler.instance;
-        var random = Engine.Current!.random.state;
+        var random = model.random.state;
         return new SavedGame
         {
-            rows = board.rows,
-            columns = board.columns,
-            board = values,
-            piece = piece,
-            turns = compound.quarterTurns,
-            score = score.score,
-            merges = score.secondaryScore,
-            diceScore = bounds.DiceScore,
-            lastDie = bounds.tempLastDiceScore,
+            rows = model.shape.rows,
+            columns = model.shape.columns,
+            board = (int[])model.board.Clone(),
+            piece = model.piece.ToArray(),
+            turns = model.turns,
+            score = model.score,
+            merges = model.merges,
+            diceScore = model.bounds.top,
+            lastDie = model.bounds.lastDrawn,
             random = new[] { random.s0, random.s1, random.s2, random.s3 },
-            coinsSpent = coinsSpent,
         };
     }
 
@@ -185,9 +174,11 @@ public sealed class GameInProgress : Behaviour
         var score = ScoreHandler.instance;
         score.score = game.score;
         score.secondaryScore = game.merges;
-        // The coins in the store are from before this game's spending (they are written at game over).
-        score.specialPoints = Math.Max(0, score.specialPoints - game.coinsSpent);
-        coinsSpent = game.coinsSpent;
+        // A game kept by an earlier version of the game carries the coins its trash took, which that
+        // version wrote to the store only at game over: they are taken off once, here.
+        // The file is then written anew at once, so the coins are never taken off twice.
+        if (game.coinsSpent > 0) score.removeSpecialPoints(game.coinsSpent);
+        if (game.version == SavedGame.CoinsSpentVersion) saveDue = true;
 
         GridSpawner.instance.ClearGrid();
         var values = new int[game.rows, game.columns];
@@ -195,11 +186,8 @@ public sealed class GameInProgress : Behaviour
             for (int c = 0; c < game.columns; c++) values[r, c] = game.At(r, c);
         BoardPreset.Lay(values);
         DiceCompound.instance.OfferPiece(game.piece, game.turns);
-
-        var bounds = DicePointHandler.instance;
-        bounds.DiceScore = game.diceScore;
-        bounds.tempLastDiceScore = game.lastDie;
-        Engine.Current!.random.state = new RngState(game.random[0], game.random[1], game.random[2], game.random[3]);
+        model.Continue(game.board, game.piece, game.turns, game.score, game.merges, game.diceScore, game.lastDie,
+            new RngState(game.random[0], game.random[1], game.random[2], game.random[3]));
     }
 
     private void Forget()

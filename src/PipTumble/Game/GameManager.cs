@@ -5,7 +5,7 @@ namespace PipTumble.Game;
 /// <summary>The centre of the game flow: shared configuration, the pause flag, start-up and restart.</summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager instance;
+    public static GameManager instance => SceneLookup.Of<GameManager>();
 
     /// <summary>Spacing between neighbouring tiles, across and down; the scene sets it from the board's shape.</summary>
     public float gridTileDistanceOffset = BoardShape.Standard.spacing;
@@ -16,7 +16,15 @@ public sealed class GameManager : Behaviour
     /// <summary>Die colours by value − 1; entry 7 is the bomb's.</summary>
     public List<Color4> diceColorList = new();
     public Material particleMaterial;
-    public bool gamePaused;
+    /// <summary>The game: its board, piece, score and phase.</summary>
+    public GameModel model;
+    /// <summary>The pause screen is up (the phase says so).</summary>
+    public bool gamePaused
+    {
+        get => model.paused;
+        set => model.paused = value;
+    }
+    public GamePhase phase => model.phase;
     public AdNetworks adNetworks;
     /// <summary>Developer option: dice laid on the board at every new game.</summary>
     public int[,]? presetBoard;
@@ -26,7 +34,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Start()
     {
-        instance = this;
+        SceneLookup.Register(this);
         Application.targetFrameRate = 60;
         SpawnGrid();
         DiceCompoundSpawner.instance.SpawnDices();
@@ -52,6 +60,7 @@ public sealed class GameManager : Behaviour
         // A board still settling from the last drop is abandoned with it.
         DiceCompound.instance.CancelDrop();
         GridSpawner.instance.ClearGrid();
+        model.NewGame();
         if (presetBoard != null) BoardPreset.Lay(presetBoard);
         DiceCompound.instance.RespawnDiceCompound();
     }
@@ -79,6 +88,7 @@ public sealed class GameManager : Behaviour
         Camera.main!.transform.position = CameraManager.instance.originalPosition;
         if (!GameInProgress.instance.isOnBoard) DiceCompound.instance.CancelDrop();
         GameInProgress.instance.Continue();
+        if (model.phase is GamePhase.Menu or GamePhase.Over) model.Play();
         MainMenuGUI.instance.Deactivate();
     }
 
@@ -112,18 +122,18 @@ public sealed class GameManager : Behaviour
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gameover);
         // Nothing is left to continue; the finished game counts in the statistics.
         GameInProgress.instance.GameEnded();
-        GameStatistics.instance.GameFinished(ScoreHandler.instance.score);
+        GameStatistics.instance.GameFinished(model.score);
         // The board may have filled while the pause screen opened (the back key during the last
         // drop): the game is over either way, so the pause ends here, before the picture is taken.
         GUIManager.instance.pauseGUI.Deactivate();
         adNetworks.HideBanner();
         adNetworks.ShowInterstitial();
-        int score = ScoreHandler.instance.score;
+        int score = model.score;
         Leaderboard.instance.reportScore(score);
         // The board and the display are still on screen: the picture shows the final board.
         yield return Wait.For(StartSequence(ScreenshotHandler.instance.grabScreenshot()));
 
-        ScoreHandler.instance.increaseSpecialPoints(ScoreHandler.instance.score / 4);
+        ScoreHandler.instance.increaseSpecialPoints(model.score / 4);
         InGameGUI.instance.Deactivate();
         GUIManager.instance.ShowGameOverGUI();
     }

@@ -6,12 +6,15 @@ namespace PipTumble.Game;
 /// <summary>
 /// A game in progress as it is kept in its file: the board row by row from the top, the offered piece
 /// (left die first) and its quarter turns, the game's score and merges, the bounds of new dice, the
-/// last die drawn, where the random source stands, and the coins spent on the trash in this game.
-/// Everything needed to play on exactly as the game would have gone without the quit.
+/// last die drawn and where the random source stands. Everything needed to play on exactly as the
+/// game would have gone without the quit. Files of version 1 also hold the coins spent on the trash
+/// in that game, which the coin count did not know yet; from version 2 on, spending is kept at once.
 /// </summary>
 internal sealed class SavedGame
 {
-    public const int CurrentVersion = 1;
+    public const int CurrentVersion = 2;
+    /// <summary>The first version, whose coins spent are taken off the coin count when it is continued.</summary>
+    public const int CoinsSpentVersion = 1;
 
     public int version { get; set; } = CurrentVersion;
     public int rows { get; set; }
@@ -24,6 +27,7 @@ internal sealed class SavedGame
     public int diceScore { get; set; }
     public int lastDie { get; set; }
     public uint[] random { get; set; } = Array.Empty<uint>();
+    /// <summary>Only in files of version 1: coins the trash took in that game, not yet off the coin count.</summary>
     public int coinsSpent { get; set; }
 
     public int At(int row, int column) => board[row * columns + column];
@@ -36,7 +40,7 @@ internal sealed class SavedGame
     /// </summary>
     public string? Problem(BoardShape shape, int highestDie)
     {
-        if (version != CurrentVersion) return $"it is of version {version}, not {CurrentVersion}";
+        if (version != CurrentVersion && version != CoinsSpentVersion) return $"it is of version {version}, not {CoinsSpentVersion} or {CurrentVersion}";
         if (rows != shape.rows || columns != shape.columns) return $"its board is {rows}x{columns}, not {shape.rows}x{shape.columns}";
         if (board == null || board.Length != rows * columns) return $"its board has {board?.Length ?? 0} tiles, not {rows * columns}";
         foreach (int v in board)
@@ -56,17 +60,7 @@ internal sealed class SavedGame
 
     // A full board ends the game before a piece is offered, and a double piece is offered only where
     // two free tiles touch: a save without that room could never be played on.
-    private bool HasRoom()
-    {
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < columns; c++)
-            {
-                if (At(r, c) != 0) continue;
-                if (piece.Length == 1) return true;
-                if ((c + 1 < columns && At(r, c + 1) == 0) || (r + 1 < rows && At(r + 1, c) == 0)) return true;
-            }
-        return false;
-    }
+    private bool HasRoom() => PieceRules.HasRoom(board, columns, piece.Length);
 
     /// <summary>Reads a save; none (with the reason) when the text is not one. Every part must be there.</summary>
     public static SavedGame? Parse(ReadOnlySpan<byte> bytes, out string? damage)
@@ -79,7 +73,7 @@ internal sealed class SavedGame
             ?? Whole(j, "turns", v => game.turns = v) ?? Whole(j, "score", v => game.score = v) ?? Whole(j, "merges", v => game.merges = v)
             ?? Whole(j, "diceScore", v => game.diceScore = v) ?? Whole(j, "lastDie", v => game.lastDie = v)
             ?? Numbers(j, "random", uint.MinValue, uint.MaxValue, n => game.random = Array.ConvertAll(n, x => (uint)x))
-            ?? Whole(j, "coinsSpent", v => game.coinsSpent = v);
+            ?? (game.version == CoinsSpentVersion ? Whole(j, "coinsSpent", v => game.coinsSpent = v) : null);
         return damage == null ? game : null;
     }
 
@@ -121,7 +115,7 @@ internal sealed class SavedGame
         json.StartArray();
         foreach (uint v in random) json.Number(v);
         json.EndArray();
-        Field(ref json, "coinsSpent", coinsSpent);
+        if (version == CoinsSpentVersion) Field(ref json, "coinsSpent", coinsSpent);
         json.EndObject();
         bytes.Write("\n"u8);
         return bytes.WrittenSpan.ToArray();

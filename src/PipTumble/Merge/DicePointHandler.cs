@@ -2,48 +2,29 @@ using PipTumble.Platform;
 
 namespace PipTumble.Merge;
 
-/// <summary>The bounds of die values: the range new dice draw from, the highest value and the last value drawn.</summary>
+/// <summary>The scene's handle on the bounds of die values, which the game's model owns and changes.</summary>
 public sealed class DicePointHandler : Behaviour
 {
-    public static DicePointHandler instance;
+    public static DicePointHandler instance => SceneLookup.Of<DicePointHandler>();
 
-    public int minumDiceScore = 1;
-    /// <summary>The highest value a new die may draw (2 at a new game, up to the highest die value).</summary>
-    public int DiceScore;
-    private readonly int StartDiceScore = 2;
-    /// <summary>The highest die value; one more is the bomb.</summary>
-    public readonly int MaximumDiceScore = 7;
-    /// <summary>The value of the die drawn last, so the next one differs; 0 after a restart.</summary>
-    public int tempLastDiceScore;
+    /// <summary>The bounds the scene plays with; one of its own unless the scene hands in the model's.</summary>
+    public DiceBounds bounds;
     public bool debugmode = true;
+
+    public int minumDiceScore { get => bounds.lowest; set => bounds.lowest = value; }
+    /// <summary>The highest value a new die may draw (2 at a new game, up to the highest die value).</summary>
+    public int DiceScore { get => bounds.top; set => bounds.top = value; }
+    /// <summary>The highest die value; one more is the bomb.</summary>
+    public int MaximumDiceScore => DieValues.Highest;
+    /// <summary>The value of the die drawn last, so the next one differs; 0 after a restart.</summary>
+    public int tempLastDiceScore { get => bounds.lastDrawn; set => bounds.lastDrawn = value; }
 
     protected override void Awake()
     {
-        instance = this;
-        DiceScore = StartDiceScore;
-        if (debugmode) Debug();
+        SceneLookup.Register(this);
+        bounds ??= new DiceBounds();
+        if (debugmode) bounds.CopyFrom(DiceBounds.Debug());
     }
 
-    private void Debug()
-    {
-        minumDiceScore = 6;
-        DiceScore = MaximumDiceScore;
-    }
-
-    public void ResetDiceScore()
-    {
-        tempLastDiceScore = 0;
-        DiceScore = StartDiceScore;
-    }
-
-    public void CheckIfScoreCanBeIncreased(int value)
-    {
-        if (DiceScore < value) IncreaseMaximumDiceScore();
-    }
-
-    public void IncreaseMaximumDiceScore() => DiceScore = MathUtil.Clamp(DiceScore + 1, minumDiceScore, MaximumDiceScore);
-
-    public int GetMaxDiceScore() => MaximumDiceScore;
-    public int GetTempLastDiceScore() => tempLastDiceScore;
-    public void SetTempLastDiceScore(int value) => tempLastDiceScore = value;
+    public void ResetDiceScore() => bounds.Reset();
 }

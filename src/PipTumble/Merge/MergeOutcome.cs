@@ -1,9 +1,11 @@
 namespace PipTumble.Merge;
 
 /// <summary>
-/// What a drop would do, worked out on a copy of the board's values by <see cref="MergeRules"/> in the
-/// merge engine's order: the cells that merge, the value each merge ends at (its chain included), the
-/// cells a bomb clears, the board after. Its buffers are made once for a board size and reused, so
+/// What a drop does, worked out on a copy of the board's values by <see cref="MergeRules"/>: every step
+/// of the settling in order (<see cref="steps"/>), the cells that merge, the value each merge ends at
+/// (its chain included), the cells a bomb clears, the board after and the bounds of new dice after.
+/// The game applies it to its model in the frame of the drop and the board plays the steps back; the
+/// merge preview shows it before the drop. Its buffers are made once for a board size and reused, so
 /// working out a drop allocates nothing.
 /// </summary>
 public sealed class MergeOutcome
@@ -28,8 +30,19 @@ public sealed class MergeOutcome
     public readonly int[] droppedCells = new int[2];
     public int droppedCount { get; private set; }
 
+    /// <summary>The steps of the settling, in the order the board shows them.</summary>
+    public readonly MergeStep[] steps;
+    public int stepCount { get; private set; }
+    /// <summary>The groups of the steps, one after another, with the side each cell was reached from.</summary>
+    public readonly int[] stepCells;
+    public readonly byte[] stepSides;
+    public readonly int[] blastCells;
+    /// <summary>The top of the bounds of new dice once the drop has settled.</summary>
+    public int topAfter { get; private set; }
+
     private readonly int[] _group, _area;
     private readonly byte[] _sides;
+    private int _stepCellCount, _blastCellCount;
 
     public MergeOutcome(int rows, int columns)
     {
@@ -43,6 +56,12 @@ public sealed class MergeOutcome
         _group = new int[n];
         _area = new int[9];
         _sides = new byte[n];
+        // Each merge takes two dice or more off the board and each look without one leaves the queue
+        // for good, so a drop has at most n / 2 merges and as many looks as it dropped dice besides.
+        steps = new MergeStep[n / 2 + 3];
+        stepCells = new int[n + 2 * (n / 2 + 3)];
+        stepSides = new byte[stepCells.Length];
+        blastCells = new int[9 * (n / 2 + 3)];
     }
 
     public bool anyMerge => mergeCount > 0;
@@ -51,8 +70,11 @@ public sealed class MergeOutcome
     /// Works out a drop of dice with <paramref name="droppedValues"/> on the empty cells
     /// <paramref name="droppedCells"/> (in the piece's die order) of the board <paramref name="board"/>.
     /// </summary>
-    public void Work(ReadOnlySpan<int> board, ReadOnlySpan<int> droppedCells, ReadOnlySpan<int> droppedValues, int lowest, int highest)
+    /// <remarks><paramref name="top"/> is the top of the bounds of new dice before the drop; the merges widen it into <see cref="topAfter"/>.</remarks>
+    public void Work(ReadOnlySpan<int> board, ReadOnlySpan<int> droppedCells, ReadOnlySpan<int> droppedValues, int lowest, int highest, int top = DieValues.Highest)
     {
+        stepCount = _stepCellCount = _blastCellCount = 0;
+        topAfter = top;
         board.CopyTo(values);
         Array.Clear(merges);
         Array.Clear(blasted);
@@ -73,12 +95,26 @@ public sealed class MergeOutcome
         {
             int head = queue[0];
             int size = MergeRules.CollectGroup(values, columns, head, _group, _sides);
+            ref var step = ref steps[stepCount++];
+            step = default;
+            step.cell = head;
             if (size < MergeRules.GroupToMerge)
             {
                 Remove(queue, ref queued, head);
                 continue;
             }
             mergeCount++;
+            step.merged = true;
+            step.value = values[head];
+            step.points = size * values[head];
+            step.chain = mergeCount;
+            step.groupStart = _stepCellCount;
+            step.groupSize = size;
+            for (int i = 0; i < size; i++)
+            {
+                stepCells[_stepCellCount] = _group[i];
+                stepSides[_stepCellCount++] = _sides[i];
+            }
             points += size * values[head];
             chain[head]++;
             for (int i = 0; i < size; i++)
@@ -94,13 +130,20 @@ public sealed class MergeOutcome
             }
             values[head] = MergeRules.Raise(values[head], lowest, highest, out int raised);
             becomes[head] = values[head];
+            step.raisedTo = values[head];
+            step.raised = raised;
+            topAfter = MergeRules.WidenedTop(topAfter, values[head], lowest, highest);
             if (MergeRules.IsBomb(raised, highest))
             {
                 bomb = true;
+                step.bomb = true;
                 int n = MergeRules.BombArea(values, columns, head, _area);
+                step.blastStart = _blastCellCount;
+                step.blastCount = n;
                 for (int i = 0; i < n; i++)
                 {
                     int cell = _area[i];
+                    blastCells[_blastCellCount++] = cell;
                     Remove(queue, ref queued, cell);
                     values[cell] = 0;
                     blasted[cell] = true;

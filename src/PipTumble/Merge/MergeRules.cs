@@ -79,6 +79,13 @@ public static class MergeRules
         return Math.Clamp(raised, lowest, highest + 1);
     }
 
+    /// <summary>
+    /// The top of the bounds of new dice after a merge made <paramref name="made"/>: one higher when the
+    /// value is above it, never past the highest die.
+    /// </summary>
+    public static int WidenedTop(int top, int made, int lowest, int highest) =>
+        top < made ? Math.Clamp(top + 1, lowest, highest) : top;
+
     /// <summary>Whether a raise made a bomb: one above the highest die.</summary>
     public static bool IsBomb(int raised, int highest) => raised == highest + 1;
 

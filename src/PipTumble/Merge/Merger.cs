@@ -2,70 +2,56 @@ using PipTumble.Platform;
 
 namespace PipTumble.Merge;
 
-/// <summary>Settles the board after a drop: merges groups of three or more, chains them, and explodes bombs.</summary>
+/// <summary>
+/// Shows a drop's settling on the board, step by step as the rules worked it out (see
+/// <see cref="MergeOutcome"/>): for each merge the sound at its pitch, the points and the chain, the
+/// particles flying to the die they merge into, the other dice going, the die's new value, and for a
+/// bomb the explosion and the dice it clears. It changes only what is on screen: the game's model
+/// holds the result from the frame of the drop.
+/// </summary>
 public sealed class Merger : Behaviour
 {
-    public static Merger instance;
+    public static Merger instance => SceneLookup.Of<Merger>();
 
-    private List<GridTile> tileToCheckList = new();
     private readonly string mergedParticleString = "MergedParticle";
     private readonly string bombTemplateString = "ExplosionEffect";
+    /// <summary>The particles of the merge on screen; the step goes on when the last has landed.</summary>
     public MergedParticleList mergedParticleList = new();
-    private GridTile? lastCheckedTile;
     private int lastIncreaseValue;
-    // Merges made since the last drop: the length of the chain, for the player to see.
-    private int chainLength;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
-    /// <summary>The value returned by the last raise (0 when the last step did not merge).</summary>
+    /// <summary>The raise, before the bounds, of the step on screen (0 when it did not merge).</summary>
     internal int lastRaise => lastIncreaseValue;
 
-    /// <summary>The tiles still to examine, the one being examined first.</summary>
-    internal IReadOnlyList<GridTile> queue => tileToCheckList;
-
-    public IEnumerator<Wait> CheckIfMergeable(DistancedTile[] tilesToCheck)
+    /// <summary>Plays the steps of the drop in <paramref name="outcome"/> on the board's tiles.</summary>
+    public IEnumerator<Wait> Play(MergeOutcome outcome, GridRowsContainer board)
     {
-        tileToCheckList = new List<GridTile>();
-        foreach (var d in tilesToCheck) tileToCheckList.Add(d.tile!);
-        tileToCheckList = ReOrderTiletocheckList(tileToCheckList);
-        chainLength = 0;
-
-        while (tileToCheckList.Count > 0)
+        for (int s = 0; s < outcome.stepCount; s++)
         {
+            var step = outcome.steps[s];
+            var tile = board.AtCell(step.cell);
             mergedParticleList = new MergedParticleList();
-            yield return Wait.For(StartSequence(TryMerge(tileToCheckList[0])));
+            yield return Wait.For(StartSequence(ShowStep(outcome, step, board)));
 
             if (mergedParticleList.mergedParticlesList.Count > 0) StartParticleEffectColor();
             while (mergedParticleList.mergedParticlesList.Count > 0) yield return Wait.EndOfFrame;
-            if (lastCheckedTile != null)
-                while (lastCheckedTile.placedDice!.isEnlarging) yield return Wait.EndOfFrame;
+            if (step.merged)
+                while (tile.placedDice!.isEnlarging) yield return Wait.EndOfFrame;
 
-            if (lastIncreaseValue == DicePointHandler.instance.MaximumDiceScore + 1)
+            if (step.bomb)
             {
-                var bombTile = tileToCheckList[0];
-                Instantiate(Resources.Load(bombTemplateString)!, bombTile.transform.position - bombTile.transform.forward, System.Numerics.Quaternion.Identity);
+                Instantiate(Resources.Load(bombTemplateString)!, tile.transform.position - tile.transform.forward, System.Numerics.Quaternion.Identity);
                 SoundsManager.instance.PlayAudioSource(SoundsManager.instance.explosion);
                 Feedback.instance.Bomb();
-                var explode = Explode(bombTile);
-                while (explode.MoveNext()) yield return explode.Current;
+                for (int i = 0; i < step.blastCount; i++)
+                {
+                    var blasted = board.AtCell(outcome.blastCells[step.blastStart + i]);
+                    if (i == 0 || blasted.placedDice != null) blasted.Reset();
+                }
+                yield return Wait.NextFrame;
             }
         }
-    }
-
-    /// <summary>
-    /// The dropped tiles, lowest value first. A tile that ties the lowest so far also goes to the front,
-    /// so of a double's two equal dice the second is examined first; the others keep their order.
-    /// </summary>
-    private List<GridTile> ReOrderTiletocheckList(List<GridTile> tilesList)
-    {
-        Span<int> dropped = stackalloc int[tilesList.Count];
-        Span<int> order = stackalloc int[tilesList.Count];
-        for (int i = 0; i < tilesList.Count; i++) dropped[i] = tilesList[i].tileValue;
-        int count = MergeRules.ExaminationOrder(dropped, order);
-        var result = new List<GridTile>(count);
-        for (int i = 0; i < count; i++) result.Add(tilesList[order[i]]);
-        return result;
     }
 
     private void StartParticleEffectColor()
@@ -74,70 +60,44 @@ public sealed class Merger : Behaviour
         StartSequence(mergedParticleList.LerpParticlesColor());
     }
 
-    public IEnumerator<Wait> TryMerge(GridTile tileToCheck)
+    private IEnumerator<Wait> ShowStep(MergeOutcome outcome, MergeStep step, GridRowsContainer board)
     {
-        var group = TileChecker.GetMatchingTileList(tileToCheck);
-        if (group.Count < 3)
+        if (!step.merged)
         {
             lastIncreaseValue = 0;
-            tileToCheckList.RemoveAt(0);
-            lastCheckedTile = null;
             yield return Wait.NextFrame;
             yield break;
         }
 
+        var target = board.AtCell(step.cell);
         var sounds = SoundsManager.instance;
-        sounds.merge.pitch = GameRandom.Range(0.8f, 1.1f);
+        sounds.merge.pitch = step.pitch;
         sounds.PlayAudioSource(sounds.merge);
-        int points = 0;
-        foreach (var tile in group)
-        {
-            ScoreHandler.instance.increaseScore(tile.tileValue);
-            points += tile.tileValue;
-        }
-        ScoreHandler.instance.increaseSecondaryScore(1);
-        Feedback.instance.Merged(tileToCheck.transform.position, points, ++chainLength);
-        tileToCheck.SetFindDirection(GridTile.FindDirection.root);
+        var score = ScoreHandler.instance;
+        for (int i = 0; i < step.groupSize; i++) score.increaseScore(step.value);
+        score.increaseSecondaryScore(1);
+        Feedback.instance.Merged(target.transform.position, step.points, step.chain);
+
+        // The way back from each die to the one it merges into, as the group search found it.
+        target.SetFindDirection(GridTile.FindDirection.root);
+        for (int i = 1; i < step.groupSize; i++)
+            board.AtCell(outcome.stepCells[step.groupStart + i]).SetFindDirection((GridTile.FindDirection)outcome.stepSides[step.groupStart + i]);
 
         var template = Resources.Load(mergedParticleString)!;
-        foreach (var tile in group)
+        for (int i = 0; i < step.groupSize; i++)
         {
+            var tile = board.AtCell(outcome.stepCells[step.groupStart + i]);
             var copy = Instantiate(template, tile.transform.position - tile.transform.forward, System.Numerics.Quaternion.Identity);
             var particle = copy.GetBehaviour<MergedParticle>()!;
             mergedParticleList.Add(particle);
             particle.parentCompound = mergedParticleList;
             particle.StartMergeEffect(tile);
         }
-        foreach (var tile in group)
-            if (tile != tileToCheck) ClearTile(tile);
+        for (int i = 1; i < step.groupSize; i++) board.AtCell(outcome.stepCells[step.groupStart + i]).Reset();
 
-        lastIncreaseValue = tileToCheck.IncreaseTileValue();
-        GameStatistics.instance.MergeMade(lastIncreaseValue, chainLength);
-        tileToCheck.placedDice!.SetDiceValue(tileToCheck.tileValue);
-        lastCheckedTile = tileToCheck;
+        target.tileValue = step.raisedTo;
+        lastIncreaseValue = step.raised;
+        target.placedDice!.SetDiceValue(step.raisedTo);
         yield return Wait.NextFrame;
-    }
-
-    private IEnumerator<Wait> Explode(GridTile tileToExplode)
-    {
-        var board = GridRowsContainer.instance;
-        Span<int> values = stackalloc int[board.shape.tileCount];
-        Span<int> area = stackalloc int[9];
-        board.ReadValues(values);
-        int n = MergeRules.BombArea(values, board.columns, board.CellOf(tileToExplode), area);
-        var toClear = new List<GridTile>(n) { tileToExplode };
-        for (int i = 1; i < n; i++)
-        {
-            var t = board.AtCell(area[i]);
-            if (t.placedDice != null) toClear.Add(t);
-        }
-        foreach (var t in toClear) ClearTile(t);
-        yield return Wait.NextFrame;
-    }
-
-    private void ClearTile(GridTile tile)
-    {
-        tileToCheckList.Remove(tile);
-        tile.Reset();
     }
 }

@@ -21,7 +21,11 @@ public sealed class Dice : Behaviour
 
     private static readonly string[] GraphicNames = { "Dice_1", "Dice_2", "Dice_3", "Dice_4", "Dice_5", "Dice_6", "Dice_7" };
 
-    private static int Highest => DicePointHandler.instance.MaximumDiceScore;
+    private const int Highest = DieValues.Highest;
+    /// <summary>The die's place in the offered piece (its index there), or -1 once it lies on the board.</summary>
+    internal int pieceSlot = -1;
+    /// <summary>The game the die belongs to: a die of the offered piece shows the model's value.</summary>
+    public GameModel? model;
 
     protected override void Start()
     {
@@ -41,6 +45,7 @@ public sealed class Dice : Behaviour
     /// <summary>Shows a new value, or turns the die into a bomb at one above the highest value.</summary>
     public void SetDiceValue(int newvalue)
     {
+        if (pieceSlot >= 0) model?.SetPieceDie(pieceSlot, newvalue);
         if (newvalue == Highest + 1)
         {
             StartSequence(BombSpawn(newvalue));
@@ -64,23 +69,17 @@ public sealed class Dice : Behaviour
         yield return Wait.NextFrame;
     }
 
+    /// <summary>A die made outside a piece draws its own value, by the same rule as the game's pieces.</summary>
     public void SetRandomDiceValue()
     {
-        var bounds = DicePointHandler.instance;
-        // With a single possible value there is nothing to alternate with; accept the repeat.
-        bool canDiffer = bounds.DiceScore > bounds.minumDiceScore;
-        do
-        {
-            diceValue = GetRandomDiceValue();
-        } while (canDiffer && diceValue == bounds.tempLastDiceScore);
-        bounds.tempLastDiceScore = diceValue;
+        diceValue = PieceRules.DrawDie(DicePointHandler.instance.bounds, gameObject.ownerEngine!.random);
         AssignGraphicByValue();
         SetGraphicColor();
     }
 
     public void AssignGraphicByValue()
     {
-        for (int k = 1; k <= 7; k++)
+        for (int k = DieValues.Lowest; k <= Highest; k++)
             if (diceValue == k) SpawnGraphic(GraphicNames[k - 1]);
     }
 
@@ -120,7 +119,7 @@ public sealed class Dice : Behaviour
         sprite.color = GetColorByValue(diceValue);
     }
 
-    private static Color4 GetColorByValue(int value) => GameManager.instance.diceColorList[value - 1];
+    private static Color4 GetColorByValue(int value) => Palette.Dice[value - 1];
 
     // The fade runs from the colour on show, the old value's, by lightness, colourfulness and hue, so
     // the face never passes through a muddy grey and the pips stay clear on it all the way.
@@ -181,15 +180,6 @@ public sealed class Dice : Behaviour
         } while (lerper <= 1f);
         isEnlarging = false;
         yield return Wait.NextFrame;
-    }
-
-    private int GetRandomDiceValue()
-    {
-        var bounds = DicePointHandler.instance;
-        int v = GameRandom.Range(bounds.minumDiceScore, bounds.DiceScore + 1);
-        if (v == Highest && GameRandom.Range(0, 101) >= 50)
-            v = GameRandom.Range(bounds.minumDiceScore, bounds.DiceScore);
-        return v;
     }
 
     public IEnumerator<Wait> spawnAnimation()

@@ -27,9 +27,16 @@ public sealed partial class DiceCompound
         }
 
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.drop);
-        yield return Wait.For(StartSequence(DropDices(dices.ToArray(), tileDrop)));
+        // The whole drop is settled in the model in this frame; the board then shows its steps.
+        var board = GridRowsContainer.instance;
+        Span<int> cells = stackalloc int[tileDrop.Length];
+        for (int i = 0; i < cells.Length; i++) cells[i] = board.CellOf(tileDrop[i].tile!);
+        var outcome = model.Drop(cells);
+        GameStatistics.instance.DropSettled(outcome);
+        yield return Wait.For(StartSequence(DropDices(dices.ToArray(), tileDrop, outcome)));
 
         ResetRotationTarget();
+        model.Settled();
         DiceCompoundSpawner.instance.SpawnDices();
         GameInProgress.instance.DropSettled();
     }
@@ -46,7 +53,7 @@ public sealed partial class DiceCompound
         return second != null && first != second && first.isEmpty() && second.isEmpty() && firstDistance <= minDropDistance;
     }
 
-    private IEnumerator<Wait> DropDices(Dice[] dropped, DistancedTile[] tileDrop)
+    private IEnumerator<Wait> DropDices(Dice[] dropped, DistancedTile[] tileDrop, MergeOutcome outcome)
     {
         isDropping = true;
         for (int i = 0; i < dropped.Length; i++)
@@ -57,8 +64,9 @@ public sealed partial class DiceCompound
             dropped[i].transform.SetParent(null, true);
             tile.tileValue = dropped[i].diceValue;
             tile.placedDice = dropped[i];
+            dropped[i].pieceSlot = -1;
         }
-        yield return Wait.For(StartSequence(Merger.instance.CheckIfMergeable(tileDrop)));
+        yield return Wait.For(StartSequence(Merger.instance.Play(outcome, GridRowsContainer.instance)));
 
         isDropping = false;
         yield return Wait.NextFrame;

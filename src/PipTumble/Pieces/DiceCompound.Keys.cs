@@ -168,7 +168,7 @@ public sealed partial class DiceCompound
             _shownBoard = new int[n];
             _outcome = new MergeOutcome(board.rows, board.columns);
         }
-        board.ReadValues(_board);
+        model.board.CopyTo(_board);
         if (count == _shownCount && _shownLanding.AsSpan(0, count).SequenceEqual(_landing.AsSpan(0, count))
             && _shownValues.AsSpan(0, count).SequenceEqual(_landingValues.AsSpan(0, count)) && _board.AsSpan().SequenceEqual(_shownBoard))
             return;
@@ -176,8 +176,7 @@ public sealed partial class DiceCompound
         _landing.AsSpan(0, count).CopyTo(_shownLanding);
         _landingValues.AsSpan(0, count).CopyTo(_shownValues);
         _board.AsSpan().CopyTo(_shownBoard);
-        var bounds = DicePointHandler.instance;
-        _outcome!.Work(_board, _landing.AsSpan(0, count), _landingValues.AsSpan(0, count), bounds.minumDiceScore, bounds.MaximumDiceScore);
+        _outcome!.Work(_board, _landing.AsSpan(0, count), _landingValues.AsSpan(0, count), model.bounds.lowest, DieValues.Highest, model.bounds.top);
         preview.Show(_outcome);
     }
 

@@ -10,7 +10,9 @@ namespace PipTumble.Pieces;
 public sealed partial class DiceCompound : Behaviour
 {
     public List<Dice> dices = new();
-    public static DiceCompound instance;
+    /// <summary>The game the piece is offered in and dropped into.</summary>
+    public GameModel model;
+    public static DiceCompound instance => SceneLookup.Of<DiceCompound>();
     public Vector3 compoundStartPosition;
     public float dragOffset;
     private readonly float dragUpperOffsetPercentage = 10f;
@@ -52,7 +54,7 @@ public sealed partial class DiceCompound : Behaviour
     private float _turnFade = 1f;
     private const float TurnFadeFrom = 0.25f;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     protected override void Start()
     {
@@ -70,7 +72,7 @@ public sealed partial class DiceCompound : Behaviour
         var home = Camera.main!.WorldToScreenPoint(_homeWorld);
         if (Screen.width == _homeScreenW && Screen.height == _homeScreenH && home == compoundStartPosition) return;
         // The screen home is a point seen from the camera's home; away from it the next look takes it.
-        if (Camera.main!.transform.position != CameraManager.instance.originalPosition) return;
+        if (!model.boardInView) return;
         _homeScreenW = Screen.width;
         _homeScreenH = Screen.height;
         float scale = dragUpperOffset == 0 ? 1f : dragUpperOffsetPercentage * (Screen.height / 100f) / dragUpperOffset;
@@ -83,8 +85,7 @@ public sealed partial class DiceCompound : Behaviour
 
     protected override void Update()
     {
-        var cam = Camera.main!;
-        if (cam.transform.position != CameraManager.instance.originalPosition)
+        if (!model.boardInView)
         {
             // Whatever press is going on began away from the board (a screen's button): not ours.
             canDrag = false;
@@ -93,7 +94,7 @@ public sealed partial class DiceCompound : Behaviour
         FollowViewSize();
         if (rotationVector != targetRotation) RotateCompound();
         if (_turnFade < 1f) FadeInAfterTurn();
-        if (isDropping || GameManager.instance.gamePaused)
+        if (isDropping || model.paused)
         {
             LetGoOfPress();
             return;
@@ -155,10 +156,10 @@ public sealed partial class DiceCompound : Behaviour
     protected override void LateUpdate()
     {
         if (dices.Count < 2 || lifted || ghostShown) EnableRotationEffect(false);
-        bool boardInView = Camera.main!.transform.position == CameraManager.instance.originalPosition;
-        Input.keysToPlay = boardInView && !GameManager.instance.gamePaused;
-        UpdatePreview(boardInView && !GameManager.instance.gamePaused && !dropInProgress);
-        UpdateLandingMarks(boardInView && !GameManager.instance.gamePaused && !dropInProgress);
+        bool open = model.boardInView && !model.paused;
+        Input.keysToPlay = open;
+        UpdatePreview(open && !dropInProgress);
+        UpdateLandingMarks(open && !dropInProgress);
     }
 
     private bool MouseNearTheCompound()
@@ -214,6 +215,7 @@ public sealed partial class DiceCompound : Behaviour
         }
         targetRotation.Z += 90;
         targetRotationGraphic.Z -= 90;
+        model.turns = quarterTurns;
     }
 
     public void RotateCompound()
@@ -288,6 +290,7 @@ public sealed partial class DiceCompound : Behaviour
         if (!dropInProgress) return;
         StopAllSequences();
         Merger.instance.StopAllSequences();
+        model.Settled();
         isDropping = false;
         _drop = null;
     }

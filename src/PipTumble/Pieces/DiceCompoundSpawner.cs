@@ -6,7 +6,7 @@ namespace PipTumble.Pieces;
 /// <summary>Offers the next piece under the board, or ends the game when no tile is left.</summary>
 public sealed class DiceCompoundSpawner : Behaviour
 {
-    public static DiceCompoundSpawner instance;
+    public static DiceCompoundSpawner instance => SceneLookup.Of<DiceCompoundSpawner>();
 
     public SceneObject leftDiceSpot;
     public SceneObject rightDiceSpot;
@@ -14,30 +14,42 @@ public sealed class DiceCompoundSpawner : Behaviour
     public SceneObject compound;
     private readonly string diceTemplate = "Dice";
     public SpriteRenderer rotatingSwitch;
+    /// <summary>The game whose pieces are offered: it draws them.</summary>
+    public GameModel model;
 
     protected override void Awake()
     {
-        instance = this;
+        SceneLookup.Register(this);
         rotatingSwitch.enabled = false;
     }
 
+    /// <summary>Offers the next piece the game draws, or ends the game when no tile is left.</summary>
     public void SpawnDices()
     {
-        if (!SpotsAvailable())
+        if (!model.DrawPiece())
         {
             Log.Info("GAME OVER");
             rotatingSwitch.enabled = false;
+            model.Ending();
             StartSequence(GameManager.instance.GameOver());
             return;
         }
-        bool isDouble = GameRandom.Range(0, 2) == 1 && DoubleSpotAvailable();
-        Offer(isDouble, 0, 0);
+        OfferModelPiece();
     }
 
-    /// <summary>Offers a piece of these dice (left first), which show their values without drawing: a continued game's piece.</summary>
-    public void SpawnDices(int[] values) => Offer(values.Length > 1, values[0], values.Length > 1 ? values[1] : 0);
+    /// <summary>Offers a piece of these dice (left first): a continued game's piece.</summary>
+    public void SpawnDices(int[] values)
+    {
+        model.SetPiece(values);
+        OfferModelPiece();
+    }
 
-    // A value of 0 lets the die draw its own when it starts.
+    private void OfferModelPiece()
+    {
+        var piece = model.piece;
+        Offer(piece.Length > 1, piece[0], piece.Length > 1 ? piece[1] : 0);
+    }
+
     private void Offer(bool isDouble, int first, int second)
     {
         var template = Resources.Load(diceTemplate)!;
@@ -48,30 +60,24 @@ public sealed class DiceCompoundSpawner : Behaviour
             rotatingSwitch.enabled = true;
             left.transform.SetParent(compound.transform, true);
             right.transform.SetParent(compound.transform, true);
-            left.GetBehaviour<Dice>()!.presetValue = first;
-            right.GetBehaviour<Dice>()!.presetValue = second;
+            Hold(left, 0, first);
+            Hold(right, 1, second);
         }
         else
         {
             var die = Instantiate(template, centerDiceSpot.transform.position, Quaternion.Identity);
             die.transform.SetParent(compound.transform, true);
-            die.GetBehaviour<Dice>()!.presetValue = first;
+            Hold(die, 0, first);
         }
         DiceCompound.instance.FindDicesInCompound();
     }
 
-    private bool SpotsAvailable()
+    private void Hold(SceneObject die, int slot, int value)
     {
-        foreach (var tile in GridMap.instance.tiles)
-            if (tile.isEmpty()) return true;
-        return false;
-    }
-
-    private bool DoubleSpotAvailable()
-    {
-        foreach (var tile in GridMap.instance.tiles)
-            if (tile.isEmpty() && TileChecker.GetMatchingTileList(tile).Count > 1) return true;
-        return false;
+        var d = die.GetBehaviour<Dice>()!;
+        d.presetValue = value;
+        d.pieceSlot = slot;
+        d.model = model;
     }
 
     public void SetRotatingSwitch(bool value) => rotatingSwitch.enabled = value;

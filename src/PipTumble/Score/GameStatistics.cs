@@ -10,10 +10,13 @@ namespace PipTumble.Score;
 /// </summary>
 public sealed class GameStatistics : Behaviour
 {
-    public static GameStatistics instance;
+    public static GameStatistics instance => SceneLookup.Of<GameStatistics>();
 
     /// <summary>How many of the latest finished games the average is taken over.</summary>
     public const int RecentGames = 20;
+
+    /// <summary>The game whose time on screen is counted.</summary>
+    public GameModel model;
 
     public int gamesPlayed;
     public int highestDie;
@@ -42,12 +45,12 @@ public sealed class GameStatistics : Behaviour
 
     private int keptSeconds;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     protected override void Start()
     {
         gamesPlayed = LoadCount(gamesPlayedPrefsName);
-        highestDie = Math.Min(LoadCount(highestDiePrefsName), DicePointHandler.instance.MaximumDiceScore);
+        highestDie = Math.Min(LoadCount(highestDiePrefsName), DieValues.Highest);
         bombsMade = LoadCount(bombsMadePrefsName);
         longestChain = LoadCount(longestChainPrefsName);
         totalMerges = LoadCount(totalMergesPrefsName);
@@ -71,9 +74,8 @@ public sealed class GameStatistics : Behaviour
         else if ((int)secondsPlayed != keptSeconds) KeepTime();
     }
 
-    private static bool IsPlaying() =>
-        InGameGUI.instance.gameObject.activeInHierarchy && !GameManager.instance.gamePaused &&
-        Camera.main!.transform.position == CameraManager.instance.originalPosition;
+    private bool IsPlaying() =>
+        InGameGUI.instance.gameObject.activeInHierarchy && model.phase is GamePhase.Playing or GamePhase.Settling or GamePhase.Ending;
 
     protected override void OnApplicationQuit() => KeepTime();
 
@@ -85,11 +87,21 @@ public sealed class GameStatistics : Behaviour
     }
 
     /// <summary>A merge raised a tile to this value (one above the highest die is a bomb); <paramref name="chain"/> merges so far from the drop.</summary>
+    /// <summary>A drop was settled: each of its merges counts.</summary>
+    public void DropSettled(MergeOutcome outcome)
+    {
+        for (int i = 0; i < outcome.stepCount; i++)
+        {
+            ref var step = ref outcome.steps[i];
+            if (step.merged) MergeMade(step.raised, step.chain);
+        }
+    }
+
     public void MergeMade(int raisedTo, int chain)
     {
         totalMerges = MathUtil.SaturatingAdd(totalMerges, 1);
         Prefs.SetInt(totalMergesPrefsName, totalMerges);
-        if (raisedTo > DicePointHandler.instance.MaximumDiceScore)
+        if (raisedTo > DieValues.Highest)
         {
             bombsMade = MathUtil.SaturatingAdd(bombsMade, 1);
             Prefs.SetInt(bombsMadePrefsName, bombsMade);

@@ -17,7 +17,7 @@ public sealed class ScoreHandler : Behaviour
     private readonly string specialPointsPrefsName = "SPECIALPOINTS";
     private readonly string numberOfGamesPrefsName = "NUMBEROFGAMES";
     private readonly string lifeTimeScorePrefsName = "LIFETIMESCORE";
-    public static ScoreHandler instance;
+    public static ScoreHandler instance => SceneLookup.Of<ScoreHandler>();
 
     /// <summary>The best score as it stood when this game began (for a game continued after a launch, as it stood at the launch).</summary>
     public int bestBeforeThisGame;
@@ -25,7 +25,7 @@ public sealed class ScoreHandler : Behaviour
     /// <summary>This game has beaten an earlier best score (the first game of all has none to beat).</summary>
     public bool newBest => bestBeforeThisGame > 0 && score > bestBeforeThisGame;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     protected override void Start()
     {
@@ -70,8 +70,12 @@ public sealed class ScoreHandler : Behaviour
     /// <summary>A stored count: none of them can be below 0, so a negative value in the file (edited or damaged) reads as 0.</summary>
     private static int LoadCount(string key) => Math.Max(0, Prefs.GetInt(key));
 
-    /// <summary>Spending lowers the coins in memory only; the next award writes the total.</summary>
-    public void removeSpecialPoints(int specialPointsToRemove) => specialPoints -= specialPointsToRemove;
+    /// <summary>Coins spent are kept in the store at once, so no restart, new game or quit gives them back.</summary>
+    public void removeSpecialPoints(int specialPointsToRemove)
+    {
+        specialPoints = Math.Max(0, specialPoints - specialPointsToRemove);
+        saveSpecialPointsToPrefs();
+    }
 
     private void saveSpecialPointsToPrefs() => Prefs.SetInt(specialPointsPrefsName, specialPoints);
     private void loadSpecialPointsFromPrefs() => specialPoints = LoadCount(specialPointsPrefsName);

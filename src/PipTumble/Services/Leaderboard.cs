@@ -5,7 +5,7 @@ namespace PipTumble.Services;
 /// <summary>Signs the player in to the games service once, reports every finished game and shows the leaderboard.</summary>
 public sealed class Leaderboard : Behaviour
 {
-    public static Leaderboard instance;
+    public static Leaderboard instance => SceneLookup.Of<Leaderboard>();
 
     public string googlePlayLeaderboardID;
     public string gameCenterLeaderboardID;
@@ -20,14 +20,14 @@ public sealed class Leaderboard : Behaviour
             return;
         }
         SceneObject.KeepAcrossSceneChanges(gameObject);
-        instance = this;
+        SceneLookup.Register(this);
         initialize();
         signIn();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null!;
+        SceneLookup.Unregister(this);
     }
 
     private void initialize()

@@ -11,8 +11,16 @@ public static class OldNativeShare
     /// <summary>How long a saved picture may take to read back before the share is given up.</summary>
     public const float ReadBackSeconds = 5f;
 
-    /// <summary>The latest capture of this path.</summary>
-    public static Image? screenshotTex;
+    /// <summary>The latest capture of this path, kept by the scene's screenshot handler.</summary>
+    public static Image? screenshotTex
+    {
+        get => ScreenshotHandler.instance?.intentCapture;
+        private set
+        {
+            var handler = ScreenshotHandler.instance;
+            if (handler != null) handler.intentCapture = value;
+        }
+    }
 
     /// <summary>Captures, saves and shares the screen with the text; the caller starts the sequence.</summary>
     public static IEnumerator<Wait> ShareScreenshotWithText(string text)

@@ -5,14 +5,14 @@ namespace PipTumble.Services;
 /// <summary>Holds the game's store addresses and opens its rating page.</summary>
 public sealed class RateManager : Behaviour
 {
-    public static RateManager instance;
+    public static RateManager instance => SceneLookup.Of<RateManager>();
 
     /// <summary>The game's page in the Android store (scene data).</summary>
     public string androidAppStoreUrl = "";
     /// <summary>The game's page in the other phone store; kept for that build, read by none here.</summary>
     public string iOSAppStoreUrl = "";
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     /// <summary>Opens the rating page, on every platform.</summary>
     public void rateGame() => Application.OpenURL(androidAppStoreUrl);

@@ -5,12 +5,14 @@ namespace PipTumble.Services;
 /// <summary>Takes the picture of the final board that the game-over screen shows.</summary>
 public sealed class ScreenshotHandler : Behaviour
 {
-    public static ScreenshotHandler instance;
+    public static ScreenshotHandler instance => SceneLookup.Of<ScreenshotHandler>();
 
     /// <summary>The latest end-of-game capture; none before the first game over.</summary>
     public Image? screenshot;
+    /// <summary>The latest capture of the intent share (see <see cref="OldNativeShare"/>).</summary>
+    internal Image? intentCapture;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     /// <summary>Waits until the frame is drawn completely, then captures it into <see cref="screenshot"/>.</summary>
     public IEnumerator<Wait> grabScreenshot()

@@ -8,12 +8,12 @@ public sealed class ShareManager : Behaviour
     public const string FileName = "shared img.png";
     public const string Subject = "Pip Tumble";
 
-    public static ShareManager instance;
+    public static ShareManager instance => SceneLookup.Of<ShareManager>();
 
     /// <summary>The text sent with every share (scene data).</summary>
     public string shareMessage = "";
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     /// <summary>Captures the screen at the end of this frame and shares it; returns at once.</summary>
     public void share() => StartSequence(TakeScreenshotAndShare());

@@ -5,10 +5,10 @@ namespace PipTumble.Services;
 /// <summary>Holds the address of the store page with the developer's other games.</summary>
 public sealed class SocialNetworksManager : Behaviour
 {
-    public static SocialNetworksManager instance;
+    public static SocialNetworksManager instance => SceneLookup.Of<SocialNetworksManager>();
 
     /// <summary>Scene data.</summary>
     public string MoreGameURL = "";
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 }

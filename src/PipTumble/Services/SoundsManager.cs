@@ -5,7 +5,7 @@ namespace PipTumble.Services;
 /// <summary>The game's nine sounds; other behaviours decide when each one plays.</summary>
 public sealed class SoundsManager : Behaviour
 {
-    public static SoundsManager instance;
+    public static SoundsManager instance => SceneLookup.Of<SoundsManager>();
 
     public AudioSource button;
     public AudioSource diceSwap;
@@ -17,7 +17,7 @@ public sealed class SoundsManager : Behaviour
     public AudioSource mSpawn;
     public AudioSource wrongDrop;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     public void PlayAudioSource(AudioSource audioSource) => audioSource.Play();
 }

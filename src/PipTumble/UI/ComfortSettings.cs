@@ -10,7 +10,7 @@ namespace PipTumble.UI;
 /// </summary>
 public sealed class ComfortSettings : Behaviour
 {
-    public static ComfortSettings instance;
+    public static ComfortSettings instance => SceneLookup.Of<ComfortSettings>();
 
     public enum AnimationSpeed { Normal = 0, Slow = 1, Fast = 2 }
 
@@ -39,9 +39,12 @@ public sealed class ComfortSettings : Behaviour
     };
 
     // Made last in the scene, so the screens it paints are all there.
+    /// <summary>The look the scene is painted in now (the painter moves it from look to look).</summary>
+    internal Theme shownLook = Theme.Dark;
+
     protected override void Awake()
     {
-        instance = this;
+        SceneLookup.Register(this);
         int speed = Prefs.GetInt(animationSpeedPrefsName);
         animationSpeed = Enum.IsDefined(typeof(AnimationSpeed), speed) ? (AnimationSpeed)speed : AnimationSpeed.Normal;
         reducedMotion = Prefs.GetInt(reducedMotionPrefsName) != 0;

@@ -3,10 +3,10 @@ using PipTumble.Platform;
 
 namespace PipTumble.UI;
 
-/// <summary>Knows the screens and shows them. The menu and the game-over screen also send the camera away, which stops play.</summary>
+/// <summary>Knows the screens and shows them. The menu and the game-over screen also send the camera away and end play (the game's phase says so).</summary>
 public sealed class GUIManager : Behaviour
 {
-    public static GUIManager instance;
+    public static GUIManager instance => SceneLookup.Of<GUIManager>();
 
     /// <summary>Far from the board on every axis: out of view, and the piece ignores the pointer.</summary>
     public static readonly Vector3 AwayPosition = new(9999f, 9999f, 9999f);
@@ -17,11 +17,12 @@ public sealed class GUIManager : Behaviour
     public TutorialGUI tutorialGUI;
     public GameOverGUI gameOverGUI;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     public void ShowMainMenuGUI()
     {
         Camera.main!.transform.position = AwayPosition;
+        GameManager.instance.model.ShowMenu();
         mainMenuGUI.gameObject.SetActive(true);
     }
 
@@ -33,6 +34,7 @@ public sealed class GUIManager : Behaviour
     {
         GameManager.instance.adNetworks.HideBanner();
         Camera.main!.transform.position = AwayPosition;
+        GameManager.instance.model.ShowGameOver();
         gameOverGUI.Activate();
     }
 

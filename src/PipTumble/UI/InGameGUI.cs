@@ -5,7 +5,7 @@ namespace PipTumble.UI;
 /// <summary>The display over the board during a game: score, best, coins, and the trash, help and pause buttons.</summary>
 public sealed class InGameGUI : Behaviour
 {
-    public static InGameGUI instance;
+    public static InGameGUI instance => SceneLookup.Of<InGameGUI>();
 
     public UiText scoreText;
     public UiText highScoreText;
@@ -19,7 +19,7 @@ public sealed class InGameGUI : Behaviour
     /// <summary>Set in the scene; the display itself does not use it.</summary>
     public AdmobHandler admobHandler;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     protected override void Update()
     {

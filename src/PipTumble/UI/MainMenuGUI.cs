@@ -5,7 +5,7 @@ namespace PipTumble.UI;
 /// <summary>The screen the game opens on: the player's standing and the way into a game.</summary>
 public sealed class MainMenuGUI : Behaviour
 {
-    public static MainMenuGUI instance;
+    public static MainMenuGUI instance => SceneLookup.Of<MainMenuGUI>();
 
     public SceneObject settingsGUI;
     public UiText scoreText;
@@ -22,7 +22,7 @@ public sealed class MainMenuGUI : Behaviour
     public SceneObject statisticsGUI;
     private bool showsContinue;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     protected override void OnEnable() => ShowSavedGame(GameInProgress.instance.hasSavedGame);
 

@@ -5,13 +5,13 @@ namespace PipTumble.UI;
 /// <summary>Shown over the game while it is paused: resume, restart, home, sound.</summary>
 public sealed class PauseGUI : Behaviour
 {
-    public static PauseGUI instance;
+    public static PauseGUI instance => SceneLookup.Of<PauseGUI>();
 
     public UiImage audioButtonImage;
     public Sprite audioButtonImageEnabled;
     public Sprite audioButtonImageDisabled;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     // The other screen may have switched the sound: show the switch as it stands.
     protected override void OnEnable() => SoundSwitch.Show(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);

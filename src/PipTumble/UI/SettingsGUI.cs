@@ -5,7 +5,7 @@ namespace PipTumble.UI;
 /// <summary>Shown over the main menu: sound, animations, reduced motion, the look, rating and other games.</summary>
 public sealed class SettingsGUI : Behaviour
 {
-    public static SettingsGUI instance;
+    public static SettingsGUI instance => SceneLookup.Of<SettingsGUI>();
 
     public UiImage audioButtonImage;
     public Sprite audioButtonImageEnabled;
@@ -19,7 +19,7 @@ public sealed class SettingsGUI : Behaviour
     private static readonly ComfortSettings.AnimationSpeed[] Speeds =
         { ComfortSettings.AnimationSpeed.Slow, ComfortSettings.AnimationSpeed.Normal, ComfortSettings.AnimationSpeed.Fast };
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     /// <summary>The merge preview switch's words.</summary>
     public UiText previewLabel;

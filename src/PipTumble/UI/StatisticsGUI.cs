@@ -6,7 +6,7 @@ namespace PipTumble.UI;
 /// <summary>Shown over the main menu: the player's record across games. The back key closes it.</summary>
 public sealed class StatisticsGUI : Behaviour
 {
-    public static StatisticsGUI instance;
+    public static StatisticsGUI instance => SceneLookup.Of<StatisticsGUI>();
 
     public UiText gamesPlayedText;
     public UiText bestScoreText;
@@ -20,7 +20,7 @@ public sealed class StatisticsGUI : Behaviour
     public UiText averageNoteText;
     private int shownMinutes = -1, shownRecent = -1;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => SceneLookup.Register(this);
 
     protected override void Update()
     {

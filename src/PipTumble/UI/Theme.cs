@@ -153,8 +153,16 @@ public sealed class Theme
 
     public static Theme Of(Kind kind) => (int)kind >= 0 && (int)kind < All.Length ? All[(int)kind] : Dark;
 
-    /// <summary>The look on screen now.</summary>
-    public static Theme current { get; internal set; } = Dark;
+    /// <summary>The look on screen now, in the calling thread's scene (the dark look before its settings are read).</summary>
+    public static Theme current
+    {
+        get => ComfortSettings.instance?.shownLook ?? Dark;
+        internal set
+        {
+            var settings = ComfortSettings.instance;
+            if (settings != null) settings.shownLook = value;
+        }
+    }
 
     /// <summary>
     /// The colours a painter recognises, in the order it tries them; the same place in each look is

@@ -79,7 +79,7 @@ public class BasicsTests
     {
         var urls = new RecordingUrlOpener();
         var log = new MemoryLog();
-        Log.AddSink(log);
+        var listening = Log.Listen(log);
         try
         {
             _ = new Engine(new EngineServices
@@ -94,7 +94,7 @@ public class BasicsTests
             Assert.Equal(opened ? 1 : 0, urls.opened.Count);
             Assert.Equal(opened ? 0 : 1, log.Count(LogLevel.Warning, "Refused"));
         }
-        finally { Log.RemoveSink(log); }
+        finally { listening.Dispose(); }
     }
 
     private static object? s_kept;

@@ -162,7 +162,7 @@ public sealed class FilesTests : IDisposable
     public void ContentsGivenAsAMakerAreMadeBesideTheCallerAndAMakerThatFailsLosesNothingLater(bool background)
     {
         var log = new MemoryLog();
-        Log.AddSink(log);
+        var listening = Log.Listen(log);
         try
         {
             string path = At("game.json");
@@ -185,7 +185,7 @@ public sealed class FilesTests : IDisposable
         }
         finally
         {
-            Log.RemoveSink(log);
+            listening.Dispose();
         }
     }
 
@@ -193,7 +193,7 @@ public sealed class FilesTests : IDisposable
     public void AWriterThatCannotWriteSaysSoOnceAndAgainWhenItCan()
     {
         var log = new MemoryLog();
-        Log.AddSink(log);
+        var listening = Log.Listen(log);
         try
         {
             string folder = At("later");
@@ -206,6 +206,6 @@ public sealed class FilesTests : IDisposable
             Assert.Equal(1, log.Count(LogLevel.Information, "again"));
             Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(Path.Combine(folder, "game.json")));
         }
-        finally { Log.RemoveSink(log); }
+        finally { listening.Dispose(); }
     }
 }

@@ -76,9 +76,10 @@ public class JsonTextTests
         Assert.Equal(JsonSerializer.Serialize(new List<Kept>(), Indented), Written(w => { w.StartArray(); w.EndArray(); }));
         Assert.Equal(JsonSerializer.Serialize(new Dictionary<string, int>(), Indented), Written(w => { w.StartObject(); w.EndObject(); }));
 
+        // Written as the first version of the file, which has every field the old library wrote.
         var game = new SavedGame
         {
-            rows = 2, columns = 2, board = new[] { 0, 7, 3, 0 }, piece = new[] { 2 }, turns = 3, score = 120, merges = 4,
+            version = SavedGame.CoinsSpentVersion, rows = 2, columns = 2, board = new[] { 0, 7, 3, 0 }, piece = new[] { 2 }, turns = 3, score = 120, merges = 4,
             diceScore = 5, lastDie = 2, random = new[] { 1u, uint.MaxValue, 0u, 42u }, coinsSpent = 0,
         };
         Assert.Equal(JsonSerializer.Serialize(game, Indented) + "\n", Encoding.UTF8.GetString(game.Serialize()));

@@ -7,11 +7,13 @@ public sealed class StoreTests : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pt-store-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLog _log = new();
 
-    public StoreTests() => Log.AddSink(_log);
+    private readonly IDisposable _listening;
+
+    public StoreTests() => _listening = Log.Listen(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _listening.Dispose();
         try { Directory.Delete(_dir, true); } catch { }
     }
 

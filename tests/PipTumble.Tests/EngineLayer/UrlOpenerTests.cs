@@ -6,18 +6,19 @@ public sealed class UrlOpenerTests : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pt-open-" + Guid.NewGuid().ToString("N"));
     private readonly string _own, _record;
     private readonly MemoryLog _log = new();
+    private readonly IDisposable _listening;
 
     public UrlOpenerTests()
     {
         _own = Path.Combine(_dir, "own");
         Directory.CreateDirectory(_own);
         _record = Path.Combine(_dir, "record.txt");
-        Log.AddSink(_log);
+        _listening = Log.Listen(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _listening.Dispose();
         try { Directory.Delete(_dir, true); } catch { }
     }
 

@@ -106,7 +106,7 @@ public sealed class ResumeTests : IDisposable
     {
         "truncated", "garbage", "empty", "null", "an array", "rows 4", "board of 24", "a tile of 8", "a tile of -1",
         "a piece of 0", "three dice", "turns 4", "dice score 8", "last die -1", "score -5", "merges -1", "coins -2",
-        "random all zeros", "random of 3", "a missing field", "version 2", "a full board",
+        "random all zeros", "random of 3", "a missing field", "version 3", "a full board",
     };
 
     private static string Damaged(JsonObject good, string how)
@@ -131,11 +131,11 @@ public sealed class ResumeTests : IDisposable
             case "last die -1": j["lastDie"] = -1; break;
             case "score -5": j["score"] = -5; break;
             case "merges -1": j["merges"] = -1; break;
-            case "coins -2": j["coinsSpent"] = -2; break;
+            case "coins -2": j["version"] = 1; j["coinsSpent"] = -2; break;
             case "random all zeros": j["random"] = new JsonArray(0, 0, 0, 0); break;
             case "random of 3": j["random"] = new JsonArray(1, 2, 3); break;
             case "a missing field": j.Remove("lastDie"); break;
-            case "version 2": j["version"] = 2; break;
+            case "version 3": j["version"] = 3; break;
             case "a full board":
                 var board = new JsonArray();
                 for (int i = 0; i < 25; i++) board.Add(1 + (i + i / 5) % 6);
@@ -233,9 +233,10 @@ public sealed class ResumeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("continue", 8)]
-    [InlineData("new game", 10)]
-    public void CoinsSpentInTheSavedGameStaySpentWhileItIsContinued(string choice, int coinsInTheGame)
+    [InlineData("continue")]
+    [InlineData("new game")]
+    [InlineData("restart")]
+    public void CoinsSpentOnTheTrashStaySpentWhateverComesNext(string choice)
     {
         using (var host = new GameHost(dataDir: _dataDir, play: false))
         {
@@ -246,13 +247,34 @@ public sealed class ResumeTests : IDisposable
             host.Click("TrashButton", "InGameGUI");
             host.Step(3);
             Assert.Equal(8, ScoreHandler.instance.specialPoints);
+            // Restarting throws the game away, never what it spent.
+            if (choice == "restart") GameManager.instance.RestartGame();
         }
         using var again = Launch();
-        // The purse in the store is from before the spending; the game holds what it spent.
-        Assert.Equal("10", again.Label("MainMenuGUI", "Coins/Value").text);
+        Assert.Equal("8", again.Label("MainMenuGUI", "Coins/Value").text);
         if (choice == "continue") again.Click("PlayButton", "MainMenuGUI");
         else again.StartPlaying();
-        Assert.Equal(coinsInTheGame, ScoreHandler.instance.specialPoints);
+        Assert.Equal(8, ScoreHandler.instance.specialPoints);
+    }
+
+    /// <summary>A game kept by the first version of the file holds coins its trash took that the coin count did not know yet.</summary>
+    [Fact]
+    public void AGameKeptByTheFirstVersionTakesItsCoinsSpentOffOnce()
+    {
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "game-in-progress-v1.json"), SavePath);
+        using (var host = new GameHost(dataDir: _dataDir, play: false))
+        {
+            host.store.SetInt("SPECIALPOINTS", 20);
+            host.Step();
+            host.Click("PlayButton", "MainMenuGUI");
+            Assert.Equal(16, ScoreHandler.instance.specialPoints);
+            Assert.Equal(4, Tile(0, 0).tileValue);
+            host.Step(3);
+        }
+        using var again = Launch();
+        Assert.Equal("16", again.Label("MainMenuGUI", "Coins/Value").text);
+        again.Click("PlayButton", "MainMenuGUI");
+        Assert.Equal(16, ScoreHandler.instance.specialPoints);
     }
 
     [Fact]

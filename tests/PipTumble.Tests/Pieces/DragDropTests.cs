@@ -249,13 +249,14 @@ public class DragDropTests
     }
 
     [Fact]
-    public void WithTheCameraAwayThePieceIgnoresThePointer()
+    public void WithTheMenuUpThePieceIgnoresThePointer()
     {
         using var host = Start();
         host.OfferSingle(1);
-        Camera.main!.transform.position = new Vector3(9999, 9999, 9999);
+        var model = GameManager.instance.model;
+        model.ShowMenu();
         host.DropPieceAt(TileCentre(0, 0));
-        Camera.main.transform.position = CameraManager.instance.originalPosition;
+        model.Play();
         host.Settle();
         Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
         Assert.Equal(0, host.Played("drop") + host.Played("wrongDrop"));

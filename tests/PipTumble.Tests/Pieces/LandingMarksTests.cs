@@ -23,21 +23,22 @@ public class LandingMarksTests
     private static UiBatch Batch(GameHost host) =>
         host.engine.FindBehaviours<UiBatch>().Single(b => b.gameObject.name == "Marks");
 
-    public static TheoryData<string, Vector3, int[], bool> Carried => new()
+    public static TheoryData<string, int, int, float, int[], bool> Carried => new()
     {
         // Over a free tile: that tile is framed, nothing says no.
-        { "free", TileCentre(1, 3), new[] { 1 * 5 + 3 }, false },
+        { "free", 1, 3, 0f, new[] { 1 * 5 + 3 }, false },
         // Over a taken tile: that tile is framed in the warning colour and crossed out.
-        { "taken", TileCentre(2, 2), new[] { 2 * 5 + 2 }, true },
+        { "taken", 2, 2, 0f, new[] { 2 * 5 + 2 }, true },
         // Just below the bottom row (the short drag that fell short): the row it would miss says no.
-        { "short of the board", TileCentre(4, 1) - new Vector3(0, 0.5f, 0), new[] { 4 * 5 + 1 }, true },
+        { "short of the board", 4, 1, -0.5f, new[] { 4 * 5 + 1 }, true },
     };
 
     [Theory]
     [MemberData(nameof(Carried))]
-    public void ACarriedPieceMarksWhereItWouldLandOrThatItWouldBeRefused(string where, Vector3 centre, int[] cells, bool refused)
+    public void ACarriedPieceMarksWhereItWouldLandOrThatItWouldBeRefused(string where, int row, int column, float below, int[] cells, bool refused)
     {
         using var host = Ready("00000/00000/00300/00000/00000");
+        var centre = TileCentre(row, column) + new Vector3(0, below, 0);
         host.OfferSingle(1);
         var marks = LandingMarks.instance;
         Assert.False(marks.shown);

@@ -143,9 +143,12 @@ public class SpawnTests
         using var host = new GameHost();
         host.Step(30);
         DicePointHandler.instance.DiceScore = 5;
+        DicePointHandler.instance.tempLastDiceScore = 5;
         GameManager.instance.RestartGame();
         Assert.Equal(2, DicePointHandler.instance.DiceScore);
-        Assert.Equal(0, DicePointHandler.instance.tempLastDiceScore);
+        // The new game's first piece was drawn after the memory was cleared: what it remembers is its own last die.
+        var piece = GameManager.instance.model.piece;
+        Assert.Equal(piece[^1], DicePointHandler.instance.tempLastDiceScore);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class ScoreTests
     }
 
     [Fact]
-    public void CoinsSpentButNotYetStoredComeBackAfterARestart()
+    public void CoinsSpentAreKeptAtOnceAndNeverComeBack()
     {
         using var host = new GameHost();
         host.Step();
@@ -44,17 +44,15 @@ public class ScoreTests
         s.increaseSpecialPoints(10);
         s.removeSpecialPoints(2);
         Assert.Equal(8, s.specialPoints);
+        Assert.Equal(8, host.store.GetInt("SPECIALPOINTS"));
 
-        host.Restart();
+        // Even after a crash, with nothing written at quit, once the store's next write is due.
+        host.Step((int)(FileKeyValueStore.FlushInterval * 60) + 2);
+        host.RestartAfterCrash();
         host.Step();
-        Assert.Equal(10, ScoreHandler.instance.specialPoints);
-
-        // The next award stores the whole total, spending included.
-        ScoreHandler.instance.removeSpecialPoints(2);
-        ScoreHandler.instance.increaseSpecialPoints(1);
-        host.Restart();
-        host.Step();
-        Assert.Equal(9, ScoreHandler.instance.specialPoints);
+        Assert.Equal(8, ScoreHandler.instance.specialPoints);
+        ScoreHandler.instance.removeSpecialPoints(20);
+        Assert.Equal(0, ScoreHandler.instance.specialPoints);
     }
 
     [Theory]
@@ -156,17 +154,20 @@ public class DiceBoundsTests
     [InlineData(1, 2, 2)] // three 1s make a 2: no widening
     [InlineData(2, 2, 3)] // three 2s make a 3: new dice up to 3
     [InlineData(7, 7, 7)] // sevens make the bomb: the range stays at 7
-    public void RaisingATileWidensTheRangeOnlyAboveIt(int tileValue, int diceScoreBefore, int diceScoreAfter)
+    public void AMergeWidensTheRangeOnlyAboveWhatItMade(int value, int diceScoreBefore, int diceScoreAfter)
     {
-        using var host = new GameHost();
-        host.Step();
-        DicePointHandler.instance.DiceScore = diceScoreBefore;
-        var tile = Tile(2, 2);
-        tile.tileValue = tileValue;
-        int returned = tile.IncreaseTileValue();
-        Assert.Equal(tileValue + 1, returned);
-        Assert.Equal(tileValue + 1, tile.tileValue);
-        Assert.Equal(diceScoreAfter, DicePointHandler.instance.DiceScore);
+        // The rules alone, with no scene: a die dropped between two of its value.
+        var model = new GameModel(BoardShape.Standard, new DiceBounds(), new Rng(1));
+        model.NewGame();
+        model.bounds.top = diceScoreBefore;
+        int columns = BoardShape.Standard.columns, middle = 2 * columns + 2;
+        model.Lay(middle - 1, value);
+        model.Lay(middle + 1, value);
+        model.SetPiece(new[] { value });
+        var outcome = model.Drop(new[] { middle });
+        Assert.Equal(value + 1, outcome.steps[0].raised);
+        Assert.Equal(value == DieValues.Highest ? 0 : value + 1, model.board[middle]);
+        Assert.Equal(diceScoreAfter, model.bounds.top);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class FullScreenPictureTests : IDisposable
         Click(layout.buttons["gotIt"]);
         // The board as tall as the screen allows, every die in its place: its last one in its colour.
         var values = BoardPreset.Parse(AlmostFull)!;
-        NoBars(Shot("game", layout.Point(layout.lastTile + new Vector3(0, 0.2f, 0)), Palette.Dice[values[4, 4] - 1], "the board's last die"), "game");
+        NoBars(Shot("game", layout.Point(BoardView.TileCentre(4, 4) + new Vector3(0, 0.2f, 0)), Palette.Dice[values[4, 4] - 1], "the board's last die"), "game");
     }
 
     private (int x, int y, int w, int h) Geometry(string window)

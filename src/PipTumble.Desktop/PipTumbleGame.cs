@@ -15,6 +15,8 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     private readonly FrameStats? _stats;
     private MonoGameRenderer? _renderer;
     private readonly DesktopInput _input = new();
+    // Only when SDL's events cannot be watched.
+    private PolledInput? _polled;
     private readonly DesktopPad _pad = new();
     private readonly System.Diagnostics.Stopwatch _padClock = System.Diagnostics.Stopwatch.StartNew();
     private IInputBackend? _inputBackend;
@@ -31,6 +33,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     private bool _presentPending, _presentedOnce;
     private readonly FramePacer _pacer = new(60);
     private Point _windowedSize;
+    private string? _fitWarning;
     // The window is looked at for a few seconds after it opens, until its frame is known and it fits.
     private int _placementChecks;
     private bool _placed;
@@ -56,7 +59,8 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
         var (fitW, fitH) = WindowSettings.Clamp(_window.width, _window.height, options.offscreen ? 0 : mode.Width, options.offscreen ? 0 : mode.Height);
         if ((fitW, fitH) != (_window.width, _window.height))
         {
-            Log.Warning($"A {_window.width}x{_window.height} window does not fit here; it opens at {fitW}x{fitH}.");
+            // Said once the game runs: without a display the run ends first, with that one line.
+            _fitWarning = $"A {_window.width}x{_window.height} window does not fit here; it opens at {fitW}x{fitH}.";
             (_window.width, _window.height) = (fitW, fitH);
         }
         _windowedSize = new Point(_window.width, _window.height);
@@ -79,12 +83,17 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
         // In the background the game stands still; checking a few times a second is enough.
         InactiveSleepTime = TimeSpan.FromMilliseconds(50);
         // SDL is up once the base constructor has run: from here on no press, release or motion is missed.
-        if (!SdlEvents.Watch(_input)) Log.Warning("The window's input events cannot be read; the mouse and keys do nothing.");
+        if (!SdlEvents.Watch(_input, out var notWatched))
+        {
+            Log.Warning($"The window's input events cannot be watched ({notWatched}): the mouse and keys are read once a frame instead.");
+            _polled = new PolledInput();
+        }
         if (options.statsFile != null) _stats = new FrameStats(options.frames > 0 ? (int)Math.Min(options.frames, 1_000_000) : 216_000);
     }
 
     protected override void LoadContent()
     {
+        if (_fitWarning != null) Log.Warning(_fitWarning);
         WindowIcon.Set(Window.Handle, _startUp.icon);
         WindowIcon.SetMinimumSize(Window.Handle, WindowSettings.MinWidth, WindowSettings.MinHeight);
         _renderer = new MonoGameRenderer(GraphicsDevice);
@@ -195,6 +204,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        _polled?.Feed(_input, IsActive);
         while (_input.TakeFullscreenPress()) ToggleFullscreen();
         if (_presentedOnce) KeepWindowOnScreen();
 
@@ -258,8 +268,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     /// One full, compacting collection when the start-up is over. The game allocates so little in
     /// play that no collection would come for a long time, and the start-up's garbage (the pixels of
     /// art that is now a texture, the fonts' and sounds' making, the splash) would stay in memory for
-    /// the whole run: measured, 2 MiB of peak memory on the menu and in a game. It pauses one menu
-    /// frame for about 6 ms.
+    /// the whole run. It pauses one menu frame for a few milliseconds (measured in bench/README.md).
     /// </summary>
     private static void ReturnStartUpGarbage()
     {

@@ -20,6 +20,9 @@ internal sealed class ReplayInput : IInputBackend
     private InputKeys _keys;
     private Vector2 _top; // position from the top left, as read
 
+    /// <summary>The largest replay read: an hour of a move every frame is about 5 MiB.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     public int viewHeight { get; set; } = 960;
     public int eventCount => _events.Count;
 
@@ -28,7 +31,7 @@ internal sealed class ReplayInput : IInputBackend
     /// <summary>Reads a replay file; on a mistake returns none and one line that says what is wrong.</summary>
     public static ReplayInput? Load(string path, out string? error)
     {
-        var outcome = Files.TryRead(path, out var data, out var why);
+        var outcome = Files.TryRead(path, MaxFileBytes, out var data, out var why);
         if (outcome != ReadOutcome.Read)
         {
             error = outcome == ReadOutcome.Missing ? $"the replay {path} does not exist." : $"the replay {path} cannot be read: {why}";

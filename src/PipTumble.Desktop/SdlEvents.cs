@@ -25,55 +25,66 @@ internal static unsafe class SdlEvents
     private static DesktopInput? s_target;
     private static IntPtr s_add, s_del;
 
-    /// <summary>Starts feeding <paramref name="target"/>; false when SDL cannot be reached (the mouse then does nothing).</summary>
-    public static bool Watch(DesktopInput target)
+    /// <summary>
+    /// Starts feeding <paramref name="target"/> from the SDL MonoGame runs on; false, with the reason,
+    /// when its events cannot be read (then MonoGame's own mouse and keyboard state stand in).
+    /// </summary>
+    public static bool Watch(DesktopInput target, out string? reason)
     {
         var lib = SdlVideo.Library();
-        if (lib == IntPtr.Zero || !NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out s_add) ||
-            !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out s_del)) return false;
+        reason = null;
+        if (lib == IntPtr.Zero) reason = "the SDL library MonoGame started was not found";
+        else if (!NativeLibrary.TryGetExport(lib, "SDL_GetVersion", out var getVersion)) reason = "SDL does not say its version";
+        else
+        {
+            SdlVersion version;
+            ((delegate* unmanaged[Cdecl]<SdlVersion*, void>)getVersion)(&version);
+            reason = SdlEventLayout.Problem(version);
+            if (reason == null && (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out s_add) ||
+                !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out s_del))) reason = "SDL has no event watch";
+        }
+        if (reason != null) return false;
         s_target = target;
-        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)s_add)(&OnEvent, IntPtr.Zero);
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, SdlEvent*, int>, IntPtr, void>)s_add)(&OnEvent, IntPtr.Zero);
         return true;
     }
 
     public static void Stop()
     {
         if (s_target == null || s_del == IntPtr.Zero) return;
-        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)s_del)(&OnEvent, IntPtr.Zero);
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, SdlEvent*, int>, IntPtr, void>)s_del)(&OnEvent, IntPtr.Zero);
         s_target = null;
     }
 
-    // Field offsets of SDL2's SDL_Event members used here (type at 0 in all of them).
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int OnEvent(IntPtr userData, IntPtr ev)
+    private static int OnEvent(IntPtr userData, SdlEvent* ev)
     {
         try
         {
             var target = s_target;
             if (target == null) return 1;
-            byte* e = (byte*)ev;
-            uint type = *(uint*)e;
-            switch (type)
+            ref readonly SdlEvent e = ref *ev;
+            switch (e.type)
             {
                 case MouseMotion:
-                    target.OnMotion(*(int*)(e + 20), *(int*)(e + 24));
+                    target.OnMotion(e.motion.x, e.motion.y);
                     break;
                 case MouseButtonDown:
                 case MouseButtonUp:
-                    if (e[16] == LeftButton) target.OnButton(type == MouseButtonDown, *(int*)(e + 20), *(int*)(e + 24), *(uint*)(e + 12) == TouchMouseId);
-                    else if (e[16] == RightButton && type == MouseButtonDown) target.OnTurn();
+                    if (e.button.button == LeftButton) target.OnButton(e.type == MouseButtonDown, e.button.x, e.button.y, e.button.which == TouchMouseId);
+                    else if (e.button.button == RightButton && e.type == MouseButtonDown) target.OnTurn();
                     break;
                 case MouseWheel:
                     // One turn a notch, either way (a precise touchpad's small steps give none).
-                    if (*(int*)(e + 20) != 0) target.OnTurn();
+                    if (e.wheel.y != 0) target.OnTurn();
                     break;
                 case KeyDown:
                     // A held key repeats: only the keys that move something take the repeats.
-                    target.OnKey(*(int*)(e + 20), e[13] != 0, (*(ushort*)(e + 24) & ShiftKeys) != 0);
+                    target.OnKey(e.key.keysym.sym, e.key.repeat != 0, (e.key.keysym.mod & ShiftKeys) != 0);
                     break;
                 case WindowEvent:
-                    if (e[12] == WindowSizeChanged) target.OnResized(*(int*)(e + 16), *(int*)(e + 20));
-                    else if (e[12] == WindowFocusLost) target.OnFocusLost();
+                    if (e.window.windowEvent == WindowSizeChanged) target.OnResized(e.window.data1, e.window.data2);
+                    else if (e.window.windowEvent == WindowFocusLost) target.OnFocusLost();
                     break;
             }
         }

@@ -13,16 +13,15 @@ internal sealed class StartUp : IDisposable
     public AppFolders folders { get; }
     private readonly DataFolderLock? _dataLock;
     // Said once the logs are there.
-    private readonly string? _lockError, _warning;
+    private readonly string? _warning;
     private readonly ManualResetEventSlim _logsMade = new();
     private readonly TaskCompletionSource<Image> _icon = new();
     private TextLog? _stderrLog, _fileLog;
 
-    private StartUp(AppFolders folders, DataFolderLock? dataLock, string? lockError, string? warning)
+    private StartUp(AppFolders folders, DataFolderLock? dataLock, string? warning)
     {
         this.folders = folders;
         _dataLock = dataLock;
-        _lockError = lockError;
         _warning = warning;
         // A thread of its own starts at once, where the thread pool would first have to be made (on
         // this thread, a few milliseconds).
@@ -38,7 +37,6 @@ internal sealed class StartUp : IDisposable
         {
             _stderrLog = new TextLog(Console.Error);
             Log.AddSink(_stderrLog);
-            if (folders.saves && _dataLock == null) Log.Warning($"Cannot lock the data folder ({_lockError}); do not start a second game on it.");
             if (_warning != null) Log.Warning(_warning);
             _fileLog = folders.saves ? TextLog.OpenFile(Path.Combine(folders.persistent, "pip-tumble.log")) : null;
             if (_fileLog != null) Log.AddSink(_fileLog);
@@ -63,16 +61,19 @@ internal sealed class StartUp : IDisposable
         }
         var folders = choice.folders!;
         // One game at a time on a data folder: a second one would write over the first one's progress.
-        bool held = false;
-        string? lockError = null;
-        var dataLock = folders.saves ? DataFolderLock.TryTake(folders.persistent, out held, out lockError) : null;
-        if (held)
+        // A folder that cannot be locked could have another game on it, so the game does not start there either.
+        DataFolderLock? dataLock = null;
+        if (folders.saves && (dataLock = DataFolderLock.TryTake(folders.persistent, out bool held, out var lockError)) == null)
         {
-            (error, exitCode) = ($"Pip Tumble is already running with the saved data in {folders.persistent}. Close that game first, or start this one with --data-dir and another folder.", 4);
+            (error, exitCode) = (held
+                ? $"Pip Tumble is already running with the saved data in {folders.persistent}. Close that game first, or start this one with --data-dir and another folder."
+                : $"Pip Tumble cannot lock the saved data in {folders.persistent} ({lockError?.TrimEnd('.')}) and does not start on it: another game could be running with it. Close that game first, or start this one with --data-dir and another folder.", 4);
             folders.Dispose();
             return null;
         }
-        return new StartUp(folders, dataLock, lockError, choice.warning);
+        // The lock says no other game is writing here: whatever a write cut short left behind can go, however new.
+        if (dataLock != null) Files.RemoveLeftoverTemporaries(folders.persistent);
+        return new StartUp(folders, dataLock, choice.warning);
     }
 
     /// <summary>Waits for the logs: nothing is said before they are there.</summary>
@@ -82,6 +83,8 @@ internal sealed class StartUp : IDisposable
     public void Dispose()
     {
         WaitForLogs();
+        if (_fileLog != null) Log.RemoveSink(_fileLog);
+        if (_stderrLog != null) Log.RemoveSink(_stderrLog);
         _fileLog?.Dispose();
         _dataLock?.Dispose();
         _stderrLog?.Dispose();

@@ -268,8 +268,8 @@ public static class GameScene
 
         // The board's art is made into textures with the menu, before the collection that ends the
         // start-up: its pixels then go with the splash's, instead of staying in memory beside the
-        // textures once the first game has drawn them (1.6 MiB of peak in a game; the menu's peak is
-        // the same either way). Nor does the first preview, merge or double then make a texture.
+        // textures once the first game has drawn them (the figures are in bench/README.md). Nor does
+        // the first preview, merge or double then make a texture.
         foreach (var sprite in art.all) engine.services.renderer.Prepare(sprite.image);
         engine.services.renderer.Prepare(MergePreview.Outline.image);
         engine.services.renderer.Prepare(LandingMarks.Frame.image);

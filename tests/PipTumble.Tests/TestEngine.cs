@@ -1,6 +1,6 @@
 namespace PipTumble.Tests;
 
-/// <summary>A bare headless engine with scripted input, silent audio and an in-memory store.</summary>
+/// <summary>A bare headless engine with scripted input, silent audio, an in-memory store and a folder of its own for files.</summary>
 internal sealed class TestEngine : IDisposable
 {
     public const float FrameTime = 1f / 60f;
@@ -10,6 +10,8 @@ internal sealed class TestEngine : IDisposable
     public readonly SilentAudio audio = new();
     public readonly MemoryLog log = new();
     public readonly HeadlessRenderer renderer = new();
+    /// <summary>Where the engine's services keep files (the usage log, the leaderboards): removed with the engine.</summary>
+    public readonly string dataDir = Directory.CreateTempSubdirectory("pt-engine-").FullName;
 
     /// <summary>An ad card with nothing of any game on it: the engine layer shows whatever it is given.</summary>
     public static readonly HouseAdCard Card = new() { title = "House ad", bannerLine = "A line of the banner" };
@@ -25,10 +27,10 @@ internal sealed class TestEngine : IDisposable
             store = store ?? new MemoryKeyValueStore(),
             clock = new ManualClock(),
             urls = new RecordingUrlOpener(),
-            folders = new AppFolders(Path.GetTempPath(), Path.GetTempPath()),
+            folders = new AppFolders(dataDir, dataDir),
             ads = new HouseAds(Card),
-            analytics = new LocalAnalytics(Path.GetTempPath()),
-            games = new LocalGamesService(Path.GetTempPath()),
+            analytics = new LocalAnalytics(dataDir),
+            games = new LocalGamesService(dataDir),
         }, seed);
     }
 
@@ -39,5 +41,9 @@ internal sealed class TestEngine : IDisposable
 
     private readonly IDisposable _listening;
 
-    public void Dispose() => _listening.Dispose();
+    public void Dispose()
+    {
+        _listening.Dispose();
+        try { Directory.Delete(dataDir, true); } catch { }
+    }
 }

@@ -6,26 +6,67 @@ namespace PipTumble.Platform;
 public sealed class AppFolders : IDisposable
 {
     public string persistent { get; }
-    public string temporary { get; }
+    /// <summary>
+    /// A folder for files handed to other programs (a shared picture), private to the player: the one
+    /// given, or else made at first use under $XDG_RUNTIME_DIR (the user's own runtime folder), or,
+    /// without one, a new folder in the system's temporary folder whose name no one can guess.
+    /// </summary>
+    public string temporary => _temporary.Value;
+    private readonly Lazy<string> _temporary;
+    // Made by this run in the system's temporary folder: it goes when the run ends.
+    private bool _temporaryIsOurs;
     /// <summary>
     /// False when no folder for saved data could be found or written: <see cref="persistent"/> is then a
     /// fresh temporary folder and nothing the player earns outlives the run.
     /// </summary>
     public bool saves { get; }
 
-    public AppFolders(string persistent, string temporary, bool saves = true)
+    /// <param name="temporary">The temporary folder to use as it is (tests); none for a private one made when first needed.</param>
+    /// <param name="environment">Reads an environment variable (tests pass their own).</param>
+    public AppFolders(string persistent, string? temporary, bool saves = true, string appName = "PipTumble", Func<string, string?>? environment = null)
     {
         this.persistent = persistent;
-        this.temporary = temporary;
         this.saves = saves;
+        _temporary = temporary != null
+            ? new Lazy<string>(temporary)
+            : new Lazy<string>(() => MakePrivateTemporary(appName, environment ?? Environment.GetEnvironmentVariable));
     }
 
-    /// <summary>At the end of a run that saved nothing, its private folder goes too.</summary>
+    /// <summary>At the end of a run, a temporary folder it made goes, and so does the private data folder of a run that saved nothing.</summary>
     public void Dispose()
     {
-        if (saves) return;
-        try { Directory.Delete(persistent, recursive: true); }
+        if (_temporaryIsOurs) Remove(_temporary.Value);
+        if (!saves) Remove(persistent);
+    }
+
+    private static void Remove(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* the system's temporary folder is cleared anyway */ }
+    }
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    private string MakePrivateTemporary(string appName, Func<string, string?> environment)
+    {
+        string? runtime = environment("XDG_RUNTIME_DIR");
+        if (!OperatingSystem.IsWindows() && !string.IsNullOrEmpty(runtime) && Path.IsPathRooted(runtime))
+        {
+            string folder = Path.Combine(Path.GetFullPath(runtime), appName);
+            string? why;
+            try
+            {
+                if (Files.KindOf(folder) == FileKind.Missing) Directory.CreateDirectory(folder, OwnerOnly);
+                why = Files.WhyNotPrivateFolder(folder);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { why = "cannot be made: " + Files.Reason(ex); }
+            if (why == null) return folder;
+            Log.Warning($"The temporary folder {folder} {why}; the game uses a new private one instead.");
+        }
+        // A name made at random and a folder only the player may enter, made new (never one found there).
+        var made = Directory.CreateTempSubdirectory(appName + "-").FullName;
+        _temporaryIsOurs = true;
+        return made;
     }
 
     /// <summary>The folders to use, or a one-line error that stops the game, and a warning to say once.</summary>
@@ -43,7 +84,6 @@ public sealed class AppFolders : IDisposable
     {
         environment ??= Environment.GetEnvironmentVariable;
         accountHome ??= static () => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string temp = Path.Combine(Path.GetTempPath(), appName + "-" + Environment.UserName);
 
         if (!string.IsNullOrWhiteSpace(overrideDir))
         {
@@ -55,7 +95,7 @@ public sealed class AppFolders : IDisposable
             }
             return WhyNotUsable(full) is string why
                 ? new Choice(null, $"--data-dir {full} cannot be used: {why}; give a folder you can write.", null)
-                : new Choice(new AppFolders(full, temp), null, null);
+                : new Choice(new AppFolders(full, null, appName: appName, environment: environment), null, null);
         }
 
         string? baseDir, missing = null;
@@ -68,7 +108,7 @@ public sealed class AppFolders : IDisposable
                 string data = Path.Combine(Path.GetFullPath(xdg), appName);
                 return (WhyNotUsable(Path.GetFullPath(xdg)) ?? WhyNotUsable(data)) is string why
                     ? new Choice(null, $"XDG_DATA_HOME={xdg} cannot be used: {why}; set it to a folder you can write, or start with --data-dir FOLDER.", null)
-                    : new Choice(new AppFolders(data, temp), null, null);
+                    : new Choice(new AppFolders(data, null, appName: appName, environment: environment), null, null);
             }
             baseDir = HomeFolder(environment, accountHome, out missing) is string home ? Path.Combine(home, ".local", "share") : null;
         }
@@ -84,13 +124,13 @@ public sealed class AppFolders : IDisposable
 
         string? folder = baseDir == null ? null : Path.Combine(baseDir, appName);
         string? problem = folder == null ? missing : WhyNotUsable(folder) is string w ? $"{folder}: {w}" : null;
-        if (problem == null) return new Choice(new AppFolders(folder!, temp), null, null);
+        if (problem == null) return new Choice(new AppFolders(folder!, null, appName: appName, environment: environment), null, null);
 
         // Nowhere to keep anything: a private folder for this run only, and one clear line about it.
         string session = Path.Combine(Path.GetTempPath(), appName + "-unsaved-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         try { session = Directory.CreateTempSubdirectory(appName + "-unsaved-").FullName; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        return new Choice(new AppFolders(session, temp, saves: false), null,
+        return new Choice(new AppFolders(session, null, saves: false, appName: appName, environment: environment), null,
             $"No folder for saved data can be written ({problem}); nothing will be saved this time. Start the game with --data-dir FOLDER to keep your progress.");
     }
 

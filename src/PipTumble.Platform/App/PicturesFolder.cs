@@ -27,30 +27,77 @@ public static class PicturesFolder
         return fromFile ?? Path.Combine(home, "Pictures");
     }
 
-    /// <summary>The pictures line of a user-dirs.dirs file, or none (a missing or unreadable file is no error).</summary>
+    /// <summary>The largest user-dirs.dirs read: a real one is a dozen short lines.</summary>
+    public const int MaxUserDirsBytes = 64 << 10;
+
+    /// <summary>
+    /// The pictures line of a user-dirs.dirs file when it names a folder inside the home folder, or none
+    /// (a missing file is no error; anything else is said in one line). The file is read like a kept
+    /// file: a pipe, a device or a link in its place is never waited on or followed.
+    /// </summary>
     public static string? FromUserDirs(string file, string home)
     {
-        string[] lines;
-        try
+        switch (Files.TryRead(file, MaxUserDirsBytes, out var bytes, out var error))
         {
-            if (!File.Exists(file)) return null;
-            lines = File.ReadAllLines(file);
+            case ReadOutcome.Missing:
+                return null;
+            case ReadOutcome.Failed or ReadOutcome.TooLarge:
+                Log.Warning($"Cannot read {file} ({error}); pictures are saved in the usual folder.");
+                return null;
         }
-        catch (Exception ex)
-        {
-            Log.Warning($"Cannot read {file}: {ex.Message}");
-            return null;
-        }
-        foreach (var raw in lines)
+        foreach (var raw in System.Text.Encoding.UTF8.GetString(Files.WithoutBom(bytes)).Split('\n'))
         {
             var line = raw.Trim();
             if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
             var value = line["XDG_PICTURES_DIR=".Length..].Trim();
             // The file's own form is a double-quoted path; nothing in it is run or expanded but $HOME.
             if (value.Length < 2 || value[0] != '"' || value[^1] != '"') return null;
-            return Checked(value[1..^1], home);
+            var folder = Checked(value[1..^1], home);
+            if (folder == null) return null;
+            if ((value[1..^1].Split('/').Any(part => part is "." or "..") ? "it names a folder with \".\" or \"..\"" : WhyNotInside(folder, home)) is string why)
+            {
+                Log.Warning($"Ignoring the pictures folder {value} in {file}: {why}; pictures are saved in the usual folder.");
+                return null;
+            }
+            return folder;
         }
         return null;
+    }
+
+    /// <summary>
+    /// None when the folder is below the home folder and no link on the way down from home leads out of
+    /// it; otherwise why not.
+    /// </summary>
+    private static string? WhyNotInside(string folder, string home)
+    {
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(home));
+        if (!folder.StartsWith(root + "/", StringComparison.Ordinal)) return "it is not inside the home folder";
+        string realRoot = RealPath(root);
+        string at = root;
+        foreach (var part in folder[(root.Length + 1)..].Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            at = at + "/" + part;
+            var kind = Files.KindOf(at);
+            if (kind == FileKind.Missing) break; // made below here when a picture is saved
+            if (kind != FileKind.Link) continue;
+            string target = RealPath(at);
+            if (target != realRoot && !target.StartsWith(realRoot + "/", StringComparison.Ordinal)) return $"{at} is a link out of the home folder";
+        }
+        return null;
+    }
+
+    /// <summary>The path with every link on it resolved, as far as it exists (a loop of links stops the resolving).</summary>
+    private static string RealPath(string path, int depth = 0)
+    {
+        string result = "/";
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string next = Path.Combine(result, part);
+            if (depth < 40 && Files.KindOf(next) == FileKind.Link && new FileInfo(next).LinkTarget is string target)
+                next = RealPath(Path.GetFullPath(target, result), depth + 1);
+            result = next;
+        }
+        return result;
     }
 
     /// <summary>

@@ -8,6 +8,8 @@ public static class PngDecoder
 {
     /// <summary>Larger pictures are refused before anything is allocated for them.</summary>
     public const long MaxPixels = 64L * 1024 * 1024;
+    /// <summary>The largest PNG file read: the game's own pictures (a frame of at most 4096 pixels a side) stay well under it.</summary>
+    public const int MaxFileBytes = 128 << 20;
 
     /// <summary>8-bit RGBA rows from the top; anything that is not a readable PNG is <see cref="InvalidDataException"/>.</summary>
     public static Image Decode(byte[] data)

@@ -277,9 +277,9 @@ public sealed partial class Engine
     internal void Awaken(Behaviour b)
     {
         _behaviours.Add(b);
-        var (update, late) = PerFrameSteps.Of(b.GetType());
-        if (update) _updaters.Add(b);
-        if (late) _lateUpdaters.Add(b);
+        var steps = BehaviourKinds.StepsOf(b.GetType());
+        if ((steps & FrameSteps.Update) != 0) _updaters.Add(b);
+        if ((steps & FrameSteps.LateUpdate) != 0) _lateUpdaters.Add(b);
         if (b is SpriteRenderer sr)
         {
             sr.drawOrder = _nextDrawOrder++;

@@ -117,7 +117,8 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
         string? problem;
         try
         {
-            ok = LeaderboardFile.Load(path, list, out problem);
+            ok = LeaderboardFile.Load(path, list, out problem, out int leftOut);
+            SayLeftOut(path, leftOut);
             if (ok)
             {
                 AddUnsaved(path, list);
@@ -129,7 +130,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
         catch (Exception ex)
         {
             ok = false;
-            problem = ex.Message;
+            problem = Files.Reason(ex);
         }
         if (ok)
         {
@@ -139,6 +140,15 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
         else if (_failing.Add(path))
             Log.Warning($"Cannot save the leaderboard in {path}: {problem}. The new scores are kept and written later.");
         return ok;
+    }
+
+    // Boards whose file held scores out of range: said once a run.
+    private readonly HashSet<string> _saidLeftOut = new();
+
+    private void SayLeftOut(string path, int leftOut)
+    {
+        if (leftOut > 0 && _saidLeftOut.Add(path))
+            Log.Warning($"The leaderboard in {path} holds {leftOut} score{(leftOut == 1 ? "" : "s")} out of range (below 0, above {int.MaxValue} or dated before {LeaderboardFile.EarliestDate.Year} or from {LeaderboardFile.LatestDate.Year}); {(leftOut == 1 ? "it is" : "they are")} left out.");
     }
 
     private static void SortAndKeepBest(List<ScoreEntry> list)
@@ -156,8 +166,9 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
         lock (_writeLock)
         {
             var list = new List<ScoreEntry>();
-            if (!LeaderboardFile.Load(path, list, out var problem) && _failing.Add(path))
+            if (!LeaderboardFile.Load(path, list, out var problem, out int leftOut) && _failing.Add(path))
                 Log.Warning($"Cannot show the leaderboard in {path}: {problem}.");
+            SayLeftOut(path, leftOut);
             AddUnsaved(path, list);
             SortAndKeepBest(list);
             return list;

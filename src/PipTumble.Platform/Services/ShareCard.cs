@@ -60,7 +60,7 @@ public sealed class ShareCard : IShareSheet, IPlatformService
         }
         string path = request.files[0].path;
         Image image;
-        var read = Files.TryRead(path, out var bytes, out var error);
+        var read = Files.TryRead(path, PngDecoder.MaxFileBytes, out var bytes, out var error);
         if (read != ReadOutcome.Read)
         {
             Log.Warning($"Cannot show the shared picture {path}: {error ?? "it is not there"}");

@@ -37,12 +37,12 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException ex)
         {
             heldElsewhere = IsLockConflict(ex);
-            error = ex.Message;
+            error = Files.Reason(ex);
             return null;
         }
         catch (UnauthorizedAccessException ex)
         {
-            error = ex.Message;
+            error = Files.Reason(ex);
             return null;
         }
     }

@@ -11,6 +11,8 @@ public enum ReadOutcome
     Missing,
     /// <summary>Something is there but could not be read (permissions, a folder, a pipe, a link): never write over it.</summary>
     Failed,
+    /// <summary>A regular file larger than its reader takes: no real file of its kind is, so it counts as damaged. Nothing of it was read.</summary>
+    TooLarge,
 }
 
 /// <summary>Writes a whole file; false (with the reason) on failure. Stores take one so tests can fail writes on purpose.</summary>
@@ -30,6 +32,9 @@ public static class Files
     /// <summary>What is at the path itself (a link is reported as a link, not followed).</summary>
     public static FileKind KindOf(string path) => NativeFiles.KindOf(path);
 
+    /// <summary>None when the path is a real folder of this user's that no one else may enter; otherwise why not (words that follow the path).</summary>
+    public static string? WhyNotPrivateFolder(string path) => NativeFiles.WhyNotPrivateFolder(path);
+
     /// <summary>
     /// None when the path names a regular file or nothing yet; otherwise why the game will not write
     /// there, as words that follow the path ("is a folder"). For output files named on the command line.
@@ -47,41 +52,85 @@ public static class Files
     /// <summary>Whether the path names a regular file or nothing yet (see <see cref="WhyNotWritable"/>).</summary>
     public static bool IsRegularOrNew(string path) => WhyNotWritable(path) == null;
 
-    private static string? Why(FileKind kind) => kind switch
+    private static string? Why(FileKind kind, bool reading = false) => kind switch
     {
         FileKind.Missing or FileKind.Regular => null,
         FileKind.Folder => "is a folder",
-        FileKind.Link => "is a link; the game only writes regular files",
+        FileKind.Link => reading ? "is a link; the game only reads regular files" : "is a link; the game only writes regular files",
         _ => "is a device, a named pipe or a socket, not a file",
     };
 
-    /// <summary>Reads a whole regular file. A missing file is not an error; anything else that stops the read is.</summary>
-    public static ReadOutcome TryRead(string path, out byte[] data, out string? error)
+    /// <summary>
+    /// Reads a whole regular file of at most <paramref name="maxBytes"/> bytes. A missing file is not an
+    /// error; anything else that stops the read is. A larger file is not read at all (its reader takes it
+    /// as damaged), so no file can make the game run out of memory or wait for ever.
+    /// </summary>
+    public static ReadOutcome TryRead(string path, int maxBytes, out byte[] data, out string? error)
     {
         data = Array.Empty<byte>();
         error = null;
         var kind = KindOf(path);
         if (kind == FileKind.Missing) return ReadOutcome.Missing;
-        if (Why(kind) is string why)
+        if (Why(kind, reading: true) is string why)
         {
             error = $"it {why}";
             return ReadOutcome.Failed;
         }
         try
         {
-            data = File.ReadAllBytes(path);
+            using var handle = NativeFiles.OpenRegularForReading(path) ?? File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            long length = RandomAccess.GetLength(handle);
+            if (length > maxBytes)
+            {
+                error = TooLargeText(length, maxBytes);
+                return ReadOutcome.TooLarge;
+            }
+            // Read to the end, whatever the length said: a file that grows meanwhile is still held to the limit.
+            var buffer = new byte[(int)length + 1];
+            int total = 0;
+            while (true)
+            {
+                if (total == buffer.Length)
+                {
+                    if (total > maxBytes)
+                    {
+                        error = TooLargeText(total, maxBytes);
+                        return ReadOutcome.TooLarge;
+                    }
+                    Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1L));
+                }
+                int n = RandomAccess.Read(handle, buffer.AsSpan(total), total);
+                if (n == 0) break;
+                total += n;
+            }
+            Array.Resize(ref buffer, total);
+            data = buffer;
             return ReadOutcome.Read;
         }
-        catch (FileNotFoundException)
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
             return ReadOutcome.Missing;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            error = ex.Message;
+            error = Reason(ex);
             return ReadOutcome.Failed;
         }
     }
+
+    /// <summary>Why an operation failed, as words that go inside a sentence (without the exception's full stop).</summary>
+    internal static string Reason(Exception ex) => ex.Message.TrimEnd().TrimEnd('.');
+
+    private static string TooLargeText(long length, int maxBytes) =>
+        $"it holds {SizeText(length)}, more than the {SizeText(maxBytes)} such a file can be";
+
+    /// <summary>A size for people: bytes, KiB or MiB, whole when it is.</summary>
+    public static string SizeText(long bytes) => bytes switch
+    {
+        < 1024 => $"{bytes} bytes",
+        < 1024 * 1024 => (bytes / 1024.0).ToString("0.#", CultureInfo.InvariantCulture) + " KiB",
+        _ => (bytes / (1024.0 * 1024.0)).ToString("0.#", CultureInfo.InvariantCulture) + " MiB",
+    };
 
     /// <summary>The contents without a leading UTF-8 byte-order mark, which some editors add to a text file.</summary>
     public static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> data) => data.StartsWith(Utf8Bom) ? data[Utf8Bom.Length..] : data;
@@ -143,7 +192,7 @@ public static class Files
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = ex.Message;
+            error = Reason(ex);
             return false;
         }
         finally
@@ -186,6 +235,30 @@ public static class Files
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* they do no harm */ }
     }
 
+    /// <summary>
+    /// Removes every temporary file a cut-short write left in the folder, however new: only for a folder
+    /// this process holds the lock of, where no other writer can be in the middle of one.
+    /// </summary>
+    public static void RemoveLeftoverTemporaries(string folder)
+    {
+        try
+        {
+            foreach (var tmp in Directory.EnumerateFiles(folder, "*.tmp-*"))
+                if (IsTemporaryName(Path.GetFileName(tmp)) && KindOf(tmp) == FileKind.Regular) File.Delete(tmp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* they do no harm */ }
+    }
+
+    /// <summary>A name as <see cref="CreateTemporary"/> makes them: the file's, ".tmp-" and eight hexadecimal digits.</summary>
+    private static bool IsTemporaryName(string name)
+    {
+        int at = name.LastIndexOf(".tmp-", StringComparison.Ordinal);
+        if (at <= 0 || name.Length - at - 5 != 8) return false;
+        foreach (char c in name.AsSpan(at + 5))
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
+    }
+
     /// <summary>A name beside the file that nothing has yet, for keeping a damaged file aside: file.tag-time, then -2, -3...</summary>
     public static string AsideName(string path, string tag)
     {
@@ -212,7 +285,7 @@ public static class Files
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error = ex.Message;
+            error = Reason(ex);
             return false;
         }
     }
@@ -240,7 +313,7 @@ public static class Files
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = ex.Message;
+            error = Reason(ex);
             return false;
         }
     }

@@ -30,6 +30,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
 {
     public const string FileName = "prefs.json";
     public const double FlushInterval = 1.0;
+    /// <summary>The largest file read: a real one holds a few dozen values, under 2 KiB.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keepHighest = new(StringComparer.Ordinal);
@@ -76,16 +78,22 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void Load()
     {
-        switch (Files.TryRead(_path, out var bytes, out var error))
+        string? damage;
+        switch (Files.TryRead(_path, MaxFileBytes, out var bytes, out var error))
         {
             case ReadOutcome.Missing:
                 return;
             case ReadOutcome.Failed:
                 StopSaving($"Cannot read the saved values in {_path} ({error}); the file is left as it is, the game starts with empty values and nothing will be saved this time.");
                 return;
+            case ReadOutcome.TooLarge:
+                damage = error;
+                break;
+            default:
+                _seenStamp = StampOf(_path);
+                if (TryParse(bytes, _values, out damage)) return;
+                break;
         }
-        _seenStamp = StampOf(_path);
-        if (TryParse(bytes, _values, out var damage)) return;
         _values.Clear();
         if (Files.TryMoveAside(_path, "corrupt", out var aside, out var moveError))
         {
@@ -183,7 +191,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
             }
             catch (Exception ex)
             {
-                Log.Warning($"Cannot write the saved values to {_path}: {ex.Message}. Will retry.");
+                Log.Warning($"Cannot write the saved values to {_path}: {Files.Reason(ex)}. Will retry.");
                 _backgroundFailed = true;
             }
             finally { _idle.Set(); }
@@ -240,7 +248,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private void KeepHigherValuesFromElsewhere()
     {
         if (_keepHighest.Count == 0 || StampOf(_path) == _seenStamp) return;
-        if (Files.TryRead(_path, out var bytes, out _) != ReadOutcome.Read) return;
+        if (Files.TryRead(_path, MaxFileBytes, out var bytes, out _) != ReadOutcome.Read) return;
         var theirs = new Dictionary<string, int>(StringComparer.Ordinal);
         if (!TryParse(bytes, theirs, out _)) return;
         foreach (var key in _keepHighest)

@@ -20,6 +20,8 @@ public sealed class LatestFileWriter
     private Thread? _thread;
     private Func<byte[]>? _next;
     private bool _nextIsRemoval, _queued, _failing;
+    /// <summary>Writes the file; tests swap it to fail writes as a full disk does.</summary>
+    internal FileWriter writer = Files.TryWrite;
 
     /// <param name="what">What the file holds, in the words of the log ("the game in progress").</param>
     public LatestFileWriter(string path, string what, bool background)
@@ -90,7 +92,7 @@ public sealed class LatestFileWriter
     private void Do(Func<byte[]>? data, bool removal)
     {
         string? error;
-        bool done = removal ? Files.TryDelete(_path, out error) : TryMake(data!, out var bytes, out error) && Files.TryWrite(_path, bytes, out error);
+        bool done = removal ? Files.TryDelete(_path, out error) : TryMake(data!, out var bytes, out error) && writer(_path, bytes, out error);
         if (done)
         {
             if (_failing) Log.Info($"The file of {_what} is written to {_path} again.");

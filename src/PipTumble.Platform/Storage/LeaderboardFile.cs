@@ -9,28 +9,44 @@ namespace PipTumble.Platform;
 /// </summary>
 internal static class LeaderboardFile
 {
+    /// <summary>The largest file read: a real one keeps ten scores, about 1 KiB.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Best score first; equal scores keep the earlier game first.</summary>
     public static readonly Comparison<ScoreEntry> BestFirst =
         static (a, b) => b.score != a.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date);
 
-    /// <summary>Adds the file's scores to the list; false (with the reason) when the file is there but may not be written over.</summary>
-    public static bool Load(string path, List<ScoreEntry> into, out string? problem)
+    /// <summary>The dates a kept score may have: anything else was not written by a game on a working clock.</summary>
+    public static readonly DateTime EarliestDate = new(2000, 1, 1), LatestDate = new(2200, 1, 1);
+
+    /// <summary>
+    /// Adds the file's scores to the list; false (with the reason) when the file is there but may not be
+    /// written over. A kept score out of range (below 0, above what a game can score, or of a date no
+    /// game was played on) is left out and counted in <paramref name="leftOut"/>.
+    /// </summary>
+    public static bool Load(string path, List<ScoreEntry> into, out string? problem, out int leftOut)
     {
         problem = null;
-        switch (Files.TryRead(path, out var bytes, out var error))
+        leftOut = 0;
+        string? damage;
+        switch (Files.TryRead(path, MaxFileBytes, out var bytes, out var error))
         {
             case ReadOutcome.Missing:
                 return true;
             case ReadOutcome.Failed:
                 problem = $"the file cannot be read ({error}) and is left as it is";
                 return false;
-        }
-        var read = new List<ScoreEntry>();
-        string? damage = Read(bytes, read);
-        if (damage == null)
-        {
-            into.AddRange(read);
-            return true;
+            case ReadOutcome.TooLarge:
+                damage = error;
+                break;
+            default:
+                var read = new List<ScoreEntry>();
+                damage = Read(bytes, read);
+                if (damage != null) break;
+                foreach (var entry in read)
+                    if (InRange(entry)) into.Add(entry);
+                    else leftOut++;
+                return true;
         }
         if (!Files.TryMoveAside(path, "corrupt", out var aside, out var moveError))
         {
@@ -40,6 +56,8 @@ internal static class LeaderboardFile
         Log.Warning($"The leaderboard in {path} is damaged ({damage}); it was kept as {aside} and starts empty.");
         return true;
     }
+
+    private static bool InRange(ScoreEntry e) => e.score >= 0 && e.score <= int.MaxValue && e.date >= EarliestDate && e.date < LatestDate;
 
     /// <summary>Reads the kept scores; the damage when the text is not a leaderboard (then none is taken).</summary>
     private static string? Read(ReadOnlySpan<byte> text, List<ScoreEntry> into)

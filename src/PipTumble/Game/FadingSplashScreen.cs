@@ -34,6 +34,12 @@ public sealed class FadingSplashScreen : Behaviour
         StartSequence(StartGame());
     }
 
+    // The back key quits here as the menu's question does when answered: nothing has been played yet.
+    protected override void Update()
+    {
+        if (Input.GetBackKeyDown()) Application.Quit();
+    }
+
     private IEnumerator<Wait> LoadLevelAsync()
     {
         Log.Warning("The game scene is loading in the background; quitting before it has loaded leaves the load unfinished.");

@@ -14,6 +14,8 @@ public sealed class GameInProgress : Behaviour
     public static GameInProgress instance => SceneLookup.Of<GameInProgress>();
 
     public const string FileName = "game-in-progress.json";
+    /// <summary>The largest file read: a real one holds one board and a piece, under 1 KiB.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     /// <summary>The game to continue: the last one written, or the one read at launch. None when there is nothing to continue.</summary>
     internal SavedGame? saved;
@@ -29,7 +31,7 @@ public sealed class GameInProgress : Behaviour
     /// <summary>Why nothing is written this time (a file that could not be read or kept aside is never written over).</summary>
     public string? notSaving { get; private set; }
     // On the desktop the disk work runs beside the frames: a sync after each drop never stalls one.
-    private LatestFileWriter file;
+    internal LatestFileWriter file;
 
     public bool hasSavedGame => saved != null;
     /// <summary>The saved game is the one on the board (left for the menu in this run).</summary>
@@ -49,16 +51,23 @@ public sealed class GameInProgress : Behaviour
 
     private SavedGame? Load()
     {
-        switch (Files.TryRead(path, out var bytes, out var error))
+        SavedGame? game = null;
+        string? damage;
+        switch (Files.TryRead(path, MaxFileBytes, out var bytes, out var error))
         {
             case ReadOutcome.Missing:
                 return null;
             case ReadOutcome.Failed:
                 StopSaving($"The game in progress in {path} cannot be read ({error}); the file is left as it is, a new game starts and no game will be kept this time.");
                 return null;
+            case ReadOutcome.TooLarge:
+                damage = error;
+                break;
+            default:
+                game = SavedGame.Parse(bytes, out damage);
+                damage ??= game!.Problem(model.shape, DieValues.Highest);
+                break;
         }
-        var game = SavedGame.Parse(bytes, out var damage);
-        damage ??= game!.Problem(model.shape, DieValues.Highest);
         if (damage == null) return game;
         if (Files.TryMoveAside(path, "corrupt", out var aside, out var moveError))
             Log.Warning($"The game in progress in {path} is damaged ({damage}); it was kept as {aside} and a new game starts.");

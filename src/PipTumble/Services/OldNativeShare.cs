@@ -82,9 +82,9 @@ public static class OldNativeShare
 
     private static ReadResult ReadBack()
     {
-        var read = Files.TryRead(getPath(), out var bytes, out var error);
+        var read = Files.TryRead(getPath(), PngDecoder.MaxFileBytes, out var bytes, out var error);
         if (read == ReadOutcome.Missing) return ReadResult.NotAPicture;
-        if (read == ReadOutcome.Failed)
+        if (read is ReadOutcome.Failed or ReadOutcome.TooLarge)
         {
             Log.Warning($"Nothing was shared: cannot read {getPath()}: {error}");
             return ReadResult.Unreadable;

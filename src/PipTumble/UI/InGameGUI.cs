@@ -23,10 +23,13 @@ public sealed class InGameGUI : Behaviour
 
     protected override void Update()
     {
-        // The back key closes the help card over the game first; the pad's start button pauses as the back key does.
+        // The pad's start button pauses as the back key does; on the pause screen the back key resumes,
+        // and over the game it closes the help card first.
+        bool back = Input.GetBackKeyDown();
         var help = GUIManager.instance.tutorialGUI;
-        if (Input.GetBackKeyDown() && help.gameObject.activeSelf && !GameManager.instance.gamePaused) help.Deactivate();
-        else if (Input.GetBackKeyDown() || (Input.GetKeyDown(InputKeys.Menu) && !GameManager.instance.gamePaused))
+        if (back && PauseGUI.instance.gameObject.activeSelf) PauseGUI.instance.OnCloseButtonClick();
+        else if (back && help.gameObject.activeSelf && !GameManager.instance.gamePaused) help.Deactivate();
+        else if (back || (Input.GetKeyDown(InputKeys.Menu) && !GameManager.instance.gamePaused))
         {
             GameManager.instance.gamePaused = true;
             GUIManager.instance.ShowPauseGUI();

@@ -143,7 +143,8 @@ internal static partial class Screens
         fill.fillMethod = FillMethod.Radial;
         fill.fillAmount = 0f;
         UiKit.Text(o, "Caption", new UiRect(0, size * 0.2f, size, size * 0.16f), "LEVEL", size * 0.1f, Palette.TextDim, bold: true);
-        var level = UiKit.Text(o, "Level", new UiRect(0, size * 0.34f, size, size * 0.4f), "1", numberSize, Palette.Text, bold: true);
+        // As wide as the disc is at the number's height: the largest level shrinks to fit inside the ring.
+        var level = UiKit.Text(o, "Level", new UiRect(size * 0.18f, size * 0.34f, size * 0.64f, size * 0.4f), "1", numberSize, Palette.Text, bold: true);
         return (fill, level);
     }
 
@@ -151,13 +152,15 @@ internal static partial class Screens
     {
         var card = UiKit.Panel(parent, name, r, Palette.Card, 40f).gameObject;
         UiKit.Text(card, "Caption", new UiRect(0, 18, r.width, 44), caption, 34f, Palette.TextDim, bold: true);
-        float numberLeft = 0;
+        float numberLeft = 0, numberRight = 0;
         if (icon != null)
         {
             UiKit.Image(card, "Icon", new UiRect(r.width * 0.16f, 76, 60, 60), icon, Color4.White);
-            numberLeft = r.width * 0.16f + 40;
+            // Clear of the icon and of the card's round corner: the largest count shrinks to fit between them.
+            numberLeft = r.width * 0.16f + 68;
+            numberRight = r.width * 0.08f;
         }
-        return UiKit.Text(card, "Value", new UiRect(numberLeft, 66, r.width - numberLeft, 80), "0", 64f, Palette.Text, bold: true);
+        return UiKit.Text(card, "Value", new UiRect(numberLeft, 66, r.width - numberLeft - numberRight, 80), "0", 64f, Palette.Text, bold: true);
     }
 
     private static InGameGUI BuildInGame(SceneObject canvas, Icons icons)

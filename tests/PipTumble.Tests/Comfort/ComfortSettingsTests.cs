@@ -3,6 +3,7 @@ using static PipTumble.Tests.Comfort.ComfortFixtures;
 namespace PipTumble.Tests.Comfort;
 
 /// <summary>The settings card: every choice applies at once, is written to the store and is there again at the next launch.</summary>
+[Collection(LooksCollection.Name)]
 public class ComfortSettingsTests
 {
     [Fact]

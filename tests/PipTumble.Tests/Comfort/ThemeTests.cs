@@ -4,6 +4,7 @@ using static PipTumble.Tests.Comfort.ComfortFixtures;
 namespace PipTumble.Tests.Comfort;
 
 /// <summary>The three looks: readable pairs of colours in each, and a switch that shows the new look everywhere at once.</summary>
+[Collection(LooksCollection.Name)]
 public class ThemeTests
 {
     public static TheoryData<Theme.Kind> Looks => new() { Theme.Kind.Dark, Theme.Kind.Light, Theme.Kind.HighContrast };

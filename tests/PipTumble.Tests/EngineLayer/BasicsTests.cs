@@ -79,6 +79,7 @@ public class BasicsTests
     {
         var urls = new RecordingUrlOpener();
         var log = new MemoryLog();
+        string dir = Directory.CreateTempSubdirectory("pt-urls-").FullName;
         var listening = Log.Listen(log);
         try
         {
@@ -86,15 +87,19 @@ public class BasicsTests
             {
                 input = new ScriptedInput(), renderer = new HeadlessRenderer(), audio = new SilentAudio(),
                 store = new MemoryKeyValueStore(), clock = new ManualClock(), urls = urls,
-                folders = new AppFolders(Path.GetTempPath(), Path.GetTempPath()),
-                ads = new HouseAds(TestEngine.Card), analytics = new LocalAnalytics(Path.GetTempPath()),
-                games = new LocalGamesService(Path.GetTempPath()),
+                folders = new AppFolders(dir, dir),
+                ads = new HouseAds(TestEngine.Card), analytics = new LocalAnalytics(dir),
+                games = new LocalGamesService(dir),
             }, 1);
             Assert.Equal(opened, Application.OpenURL(address));
             Assert.Equal(opened ? 1 : 0, urls.opened.Count);
             Assert.Equal(opened ? 0 : 1, log.Count(LogLevel.Warning, "Refused"));
         }
-        finally { listening.Dispose(); }
+        finally
+        {
+            listening.Dispose();
+            Directory.Delete(dir, true);
+        }
     }
 
     private static object? s_kept;

@@ -2,7 +2,7 @@ namespace PipTumble.Tests.EngineLayer;
 
 public class CopyTests
 {
-    private sealed class Part : Behaviour
+    internal sealed class Part : Behaviour
     {
         public int value;
         public List<SpriteRenderer> pieces = new();
@@ -11,6 +11,9 @@ public class CopyTests
         public Part? sibling;
         public float[] tuning = { 1f, 2f };
         public SpriteRenderer?[] slots = new SpriteRenderer?[3];
+        public SpriteRenderer? held { get; set; }
+        private readonly List<SceneObject> _kept = new();
+        public List<SceneObject> kept => _kept;
         public int awakeCalls;
         protected override void Awake() => awakeCalls++;
     }
@@ -35,6 +38,8 @@ public class CopyTests
         var elsewhere = outside.AddBehaviour<SpriteRenderer>();
         part.slots[0] = face;
         part.slots[2] = elsewhere;
+        part.held = face;
+        part.kept.Add(child);
         Assert.Equal(0, part.awakeCalls); // templates are not alive
 
         var copy = SceneObject.Instantiate(template, new Vector3(2, 3, 0), Quaternion.Identity);
@@ -52,6 +57,10 @@ public class CopyTests
         Assert.NotSame(part.slots, cp.slots);
         Assert.Equal(new[] { copiedFace, null, elsewhere }, cp.slots);
         Assert.Same(face, part.slots[0]);
+        // A property's hidden field and a read-only list are copied as any field is.
+        Assert.Same(copiedFace, cp.held);
+        Assert.NotSame(part.kept, cp.kept);
+        Assert.Same(copiedFace.gameObject, Assert.Single(cp.kept));
         Assert.Equal(new Color4(1, 0, 0), copiedFace.color);
         Assert.Equal(new Vector3(2, 3, -0.01f), copiedFace.transform.position);
         Assert.Equal(1, cp.awakeCalls);

@@ -18,7 +18,7 @@ public sealed class DesktopFoldersTests : IDisposable
     [InlineData("/data/shots", null, "/data/shots")]
     [InlineData("$HOME/Shots", null, "HOME/Shots")]
     [InlineData(null, "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "HOME/Bilder")]
-    [InlineData(null, "# comment\nXDG_MUSIC_DIR=\"$HOME/Music\"\nXDG_PICTURES_DIR=\"/srv/pics\"", "/srv/pics")]
+    [InlineData(null, "# comment\nXDG_MUSIC_DIR=\"$HOME/Music\"\nXDG_PICTURES_DIR=\"$HOME/Photos\"", "HOME/Photos")]
     [InlineData("relative/dir", "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "HOME/Bilder")]
     // Nothing in the file is run or expanded: anything but $HOME or an absolute path is ignored.
     [InlineData(null, "XDG_PICTURES_DIR=\"$(touch /tmp/x)\"", "HOME/Pictures")]

@@ -28,7 +28,7 @@ public sealed class FilesTests : IDisposable
 
         Assert.Contains(reason, Files.WhyNotWritable(path));
         Assert.False(Files.IsRegularOrNew(path));
-        var read = Task.Run(() => Files.TryRead(path, out _, out _));
+        var read = Task.Run(() => Files.TryRead(path, 1024, out _, out _));
         Assert.True(read.Wait(5000), "reading a pipe must not wait for a writer");
         Assert.Equal(ReadOutcome.Failed, read.Result);
         var write = Task.Run(() => Files.TryWrite(path, "new"u8, out _));
@@ -73,7 +73,7 @@ public sealed class FilesTests : IDisposable
         Assert.Null(Files.WhyNotWritable(At("new.png")));
         Assert.Null(Files.WhyNotWritable(At("new-folder/new.png")));
         Assert.Equal("is a folder", Files.WhyNotWritable(_dir + "/"));
-        Assert.Equal(ReadOutcome.Missing, Files.TryRead(At("new.png"), out _, out var error));
+        Assert.Equal(ReadOutcome.Missing, Files.TryRead(At("new.png"), 1024, out _, out var error));
         Assert.Null(error);
     }
 
@@ -83,7 +83,7 @@ public sealed class FilesTests : IDisposable
         string path = At("sub/data.bin");
         Assert.True(Files.TryWrite(path, "first"u8, out _));
         Assert.True(Files.TryWrite(path, "second"u8, out _));
-        Assert.Equal(ReadOutcome.Read, Files.TryRead(path, out var data, out _));
+        Assert.Equal(ReadOutcome.Read, Files.TryRead(path, 1024, out var data, out _));
         Assert.Equal("second"u8.ToArray(), data);
         Assert.Equal(new[] { "data.bin" }, Directory.GetFiles(At("sub")).Select(Path.GetFileName));
     }

@@ -166,7 +166,7 @@ public sealed class GamesServiceTests : IDisposable
         _t.Step();
 
         Assert.Equal(new[] { false, false }, answers);
-        Assert.Equal(ReadOutcome.Read, Files.TryRead(g.PathOf("best")!, out _, out _));
+        Assert.Equal(ReadOutcome.Read, Files.TryRead(g.PathOf("best")!, LeaderboardFile.MaxFileBytes, out _, out _));
         var again = SignedIn();
         Assert.Equal(new long[] { 50, 30 }, again.Scores("best").Select(e => e.score));
         Assert.Equal(1, _t.log.Count(LogLevel.Warning, "No space left"));

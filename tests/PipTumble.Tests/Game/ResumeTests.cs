@@ -102,11 +102,13 @@ public sealed class ResumeTests : IDisposable
         return JsonNode.Parse(File.ReadAllText(SavePath))!.AsObject();
     }
 
+    /// <summary>Damage of every kind, and every field just past each of its bounds.</summary>
     public static TheoryData<string> Damage => new()
     {
-        "truncated", "garbage", "empty", "null", "an array", "rows 4", "board of 24", "a tile of 8", "a tile of -1",
-        "a piece of 0", "three dice", "turns 4", "dice score 8", "last die -1", "score -5", "merges -1", "coins -2",
-        "random all zeros", "random of 3", "a missing field", "version 3", "a full board",
+        "truncated", "garbage", "empty", "null", "an array", "rows 4", "columns 6", "board of 24", "a tile of 8", "a tile of -1",
+        "no dice", "a piece of 0", "a piece of 8", "three dice", "turns -1", "turns 4", "dice score 0", "dice score 8",
+        "last die -1", "last die 8", "score -5", "score past the largest", "merges -1", "coins -2",
+        "random all zeros", "random of 3", "random of -1", "a missing field", "version 3", "a full board", "a double with no room",
     };
 
     private static string Damaged(JsonObject good, string how)
@@ -121,25 +123,44 @@ public sealed class ResumeTests : IDisposable
             case "null": return "null";
             case "an array": return "[1, 2, 3]";
             case "rows 4": j["rows"] = 4; break;
+            case "columns 6":
+                // With the tiles of a 5x6 board, so that only the shape is wrong.
+                j["columns"] = 6;
+                for (int i = 0; i < 5; i++) j["board"]!.AsArray().Add(0);
+                break;
             case "board of 24": j["board"]!.AsArray().RemoveAt(0); break;
             case "a tile of 8": j["board"]![3] = 8; break;
             case "a tile of -1": j["board"]![0] = -1; break;
+            case "no dice": j["piece"] = new JsonArray(); break;
             case "a piece of 0": j["piece"]![0] = 0; break;
+            case "a piece of 8": j["piece"]![0] = 8; break;
             case "three dice": j["piece"] = new JsonArray(1, 2, 1); break;
+            case "turns -1": j["turns"] = -1; break;
             case "turns 4": j["turns"] = 4; break;
+            case "dice score 0": j["diceScore"] = 0; break;
             case "dice score 8": j["diceScore"] = 8; break;
             case "last die -1": j["lastDie"] = -1; break;
+            case "last die 8": j["lastDie"] = 8; break;
             case "score -5": j["score"] = -5; break;
+            case "score past the largest": j["score"] = (long)int.MaxValue + 1; break;
             case "merges -1": j["merges"] = -1; break;
             case "coins -2": j["version"] = 1; j["coinsSpent"] = -2; break;
             case "random all zeros": j["random"] = new JsonArray(0, 0, 0, 0); break;
             case "random of 3": j["random"] = new JsonArray(1, 2, 3); break;
+            case "random of -1": j["random"]![0] = -1; break;
             case "a missing field": j.Remove("lastDie"); break;
             case "version 3": j["version"] = 3; break;
             case "a full board":
                 var board = new JsonArray();
                 for (int i = 0; i < 25; i++) board.Add(1 + (i + i / 5) % 6);
                 j["board"] = board;
+                break;
+            case "a double with no room":
+                // Two free tiles that do not touch: room for one die, not for the two of the piece.
+                var apart = new JsonArray();
+                for (int i = 0; i < 25; i++) apart.Add(i is 0 or 12 ? 0 : 1 + (i + i / 5) % 6);
+                j["board"] = apart;
+                j["piece"] = new JsonArray(1, 2);
                 break;
             default: throw new ArgumentException(how);
         }
@@ -230,6 +251,27 @@ public sealed class ResumeTests : IDisposable
         Assert.Equal((3, 1), (Tile(4, 2).tileValue, ScoreHandler.instance.secondaryScore));
         // The pips stand upright, as after the taps.
         Assert.All(c.dices, d => Assert.True(MathF.Abs(Vector3.Transform(Vector3.UnitY, d.currentGraphic!.transform.rotation).Y - 1f) < 1e-3f));
+    }
+
+    [Fact]
+    public void AQuitWithWritesStillGoingInTheBackgroundLeavesTheGameAsItStoodOnDiskWhole()
+    {
+        using var host = new GameHost(5, dataDir: _dataDir, backgroundWrites: true);
+        host.Step(30);
+        // The settled drop's save goes to the disk beside the frames; the turn of the next piece waits for the quit.
+        DropOne(host);
+        host.OfferDouble(1, 3);
+        host.Tap();
+        host.StepUntil(() => DiceCompound.instance.rotationVector == DiceCompound.instance.targetRotation, 120);
+
+        host.engine.NotifyQuitting(); // the window closes: the process may end as soon as this returns
+
+        Assert.True(File.Exists(SavePath), "nothing of the game in progress was on disk at the quit");
+        var kept = SavedGame.Parse(File.ReadAllBytes(SavePath), out var damage);
+        Assert.True(kept != null, $"the game in progress on disk is not whole: {damage}");
+        Assert.Equal(new[] { 1, 3 }, kept.piece);
+        Assert.Equal(1, kept.turns);
+        Assert.Equal(Values().Cast<int>(), kept.board);
     }
 
     [Theory]

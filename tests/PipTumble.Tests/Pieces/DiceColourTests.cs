@@ -152,6 +152,6 @@ public class AppIconTests
         Assert.True(Near(Palette.Dice[2], icon.GetPixel(64, 45)), "the face between the top pips");
         Assert.True(Near(Palette.BoardPlate, icon.GetPixel(12, 64)), "the blue round the die");
         Assert.Equal(0, icon.GetPixel(0, 0).a, 1); // rounded corners
-        File.WriteAllBytes(Path.Combine(Windowed.DesktopRun.ArtifactDir, "icon.png"), Png.Encode(icon));
+        File.WriteAllBytes(Path.Combine(Artifacts.Screenshots, "icon.png"), Png.Encode(icon));
     }
 }

@@ -203,6 +203,7 @@ public class DragDropTests
     [Theory]
     [InlineData("second tile occupied")]
     [InlineData("both dice over the same tile")]
+    [InlineData("too far from the board")]
     public void ADoublePieceDoesNotLand(string why)
     {
         using var host = Start();
@@ -210,8 +211,14 @@ public class DragDropTests
         if (why == "second tile occupied") board[2, 3] = 5;
         host.SetBoard(board);
         host.OfferDouble(1, 2);
-        // Over the right edge only the left die is within the board: both are nearest to column 4.
-        var centre = why == "second tile occupied" ? TileCentre(2, 2) + new Vector3(GameScene.DoubleDieOffset, 0, 0) : TileCentre(2, 4) + new Vector3(0.45f + 0.3f, 0, 0);
+        var centre = why switch
+        {
+            "second tile occupied" => TileCentre(2, 2) + new Vector3(GameScene.DoubleDieOffset, 0, 0),
+            // Over the right edge only the left die is within the board: both are nearest to column 4.
+            "both dice over the same tile" => TileCentre(2, 4) + new Vector3(0.45f + 0.3f, 0, 0),
+            // A tile's height above the top row: the nearest tiles, (0,2) and (0,3), are free and apart, but far.
+            _ => TileCentre(0, 2) + new Vector3(GameScene.DoubleDieOffset, 0.9f, 0),
+        };
         host.DropPieceAt(centre);
         host.Settle();
 

@@ -15,9 +15,12 @@ internal sealed class PlayRecording
     public readonly StringBuilder sounds = new();
     public int frame { get; private set; }
 
-    public PlayRecording(GameHost host)
+    private readonly Action? _eachFrame;
+
+    public PlayRecording(GameHost host, Action? eachFrame = null)
     {
         _host = host;
+        _eachFrame = eachFrame;
         _soundsSeen = host.audio.played.Count;
         host.afterFrame = OnFrame;
     }
@@ -38,6 +41,7 @@ internal sealed class PlayRecording
         }
         _soundsSeen = played.Count;
         frameHashes.Add(HashOf(_host.engine.lastDrawList));
+        _eachFrame?.Invoke();
     }
 
     /// <summary>Every frame's picture folded into one value.</summary>

@@ -24,10 +24,11 @@ public class RecordedPlayTests
         Recordings.Check($"bot-games-{row}.txt", digest.ToString());
     }
 
-    private static string PlayBotGame(int game)
+    /// <summary>Plays the bot's seeded game and gives its digest; <paramref name="eachFrame"/> runs after each of its frames.</summary>
+    internal static string PlayBotGame(int game, Action? eachFrame = null)
     {
         using var host = new GameHost(seed: (ulong)(1000 + game));
-        var recording = new PlayRecording(host);
+        var recording = new PlayRecording(host, eachFrame);
         var bot = new PlayerBot(host, (ulong)game);
         bot.PlayGame();
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);

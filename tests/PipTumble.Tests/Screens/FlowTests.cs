@@ -38,7 +38,9 @@ public class FlowTests
         { "play, got it, help", "InGameGUI TutorialGUI", "home", false },
         { "play, got it, pause", "InGameGUI PauseGUI", "home", true },
         { "play, got it, back", "InGameGUI PauseGUI", "home", true },
-        { "play, got it, back, back", "InGameGUI PauseGUI", "home", true },
+        // On the pause screen the back key resumes, and the next one pauses again.
+        { "play, got it, back, back", "InGameGUI", "home", false },
+        { "play, got it, back, back, back", "InGameGUI PauseGUI", "home", true },
         { "play, got it, pause, resume", "InGameGUI", "home", false },
         { "play, got it, pause, refresh", "InGameGUI", "home", false },
         // Asked whether to restart, Enter keeps the game, still paused.

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace PipTumble.Platform;
+
+/// <summary>The application: frame rate, quitting, addresses, the platform and its folders.</summary>
+public static class Application
+{
+    public static int targetFrameRate
+    {
+        get => Running.engine.targetFrameRate;
+        set => Running.engine.targetFrameRate = value;
+    }
+
+    /// <summary>Quits; where the host asks first (<see cref="Engine.quitPrompt"/>), after the player says so.</summary>
+    public static void Quit() => Running.engine.AskToQuit();
+
+    public static string platform => Running.engine.services.platformName;
+    public static string persistentDataPath => Running.engine.services.folders.persistent;
+    public static string temporaryCachePath => Running.engine.services.folders.temporary;
+
+    /// <summary>
+    /// Opens a web address. Only absolute http and https addresses are passed on; anything else is
+    /// refused with a warning, so no text in an address can start another program.
+    /// </summary>
+    public static bool OpenURL(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Refused to open '{address}': only http and https addresses are opened.");
+            return false;
+        }
+        return Running.engine.services.urls.Open(uri);
+    }
+
+    /// <summary>
+    /// Shows one of the game's own files in the desktop's viewer; the opener passes on only a regular
+    /// file inside the game's folders (as one argument, no shell). True when it was handed on.
+    /// </summary>
+    public static bool OpenFile(string path) => Running.engine.services.urls.OpenFile(path);
+}

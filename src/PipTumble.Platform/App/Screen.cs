@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace PipTumble.Platform;
+
+public static class Screen
+{
+    public static int width => Running.engine.screen.width;
+    public static int height => Running.engine.screen.height;
+    /// <summary>Whether the interface is laid out wide (the view is clearly wider than tall).</summary>
+    public static bool landscape => Running.engine.ui.landscape;
+    /// <summary>View pixels per unit of the interface's layout.</summary>
+    public static float layoutScale => Running.engine.ui.scale;
+    /// <summary>The point of the interface's layout (reference units from its top left) under a view pixel.</summary>
+    public static System.Numerics.Vector2 LayoutPointAt(System.Numerics.Vector2 screenPoint) => Running.engine.ui.LayoutPointAt(screenPoint);
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace PipTumble.Tests.KeptFiles;
+
+/// <summary>
+/// The folder a shared picture is written to (and handed to the image viewer from) is the player's
+/// alone: the user's runtime folder when there is one and it checks out, otherwise a new one with a
+/// name no one can guess. Nothing planted at its name by anyone else is ever used.
+/// </summary>
+public sealed class TemporaryFolderTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pt-temporary-").FullName;
+    private readonly MemoryLog _log = new();
+    private readonly IDisposable _listening;
+    private string Runtime => Path.Combine(_dir, "run");
+    private string Planted => Path.Combine(Runtime, "PipTumble");
+
+    public TemporaryFolderTests()
+    {
+        Directory.CreateDirectory(Runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        _listening = Log.Listen(_log);
+    }
+
+    public void Dispose()
+    {
+        _listening.Dispose();
+        try { Directory.Delete(_dir, true); } catch { }
+    }
+
+    [SkippableTheory]
+    [InlineData("no runtime folder")]
+    [InlineData("a runtime folder")]
+    [InlineData("a link")]
+    [InlineData("another user's folder")]
+    [InlineData("mode 0777")]
+    public void TheTemporaryFolderIsThePlayersAlone(string situation)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the user's temporary folder is private there");
+        string victim = Path.Combine(_dir, "victim");
+        Directory.CreateDirectory(victim);
+        switch (situation)
+        {
+            case "a link": File.CreateSymbolicLink(Planted, victim); break;
+            case "another user's folder":
+                Skip.IfNot(Environment.IsPrivilegedProcess, "only root can give a folder to another user");
+                Directory.CreateDirectory(Planted);
+                using (var chown = Process.Start("chown", $"{Unprivileged.Uid}:{Unprivileged.Gid} {Planted}")) chown.WaitForExit();
+                break;
+            case "mode 0777":
+                Directory.CreateDirectory(Planted);
+                File.SetUnixFileMode(Planted, (UnixFileMode)0x1FF);
+                break;
+        }
+        var kindBefore = Files.KindOf(Planted);
+        Func<string, string?> env = name => name == "XDG_RUNTIME_DIR" && situation != "no runtime folder" ? Runtime : null;
+
+        string temporary;
+        using (var folders = new AppFolders(Path.Combine(_dir, "data"), null, environment: env))
+        using (var another = new AppFolders(Path.Combine(_dir, "data"), null, environment: env))
+        {
+            temporary = folders.temporary;
+            Assert.Null(Files.WhyNotPrivateFolder(temporary));
+            File.WriteAllText(Path.Combine(temporary, "shared img.png"), "a picture");
+            if (situation == "a runtime folder")
+            {
+                Assert.Equal(Planted, temporary);
+                Assert.Equal(temporary, another.temporary);
+            }
+            else
+            {
+                Assert.StartsWith(Path.GetTempPath(), temporary);
+                Assert.NotEqual(Planted, temporary);
+                Assert.NotEqual(temporary, another.temporary); // a name of its own each run: none to guess
+            }
+        }
+
+        Assert.Equal(situation == "a runtime folder", Directory.Exists(temporary)); // a folder made for the run goes with it
+        Assert.Empty(Directory.EnumerateFileSystemEntries(victim));
+        if (situation is "a link" or "another user's folder" or "mode 0777")
+        {
+            Assert.Equal(kindBefore, Files.KindOf(Planted));
+            Assert.Equal(2, _log.Count(LogLevel.Warning, Planted)); // once for each run
+        }
+        else Assert.Equal(0, _log.Count(LogLevel.Warning, ""));
+    }
+}

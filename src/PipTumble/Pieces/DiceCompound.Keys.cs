@@ -201,8 +201,8 @@ public sealed partial class DiceCompound
         }
         else
         {
-            first = FindNearestTile.Nearest(dices[0].transform.position, out distance);
-            if (dices.Count > 1) second = FindNearestTile.Nearest(dices[1].transform.position, out _);
+            first = FindNearestTile.Nearest(LandingPoint(0), out distance);
+            if (dices.Count > 1) second = FindNearestTile.Nearest(LandingPoint(1), out _);
         }
         if (!Lands(first, distance, second)) return 0;
         _landing[0] = board.CellOf(first!);

@@ -34,6 +34,20 @@ public sealed partial class DiceCompound
         else marks.Show(_nearCells.AsSpan(0, count), !lands, _nearBlocked.AsSpan(0, count));
     }
 
+    /// <summary>
+    /// Where a carried die would be dropped if let go now: where it is, or, in a turn begun while
+    /// carrying (which a release finishes at once), where the turn leaves it.
+    /// </summary>
+    private System.Numerics.Vector3 LandingPoint(int die)
+    {
+        var at = dices[die].transform.position;
+        if (!_turnedWhileCarried || rotationVector == targetRotation) return at;
+        var centre = transform.position;
+        float a = (targetRotation.Z - rotationVector.Z) * MathF.PI / 180f;
+        float dx = at.X - centre.X, dy = at.Y - centre.Y;
+        return new System.Numerics.Vector3(centre.X + dx * MathF.Cos(a) - dy * MathF.Sin(a), centre.Y + dx * MathF.Sin(a) + dy * MathF.Cos(a), at.Z);
+    }
+
     /// <summary>The cells the dice are nearest to (none when the piece is away from the board), and whether the drop would land there.</summary>
     private int NearestCells(out bool lands)
     {
@@ -50,8 +64,8 @@ public sealed partial class DiceCompound
         }
         else
         {
-            first = FindNearestTile.Nearest(dices[0].transform.position, out distance);
-            if (dices.Count > 1) second = FindNearestTile.Nearest(dices[1].transform.position, out secondDistance);
+            first = FindNearestTile.Nearest(LandingPoint(0), out distance);
+            if (dices.Count > 1) second = FindNearestTile.Nearest(LandingPoint(1), out secondDistance);
         }
         // Marked once a die is over the board or at its edge; a die hanging off beside it is what makes the refusal.
         if (first == null || (dices.Count > 1 && second == null) || MathF.Min(distance, second != null ? secondDistance : distance) > MarkReach) return 0;

@@ -41,6 +41,9 @@ public class MouseHandlingTests
         // Still carried, turning where it is: its centre does not move.
         Assert.True(piece.lifted);
         Assert.True(MathUtil.Approximately(centreBefore, piece.transform.position));
+        // From the first frame of the turn the marks show where the turned piece lands, not where it passes.
+        Assert.Equal(new[] { 2 * 5 + 2, 1 * 5 + 2 }, LandingMarks.instance.cells.ToArray());
+        Assert.False(LandingMarks.instance.refused);
 
         // Let go mid-turn: the dice land as the turn ends, the first die below the second.
         host.Step(3);

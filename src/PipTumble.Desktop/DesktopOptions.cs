@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     /// <summary>Draw the game's own ad cards (the banner, the interstitial), which the desktop otherwise only runs and counts.</summary>
     public bool houseAds;
     public string? replay;
+    /// <summary>A game's record to replay headless and check (--verify), instead of playing.</summary>
+    public string? verify;
     /// <summary>Frames to save as pictures on the way: (frame, file).</summary>
     public readonly List<(long frame, string file)> shots = new();
 
@@ -25,7 +27,8 @@ public sealed class DesktopOptions
         $"  developer options: [--board {BoardShape.Standard.tileCount}-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
         "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
         "  [--house-ads] (draw the game's own ad cards: the banner in a game, the interstitial after every third game over)\n" +
-        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back' or 'FRAME enter', X and Y in view pixels from the top left)";
+        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back', 'FRAME enter', 'FRAME turn' or 'FRAME key up|down|left|right|tab|r', X and Y in view pixels from the top left)\n" +
+        "  --verify RECORD (replays a game's record without a window and prints its score, merges and moves; exit 0 when it comes to what the record says, 1 when not, 2 when the file is no record)";
 
     /// <summary>
     /// Why one of the files the run will write (the screenshot, the shots, the stats) cannot be written,
@@ -96,6 +99,10 @@ public sealed class DesktopOptions
                 case "--replay":
                     o.replay = Next();
                     if (string.IsNullOrWhiteSpace(o.replay)) { error = "--replay needs a file of pointer events."; return null; }
+                    break;
+                case "--verify":
+                    o.verify = Next();
+                    if (string.IsNullOrWhiteSpace(o.verify)) { error = "--verify needs a game's record."; return null; }
                     break;
                 case "--debug-dice":
                     o.debugDice = true;

@@ -14,6 +14,14 @@ public static class Program
             return help ? 0 : 2;
         }
 
+        // A record is checked by the rules alone: no window, no data folder, nothing written.
+        if (options.verify != null)
+        {
+            var verdict = RecordVerifier.VerifyFile(options.verify);
+            (verdict.exitCode == RecordVerifier.NotARecord ? Console.Error : Console.Out).WriteLine(verdict.line);
+            return verdict.exitCode;
+        }
+
         // Mistakes in what the run reads or writes are refused now, before a window opens.
         if (options.CheckOutputs() is string badOutput)
         {

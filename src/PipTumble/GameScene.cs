@@ -262,6 +262,8 @@ public static class GameScene
         });
         // The game in progress, kept in the data folder and offered by the menu at the next launch.
         new SceneObject("GameInProgress").AddBehaviour<GameInProgress>(g => g.model = model);
+        // Every game's record, kept in the data folder.
+        new SceneObject("GameRecorder").AddBehaviour<GameRecorder>(r => r.model = model);
 
         // Last, so the look it paints the scene in finds every screen built.
         new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();

@@ -61,7 +61,7 @@ public sealed class Feedback : Behaviour
             l.rise = reducedMotion ? 0f : LabelRise;
         });
         float k = CalloutScale(chain);
-        var pill = UiKit.Panel(o, "Pill", new UiRect(-95 * k, -50 * k, 190 * k, 100 * k), Palette.Ink.WithAlpha(0.88f), 50f * k);
+        var pill = UiKit.Panel(o, "Pill", new UiRect(-95 * k, -50 * k, 190 * k, 100 * k), Palette.LabelBack.WithAlpha(0.88f), 50f * k);
         pill.raycastTarget = false;
         UiKit.Text(o, "Value", new UiRect(-95 * k, -50 * k, 190 * k, 100 * k), "+" + points.ToString(CultureInfo.InvariantCulture), 62f * k, Palette.Text, bold: true);
         if (chain >= 2)

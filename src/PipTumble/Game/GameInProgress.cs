@@ -164,6 +164,7 @@ public sealed class GameInProgress : Behaviour
             diceScore = model.bounds.top,
             lastDie = model.bounds.lastDrawn,
             random = new[] { random.s0, random.s1, random.s2, random.s3 },
+            record = GameRecorder.instance?.fileName,
         };
     }
 
@@ -195,6 +196,7 @@ public sealed class GameInProgress : Behaviour
             for (int c = 0; c < game.columns; c++) values[r, c] = game.At(r, c);
         BoardPreset.Lay(values);
         DiceCompound.instance.OfferPiece(game.piece, game.turns);
+        GameRecorder.instance?.Continue(game.record);
         model.Continue(game.board, game.piece, game.turns, game.score, game.merges, game.diceScore, game.lastDie,
             new RngState(game.random[0], game.random[1], game.random[2], game.random[3]));
     }

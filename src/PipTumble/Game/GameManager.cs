@@ -62,6 +62,7 @@ public sealed class GameManager : Behaviour
         GridSpawner.instance.ClearGrid();
         model.NewGame();
         if (presetBoard != null) BoardPreset.Lay(presetBoard);
+        GameRecorder.instance?.Begin();
         DiceCompound.instance.RespawnDiceCompound();
     }
 
@@ -122,6 +123,7 @@ public sealed class GameManager : Behaviour
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gameover);
         // Nothing is left to continue; the finished game counts in the statistics.
         GameInProgress.instance.GameEnded();
+        GameRecorder.instance?.Ended();
         GameStatistics.instance.GameFinished(model.score);
         // The board may have filled while the pause screen opened (the back key during the last
         // drop): the game is over either way, so the pause ends here, before the picture is taken.

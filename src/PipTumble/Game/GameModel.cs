@@ -125,8 +125,7 @@ public sealed class GameModel
         }
         pieceSize = 0;
         turns = 0;
-        phase = phase == GamePhase.Paused ? phase : GamePhase.Settling;
-        if (phase == GamePhase.Paused) _beforePause = GamePhase.Settling;
+        phase = GamePhase.Settling;
         return outcome;
     }
 
@@ -164,4 +163,42 @@ public sealed class GameModel
     public void ShowGameOver() => phase = GamePhase.Over;
     /// <summary>A game on screen again (a new one, or one continued).</summary>
     public void Play() => phase = GamePhase.Playing;
+
+    /// <summary>Everything a move changes, to take the move back whole (the undo).</summary>
+    public sealed class Snapshot
+    {
+        internal readonly int[] board;
+        internal readonly int[] piece;
+        internal readonly int turns, score, merges, coinsSpent, top, lastDrawn;
+        internal readonly RngState random;
+
+        internal Snapshot(GameModel m)
+        {
+            board = (int[])m.board.Clone();
+            piece = m.piece.ToArray();
+            turns = m.turns;
+            score = m.score;
+            merges = m.merges;
+            coinsSpent = m.coinsSpent;
+            top = m.bounds.top;
+            lastDrawn = m.bounds.lastDrawn;
+            random = m.random.state;
+        }
+    }
+
+    public Snapshot Take() => new(this);
+
+    /// <summary>Puts the game back as it stood when the snapshot was taken (its phase stays).</summary>
+    public void Restore(Snapshot s)
+    {
+        s.board.CopyTo(board, 0);
+        SetPiece(s.piece);
+        turns = s.turns;
+        score = s.score;
+        merges = s.merges;
+        coinsSpent = s.coinsSpent;
+        bounds.top = s.top;
+        bounds.lastDrawn = s.lastDrawn;
+        random.state = s.random;
+    }
 }

@@ -29,6 +29,9 @@ internal sealed class SavedGame
     public uint[] random { get; set; } = Array.Empty<uint>();
     /// <summary>Only in files of version 1: coins the trash took in that game, not yet off the coin count.</summary>
     public int coinsSpent { get; set; }
+    /// <summary>The file in the records folder that this game's record goes on in; none when it has none (and then not written).</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? record { get; set; }
 
     public int At(int row, int column) => board[row * columns + column];
 
@@ -73,9 +76,22 @@ internal sealed class SavedGame
             ?? Whole(j, "turns", v => game.turns = v) ?? Whole(j, "score", v => game.score = v) ?? Whole(j, "merges", v => game.merges = v)
             ?? Whole(j, "diceScore", v => game.diceScore = v) ?? Whole(j, "lastDie", v => game.lastDie = v)
             ?? Numbers(j, "random", uint.MinValue, uint.MaxValue, n => game.random = Array.ConvertAll(n, x => (uint)x))
-            ?? (game.version == CoinsSpentVersion ? Whole(j, "coinsSpent", v => game.coinsSpent = v) : null);
+            ?? (game.version == CoinsSpentVersion ? Whole(j, "coinsSpent", v => game.coinsSpent = v) : null)
+            ?? RecordName(j, game);
         return damage == null ? game : null;
     }
+
+    // Only a plain name in the records folder: never a path that leads elsewhere.
+    private static string? RecordName(JsonValue j, SavedGame game)
+    {
+        if (j["record"] is not JsonValue v) return null;
+        if (v.kind != JsonKind.String || !IsRecordName(v.text)) return "its \"record\" is not the name of a record";
+        game.record = v.text;
+        return null;
+    }
+
+    public static bool IsRecordName(string name) =>
+        name.Length is > 4 and <= 64 && name.EndsWith(".txt", StringComparison.Ordinal) && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.') && !name.StartsWith('.');
 
     private static string? Whole(JsonValue j, string name, Action<int> set)
     {
@@ -116,6 +132,11 @@ internal sealed class SavedGame
         foreach (uint v in random) json.Number(v);
         json.EndArray();
         if (version == CoinsSpentVersion) Field(ref json, "coinsSpent", coinsSpent);
+        if (record != null)
+        {
+            json.Name("record");
+            json.String(record);
+        }
         json.EndObject();
         bytes.Write("\n"u8);
         return bytes.WrittenSpan.ToArray();

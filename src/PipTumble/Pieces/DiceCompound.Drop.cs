@@ -31,7 +31,9 @@ public sealed partial class DiceCompound
         var board = GridRowsContainer.instance;
         Span<int> cells = stackalloc int[tileDrop.Length];
         for (int i = 0; i < cells.Length; i++) cells[i] = board.CellOf(tileDrop[i].tile!);
+        int turns = model.turns;
         var outcome = model.Drop(cells);
+        GameRecorder.instance?.Dropped(cells, turns);
         GameStatistics.instance.DropSettled(outcome);
         yield return Wait.For(StartSequence(DropDices(dices.ToArray(), tileDrop, outcome)));
 

@@ -64,6 +64,7 @@ public sealed class InGameGUI : Behaviour
         {
             ScoreHandler.instance.removeSpecialPoints(price);
             DiceCompound.instance.RespawnDiceCompound();
+            GameRecorder.instance?.Trashed();
             GameInProgress.instance.SpentCoins(price);
         }
         else Feedback.instance.RefusedTrash();

@@ -8,7 +8,6 @@ internal static class NewBestMark
     public static void Show(UiText caption, bool newBest, string newBestWords, string plainWords)
     {
         caption.text = newBest ? newBestWords : plainWords;
-        var look = Theme.current;
-        caption.color = newBest ? look.AccentText : look.TextDim;
+        ThemePainter.SetRole(caption, newBest ? Role.AccentText : Role.TextDim, Theme.current);
     }
 }

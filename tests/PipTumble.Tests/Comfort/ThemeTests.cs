@@ -59,23 +59,15 @@ public class ThemeTests
 
     [Theory]
     [MemberData(nameof(Looks))]
-    public void EveryLookKeepsTheColourVisionSafeDiceAndTellsItsPartsApart(Theme.Kind kind)
+    public void EveryLookKeepsTheColourVisionSafeDiceAndColoursEveryPart(Theme.Kind kind)
     {
         var t = Theme.Of(kind);
         // The faces are the game's own: every two values stay apart in every common colour vision (tested on the palette).
         Assert.Equal(Palette.Dice, t.Dice);
-        // A painter tells the parts of the interface apart by colour: two parts that look alike in this
-        // look would be painted alike in the next. Nor may a part look like white or black, which icons
-        // and shadows use in every look.
-        var roles = t.roles;
-        var others = Theme.All.Where(o => o != t).ToList();
-        for (int i = 0; i < roles.Length; i++)
-        {
-            Assert.False(Rgb(roles[i]) == Rgb(Color4.White) || Rgb(roles[i]) == Rgb(Color4.Black), $"{t}: part {i} is plain white or black");
-            for (int j = i + 1; j < roles.Length; j++)
-                if (Rgb(roles[i]) == Rgb(roles[j]))
-                    Assert.All(others, o => Assert.True(Rgb(o.roles[i]) == Rgb(o.roles[j]), $"{t}: parts {i} and {j} share a colour that {o} tells apart"));
-        }
+        for (int v = 1; v <= 8; v++) Assert.Equal(t.Dice[v - 1], t[(Role)((int)Role.Die1 + v - 1)]);
+        // A part the look forgot would be painted clear.
+        var missing = Enum.GetValues<Role>().Where(r => r != Role.None && t[r] == default).ToList();
+        Assert.True(missing.Count == 0, $"{t} has no colour for {string.Join(", ", missing)}");
     }
 
     private static (float, float, float) Rgb(Color4 c) => (MathF.Round(c.r, 4), MathF.Round(c.g, 4), MathF.Round(c.b, 4));

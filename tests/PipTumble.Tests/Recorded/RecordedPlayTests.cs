@@ -35,6 +35,9 @@ public class RecordedPlayTests
         host.Step(60);
         recording.Stop();
         var s = ScoreHandler.instance;
+        // The game's own record replays, with no scene, to the score it was played to.
+        var verdict = RecordVerifier.VerifyFile(Path.Combine(host.dataDir, GameRecorder.FolderName, LatestRecord(host)));
+        Assert.True(verdict.exitCode == RecordVerifier.Matches && verdict.result!.score == s.score, $"game {game}: {verdict.line}");
         var events = Path.Combine(host.dataDir, LocalAnalytics.FileName);
         // Each line begins with the wall clock's time, which is not part of what was recorded.
         var lines = File.Exists(events) ? File.ReadAllLines(events).Select(l => l[(l.IndexOf(' ') + 1)..]) : [];
@@ -42,6 +45,10 @@ public class RecordedPlayTests
         return $"game {game}: moves {bot.moves} score {s.score} merges {s.secondaryScore} frames {recording.frame} " +
                $"pictures {recording.AllFrames():x16} sounds {PlayRecording.HashOf(recording.sounds.ToString()):x16} events {eventsHash:x16}";
     }
+
+    /// <summary>The newest record in the host's data folder.</summary>
+    internal static string LatestRecord(GameHost host) =>
+        Path.GetFileName(Directory.GetFiles(Path.Combine(host.dataDir, GameRecorder.FolderName), "*.txt").Max(StringComparer.Ordinal)!);
 
     /// <summary>A drop on a prepared board, frame by frame from the press until the next piece has grown.</summary>
     [Theory]

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text;
+using PipTumble.Platform;
+
+namespace PipTumble.Game;
+
+/// <summary>
+/// Writes a record of every game into the data folder's records folder, the whole file again after
+/// each action (beside the frames, through the one file helper, so a killed game leaves a record of
+/// what was played), and keeps the last <see cref="Kept"/> games and the best one.
+/// </summary>
+public sealed class GameRecorder : Behaviour
+{
+    public static GameRecorder instance => SceneLookup.Of<GameRecorder>();
+
+    public const string FolderName = "records";
+    public const int Kept = 20;
+
+    /// <summary>The game that is recorded.</summary>
+    public GameModel model;
+    private GameRecord? _record;
+    private LatestFileWriter? _file;
+    private int _moves;
+
+    /// <summary>The name of the file of the game being recorded (in the records folder), or none.</summary>
+    public string? fileName { get; private set; }
+    public GameRecord? record => _record;
+
+    public static string Folder => Path.Combine(Application.persistentDataPath, FolderName);
+
+    protected override void Awake() => SceneLookup.Register(this);
+
+    /// <summary>A new game begins from the model as it stands now: its board laid, its first piece not yet drawn.</summary>
+    public void Begin(DateOnly? daily = null)
+    {
+        _file?.Flush();
+        _record = GameRecord.StartingFrom(model, daily);
+        _moves = 0;
+        fileName = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".txt";
+        _file = new LatestFileWriter(Path.Combine(Folder, fileName), "the game's record", gameObject.ownerEngine!.services.backgroundWrites);
+        if (!Directory.Exists(Folder))
+            try { Directory.CreateDirectory(Folder); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"The records folder {Folder} cannot be made ({ex.Message}); this game is not recorded."); _record = null; return; }
+        Write();
+    }
+
+    /// <summary>A continued game goes on in its record, if the record is still there and whole.</summary>
+    public void Continue(string? name)
+    {
+        _record = null;
+        fileName = null;
+        if (name == null || !SavedGame.IsRecordName(name)) return;
+        string path = Path.Combine(Folder, name);
+        if (Files.TryRead(path, GameRecord.MaxBytes, out var bytes, out var error) != ReadOutcome.Read)
+        {
+            if (error != null) Log.Warning($"The record of the continued game, {path}, cannot be read ({error}); the rest of this game is not recorded.");
+            return;
+        }
+        var r = GameRecord.Parse(bytes, out var problem);
+        if (r == null)
+        {
+            Log.Warning($"The record of the continued game, {path}, is damaged ({problem}); the rest of this game is not recorded.");
+            return;
+        }
+        _record = r;
+        _moves = GameReplay.Run(r).moves;
+        fileName = name;
+        _file = new LatestFileWriter(path, "the game's record", gameObject.ownerEngine!.services.backgroundWrites);
+    }
+
+    public void Dropped(ReadOnlySpan<int> cells, int turns)
+    {
+        _moves++;
+        Add(new RecordAction(RecordActionKind.Drop, cells[0], cells.Length > 1 ? cells[1] : -1, turns));
+    }
+
+    public void Trashed() => Add(new RecordAction(RecordActionKind.Trash));
+
+    public void Undone(bool undidDrop)
+    {
+        if (undidDrop) _moves--;
+        Add(new RecordAction(RecordActionKind.Undo));
+    }
+
+    /// <summary>The game is over: the record says what it came to, and only the records worth keeping stay.</summary>
+    public void Ended()
+    {
+        if (_record == null) return;
+        _record.claim = (model.score, model.merges, _moves);
+        Write();
+        _file?.Flush();
+        _record = null;
+        Prune();
+    }
+
+    /// <summary>Drops in the recorded game so far.</summary>
+    public int moves => _moves;
+
+    private void Add(RecordAction a)
+    {
+        if (_record == null || _record.actions.Count >= GameRecord.MaxActions) return;
+        _record.actions.Add(a);
+        Write();
+    }
+
+    private void Write()
+    {
+        var text = _record!.Text();
+        _file?.Write(() => Encoding.UTF8.GetBytes(text));
+    }
+
+    protected override void OnApplicationQuit() => _file?.Flush();
+
+    /// <summary>Keeps the newest records and the best one (by the score it ended with); the one being written stays.</summary>
+    private void Prune()
+    {
+        string[] files;
+        try { files = Directory.GetFiles(Folder, "*.txt"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        if (files.Length <= Kept) return;
+        Array.Sort(files, StringComparer.Ordinal);
+        string? best = BestOf(files);
+        for (int i = 0; i < files.Length - Kept; i++)
+        {
+            if (files[i] == best) continue;
+            Files.TryDelete(files[i], out _);
+        }
+    }
+
+    /// <summary>The record among these that ended with the highest score, or none.</summary>
+    public static string? BestOf(IEnumerable<string> files)
+    {
+        string? best = null;
+        int top = -1;
+        foreach (var f in files)
+        {
+            if (Files.TryRead(f, GameRecord.MaxBytes, out var bytes, out _) != ReadOutcome.Read) continue;
+            if (GameRecord.Parse(bytes, out _)?.claim is var (score, _, _) && score > top)
+            {
+                top = score;
+                best = f;
+            }
+        }
+        return best;
+    }
+}

@@ -106,13 +106,10 @@ public sealed class ReadableDropFramesTests : IClassFixture<DesktopFixture>, IDi
     /// <summary>How many dice the first piece of this seed and board has: the first die of a double sits half a tile left of the centre.</summary>
     private static int FirstPieceDice(string board)
     {
-        lock (HeadlessLock)
-        {
-            using var host = new GameHost(seed: Seed, play: false, options: new GameScene.Options { board = BoardPreset.Parse(board) });
-            host.StartPlaying();
-            host.Step(2);
-            return DiceCompound.instance.dices.Count;
-        }
+        using var host = new GameHost(seed: Seed, play: false, options: new GameScene.Options { board = BoardPreset.Parse(board) });
+        host.StartPlaying();
+        host.Step(2);
+        return DiceCompound.instance.dices.Count;
     }
 
     private static Vector2 PieceOver(int dice, int r, int c) =>

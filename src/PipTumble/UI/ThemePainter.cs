@@ -3,7 +3,7 @@ using PipTumble.Platform;
 namespace PipTumble.UI;
 
 /// <summary>
-/// Puts a look on screen at once: the art that belongs to a look is painted again, the camera's
+/// Puts a look on screen at once: the scene shows the art that belongs to the look, the camera's
 /// background and the keys' focus ring take the new colours, and every interface element (shown or
 /// hidden) takes the new look's colour for its role, keeping its own opacity. Elements with no role
 /// (shadows, white icons, a flash, the platform's own cards) stay as they are.
@@ -14,7 +14,7 @@ public static class ThemePainter
     {
         var from = Theme.current;
         Theme.current = theme;
-        GameArt.Shared.Paint(theme);
+        GameArt.Shared.Show(engine, from, theme);
         var cam = engine.mainCamera;
         if (cam != null) cam.backgroundColor = theme.BackgroundBottom;
         engine.ui.focusColor = theme.Focus;

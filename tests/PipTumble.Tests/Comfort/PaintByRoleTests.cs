@@ -7,7 +7,6 @@ namespace PipTumble.Tests.Comfort;
 /// Looks painted part by part: every interface element wears its look's colour for its role, at the
 /// share of that colour's opacity it was built with, whatever colours the parts share in some look.
 /// </summary>
-[Collection(LooksCollection.Name)]
 public class PaintByRoleTests
 {
     private readonly record struct Part(string path, Role role, Color4 colour);

@@ -4,7 +4,6 @@ using static PipTumble.Tests.Comfort.ComfortFixtures;
 namespace PipTumble.Tests.Comfort;
 
 /// <summary>The three looks: readable pairs of colours in each, and a switch that shows the new look everywhere at once.</summary>
-[Collection(LooksCollection.Name)]
 public class ThemeTests
 {
     public static TheoryData<Theme.Kind> Looks => new() { Theme.Kind.Dark, Theme.Kind.Light, Theme.Kind.HighContrast };
@@ -87,12 +86,12 @@ public class ThemeTests
             {
                 host.Click(kind + "LookButton", "SettingsGUI");
                 host.Step(20);
-                Assert.Same(Theme.Of(kind), GameArt.Shared.paintedFor);
+                Assert.Same(GameArt.Shared.InLook(Theme.Of(kind)).tile, TileArt);
                 switched.Add((Colours(host), Camera.main!.backgroundColor));
             }
         for (int i = 0; i < order.Length; i++)
         {
-            // One game at a time: the screens reach each other through their single instances.
+            // A launch straight into the look shows what the switch showed.
             using var launched = new GameHost(play: false);
             launched.store.SetInt("THEME", (int)order[i]);
             launched.Restart();
@@ -109,7 +108,8 @@ public class ThemeTests
     {
         using var host = OnSettings();
         host.Click("LightLookButton", "SettingsGUI");
-        var art = GameArt.Shared;
+        var art = GameArt.Shared.InLook(Theme.Light);
+        Assert.Same(art.tile, TileArt);
         // The art's pixels: the middle of a tile, of a pip and the top of the backdrop.
         static Color4 Middle(Sprite s) => s.image.GetPixel(s.image.width / 2, s.image.height / 2);
         static bool Near(Color4 a, Color4 b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) < 0.03f;
@@ -121,6 +121,7 @@ public class ThemeTests
         // Choosing the look on screen again paints nothing.
         host.Click("LightLookButton", "SettingsGUI");
         Assert.Equal(painted, art.tile.image.version);
+        Assert.Same(art, GameArt.Shared.InLook(Theme.Light));
 
         host.Click("CloseButton", "SettingsGUI");
         host.StartPlaying();

@@ -3,7 +3,6 @@ using static PipTumble.Tests.Play;
 namespace PipTumble.Tests.Pieces;
 
 /// <summary>Before the piece is let go: the tiles it would land on, or the refusal, are marked on the board.</summary>
-[Collection(LooksCollection.Name)]
 public class LandingMarksTests
 {
     private static GameHost Ready(string board)

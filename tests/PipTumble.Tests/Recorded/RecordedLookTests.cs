@@ -9,7 +9,6 @@ namespace PipTumble.Tests.Recorded;
 /// Fixtures/Recorded: the menu, the settings, the statistics, the tutorial, a game with the points
 /// of a chain rising, the pause and the game over.
 /// </summary>
-[Collection(LooksCollection.Name)]
 public class RecordedLookTests
 {
     [Theory]

@@ -1,7 +1,6 @@
 namespace PipTumble.Tests.Screens;
 
 /// <summary>Cards as a player sees them: in the look on screen, opaque, with dice as the game draws them, and a ring that shows.</summary>
-[Collection(LooksCollection.Name)]
 public class CardLookTests
 {
     public static TheoryData<Theme.Kind> Looks => new() { Theme.Kind.Dark, Theme.Kind.Light, Theme.Kind.HighContrast };

@@ -24,15 +24,24 @@ internal sealed class GameHost : IDisposable
 
     private readonly bool _backgroundWrites;
     private readonly bool _play, _eventInput, _houseAdCards;
+    // Set in the store at the first launch only: a relaunch keeps what the game kept.
+    private bool? _quickPlay;
     private readonly GameScene.Options? _options;
     /// <summary>The temporary folder the game is given (shares are written there); inside the data folder unless a test gives another.</summary>
     public readonly string temporaryDir;
 
     /// <param name="play">Press play on the main menu once the game has started, as most scenarios begin in a game.</param>
     /// <param name="houseAdCards">Draw the house ad cards, as the desktop's developer option does; by default the ads only run.</param>
+    /// <param name="quickPlay">
+    /// The quick play setting the game starts with: off by default, so a scenario sees each drop
+    /// settle before the next piece comes (the calm pacing); null leaves the store as it is (the
+    /// game's own default, or what an earlier launch kept).
+    /// </param>
     public GameHost(ulong seed = 1, string? dataDir = null, int width = 540, int height = 960, bool backgroundWrites = false,
-        bool play = true, GameScene.Options? options = null, bool eventInput = false, string? temporaryDir = null, bool houseAdCards = false)
+        bool play = true, GameScene.Options? options = null, bool eventInput = false, string? temporaryDir = null, bool houseAdCards = false,
+        bool? quickPlay = false)
     {
+        _quickPlay = quickPlay;
         _houseAdCards = houseAdCards;
         _eventInput = eventInput;
         _play = play;
@@ -54,6 +63,8 @@ internal sealed class GameHost : IDisposable
         audio = new SilentAudio();
         urls = new RecordingUrlOpener(dataDir, temporaryDir);
         store = new FileKeyValueStore(dataDir, _backgroundWrites);
+        if (_quickPlay is bool quick) store.SetInt(ComfortSettings.QuickPlayPrefsName, quick ? 1 : 0);
+        _quickPlay = null;
         engine = new Engine(new EngineServices
         {
             input = (IInputBackend?)events ?? input,

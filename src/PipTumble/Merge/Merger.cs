@@ -18,11 +18,79 @@ public sealed class Merger : Behaviour
     /// <summary>The particles of the merge on screen; the step goes on when the last has landed.</summary>
     public MergedParticleList mergedParticleList = new();
     private int lastIncreaseValue;
+    // The drop shown by the merger's own playback (quick play), and how many of its steps have begun.
+    private Sequence? _playback;
+    private MergeOutcome? _shown;
+    private GridRowsContainer? _shownBoard;
+    private int _stepsBegun;
 
     protected override void Awake() => SceneLookup.Register(this);
 
     /// <summary>The raise, before the bounds, of the step on screen (0 when it did not merge).</summary>
     internal int lastRaise => lastIncreaseValue;
+
+    /// <summary>A drop is being shown by <see cref="Show"/> and has not been finished.</summary>
+    public bool playing => _playback != null && !_playback.isDone;
+
+    /// <summary>
+    /// Shows the drop's steps while play goes on (quick play): the merger runs the playback itself,
+    /// and <see cref="Finish"/> ends it whenever the next piece is taken.
+    /// </summary>
+    public void Show(MergeOutcome outcome, GridRowsContainer board)
+    {
+        Finish();
+        _shown = outcome;
+        _shownBoard = board;
+        _playback = StartSequence(Play(outcome, board));
+    }
+
+    /// <summary>
+    /// Ends the playback at once: the board shows the settled drop, the score on screen has every
+    /// step's points, and the steps not yet begun make no sound. What has already begun (an
+    /// explosion, a rising label) plays on by itself.
+    /// </summary>
+    public void Finish()
+    {
+        if (!playing || _shown == null || _shownBoard == null)
+        {
+            _playback = null;
+            return;
+        }
+        var outcome = _shown;
+        var board = _shownBoard;
+        Abandon();
+        var score = ScoreHandler.instance;
+        for (int s = _stepsBegun; s < outcome.stepCount; s++)
+        {
+            ref var step = ref outcome.steps[s];
+            if (!step.merged) continue;
+            for (int i = 0; i < step.groupSize; i++) score.increaseScore(step.value);
+            score.increaseSecondaryScore(1);
+        }
+        for (int cell = 0; cell < outcome.values.Length; cell++)
+        {
+            var tile = board.AtCell(cell);
+            int value = outcome.values[cell];
+            if (value == 0)
+            {
+                if (tile.placedDice != null || tile.tileValue != 0) tile.Reset();
+                continue;
+            }
+            tile.tileValue = value;
+            var die = tile.placedDice;
+            if (die != null && (die.diceValue != value || outcome.merges[cell])) die.ShowSettled(value);
+        }
+    }
+
+    /// <summary>Stops the playback where it is, its particles gone (a new game replaces the board).</summary>
+    public void Abandon()
+    {
+        StopAllSequences();
+        _playback = null;
+        var particles = mergedParticleList.mergedParticlesList;
+        for (int i = particles.Count - 1; i >= 0; i--) Destroy(particles[i].gameObject);
+        mergedParticleList = new MergedParticleList();
+    }
 
     /// <summary>Plays the steps of the drop in <paramref name="outcome"/> on the board's tiles.</summary>
     public IEnumerator<Wait> Play(MergeOutcome outcome, GridRowsContainer board)
@@ -30,6 +98,7 @@ public sealed class Merger : Behaviour
         for (int s = 0; s < outcome.stepCount; s++)
         {
             var step = outcome.steps[s];
+            _stepsBegun = s + 1;
             var tile = board.AtCell(step.cell);
             mergedParticleList = new MergedParticleList();
             yield return Wait.For(StartSequence(ShowStep(outcome, step, board)));

@@ -61,6 +61,18 @@ public sealed class Dice : Behaviour
         StartSequence(lerpToTargetColor(newvalue));
     }
 
+    /// <summary>Shows this value at once, as it stands once every animation of a change is over (a drop's playback cut short).</summary>
+    internal void ShowSettled(int value)
+    {
+        StopAllSequences();
+        isEnlarging = false;
+        DropOldPips();
+        DestroyPreviousGraphic();
+        diceValue = currentValue = value;
+        AssignGraphicByValue();
+        SetGraphicColor();
+    }
+
     private IEnumerator<Wait> BombSpawn(int ColorValue)
     {
         DestroyPreviousGraphic();

@@ -35,8 +35,24 @@ public sealed partial class DiceCompound
         var outcome = model.Drop(cells);
         GameRecorder.instance?.Dropped(cells, turns);
         GameStatistics.instance.DropSettled(outcome);
+        // Quick play offers the next piece at once while the board shows the drop; a drop that
+        // ends the game is shown whole first, so the last merge is seen before the game-over screen.
+        if (ComfortSettings.instance.quickPlay && model.hasRoom)
+        {
+            PlaceDice(dices, tileDrop);
+            Merger.instance.Show(outcome, board);
+            ResetCompoundPosition();
+            OfferNext();
+            yield break;
+        }
         yield return Wait.For(StartSequence(DropDices(dices.ToArray(), tileDrop, outcome)));
 
+        OfferNext();
+    }
+
+    /// <summary>The drop is over for the piece: the next one is offered (or the game ends) and the game is kept.</summary>
+    private void OfferNext()
+    {
         ResetRotationTarget();
         model.Settled();
         DiceCompoundSpawner.instance.SpawnDices();
@@ -55,10 +71,10 @@ public sealed partial class DiceCompound
         return second != null && first != second && first.isEmpty() && second.isEmpty() && firstDistance <= minDropDistance;
     }
 
-    private IEnumerator<Wait> DropDices(Dice[] dropped, DistancedTile[] tileDrop, MergeOutcome outcome)
+    /// <summary>Lays each dropped die on its tile's centre, out of the piece: the board holds it now.</summary>
+    private void PlaceDice(IReadOnlyList<Dice> dropped, DistancedTile[] tileDrop)
     {
-        isDropping = true;
-        for (int i = 0; i < dropped.Length; i++)
+        for (int i = 0; i < dropped.Count; i++)
         {
             var tile = tileDrop[i].tile!;
             Vector3 q = tile.transform.position;
@@ -68,6 +84,12 @@ public sealed partial class DiceCompound
             tile.placedDice = dropped[i];
             dropped[i].pieceSlot = -1;
         }
+    }
+
+    private IEnumerator<Wait> DropDices(Dice[] dropped, DistancedTile[] tileDrop, MergeOutcome outcome)
+    {
+        isDropping = true;
+        PlaceDice(dropped, tileDrop);
         yield return Wait.For(StartSequence(Merger.instance.Play(outcome, GridRowsContainer.instance)));
 
         isDropping = false;

@@ -99,6 +99,8 @@ public sealed partial class DiceCompound : Behaviour
             LetGoOfPress();
             return;
         }
+        // Taking the next piece while the board still shows the last drop finishes that at once.
+        if (Merger.instance.playing && TakesThePiece()) Merger.instance.Finish();
         // A drop from the keys ends the frame for the piece, as a release does.
         TurnWhileCarried();
         if (HandleKeys()) return;
@@ -140,6 +142,14 @@ public sealed partial class DiceCompound : Behaviour
                 TriggerRotationEffect();
             }
         }
+    }
+
+    /// <summary>A press on the piece, a key that brings or moves the ghost, or a confirm (a drop) this frame.</summary>
+    private bool TakesThePiece()
+    {
+        if (dices.Count == 0) return false;
+        if (Input.GetPointerDown() && !Input.pressOnButton && MouseNearTheCompound()) return true;
+        return (Input.keysDown & InputKeys.Directions) != InputKeys.None || Input.GetConfirmDown();
     }
 
     /// <summary>
@@ -287,6 +297,7 @@ public sealed partial class DiceCompound : Behaviour
     /// <summary>Stops a drop that is being settled (a new game replaces the board), so it neither merges nor offers a piece later.</summary>
     public void CancelDrop()
     {
+        if (Merger.instance.playing) Merger.instance.Abandon();
         if (!dropInProgress) return;
         StopAllSequences();
         Merger.instance.StopAllSequences();

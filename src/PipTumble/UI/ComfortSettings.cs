@@ -4,7 +4,7 @@ namespace PipTumble.UI;
 
 /// <summary>
 /// The player's comfort settings, kept across launches: the speed of the animations, reduced motion,
-/// the look and the sound volume. Each change is applied at once and written to the store. None of
+/// quick play, the look and the sound volume. Each change is applied at once and written to the store. None of
 /// them touches a rule of play: animations only take more or less time, and the board, the score and
 /// the order of every merge stay as they are.
 /// </summary>
@@ -17,6 +17,8 @@ public sealed class ComfortSettings : Behaviour
     private readonly string animationSpeedPrefsName = "ANIMATIONSPEED";
     private readonly string reducedMotionPrefsName = "REDUCEDMOTION";
     private readonly string themePrefsName = "THEME";
+    /// <summary>1 (the default) while the next piece is offered as soon as a drop is made; 0 for the calm pacing.</summary>
+    public const string QuickPlayPrefsName = "QUICKPLAY";
     /// <summary>The volume in percent; a store without it plays at full volume.</summary>
     private readonly string soundVolumePrefsName = "SOUNDVOLUME";
     /// <summary>1 while the sound switch silences everything; kept, as the volume is.</summary>
@@ -24,6 +26,11 @@ public sealed class ComfortSettings : Behaviour
 
     public AnimationSpeed animationSpeed { get; private set; }
     public bool reducedMotion { get; private set; }
+    /// <summary>
+    /// The next piece is offered the moment a drop is made, and taking it finishes what the board
+    /// still shows of the drop; off, the next piece waits until the board has shown every step.
+    /// </summary>
+    public bool quickPlay { get; private set; } = true;
     public Theme theme { get; private set; } = Theme.Dark;
     /// <summary>The volume the slider shows, 0 to 1. The sound switch may silence it for this run.</summary>
     public float soundVolume { get; private set; } = 1f;
@@ -34,7 +41,7 @@ public sealed class ComfortSettings : Behaviour
     public static float SpeedOf(AnimationSpeed speed) => speed switch
     {
         AnimationSpeed.Slow => 0.6f,
-        AnimationSpeed.Fast => 1.6f,
+        AnimationSpeed.Fast => 3f,
         _ => 1f,
     };
 
@@ -48,6 +55,7 @@ public sealed class ComfortSettings : Behaviour
         int speed = Prefs.GetInt(animationSpeedPrefsName);
         animationSpeed = Enum.IsDefined(typeof(AnimationSpeed), speed) ? (AnimationSpeed)speed : AnimationSpeed.Normal;
         reducedMotion = Prefs.GetInt(reducedMotionPrefsName) != 0;
+        quickPlay = Prefs.GetInt(QuickPlayPrefsName, 1) != 0;
         theme = Theme.Of((Theme.Kind)Prefs.GetInt(themePrefsName));
         soundVolume = Math.Clamp(Prefs.GetInt(soundVolumePrefsName, 100), 0, 100) / 100f;
         muted = Prefs.GetInt(soundMutedPrefsName) != 0;
@@ -70,6 +78,12 @@ public sealed class ComfortSettings : Behaviour
         reducedMotion = on;
         ApplyMotion();
         Prefs.SetInt(reducedMotionPrefsName, on ? 1 : 0);
+    }
+
+    public void SetQuickPlay(bool on)
+    {
+        quickPlay = on;
+        Prefs.SetInt(QuickPlayPrefsName, on ? 1 : 0);
     }
 
     public void SetTheme(Theme look)

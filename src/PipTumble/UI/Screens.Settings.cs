@@ -6,7 +6,7 @@ internal static partial class Screens
 {
     /// <summary>
     /// The settings card over the menu: the sound (its switch and a volume slider), the speed of the
-    /// animations, reduced motion, the look, and the rating and other-games pages. Tall, one column;
+    /// animations, reduced motion, quick play, the look, and the rating and other-games pages. Tall, one column;
     /// wide, two columns side by side at full size.
     /// </summary>
     private static SceneObject BuildSettings(SceneObject canvas, Icons icons)
@@ -14,7 +14,7 @@ internal static partial class Screens
         var s = HiddenScreen(canvas, "SettingsGUI");
         var settings = s.AddBehaviour<SettingsGUI>();
         Dim(s);
-        const float cardW = 900f, cardH = 1500f;
+        const float cardW = 900f, cardH = 1710f;
         var settingsCard = UiKit.Panel(s, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
         var card = settingsCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 50, cardW, 110), "Settings", 84f, Palette.Text, bold: true);
@@ -36,7 +36,11 @@ internal static partial class Screens
         settings.motionChoice = Choice(card, "Motion", 680, new[] { "Off", "On" }, new[] { "MotionOffButton", "MotionOnButton" },
             settings.OnReducedMotionButtonClick);
 
-        Caption(card, "LookCaption", 840, "LOOK");
+        Caption(card, "QuickPlayCaption", 840, "QUICK PLAY");
+        settings.quickPlayChoice = Choice(card, "QuickPlay", 890, new[] { "Off", "On" }, new[] { "QuickPlayOffButton", "QuickPlayOnButton" },
+            settings.OnQuickPlayButtonClick);
+
+        Caption(card, "LookCaption", 1050, "LOOK");
         var looks = Theme.All;
         var lookNames = new string[looks.Length];
         var lookButtons = new string[looks.Length];
@@ -45,29 +49,29 @@ internal static partial class Screens
             lookNames[i] = looks[i].name;
             lookButtons[i] = looks[i].kind + "LookButton";
         }
-        settings.themeChoice = Choice(card, "Look", 890, lookNames, lookButtons, settings.OnLookButtonClick);
+        settings.themeChoice = Choice(card, "Look", 1100, lookNames, lookButtons, settings.OnLookButtonClick);
 
-        var preview = PillButton(card, "PreviewButton", new UiRect(120, 1030, cardW - 240, 90), null, "", Palette.CardRaised, Palette.Text, settings.OnPreviewButtonClick);
+        var preview = PillButton(card, "PreviewButton", new UiRect(120, 1240, cardW - 240, 90), null, "", Palette.CardRaised, Palette.Text, settings.OnPreviewButtonClick);
         settings.previewLabel = preview.gameObject.GetBehavioursInChildren<UiText>()[0];
 
         // Clear of the preview switch's shadow above them.
-        CardButton(card, "RateButton", cardW / 2 - 120, 1225, icons.rate, "Rate us", settings.onRateButtonClick);
-        CardButton(card, "MoreGamesButton", cardW / 2 + 120, 1225, icons.moreGames, "More games", settings.MoreGameButtonClick);
-        UiKit.Text(card, "Note", new UiRect(0, 1400, cardW, 60), "Thanks for playing!", 36f, Palette.TextDim);
+        CardButton(card, "RateButton", cardW / 2 - 120, 1435, icons.rate, "Rate us", settings.onRateButtonClick);
+        CardButton(card, "MoreGamesButton", cardW / 2 + 120, 1435, icons.moreGames, "More games", settings.MoreGameButtonClick);
+        UiKit.Text(card, "Note", new UiRect(0, 1610, cardW, 60), "Thanks for playing!", 36f, Palette.TextDim);
         WideSettings(settingsCard, cardW);
         return s;
     }
 
     /// <summary>
-    /// The settings card in the wide layout: the sound, the animations and reduced motion in the left
-    /// column, the look, the preview and the pages in the right one, each at the size it has in the
+    /// The settings card in the wide layout: the sound, the animations, reduced motion and quick play
+    /// in the left column, the look, the preview and the pages in the right one, each at the size it has in the
     /// tall card. The keys still go down a column, then on to the next (the order they were made in).
     /// </summary>
     private static void WideSettings(UiPanel settingsCard, float cardW)
     {
         // Where the tall card's second half (from the look on) starts, and how far it moves.
-        const float secondHalf = 820f, columnGap = 100f, top = 190f, firstTop = 200f, secondTop = 840f;
-        const float wideW = 2 * 70f + 2 * 760f + columnGap, wideH = 860f;
+        const float secondHalf = 1030f, columnGap = 100f, top = 190f, firstTop = 200f, secondTop = 1050f;
+        const float wideW = 2 * 70f + 2 * 760f + columnGap, wideH = 1040f;
         WideRect(settingsCard, (LW - wideW) / 2, (LH - wideH) / 2, wideW, wideH);
         var card = settingsCard.transform;
         for (int i = 0; i < card.childCount; i++)

@@ -2,7 +2,7 @@ using PipTumble.Platform;
 
 namespace PipTumble.UI;
 
-/// <summary>Shown over the main menu: sound, animations, reduced motion, the look, rating and other games.</summary>
+/// <summary>Shown over the main menu: sound, animations, reduced motion, quick play, the look, rating and other games.</summary>
 public sealed class SettingsGUI : Behaviour
 {
     public static SettingsGUI instance => SceneLookup.Of<SettingsGUI>();
@@ -14,6 +14,7 @@ public sealed class SettingsGUI : Behaviour
     public UiSlider volumeSlider;
     public SettingChoice speedChoice;
     public SettingChoice motionChoice;
+    public SettingChoice quickPlayChoice;
     public SettingChoice themeChoice;
 
     private static readonly ComfortSettings.AnimationSpeed[] Speeds =
@@ -76,6 +77,13 @@ public sealed class SettingsGUI : Behaviour
         ShowSettings();
     }
 
+    public void OnQuickPlayButtonClick(int index)
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        ComfortSettings.instance.SetQuickPlay(index == 1);
+        ShowSettings();
+    }
+
     public void OnLookButtonClick(int index)
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
@@ -105,6 +113,7 @@ public sealed class SettingsGUI : Behaviour
         volumeSlider.looksUnavailable = AudioListener.volume == 0f && comfort.soundVolume > 0f;
         speedChoice.Show(Array.IndexOf(Speeds, comfort.animationSpeed));
         motionChoice.Show(comfort.reducedMotion ? 1 : 0);
+        quickPlayChoice.Show(comfort.quickPlay ? 1 : 0);
         themeChoice.Show(Array.IndexOf(Theme.All, comfort.theme));
     }
 }

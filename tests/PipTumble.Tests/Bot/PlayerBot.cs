@@ -63,7 +63,8 @@ internal sealed class PlayerBot
     public void PlayMove()
     {
         var c = DiceCompound.instance;
-        var board = Values();
+        // The settled board, as the game holds it: with quick play the tiles may still show the last drop.
+        var board = SettledValues();
 
         var best = Choose(board, c.dices.Select(d => d.diceValue).ToArray(), Orientation(c));
         if (c.dices.Count == 2)
@@ -82,6 +83,16 @@ internal sealed class PlayerBot
         moves++;
         // The sound log is only needed to tell drops apart; keep it from growing over long runs.
         if (_host.audio.played.Count > 1000) _host.audio.played.Clear();
+    }
+
+    private static int[,] SettledValues()
+    {
+        var shape = Shape;
+        var model = DiceCompound.instance.model;
+        var v = new int[shape.rows, shape.columns];
+        for (int r = 0; r < shape.rows; r++)
+            for (int col = 0; col < shape.columns; col++) v[r, col] = model.At(r, col);
+        return v;
     }
 
     private static int Orientation(DiceCompound c) => (((int)MathF.Round(c.targetRotation.Z / 90f)) % 4 + 4) % 4;

@@ -3,9 +3,10 @@ namespace PipTumble.Tests.Comfort;
 internal static class ComfortFixtures
 {
     /// <summary>A game on its menu with the settings card open.</summary>
-    public static GameHost OnSettings(string? dataDir = null)
+    /// <summary>A first launch on the settings card; <paramref name="quickPlay"/> as for <see cref="GameHost"/>.</summary>
+    public static GameHost OnSettings(string? dataDir = null, bool? quickPlay = false)
     {
-        var host = new GameHost(play: false, dataDir: dataDir);
+        var host = new GameHost(play: false, dataDir: dataDir, quickPlay: quickPlay);
         host.Step();
         host.OpenSettings();
         return host;

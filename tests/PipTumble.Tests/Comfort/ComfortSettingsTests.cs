@@ -8,8 +8,12 @@ public class ComfortSettingsTests
     [Fact]
     public void EverySettingIsShownAtOnceAndKeptAcrossALaunch()
     {
-        using var host = OnSettings();
+        using var host = OnSettings(quickPlay: null);
         var settings = SettingsGUI.instance;
+        // Quick play is on at a first launch.
+        Assert.Equal((true, 1), (ComfortSettings.instance.quickPlay, settings.quickPlayChoice.chosen));
+        host.Click("QuickPlayOffButton", "SettingsGUI");
+        Assert.Equal((false, 0), (ComfortSettings.instance.quickPlay, settings.quickPlayChoice.chosen));
         host.Click("SlowButton", "SettingsGUI");
         Assert.Equal(0.6f, host.engine.motion.speed);
         Assert.Equal(0, settings.speedChoice.chosen);
@@ -25,24 +29,25 @@ public class ComfortSettingsTests
         host.Restart();
         host.Step();
         var comfort = ComfortSettings.instance;
-        Assert.Equal((ComfortSettings.AnimationSpeed.Slow, true, Theme.HighContrast), (comfort.animationSpeed, comfort.reducedMotion, comfort.theme));
+        Assert.Equal((ComfortSettings.AnimationSpeed.Slow, true, Theme.HighContrast, false), (comfort.animationSpeed, comfort.reducedMotion, comfort.theme, comfort.quickPlay));
         Assert.Equal((0.6f, true), (host.engine.motion.speed, host.engine.motion.reduced));
         Assert.Same(Theme.HighContrast, Theme.current);
         Assert.Equal(Theme.HighContrast.BackgroundBottom, Camera.main!.backgroundColor);
         Assert.Same(GameArt.Shared.InLook(Theme.HighContrast).tile, TileArt);
         Assert.Equal(0.3f, AudioListener.volume, 2);
-        Assert.Equal((1, 1, 2, 30), (host.store.GetInt("ANIMATIONSPEED"), host.store.GetInt("REDUCEDMOTION"), host.store.GetInt("THEME"), host.store.GetInt("SOUNDVOLUME")));
+        Assert.Equal((1, 1, 2, 30, 0), (host.store.GetInt("ANIMATIONSPEED"), host.store.GetInt("REDUCEDMOTION"), host.store.GetInt("THEME"), host.store.GetInt("SOUNDVOLUME"), host.store.GetInt("QUICKPLAY", 1)));
         host.OpenSettings();
-        Assert.Equal((0, 1, 2), (SettingsGUI.instance.speedChoice.chosen, SettingsGUI.instance.motionChoice.chosen, SettingsGUI.instance.themeChoice.chosen));
+        Assert.Equal((0, 1, 2, 0), (SettingsGUI.instance.speedChoice.chosen, SettingsGUI.instance.motionChoice.chosen, SettingsGUI.instance.themeChoice.chosen, SettingsGUI.instance.quickPlayChoice.chosen));
         Assert.Equal(0.3f, host.VolumeSlider().value, 2);
 
         // And back: the defaults are stored like any other choice.
         host.Click("NormalButton", "SettingsGUI");
         host.Click("MotionOffButton", "SettingsGUI");
         host.Click("DarkLookButton", "SettingsGUI");
+        host.Click("QuickPlayOnButton", "SettingsGUI");
         host.Restart();
         host.Step();
-        Assert.Equal((1f, false), (host.engine.motion.speed, host.engine.motion.reduced));
+        Assert.Equal((1f, false, true), (host.engine.motion.speed, host.engine.motion.reduced, ComfortSettings.instance.quickPlay));
         Assert.Same(Theme.Dark, Theme.current);
         Assert.Same(GameArt.Shared.InLook(Theme.Dark).tile, TileArt);
     }
@@ -60,7 +65,7 @@ public class ComfortSettingsTests
         host.Restart();
         host.Step();
         bool good = speed == 2;
-        Assert.Equal(good ? 1.6f : 1f, host.engine.motion.speed);
+        Assert.Equal(good ? 3f : 1f, host.engine.motion.speed);
         Assert.Same(good ? Theme.Light : Theme.Dark, Theme.current);
         Assert.Equal(heard, AudioListener.volume, 3);
         Assert.Empty(host.log.lines.Where(l => l.level == LogLevel.Error));

@@ -80,7 +80,7 @@ public class MotionTests
     [Theory]
     [InlineData(Speed.Slow, 1 / 0.6f)]
     [InlineData(Speed.Normal, 1f)]
-    [InlineData(Speed.Fast, 1 / 1.6f)]
+    [InlineData(Speed.Fast, 1 / 3f)]
     public void TheSpeedScalesTheTimeAMergeTakes(Speed speed, float ratio)
     {
         // A merge's pace is its particles' flight and rest, then the pips' spread.

@@ -24,10 +24,33 @@ public class RecordedPlayTests
         Recordings.Check($"bot-games-{row}.txt", digest.ToString());
     }
 
-    /// <summary>Plays the bot's seeded game and gives its digest; <paramref name="eachFrame"/> runs after each of its frames.</summary>
-    internal static string PlayBotGame(int game, Action? eachFrame = null)
+    /// <summary>
+    /// The same seeded games with quick play: drawn and heard as recorded for it, and played to the
+    /// same moves, scores and merges as at the calm pacing (the rules draw in the same order).
+    /// </summary>
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
+    public void SeededBotGamesPlayAsRecordedWithQuickPlay(int row)
     {
-        using var host = new GameHost(seed: (ulong)(1000 + game));
+        var digest = new StringBuilder();
+        var calm = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Recorded", $"bot-games-{row}.txt"));
+        for (int i = row * GamesPerRow; i < (row + 1) * GamesPerRow; i++)
+        {
+            string line = PlayBotGame(i, quickPlay: true);
+            Assert.Equal(Play(calm[i - row * GamesPerRow]), Play(line));
+            digest.Append(line).Append('\n');
+        }
+        Recordings.Check($"bot-games-quick-{row}.txt", digest.ToString());
+
+        // What was played (the moves, the score, the merges), without how long it took or how it looked.
+        static string Play(string line) => line[..line.IndexOf(" frames ", StringComparison.Ordinal)];
+    }
+
+    /// <summary>Plays the bot's seeded game and gives its digest; <paramref name="eachFrame"/> runs after each of its frames.</summary>
+    internal static string PlayBotGame(int game, Action? eachFrame = null, bool quickPlay = false)
+    {
+        using var host = new GameHost(seed: (ulong)(1000 + game), quickPlay: quickPlay);
         var recording = new PlayRecording(host, eachFrame);
         var bot = new PlayerBot(host, (ulong)game);
         bot.PlayGame();

@@ -1,0 +1,128 @@
+using static PipTumble.Tests.Play;
+
+namespace PipTumble.Tests.Pieces;
+
+/// <summary>
+/// Quick play: the next piece comes the moment a drop is made; taking it finishes what the board
+/// still shows of the drop, silently, and play goes on from the settled board.
+/// </summary>
+public class QuickPlayTests
+{
+    // A 2 dropped on the middle tile merges three 2s, then three 3s, then three 4s: a chain of 3.
+    private const string ChainOfThree = "00000/03300/02020/04400/00000";
+
+    private static GameHost ChainReady()
+    {
+        var host = new GameHost(seed: 5, quickPlay: true);
+        host.Step(30);
+        host.SetBoard(Keys.Board(ChainOfThree));
+        host.OfferSingle(2);
+        return host;
+    }
+
+    [Fact]
+    public void TheNextPieceIsOfferedInTheFrameOfTheDropWhileTheBoardStillShowsTheChain()
+    {
+        using var host = ChainReady();
+        var piece = DiceCompound.instance;
+        var model = GameManager.instance.model;
+        host.DropPieceAt(TileCentre(2, 2));
+
+        Assert.True(Merger.instance.playing, "the board still shows the chain");
+        Assert.False(piece.dropInProgress);
+        Assert.Equal(GamePhase.Playing, model.phase);
+        Assert.NotEmpty(piece.dices);
+        Assert.All(piece.dices, d => Assert.Equal(piece.transform, d.transform.parent));
+        Assert.True(ScoreHandler.instance.score < model.score, "the score on screen still rises with the steps");
+
+        // Left alone, the chain plays to its end, every merge heard.
+        host.StepUntil(() => !Merger.instance.playing, 1200);
+        Assert.Equal(3, host.Played("merge"));
+        Assert.Equal(model.board, Values().Cast<int>());
+        Assert.Equal((model.score, model.merges), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
+    }
+
+    public static TheoryData<string> Takes => new() { "press on the piece", "arrow key", "confirm" };
+
+    [Theory]
+    [MemberData(nameof(Takes))]
+    public void TakingTheNextPieceShowsTheSettledBoardAndPlaysNoSkippedSound(string take)
+    {
+        using var host = ChainReady();
+        var model = GameManager.instance.model;
+        host.DropPieceAt(TileCentre(2, 2));
+        host.StepUntil(() => host.Played("merge") == 1, 60);
+        Assert.True(Merger.instance.playing);
+
+        switch (take)
+        {
+            case "press on the piece": host.PointerAt(host.ScreenOf(Home), true); host.Step(); break;
+            case "arrow key": host.Press(InputKeys.Up); break;
+            default: host.Press(InputKeys.None, confirm: true); break;
+        }
+
+        Assert.False(Merger.instance.playing);
+        Assert.Equal(model.board, Values().Cast<int>());
+        Assert.Equal(5, Tile(2, 2).placedDice!.diceValue);
+        Assert.False(Tile(2, 2).placedDice!.isEnlarging);
+        for (int cell = 0; cell < model.board.Length; cell++)
+            Assert.Equal(model.board[cell] == 0, GridRowsContainer.instance.AtCell(cell).placedDice == null);
+        Assert.Equal((model.score, model.merges), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
+        Assert.Null(host.engine.FindObject("MergedParticle"));
+        host.Step(240);
+        Assert.Equal(1, host.Played("merge"));
+        Assert.Equal(model.board, Values().Cast<int>());
+    }
+
+    [Fact]
+    public void APressAwayFromThePieceLeavesThePlaybackRunning()
+    {
+        using var host = ChainReady();
+        host.DropPieceAt(TileCentre(2, 2));
+        host.PointerAt(host.ScreenOf(TileCentre(0, 0)), true);
+        host.PointerAt(host.ScreenOf(TileCentre(0, 0)), false);
+        host.Step(2);
+        Assert.True(Merger.instance.playing);
+    }
+
+    [Fact]
+    public void TheNextDropAfterATakePlaysFromTheSettledBoard()
+    {
+        using var host = ChainReady();
+        var model = GameManager.instance.model;
+        host.DropPieceAt(TileCentre(2, 2));
+        int scoreAfterChain = model.score;
+        // The piece taken at once and laid in a corner, far from the chain's 5.
+        host.DropPieceAt(TileCentre(4, 4));
+        host.StepUntil(() => !Merger.instance.playing, 1200);
+        host.Step(30);
+        Assert.Equal(model.board, Values().Cast<int>());
+        Assert.Equal(scoreAfterChain, ScoreHandler.instance.score);
+        Assert.Equal(5, Tile(2, 2).tileValue);
+    }
+
+    [Fact]
+    public void ADropThatFillsTheBoardIsShownWholeBeforeTheGameEnds()
+    {
+        using var host = new GameHost(seed: 5, quickPlay: true);
+        host.Step(30);
+        host.SetBoard(Keys.Board("12121/21212/12121/21212/1212" + "0"));
+        host.OfferSingle(3);
+        host.DropPieceAt(TileCentre(4, 4));
+        Assert.True(DiceCompound.instance.dropInProgress, "the last drop is settled before the game ends");
+        Assert.False(Merger.instance.playing);
+    }
+
+    [Fact]
+    public void ANewGameInTheMiddleOfThePlaybackLeavesNothingOfIt()
+    {
+        using var host = ChainReady();
+        host.DropPieceAt(TileCentre(2, 2));
+        Assert.True(Merger.instance.playing);
+        GameManager.instance.RestartGame();
+        host.Step(240);
+        Assert.Equal(0, ScoreHandler.instance.score);
+        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.Null(host.engine.FindObject("MergedParticle"));
+    }
+}

@@ -70,6 +70,9 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = _window.width,
             PreferredBackBufferHeight = _window.height,
             SynchronizeWithVerticalRetrace = true,
+            // Everything is drawn in order in 2D: the window needs no depth or stencil buffer (with
+            // software GL one the window's size, 2 MiB at 540 x 960, is kept in memory for nothing).
+            PreferredDepthStencilFormat = Microsoft.Xna.Framework.Graphics.DepthFormat.None,
             GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
         };
         Window.Title = "Pip Tumble";

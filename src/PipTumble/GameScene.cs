@@ -72,23 +72,20 @@ public static class GameScene
 
     public static void Register(Engine engine, Options? options = null) => engine.scenes.Register(Index, e => Build(e, options), ArtReady);
 
-    private static Task? s_art;
+    // Drawn once a process, as the art itself is.
+    private static readonly Lazy<Task> s_art = new(static () => Task.Run(static () =>
+    {
+        _ = GameArt.Shared;
+        _ = Icons.Shared;
+        _ = MergePreview.Outline;
+        _ = GameClips.Shared;
+    }));
 
     /// <summary>
     /// Whether the art, icons and sounds the scene is built from are drawn. The first question starts
     /// drawing them on another thread, so a background load waits for them without stopping the frames.
     /// </summary>
-    public static bool ArtReady()
-    {
-        var art = s_art ??= Task.Run(static () =>
-        {
-            _ = GameArt.Shared;
-            _ = Icons.Shared;
-            _ = MergePreview.Outline;
-            _ = GameClips.Shared;
-        });
-        return art.IsCompleted;
-    }
+    public static bool ArtReady() => s_art.Value.IsCompleted;
 
     public static void Build(Engine engine) => Build(engine, null);
 

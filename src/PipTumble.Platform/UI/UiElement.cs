@@ -9,6 +9,11 @@ public abstract class UiElement : Behaviour
 {
     public UiRect rect;
     public Color4 color = Color4.White;
+    /// <summary>
+    /// What part of the game's look the element is drawn as, a number the game gives its meaning; 0 is
+    /// no role: the element keeps its colour whatever the look.
+    /// </summary>
+    public byte role;
     /// <summary>Whether a press on this element stops there (buttons and panels) instead of reaching what lies under it.</summary>
     public bool raycastTarget;
 

@@ -60,7 +60,7 @@ public sealed class Feedback : Behaviour
             l.model = model;
             l.rise = reducedMotion ? 0f : LabelRise;
         });
-        var pill = UiKit.Panel(o, "Pill", new UiRect(-95, -50, 190, 100), Palette.Ink.WithAlpha(0.88f), 50f);
+        var pill = UiKit.Panel(o, "Pill", new UiRect(-95, -50, 190, 100), Palette.LabelBack.WithAlpha(0.88f), 50f);
         pill.raycastTarget = false;
         UiKit.Text(o, "Value", new UiRect(-95, -50, 190, 100), "+" + points.ToString(CultureInfo.InvariantCulture), 62f, Palette.Text, bold: true);
         if (chain >= 2)

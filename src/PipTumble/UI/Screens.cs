@@ -45,7 +45,7 @@ internal static partial class Screens
     /// <summary>A die drawn flat: a square in its value's colour with the value on it.</summary>
     private static UiPanel DieBadge(SceneObject parent, float x, float y, float size, int value)
     {
-        var die = UiKit.Panel(parent, "Die", new UiRect(x, y, size, size), Palette.Dice[value - 1], size * 0.25f);
+        var die = UiKit.Panel(parent, "Die", new UiRect(x, y, size, size), Palette.Die(value), size * 0.25f);
         UiKit.Text(die.gameObject, "Value", new UiRect(0, 0, size, size), value.ToString(System.Globalization.CultureInfo.InvariantCulture), size * 0.58f, Palette.Ink, bold: true);
         return die;
     }
@@ -81,7 +81,7 @@ internal static partial class Screens
 
     private static UiElement Holder(UiText t) => t.transform.parent!.gameObject.GetBehaviour<UiElement>()!;
 
-    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, Color4 back, Color4 fore, Action onClick, out UiImage picture)
+    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, RoleColor back, RoleColor fore, Action onClick, out UiImage picture)
     {
         var b = UiKit.Button(parent, name, new UiRect(cx - size / 2, cy - size / 2, size, size), onClick);
         UiKit.Panel(b.gameObject, "Shadow", new UiRect(0, 8, size, size), new Color4(0, 0, 0, 0.25f), size / 2);
@@ -91,7 +91,7 @@ internal static partial class Screens
         return b;
     }
 
-    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, Color4 back, Color4 fore, Action onClick) =>
+    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, RoleColor back, RoleColor fore, Action onClick) =>
         RoundButton(parent, name, cx, cy, size, icon, back, fore, onClick, out _);
 
     /// <summary>A round button on a card with its caption under it; returns the button's picture.</summary>
@@ -102,7 +102,9 @@ internal static partial class Screens
         return picture;
     }
 
-    private static UiButton PillButton(SceneObject parent, string name, UiRect r, Sprite? icon, string label, Color4 back, Color4 fore, Action onClick)
+    /// <summary>A pill with a word and, if given, a picture before it (in <paramref name="iconColour"/>, or the word's colour).</summary>
+    private static UiButton PillButton(SceneObject parent, string name, UiRect r, Sprite? icon, string label, RoleColor back, RoleColor fore, Action onClick,
+        RoleColor? iconColour = null)
     {
         var b = UiKit.Button(parent, name, r, onClick);
         UiKit.Panel(b.gameObject, "Shadow", new UiRect(0, 10, r.width, r.height), new Color4(0, 0, 0, 0.25f), r.height / 2);
@@ -111,7 +113,7 @@ internal static partial class Screens
         float textLeft = 0;
         if (icon != null)
         {
-            UiKit.Image(b.gameObject, "Icon", new UiRect(r.height * 0.42f, (r.height - iconSize) / 2, iconSize, iconSize), icon, fore);
+            UiKit.Image(b.gameObject, "Icon", new UiRect(r.height * 0.42f, (r.height - iconSize) / 2, iconSize, iconSize), icon, iconColour ?? fore);
             textLeft = r.height * 0.5f;
         }
         UiKit.Text(b.gameObject, "Label", new UiRect(textLeft, 0, r.width - textLeft, r.height), label, r.height * 0.36f, fore, bold: true);
@@ -176,7 +178,7 @@ internal static partial class Screens
             i.landscapeRect = new UiRect(0, 505, column, 60);
         });
         WideRect(UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right), 0, 0, column / 2 - 10, 60);
-        gui.highScoreText = WideRect(UiKit.Text(best, "Value", new UiRect(W / 2 + 10, 0, W / 2, 60), "0", 44f, Palette.Accent, bold: true, TextAlign.Left), column / 2 + 10, 0, column / 2, 60);
+        gui.highScoreText = WideRect(UiKit.Text(best, "Value", new UiRect(W / 2 + 10, 0, W / 2, 60), "0", 44f, Palette.AccentText, bold: true, TextAlign.Left), column / 2 + 10, 0, column / 2, 60);
 
         // Trash, left of the piece, with its price; wide, in the right-hand column, clear of the piece.
         var trash = Wide(UiKit.Button(o, "TrashButton", new UiRect(60, 1370, 190, 230), gui.OnTrashButtonClick), LW - 280 - 95, 620);
@@ -235,7 +237,7 @@ internal static partial class Screens
         pauseCard.centredInLandscape = true;
         var card = pauseCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 60, 800, 110), "Paused", 90f, Palette.Text, bold: true);
-        PillButton(card, "CloseButton", new UiRect(150, 230, 500, 140), icons.play, "RESUME", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
+        PillButton(card, "CloseButton", new UiRect(150, 230, 500, 140), icons.play, "RESUME", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick, Palette.AccentIcon);
         CardButton(card, "RefreshButton", 190, 540, icons.restart, "Restart", gui.OnRefreshButtonClick);
         CardButton(card, "HomeButton", 400, 540, icons.home, "Menu", gui.OnHomeButtonClick);
         gui.audioButtonImage = CardButton(card, "SoundButton", 610, 540, icons.soundOn, "Sound", gui.onSoundButtonClick);
@@ -267,7 +269,7 @@ internal static partial class Screens
         Wide(Holder(gui.coinText), 1450, 405);
 
         // Play, or continue the saved game; a smaller button under it starts a new game instead (after asking).
-        var play = Wide(PillButton(o, "PlayButton", new UiRect(240, 1210, 600, 180), icons.play, "PLAY", Palette.Accent, Palette.Ink, gui.OnPlayButtonClick), 1140, 590);
+        var play = Wide(PillButton(o, "PlayButton", new UiRect(240, 1210, 600, 180), icons.play, "PLAY", Palette.Accent, Palette.Ink, gui.OnPlayButtonClick, Palette.AccentIcon), 1140, 590);
         gui.playText = play.transform.Find("Label")!.gameObject.GetBehaviour<UiText>()!;
         gui.newGameButton = Wide(PillButton(o, "NewGameButton", new UiRect(350, 1418, 380, 92), icons.restart, "NEW GAME", Palette.CardRaised, Palette.Text, gui.OnNewGameButtonClick), 1250, 785).gameObject;
         gui.newGameButton.SetActive(false);
@@ -353,7 +355,7 @@ internal static partial class Screens
         Wide(Holder(gui.coinsText), LW - 50 - 300, 390);
 
         WideCentred(RoundButton(o, "HomeButton", 190, 1500, 150, icons.home, Palette.Card, Palette.Text, gui.OnHomeButtonClick), right + 120, 770);
-        Wide(PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick), right + 260, 690).defaultFocus = true;
+        Wide(PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick, Palette.AccentIcon), right + 260, 690).defaultFocus = true;
         WideCentred(RoundButton(o, "ShareButton", 890, 1500, 150, icons.share, Palette.Card, Palette.Text, gui.OnShareButtonClick), LW - 120, 770);
         return gui;
     }

@@ -19,11 +19,13 @@ public sealed class DesktopOptions
     public string? replay;
     /// <summary>A game's record to replay headless and check (--verify), instead of playing.</summary>
     public string? verify;
+    /// <summary>The scores service to use (--scores-server), over the one in the online settings.</summary>
+    public Uri? scoresServer;
     /// <summary>Frames to save as pictures on the way: (frame, file).</summary>
     public readonly List<(long frame, string file)> shots = new();
 
     public static readonly string Usage =
-        "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH]\n" +
+        "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH] [--scores-server URL]\n" +
         $"  developer options: [--board {BoardShape.Standard.tileCount}-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
         "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
         "  [--house-ads] (draw the game's own ad cards: the banner in a game, the interstitial after every third game over)\n" +
@@ -72,6 +74,10 @@ public sealed class DesktopOptions
             }
             switch (a)
             {
+                case "--scores-server":
+                    o.scoresServer = OnlineSettings.ParseServer(Next(), out var serverProblem);
+                    if (o.scoresServer == null) { error = $"--scores-server: {serverProblem}"; return null; }
+                    break;
                 case "--data-dir":
                     o.dataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder."; return null; }

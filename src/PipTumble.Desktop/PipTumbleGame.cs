@@ -118,7 +118,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
             // only for a developer's check), and analytics and the leaderboard kept in the data folder.
             ads = new HouseAds(HouseAd.Card(), drawCards: _options.houseAds),
             analytics = new LocalAnalytics(_folders.persistent),
-            games = new LocalGamesService(_folders.persistent),
+            games = GamesService(),
             clipboard = (IClipboard?)SdlClipboard.TryCreate() ?? new MemoryClipboard(),
         };
         ulong seed = _options.seed ?? (ulong)DateTime.UtcNow.Ticks;
@@ -129,6 +129,16 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
         GameScene.Register(_engine, new GameScene.Options { board = _options.board, debugDice = _options.debugDice, askBeforeQuitting = true });
         _engine.scenes.Load(SplashScene.Index);
         if (_window.fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>The online games service when a scores service is given (--scores-server or the online settings), otherwise the local leaderboard.</summary>
+    private IGamesService GamesService()
+    {
+        var online = OnlineSettings.Load(_folders.persistent);
+        var server = _options.scoresServer ?? online.server;
+        if (server == null || !_folders.saves) return new LocalGamesService(_folders.persistent);
+        Log.Info($"Scores go to the scores service at {server}.");
+        return new OnlineGamesService(server, _folders.persistent, ScoreBoards.AllTime, online.name);
     }
 
     private void UpdateView()

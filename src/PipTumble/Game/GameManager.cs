@@ -57,6 +57,7 @@ public sealed class GameManager : Behaviour
         Camera.main!.transform.position = CameraManager.instance.originalPosition;
         ScoreHandler.instance.reset();
         GameInProgress.instance.NewGameStarted();
+        GameUndo.instance?.Forget();
         // A board still settling from the last drop is abandoned with it.
         DiceCompound.instance.CancelDrop();
         GridSpawner.instance.ClearGrid();
@@ -123,7 +124,9 @@ public sealed class GameManager : Behaviour
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gameover);
         // Nothing is left to continue; the finished game counts in the statistics.
         GameInProgress.instance.GameEnded();
-        GameRecorder.instance?.Ended();
+        GameUndo.instance?.Forget();
+        var recorder = GameRecorder.instance;
+        recorder?.Ended();
         GameStatistics.instance.GameFinished(model.score);
         // The board may have filled while the pause screen opened (the back key during the last
         // drop): the game is over either way, so the pause ends here, before the picture is taken.
@@ -131,7 +134,7 @@ public sealed class GameManager : Behaviour
         adNetworks.HideBanner();
         adNetworks.ShowInterstitial();
         int score = model.score;
-        Leaderboard.instance.reportScore(score);
+        Leaderboard.instance.reportScore(score, recorder?.finishedText);
         // The board and the display are still on screen: the picture shows the final board.
         yield return Wait.For(StartSequence(ScreenshotHandler.instance.grabScreenshot()));
 

@@ -92,11 +92,15 @@ public sealed class GameRecorder : Behaviour
         if (_record == null) return;
         _record.claim = (model.score, model.merges, _moves);
         _text.Append(GameRecord.EndText(model.score, model.merges, _moves));
+        finishedText = _text.ToString();
         Write();
         _file?.Flush();
         _record = null;
         Prune();
     }
+
+    /// <summary>The whole record of the game that ended last in this run (what an online board checks), or none.</summary>
+    public string? finishedText { get; private set; }
 
     /// <summary>Drops in the recorded game so far.</summary>
     public int moves => _moves;

@@ -82,6 +82,9 @@ public sealed class Merger : Behaviour
         }
     }
 
+    // A quit in the middle of the playback keeps the points it had still to show (the best and lifetime scores).
+    protected override void OnApplicationQuit() => Finish();
+
     /// <summary>Stops the playback where it is, its particles gone (a new game replaces the board).</summary>
     public void Abandon()
     {

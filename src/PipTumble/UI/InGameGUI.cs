@@ -60,8 +60,11 @@ public sealed class InGameGUI : Behaviour
         int price = GameManager.instance.trashPrice;
         // While a drop settles the piece cannot be replaced: refused, and it costs nothing.
         if (DiceCompound.instance.dropInProgress) return;
+        // The trash takes the piece: what the board still shows of the last drop (quick play) ends first.
+        Merger.instance.Finish();
         if (ScoreHandler.instance.specialPoints >= price)
         {
+            GameUndo.instance?.Before(drop: false, coinsBack: price);
             ScoreHandler.instance.removeSpecialPoints(price);
             DiceCompound.instance.RespawnDiceCompound();
             GameRecorder.instance?.Trashed();

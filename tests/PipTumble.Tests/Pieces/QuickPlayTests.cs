@@ -125,4 +125,47 @@ public class QuickPlayTests
         Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
         Assert.Null(host.engine.FindObject("MergedParticle"));
     }
+
+    [Fact]
+    public void TheTrashAndTheUndoInTheMiddleOfThePlaybackFinishItFirst()
+    {
+        using var host = ChainReady();
+        var model = GameManager.instance.model;
+        var shown = ScoreHandler.instance;
+        shown.increaseSpecialPoints(10);
+        int lifetimeBefore = shown.lifetimeScore;
+        host.DropPieceAt(TileCentre(2, 2));
+
+        host.Click("TrashButton", "InGameGUI");
+        Assert.False(Merger.instance.playing);
+        Assert.Equal(model.board, Values().Cast<int>());
+        Assert.Equal(lifetimeBefore + model.score, shown.lifetimeScore);
+
+        // The undo takes the trash back; the one before it would be the chain's, which is one step too far.
+        Assert.True(GameUndo.instance.TryUndo());
+        Assert.Equal(model.board, Values().Cast<int>());
+        Assert.Equal(lifetimeBefore + model.score, shown.lifetimeScore);
+    }
+
+    [Fact]
+    public void AnUndoInTheMiddleOfThePlaybackTakesTheWholeDropBack()
+    {
+        using var host = ChainReady();
+        var model = GameManager.instance.model;
+        var shown = ScoreHandler.instance;
+        shown.increaseSpecialPoints(10);
+        int lifetimeBefore = shown.lifetimeScore;
+        host.DropPieceAt(TileCentre(2, 2));
+        host.StepUntil(() => host.Played("merge") == 1, 60);
+
+        Assert.True(GameUndo.instance.TryUndo());
+        Assert.False(Merger.instance.playing);
+        Assert.Equal(Keys.Board(ChainOfThree).Cast<int>(), model.board);
+        Assert.Equal(model.board, Values().Cast<int>());
+        Assert.Equal((0, lifetimeBefore), (shown.score, shown.lifetimeScore));
+        host.Step(240);
+        Assert.Equal(1, host.Played("merge"));
+        Assert.Equal(model.board, Values().Cast<int>());
+        Assert.Null(host.engine.FindObject("MergedParticle"));
+    }
 }

@@ -235,9 +235,11 @@ public static class GameScene
         var feedback = feedbackLayer.AddBehaviour<Feedback>(f =>
         {
             f.canvas = feedbackLayer;
-            f.flash = UiKit.Cover(UiKit.Child(feedbackLayer, "Flash"), Color4.Clear);
+            f.flash = UiKit.Panel(feedbackLayer, "Flash", new UiRect(0, 0, 0, 0), Color4.Clear, 0f, rounded: false);
             f.flash.raycastTarget = false;
             f.flash.enabled = false;
+            f.boardCentre = BoardCentre;
+            f.boardSize = new Vector2(shape.width + shape.spacing, shape.height + shape.spacing);
             f.model = model;
         });
 

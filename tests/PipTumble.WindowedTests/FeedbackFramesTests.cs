@@ -187,11 +187,42 @@ public sealed class FeedbackFramesTests : IClassFixture<DesktopFixture>, IDispos
         var script = new Script();
         int dropped = script.PlayAndDrop(at, TileCentre(2, 2));
         var shots = new List<(int, string)> { (dropped - 2, "bomb-before") };
-        foreach (int d in new[] { 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 165, 180, 200, 220, 250 }) shots.Add((dropped + d, $"bomb-{d:000}"));
+        for (int d = 40; d <= 130; d += 5) shots.Add((dropped + d, $"bomb-{d:000}"));
+        foreach (int d in new[] { 150, 180, 220, 250 }) shots.Add((dropped + d, $"bomb-{d:000}"));
         var pictures = Run(BombBoard, true, script, shots, dropped + 260);
 
-        float before = Brightness(pictures["bomb-before"]);
-        var flashes = pictures.Where(p => p.Key != "bomb-before").Select(p => Brightness(p.Value) - before).ToList();
-        Assert.True(flashes.Max() > 0.08f, $"no flash: {string.Join(", ", flashes.Select(f => f.ToString("0.00", CultureInfo.InvariantCulture)))}");
+        // The flash lights the board and only the board: the backdrop above and below it stays as it was.
+        var first = WindowPoint(TileCentre(0, 0));
+        var last = WindowPoint(TileCentre(4, 4));
+        float half = (last.X - first.X) / 8f;
+        var board = new UiRect(first.X - half, first.Y - half, last.X - first.X + 2 * half, last.Y - first.Y + 2 * half);
+        var above = new UiRect(0, 0, ViewW, board.y - 20);
+        var below = new UiRect(0, board.y + board.height + 20, ViewW, ViewH - board.y - board.height - 20);
+        var bombs = pictures.Where(p => p.Key != "bomb-before").ToList();
+        // Each picture beside the one 10 frames on: the board is the same then, the flash gone.
+        float Lit(int i, UiRect r) => Brightness(bombs[i].Value, r) - Brightness(bombs[i + 2].Value, r);
+        var onBoard = Enumerable.Range(0, bombs.Count - 2).Select(i => Lit(i, board)).ToList();
+        Assert.True(onBoard.Max() > 0.05f, $"no flash: {string.Join(", ", onBoard.Select(f => f.ToString("0.00", CultureInfo.InvariantCulture)))}");
+        int flashed = onBoard.IndexOf(onBoard.Max());
+        Assert.InRange(Lit(flashed, above), -0.01f, 0.01f);
+        Assert.InRange(Lit(flashed, below), -0.01f, 0.01f);
+        // "BOMB!" on its accent pill, where the bomb went off.
+        var bomb = WindowPoint(TileCentre(2, 2));
+        var word = new UiRect(bomb.X - 70, bomb.Y - 60, 140, 90);
+        Assert.Contains(bombs, p => CountNear(p.Value, Palette.Accent, word) > 1500);
+    }
+
+    private static float Brightness(Image img, UiRect r)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = (int)MathF.Max(0, r.y); y < MathF.Min(img.height, r.y + r.height); y += 4)
+            for (int x = (int)MathF.Max(0, r.x); x < MathF.Min(img.width, r.x + r.width); x += 4)
+            {
+                var c = img.GetPixel(x, y);
+                sum += c.r + c.g + c.b;
+                n++;
+            }
+        return n == 0 ? 0f : (float)(sum / (n * 3));
     }
 }

@@ -5,8 +5,8 @@ using PipTumble.Platform;
 namespace PipTumble.Effects;
 
 /// <summary>
-/// What the player sees of an action beside its sound: the points of a merge rising from the die, the
-/// length of a chain, the flash and shake of a bomb, the shake of a refused drop. Purely for the eye:
+/// What the player sees of an action beside its sound: the points of a merge rising beside the die, the
+/// length of a chain, the word, flash and shake of a bomb, the shake of a refused drop. Purely for the eye:
 /// it reads the game and never changes it, draws no random numbers and holds nothing up.
 /// </summary>
 public sealed class Feedback : Behaviour
@@ -22,15 +22,20 @@ public sealed class Feedback : Behaviour
 
     /// <summary>The interface layer the labels and the flash are drawn on, under the screens.</summary>
     public SceneObject canvas;
-    /// <summary>A white cover over the whole layout, shown for a moment when a bomb goes off.</summary>
+    /// <summary>A white cover over the board, shown for a moment when a bomb goes off.</summary>
     public UiPanel flash;
+    /// <summary>The board's centre and its outer size in the world: the flash covers it, the labels keep to its inner side.</summary>
+    public Vector3 boardCentre;
+    public Vector2 boardSize;
     /// <summary>The coin count of the in-game display: it shakes and reddens when a trash is refused.</summary>
     public UiText coinsText;
     /// <summary>The game whose board the labels stand over.</summary>
     public GameModel model;
 
-    // The label starts just above the die, so the die itself stays in sight.
-    private const float LabelTime = 0.7f, LabelRise = 0.55f, LabelStart = 0.42f;
+    // The label starts beside the die, towards the board's middle, so the die and its new face stay in sight.
+    private const float LabelTime = 0.7f, LabelRise = 0.55f, LabelStart = 0.1f, LabelBeside = 0.8f;
+    // The bomb's word stands on the spot where it went off, a little longer than the points.
+    private const float BombWordTime = 0.9f, BombWordRise = 0.3f;
     private const float BombShakeTime = 0.35f, BombShake = 0.09f, BombFlashTime = 0.25f, BombFlashAlpha = 0.55f;
     private const float RefuseTime = 0.35f, RefuseShake = 0.12f;
     private const float TrashRefuseTime = 0.45f, TrashShake = 14f;
@@ -55,7 +60,7 @@ public sealed class Feedback : Behaviour
         var label = o.AddBehaviour<RisingLabel>(l =>
         {
             l.place = place;
-            l.world = world + new Vector3(0f, LabelStart, 0f);
+            l.world = world + new Vector3(world.X > boardCentre.X ? -LabelBeside : LabelBeside, LabelStart, 0f);
             l.lifetime = LabelTime;
             l.model = model;
             l.rise = reducedMotion ? 0f : LabelRise;
@@ -83,8 +88,32 @@ public sealed class Feedback : Behaviour
     public static float CalloutScale(int chain) => chain < 2 ? 1f : MathF.Min(1f + 0.125f * (chain - 1), MaxCalloutScale);
     private const float MaxCalloutScale = 1.625f;
 
-    /// <summary>A bomb went off: a white flash over everything and a short shake of the board.</summary>
-    public void Bomb()
+    /// <summary>
+    /// A bomb went off at <paramref name="world"/>, the end of a chain <paramref name="chain"/> merges
+    /// long: "BOMB!" on that spot, a white flash over the board and a short shake of the board.
+    /// </summary>
+    public void Bomb(Vector3 world, int chain)
+    {
+        var o = UiKit.Child(canvas, "BombWord");
+        var place = o.AddBehaviour<UiImage>();
+        var label = o.AddBehaviour<RisingLabel>(l =>
+        {
+            l.place = place;
+            l.world = world;
+            l.lifetime = BombWordTime;
+            l.model = model;
+            l.rise = reducedMotion ? 0f : BombWordRise;
+        });
+        float k = CalloutScale(chain) * 1.25f;
+        var pill = UiKit.Panel(o, "Pill", new UiRect(-130 * k, -55 * k, 260 * k, 110 * k), Palette.Accent, 55f * k);
+        pill.raycastTarget = false;
+        UiKit.Text(o, "Word", new UiRect(-130 * k, -55 * k, 260 * k, 110 * k), "BOMB!", 64f * k, Palette.Ink, bold: true);
+        ThemePainter.Paint(o);
+        label.Begin();
+        Flash();
+    }
+
+    private void Flash()
     {
         _flashTime = reducedMotion ? BombFlashTime * 0.5f : BombFlashTime;
         _flashLeft = _flashTime;
@@ -130,6 +159,7 @@ public sealed class Feedback : Behaviour
             float k = _flashTime > 0f ? _flashLeft / _flashTime : 0f;
             flash.enabled = k > 0f;
             flash.color = new Color4(1f, 0.97f, 0.88f, BombFlashAlpha * k * k);
+            if (cam != null) CoverBoard(cam);
         }
         if (_refusedPiece != null)
         {
@@ -159,6 +189,17 @@ public sealed class Feedback : Behaviour
                 _coinsCard.landscapeRect = wide;
             }
         }
+    }
+
+    // The flash over the board's plate only, wherever the view has put the board (and as it shakes).
+    private void CoverBoard(Camera cam)
+    {
+        var half = new Vector3(boardSize.X / 2, boardSize.Y / 2, 0f);
+        var a = cam.WorldToScreenPoint(boardCentre - half);
+        var b = cam.WorldToScreenPoint(boardCentre + half);
+        var p = Screen.LayoutPointAt(new Vector2(a.X, a.Y));
+        var q = Screen.LayoutPointAt(new Vector2(b.X, b.Y));
+        flash.rect = new UiRect(MathF.Min(p.X, q.X), MathF.Min(p.Y, q.Y), MathF.Abs(q.X - p.X), MathF.Abs(q.Y - p.Y));
     }
 
     // A shake that dies away: a fixed wobble (no random draws), strongest at the start.

@@ -18,10 +18,52 @@ public sealed class MergedParticle : Behaviour
     private float _restTime;
     private const float ReducedRest = 0.5f;
 
-    public void StartMergeEffect(GridTile origin)
+    /// <summary>The die that merges away with this particle: it travels with it into the target, shrinking, and goes when it lands.</summary>
+    private Dice? _carried;
+    private Vector3 _carriedScale;
+    private float _path, _travelled;
+    // How small the travelling die is when it reaches the target, and how faint.
+    private const float LandedScale = 0.35f, LandedAlpha = 0.5f;
+
+    /// <summary>The particle has reached the die it merges into (it rests there now, or it never had to fly).</summary>
+    public bool landed => _resting >= 0f;
+
+    public void StartMergeEffect(GridTile origin) => StartMergeEffect(origin, null);
+
+    /// <summary>Flies from <paramref name="origin"/> to the root, taking <paramref name="carried"/> (the tile's die, already off the board) with it.</summary>
+    public void StartMergeEffect(GridTile origin, Dice? carried)
     {
         findTilesToFollow(origin);
+        if (carried != null)
+        {
+            _carried = carried;
+            // A child of the particle: it moves with it and is destroyed with it, however the merge ends.
+            carried.transform.SetParent(transform, true);
+            _carriedScale = carried.transform.localScale;
+            var from = transform.position;
+            foreach (var tile in tilesToFollowList)
+            {
+                var to = tile.transform.position - tile.transform.forward;
+                _path += Vector3.Distance(from, to);
+                from = to;
+            }
+        }
         StartSequence(mergeEffect());
+    }
+
+    // The carried die shrinks and fades as the path is covered; with reduced motion it only fades, where it lies.
+    private void ShowCarried(float k)
+    {
+        if (_carried == null || _carried.gameObject.isDestroyed) return;
+        if (!Motion.reduced) _carried.transform.localScale = _carriedScale * (1f - (1f - LandedScale) * k);
+        _carried.gameObject.drawAlpha = 1f - (1f - (Motion.reduced ? 0f : LandedAlpha)) * k;
+    }
+
+    private void DropCarried()
+    {
+        if (_carried == null) return;
+        if (!_carried.gameObject.isDestroyed) Destroy(_carried.gameObject);
+        _carried = null;
     }
 
     private void findTilesToFollow(GridTile origin)
@@ -56,9 +98,14 @@ public sealed class MergedParticle : Behaviour
                 tilesToFollowList.RemoveAt(0);
                 continue;
             }
+            var before = transform.position;
             transform.position = MathUtil.MoveTowards(transform.position, aim, particleSpeed * Motion.deltaTime);
+            _travelled += Vector3.Distance(before, transform.position);
+            if (_path > 0f) ShowCarried(MathUtil.Clamp01(_travelled / _path));
             yield return Wait.EndOfFrame;
         }
+        // Landed: the die it carried is inside the target now.
+        if (!Motion.reduced) DropCarried();
         yield return Wait.For(StartSequence(startDestruction()));
     }
 
@@ -76,6 +123,12 @@ public sealed class MergedParticle : Behaviour
         if (_resting < 0f || particleEffect == null || _restTime <= 0f) return;
         _resting += Motion.deltaTime;
         float left = 1f - MathUtil.Clamp01(_resting / _restTime);
+        // With reduced motion nothing flies: the carried die fades out on its own tile over the rest.
+        if (_carried != null)
+        {
+            if (left <= 0f) DropCarried();
+            else ShowCarried(1f - left);
+        }
         particleEffect.color = Color4.White.WithAlpha(left * left);
     }
 

@@ -16,6 +16,17 @@ public sealed class MergedParticleList
 
     public void Remove(MergedParticle particle) => mergedParticlesList.Remove(particle);
 
+    /// <summary>Every particle of the merge has reached the die they merge into (resting there, or gone).</summary>
+    public bool allLanded
+    {
+        get
+        {
+            for (int i = 0; i < mergedParticlesList.Count; i++)
+                if (!mergedParticlesList[i].landed) return false;
+            return true;
+        }
+    }
+
     public void SetParticlesColor(int colorIndex)
     {
         startingColorIndex = colorIndex - 2;

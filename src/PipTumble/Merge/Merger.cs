@@ -115,7 +115,7 @@ public sealed class Merger : Behaviour
             {
                 Instantiate(Resources.Load(bombTemplateString)!, tile.transform.position - tile.transform.forward, System.Numerics.Quaternion.Identity);
                 SoundsManager.instance.PlayAudioSource(SoundsManager.instance.explosion);
-                Feedback.instance.Bomb();
+                Feedback.instance.Bomb(tile.transform.position, step.chain);
                 for (int i = 0; i < step.blastCount; i++)
                 {
                     var blasted = board.AtCell(outcome.blastCells[step.blastStart + i]);
@@ -163,9 +163,16 @@ public sealed class Merger : Behaviour
             var particle = copy.GetBehaviour<MergedParticle>()!;
             mergedParticleList.Add(particle);
             particle.parentCompound = mergedParticleList;
-            particle.StartMergeEffect(tile);
+            // Every die but the target leaves its tile at once and travels with its particle into the target.
+            Dice? travelling = null;
+            if (i > 0)
+            {
+                travelling = tile.placedDice;
+                tile.tileValue = 0;
+                tile.placedDice = null;
+            }
+            particle.StartMergeEffect(tile, travelling);
         }
-        for (int i = 1; i < step.groupSize; i++) board.AtCell(outcome.stepCells[step.groupStart + i]).Reset();
 
         target.tileValue = step.raisedTo;
         lastIncreaseValue = step.raised;

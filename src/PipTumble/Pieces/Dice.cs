@@ -10,6 +10,8 @@ public sealed class Dice : Behaviour
     public int diceValue;
     public SceneObject? currentGraphic;
     private readonly float dotTransitionTime = 0.3f;
+    /// <summary>Seconds a die's face takes to turn to a new value's colour: short, so the new value shows as the merging dice arrive.</summary>
+    private readonly float colorTransitionTime = 0.3f;
     public SpriteRenderer sprite;
     private SpriteRenderer[] dots = Array.Empty<SpriteRenderer>();
     /// <summary>The pips of the value before a raise, shown until the merge's particles have landed.</summary>
@@ -142,8 +144,8 @@ public sealed class Dice : Behaviour
         float lerper = 0f;
         do
         {
-            lerper += Motion.deltaTime;
-            sprite.color = ColorMath.MixPerceptual(start, target, lerper);
+            lerper += Motion.deltaTime / colorTransitionTime;
+            sprite.color = ColorMath.MixPerceptual(start, target, MathUtil.Clamp01(lerper));
             yield return Wait.EndOfFrame;
         } while (lerper <= 1f);
         yield return Wait.NextFrame;
@@ -168,7 +170,8 @@ public sealed class Dice : Behaviour
             }
             part.enabled = false;
         }
-        while (Merger.instance.mergedParticleList.mergedParticlesList.Count > 0) yield return Wait.EndOfFrame;
+        // The new pips come out as the merging dice arrive, while their particles still glow on the die.
+        while (!Merger.instance.mergedParticleList.allLanded) yield return Wait.EndOfFrame;
 
         DropOldPips();
         foreach (var part in parts) part.enabled = true;

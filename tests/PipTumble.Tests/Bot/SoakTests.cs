@@ -37,7 +37,9 @@ public class SoakTests
             foreach (var die in Engine.Current!.FindBehaviours<Dice>())
             {
                 bool inHand = die.transform.parent == compound.transform && compound.dices.Contains(die);
-                Assert.True(inHand || onTiles.Contains(die), $"a die with neither tile nor piece at {die.transform.position}");
+                // A die that merges away travels with its particle into the target, off the board.
+                bool travelling = die.transform.parent?.gameObject.GetBehaviour<MergedParticle>() != null;
+                Assert.True(inHand || onTiles.Contains(die) || travelling, $"a die with neither tile nor piece at {die.transform.position}");
             }
 
             // The score moves only by merges, each worth the merged value times the group's size (one particle per tile).

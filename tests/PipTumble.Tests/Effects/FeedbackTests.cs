@@ -45,10 +45,13 @@ public class FeedbackTests : IDisposable
 
         // The worked example: 2+2+2 then 3+3+3, both into the dropped tile.
         Assert.Equal(new[] { "+6", "+9 CHAIN x2" }, seen.Select(s => s.text).Distinct());
-        // Just above the die, which stays in sight.
-        var die = host.ScreenOf(TileCentre(2, 3) + new Vector3(0, 0.42f, 0));
+        // Beside the die, on the side of the board's middle (it lies right of it), so the die and its new face stay in sight.
+        var beside = host.ScreenOf(TileCentre(2, 3) + new Vector3(-0.8f, 0.1f, 0));
         var first = seen.Where(s => s.text == "+6").ToList();
-        Assert.True(Vector2.Distance(first[0].at, die) < 4f, $"the label starts at {first[0].at}, the die is at {die}");
+        Assert.True(Vector2.Distance(first[0].at, beside) < 4f, $"the label starts at {first[0].at}, beside the die is {beside}");
+        var die = host.ScreenOf(TileCentre(2, 3));
+        float tile = host.ScreenOf(TileCentre(2, 3)).X - host.ScreenOf(TileCentre(2, 2)).X;
+        Assert.True(die.X - first[0].at.X > 0.8f * tile, "the label stands clear of the die");
         Assert.True(first[^1].at.Y > first[0].at.Y + 20f, "the label rises");
         Assert.True(first[^1].alpha < 0.15f, "the label fades before it goes");
         host.Step(60);
@@ -66,17 +69,31 @@ public class FeedbackTests : IDisposable
         var flash = Feedback.instance.flash;
         float strongest = 0f;
         bool flashed = false;
+        UiRect flashRect = default;
+        var words = new List<Vector2>();
         host.afterFrame = () =>
         {
             Assert.Equal(home, cam.transform.position);
             strongest = MathF.Max(strongest, cam.shake.Length());
+            if (flash.enabled && flash.color.a > 0.2f && !flashed) flashRect = flash.rect;
             flashed |= flash.enabled && flash.color.a > 0.2f;
+            words.AddRange(Labels(host).Where(l => l.text == "BOMB!").Select(l => l.at));
         };
         host.DropPieceAt(TileCentre(2, 3));
         host.Settle();
         host.afterFrame = null;
 
         Assert.True(flashed, "no flash");
+        // The flash covers the board, every tile of it, and not the window round it.
+        foreach (var (r, c) in new[] { (0, 0), (4, 4), (0, 4), (4, 0) })
+        {
+            var at = host.engine.ui.LayoutPointAt(host.ScreenOf(TileCentre(r, c)));
+            Assert.True(flashRect.Contains(at.X, at.Y), $"tile ({r},{c}) at {at} is outside the flash {flashRect}");
+        }
+        Assert.True(flashRect.width < 0.95f * UiSystem.ReferenceWidth && flashRect.height < 0.6f * UiSystem.ReferenceHeight, $"the flash {flashRect} covers more than the board");
+        // The word stands on the bomb's tile (it rises a little from there).
+        Assert.True(words.Count > 10, "the bomb says so");
+        Assert.True(Vector2.Distance(words[1], host.ScreenOf(TileCentre(2, 3))) < 4f, $"BOMB! at {words[1]}, the bomb at {host.ScreenOf(TileCentre(2, 3))}");
         Assert.InRange(strongest, 0.03f, 0.1f); // a little, not a quake
         Assert.Equal(Vector2.Zero, cam.shake);
         Assert.False(flash.enabled);
@@ -112,10 +129,18 @@ public class FeedbackTests : IDisposable
         host.OfferSingle(7);
         var cam = Camera.main!;
         var moved = new List<float>();
+        // Where each label stands from its first full frame (the bomb's word is made at a frame's end, after the layout).
+        var placed = new Dictionary<string, Vector2>();
+        var born = new HashSet<string>();
         host.afterFrame = () =>
         {
             Assert.Equal(Vector2.Zero, cam.shake);
-            foreach (var l in Labels(host)) moved.Add(Vector2.Distance(l.at, host.ScreenOf(TileCentre(2, 3) + new Vector3(0, 0.42f, 0))));
+            foreach (var l in Labels(host))
+            {
+                if (born.Add(l.text)) continue;
+                if (!placed.TryGetValue(l.text, out var at)) placed[l.text] = at = l.at;
+                moved.Add(Vector2.Distance(l.at, at));
+            }
         };
         host.DropPieceAt(TileCentre(2, 3));
         host.Settle();
@@ -123,6 +148,7 @@ public class FeedbackTests : IDisposable
         host.Step(30);
         host.afterFrame = null;
         Assert.NotEmpty(moved);
+        Assert.Contains("BOMB!", placed.Keys);
         Assert.All(moved, d => Assert.True(d < 2f));
         Assert.Equal(Vector2.Zero, DiceCompound.instance.gameObject.drawOffset);
     }

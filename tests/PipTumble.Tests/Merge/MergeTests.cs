@@ -27,12 +27,13 @@ public class MergeTests
         var dropped = host.OfferSingle(2);
 
         // Follow the chain frame by frame from the release on.
-        var frames = new List<(int merges, int score, int particles, bool enlarging, bool pipsShown)>();
+        var frames = new List<(int merges, int score, int particles, bool landed, bool enlarging, bool pipsShown)>();
         host.DropPieceAt(TileCentre(2, 3));
         host.StepUntil(() =>
         {
             if (!DiceCompound.instance.isDropping) return true;
-            frames.Add((score.secondaryScore, score.score, Merger.instance.mergedParticleList.mergedParticlesList.Count,
+            var particles = Merger.instance.mergedParticleList;
+            frames.Add((score.secondaryScore, score.score, particles.mergedParticlesList.Count, particles.allLanded,
                         dropped.isEnlarging, dropped.parts.Count > 0 && dropped.parts[0].enabled));
             return false;
         }, 1200, "the chain to settle");
@@ -47,17 +48,64 @@ public class MergeTests
         Assert.Equal(4, DicePointHandler.instance.DiceScore);
         Assert.Equal(2, host.Played("merge"));
 
-        // Within the chain: the particles fly and vanish, then the pips spread, then the next merge.
+        // Within the chain: the merging dice travel into the target; as they land its new pips come out
+        // and spread while the particles rest on it; the next merge comes once they are gone.
         int first = frames.FindIndex(f => f.merges == 1);
         int second = frames.FindIndex(f => f.merges == 2);
         Assert.Equal(6, frames[first].score);
         Assert.Equal(15, frames[second].score);
         var between = frames.GetRange(first, second - first);
-        int particlesGone = between.FindIndex(f => f.particles == 0);
+        int landed = between.FindIndex(f => f.landed);
+        int pipsShown = between.FindIndex(f => f.pipsShown);
         int pipsSpread = between.FindIndex(f => !f.enlarging);
-        Assert.True(particlesGone > 0 && pipsSpread > particlesGone, $"particles gone at {particlesGone}, pips done at {pipsSpread}");
-        Assert.All(between.Take(particlesGone), f => Assert.False(f.pipsShown));
+        Assert.True(landed > 0 && pipsShown >= landed && pipsShown <= landed + 1, $"landed at {landed}, new pips shown at {pipsShown}");
+        Assert.True(between[pipsShown].particles > 0, "the new value is on the die while the particles still rest there");
+        Assert.True(pipsSpread > pipsShown, $"pips shown at {pipsShown}, spread at {pipsSpread}");
         Assert.All(between, f => Assert.True(f.merges == 1));
+    }
+
+    [Fact]
+    public void TheMergingDiceTravelIntoTheTargetWhichShowsItsNewValueAsTheyArrive()
+    {
+        using var host = Ready(Board((2, 1, 2), (2, 2, 2)));
+        var dropped = host.OfferSingle(2);
+        var far = Tile(2, 1).placedDice!;
+        var target = TileCentre(2, 3);
+        var seen = new List<(float distance, float scale)>();
+        int landedFrame = -1, frame = 0;
+        bool faceAtLanding = false;
+        Color4 colourAtLanding = default;
+        host.afterFrame = () =>
+        {
+            frame++;
+            if (!far.gameObject.isDestroyed && Merger.instance.mergedParticleList.mergedParticlesList.Count > 0)
+                seen.Add((Vector3.Distance(far.transform.position with { Z = 0 }, target with { Z = 0 }), far.transform.localScale.X));
+            if (landedFrame < 0 && seen.Count > 0 && Merger.instance.mergedParticleList.allLanded)
+            {
+                landedFrame = frame;
+                faceAtLanding = dropped.diceValue == 3 && dropped.parts.Count > 0 && dropped.parts[0].enabled;
+                colourAtLanding = dropped.sprite.color;
+            }
+        };
+        host.DropPieceAt(target);
+        host.Settle();
+        host.afterFrame = null;
+
+        // Off its tile at once, and on its way: ever nearer the target, ever smaller, gone on arrival.
+        Assert.True(Tile(2, 1).isEmpty() && far.gameObject.isDestroyed);
+        Assert.True(seen.Count >= 10, $"the die was seen travelling in {seen.Count} frames");
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i].distance <= seen[i - 1].distance + 1e-4f, $"frame {i}: it moved away from the target");
+            Assert.True(seen[i].scale <= seen[i - 1].scale + 1e-4f, $"frame {i}: it grew");
+        }
+        Assert.True(seen[0].distance > 1.5f && seen[^1].distance < 0.2f, $"from {seen[0].distance} to {seen[^1].distance}");
+        Assert.True(seen[^1].scale < 0.5f * seen[0].scale, "it shrinks into the target");
+        // As they arrive, the target shows 3: its pips and its colour.
+        Assert.True(faceAtLanding, "the new pips show as the dice land");
+        var three = Palette.Dice[2];
+        Assert.True(MathF.Abs(colourAtLanding.r - three.r) + MathF.Abs(colourAtLanding.g - three.g) + MathF.Abs(colourAtLanding.b - three.b) < 0.06f,
+            $"the face is {colourAtLanding} as they land, a 3 is {three}");
     }
 
     /// <summary>One die dropped next to a board: what it merges into, what it scores and how far the new dice reach.</summary>

@@ -53,6 +53,7 @@ internal sealed class DesktopInput : IInputBackend
             else if (key is SdlEvents.KeyR or SdlEvents.KeySpace) _queue.KeyPressed(InputKeys.Alternate);
             else if (key is SdlEvents.KeyEnter or SdlEvents.KeyPadEnter) _queue.ConfirmPressed();
             else if (key == SdlEvents.KeyU || (key == SdlEvents.KeyZ && ctrl)) _queue.KeyPressed(InputKeys.Undo);
+            else if (key == SdlEvents.KeyX) _queue.KeyPressed(InputKeys.Swap);
             else if (key == SdlEvents.KeyF11) _fullscreenPresses++;
         }
     }

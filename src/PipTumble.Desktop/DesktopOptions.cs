@@ -29,7 +29,7 @@ public sealed class DesktopOptions
         $"  developer options: [--board {BoardShape.Standard.tileCount}-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
         "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
         "  [--house-ads] (draw the game's own ad cards: the banner in a game, the interstitial after every third game over)\n" +
-        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back', 'FRAME enter', 'FRAME turn' or 'FRAME key up|down|left|right|tab|r', X and Y in view pixels from the top left)\n" +
+        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back', 'FRAME enter', 'FRAME turn' or 'FRAME key up|down|left|right|tab|r|x', X and Y in view pixels from the top left)\n" +
         "  --verify RECORD (replays a game's record without a window and prints its score, merges and moves; exit 0 when it comes to what the record says, 1 when not, 2 when the file is no record)";
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace PipTumble.Desktop;
 /// <summary>
 /// Pointer events played from a file instead of the mouse (--replay), for automated runs and
 /// screenshots. Each line is "FRAME down|move|up X Y", "FRAME back", "FRAME enter", "FRAME turn" (the
-/// mouse's second button) or "FRAME key up|down|left|right|tab|r"; X and Y are pixels of the game's view
+/// mouse's second button) or "FRAME key up|down|left|right|tab|r|x"; X and Y are pixels of the game's view
 /// from its top left, as a mouse reports them; the state holds until the next event.
 /// Blank lines and lines starting with '#' are skipped.
 /// </summary>
@@ -63,7 +63,7 @@ internal sealed class ReplayInput : IInputBackend
             else ok &= parts.Length == 2 && parts[1] is "back" or "enter" or "turn";
             if (!ok)
             {
-                error = $"{name}:{i + 1}: expected 'FRAME down|move|up X Y', 'FRAME back', 'FRAME enter', 'FRAME turn' or 'FRAME key up|down|left|right|tab|r', got '{lines[i].Trim()}'";
+                error = $"{name}:{i + 1}: expected 'FRAME down|move|up X Y', 'FRAME back', 'FRAME enter', 'FRAME turn' or 'FRAME key up|down|left|right|tab|r|x', got '{lines[i].Trim()}'";
                 return null;
             }
             events.Add((frame, what, x, y));
@@ -85,6 +85,7 @@ internal sealed class ReplayInput : IInputBackend
         "right" => InputKeys.Right,
         "tab" => InputKeys.Next,
         "r" => InputKeys.Alternate,
+        "x" => InputKeys.Swap,
         _ => InputKeys.None,
     };
 

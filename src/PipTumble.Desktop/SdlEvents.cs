@@ -18,7 +18,7 @@ internal static unsafe class SdlEvents
     // The mouse events SDL makes from touches carry this in place of a mouse's number.
     private const uint TouchMouseId = 0xFFFFFFFF;
     public const int KeyEscape = 27, KeyBackspace = 8, KeyEnter = 13, KeyPadEnter = 0x40000058, KeyF11 = 0x40000044;
-    public const int KeyTab = 9, KeySpace = 32, KeyA = 'a', KeyD = 'd', KeyR = 'r', KeyS = 's', KeyW = 'w', KeyU = 'u', KeyZ = 'z';
+    public const int KeyTab = 9, KeySpace = 32, KeyA = 'a', KeyD = 'd', KeyR = 'r', KeyS = 's', KeyW = 'w', KeyU = 'u', KeyZ = 'z', KeyX = 'x';
     public const int ArrowRight = 0x4000004F, ArrowLeft = 0x40000050, ArrowDown = 0x40000051, ArrowUp = 0x40000052;
     private const ushort ShiftKeys = 0x0003, CtrlKeys = 0x00C0;
 

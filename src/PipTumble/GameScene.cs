@@ -269,6 +269,11 @@ public static class GameScene
             u.model = model;
             u.price = () => gameManager.trashPrice;
         });
+        new SceneObject("PieceSwap").AddBehaviour<PieceSwap>(s =>
+        {
+            s.model = model;
+            s.price = () => gameManager.swapPrice;
+        });
 
         // Last, so the look it paints the scene in finds every screen built.
         new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();

@@ -23,6 +23,8 @@ public enum InputKeys : ushort
     Menu = 1 << 7,
     /// <summary>Take back the last move (Ctrl+Z, U, the pad's Y).</summary>
     Undo = 1 << 8,
+    /// <summary>Swap the two dice of what is held (X).</summary>
+    Swap = 1 << 9,
 
     Directions = Up | Down | Left | Right,
 }

@@ -10,6 +10,8 @@ public sealed class GameManager : Behaviour
     /// <summary>Spacing between neighbouring tiles, across and down; the scene sets it from the board's shape.</summary>
     public float gridTileDistanceOffset = BoardShape.Standard.spacing;
     public int trashPrice = 2;
+    /// <summary>What a swap of the offered double's two dice costs.</summary>
+    public int swapPrice = 1;
     public GridSpawner gridSpawner;
     public GridRowsContainer gridRowsContainer;
     public GridTile firstGridTile;

@@ -87,6 +87,14 @@ public sealed class GameModel
         if (index >= 0 && index < pieceSize) _piece[index] = value;
     }
 
+    /// <summary>A double piece's two dice change places (its turn stays); false for a single die or no piece.</summary>
+    public bool SwapPiece()
+    {
+        if (pieceSize != 2) return false;
+        (_piece[0], _piece[1]) = (_piece[1], _piece[0]);
+        return true;
+    }
+
     /// <summary>Whether any piece fits: none means the game is over.</summary>
     public bool hasRoom => PieceRules.HasRoom(board, shape.columns, 1);
 

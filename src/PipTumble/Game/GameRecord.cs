@@ -5,9 +5,9 @@ using PipTumble.Platform;
 namespace PipTumble.Game;
 
 /// <summary>One thing the player did in a recorded game.</summary>
-public enum RecordActionKind { Drop, Trash, Undo }
+public enum RecordActionKind { Drop, Trash, Undo, Swap }
 
-/// <summary>A drop (its cells in the piece's die order, and the piece's quarter turns), a trash or an undo.</summary>
+/// <summary>A drop (its cells in the piece's die order, and the piece's quarter turns), a trash, an undo or a swap of a double piece's dice.</summary>
 public readonly record struct RecordAction(RecordActionKind kind, int first = -1, int second = -1, int turns = 0)
 {
     public int dice => second >= 0 ? 2 : first >= 0 ? 1 : 0;
@@ -28,6 +28,7 @@ public readonly record struct RecordAction(RecordActionKind kind, int first = -1
 /// drop 12 0                 (a single die on cell 12; cells row by row from the top left)
 /// drop 7 8 0                (a double: its left die on 7, the other on 8, not turned)
 /// trash
+/// swap                      (the offered double's two dice change places; records from before swaps have none)
 /// undo
 /// end 27 3 14               (the score, the merges and the drops it ended with)
 /// </code>
@@ -89,6 +90,7 @@ public sealed class GameRecord
         RecordActionKind.Drop when a.second >= 0 => FormattableString.Invariant($"drop {a.first} {a.second} {a.turns}\n"),
         RecordActionKind.Drop => FormattableString.Invariant($"drop {a.first} {a.turns}\n"),
         RecordActionKind.Trash => "trash\n",
+        RecordActionKind.Swap => "swap\n",
         _ => "undo\n",
     };
 
@@ -183,6 +185,7 @@ public sealed class GameRecord
                         break;
                     case "trash" when w.Length == 1: r.Add(new RecordAction(RecordActionKind.Trash), n); break;
                     case "undo" when w.Length == 1: r.Add(new RecordAction(RecordActionKind.Undo), n); break;
+                    case "swap" when w.Length == 1: r.Add(new RecordAction(RecordActionKind.Swap), n); break;
                     case "end" when w.Length == 4:
                         r.claim = (Number(w[1], 0, int.MaxValue, "the score"), Number(w[2], 0, int.MaxValue, "the merges"), Number(w[3], 0, MaxActions, "the drops"));
                         break;

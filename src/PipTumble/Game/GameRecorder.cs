@@ -80,6 +80,8 @@ public sealed class GameRecorder : Behaviour
 
     public void Trashed() => Add(new RecordAction(RecordActionKind.Trash));
 
+    public void Swapped() => Add(new RecordAction(RecordActionKind.Swap));
+
     public void Undone(bool undidDrop)
     {
         if (undidDrop) _moves--;

@@ -12,7 +12,7 @@ public sealed record ReplayResult(int score, int merges, int moves, bool over, s
 
 /// <summary>
 /// Plays a record again through the game's own rules, with no scene: the board, the pieces the random
-/// source draws, every drop, trash and undo. The same record always gives the same game, whatever
+/// source draws, every drop, trash, swap and undo. The same record always gives the same game, whatever
 /// speed, look or window it was played with, because none of those reach the rules.
 /// </summary>
 public static class GameReplay
@@ -63,6 +63,10 @@ public static class GameReplay
                     before = model.Take();
                     movesBefore = moves;
                     model.DrawPiece();
+                    break;
+                case RecordActionKind.Swap:
+                    // Coins are the player's, not the game's: the swap changes only the piece (and draws nothing).
+                    if (!model.SwapPiece()) return new ReplayResult(model.score, model.merges, moves, over, Refused($"swaps a piece of {model.pieceSize} die"));
                     break;
                 case RecordActionKind.Undo:
                     if (before == null) return new ReplayResult(model.score, model.merges, moves, over, Refused("has nothing to take back"));

@@ -75,6 +75,16 @@ public sealed class Dice : Behaviour
         SetGraphicColor();
     }
 
+    /// <summary>A die of the offered piece shows another value at once (a swap): its growing in, if it is still at it, goes on.</summary>
+    internal void ShowOfferedValue(int value)
+    {
+        DropOldPips();
+        DestroyPreviousGraphic();
+        diceValue = currentValue = value;
+        AssignGraphicByValue();
+        SetGraphicColor();
+    }
+
     private IEnumerator<Wait> BombSpawn(int ColorValue)
     {
         DestroyPreviousGraphic();

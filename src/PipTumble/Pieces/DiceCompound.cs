@@ -279,6 +279,14 @@ public sealed partial class DiceCompound : Behaviour
         dices = new List<Dice>();
     }
 
+    /// <summary>The model's piece had its two dice swapped: each die of the piece shows its new value at once.</summary>
+    public void ShowPieceSwapped()
+    {
+        var piece = model.piece;
+        for (int i = 0; i < dices.Count && i < piece.Length; i++) dices[i].ShowOfferedValue(piece[i]);
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.diceSwap);
+    }
+
     /// <summary>Quarter turns of the piece (0..3), counted as the taps turn it (the turn under way included).</summary>
     public int quarterTurns => (((int)MathF.Round(targetRotation.Z / 90f)) % 4 + 4) % 4;
 

@@ -207,6 +207,7 @@ internal static partial class Screens
         UiKit.Image(price, "Coin", new UiRect(14, 9, 52, 52), icons.coin, Color4.White);
         gui.coinsNeededToTrashText = UiKit.Text(price, "Value", new UiRect(66, 0, 70, 70), "2", 46f, Palette.Text, bold: true);
         BuildUndo(o, gui, icons);
+        BuildSwap(o, icons);
         return gui;
     }
 

@@ -8,10 +8,13 @@ namespace PipTumble.Tests.Game;
 /// <summary>Every game leaves a record; a record replays, with no scene, to the game that was played.</summary>
 public class RecordTests
 {
-    /// <summary>Plays a seeded bot game to its end, trashing the piece and taking back a drop every few moves, and gives its record's text.</summary>
-    private static (string text, int score, int merges, int moves) PlayWithTrashes(int seed, Action<GameHost>? setUp = null)
+    /// <summary>
+    /// Plays a seeded bot game to its end, trashing the piece, swapping a double's dice (the X key) and
+    /// taking back a drop every few moves, and gives its record's text.
+    /// </summary>
+    private static (string text, int score, int merges, int moves) PlayWithTrashes(int seed, Action<GameHost>? setUp = null, bool quickPlay = false)
     {
-        using var host = new GameHost(seed: (ulong)seed, play: false);
+        using var host = new GameHost(seed: (ulong)seed, play: false, quickPlay: quickPlay);
         host.store.SetInt("SPECIALPOINTS", 10_000);
         host.Step(2);
         setUp?.Invoke(host);
@@ -23,6 +26,11 @@ public class RecordTests
             host.StepUntil(() => PlayerBot.ReadyForInput() || PlayerBot.GameIsOver(), 2000);
             if (PlayerBot.GameIsOver()) break;
             if (move % 5 == 4) { host.Click("TrashButton", "InGameGUI"); host.Step(40); continue; }
+            if (move % 3 == 1 && DiceCompound.instance.dices.Count == 2)
+            {
+                host.input.EnqueueKeys(InputKeys.Swap);
+                host.Step(2);
+            }
             bot.PlayMove();
             // Every seventh move is taken back once it has settled (the U key), and the bot plays on.
             if (move % 7 == 6)
@@ -44,11 +52,13 @@ public class RecordTests
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
-    public void AGameWithTrashesReplaysToItsScore(int seed)
+    [InlineData(13, true)]
+    public void AGameWithTrashesReplaysToItsScore(int seed, bool quickPlay = false)
     {
-        var (text, score, merges, moves) = PlayWithTrashes(seed);
+        var (text, score, merges, moves) = PlayWithTrashes(seed, quickPlay: quickPlay);
         Assert.Contains("\ntrash\n", text);
         Assert.Contains("\nundo\n", text);
+        Assert.Contains("\nswap\n", text);
         var verdict = RecordVerifier.Verify(Encoding.UTF8.GetBytes(text), "the record");
         Assert.Equal(RecordVerifier.Matches, verdict.exitCode);
         Assert.Equal((score, merges, moves), (verdict.result!.score, verdict.result.merges, verdict.result.moves));
@@ -122,6 +132,8 @@ public class RecordTests
     [InlineData("the wrong number of dice", Header + "drop 3 4 0\ndrop 5 6 0\ndrop 7 8 0\n", 2, "dice, but the piece has")]
     [InlineData("an undo with nothing to undo", Header + "undo\n", 2, "nothing to take back")]
     [InlineData("two undos in a row", Header + "trash\nundo\nundo\n", 2, "nothing to take back")]
+    [InlineData("a swap of a single die", "pip-tumble-record 1\ngame 1\nboard 5 5 1212121212121212121212120\nbounds 1 2 0\nrandom 1 2 3 4\nswap\n", 2, "swaps a piece of 1 die")]
+    [InlineData("a swap with words after it", Header + "swap 1\n", 2, "is not a line")]
     [InlineData("all-zero random", "pip-tumble-record 1\ngame 1\nboard 5 5 0000000000000000000000000\nbounds 1 2 0\nrandom 0 0 0 0\n", 2, "all zeros")]
     [InlineData("a forged score", Header + "end 999 3 0\n", 1, "not over")]
     [InlineData("lines after the end", Header + "end 0 0 0\ntrash\n", 2, "follows the record's end")]

@@ -269,6 +269,7 @@ public static class GameScene
             u.model = model;
             u.price = () => gameManager.trashPrice;
         });
+        new SceneObject("LevelRewards").AddBehaviour<LevelRewards>();
         new SceneObject("PieceSwap").AddBehaviour<PieceSwap>(s =>
         {
             s.model = model;

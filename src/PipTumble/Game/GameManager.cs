@@ -141,6 +141,7 @@ public sealed class GameManager : Behaviour
         yield return Wait.For(StartSequence(ScreenshotHandler.instance.grabScreenshot()));
 
         ScoreHandler.instance.increaseSpecialPoints(model.score / 4);
+        LevelRewards.instance.Collect();
         InGameGUI.instance.Deactivate();
         GUIManager.instance.ShowGameOverGUI();
     }

@@ -12,6 +12,9 @@ public sealed class GameOverGUI : Behaviour
     /// <summary>The caption over the score: "NEW BEST SCORE", in the accent, when the game beat the best before it.</summary>
     public UiText scoreCaption;
     public UiImage levelCircleFilled;
+    /// <summary>What this game's level brought, or what the next level brings.</summary>
+    public UiText levelRewardText;
+    private int _rewardShownFor = -1;
     public UiRawImage screenshotImage;
     /// <summary>The frame round the picture, and the boxes (tall and wide layouts) the framed picture is fitted into.</summary>
     public UiPanel pictureFrame;
@@ -64,6 +67,19 @@ public sealed class GameOverGUI : Behaviour
             NewBestMark.Show(scoreCaption, _showsNewBest, "NEW BEST SCORE", "SCORE");
         }
         levelCircleFilled.fillAmount = LevelHandler.fillValueByExp(score.lifetimeScore);
+        ShowLevelReward(LevelHandler.GetLevelByExp(score.lifetimeScore));
+    }
+
+    private void ShowLevelReward(int level)
+    {
+        var rewards = LevelRewards.instance;
+        // A level reached in this game is said in the accent, with what it paid; else what comes next.
+        int shownFor = rewards.paidCoins > 0 ? -1000 - rewards.paidLevel : level;
+        if (shownFor == _rewardShownFor) return;
+        _rewardShownFor = shownFor;
+        bool paid = rewards.paidCoins > 0;
+        levelRewardText.text = paid ? LevelRewards.PaidText(rewards.paidLevel, rewards.paidCoins) : LevelRewards.NextText(level);
+        ThemePainter.SetRole(levelRewardText, paid ? Role.AccentText : Role.TextDim, Theme.current);
     }
 
     public void Activate() => gameObject.SetActive(true);

@@ -12,6 +12,9 @@ public sealed class MainMenuGUI : Behaviour
     public UiText coinText;
     public UiText levelText;
     public UiImage levelCircleFilled;
+    /// <summary>What the next level brings.</summary>
+    public UiText levelRewardText;
+    private int _rewardShownFor;
     /// <summary>The developer's page of other games in the store.</summary>
     public string moreGamesUrl = "";
     /// <summary>The play button's words: "PLAY", or "CONTINUE" while a game is saved.</summary>
@@ -48,6 +51,12 @@ public sealed class MainMenuGUI : Behaviour
         scoreText.SetNumber(score.highScore);
         levelText.SetNumber(LevelHandler.GetLevelByExp(score.lifetimeScore));
         levelCircleFilled.fillAmount = LevelHandler.fillValueByExp(score.lifetimeScore);
+        int level = LevelHandler.GetLevelByExp(score.lifetimeScore);
+        if (level != _rewardShownFor)
+        {
+            _rewardShownFor = level;
+            levelRewardText.text = LevelRewards.NextText(level);
+        }
     }
 
     /// <summary>Continues the saved game, or starts a new one when there is none.</summary>

@@ -281,6 +281,8 @@ internal static partial class Screens
         WideCentred(Holder(level), LW * 0.75f, 225);
         gui.levelCircleFilled = fill;
         gui.levelText = level;
+        // What the next level brings, under the ring; wide, under the title and its subtitle.
+        gui.levelRewardText = WideRect(UiKit.Text(o, "LevelReward", new UiRect(0, 926, W, 44), "", 30f, Palette.TextDim, bold: true), 0, 700, LW / 2, 50);
 
         gui.scoreText = Stat(o, "Best", new UiRect(130, 970, 390, 170), "BEST", null);
         Wide(Holder(gui.scoreText), 1040, 405);
@@ -370,6 +372,8 @@ internal static partial class Screens
         WideCentred(Holder(level), right + LW / 4, 475);
         gui.levelCircleFilled = fill;
         gui.levelText = level;
+        // What this game's level brought, or what the next brings.
+        gui.levelRewardText = WideRect(UiKit.Text(o, "LevelReward", new UiRect(0, 1358, W, 50), "", 34f, Palette.TextDim, bold: true), right, 598, LW / 2, 50);
         gui.coinsText = Stat(o, "Coins", new UiRect(710, 1160, 300, 170), "COINS", icons.coin);
         Wide(Holder(gui.coinsText), LW - 50 - 300, 390);
 

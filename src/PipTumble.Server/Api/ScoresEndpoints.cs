@@ -86,13 +86,14 @@ public static class ScoresEndpoints
         return Refuse(429, $"{why}; try again in {seconds} s");
     }
 
-    private static async Task<IResult> Top(string board, int? count, ScoresStore store, CancellationToken cancel)
+    private static async Task<IResult> Top(string board, int? count, ScoresStore store, TopCache cache, CancellationToken cancel)
     {
         if (!ScoreBoards.TryParse(board, out _)) return Refuse(404, "there is no such board");
         int n = count ?? 10;
         if (n < 1 || n > MaxTop) return Refuse(400, $"count is from 1 to {MaxTop}");
-        var entries = await store.Top(board, n, cancel);
-        return Results.Json(new TopAnswer(board, entries.ConvertAll(Entry)), Json);
+        var json = await cache.Get(board, n, async () =>
+            JsonSerializer.SerializeToUtf8Bytes(new TopAnswer(board, (await store.Top(board, n, cancel)).ConvertAll(Entry)), Json));
+        return Results.Bytes(json, "application/json");
     }
 
     private static async Task<IResult> Standing(string board, Guid id, int? around, ScoresStore store, CancellationToken cancel)

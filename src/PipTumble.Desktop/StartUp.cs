@@ -72,7 +72,7 @@ internal sealed class StartUp : IDisposable
             return null;
         }
         // The lock says no other game is writing here: whatever a write cut short left behind can go, however new.
-        if (dataLock != null) Files.RemoveLeftoverTemporaries(folders.persistent);
+        if (dataLock != null) Files.RemoveEveryTemporaryIn(folders.persistent);
         return new StartUp(folders, dataLock, choice.warning);
     }
 

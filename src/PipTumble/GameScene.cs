@@ -58,37 +58,39 @@ public static class GameScene
     public static readonly QuitPrompt QuitQuestion = new("Leave Pip Tumble?", "Your best score, level and coins are kept.", "QUIT", "KEEP PLAYING");
 
     /// <summary>The platform's own cards (share card, dialogs) in the game's colours.</summary>
-    public static CardStyle CardColours() => new()
+    public static CardStyle CardColours() => CardColours(Theme.Dark);
+
+    /// <summary>The platform's own cards in the colours of a look.</summary>
+    public static CardStyle CardColours(Theme look) => new()
     {
-        dim = Palette.Dim,
-        card = Palette.Card,
-        text = Palette.Text,
-        textDim = Palette.TextDim,
-        accent = Palette.Accent,
-        accentText = Palette.Ink,
-        button = Palette.CardRaised,
-        buttonText = Palette.Text,
+        dim = look.Dim,
+        card = look.Card,
+        text = look.Text,
+        textDim = look.TextDim,
+        accent = look.Accent,
+        accentText = look.Ink,
+        button = look.CardRaised,
+        buttonText = look.Text,
     };
 
     public static void Register(Engine engine, Options? options = null) => engine.scenes.Register(Index, e => Build(e, options), ArtReady);
 
-    private static Task? s_art;
+    // Drawn once a process, as the art itself is.
+    private static readonly Lazy<Task> s_art = new(static () => Task.Run(static () =>
+    {
+        _ = GameArt.Shared;
+        _ = Icons.Shared;
+        _ = MergePreview.Outline;
+        _ = LandingMarks.Frame;
+        _ = LandingMarks.Cross;
+        _ = GameClips.Shared;
+    }));
 
     /// <summary>
     /// Whether the art, icons and sounds the scene is built from are drawn. The first question starts
     /// drawing them on another thread, so a background load waits for them without stopping the frames.
     /// </summary>
-    public static bool ArtReady()
-    {
-        var art = s_art ??= Task.Run(static () =>
-        {
-            _ = GameArt.Shared;
-            _ = Icons.Shared;
-            _ = MergePreview.Outline;
-            _ = GameClips.Shared;
-        });
-        return art.IsCompleted;
-    }
+    public static bool ArtReady() => s_art.Value.IsCompleted;
 
     public static void Build(Engine engine) => Build(engine, null);
 
@@ -220,6 +222,10 @@ public static class GameScene
             l.gameCenterLeaderboardID = LeaderboardId;
         });
 
+        // Where the carried piece would land: over the board and the piece, under the merge preview's marks.
+        var landingLayer = UiKit.Canvas("LandingMarks", 0);
+        landingLayer.AddBehaviour<LandingMarks>(m => m.canvas = landingLayer);
+
         // The merge preview's marks lie over the board and the piece, under every screen.
         var previewLayer = UiKit.Canvas("MergePreview", 0);
         previewLayer.AddBehaviour<MergePreview>(p => p.canvas = previewLayer);
@@ -265,6 +271,8 @@ public static class GameScene
         // the first preview, merge or double then make a texture.
         foreach (var sprite in art.all) engine.services.renderer.Prepare(sprite.image);
         engine.services.renderer.Prepare(MergePreview.Outline.image);
+        engine.services.renderer.Prepare(LandingMarks.Frame.image);
+        engine.services.renderer.Prepare(LandingMarks.Cross.image);
     }
 
     private static SpriteRenderer Sprite(SceneObject o, Sprite sprite, Vector3 position, Color4? color = null)

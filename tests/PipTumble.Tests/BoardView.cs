@@ -9,6 +9,9 @@ internal static class BoardView
 
     public static Vector3 TileCentre(int row, int column) => Tile(row, column).transform.position;
 
+    /// <summary>The picture the board's tiles are drawn with now (each look has its own).</summary>
+    public static Sprite TileArt => Tile(0, 0).gameObject.GetBehaviour<SpriteRenderer>()!.sprite!;
+
     /// <summary>The board's values, row by row from the top.</summary>
     public static int[,] Values()
     {

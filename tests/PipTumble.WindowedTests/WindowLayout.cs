@@ -3,7 +3,6 @@ namespace PipTumble.WindowedTests;
 /// <summary>Where things are in a 540 x 960 window, and how to read its pictures.</summary>
 internal static class WindowLayout
 {
-    private static readonly object HeadlessLock = new();
     public static bool Near(Color4 a, Color4 b, float tolerance = 0.03f) =>
         MathF.Abs(a.r - b.r) <= tolerance && MathF.Abs(a.g - b.g) <= tolerance && MathF.Abs(a.b - b.b) <= tolerance;
 
@@ -16,19 +15,16 @@ internal static class WindowLayout
 
     /// <summary>
     /// Reads something off the headless game in a window of that size, with these screens (hidden at
-    /// first) shown so that their buttons are laid out. The game finds its objects through
-    /// process-wide statics, so the classes running side by side read one at a time.
+    /// first) shown so that their buttons are laid out. Each read has an engine of its own, so the
+    /// classes running side by side read at the same time.
     /// </summary>
     public static T ReadHeadless<T>(int width, int height, string[] screens, Func<GameHost, T> read)
     {
-        lock (HeadlessLock)
-        {
-            using var host = new GameHost(play: false, width: width, height: height);
-            host.Step();
-            ShowScreens(screens);
-            host.Step();
-            return read(host);
-        }
+        using var host = new GameHost(play: false, width: width, height: height);
+        host.Step();
+        ShowScreens(screens);
+        host.Step();
+        return read(host);
     }
 
     /// <summary>Where things are in the 540 x 960 window, in pixels from its top left, read off the headless game.</summary>
@@ -76,7 +72,8 @@ internal static class WindowLayout
             l.thumbnail = new UiRect(r.x * k, r.y * k, r.width * k, r.height * k);
             l._ppu = Camera.main!.pixelsPerUnit;
             l.home = l.Point(GameScene.CompoundHome);
-            l.lift = DiceCompound.instance.dragUpperOffset;
+            // A mouse carries the piece where it was grabbed: no lift above the pointer.
+            l.lift = 0f;
             return l;
         }
     }

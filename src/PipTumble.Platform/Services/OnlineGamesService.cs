@@ -52,7 +52,8 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
     /// <summary>Whether the last try to reach the service failed (the screen's offline state).</summary>
     public bool offline { get; private set; }
     /// <summary>Games sent and stored in this run (for tests and the log).</summary>
-    public int sent { get; private set; }
+    public int sent => Volatile.Read(ref _sent);
+    private int _sent;
 
     public void Attach(Engine engine)
     {
@@ -182,15 +183,16 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
                 return NextBackoff(null);
             }
             Reached();
+            // Counted and said before the game leaves the queue: whoever waits for an empty queue finds both.
             if (outcome == SendOutcome.Sent)
             {
+                Interlocked.Increment(ref _sent);
                 queue.Sent(score);
-                sent++;
             }
             else
             {
-                queue.Refuse(score.path);
                 Refused($"The scores service refused a game of {score.score.ToString(CultureInfo.InvariantCulture)} points: {why}. Its record is kept in {queue.refusedFolder}.");
+                queue.Refuse(score.path);
             }
         }
         return null;

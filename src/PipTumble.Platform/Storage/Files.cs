@@ -239,7 +239,7 @@ public static class Files
     /// Removes every temporary file a cut-short write left in the folder, however new: only for a folder
     /// this process holds the lock of, where no other writer can be in the middle of one.
     /// </summary>
-    public static void RemoveLeftoverTemporaries(string folder)
+    public static void RemoveEveryTemporaryIn(string folder)
     {
         try
         {

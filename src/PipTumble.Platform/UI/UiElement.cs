@@ -9,6 +9,11 @@ public abstract class UiElement : Behaviour
 {
     public UiRect rect;
     public Color4 color = Color4.White;
+    /// <summary>
+    /// What part of the game's look the element is drawn as, a number the game gives its meaning; 0 is
+    /// no role: the element keeps its colour whatever the look.
+    /// </summary>
+    public byte role;
     /// <summary>Whether a press on this element stops there (buttons and panels) instead of reaching what lies under it.</summary>
     public bool raycastTarget;
 
@@ -23,6 +28,11 @@ public abstract class UiElement : Behaviour
     public bool centredInLandscape;
     /// <summary>The element covers the whole view whatever its shape (a backdrop, a dimming cover); its rect is not used.</summary>
     public bool fillsView;
+    /// <summary>
+    /// A card that keeps the keys inside it while shown: Tab and the arrows reach only its own buttons
+    /// and those drawn over it, even where buttons beneath lie beside it, uncovered.
+    /// </summary>
+    public bool keepsFocusInside;
 
     /// <summary>Where the element was last laid out, in reference units from the top left of the layout.</summary>
     public UiRect worldRect { get; internal set; }

@@ -47,19 +47,20 @@ public static class UiKit
         return o;
     }
 
-    public static UiPanel Panel(SceneObject parent, string name, UiRect rect, Color4 color, float corner = 36f, bool rounded = true)
+    public static UiPanel Panel(SceneObject parent, string name, UiRect rect, RoleColor color, float corner = 36f, bool rounded = true)
     {
         var o = Child(parent, name);
         return o.AddBehaviour<UiPanel>(p =>
         {
             p.rect = rect;
-            p.color = color;
+            p.color = color.color;
+            p.role = color.role;
             p.cornerRadius = corner;
             p.sprite = rounded ? UiKit.rounded : null;
         });
     }
 
-    public static UiText Text(SceneObject parent, string name, UiRect rect, string text, float size, Color4 color, bool bold = false, TextAlign align = TextAlign.Center)
+    public static UiText Text(SceneObject parent, string name, UiRect rect, string text, float size, RoleColor color, bool bold = false, TextAlign align = TextAlign.Center)
     {
         var o = Child(parent, name);
         return o.AddBehaviour<UiText>(t =>
@@ -67,20 +68,22 @@ public static class UiKit
             t.rect = rect;
             t.text = text;
             t.fontSize = size;
-            t.color = color;
+            t.color = color.color;
+            t.role = color.role;
             t.bold = bold;
             t.align = align;
         });
     }
 
-    public static UiImage Image(SceneObject parent, string name, UiRect rect, Sprite? sprite, Color4 color)
+    public static UiImage Image(SceneObject parent, string name, UiRect rect, Sprite? sprite, RoleColor color)
     {
         var o = Child(parent, name);
         return o.AddBehaviour<UiImage>(i =>
         {
             i.rect = rect;
             i.sprite = sprite;
-            i.color = color;
+            i.color = color.color;
+            i.role = color.role;
         });
     }
 
@@ -98,7 +101,7 @@ public static class UiKit
     /// A slider in <paramref name="rect"/>: a rounded track as tall as the rectangle, its filled part,
     /// and a round knob <paramref name="knobSize"/> across centred on the track.
     /// </summary>
-    public static UiSlider Slider(SceneObject parent, string name, UiRect rect, float knobSize, Color4 track, Color4 fill, Color4 knob, Action<float> onValueChanged)
+    public static UiSlider Slider(SceneObject parent, string name, UiRect rect, float knobSize, RoleColor track, RoleColor fill, RoleColor knob, Action<float> onValueChanged)
     {
         var o = Child(parent, name);
         var slider = o.AddBehaviour<UiSlider>(s =>
@@ -123,11 +126,12 @@ public static class UiKit
     }
 
     /// <summary>A plain panel over the whole view that darkens what lies under it and takes its presses.</summary>
-    public static UiPanel Cover(SceneObject o, Color4 color) => o.AddBehaviour<UiPanel>(p =>
+    public static UiPanel Cover(SceneObject o, RoleColor color) => o.AddBehaviour<UiPanel>(p =>
     {
         p.rect = new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
         p.fillsView = true;
-        p.color = color;
+        p.color = color.color;
+        p.role = color.role;
         p.sprite = null;
     });
 

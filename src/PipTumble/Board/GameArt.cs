@@ -127,24 +127,65 @@ public sealed class GameArt
         });
         rotateHint = Make("RotateHint", 0.5f, PixelsPerUnit, img => PaintHint(img, Theme.Dark));
         all = new[] { tile, boardPlate, background, dieBody, pip, particle, flash, wave, rotateHint };
+        _dark = new Look { tile = tile, boardPlate = boardPlate, background = background, pip = pip, rotateHint = rotateHint };
     }
 
-    /// <summary>The look the themed art was last painted in.</summary>
-    public Theme paintedFor { get; private set; } = Theme.Dark;
+    /// <summary>The art that belongs to a look: the backdrop, the plate, the tiles, the pips and the turn hint.</summary>
+    public sealed class Look
+    {
+        public Sprite tile { get; init; }
+        public Sprite boardPlate { get; init; }
+        public Sprite background { get; init; }
+        public Sprite pip { get; init; }
+        public Sprite rotateHint { get; init; }
+
+        /// <summary>This look's sprite for the part <paramref name="s"/> plays in <paramref name="other"/>; <paramref name="s"/> itself when it is no look's art.</summary>
+        public Sprite For(Sprite s, Look other) =>
+            s == other.tile ? tile : s == other.boardPlate ? boardPlate : s == other.background ? background
+            : s == other.pip ? pip : s == other.rotateHint ? rotateHint : s;
+    }
+
+    private readonly Look _dark;
+    private readonly Dictionary<Theme, Look> _looks = new();
 
     /// <summary>
-    /// Paints the art that belongs to a look again, in place: the backdrop, the plate, the tiles, the
-    /// pips and the turn hint. Everything drawn with them shows the new look from the next frame.
+    /// The look's art, drawn the first time it is asked for and the same from then on: every scene in
+    /// the process shows it, whatever look another scene shows (the dark look's is the art above).
     /// </summary>
-    public void Paint(Theme theme)
+    public Look InLook(Theme theme)
     {
-        if (theme == paintedFor) return;
-        paintedFor = theme;
-        tile.image.Repaint(Painted(tile.image, theme, PaintTile));
-        boardPlate.image.Repaint(Painted(boardPlate.image, theme, PaintPlate));
-        background.image.Repaint(Backdrop(theme));
-        pip.image.Repaint(Painted(pip.image, theme, PaintPip));
-        rotateHint.image.Repaint(Painted(rotateHint.image, theme, PaintHint));
+        if (theme == Theme.Dark) return _dark;
+        lock (_looks)
+        {
+            if (_looks.TryGetValue(theme, out var look)) return look;
+            look = new Look
+            {
+                tile = Drawn(tile.name, Painted(tile.image, theme, PaintTile), tile.pixelsPerUnit),
+                boardPlate = Drawn(boardPlate.name, Painted(boardPlate.image, theme, PaintPlate), boardPlate.pixelsPerUnit),
+                background = Drawn(background.name, Backdrop(theme), background.pixelsPerUnit),
+                pip = Drawn(pip.name, Painted(pip.image, theme, PaintPip), pip.pixelsPerUnit),
+                rotateHint = Drawn(rotateHint.name, Painted(rotateHint.image, theme, PaintHint), rotateHint.pixelsPerUnit),
+            };
+            _looks.Add(theme, look);
+            return look;
+        }
+    }
+
+    /// <summary>
+    /// Shows the look's art in one scene: every sprite, interface picture and template of the scene
+    /// that shows the art of the look <paramref name="from"/> takes the same part's in <paramref name="to"/>.
+    /// </summary>
+    public void Show(Engine engine, Theme from, Theme to)
+    {
+        if (from == to) return;
+        Look a = InLook(from), b = InLook(to);
+        foreach (var r in engine.FindBehaviours<SpriteRenderer>(includeInactive: true))
+            if (r.sprite != null) r.sprite = b.For(r.sprite, a);
+        foreach (var image in engine.FindBehaviours<UiImage>(includeInactive: true))
+            if (image.sprite != null) image.sprite = b.For(image.sprite, a);
+        foreach (var name in engine.catalogue.names)
+            foreach (var r in engine.catalogue.Load(name)!.GetBehavioursInChildren<SpriteRenderer>(includeInactive: true))
+                if (r.sprite != null) r.sprite = b.For(r.sprite, a);
     }
 
     private static Image Painted(Image like, Theme theme, Action<Image, Theme> paint)

@@ -29,7 +29,8 @@ internal sealed class SavedGame
     public uint[] random { get; set; } = Array.Empty<uint>();
     /// <summary>Only in files of version 1: coins the trash took in that game, not yet off the coin count.</summary>
     public int coinsSpent { get; set; }
-    /// <summary>The file in the records folder that this game's record goes on in; none when it has none.</summary>
+    /// <summary>The file in the records folder that this game's record goes on in; none when it has none (and then not written).</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public string? record { get; set; }
 
     public int At(int row, int column) => board[row * columns + column];

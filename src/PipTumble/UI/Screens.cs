@@ -42,10 +42,26 @@ internal static partial class Screens
         return o;
     }
 
+    /// <summary>A die drawn flat as the game draws it: a square in its value's colour with the value in pips.</summary>
+    private static UiPanel PipBadge(SceneObject parent, float x, float y, float size, int value)
+    {
+        var die = UiKit.Panel(parent, "Die", new UiRect(x, y, size, size), Palette.Die(value), size * 0.25f);
+        die.raycastTarget = false;
+        // The pips where the game's dice have them, in the die's own proportions.
+        float k = size / GameArt.DieSize, r = GameArt.PipRadius * k;
+        var ink = new RoleColor(Palette.Pip, (byte)Role.Pip);
+        foreach (var p in GameScene.PipLayout[value - 1])
+        {
+            var pip = UiKit.Panel(die.gameObject, "Pip", new UiRect(size / 2 + p.X * k - r, size / 2 - p.Y * k - r, 2 * r, 2 * r), ink, r);
+            pip.raycastTarget = false;
+        }
+        return die;
+    }
+
     /// <summary>A die drawn flat: a square in its value's colour with the value on it.</summary>
     private static UiPanel DieBadge(SceneObject parent, float x, float y, float size, int value)
     {
-        var die = UiKit.Panel(parent, "Die", new UiRect(x, y, size, size), Palette.Dice[value - 1], size * 0.25f);
+        var die = UiKit.Panel(parent, "Die", new UiRect(x, y, size, size), Palette.Die(value), size * 0.25f);
         UiKit.Text(die.gameObject, "Value", new UiRect(0, 0, size, size), value.ToString(System.Globalization.CultureInfo.InvariantCulture), size * 0.58f, Palette.Ink, bold: true);
         return die;
     }
@@ -81,7 +97,7 @@ internal static partial class Screens
 
     private static UiElement Holder(UiText t) => t.transform.parent!.gameObject.GetBehaviour<UiElement>()!;
 
-    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, Color4 back, Color4 fore, Action onClick, out UiImage picture)
+    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, RoleColor back, RoleColor fore, Action onClick, out UiImage picture)
     {
         var b = UiKit.Button(parent, name, new UiRect(cx - size / 2, cy - size / 2, size, size), onClick);
         UiKit.Panel(b.gameObject, "Shadow", new UiRect(0, 8, size, size), new Color4(0, 0, 0, 0.25f), size / 2);
@@ -91,7 +107,7 @@ internal static partial class Screens
         return b;
     }
 
-    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, Color4 back, Color4 fore, Action onClick) =>
+    private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, RoleColor back, RoleColor fore, Action onClick) =>
         RoundButton(parent, name, cx, cy, size, icon, back, fore, onClick, out _);
 
     /// <summary>A round button on a card with its caption under it; returns the button's picture.</summary>
@@ -102,7 +118,9 @@ internal static partial class Screens
         return picture;
     }
 
-    private static UiButton PillButton(SceneObject parent, string name, UiRect r, Sprite? icon, string label, Color4 back, Color4 fore, Action onClick)
+    /// <summary>A pill with a word and, if given, a picture before it (in <paramref name="iconColour"/>, or the word's colour).</summary>
+    private static UiButton PillButton(SceneObject parent, string name, UiRect r, Sprite? icon, string label, RoleColor back, RoleColor fore, Action onClick,
+        RoleColor? iconColour = null)
     {
         var b = UiKit.Button(parent, name, r, onClick);
         UiKit.Panel(b.gameObject, "Shadow", new UiRect(0, 10, r.width, r.height), new Color4(0, 0, 0, 0.25f), r.height / 2);
@@ -111,7 +129,7 @@ internal static partial class Screens
         float textLeft = 0;
         if (icon != null)
         {
-            UiKit.Image(b.gameObject, "Icon", new UiRect(r.height * 0.42f, (r.height - iconSize) / 2, iconSize, iconSize), icon, fore);
+            UiKit.Image(b.gameObject, "Icon", new UiRect(r.height * 0.42f, (r.height - iconSize) / 2, iconSize, iconSize), icon, iconColour ?? fore);
             textLeft = r.height * 0.5f;
         }
         UiKit.Text(b.gameObject, "Label", new UiRect(textLeft, 0, r.width - textLeft, r.height), label, r.height * 0.36f, fore, bold: true);
@@ -175,8 +193,8 @@ internal static partial class Screens
             i.rect = new UiRect(0, 375, W, 60);
             i.landscapeRect = new UiRect(0, 505, column, 60);
         });
-        WideRect(UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right), 0, 0, column / 2 - 10, 60);
-        gui.highScoreText = WideRect(UiKit.Text(best, "Value", new UiRect(W / 2 + 10, 0, W / 2, 60), "0", 44f, Palette.Accent, bold: true, TextAlign.Left), column / 2 + 10, 0, column / 2, 60);
+        gui.bestCaption = WideRect(UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right), 0, 0, column / 2 - 10, 60);
+        gui.highScoreText = WideRect(UiKit.Text(best, "Value", new UiRect(W / 2 + 10, 0, W / 2, 60), "0", 44f, Palette.AccentText, bold: true, TextAlign.Left), column / 2 + 10, 0, column / 2, 60);
 
         // Trash, left of the piece, with its price; wide, in the right-hand column, clear of the piece.
         var trash = Wide(UiKit.Button(o, "TrashButton", new UiRect(60, 1370, 190, 230), gui.OnTrashButtonClick), LW - 280 - 95, 620);
@@ -196,8 +214,10 @@ internal static partial class Screens
         var o = HiddenScreen(canvas, "TutorialGUI");
         var gui = o.AddBehaviour<TutorialGUI>();
         // Over the board, clear of the top bar's buttons and of the piece below.
-        var tutorialCard = UiKit.Panel(o, "Card", new UiRect(70, 190, 940, 1070), Palette.Card.WithAlpha(0.97f), 56f);
+        // Opaque: the dice beneath must not show through its text. The keys stay on it while it is open.
+        var tutorialCard = UiKit.Panel(o, "Card", new UiRect(70, 190, 940, 1070), Palette.Card, 56f);
         tutorialCard.centredInLandscape = true;
+        tutorialCard.keepsFocusInside = true;
         var card = tutorialCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 60, 940, 100), "How to play", 76f, Palette.Text, bold: true);
         (string text, float y, bool strong)[] lines =
@@ -217,9 +237,9 @@ internal static partial class Screens
         // The rule in pictures: three threes make a four.
         var example = UiKit.Child(card, "Example");
         example.AddBehaviour<UiImage>(i => i.rect = new UiRect(0, 525, 940, 130));
-        foreach (float x in new[] { 145f, 270f, 395f }) DieBadge(example, x, 10, 110, 3);
+        foreach (float x in new[] { 145f, 270f, 395f }) PipBadge(example, x, 10, 110, 3);
         UiKit.Image(example, "Arrow", new UiRect(540, 35, 60, 60), icons.play, Palette.Accent);
-        DieBadge(example, 655, 10, 110, 4);
+        PipBadge(example, 655, 10, 110, 4);
 
         gui.closeButton = PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
         return gui;
@@ -234,7 +254,7 @@ internal static partial class Screens
         pauseCard.centredInLandscape = true;
         var card = pauseCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 60, 800, 110), "Paused", 90f, Palette.Text, bold: true);
-        PillButton(card, "CloseButton", new UiRect(150, 230, 500, 140), icons.play, "RESUME", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
+        PillButton(card, "CloseButton", new UiRect(150, 230, 500, 140), icons.play, "RESUME", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick, Palette.AccentIcon);
         CardButton(card, "RefreshButton", 190, 540, icons.restart, "Restart", gui.OnRefreshButtonClick);
         CardButton(card, "HomeButton", 400, 540, icons.home, "Menu", gui.OnHomeButtonClick);
         gui.audioButtonImage = CardButton(card, "SoundButton", 610, 540, icons.soundOn, "Sound", gui.onSoundButtonClick);
@@ -266,7 +286,7 @@ internal static partial class Screens
         Wide(Holder(gui.coinText), 1450, 405);
 
         // Play, or continue the saved game; a smaller button under it starts a new game instead (after asking).
-        var play = Wide(PillButton(o, "PlayButton", new UiRect(240, 1210, 600, 180), icons.play, "PLAY", Palette.Accent, Palette.Ink, gui.OnPlayButtonClick), 1140, 590);
+        var play = Wide(PillButton(o, "PlayButton", new UiRect(240, 1210, 600, 180), icons.play, "PLAY", Palette.Accent, Palette.Ink, gui.OnPlayButtonClick, Palette.AccentIcon), 1140, 590);
         gui.playText = play.transform.Find("Label")!.gameObject.GetBehaviour<UiText>()!;
         gui.newGameButton = Wide(PillButton(o, "NewGameButton", new UiRect(350, 1418, 380, 92), icons.restart, "NEW GAME", Palette.CardRaised, Palette.Text, gui.OnNewGameButtonClick), 1250, 785).gameObject;
         gui.newGameButton.SetActive(false);
@@ -339,7 +359,7 @@ internal static partial class Screens
         gui.screenshotImage = UiKit.Child(frame.gameObject, "Screenshot").AddBehaviour<UiRawImage>(r => r.rect = new UiRect(16, 16, shotW, shotH));
 
         const float right = LW / 2;
-        WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 965, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), right, 150, LW / 2, 50);
+        gui.scoreCaption = WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 965, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), right, 150, LW / 2, 50);
         gui.scoreText = WideRect(UiKit.Text(o, "Score", new UiRect(0, 1005, W, 130), "0", 120f, Palette.Text, bold: true), right, 195, LW / 2, 130);
 
         gui.mergedText = Stat(o, "Merges", new UiRect(70, 1160, 300, 170), "MERGES", null);
@@ -352,7 +372,7 @@ internal static partial class Screens
         Wide(Holder(gui.coinsText), LW - 50 - 300, 390);
 
         WideCentred(RoundButton(o, "HomeButton", 190, 1500, 150, icons.home, Palette.Card, Palette.Text, gui.OnHomeButtonClick), right + 120, 770);
-        Wide(PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick), right + 260, 690).defaultFocus = true;
+        Wide(PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick, Palette.AccentIcon), right + 260, 690).defaultFocus = true;
         WideCentred(RoundButton(o, "ShareButton", 890, 1500, 150, icons.share, Palette.Card, Palette.Text, gui.OnShareButtonClick), LW - 120, 770);
         return gui;
     }

@@ -28,8 +28,8 @@ public sealed class SettingChoice
         for (int i = 0; i < faces.Length; i++)
         {
             bool on = i == index;
-            faces[i].color = on ? look.Accent : look.CardRaised;
-            labels[i].color = on ? look.Ink : look.Text;
+            ThemePainter.SetRole(faces[i], on ? Role.Accent : Role.CardRaised, look);
+            ThemePainter.SetRole(labels[i], on ? Role.Ink : Role.Text, look);
             labels[i].bold = on;
         }
     }

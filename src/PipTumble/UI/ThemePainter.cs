@@ -3,10 +3,10 @@ using PipTumble.Platform;
 namespace PipTumble.UI;
 
 /// <summary>
-/// Puts a look on screen at once: the art that belongs to a look is painted again, the camera's
-/// background and the keys' focus ring take the new colours, and every interface element (shown or hidden) whose colour is
-/// one of the old look's takes the new look's colour for the same part, keeping its own opacity.
-/// Colours that belong to no look (shadows, white icons, a flash) stay as they are.
+/// Puts a look on screen at once: the scene shows the art that belongs to the look, the camera's
+/// background and the keys' focus ring take the new colours, and every interface element (shown or
+/// hidden) takes the new look's colour for its role, keeping its own opacity. Elements with no role
+/// (shadows, white icons, a flash, the platform's own cards) stay as they are.
 /// </summary>
 public static class ThemePainter
 {
@@ -14,22 +14,19 @@ public static class ThemePainter
     {
         var from = Theme.current;
         Theme.current = theme;
-        GameArt.Shared.Paint(theme);
+        GameArt.Shared.Show(engine, from, theme);
         var cam = engine.mainCamera;
         if (cam != null) cam.backgroundColor = theme.BackgroundBottom;
         engine.ui.focusColor = theme.Focus;
-        if (from == theme) return;
-        // The merge preview colours its marks each time it shows them, as the dice it rings: the same in every look.
-        var preview = MergePreview.instance?.transform;
-        foreach (var e in engine.FindBehaviours<UiElement>(includeInactive: true))
-            if (preview == null || !IsUnder(e.transform, preview)) e.color = Recolour(e.color, e is UiText, from, theme);
+        // The platform's cards (dialogs, the share card) are made in the look on screen when they open.
+        engine.cardStyle = GameScene.CardColours(theme);
+        if (from != theme) Repaint(engine, from, theme);
     }
 
-    private static bool IsUnder(Transform t, Transform root)
+    /// <summary>Every interface element of the scene (shown or hidden), from the look <paramref name="from"/> into <paramref name="to"/>.</summary>
+    internal static void Repaint(Engine engine, Theme from, Theme to)
     {
-        for (var cur = t; cur != null; cur = cur.parent)
-            if (cur == root) return true;
-        return false;
+        foreach (var e in engine.FindBehaviours<UiElement>(includeInactive: true)) Repaint(e, from, to);
     }
 
     /// <summary>Paints a part built in the dark look (a label made during play) into the look on screen.</summary>
@@ -37,26 +34,27 @@ public static class ThemePainter
     {
         var to = Theme.current;
         if (to == Theme.Dark) return;
-        foreach (var e in built.GetBehavioursInChildren<UiElement>())
-            e.color = Recolour(e.color, e is UiText, Theme.Dark, to);
+        foreach (var e in built.GetBehavioursInChildren<UiElement>()) Repaint(e, Theme.Dark, to);
     }
 
-    /// <summary>The colour in the look <paramref name="to"/> of the part shown in <paramref name="c"/> in the look <paramref name="from"/>.</summary>
-    public static Color4 Recolour(Color4 c, bool isText, Theme from, Theme to)
+    /// <summary>Gives an element another role, in the colour the look <paramref name="look"/> gives it.</summary>
+    public static void SetRole(UiElement e, Role role, Theme look)
     {
-        if (isText && Same(c, from.AccentText)) return Keep(c, from.AccentText, to.AccentText);
-        if (!isText && Same(c, from.LabelBack)) return Keep(c, from.LabelBack, to.LabelBack);
-        var a = from.roles;
-        var b = to.roles;
-        for (int i = 0; i < a.Length; i++)
-            if (Same(c, a[i])) return Keep(c, a[i], b[i]);
-        return c;
+        e.role = (byte)role;
+        e.color = look[role];
     }
 
-    private static bool Same(Color4 x, Color4 y) =>
-        MathF.Abs(x.r - y.r) < 1e-4f && MathF.Abs(x.g - y.g) < 1e-4f && MathF.Abs(x.b - y.b) < 1e-4f;
+    private static void Repaint(UiElement e, Theme from, Theme to)
+    {
+        if (e.role == (byte)Role.None) return;
+        var role = (Role)e.role;
+        e.color = Recolour(e.color, from[role], to[role]);
+    }
 
-    // A part drawn at some opacity of its colour keeps that share of the new colour's opacity.
-    private static Color4 Keep(Color4 c, Color4 from, Color4 to) =>
+    /// <summary>
+    /// The colour in the new look of a part drawn in <paramref name="c"/> where the old look gave its
+    /// role <paramref name="from"/>: the new colour, at the same share of its opacity as the part had.
+    /// </summary>
+    private static Color4 Recolour(Color4 c, Color4 from, Color4 to) =>
         to.WithAlpha(from.a > 0f ? MathUtil.Clamp01(c.a * to.a / from.a) : to.a);
 }

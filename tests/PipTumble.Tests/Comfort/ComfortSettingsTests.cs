@@ -3,7 +3,6 @@ using static PipTumble.Tests.Comfort.ComfortFixtures;
 namespace PipTumble.Tests.Comfort;
 
 /// <summary>The settings card: every choice applies at once, is written to the store and is there again at the next launch.</summary>
-[Collection(LooksCollection.Name)]
 public class ComfortSettingsTests
 {
     [Fact]
@@ -30,7 +29,7 @@ public class ComfortSettingsTests
         Assert.Equal((0.6f, true), (host.engine.motion.speed, host.engine.motion.reduced));
         Assert.Same(Theme.HighContrast, Theme.current);
         Assert.Equal(Theme.HighContrast.BackgroundBottom, Camera.main!.backgroundColor);
-        Assert.Same(Theme.HighContrast, GameArt.Shared.paintedFor);
+        Assert.Same(GameArt.Shared.InLook(Theme.HighContrast).tile, TileArt);
         Assert.Equal(0.3f, AudioListener.volume, 2);
         Assert.Equal((1, 1, 2, 30), (host.store.GetInt("ANIMATIONSPEED"), host.store.GetInt("REDUCEDMOTION"), host.store.GetInt("THEME"), host.store.GetInt("SOUNDVOLUME")));
         host.OpenSettings();
@@ -45,7 +44,7 @@ public class ComfortSettingsTests
         host.Step();
         Assert.Equal((1f, false), (host.engine.motion.speed, host.engine.motion.reduced));
         Assert.Same(Theme.Dark, Theme.current);
-        Assert.Same(Theme.Dark, GameArt.Shared.paintedFor);
+        Assert.Same(GameArt.Shared.InLook(Theme.Dark).tile, TileArt);
     }
 
     [Theory]

@@ -4,7 +4,6 @@ using static PipTumble.Tests.Comfort.ComfortFixtures;
 namespace PipTumble.Tests.Comfort;
 
 /// <summary>The three looks: readable pairs of colours in each, and a switch that shows the new look everywhere at once.</summary>
-[Collection(LooksCollection.Name)]
 public class ThemeTests
 {
     public static TheoryData<Theme.Kind> Looks => new() { Theme.Kind.Dark, Theme.Kind.Light, Theme.Kind.HighContrast };
@@ -24,6 +23,8 @@ public class ThemeTests
         yield return ("the points of a merge", t.Text, t.LabelBack, 4.5f);
         yield return ("the chain's word", t.Ink, t.Accent, 4.5f);
         yield return ("the turn hint on the backdrop", t.Hint, t.BackgroundBottom, 3f);
+        yield return ("the frame of a landing on a tile", t.Landing, t.Tile, 3f);
+        yield return ("a refused landing on a tile", t.Warning, t.Tile, 3f);
         for (int v = 1; v <= 7; v++)
         {
             yield return ($"pips on a {v}", t.Pip, t.Dice[v - 1], 4.5f);
@@ -57,23 +58,15 @@ public class ThemeTests
 
     [Theory]
     [MemberData(nameof(Looks))]
-    public void EveryLookKeepsTheColourVisionSafeDiceAndTellsItsPartsApart(Theme.Kind kind)
+    public void EveryLookKeepsTheColourVisionSafeDiceAndColoursEveryPart(Theme.Kind kind)
     {
         var t = Theme.Of(kind);
         // The faces are the game's own: every two values stay apart in every common colour vision (tested on the palette).
         Assert.Equal(Palette.Dice, t.Dice);
-        // A painter tells the parts of the interface apart by colour: two parts that look alike in this
-        // look would be painted alike in the next. Nor may a part look like white or black, which icons
-        // and shadows use in every look.
-        var roles = t.roles;
-        var others = Theme.All.Where(o => o != t).ToList();
-        for (int i = 0; i < roles.Length; i++)
-        {
-            Assert.False(Rgb(roles[i]) == Rgb(Color4.White) || Rgb(roles[i]) == Rgb(Color4.Black), $"{t}: part {i} is plain white or black");
-            for (int j = i + 1; j < roles.Length; j++)
-                if (Rgb(roles[i]) == Rgb(roles[j]))
-                    Assert.All(others, o => Assert.True(Rgb(o.roles[i]) == Rgb(o.roles[j]), $"{t}: parts {i} and {j} share a colour that {o} tells apart"));
-        }
+        for (int v = 1; v <= 8; v++) Assert.Equal(t.Dice[v - 1], t[(Role)((int)Role.Die1 + v - 1)]);
+        // A part the look forgot would be painted clear.
+        var missing = Enum.GetValues<Role>().Where(r => r != Role.None && t[r] == default).ToList();
+        Assert.True(missing.Count == 0, $"{t} has no colour for {string.Join(", ", missing)}");
     }
 
     private static (float, float, float) Rgb(Color4 c) => (MathF.Round(c.r, 4), MathF.Round(c.g, 4), MathF.Round(c.b, 4));
@@ -93,12 +86,12 @@ public class ThemeTests
             {
                 host.Click(kind + "LookButton", "SettingsGUI");
                 host.Step(20);
-                Assert.Same(Theme.Of(kind), GameArt.Shared.paintedFor);
+                Assert.Same(GameArt.Shared.InLook(Theme.Of(kind)).tile, TileArt);
                 switched.Add((Colours(host), Camera.main!.backgroundColor));
             }
         for (int i = 0; i < order.Length; i++)
         {
-            // One game at a time: the screens reach each other through their single instances.
+            // A launch straight into the look shows what the switch showed.
             using var launched = new GameHost(play: false);
             launched.store.SetInt("THEME", (int)order[i]);
             launched.Restart();
@@ -115,7 +108,8 @@ public class ThemeTests
     {
         using var host = OnSettings();
         host.Click("LightLookButton", "SettingsGUI");
-        var art = GameArt.Shared;
+        var art = GameArt.Shared.InLook(Theme.Light);
+        Assert.Same(art.tile, TileArt);
         // The art's pixels: the middle of a tile, of a pip and the top of the backdrop.
         static Color4 Middle(Sprite s) => s.image.GetPixel(s.image.width / 2, s.image.height / 2);
         static bool Near(Color4 a, Color4 b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) < 0.03f;
@@ -127,6 +121,7 @@ public class ThemeTests
         // Choosing the look on screen again paints nothing.
         host.Click("LightLookButton", "SettingsGUI");
         Assert.Equal(painted, art.tile.image.version);
+        Assert.Same(art, GameArt.Shared.InLook(Theme.Light));
 
         host.Click("CloseButton", "SettingsGUI");
         host.StartPlaying();

@@ -118,8 +118,8 @@ public sealed class GamesServiceTests : IDisposable
         Assert.Equal(0, _t.log.Count(LogLevel.Warning, ""));
     }
 
+    // A file the player may not read is in the kept files' table, run there as a user that permissions stop.
     [SkippableTheory]
-    [InlineData("no permission")]
     [InlineData("folder")]
     [InlineData("fifo")]
     [InlineData("link")]
@@ -129,13 +129,7 @@ public sealed class GamesServiceTests : IDisposable
         var g = SignedIn();
         string path = g.PathOf("best")!, victim = Path.Combine(_dir, "elsewhere.json");
         File.Copy(FileFixtures.Fixture("leaderboard-pip-tumble-best.json"), victim);
-        if (kind == "no permission")
-        {
-            Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "permissions do not stop root");
-            File.Copy(victim, path);
-            File.SetUnixFileMode(path, UnixFileMode.None);
-        }
-        else FileFixtures.Plant(kind, path, victim);
+        FileFixtures.Plant(kind, path, victim);
         var kindBefore = Files.KindOf(path);
 
         bool? reported = null;

@@ -148,8 +148,8 @@ public sealed class StoreTests : IDisposable
         store.Flush();
     }
 
+    // A file the player may not read is in the kept files' table, run there as a user that permissions stop.
     [SkippableTheory]
-    [InlineData("no permission")]
     [InlineData("folder")]
     [InlineData("fifo")]
     [InlineData("link")]
@@ -158,13 +158,7 @@ public sealed class StoreTests : IDisposable
         Directory.CreateDirectory(_dir);
         string victim = Path.Combine(_dir, "elsewhere.json");
         File.WriteAllText(victim, "{ \"HIGHSCORE\": 900 }");
-        if (kind == "no permission")
-        {
-            Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "permissions do not stop root");
-            File.Copy(victim, FilePath);
-            File.SetUnixFileMode(FilePath, UnixFileMode.None);
-        }
-        else FileFixtures.Plant(kind, FilePath, victim);
+        FileFixtures.Plant(kind, FilePath, victim);
         var kindBefore = Files.KindOf(FilePath);
 
         var store = new FileKeyValueStore(_dir);
@@ -173,8 +167,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(1, store.GetInt("HIGHSCORE")); // the game's own value stays in memory
         Assert.NotNull(store.notSaving);
         Assert.Equal(kindBefore, Files.KindOf(FilePath));
-        if (kind == "no permission") File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        if (kind is "no permission" or "link") Assert.Contains("900", File.ReadAllText(FilePath));
+        if (kind == "link") Assert.Contains("900", File.ReadAllText(FilePath));
         Assert.Equal("{ \"HIGHSCORE\": 900 }", File.ReadAllText(victim));
         Assert.Equal(1, _log.Count(LogLevel.Warning, "nothing will be saved"));
         Assert.Empty(Directory.GetFiles(_dir, "prefs.json.tmp*"));

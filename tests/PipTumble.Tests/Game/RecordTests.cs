@@ -73,6 +73,29 @@ public class RecordTests
         }
     }
 
+    [Fact]
+    public void AContinuedGameGoesOnInItsRecord()
+    {
+        using var host = new GameHost(seed: 51, play: false);
+        host.Step(2);
+        host.StartPlaying();
+        var bot = new PlayerBot(host, 51);
+        for (int i = 0; i < 6; i++) bot.PlayMove();
+        host.Step(3);
+        string name = RecordedPlayTests.LatestRecord(host);
+        host.Restart(seed: 99);
+        host.Step(2);
+        host.Click("PlayButton", "MainMenuGUI");
+        bot.host = host;
+        bot.PlayGame();
+        host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
+
+        Assert.Equal(name, RecordedPlayTests.LatestRecord(host));
+        var verdict = RecordVerifier.VerifyFile(Path.Combine(host.dataDir, GameRecorder.FolderName, name));
+        Assert.Equal(RecordVerifier.Matches, verdict.exitCode);
+        Assert.Equal((GameManager.instance.model.score, bot.moves), (verdict.result!.score, verdict.result.moves));
+    }
+
     private const string Header = "pip-tumble-record 1\ngame 1\nboard 5 5 0000000000000000000000000\nbounds 1 2 0\nrandom 1 2 3 4\n";
 
     /// <summary>Files that are no record, each said in one line, and a record whose claim is forged.</summary>

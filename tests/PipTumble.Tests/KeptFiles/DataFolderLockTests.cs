@@ -20,6 +20,7 @@ internal sealed record LockTry(bool started, int exitCode, string? error)
 /// One game at a time on a data folder: a second one, or a folder whose lock cannot be taken for any
 /// reason, does not start (exit code 4, one line with the reason); a lock left by a killed game never blocks.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // permissions and flock: each case skips there
 public sealed class DataFolderLockTests : IDisposable
 {
     private readonly string _dir = Unprivileged.SharedFolder("pt-lock-");
@@ -71,7 +72,7 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Equal(4, result.exitCode);
         Assert.Contains(refusal, result.error);
         Assert.Contains(_dir, result.error);
-        Assert.DoesNotContain('\n', result.error);
+        Assert.DoesNotContain('\n', result.error!);
         Assert.Equal(kindBefore, Files.KindOf(LockPath));
         Assert.False(File.Exists(Path.Combine(_dir, "elsewhere")), "the lock's link was followed");
     }

@@ -11,6 +11,7 @@ namespace PipTumble.Tests.KeptFiles;
 /// written over; a full disk is said once and the next write gets through. Each case says one line,
 /// and none waits for ever.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // the pipe, device, link and permission cases skip there
 public sealed class KeptFileRobustnessTests : IDisposable
 {
     private readonly string _dir = Unprivileged.SharedFolder("pt-kept-");
@@ -99,7 +100,12 @@ public sealed class KeptFileRobustnessTests : IDisposable
                 Assert.Contains(name, Assert.Single(run.warnings));
                 Assert.Equal(kindBefore, Files.KindOf(path));
                 Assert.Empty(asides);
-                if (situation == "unreadable") Assert.Equal(good, File.ReadAllBytes(path));
+                if (situation == "unreadable")
+                {
+                    Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(path));
+                    File.SetUnixFileMode(path, UnixFileMode.UserRead); // for this test, which may be no more privileged than the game
+                    Assert.Equal(good, File.ReadAllBytes(path));
+                }
                 if (situation == "link") Assert.Equal(good, File.ReadAllBytes(victim));
                 if (situation == "folder") Assert.Empty(Directory.EnumerateFileSystemEntries(path));
                 break;

@@ -7,6 +7,7 @@ namespace PipTumble.Tests.KeptFiles;
 /// alone: the user's runtime folder when there is one and it checks out, otherwise a new one with a
 /// name no one can guess. Nothing planted at its name by anyone else is ever used.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // every case skips there
 public sealed class TemporaryFolderTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pt-temporary-").FullName;
@@ -17,7 +18,8 @@ public sealed class TemporaryFolderTests : IDisposable
 
     public TemporaryFolderTests()
     {
-        Directory.CreateDirectory(Runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Runtime);
+        else Directory.CreateDirectory(Runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         _listening = Log.Listen(_log);
     }
 
@@ -44,7 +46,7 @@ public sealed class TemporaryFolderTests : IDisposable
             case "another user's folder":
                 Skip.IfNot(Environment.IsPrivilegedProcess, "only root can give a folder to another user");
                 Directory.CreateDirectory(Planted);
-                using (var chown = Process.Start("chown", $"{Unprivileged.Uid}:{Unprivileged.Gid} {Planted}")) chown.WaitForExit();
+                using (var chown = Process.Start("chown", $"{Unprivileged.Uid}:{Unprivileged.Gid} {Planted}")!) chown.WaitForExit();
                 break;
             case "mode 0777":
                 Directory.CreateDirectory(Planted);

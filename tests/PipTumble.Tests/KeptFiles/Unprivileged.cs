@@ -34,7 +34,7 @@ internal static class Unprivileged
     /// <summary>Runs the piece as a user without privileges and gives its answer.</summary>
     public static T Run<T>(string piece, params string[] args)
     {
-        if (here) return (T)Pieces[piece](args);
+        if (OperatingSystem.IsWindows() || here) return (T)Pieces[piece](args);
         var psi = new ProcessStartInfo("setpriv") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { $"--reuid={Uid}", $"--regid={Gid}", "--clear-groups", "--inh-caps=-all", "--", "dotnet", "exec", Assembly, ChildFlag, piece })
             psi.ArgumentList.Add(a);
@@ -65,7 +65,9 @@ internal static class Unprivileged
     private const string ChildFlag = "--unprivileged-piece";
 
     /// <summary>This test assembly, where the unprivileged user can read it: in place when every folder above it lets them through, otherwise a copy.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // reached only as root
     private static string Assembly => s_assembly.Value;
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static readonly Lazy<string> s_assembly = new(() =>
     {
         string dll = typeof(Unprivileged).Assembly.Location;
@@ -83,6 +85,7 @@ internal static class Unprivileged
         return Path.Combine(copy, Path.GetFileName(dll));
     });
 
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static bool OthersCanReach(string file)
     {
         if (!File.GetUnixFileMode(file).HasFlag(UnixFileMode.OtherRead)) return false;

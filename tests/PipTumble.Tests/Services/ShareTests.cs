@@ -47,7 +47,7 @@ public class ShareTests
         int cx = (int)centre.X, cy = 960 - (int)centre.Y;
         Assert.Equal(board.GetPixel(board.width / 2, board.height / 2), shared.GetPixel(cx, cy));
         int frameY = (int)((thumb.worldRect.y - 8) * 960 / UiSystem.ReferenceHeight);
-        Assert.Equal(Image.ToByte(Palette.Text.r), shared.pixels[(frameY * 540 + cx) * 4]);
+        Assert.Equal(Image.ToByte(Palette.Text.color.r), shared.pixels[(frameY * 540 + cx) * 4]);
         Assert.NotEqual(shared.GetPixel(cx, frameY), board.GetPixel(cx, frameY));
         // The stored picture stays as it was, for the screen to go on showing.
         Assert.Same(board, ScreenshotHandler.instance.screenshot);

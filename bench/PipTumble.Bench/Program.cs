@@ -11,6 +11,11 @@ if (args.Length > 0 && args[0] == "still")
     StillBoard.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20000, ghost: args.Contains("ghost"));
     return;
 }
+if (args.Length > 0 && args[0] == "verify")
+{
+    VerifyBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200, runs: 200);
+    return;
+}
 int games = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
 
 var quiet = new List<double>();

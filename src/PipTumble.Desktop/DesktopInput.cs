@@ -6,7 +6,7 @@ namespace PipTumble.Desktop;
 /// <summary>
 /// The left mouse button (or a touch the system reports as one) as the primary pointer, Escape or
 /// Backspace as the back key, Enter as the confirm key, the arrows or WASD as directions, Tab and
-/// Shift+Tab through the buttons, R or Space as the second action, F11 for the host: fed from the
+/// Shift+Tab through the buttons, R or Space as the second action, Ctrl+Z or U as the undo, F11 for the host: fed from the
 /// window's event stream in order. A game pad's presses join the same stream.
 /// </summary>
 internal sealed class DesktopInput : IInputBackend
@@ -38,7 +38,7 @@ internal sealed class DesktopInput : IInputBackend
         }
     }
 
-    internal void OnKey(int key, bool repeat = false, bool shift = false)
+    internal void OnKey(int key, bool repeat = false, bool shift = false, bool ctrl = false)
     {
         lock (_lock)
         {
@@ -52,6 +52,7 @@ internal sealed class DesktopInput : IInputBackend
             if (key is SdlEvents.KeyEscape or SdlEvents.KeyBackspace) _queue.BackPressed();
             else if (key is SdlEvents.KeyR or SdlEvents.KeySpace) _queue.KeyPressed(InputKeys.Alternate);
             else if (key is SdlEvents.KeyEnter or SdlEvents.KeyPadEnter) _queue.ConfirmPressed();
+            else if (key == SdlEvents.KeyU || (key == SdlEvents.KeyZ && ctrl)) _queue.KeyPressed(InputKeys.Undo);
             else if (key == SdlEvents.KeyF11) _fullscreenPresses++;
         }
     }

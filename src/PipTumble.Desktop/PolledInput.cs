@@ -14,6 +14,7 @@ internal sealed class PolledInput
         (Keys.Escape, SdlEvents.KeyEscape), (Keys.Back, SdlEvents.KeyBackspace), (Keys.Enter, SdlEvents.KeyEnter),
         (Keys.F11, SdlEvents.KeyF11), (Keys.Tab, SdlEvents.KeyTab), (Keys.Space, SdlEvents.KeySpace),
         (Keys.A, SdlEvents.KeyA), (Keys.D, SdlEvents.KeyD), (Keys.R, SdlEvents.KeyR), (Keys.S, SdlEvents.KeyS), (Keys.W, SdlEvents.KeyW),
+        (Keys.U, SdlEvents.KeyU), (Keys.Z, SdlEvents.KeyZ),
         (Keys.Right, SdlEvents.ArrowRight), (Keys.Left, SdlEvents.ArrowLeft), (Keys.Down, SdlEvents.ArrowDown), (Keys.Up, SdlEvents.ArrowUp),
     };
 
@@ -34,8 +35,9 @@ internal sealed class PolledInput
         if (mouse.X != _mouse.X || mouse.Y != _mouse.Y) input.OnMotion(mouse.X, mouse.Y);
         if (mouse.LeftButton != _mouse.LeftButton) input.OnButton(mouse.LeftButton == ButtonState.Pressed, mouse.X, mouse.Y);
         bool shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        bool ctrl = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
         foreach (var (key, code) in Watched)
-            if (keys.IsKeyDown(key) && !_keys.IsKeyDown(key)) input.OnKey(code, repeat: false, shift);
+            if (keys.IsKeyDown(key) && !_keys.IsKeyDown(key)) input.OnKey(code, repeat: false, shift, ctrl);
         _mouse = mouse;
         _keys = keys;
     }

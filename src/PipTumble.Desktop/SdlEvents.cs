@@ -18,9 +18,9 @@ internal static unsafe class SdlEvents
     // The mouse events SDL makes from touches carry this in place of a mouse's number.
     private const uint TouchMouseId = 0xFFFFFFFF;
     public const int KeyEscape = 27, KeyBackspace = 8, KeyEnter = 13, KeyPadEnter = 0x40000058, KeyF11 = 0x40000044;
-    public const int KeyTab = 9, KeySpace = 32, KeyA = 'a', KeyD = 'd', KeyR = 'r', KeyS = 's', KeyW = 'w';
+    public const int KeyTab = 9, KeySpace = 32, KeyA = 'a', KeyD = 'd', KeyR = 'r', KeyS = 's', KeyW = 'w', KeyU = 'u', KeyZ = 'z';
     public const int ArrowRight = 0x4000004F, ArrowLeft = 0x40000050, ArrowDown = 0x40000051, ArrowUp = 0x40000052;
-    private const ushort ShiftKeys = 0x0003;
+    private const ushort ShiftKeys = 0x0003, CtrlKeys = 0x00C0;
 
     private static DesktopInput? s_target;
     private static IntPtr s_add, s_del;
@@ -80,7 +80,7 @@ internal static unsafe class SdlEvents
                     break;
                 case KeyDown:
                     // A held key repeats: only the keys that move something take the repeats.
-                    target.OnKey(e.key.keysym.sym, e.key.repeat != 0, (e.key.keysym.mod & ShiftKeys) != 0);
+                    target.OnKey(e.key.keysym.sym, e.key.repeat != 0, (e.key.keysym.mod & ShiftKeys) != 0, (e.key.keysym.mod & CtrlKeys) != 0);
                     break;
                 case WindowEvent:
                     if (e.window.windowEvent == WindowSizeChanged) target.OnResized(e.window.data1, e.window.data2);

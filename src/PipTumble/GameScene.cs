@@ -245,7 +245,7 @@ public static class GameScene
         screens.inGameGUI.admobHandler = ads.handler;
         feedback.coinsText = screens.inGameGUI.coinsText;
 
-        new SceneObject("GameManager").AddBehaviour<GameManager>(gm =>
+        var gameManager = new SceneObject("GameManager").AddBehaviour<GameManager>(gm =>
         {
             gm.adNetworks = ads;
             gm.presetBoard = options?.board;
@@ -261,6 +261,12 @@ public static class GameScene
         new SceneObject("GameInProgress").AddBehaviour<GameInProgress>(g => g.model = model);
         // Every game's record, kept in the data folder.
         new SceneObject("GameRecorder").AddBehaviour<GameRecorder>(r => r.model = model);
+        // The undo costs what the trash costs: the game manager owns the price.
+        new SceneObject("GameUndo").AddBehaviour<GameUndo>(u =>
+        {
+            u.model = model;
+            u.price = () => gameManager.trashPrice;
+        });
 
         // Last, so the look it paints the scene in finds every screen built.
         new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();

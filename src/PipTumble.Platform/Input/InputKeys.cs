@@ -21,6 +21,8 @@ public enum InputKeys : ushort
     Alternate = 1 << 6,
     /// <summary>The pad's start button.</summary>
     Menu = 1 << 7,
+    /// <summary>Take back the last move (Ctrl+Z, U, the pad's Y).</summary>
+    Undo = 1 << 8,
 
     Directions = Up | Down | Left | Right,
 }

@@ -34,6 +34,8 @@ public sealed class GameInProgress : Behaviour
     internal LatestFileWriter file;
 
     public bool hasSavedGame => saved != null;
+    /// <summary>Drops settled in this run's part of the game (a continued game counts as one).</summary>
+    public int dropsKept => drops;
     /// <summary>The saved game is the one on the board (left for the menu in this run).</summary>
     public bool isOnBoard => saved != null && onBoard;
 
@@ -113,6 +115,18 @@ public sealed class GameInProgress : Behaviour
         if (playing && drops > 0) saveDue = true;
     }
 
+    /// <summary>
+    /// An undo put the game back: it is kept as it stands now, once its piece shows; an undo of the
+    /// game's first drop leaves nothing worth continuing, as before that drop.
+    /// </summary>
+    public void Undone(int dropsBefore)
+    {
+        if (!playing) return;
+        drops = dropsBefore;
+        if (drops > 0) saveDue = true;
+        else Forget();
+    }
+
     // After the frame's steps and sequences: a piece offered this frame draws its dice at the next start.
     protected override void LateUpdate()
     {
@@ -165,6 +179,7 @@ public sealed class GameInProgress : Behaviour
             lastDie = model.bounds.lastDrawn,
             random = new[] { random.s0, random.s1, random.s2, random.s3 },
             record = GameRecorder.instance?.fileName,
+            undo = GameUndo.instance?.step,
         };
     }
 
@@ -199,6 +214,7 @@ public sealed class GameInProgress : Behaviour
         GameRecorder.instance?.Continue(game.record);
         model.Continue(game.board, game.piece, game.turns, game.score, game.merges, game.diceScore, game.lastDie,
             new RngState(game.random[0], game.random[1], game.random[2], game.random[3]));
+        GameUndo.instance?.Continued(game.undo);
     }
 
     private void Forget()

@@ -57,6 +57,7 @@ public sealed class GameManager : Behaviour
         Camera.main!.transform.position = CameraManager.instance.originalPosition;
         ScoreHandler.instance.reset();
         GameInProgress.instance.NewGameStarted();
+        GameUndo.instance?.Forget();
         // A board still settling from the last drop is abandoned with it.
         DiceCompound.instance.CancelDrop();
         GridSpawner.instance.ClearGrid();
@@ -123,6 +124,7 @@ public sealed class GameManager : Behaviour
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gameover);
         // Nothing is left to continue; the finished game counts in the statistics.
         GameInProgress.instance.GameEnded();
+        GameUndo.instance?.Forget();
         var recorder = GameRecorder.instance;
         recorder?.Ended();
         GameStatistics.instance.GameFinished(model.score);

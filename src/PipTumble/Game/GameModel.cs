@@ -172,6 +172,20 @@ public sealed class GameModel
         internal readonly int turns, score, merges, coinsSpent, top, lastDrawn;
         internal readonly RngState random;
 
+        /// <summary>A state as it was kept (a saved game's undo step).</summary>
+        internal Snapshot(int[] board, int[] piece, int turns, int score, int merges, int coinsSpent, int top, int lastDrawn, RngState random)
+        {
+            this.board = board;
+            this.piece = piece;
+            this.turns = turns;
+            this.score = score;
+            this.merges = merges;
+            this.coinsSpent = coinsSpent;
+            this.top = top;
+            this.lastDrawn = lastDrawn;
+            this.random = random;
+        }
+
         internal Snapshot(GameModel m)
         {
             board = (int[])m.board.Clone();

@@ -32,6 +32,12 @@ internal sealed class SavedGame
     /// <summary>The file in the records folder that this game's record goes on in; none when it has none (and then not written).</summary>
     [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public string? record { get; set; }
+    /// <summary>
+    /// The action an undo would take back, with the game as it stood before it; none when there is none.
+    /// Optional: files written before there was an undo load without one.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public UndoStep? undo { get; set; }
 
     public int At(int row, int column) => board[row * columns + column];
 
@@ -58,7 +64,31 @@ internal sealed class SavedGame
         if (random == null || random.Length != 4) return "the random source's state is not four numbers";
         if (!new RngState(random[0], random[1], random[2], random[3]).isValid) return "the random source's state is all zeros";
         if (!HasRoom()) return "the piece has no room on the board";
-        return null;
+        return undo == null ? null : UndoProblem(undo, highestDie);
+    }
+
+    // The state before the last action was a game in play too: checked as the game itself is.
+    private string? UndoProblem(UndoStep u, int highestDie)
+    {
+        var s = u.state;
+        string? Why()
+        {
+            if (s.board.Length != rows * columns) return $"its board has {s.board.Length} tiles, not {rows * columns}";
+            foreach (int v in s.board)
+                if (v < 0 || v > highestDie) return $"a tile holds {v}, outside 0..{highestDie}";
+            if (s.piece.Length is < 1 or > 2) return $"its piece has {s.piece.Length} dice, not 1 or 2";
+            foreach (int v in s.piece)
+                if (v < 1 || v > highestDie) return $"a die of the piece is {v}, outside 1..{highestDie}";
+            if (s.turns is < 0 or > 3) return $"the piece is turned {s.turns} times, outside 0..3";
+            if (s.top < 1 || s.top > highestDie || s.lastDrawn < 0 || s.lastDrawn > highestDie) return "the bounds of new dice are out of range";
+            var st = u.standing;
+            if (s.score < 0 || s.merges < 0 || u.coinsBack < 0 || u.dropsBefore < 0 || st.highScore < 0 || st.lifetimeScore < 0
+                || st.totalMerges < 0 || st.bombsMade < 0 || st.longestChain < 0 || st.highestDie < 0 || st.highestDie > highestDie) return "a count is below zero or out of range";
+            if (!s.random.isValid) return "the random source's state is all zeros";
+            if (!PieceRules.HasRoom(s.board, columns, s.piece.Length)) return "the piece has no room on the board";
+            return null;
+        }
+        return Why() is string why ? "its undo step: " + why : null;
     }
 
     // A full board ends the game before a piece is offered, and a double piece is offered only where
@@ -77,8 +107,34 @@ internal sealed class SavedGame
             ?? Whole(j, "diceScore", v => game.diceScore = v) ?? Whole(j, "lastDie", v => game.lastDie = v)
             ?? Numbers(j, "random", uint.MinValue, uint.MaxValue, n => game.random = Array.ConvertAll(n, x => (uint)x))
             ?? (game.version == CoinsSpentVersion ? Whole(j, "coinsSpent", v => game.coinsSpent = v) : null)
-            ?? RecordName(j, game);
+            ?? RecordName(j, game)
+            ?? Undo(j, game);
         return damage == null ? game : null;
+    }
+
+    private static string? Undo(JsonValue j, SavedGame game)
+    {
+        if (j["undo"] is not JsonValue u) return null;
+        if (u.kind != JsonKind.Object) return "its \"undo\" is not an object";
+        if (u["kind"] is not JsonValue kind || kind.kind != JsonKind.String || kind.text is not ("drop" or "trash")) return "its undo step is neither a drop nor a trash";
+        int[] board = Array.Empty<int>(), piece = Array.Empty<int>();
+        uint[] random = Array.Empty<uint>();
+        int turns = 0, score = 0, merges = 0, top = 0, last = 0, coinsBack = 0, drops = 0;
+        int high = 0, lifetime = 0, totalMerges = 0, bombs = 0, highestDie = 0, chain = 0;
+        var damage = Numbers(u, "board", int.MinValue, int.MaxValue, n => board = Array.ConvertAll(n, x => (int)x))
+            ?? Numbers(u, "piece", int.MinValue, int.MaxValue, n => piece = Array.ConvertAll(n, x => (int)x))
+            ?? Whole(u, "turns", v => turns = v) ?? Whole(u, "score", v => score = v) ?? Whole(u, "merges", v => merges = v)
+            ?? Whole(u, "diceScore", v => top = v) ?? Whole(u, "lastDie", v => last = v)
+            ?? Numbers(u, "random", uint.MinValue, uint.MaxValue, n => random = Array.ConvertAll(n, x => (uint)x))
+            ?? Whole(u, "coinsBack", v => coinsBack = v) ?? Whole(u, "drops", v => drops = v)
+            ?? Whole(u, "highScore", v => high = v) ?? Whole(u, "lifetimeScore", v => lifetime = v)
+            ?? Whole(u, "totalMerges", v => totalMerges = v) ?? Whole(u, "bombsMade", v => bombs = v)
+            ?? Whole(u, "highestDie", v => highestDie = v) ?? Whole(u, "longestChain", v => chain = v);
+        if (damage != null) return "its undo step: " + damage;
+        if (random.Length != 4) return "its undo step: the random source's state is not four numbers";
+        var state = new GameModel.Snapshot(board, piece, turns, score, merges, 0, top, last, new RngState(random[0], random[1], random[2], random[3]));
+        game.undo = new UndoStep(state, kind.text == "drop", coinsBack, new StandingBefore(high, lifetime, totalMerges, bombs, highestDie, chain), drops);
+        return null;
     }
 
     // Only a plain name in the records folder: never a path that leads elsewhere.
@@ -137,9 +193,43 @@ internal sealed class SavedGame
             json.Name("record");
             json.String(record);
         }
+        if (undo != null) WriteUndo(ref json, undo);
         json.EndObject();
         bytes.Write("\n"u8);
         return bytes.WrittenSpan.ToArray();
+    }
+
+    private static void WriteUndo(ref JsonWriter json, UndoStep u)
+    {
+        var s = u.state;
+        json.Name("undo");
+        json.StartObject();
+        json.Name("kind");
+        json.String(u.wasDrop ? "drop" : "trash");
+        List(ref json, "board", s.board);
+        List(ref json, "piece", s.piece);
+        Field(ref json, "turns", s.turns);
+        Field(ref json, "score", s.score);
+        Field(ref json, "merges", s.merges);
+        Field(ref json, "diceScore", s.top);
+        Field(ref json, "lastDie", s.lastDrawn);
+        json.Name("random");
+        json.StartArray();
+        json.Number(s.random.s0);
+        json.Number(s.random.s1);
+        json.Number(s.random.s2);
+        json.Number(s.random.s3);
+        json.EndArray();
+        Field(ref json, "coinsBack", u.coinsBack);
+        Field(ref json, "drops", u.dropsBefore);
+        var st = u.standing;
+        Field(ref json, "highScore", st.highScore);
+        Field(ref json, "lifetimeScore", st.lifetimeScore);
+        Field(ref json, "totalMerges", st.totalMerges);
+        Field(ref json, "bombsMade", st.bombsMade);
+        Field(ref json, "highestDie", st.highestDie);
+        Field(ref json, "longestChain", st.longestChain);
+        json.EndObject();
     }
 
     private static void Field(ref JsonWriter json, string name, int value)

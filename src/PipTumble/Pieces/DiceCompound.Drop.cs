@@ -32,6 +32,7 @@ public sealed partial class DiceCompound
         Span<int> cells = stackalloc int[tileDrop.Length];
         for (int i = 0; i < cells.Length; i++) cells[i] = board.CellOf(tileDrop[i].tile!);
         int turns = model.turns;
+        GameUndo.instance?.Before(drop: true);
         var outcome = model.Drop(cells);
         GameRecorder.instance?.Dropped(cells, turns);
         GameStatistics.instance.DropSettled(outcome);

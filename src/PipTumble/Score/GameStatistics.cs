@@ -118,6 +118,19 @@ public sealed class GameStatistics : Behaviour
         }
     }
 
+    /// <summary>An undo took back the drop whose merges counted: the counts are as they were before it.</summary>
+    public void TakeBack(int totalMergesBefore, int bombsMadeBefore, int highestDieBefore, int longestChainBefore)
+    {
+        totalMerges = Math.Max(0, totalMergesBefore);
+        bombsMade = Math.Max(0, bombsMadeBefore);
+        highestDie = Math.Clamp(highestDieBefore, 0, DieValues.Highest);
+        longestChain = Math.Max(0, longestChainBefore);
+        Prefs.SetInt(totalMergesPrefsName, totalMerges);
+        Prefs.SetInt(bombsMadePrefsName, bombsMade);
+        Prefs.SetInt(highestDiePrefsName, highestDie);
+        Prefs.SetInt(longestChainPrefsName, longestChain);
+    }
+
     /// <summary>A game ended on a full board with this score.</summary>
     public void GameFinished(int score)
     {

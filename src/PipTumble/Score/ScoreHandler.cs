@@ -84,6 +84,15 @@ public sealed class ScoreHandler : Behaviour
     private void loadLifeTimeScoreFromPrefs() => lifetimeScore = LoadCount(lifeTimeScorePrefsName);
     private void loadHighScoreFromPrefs() => highScore = LoadCount(highScorePrefsName);
 
+    /// <summary>An undo took back the drop that raised these: the best and lifetime scores are as before it.</summary>
+    public void TakeBack(int highScoreBefore, int lifetimeScoreBefore)
+    {
+        highScore = Math.Max(0, highScoreBefore);
+        lifetimeScore = Math.Max(0, lifetimeScoreBefore);
+        saveHighScoreToPrefs();
+        saveLifeTimeScoreToPrefs();
+    }
+
     public void reset()
     {
         score = 0;

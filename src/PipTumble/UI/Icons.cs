@@ -22,6 +22,8 @@ public sealed class Icons
     public Sprite pause { get; }
     public Sprite home { get; }
     public Sprite restart { get; }
+    /// <summary>An arrow bending back to the left: take back the last move.</summary>
+    public Sprite undo { get; }
     public Sprite settings { get; }
     public Sprite soundOn { get; }
     public Sprite soundOff { get; }
@@ -55,6 +57,14 @@ public sealed class Icons
             float arc = MathF.Abs(Dist(x, y, 64, 64) - 36) - 9;
             if (a > 300f || a < 10f) arc = MathF.Max(arc, 2f); // the gap at the top right
             float head = Rounded(Triangle(x, y, 84, 10, 84, 50, 112, 30), 2f);
+            return MathF.Min(arc, head);
+        });
+        undo = Make("Undo", (x, y) =>
+        {
+            // The upper half of a ring, open at the bottom left where the head points down.
+            float arc = y <= 70f ? MathF.Abs(Dist(x, y, 70, 70) - 34) - 9 : MathF.Abs(x - 104) - 9 + MathF.Max(0, y - 96);
+            if (y > 70f && x < 90f) arc = 99f;
+            float head = Rounded(Triangle(x, y, 14, 62, 58, 62, 36, 96), 2f);
             return MathF.Min(arc, head);
         });
         settings = Make("Settings", (x, y) =>

@@ -62,6 +62,7 @@ public sealed class InGameGUI : Behaviour
         if (DiceCompound.instance.dropInProgress) return;
         if (ScoreHandler.instance.specialPoints >= price)
         {
+            GameUndo.instance?.Before(drop: false, coinsBack: price);
             ScoreHandler.instance.removeSpecialPoints(price);
             DiceCompound.instance.RespawnDiceCompound();
             GameRecorder.instance?.Trashed();

@@ -206,6 +206,7 @@ internal static partial class Screens
         var price = UiKit.Panel(trash.gameObject, "Price", new UiRect(20, 140, 150, 70), Palette.CardRaised, 35f).gameObject;
         UiKit.Image(price, "Coin", new UiRect(14, 9, 52, 52), icons.coin, Color4.White);
         gui.coinsNeededToTrashText = UiKit.Text(price, "Value", new UiRect(66, 0, 70, 70), "2", 46f, Palette.Text, bold: true);
+        BuildUndo(o, gui, icons);
         return gui;
     }
 

@@ -8,7 +8,7 @@ namespace PipTumble.Tests.Game;
 /// <summary>Every game leaves a record; a record replays, with no scene, to the game that was played.</summary>
 public class RecordTests
 {
-    /// <summary>Plays a seeded bot game to its end, trashing the piece every few moves, and gives its record's text.</summary>
+    /// <summary>Plays a seeded bot game to its end, trashing the piece and taking back a drop every few moves, and gives its record's text.</summary>
     private static (string text, int score, int merges, int moves) PlayWithTrashes(int seed, Action<GameHost>? setUp = null)
     {
         using var host = new GameHost(seed: (ulong)seed, play: false);
@@ -17,17 +17,27 @@ public class RecordTests
         setUp?.Invoke(host);
         host.StartPlaying();
         var bot = new PlayerBot(host, (ulong)seed);
+        int undone = 0;
         for (int move = 0; move < 1000 && !PlayerBot.GameIsOver(); move++)
         {
             host.StepUntil(() => PlayerBot.ReadyForInput() || PlayerBot.GameIsOver(), 2000);
             if (PlayerBot.GameIsOver()) break;
             if (move % 5 == 4) { host.Click("TrashButton", "InGameGUI"); host.Step(40); continue; }
             bot.PlayMove();
+            // Every seventh move is taken back once it has settled (the U key), and the bot plays on.
+            if (move % 7 == 6)
+            {
+                host.StepUntil(() => PlayerBot.ReadyForInput() || PlayerBot.GameIsOver(), 2000);
+                if (PlayerBot.GameIsOver()) break;
+                host.input.EnqueueKeys(InputKeys.Undo);
+                host.Step(40);
+                undone++;
+            }
         }
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
         var path = Path.Combine(host.dataDir, GameRecorder.FolderName, RecordedPlayTests.LatestRecord(host));
         var model = GameManager.instance.model;
-        return (File.ReadAllText(path), model.score, model.merges, bot.moves);
+        return (File.ReadAllText(path), model.score, model.merges, bot.moves - undone);
     }
 
     [Theory]
@@ -38,6 +48,7 @@ public class RecordTests
     {
         var (text, score, merges, moves) = PlayWithTrashes(seed);
         Assert.Contains("\ntrash\n", text);
+        Assert.Contains("\nundo\n", text);
         var verdict = RecordVerifier.Verify(Encoding.UTF8.GetBytes(text), "the record");
         Assert.Equal(RecordVerifier.Matches, verdict.exitCode);
         Assert.Equal((score, merges, moves), (verdict.result!.score, verdict.result.merges, verdict.result.moves));
@@ -62,7 +73,7 @@ public class RecordTests
         GameReplay.Run(full, (m, _) => after.Add((m.score, m.merges)));
 
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        int header = lines.TakeWhile(l => !l.StartsWith("drop") && l != "trash").Count();
+        int header = lines.TakeWhile(l => !l.StartsWith("drop") && l != "trash" && l != "undo").Count();
         for (int n = header; n < lines.Length; n++)
         {
             var cut = string.Join('\n', lines.Take(n)) + "\n";

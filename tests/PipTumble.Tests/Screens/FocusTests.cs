@@ -22,7 +22,7 @@ public class FocusTests
         "CloseButton, SoundButton, Handle, SlowButton, NormalButton, FastButton, MotionOffButton, MotionOnButton, DarkLookButton, LightLookButton, HighContrastLookButton, PreviewButton, RateButton, MoreGamesButton, CloseButton")]
     [InlineData("wide settings", "tab, tab, tab, down, down, right, right, up, up, left", "CloseButton, SoundButton, Handle, NormalButton, MotionOnButton, FastButton, RateButton, PreviewButton, LightLookButton, DarkLookButton")]
     [InlineData("pause", "up, down, left, right, right, up, tab", "CloseButton, HomeButton, RefreshButton, HomeButton, SoundButton, CloseButton, RefreshButton")]
-    [InlineData("game", "tab, tab, tab, tab, left", "HelpButton, PauseButton, TrashButton, HelpButton, -")]
+    [InlineData("game", "tab, tab, tab, tab, left", "HelpButton, PauseButton, TrashButton, UndoButton, -")]
     [InlineData("game over", "enter", "RestartButton")]
     // The first Tab either way goes where Enter would: to AGAIN.
     [InlineData("game over", "tab, tab", "RestartButton, ShareButton")]

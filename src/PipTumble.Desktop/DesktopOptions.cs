@@ -17,6 +17,10 @@ public sealed class DesktopOptions
     public string? replay;
     /// <summary>A game's record to replay headless and check (--verify), instead of playing.</summary>
     public string? verify;
+    /// <summary>Start that day's daily game (--daily DATE), as if it were today.</summary>
+    public DateOnly? daily;
+    /// <summary>A game's record to watch in the window (--play-record), checked before the window opens.</summary>
+    public string? playRecord;
     /// <summary>Frames to save as pictures on the way: (frame, file).</summary>
     public readonly List<(long frame, string file)> shots = new();
 
@@ -25,6 +29,7 @@ public sealed class DesktopOptions
         $"  developer options: [--board {BoardShape.Standard.tileCount}-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
         "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
         "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back' or 'FRAME enter', X and Y in view pixels from the top left)\n" +
+        "  [--daily YYYY-MM-DD] (starts that day's daily game, as if it were today) [--play-record RECORD] (opens the replay viewer on a game's record)\n" +
         "  --verify RECORD (replays a game's record without a window and prints its score, merges and moves; exit 0 when it comes to what the record says, 1 when not, 2 when the file is no record)";
 
     /// <summary>
@@ -100,6 +105,15 @@ public sealed class DesktopOptions
                 case "--verify":
                     o.verify = Next();
                     if (string.IsNullOrWhiteSpace(o.verify)) { error = "--verify needs a game's record."; return null; }
+                    break;
+                case "--daily":
+                    if (!DateOnly.TryParseExact(Next() ?? "", "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day))
+                    { error = "--daily needs a day such as 2026-12-25."; return null; }
+                    o.daily = day;
+                    break;
+                case "--play-record":
+                    o.playRecord = Next();
+                    if (string.IsNullOrWhiteSpace(o.playRecord)) { error = "--play-record needs a game's record."; return null; }
                     break;
                 case "--debug-dice":
                     o.debugDice = true;

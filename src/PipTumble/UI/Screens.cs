@@ -334,16 +334,19 @@ internal static partial class Screens
             float y = top + row++ * rowH, h = rowH - 18;
             var line = UiKit.Panel(card, name, new UiRect(40, y, cardW - 80, h), Palette.CardRaised, 30f).gameObject;
             UiKit.Text(line, "Caption", new UiRect(36, 0, 300, h), caption, 40f, Palette.TextDim, bold: true, TextAlign.Left);
-            value = UiKit.Text(line, "Value", new UiRect(300, 0, 260, h), "", 40f, Palette.Text, bold: true, TextAlign.Right);
-            PillButton(line, button, new UiRect(cardW - 80 - 200, 10, 180, h - 20), null, "WATCH", Palette.Accent, Palette.Ink, onWatch);
+            value = UiKit.Text(line, "Value", new UiRect(300, 0, 280, h), "", 40f, Palette.Text, bold: true, TextAlign.Right);
+            PillButton(line, button, new UiRect(cardW - 80 - 175, 10, 160, h - 20), null, "WATCH", Palette.Accent, Palette.Ink, onWatch);
             return line;
         }
         WatchRow("BestGame", "BEST GAME", "WatchBestButton", gui.OnWatchBestClick, out gui.bestGameText);
         var last = WatchRow("LastGames", "LAST GAMES", "WatchLastButton", gui.OnWatchLastClick, out gui.lastGameText);
-        gui.lastGameText.rect = new UiRect(330, 0, 200, rowH - 18);
+        // The chosen game's score, which of them it is under it, and the arrows either side.
+        last.transform.Find("Caption")!.gameObject.GetBehaviour<UiText>()!.fontSize = 34f;
+        gui.lastGameText.rect = new UiRect(352, 4, 170, 56);
         gui.lastGameText.align = TextAlign.Center;
-        RoundButton(last, "OlderButton", 300, (rowH - 18) / 2, 64, null, Palette.Card, Palette.Text, gui.OnOlderClick);
-        RoundButton(last, "NewerButton", 560, (rowH - 18) / 2, 64, null, Palette.Card, Palette.Text, gui.OnNewerClick);
+        gui.lastGameNoteText = UiKit.Text(last, "Note", new UiRect(352, 60, 170, 34), "", 26f, Palette.TextDim, bold: true);
+        RoundButton(last, "OlderButton", 320, (rowH - 18) / 2, 64, null, Palette.Card, Palette.Text, gui.OnOlderClick);
+        RoundButton(last, "NewerButton", 555, (rowH - 18) / 2, 64, null, Palette.Card, Palette.Text, gui.OnNewerClick);
         UiKit.Text(last.transform.Find("OlderButton")!.gameObject, "Mark", new UiRect(0, 0, 64, 64), "<", 44f, Palette.Text, bold: true);
         UiKit.Text(last.transform.Find("NewerButton")!.gameObject, "Mark", new UiRect(0, 0, 64, 64), ">", 44f, Palette.Text, bold: true);
         return o;

@@ -21,7 +21,7 @@ public sealed class StatisticsGUI : Behaviour
     /// <summary>The daily game: the days played in a row, and today's best.</summary>
     public UiText dailyStreakText, dailyBestText;
     /// <summary>The kept records to watch: the best game's score, and which of the last games is chosen.</summary>
-    public UiText bestGameText, lastGameText;
+    public UiText bestGameText, lastGameText, lastGameNoteText;
     private int shownMinutes = -1, shownRecent = -1;
     // The kept records, newest first, read when the screen opens; the one chosen among them.
     private string[] _kept = Array.Empty<string>();
@@ -33,24 +33,29 @@ public sealed class StatisticsGUI : Behaviour
         _kept = GameRecorder.KeptFiles();
         _best = GameRecorder.BestOf(_kept);
         _chosen = 0;
-        bestGameText.text = _best == null ? "NONE YET" : ScoreOf(_best);
+        bestGameText.text = _best == null ? "NONE YET" : ScoreOf(_best).score;
         ShowChosen();
     }
 
-    private static string ScoreOf(string path)
+    /// <summary>What a kept record ended with, as the row shows it, and whether it was a daily game.</summary>
+    private static (string score, bool daily) ScoreOf(string path)
     {
-        if (Files.TryRead(path, GameRecord.MaxBytes, out var bytes, out _) != ReadOutcome.Read) return "";
-        return GameRecord.Parse(bytes, out _) switch
+        if (Files.TryRead(path, GameRecord.MaxBytes, out var bytes, out _) != ReadOutcome.Read) return ("", false);
+        var r = GameRecord.Parse(bytes, out _);
+        return r switch
         {
-            { claim: var (score, _, _), daily: DateOnly } => score.ToString(CultureInfo.InvariantCulture) + " DAILY",
-            { claim: var (score, _, _) } => score.ToString(CultureInfo.InvariantCulture),
-            null => "DAMAGED",
-            _ => "UNFINISHED",
+            null => ("DAMAGED", false),
+            { claim: var (score, _, _) } => (score.ToString(CultureInfo.InvariantCulture), r.daily != null),
+            _ => ("PLAYING", r.daily != null),
         };
     }
 
-    private void ShowChosen() => lastGameText.text = _kept.Length == 0 ? "NONE YET"
-        : string.Create(CultureInfo.InvariantCulture, $"{_chosen + 1}/{_kept.Length}: {ScoreOf(_kept[_chosen])}");
+    private void ShowChosen()
+    {
+        var (score, daily) = _kept.Length == 0 ? ("NONE", false) : ScoreOf(_kept[_chosen]);
+        lastGameText.text = score;
+        lastGameNoteText.text = _kept.Length == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"{_chosen + 1} OF {_kept.Length}{(daily ? " · DAILY" : "")}");
+    }
 
     public void OnOlderClick()
     {

@@ -27,13 +27,13 @@ internal sealed class DesktopInput : IInputBackend
         lock (_lock) _queue.PointerMoved(_last = view.ToView(x, y));
     }
 
-    internal void OnButton(bool down, int x, int y)
+    internal void OnButton(bool down, int x, int y, bool touch = false)
     {
         lock (_lock)
         {
             _last = view.ToView(x, y);
             _buttonDown = down;
-            if (down) _queue.PointerPressed(_last);
+            if (down) _queue.PointerPressed(_last, touch);
             else _queue.PointerReleased(_last);
         }
     }
@@ -55,6 +55,12 @@ internal sealed class DesktopInput : IInputBackend
             else if (key == SdlEvents.KeyU || (key == SdlEvents.KeyZ && ctrl)) _queue.KeyPressed(InputKeys.Undo);
             else if (key == SdlEvents.KeyF11) _fullscreenPresses++;
         }
+    }
+
+    /// <summary>The second button went down, or the wheel moved a notch: a turn of what is held.</summary>
+    internal void OnTurn()
+    {
+        lock (_lock) _queue.TurnPressed();
     }
 
     /// <summary>The keys that move something (the piece, the focus), which also repeat while held.</summary>
@@ -114,4 +120,6 @@ internal sealed class DesktopInput : IInputBackend
     public bool backKeyWentDown => _queue.backKeyWentDown;
     public bool confirmKeyWentDown => _queue.confirmKeyWentDown;
     public InputKeys keysWentDown => _queue.keysWentDown;
+    public bool pointerIsTouch => _queue.pointerIsTouch;
+    public bool turnWentDown => _queue.turnWentDown;
 }

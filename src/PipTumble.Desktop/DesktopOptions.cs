@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     public int? width, height;
     public int[,]? board;
     public bool debugDice;
+    /// <summary>Draw the game's own ad cards (the banner, the interstitial), which the desktop otherwise only runs and counts.</summary>
+    public bool houseAds;
     public string? replay;
     /// <summary>A game's record to replay headless and check (--verify), instead of playing.</summary>
     public string? verify;
@@ -21,14 +23,17 @@ public sealed class DesktopOptions
     public DateOnly? daily;
     /// <summary>A game's record to watch in the window (--play-record), checked before the window opens.</summary>
     public string? playRecord;
+    /// <summary>The scores service to use (--scores-server), over the one in the online settings.</summary>
+    public Uri? scoresServer;
     /// <summary>Frames to save as pictures on the way: (frame, file).</summary>
     public readonly List<(long frame, string file)> shots = new();
 
     public static readonly string Usage =
-        "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH]\n" +
+        "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH] [--scores-server URL]\n" +
         $"  developer options: [--board {BoardShape.Standard.tileCount}-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
         "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
-        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back' or 'FRAME enter', X and Y in view pixels from the top left)\n" +
+        "  [--house-ads] (draw the game's own ad cards: the banner in a game, the interstitial after every third game over)\n" +
+        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back', 'FRAME enter', 'FRAME turn' or 'FRAME key up|down|left|right|tab|r', X and Y in view pixels from the top left)\n" +
         "  [--daily YYYY-MM-DD] (starts that day's daily game, as if it were today) [--play-record RECORD] (opens the replay viewer on a game's record)\n" +
         "  --verify RECORD (replays a game's record without a window and prints its score, merges and moves; exit 0 when it comes to what the record says, 1 when not, 2 when the file is no record)";
 
@@ -74,6 +79,10 @@ public sealed class DesktopOptions
             }
             switch (a)
             {
+                case "--scores-server":
+                    o.scoresServer = OnlineSettings.ParseServer(Next(), out var serverProblem);
+                    if (o.scoresServer == null) { error = $"--scores-server: {serverProblem}"; return null; }
+                    break;
                 case "--data-dir":
                     o.dataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder."; return null; }
@@ -117,6 +126,9 @@ public sealed class DesktopOptions
                     break;
                 case "--debug-dice":
                     o.debugDice = true;
+                    break;
+                case "--house-ads":
+                    o.houseAds = true;
                     break;
                 case "--offscreen":
                     o.offscreen = true;

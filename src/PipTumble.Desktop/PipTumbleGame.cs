@@ -34,6 +34,9 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     private readonly FramePacer _pacer = new(60);
     private Point _windowedSize;
     private string? _fitWarning;
+    // The window is looked at for a few seconds after it opens, until its frame is known and it fits.
+    private int _placementChecks;
+    private bool _placed;
 
     public int exitCode { get; private set; }
     /// <summary>Armed once everything is saved at quit, so a stalled teardown cannot hang the closed game.</summary>
@@ -111,11 +114,11 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
             clock = new StopwatchClock(),
             urls = new SystemUrlOpener(_folders.persistent, _folders.temporary),
             folders = _folders,
-            // The desktop's platform services: the game's own ad card, and analytics and the
-            // leaderboard kept in the data folder.
-            ads = new HouseAds(HouseAd.Card()),
+            // The desktop's platform services: ads that run without being drawn (the game's own cards
+            // only for a developer's check), and analytics and the leaderboard kept in the data folder.
+            ads = new HouseAds(HouseAd.Card(), drawCards: _options.houseAds),
             analytics = new LocalAnalytics(_folders.persistent),
-            games = new LocalGamesService(_folders.persistent),
+            games = GamesService(),
             clipboard = (IClipboard?)SdlClipboard.TryCreate() ?? new MemoryClipboard(),
         };
         ulong seed = _options.seed ?? (ulong)DateTime.UtcNow.Ticks;
@@ -136,6 +139,16 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
         if (_window.fullscreen) ToggleFullscreen();
     }
 
+    /// <summary>The online games service when a scores service is given (--scores-server or the online settings), otherwise the local leaderboard.</summary>
+    private IGamesService GamesService()
+    {
+        var online = OnlineSettings.Load(_folders.persistent);
+        var server = _options.scoresServer ?? online.server;
+        if (server == null || !_folders.saves) return new LocalGamesService(_folders.persistent);
+        Log.Info($"Scores go to the scores service at {server}.");
+        return new OnlineGamesService(server, _folders.persistent, ScoreBoards.AllTime, online.name);
+    }
+
     private void UpdateView()
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -145,6 +158,50 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
         if (_inputBackend is ReplayInput replay) replay.viewHeight = box.height;
         _engine!.screen.Resize(box.width, box.height);
     }
+
+    /// <summary>
+    /// Once the window manager has framed the window: the window, frame included, shrunk and moved to
+    /// fit the display's usable area (a window as large as the screen would have its bottom off it).
+    /// Some window managers place the frame, not the window, where it is asked to go: where the window
+    /// then stands off its place, it is asked once more, by that much less.
+    /// </summary>
+    private void KeepWindowOnScreen()
+    {
+        if (_placed || _options.offscreen || _graphics.IsFullScreen) return;
+        if (++_placementChecks > 300) { _placed = true; return; }
+        if (_placementChecks % 10 != 0) return;
+        if (_placementTarget is (int tx, int ty))
+        {
+            _placed = true;
+            if (WindowPlacement.TryPosition(Window.Handle, out int px, out int py) && (px, py) != (tx, ty))
+                WindowPlacement.Move(Window.Handle, tx - (px - tx), ty - (py - ty));
+            return;
+        }
+        if (!WindowPlacement.TryRead(Window.Handle, out var usable, out var frame)) return;
+        // Until it is framed the frame reads as none; without a window manager it stays so.
+        if (frame.top == 0 && _placementChecks < 120) return;
+        var client = Window.ClientBounds;
+        if (!WindowPlacement.TryPosition(Window.Handle, out int x, out int y)) { _placed = true; return; }
+        var (w, h, nx, ny) = WindowPlacement.Fit(usable, frame, client.Width, client.Height, x, y, WindowSettings.MinWidth, WindowSettings.MinHeight);
+        bool resized = w != client.Width || h != client.Height;
+        if (resized)
+        {
+            Log.Info($"A {client.Width}x{client.Height} window with its frame does not fit the screen; it is made {w}x{h}.");
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
+            // MonoGame keeps a resized window's centre where it was: its place is set again below.
+            _graphics.ApplyChanges();
+        }
+        if (!resized && nx == x && ny == y)
+        {
+            _placed = true;
+            return;
+        }
+        WindowPlacement.Move(Window.Handle, nx, ny);
+        _placementTarget = (nx, ny);
+    }
+
+    private (int x, int y)? _placementTarget;
 
     private void ToggleFullscreen()
     {
@@ -170,6 +227,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     {
         _polled?.Feed(_input, IsActive);
         while (_input.TakeFullscreenPress()) ToggleFullscreen();
+        if (_presentedOnce) KeepWindowOnScreen();
 
         // Like a phone app in the background: while the window is not in front, time stands still.
         bool suspended = !IsActive && !_options.offscreen && _options.frames < 0;

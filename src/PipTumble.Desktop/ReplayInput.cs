@@ -6,8 +6,9 @@ namespace PipTumble.Desktop;
 
 /// <summary>
 /// Pointer events played from a file instead of the mouse (--replay), for automated runs and
-/// screenshots. Each line is "FRAME down|move|up X Y", "FRAME back" or "FRAME enter"; X and Y are pixels of the
-/// game's view from its top left, as a mouse reports them; the state holds until the next event.
+/// screenshots. Each line is "FRAME down|move|up X Y", "FRAME back", "FRAME enter", "FRAME turn" (the
+/// mouse's second button) or "FRAME key up|down|left|right|tab|r"; X and Y are pixels of the game's view
+/// from its top left, as a mouse reports them; the state holds until the next event.
 /// Blank lines and lines starting with '#' are skipped.
 /// </summary>
 internal sealed class ReplayInput : IInputBackend
@@ -15,7 +16,8 @@ internal sealed class ReplayInput : IInputBackend
     private readonly List<(long frame, string what, float x, float y)> _events;
     private int _next;
     private long _frame;
-    private bool _held, _wasHeld, _back, _confirm;
+    private bool _held, _wasHeld, _back, _confirm, _turn;
+    private InputKeys _keys;
     private Vector2 _top; // position from the top left, as read
 
     /// <summary>The largest replay read: an hour of a move every frame is about 5 MiB.</summary>
@@ -50,15 +52,21 @@ internal sealed class ReplayInput : IInputBackend
             if (parts.Length == 0 || parts[0].StartsWith('#')) continue;
             bool ok = long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) && parts.Length >= 2;
             float x = 0, y = 0;
+            string what = ok ? parts[1] : "";
             if (ok && parts[1] is "down" or "move" or "up")
                 ok = parts.Length == 4 && Coordinate(parts[2], out x) && Coordinate(parts[3], out y);
-            else ok &= parts.Length == 2 && parts[1] is "back" or "enter";
+            else if (ok && parts[1] == "key")
+            {
+                ok = parts.Length == 3 && KeyOf(parts[2]) != InputKeys.None;
+                if (ok) what = "key " + parts[2];
+            }
+            else ok &= parts.Length == 2 && parts[1] is "back" or "enter" or "turn";
             if (!ok)
             {
-                error = $"{name}:{i + 1}: expected 'FRAME down|move|up X Y', 'FRAME back' or 'FRAME enter', got '{lines[i].Trim()}'";
+                error = $"{name}:{i + 1}: expected 'FRAME down|move|up X Y', 'FRAME back', 'FRAME enter', 'FRAME turn' or 'FRAME key up|down|left|right|tab|r', got '{lines[i].Trim()}'";
                 return null;
             }
-            events.Add((frame, parts[1], x, y));
+            events.Add((frame, what, x, y));
         }
         // Stable: events of one frame keep the order they were written in.
         var order = new int[events.Count];
@@ -69,6 +77,17 @@ internal sealed class ReplayInput : IInputBackend
         return new ReplayInput(ordered);
     }
 
+    private static InputKeys KeyOf(string name) => name switch
+    {
+        "up" => InputKeys.Up,
+        "down" => InputKeys.Down,
+        "left" => InputKeys.Left,
+        "right" => InputKeys.Right,
+        "tab" => InputKeys.Next,
+        "r" => InputKeys.Alternate,
+        _ => InputKeys.None,
+    };
+
     private static bool Coordinate(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
@@ -76,7 +95,8 @@ internal sealed class ReplayInput : IInputBackend
     {
         _frame++;
         _wasHeld = _held;
-        _back = _confirm = false;
+        _back = _confirm = _turn = false;
+        _keys = InputKeys.None;
         while (_next < _events.Count && _events[_next].frame <= _frame)
         {
             var e = _events[_next++];
@@ -87,6 +107,8 @@ internal sealed class ReplayInput : IInputBackend
                 case "up": _held = false; _top = new Vector2(e.x, e.y); break;
                 case "back": _back = true; break;
                 case "enter": _confirm = true; break;
+                case "turn": _turn = true; break;
+                default: _keys |= KeyOf(e.what["key ".Length..]); break;
             }
         }
     }
@@ -97,4 +119,6 @@ internal sealed class ReplayInput : IInputBackend
     public Vector2 pointerPosition => new(_top.X, viewHeight - _top.Y);
     public bool backKeyWentDown => _back;
     public bool confirmKeyWentDown => _confirm;
+    public InputKeys keysWentDown => _keys;
+    public bool turnWentDown => _turn;
 }

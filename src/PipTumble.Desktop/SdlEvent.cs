@@ -15,6 +15,7 @@ internal struct SdlEvent
     [FieldOffset(0)] public SdlKeyboardEvent key;
     [FieldOffset(0)] public SdlMouseMotionEvent motion;
     [FieldOffset(0)] public SdlMouseButtonEvent button;
+    [FieldOffset(0)] public SdlMouseWheelEvent wheel;
 }
 
 [StructLayout(LayoutKind.Sequential)]
@@ -57,6 +58,13 @@ internal struct SdlMouseButtonEvent
 }
 
 [StructLayout(LayoutKind.Sequential)]
+internal struct SdlMouseWheelEvent
+{
+    public uint type, timestamp, windowId, which;
+    public int x, y;
+}
+
+[StructLayout(LayoutKind.Sequential)]
 internal struct SdlVersion
 {
     public byte major, minor, patch;
@@ -86,6 +94,8 @@ internal static unsafe class SdlEventLayout
             ((byte*)&e.button.button - start, 16, "button.button"),
             ((byte*)&e.button.x - start, 20, "button.x"),
             ((byte*)&e.button.y - start, 24, "button.y"),
+            ((byte*)&e.button.which - start, 12, "button.which"),
+            ((byte*)&e.wheel.y - start, 20, "wheel.y"),
         };
         foreach (var (actual, expected, name) in members)
             if (actual != expected) return $"the event record's {name} is at {actual}, SDL has it at {expected}";

@@ -12,9 +12,11 @@ namespace PipTumble.Desktop;
 /// </summary>
 internal static unsafe class SdlEvents
 {
-    private const uint WindowEvent = 0x200, KeyDown = 0x300, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint WindowEvent = 0x200, KeyDown = 0x300, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     private const byte WindowSizeChanged = 6, WindowFocusLost = 13;
-    private const byte LeftButton = 1;
+    private const byte LeftButton = 1, RightButton = 3;
+    // The mouse events SDL makes from touches carry this in place of a mouse's number.
+    private const uint TouchMouseId = 0xFFFFFFFF;
     public const int KeyEscape = 27, KeyBackspace = 8, KeyEnter = 13, KeyPadEnter = 0x40000058, KeyF11 = 0x40000044;
     public const int KeyTab = 9, KeySpace = 32, KeyA = 'a', KeyD = 'd', KeyR = 'r', KeyS = 's', KeyW = 'w', KeyU = 'u', KeyZ = 'z';
     public const int ArrowRight = 0x4000004F, ArrowLeft = 0x40000050, ArrowDown = 0x40000051, ArrowUp = 0x40000052;
@@ -69,7 +71,12 @@ internal static unsafe class SdlEvents
                     break;
                 case MouseButtonDown:
                 case MouseButtonUp:
-                    if (e.button.button == LeftButton) target.OnButton(e.type == MouseButtonDown, e.button.x, e.button.y);
+                    if (e.button.button == LeftButton) target.OnButton(e.type == MouseButtonDown, e.button.x, e.button.y, e.button.which == TouchMouseId);
+                    else if (e.button.button == RightButton && e.type == MouseButtonDown) target.OnTurn();
+                    break;
+                case MouseWheel:
+                    // One turn a notch, either way (a precise touchpad's small steps give none).
+                    if (e.wheel.y != 0) target.OnTurn();
                     break;
                 case KeyDown:
                     // A held key repeats: only the keys that move something take the repeats.

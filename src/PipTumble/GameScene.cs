@@ -64,16 +64,19 @@ public static class GameScene
     public static readonly QuitPrompt QuitQuestion = new("Leave Pip Tumble?", "Your best score, level and coins are kept.", "QUIT", "KEEP PLAYING");
 
     /// <summary>The platform's own cards (share card, dialogs) in the game's colours.</summary>
-    public static CardStyle CardColours() => new()
+    public static CardStyle CardColours() => CardColours(Theme.Dark);
+
+    /// <summary>The platform's own cards in the colours of a look.</summary>
+    public static CardStyle CardColours(Theme look) => new()
     {
-        dim = Palette.Dim,
-        card = Palette.Card,
-        text = Palette.Text,
-        textDim = Palette.TextDim,
-        accent = Palette.Accent,
-        accentText = Palette.Ink,
-        button = Palette.CardRaised,
-        buttonText = Palette.Text,
+        dim = look.Dim,
+        card = look.Card,
+        text = look.Text,
+        textDim = look.TextDim,
+        accent = look.Accent,
+        accentText = look.Ink,
+        button = look.CardRaised,
+        buttonText = look.Text,
     };
 
     public static void Register(Engine engine, Options? options = null) => engine.scenes.Register(Index, e => Build(e, options), ArtReady);
@@ -84,6 +87,8 @@ public static class GameScene
         _ = GameArt.Shared;
         _ = Icons.Shared;
         _ = MergePreview.Outline;
+        _ = LandingMarks.Frame;
+        _ = LandingMarks.Cross;
         _ = GameClips.Shared;
     }));
 
@@ -223,6 +228,10 @@ public static class GameScene
             l.gameCenterLeaderboardID = LeaderboardId;
         });
 
+        // Where the carried piece would land: over the board and the piece, under the merge preview's marks.
+        var landingLayer = UiKit.Canvas("LandingMarks", 0);
+        landingLayer.AddBehaviour<LandingMarks>(m => m.canvas = landingLayer);
+
         // The merge preview's marks lie over the board and the piece, under every screen.
         var previewLayer = UiKit.Canvas("MergePreview", 0);
         previewLayer.AddBehaviour<MergePreview>(p => p.canvas = previewLayer);
@@ -286,6 +295,8 @@ public static class GameScene
         // the first preview, merge or double then make a texture.
         foreach (var sprite in art.all) engine.services.renderer.Prepare(sprite.image);
         engine.services.renderer.Prepare(MergePreview.Outline.image);
+        engine.services.renderer.Prepare(LandingMarks.Frame.image);
+        engine.services.renderer.Prepare(LandingMarks.Cross.image);
     }
 
     private static SpriteRenderer Sprite(SceneObject o, Sprite sprite, Vector3 position, Color4? color = null)

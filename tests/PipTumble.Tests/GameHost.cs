@@ -23,15 +23,17 @@ internal sealed class GameHost : IDisposable
     private readonly int _w, _h;
 
     private readonly bool _backgroundWrites;
-    private readonly bool _play, _eventInput;
+    private readonly bool _play, _eventInput, _houseAdCards;
     private readonly GameScene.Options? _options;
     /// <summary>The temporary folder the game is given (shares are written there); inside the data folder unless a test gives another.</summary>
     public readonly string temporaryDir;
 
     /// <param name="play">Press play on the main menu once the game has started, as most scenarios begin in a game.</param>
+    /// <param name="houseAdCards">Draw the house ad cards, as the desktop's developer option does; by default the ads only run.</param>
     public GameHost(ulong seed = 1, string? dataDir = null, int width = 540, int height = 960, bool backgroundWrites = false,
-        bool play = true, GameScene.Options? options = null, bool eventInput = false, string? temporaryDir = null)
+        bool play = true, GameScene.Options? options = null, bool eventInput = false, string? temporaryDir = null, bool houseAdCards = false)
     {
+        _houseAdCards = houseAdCards;
         _eventInput = eventInput;
         _play = play;
         _options = options;
@@ -64,7 +66,7 @@ internal sealed class GameHost : IDisposable
             folders = new AppFolders(dataDir, temporaryDir),
             // Saved pictures stay in the test's own folder, never in the player's.
             picturesFolder = Path.Combine(dataDir, "Pictures"),
-            ads = new HouseAds(HouseAd.Card()),
+            ads = new HouseAds(HouseAd.Card(), drawCards: _houseAdCards),
             analytics = new LocalAnalytics(dataDir),
             games = new LocalGamesService(dataDir),
         }, seed);

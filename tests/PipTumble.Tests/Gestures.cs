@@ -15,21 +15,22 @@ internal static class Gestures
     }
 
     /// <summary>
-    /// Drags the piece from its home so that its centre ends over <paramref name="centre"/>, lifted,
-    /// and releases. Like a player, the pointer first pulls the piece up and away from home (which
-    /// starts the lift), then ends one lift below the wanted centre.
+    /// Drags the piece from its home so that its centre ends over <paramref name="centre"/> and
+    /// releases. Like a player, the pointer first pulls the piece up and away from home, then ends
+    /// where the piece's centre is over the wanted point: right there for a mouse, which keeps the
+    /// piece where it was grabbed, one lift below it for a finger, which the piece rises above.
     /// </summary>
-    public static void DropPieceAt(this GameHost host, Vector3 centre)
+    public static void DropPieceAt(this GameHost host, Vector3 centre, bool touch = false)
     {
-        foreach (var (held, at) in DropPath(host, centre)) host.PointerAt(at, held);
+        foreach (var (held, at) in DropPath(host, centre, touch)) host.input.Enqueue(held, at, touch: touch);
         host.Step(DropPathFrames);
     }
 
     public const int DropPathFrames = 1 + 6 + 10 + 8 + 1;
 
-    public static IEnumerable<(bool held, Vector2 at)> DropPath(GameHost host, Vector3 centre)
+    public static IEnumerable<(bool held, Vector2 at)> DropPath(GameHost host, Vector3 centre, bool touch = false)
     {
-        float lift = DiceCompound.instance.dragUpperOffset;
+        float lift = touch ? DiceCompound.instance.dragUpperOffset : 0f;
         var target = host.ScreenOf(centre) - new Vector2(0, lift);
         var home = host.ScreenOf(Home);
         var away = host.ScreenOf(Home + new Vector3(0, 1.2f, 0));

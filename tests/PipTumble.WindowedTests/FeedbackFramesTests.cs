@@ -40,7 +40,7 @@ public sealed class FeedbackFramesTests : IClassFixture<DesktopFixture>, IDispos
             gotIt = FromTop(host, host.Button("CloseButton", "TutorialGUI"), ViewH),
             trash = FromTop(host, host.Button("TrashButton", "InGameGUI"), ViewH),
             home = WindowPoint(GameScene.CompoundHome),
-            lift = DiceCompound.instance.dragUpperOffset,
+            lift = 0f, // a mouse carries the piece where it was grabbed
         });
 
     private static Vector3 TileCentre(int r, int c) => GameScene.FirstTilePosition + new Vector3(c * 0.9f, -r * 0.9f, 0);

@@ -72,7 +72,8 @@ internal static class WindowLayout
             l.thumbnail = new UiRect(r.x * k, r.y * k, r.width * k, r.height * k);
             l._ppu = Camera.main!.pixelsPerUnit;
             l.home = l.Point(GameScene.CompoundHome);
-            l.lift = DiceCompound.instance.dragUpperOffset;
+            // A mouse carries the piece where it was grabbed: no lift above the pointer.
+            l.lift = 0f;
             return l;
         }
     }

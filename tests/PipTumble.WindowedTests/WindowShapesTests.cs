@@ -55,8 +55,8 @@ public sealed class WindowShapesTests : IClassFixture<DesktopFixture>, IDisposab
                 for (int c = 0; c < 5; c++)
                     l.faces[(r, c)] = World(BoardView.TileCentre(r, c) + new Vector3(0, 0.2f, 0));
             l.home = World(GameScene.CompoundHome);
-            // The piece rides above the pointer by its lift, so the pointer goes that far below the tile.
-            l.target = World(BoardView.TileCentre(0, 0)) + new Vector2(0, DiceCompound.instance.dragUpperOffset);
+            // A mouse carries the piece where it was grabbed, so the pointer goes onto the tile itself.
+            l.target = World(BoardView.TileCentre(0, 0));
             l.pillEnd = 0.42f * host.Button("CloseButton", "PauseGUI").worldRect.width * host.engine.ui.scale;
             l.boardHeight = World(GameScene.BoardCentre - new Vector3(0, 2.3f, 0)).Y - World(GameScene.BoardCentre + new Vector3(0, 2.3f, 0)).Y;
             return l;

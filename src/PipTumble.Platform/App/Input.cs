@@ -40,6 +40,10 @@ public static class Input
     {
         if (Running.engine.ui.keysInUse) Running.engine.ui.Focus(button);
     }
+    /// <summary>The latest press came from a touch screen, not a mouse.</summary>
+    public static bool pointerIsTouch => Running.engine.input.pointerIsTouch;
+    /// <summary>The pointer asked for a turn in this frame (its second button, its wheel).</summary>
+    public static bool GetTurnDown() => Running.engine.input.turnWentDown;
     /// <summary>The back key went down in this frame and no platform screen took it.</summary>
     public static bool GetBackKeyDown() => Running.engine.input.backKeyWentDown && !Running.engine.backKeyTaken;
 }

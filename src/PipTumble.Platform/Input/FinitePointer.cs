@@ -41,4 +41,6 @@ internal sealed class FinitePointer : IInputBackend
     public bool backKeyWentDown => _device.backKeyWentDown;
     public bool confirmKeyWentDown => _device.confirmKeyWentDown;
     public InputKeys keysWentDown => _device.keysWentDown;
+    public bool pointerIsTouch => _device.pointerIsTouch;
+    public bool turnWentDown => _device.turnWentDown;
 }

@@ -17,6 +17,10 @@ public interface IInputBackend
     bool confirmKeyWentDown => false;
     /// <summary>The other keys that went down in this frame; a backend without keys never reports any.</summary>
     InputKeys keysWentDown => InputKeys.None;
+    /// <summary>The latest press came from a touch screen rather than a mouse (the system marks the pointer events it makes from touches).</summary>
+    bool pointerIsTouch => false;
+    /// <summary>The pointer asked for a turn in this frame: its second button, or a notch of its wheel.</summary>
+    bool turnWentDown => false;
 }
 
 /// <summary>
@@ -26,30 +30,37 @@ public interface IInputBackend
 /// </summary>
 public sealed class ScriptedInput : IInputBackend
 {
-    private readonly Queue<(bool pointer, bool held, Vector2 pos, bool back, bool confirm, InputKeys keys)> _frames = new();
-    private bool _held, _wasHeld, _back, _confirm;
+    private readonly Queue<(bool pointer, bool held, Vector2 pos, bool back, bool confirm, InputKeys keys, bool touch, bool turn)> _frames = new();
+    private bool _held, _wasHeld, _back, _confirm, _touch, _turn;
     private InputKeys _keys;
     private Vector2 _pos;
 
-    public void Enqueue(bool held, Vector2 position, bool back = false, bool confirm = false) => _frames.Enqueue((true, held, position, back, confirm, InputKeys.None));
+    /// <param name="touch">The pointer is a finger on a touch screen (from its press on).</param>
+    public void Enqueue(bool held, Vector2 position, bool back = false, bool confirm = false, bool touch = false) =>
+        _frames.Enqueue((true, held, position, back, confirm, InputKeys.None, touch, false));
 
     /// <summary>Queues a frame in which only keys go down; the pointer stays as it is.</summary>
-    public void EnqueueKeys(InputKeys keys, bool confirm = false, bool back = false) => _frames.Enqueue((false, false, default, back, confirm, keys));
+    public void EnqueueKeys(InputKeys keys, bool confirm = false, bool back = false) => _frames.Enqueue((false, false, default, back, confirm, keys, false, false));
+
+    /// <summary>Queues a frame in which the pointer asks for a turn (its second button, its wheel) where it is.</summary>
+    public void EnqueueTurn() => _frames.Enqueue((false, false, default, false, false, InputKeys.None, false, true));
     public int queuedFrames => _frames.Count;
 
     public void Poll()
     {
         _wasHeld = _held;
-        _back = _confirm = false;
+        _back = _confirm = _turn = false;
         _keys = InputKeys.None;
         if (_frames.Count > 0)
         {
             var f = _frames.Dequeue();
             if (f.pointer)
             {
+                if (f.held && !_held) _touch = f.touch;
                 _held = f.held;
                 _pos = f.pos;
             }
+            _turn = f.turn;
             _back = f.back;
             _confirm = f.confirm;
             _keys = f.keys;
@@ -63,4 +74,6 @@ public sealed class ScriptedInput : IInputBackend
     public bool backKeyWentDown => _back;
     public bool confirmKeyWentDown => _confirm;
     public InputKeys keysWentDown => _keys;
+    public bool pointerIsTouch => _touch;
+    public bool turnWentDown => _turn;
 }

@@ -12,19 +12,20 @@ namespace PipTumble.Platform;
 /// </summary>
 public sealed class QueuedInput : IInputBackend
 {
-    private enum Kind : byte { Move, Press, Release, Back, Confirm, Key }
+    private enum Kind : byte { Move, Press, Release, Back, Confirm, Key, Turn }
 
     private struct Event
     {
         public Kind kind;
         public Vector2 position;
         public InputKeys keys;
+        public bool touch;
     }
 
     // A ring of events; consecutive motions are merged, so it only grows with presses and releases.
     private Event[] _events = new Event[64];
     private int _head, _count;
-    private bool _held, _wentDown, _wentUp, _back, _confirm;
+    private bool _held, _wentDown, _wentUp, _back, _confirm, _touch, _turn;
     private InputKeys _keys;
     private Vector2 _pos;
 
@@ -45,7 +46,10 @@ public sealed class QueuedInput : IInputBackend
         Add(Kind.Move, position);
     }
 
-    public void PointerPressed(Vector2 position) => Add(Kind.Press, position);
+    /// <param name="touch">The system made this press from a touch.</param>
+    public void PointerPressed(Vector2 position, bool touch = false) => Add(Kind.Press, position, touch: touch);
+    /// <summary>The pointer asked for a turn: its second button went down, or its wheel moved a notch.</summary>
+    public void TurnPressed() => Add(Kind.Turn, default);
     public void PointerReleased(Vector2 position) => Add(Kind.Release, position);
     public void BackPressed() => Add(Kind.Back, default);
     public void ConfirmPressed() => Add(Kind.Confirm, default);
@@ -59,7 +63,7 @@ public sealed class QueuedInput : IInputBackend
     /// <summary>Forgets what has not been handed out yet (the device went away).</summary>
     public void Clear() => _head = _count = 0;
 
-    private void Add(Kind kind, Vector2 position, InputKeys keys = InputKeys.None)
+    private void Add(Kind kind, Vector2 position, InputKeys keys = InputKeys.None, bool touch = false)
     {
         if (_count == _events.Length)
         {
@@ -68,13 +72,13 @@ public sealed class QueuedInput : IInputBackend
             _events = bigger;
             _head = 0;
         }
-        _events[(_head + _count) % _events.Length] = new Event { kind = kind, position = position, keys = keys };
+        _events[(_head + _count) % _events.Length] = new Event { kind = kind, position = position, keys = keys, touch = touch };
         _count++;
     }
 
     public void Poll()
     {
-        _wentDown = _wentUp = _back = _confirm = false;
+        _wentDown = _wentUp = _back = _confirm = _turn = false;
         _keys = InputKeys.None;
         while (_count > 0)
         {
@@ -90,6 +94,7 @@ public sealed class QueuedInput : IInputBackend
                     _pos = e.position;
                     if (_held) continue; // a second press without a release: the button is down already
                     _held = _wentDown = true;
+                    _touch = e.touch;
                     return;
                 case Kind.Release:
                     _pos = e.position;
@@ -106,6 +111,9 @@ public sealed class QueuedInput : IInputBackend
                 case Kind.Key:
                     _keys = e.keys;
                     return;
+                case Kind.Turn:
+                    _turn = true;
+                    return;
             }
         }
     }
@@ -117,4 +125,6 @@ public sealed class QueuedInput : IInputBackend
     public bool backKeyWentDown => _back;
     public bool confirmKeyWentDown => _confirm;
     public InputKeys keysWentDown => _keys;
+    public bool pointerIsTouch => _touch;
+    public bool turnWentDown => _turn;
 }

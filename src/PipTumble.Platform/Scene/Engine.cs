@@ -18,8 +18,8 @@ public sealed partial class Engine
         private set => t_current = value;
     }
 
-    /// <summary>The scene's own objects looked up by type (see <see cref="SceneLookup"/>); emptied with the scene.</summary>
-    internal readonly Dictionary<Type, Behaviour> lookups = new();
+    /// <summary>The scene's own objects looked up by type, each type at its place (see <see cref="SceneLookup"/>); emptied with the scene.</summary>
+    internal Behaviour?[] lookups = new Behaviour?[64];
 
     internal enum Callback { Awake, Enable, Disable, Start, Update, LateUpdate, Destroy, ApplicationQuit }
 
@@ -118,7 +118,7 @@ public sealed partial class Engine
     {
         for (int i = _attached.Count - 1; i >= 0; i--) _attached[i].Detach(this);
         _attached.Clear();
-        lookups.Clear();
+        Array.Clear(lookups);
         if (Current == this) Current = null;
     }
 
@@ -383,10 +383,8 @@ public sealed partial class Engine
         ProcessDestroys();
         _pendingStarts.RemoveAll(static b => b.isDestroyed);
         // The next scene registers its own; nothing of this one answers a lookup any more.
-        List<Type>? gone = null;
-        foreach (var (type, b) in lookups)
-            if (b.isDestroyed) (gone ??= new()).Add(type);
-        if (gone != null) foreach (var t in gone) lookups.Remove(t);
+        for (int i = 0; i < lookups.Length; i++)
+            if (lookups[i] is { isDestroyed: true }) lookups[i] = null;
     }
 
     /// <summary>Every live behaviour of type T on an active object (or on any object), in creation order.</summary>

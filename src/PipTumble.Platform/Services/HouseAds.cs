@@ -1,9 +1,12 @@
 namespace PipTumble.Platform;
 
 /// <summary>
-/// The desktop's ads: the app's own house card, drawn by the interface over everything. Nothing is
-/// fetched from the network; "loading" is immediate. A banner is the standard 320 x 50 points; an
-/// interstitial covers the window until its close button is pressed.
+/// The desktop's ads, where no ad network runs. Banners and interstitials are made, shown, hidden and
+/// counted as a network's would be, but by default nothing is drawn: an app has no business advertising
+/// itself to the player who is already playing it. For checking, the app's own house cards can be drawn
+/// (<c>drawCards</c>): a banner of the standard 320 x 50 points in the app's own picture, under its
+/// screens (so their dims cover it too), and an interstitial over everything until its close button is
+/// pressed. Nothing is fetched from the network; "loading" is immediate.
 /// </summary>
 public sealed class HouseAds : IAdSdk, IPlatformService
 {
@@ -11,12 +14,24 @@ public sealed class HouseAds : IAdSdk, IPlatformService
     public const float BannerWidth = 840f, BannerHeight = 131f;
     private static readonly Color4 Ink = UiKit.Ink, Paper = UiKit.Paper, Accent = UiKit.Accent;
 
+    /// <summary>Under the app's screens (which are at 0), over its world.</summary>
+    public const int BannerSortOrder = -1;
+    public const int InterstitialSortOrder = 1000;
+
     private readonly HouseAdCard _card;
     private Engine? _engine;
-    private SceneObject? _layer;
+    private SceneObject? _layer, _bannerLayer;
     private readonly List<Banner> _banners = new();
 
-    public HouseAds(HouseAdCard card) => _card = card;
+    /// <param name="drawCards">Draw the house cards (a developer's check); otherwise the ads only run and are counted.</param>
+    public HouseAds(HouseAdCard card, bool drawCards = false)
+    {
+        _card = card;
+        this.drawCards = drawCards;
+    }
+
+    /// <summary>Whether the house cards are drawn, or the ads only run and are counted.</summary>
+    public bool drawCards { get; }
 
     public void Attach(Engine engine)
     {
@@ -40,13 +55,23 @@ public sealed class HouseAds : IAdSdk, IPlatformService
     public SceneObject? openInterstitial => _interstitial.root;
     public UiButton? interstitialClose => _interstitial.closeButton;
     public IReadOnlyList<IBannerView> banners => _banners;
+    /// <summary>Whether a banner is on screen now (only ever with <see cref="drawCards"/>).</summary>
+    public bool bannerDrawn => _banners.Exists(static b => b.drawn);
 
     private SceneObject Layer()
     {
         if (_layer != null && !_layer.isDestroyed) return _layer;
-        _layer = UiKit.Canvas("Ads", 1000);
+        _layer = UiKit.Canvas("Ads", InterstitialSortOrder);
         SceneObject.KeepAcrossSceneChanges(_layer);
         return _layer;
+    }
+
+    private SceneObject BannerLayer()
+    {
+        if (_bannerLayer != null && !_bannerLayer.isDestroyed) return _bannerLayer;
+        _bannerLayer = UiKit.Canvas("AdBanners", BannerSortOrder);
+        SceneObject.KeepAcrossSceneChanges(_bannerLayer);
+        return _bannerLayer;
     }
 
     public IBannerView CreateBanner(string adUnitId, AdPosition position)
@@ -93,7 +118,7 @@ public sealed class HouseAds : IAdSdk, IPlatformService
 
     private SceneObject BuildBanner(AdPosition position)
     {
-        var o = UiKit.Child(Layer(), "Banner");
+        var o = UiKit.Child(BannerLayer(), "Banner");
         o.AddBehaviour<UiPanel>(p =>
         {
             p.rect = BannerRect(position);
@@ -118,7 +143,8 @@ public sealed class HouseAds : IAdSdk, IPlatformService
     private void ShowInterstitialCard()
     {
         interstitialsShown++;
-        engine.mainThread.Post(OpenInterstitial);
+        if (drawCards) engine.mainThread.Post(OpenInterstitial);
+        else Log.Info("Interstitial shown (no ad network: nothing is drawn)");
     }
 
     private void OpenInterstitial()
@@ -166,11 +192,15 @@ public sealed class HouseAds : IAdSdk, IPlatformService
         }
 
         public AdPosition position { get; }
-        public bool visible => _view != null && !_view.isDestroyed && _view.activeSelf;
+        /// <summary>Shown, as far as the app is concerned: loaded and not hidden, whether or not it is drawn.</summary>
+        public bool visible => _loaded && _wantVisible;
+        /// <summary>On screen now.</summary>
+        public bool drawn => _view != null && !_view.isDestroyed && _view.activeSelf;
 
         public void LoadAd(AdRequest request)
         {
             _loaded = true;
+            if (!_ads.drawCards) return;
             if (_view == null || _view.isDestroyed) _view = _ads.BuildBanner(position);
             _view.SetActive(_wantVisible);
         }

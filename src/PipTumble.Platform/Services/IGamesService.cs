@@ -9,6 +9,11 @@ public interface IGamesService
     string userName { get; }
     void Authenticate(Action<bool> done);
     void ReportScore(long score, string board, Action<bool> done);
+    /// <summary>
+    /// A score with the proof of the game that made it (a text the service can check for itself). A
+    /// service that checks nothing takes the score alone.
+    /// </summary>
+    void ReportGame(long score, string board, string proof, Action<bool> done) => ReportScore(score, board, done);
     void ShowLeaderboardUI(string board);
 }
 

@@ -28,6 +28,11 @@ public abstract class UiElement : Behaviour
     public bool centredInLandscape;
     /// <summary>The element covers the whole view whatever its shape (a backdrop, a dimming cover); its rect is not used.</summary>
     public bool fillsView;
+    /// <summary>
+    /// A card that keeps the keys inside it while shown: Tab and the arrows reach only its own buttons
+    /// and those drawn over it, even where buttons beneath lie beside it, uncovered.
+    /// </summary>
+    public bool keepsFocusInside;
 
     /// <summary>Where the element was last laid out, in reference units from the top left of the layout.</summary>
     public UiRect worldRect { get; internal set; }

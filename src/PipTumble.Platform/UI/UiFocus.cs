@@ -99,17 +99,29 @@ public sealed partial class UiSystem
         Collect();
         if (_focusable.Count == 0) { _focused = null; return; }
         int at = _focused == null ? -1 : _focusable.IndexOf(_focused);
-        if (at < 0) { _focused = by > 0 ? _focusable[0] : _focusable[^1]; return; }
+        // The first Tab goes where Enter would: the screen's own first choice, if it has one.
+        if (at < 0) { _focused = DefaultOf(_focusable, by > 0 ? _focusable[0] : _focusable[^1]); return; }
         _focused = _focusable[(at + by + _focusable.Count) % _focusable.Count];
     }
 
-    // The buttons the keys can reach now, in layout order.
+    // The buttons the keys can reach now, in layout order: inside the topmost card that keeps them, or over it.
     private void Collect()
     {
         Layout(null);
         _focusable.Clear();
+        int holder = -1;
+        for (int i = _targets.Count - 1; i >= 0 && holder < 0; i--)
+            if (_targets[i].keepsFocusInside) holder = i;
         for (int i = 0; i < _targets.Count; i++)
-            if (_targets[i] is UiButton b && b.interactable && Reachable(b)) _focusable.Add(b);
+            if (_targets[i] is UiButton b && b.interactable && Reachable(b) && (i > holder || IsInside(b, _targets[holder])))
+                _focusable.Add(b);
+    }
+
+    private static bool IsInside(UiElement e, UiElement root)
+    {
+        for (var t = e.transform; t != null; t = t.parent)
+            if (t == root.transform) return true;
+        return false;
     }
 
     private bool IsFocusable(UiButton? b) => b != null && _focusable.Contains(b);
@@ -121,11 +133,11 @@ public sealed partial class UiSystem
         return hit != null && ButtonOf(hit) == b;
     }
 
-    private static UiButton? DefaultOf(List<UiButton> buttons)
+    private static UiButton? DefaultOf(List<UiButton> buttons, UiButton? otherwise = null)
     {
         foreach (var b in buttons)
             if (b.defaultFocus) return b;
-        return buttons.Count > 0 ? buttons[0] : null;
+        return otherwise ?? (buttons.Count > 0 ? buttons[0] : null);
     }
 
     /// <summary>

@@ -287,6 +287,8 @@ public sealed partial class UiSystem
                 tint = new Color4(tint.r, tint.g, tint.b, tint.a * OutOfUseAlpha);
             if (e is UiButton button)
             {
+                // The ring says where the keys are: as strong on a faded button as on any other.
+                float ringAlpha = tint.a;
                 // A button out of use (or that would refuse now) is drawn faded, with everything inside it.
                 if (!button.interactable || button.looksUnavailable) tint = new Color4(tint.r, tint.g, tint.b, tint.a * OutOfUseAlpha);
                 else if (s == 1f && button.isPressed)
@@ -300,7 +302,7 @@ public sealed partial class UiSystem
                     if (!_engine.motion.reduced) { s = HoverScale; px = own.centreX; py = own.centreY; }
                     tint *= HoverTint;
                 }
-                if (button == _focused && list != null && button.interactable) EmitFocusRing(button, list, own, s, px, py, tint.a);
+                if (button == _focused && list != null && button.interactable) EmitFocusRing(button, list, own, s, px, py, ringAlpha);
             }
             if (e.raycastTarget) _targets.Add(e);
             if (list != null)

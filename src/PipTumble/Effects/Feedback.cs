@@ -60,20 +60,28 @@ public sealed class Feedback : Behaviour
             l.model = model;
             l.rise = reducedMotion ? 0f : LabelRise;
         });
-        var pill = UiKit.Panel(o, "Pill", new UiRect(-95, -50, 190, 100), Palette.LabelBack.WithAlpha(0.88f), 50f);
+        float k = CalloutScale(chain);
+        var pill = UiKit.Panel(o, "Pill", new UiRect(-95 * k, -50 * k, 190 * k, 100 * k), Palette.LabelBack.WithAlpha(0.88f), 50f * k);
         pill.raycastTarget = false;
-        UiKit.Text(o, "Value", new UiRect(-95, -50, 190, 100), "+" + points.ToString(CultureInfo.InvariantCulture), 62f, Palette.Text, bold: true);
+        UiKit.Text(o, "Value", new UiRect(-95 * k, -50 * k, 190 * k, 100 * k), "+" + points.ToString(CultureInfo.InvariantCulture), 62f * k, Palette.Text, bold: true);
         if (chain >= 2)
         {
-            var tag = UiKit.Panel(o, "ChainPill", new UiRect(-105, 56, 210, 64), Palette.Accent, 32f);
+            var tag = UiKit.Panel(o, "ChainPill", new UiRect(-105 * k, 56 * k, 210 * k, 64 * k), Palette.Accent, 32f * k);
             tag.raycastTarget = false;
-            UiKit.Text(o, "Chain", new UiRect(-105, 56, 210, 64), "CHAIN x" + chain.ToString(CultureInfo.InvariantCulture), 36f, Palette.Ink, bold: true);
+            UiKit.Text(o, "Chain", new UiRect(-105 * k, 56 * k, 210 * k, 64 * k), "CHAIN x" + chain.ToString(CultureInfo.InvariantCulture), 36f * k, Palette.Ink, bold: true);
         }
         // Built in the game's dark colours, like every screen; shown in the look on screen.
         ThemePainter.Paint(o);
         // In place from the frame it is made in, not only from its first step.
         label.Begin();
     }
+
+    /// <summary>
+    /// How large the callout of a merge is drawn: a single merge as ever, each link of a chain (a bomb
+    /// is the end of one) an eighth larger, up to 1.6 times at the sixth.
+    /// </summary>
+    public static float CalloutScale(int chain) => chain < 2 ? 1f : MathF.Min(1f + 0.125f * (chain - 1), MaxCalloutScale);
+    private const float MaxCalloutScale = 1.625f;
 
     /// <summary>A bomb went off: a white flash over everything and a short shake of the board.</summary>
     public void Bomb()

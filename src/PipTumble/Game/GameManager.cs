@@ -144,7 +144,8 @@ public sealed class GameManager : Behaviour
         // Nothing is left to continue; the finished game counts in the statistics.
         GameInProgress.instance.GameEnded();
         GameUndo.instance?.Forget();
-        GameRecorder.instance?.Ended();
+        var recorder = GameRecorder.instance;
+        recorder?.Ended();
         GameStatistics.instance.GameFinished(model.score);
         if (model.daily is DateOnly day) DailyGame.instance.Finished(day, model.score);
         // The board may have filled while the pause screen opened (the back key during the last
@@ -153,7 +154,7 @@ public sealed class GameManager : Behaviour
         adNetworks.HideBanner();
         adNetworks.ShowInterstitial();
         int score = model.score;
-        Leaderboard.instance.reportScore(score);
+        Leaderboard.instance.reportScore(score, recorder?.finishedText);
         // The board and the display are still on screen: the picture shows the final board.
         yield return Wait.For(StartSequence(ScreenshotHandler.instance.grabScreenshot()));
 

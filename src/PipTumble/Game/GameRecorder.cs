@@ -21,6 +21,8 @@ public sealed class GameRecorder : Behaviour
     private GameRecord? _record;
     private LatestFileWriter? _file;
     private int _moves;
+    // The record's text so far: each action adds its line, and the file is written from it.
+    private readonly StringBuilder _text = new();
 
     /// <summary>The name of the file of the game being recorded (in the records folder), or none.</summary>
     public string? fileName { get; private set; }
@@ -37,6 +39,7 @@ public sealed class GameRecorder : Behaviour
     {
         _file?.Flush();
         _record = GameRecord.StartingFrom(model, daily);
+        _text.Clear().Append(_record.HeaderText());
         _moves = 0;
         fileName = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".txt";
         _file = new LatestFileWriter(Path.Combine(Folder, fileName), "the game's record", gameObject.ownerEngine!.services.backgroundWrites);
@@ -65,6 +68,7 @@ public sealed class GameRecorder : Behaviour
             return;
         }
         _record = r;
+        _text.Clear().Append(r.Text());
         _moves = GameReplay.Run(r).moves;
         fileName = name;
         _file = new LatestFileWriter(path, "the game's record", gameObject.ownerEngine!.services.backgroundWrites);
@@ -89,12 +93,17 @@ public sealed class GameRecorder : Behaviour
     {
         if (_record == null) return;
         _record.claim = (model.score, model.merges, _moves);
+        _text.Append(GameRecord.EndText(model.score, model.merges, _moves));
+        finishedText = _text.ToString();
         Write();
         lastEnded = _record;
         _file?.Flush();
         _record = null;
         Prune();
     }
+
+    /// <summary>The whole record of the game that ended last in this run (what an online board checks), or none.</summary>
+    public string? finishedText { get; private set; }
 
     /// <summary>Drops in the recorded game so far.</summary>
     public int moves => _moves;
@@ -103,12 +112,13 @@ public sealed class GameRecorder : Behaviour
     {
         if (_record == null || _record.actions.Count >= GameRecord.MaxActions) return;
         _record.actions.Add(a);
+        _text.Append(GameRecord.ActionText(a));
         Write();
     }
 
     private void Write()
     {
-        var text = _record!.Text();
+        var text = _text.ToString();
         _file?.Write(() => Encoding.UTF8.GetBytes(text));
     }
 

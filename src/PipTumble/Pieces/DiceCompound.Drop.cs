@@ -17,7 +17,7 @@ public sealed partial class DiceCompound
         if (!lands)
         {
             // A piece carried over the board by the keys was lifted as much as one dragged there.
-            if (dragOffset > 0 || ghostShown)
+            if (lifted || ghostShown)
             {
                 SoundsManager.instance.PlayAudioSource(SoundsManager.instance.wrongDrop);
                 Feedback.instance.RefusedDrop(gameObject);

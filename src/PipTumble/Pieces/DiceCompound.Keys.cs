@@ -64,8 +64,10 @@ public sealed partial class DiceCompound
     {
         // The turn in progress ends at once: the dice drop where the ghost shows them.
         FinishTurn();
+        // A refused drop says no and leaves the ghost where it stands, to be moved on from there.
+        bool lands = FindLanding() > 0;
         _drop = StartSequence(DropCompound());
-        ResetCompoundPosition();
+        if (lands) ResetCompoundPosition();
     }
 
     private void FinishTurn()
@@ -184,7 +186,7 @@ public sealed partial class DiceCompound
     /// </summary>
     private int FindLanding()
     {
-        bool overBoard = ghostShown || (canDrag && Moved && dragOffset > 0);
+        bool overBoard = ghostShown || (canDrag && Moved && lifted);
         if (!overBoard || dices.Count == 0 || dices.Count > 2) return 0;
         var board = GridRowsContainer.instance;
         GridTile? first, second = null;
@@ -199,8 +201,8 @@ public sealed partial class DiceCompound
         }
         else
         {
-            first = FindNearestTile.Nearest(dices[0].transform.position, out distance);
-            if (dices.Count > 1) second = FindNearestTile.Nearest(dices[1].transform.position, out _);
+            first = FindNearestTile.Nearest(LandingPoint(0), out distance);
+            if (dices.Count > 1) second = FindNearestTile.Nearest(LandingPoint(1), out _);
         }
         if (!Lands(first, distance, second)) return 0;
         _landing[0] = board.CellOf(first!);

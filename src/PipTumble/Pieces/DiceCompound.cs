@@ -36,6 +36,13 @@ public sealed partial class DiceCompound : Behaviour
     // moves the home's screen point, so it is taken again (the phone's screen never changes).
     private Vector3 _homeWorld;
     private Sequence? _drop;
+    // Carried away from home by a mouse, which keeps the piece where it was grabbed instead of lifting it.
+    private bool _carried;
+    // The press came from a touch screen (the system says so): a finger hides what it holds, so the piece rises above it.
+    private bool _touchPress;
+
+    /// <summary>The piece has been carried away from home during this press: a release drops it rather than turning it.</summary>
+    public bool lifted => dragOffset > 0 || _carried;
 
     /// <summary>
     /// True from a release that starts a drop until the drop has offered the next piece, one frame
@@ -94,7 +101,9 @@ public sealed partial class DiceCompound : Behaviour
             return;
         }
         // A drop from the keys ends the frame for the piece, as a release does.
+        TurnWhileCarried();
         if (HandleKeys()) return;
+        if (HandleTurnArrow()) return;
         // A hand pointer over the piece a press would pick up, and while it is carried.
         if (Input.GetPointer() ? canDrag : !Input.pointerOnInterface && MouseNearTheCompound()) Input.ShowGrabbable();
         if (Input.GetPointerDown())
@@ -103,6 +112,7 @@ public sealed partial class DiceCompound : Behaviour
             // it; canDrag holds that for the press until its release.
             canDrag = !Input.pressOnButton && MouseNearTheCompound();
             grabStartingMousePosition = Input.pointerPosition;
+            _touchPress = Input.pointerIsTouch;
         }
         if (!canDrag) return;
         if (Input.GetPointer())
@@ -113,8 +123,15 @@ public sealed partial class DiceCompound : Behaviour
         if (Input.GetPointerUp())
         {
             canDrag = false;
-            if (dragOffset > 0 || dices.Count < 2)
+            if (lifted && ReleasedOverTrash())
             {
+                ResetCompoundPosition();
+                TrashCarriedPiece();
+            }
+            else if (lifted || dices.Count < 2)
+            {
+                // A turn begun while carrying ends at once: the dice drop where the marks showed them.
+                if (_turnedWhileCarried) FinishTurn();
                 _drop = StartSequence(DropCompound());
                 ResetCompoundPosition();
             }
@@ -139,10 +156,11 @@ public sealed partial class DiceCompound : Behaviour
 
     protected override void LateUpdate()
     {
-        if (dices.Count < 2 || dragOffset > 0 || ghostShown) EnableRotationEffect(false);
+        if (dices.Count < 2 || lifted || ghostShown) EnableRotationEffect(false);
         bool open = model.boardInView && !model.paused && !model.watching;
         Input.keysToPlay = open;
         UpdatePreview(open && !dropInProgress);
+        UpdateLandingMarks(open && !dropInProgress);
     }
 
     private bool MouseNearTheCompound()
@@ -163,8 +181,12 @@ public sealed partial class DiceCompound : Behaviour
         Vector3 h = cam.ScreenToWorldPoint(compoundStartPosition);
         if (Vector3.Distance(p, h) > grabMinDistance)
         {
-            float target = dragUpperOffset + grabStartingMousePosition.Y - compoundStartPosition.Y;
-            dragOffset = MathUtil.MoveTowards(dragOffset, target, Time.deltaTime * dragUpperOffset / dragAnimationTime);
+            if (_touchPress)
+            {
+                float target = dragUpperOffset + grabStartingMousePosition.Y - compoundStartPosition.Y;
+                dragOffset = MathUtil.MoveTowards(dragOffset, target, Time.deltaTime * dragUpperOffset / dragAnimationTime);
+            }
+            else _carried = true;
         }
         transform.position = p;
     }
@@ -175,6 +197,8 @@ public sealed partial class DiceCompound : Behaviour
         FollowViewSize();
         dragOffset = 0;
         Moved = false;
+        _carried = false;
+        _turnedWhileCarried = false;
         ghostShown = false;
         gameObject.drawAlpha = 1f;
         transform.position = Camera.main!.ScreenToWorldPoint(compoundStartPosition);

@@ -19,6 +19,12 @@ public sealed class ScoreHandler : Behaviour
     private readonly string lifeTimeScorePrefsName = "LIFETIMESCORE";
     public static ScoreHandler instance => SceneLookup.Of<ScoreHandler>();
 
+    /// <summary>The best score as it stood when this game began (for a game continued after a launch, as it stood at the launch).</summary>
+    public int bestBeforeThisGame;
+
+    /// <summary>This game has beaten an earlier best score (the first game of all has none to beat).</summary>
+    public bool newBest => bestBeforeThisGame > 0 && score > bestBeforeThisGame;
+
     protected override void Awake() => SceneLookup.Register(this);
 
     protected override void Start()
@@ -30,6 +36,7 @@ public sealed class ScoreHandler : Behaviour
         loadLifeTimeScoreFromPrefs();
         loadSpecialPointsFromPrefs();
         loadNumberOfGamesFromPrefs();
+        bestBeforeThisGame = highScore;
     }
 
     public void increaseSpecialPoints(int valueToAdd)
@@ -94,5 +101,6 @@ public sealed class ScoreHandler : Behaviour
     {
         score = 0;
         secondaryScore = 0;
+        bestBeforeThisGame = highScore;
     }
 }

@@ -40,5 +40,12 @@ public sealed class Leaderboard : Behaviour
 
     public void reportScore(long score) => PlatformServices.games.ReportScore(score, leaderboardIdToUse, static _ => { });
 
+    /// <summary>Reports the score with the game's record, which an online board replays to check it.</summary>
+    public void reportScore(long score, string? record)
+    {
+        if (record == null) reportScore(score);
+        else PlatformServices.games.ReportGame(score, leaderboardIdToUse, record, static _ => { });
+    }
+
     public void showLeaderboard() => PlatformServices.games.ShowLeaderboardUI(leaderboardIdToUse);
 }

@@ -19,12 +19,16 @@ public sealed class ComfortSettings : Behaviour
     private readonly string themePrefsName = "THEME";
     /// <summary>The volume in percent; a store without it plays at full volume.</summary>
     private readonly string soundVolumePrefsName = "SOUNDVOLUME";
+    /// <summary>1 while the sound switch silences everything; kept, as the volume is.</summary>
+    private readonly string soundMutedPrefsName = "SOUNDMUTED";
 
     public AnimationSpeed animationSpeed { get; private set; }
     public bool reducedMotion { get; private set; }
     public Theme theme { get; private set; } = Theme.Dark;
     /// <summary>The volume the slider shows, 0 to 1. The sound switch may silence it for this run.</summary>
     public float soundVolume { get; private set; } = 1f;
+    /// <summary>The sound switch silences everything (the slider keeps the volume that comes back).</summary>
+    public bool muted { get; private set; }
 
     /// <summary>How much faster than designed the animations run.</summary>
     public static float SpeedOf(AnimationSpeed speed) => speed switch
@@ -46,8 +50,9 @@ public sealed class ComfortSettings : Behaviour
         reducedMotion = Prefs.GetInt(reducedMotionPrefsName) != 0;
         theme = Theme.Of((Theme.Kind)Prefs.GetInt(themePrefsName));
         soundVolume = Math.Clamp(Prefs.GetInt(soundVolumePrefsName, 100), 0, 100) / 100f;
+        muted = Prefs.GetInt(soundMutedPrefsName) != 0;
         ApplyMotion();
-        AudioListener.volume = soundVolume;
+        AudioListener.volume = muted ? 0f : soundVolume;
         // A new scene is built in the dark look; the look on screen is taken from there.
         Theme.current = Theme.Dark;
         ThemePainter.Apply(gameObject.ownerEngine!, theme);
@@ -80,6 +85,21 @@ public sealed class ComfortSettings : Behaviour
         soundVolume = MathUtil.Clamp01(volume);
         AudioListener.volume = soundVolume;
         Prefs.SetInt(soundVolumePrefsName, (int)MathF.Round(soundVolume * 100f));
+        // A volume chosen is a volume to hear: the switch is on again.
+        if (muted) SetMutedFlag(false);
+    }
+
+    /// <summary>The sound switch: everything silent, or back at the slider's volume; kept for the next launches.</summary>
+    public void SetMuted(bool on)
+    {
+        SetMutedFlag(on);
+        AudioListener.volume = on ? 0f : VolumeToSwitchOn();
+    }
+
+    private void SetMutedFlag(bool on)
+    {
+        muted = on;
+        Prefs.SetInt(soundMutedPrefsName, on ? 1 : 0);
     }
 
     /// <summary>

@@ -9,12 +9,15 @@ public sealed class GameOverGUI : Behaviour
     public UiText levelText;
     public UiText mergedText;
     public UiText scoreText;
+    /// <summary>The caption over the score: "NEW BEST SCORE", in the accent, when the game beat the best before it.</summary>
+    public UiText scoreCaption;
     public UiImage levelCircleFilled;
     public UiRawImage screenshotImage;
     /// <summary>The frame round the picture, and the boxes (tall and wide layouts) the framed picture is fitted into.</summary>
     public UiPanel pictureFrame;
     public UiRect pictureBox, widePictureBox;
     private const float FrameBorder = 16f;
+    private bool _showsNewBest;
 
     protected override void OnEnable()
     {
@@ -55,6 +58,11 @@ public sealed class GameOverGUI : Behaviour
         levelText.SetNumber(LevelHandler.GetLevelByExp(score.lifetimeScore));
         mergedText.SetNumber(score.secondaryScore);
         scoreText.SetNumber(score.score);
+        if (score.newBest != _showsNewBest)
+        {
+            _showsNewBest = score.newBest;
+            NewBestMark.Show(scoreCaption, _showsNewBest, "NEW BEST SCORE", "SCORE");
+        }
         levelCircleFilled.fillAmount = LevelHandler.fillValueByExp(score.lifetimeScore);
     }
 

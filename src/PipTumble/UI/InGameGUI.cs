@@ -11,6 +11,9 @@ public sealed class InGameGUI : Behaviour
     public UiText highScoreText;
     public UiText coinsText;
     public UiText coinsNeededToTrashText;
+    /// <summary>The caption of the best score: "NEW BEST", in the accent, once this game has beaten the one before.</summary>
+    public UiText bestCaption;
+    private bool _showsNewBest;
     /// <summary>Out of use while a drop settles: the piece cannot be replaced then.</summary>
     public UiButton trashButton;
     /// <summary>Set in the scene; the display itself does not use it.</summary>
@@ -20,9 +23,12 @@ public sealed class InGameGUI : Behaviour
 
     protected override void Update()
     {
-        // The pad's start button pauses as the back key does; on the pause screen the back key resumes.
+        // The pad's start button pauses as the back key does; on the pause screen the back key resumes,
+        // and over the game it closes the help card first.
         bool back = Input.GetBackKeyDown();
+        var help = GUIManager.instance.tutorialGUI;
         if (back && PauseGUI.instance.gameObject.activeSelf) PauseGUI.instance.OnCloseButtonClick();
+        else if (back && help.gameObject.activeSelf && !GameManager.instance.gamePaused) help.Deactivate();
         else if (back || (Input.GetKeyDown(InputKeys.Menu) && !GameManager.instance.gamePaused))
         {
             GameManager.instance.gamePaused = true;
@@ -33,8 +39,16 @@ public sealed class InGameGUI : Behaviour
         highScoreText.SetNumber(score.highScore);
         coinsText.SetNumber(score.specialPoints);
         coinsNeededToTrashText.SetNumber(GameManager.instance.trashPrice);
+        if (score.newBest != _showsNewBest) ShowNewBest(score.newBest);
         // Short of coins the button still clicks, but it looks as it will answer: no.
         trashButton.looksUnavailable = score.specialPoints < GameManager.instance.trashPrice;
+    }
+
+    /// <summary>The moment the game beats the best score, the caption beside the score says so, quietly.</summary>
+    private void ShowNewBest(bool on)
+    {
+        _showsNewBest = on;
+        NewBestMark.Show(bestCaption, on, "NEW BEST", "BEST");
     }
 
     // After every per-frame step and sequence, so the next frame's presses meet the button as it is.

@@ -40,8 +40,13 @@ public sealed class MainMenuGUI : Behaviour
 
     protected override void Update()
     {
-        // The statistics screen over the menu closes on the back key itself.
-        if (Input.GetBackKeyDown() && !statisticsGUI.activeSelf) Application.Quit();
+        // The back key closes the card on top first (the statistics screen closes on it itself); only
+        // the bare menu asks to quit.
+        if (Input.GetBackKeyDown())
+        {
+            if (settingsGUI.activeSelf) settingsGUI.SetActive(false);
+            else if (!statisticsGUI.activeSelf) Application.Quit();
+        }
         if (GameInProgress.instance.hasSavedGame != showsContinue) ShowSavedGame(!showsContinue);
         var score = ScoreHandler.instance;
         coinText.SetNumber(score.specialPoints);

@@ -36,10 +36,20 @@ public sealed class PauseGUI : Behaviour
         Deactivate();
     }
 
+    /// <summary>A new game in place of this one, only once the player has said so, as the menu's new game asks.</summary>
     public void OnRefreshButtonClick()
     {
-        GameManager.instance.RestartGame();
-        Deactivate();
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        var ask = new TesseraNativePopup("Restart?", "The game you are playing will be lost.");
+        // The first answer is the one the confirm key gives: the safe one.
+        ask.AddAction("KEEP MY GAME", static () => { });
+        ask.AddAction("RESTART", () =>
+        {
+            if (!gameObject.activeInHierarchy) return;
+            GameManager.instance.RestartGame();
+            Deactivate();
+        });
+        ask.Show();
     }
 
     public void OnHomeButtonClick()

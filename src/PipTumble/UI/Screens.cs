@@ -46,6 +46,22 @@ internal static partial class Screens
         return o;
     }
 
+    /// <summary>A die drawn flat as the game draws it: a square in its value's colour with the value in pips.</summary>
+    private static UiPanel PipBadge(SceneObject parent, float x, float y, float size, int value)
+    {
+        var die = UiKit.Panel(parent, "Die", new UiRect(x, y, size, size), Palette.Die(value), size * 0.25f);
+        die.raycastTarget = false;
+        // The pips where the game's dice have them, in the die's own proportions.
+        float k = size / GameArt.DieSize, r = GameArt.PipRadius * k;
+        var ink = new RoleColor(Palette.Pip, (byte)Role.Pip);
+        foreach (var p in GameScene.PipLayout[value - 1])
+        {
+            var pip = UiKit.Panel(die.gameObject, "Pip", new UiRect(size / 2 + p.X * k - r, size / 2 - p.Y * k - r, 2 * r, 2 * r), ink, r);
+            pip.raycastTarget = false;
+        }
+        return die;
+    }
+
     /// <summary>A die drawn flat: a square in its value's colour with the value on it.</summary>
     private static UiPanel DieBadge(SceneObject parent, float x, float y, float size, int value)
     {
@@ -181,7 +197,7 @@ internal static partial class Screens
             i.rect = new UiRect(0, 375, W, 60);
             i.landscapeRect = new UiRect(0, 505, column, 60);
         });
-        WideRect(UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right), 0, 0, column / 2 - 10, 60);
+        gui.bestCaption = WideRect(UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right), 0, 0, column / 2 - 10, 60);
         gui.highScoreText = WideRect(UiKit.Text(best, "Value", new UiRect(W / 2 + 10, 0, W / 2, 60), "0", 44f, Palette.AccentText, bold: true, TextAlign.Left), column / 2 + 10, 0, column / 2, 60);
 
         // Trash, left of the piece, with its price; wide, in the right-hand column, clear of the piece.
@@ -203,8 +219,10 @@ internal static partial class Screens
         var o = HiddenScreen(canvas, "TutorialGUI");
         var gui = o.AddBehaviour<TutorialGUI>();
         // Over the board, clear of the top bar's buttons and of the piece below.
-        var tutorialCard = UiKit.Panel(o, "Card", new UiRect(70, 190, 940, 1070), Palette.Card.WithAlpha(0.97f), 56f);
+        // Opaque: the dice beneath must not show through its text. The keys stay on it while it is open.
+        var tutorialCard = UiKit.Panel(o, "Card", new UiRect(70, 190, 940, 1070), Palette.Card, 56f);
         tutorialCard.centredInLandscape = true;
+        tutorialCard.keepsFocusInside = true;
         var card = tutorialCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 60, 940, 100), "How to play", 76f, Palette.Text, bold: true);
         (string text, float y, bool strong)[] lines =
@@ -224,9 +242,9 @@ internal static partial class Screens
         // The rule in pictures: three threes make a four.
         var example = UiKit.Child(card, "Example");
         example.AddBehaviour<UiImage>(i => i.rect = new UiRect(0, 525, 940, 130));
-        foreach (float x in new[] { 145f, 270f, 395f }) DieBadge(example, x, 10, 110, 3);
+        foreach (float x in new[] { 145f, 270f, 395f }) PipBadge(example, x, 10, 110, 3);
         UiKit.Image(example, "Arrow", new UiRect(540, 35, 60, 60), icons.play, Palette.Accent);
-        DieBadge(example, 655, 10, 110, 4);
+        PipBadge(example, 655, 10, 110, 4);
 
         gui.closeButton = PillButton(card, "CloseButton", new UiRect(270, 870, 400, 120), null, "GOT IT", Palette.Accent, Palette.Ink, gui.OnCloseButtonClick);
         return gui;
@@ -370,7 +388,7 @@ internal static partial class Screens
         gui.screenshotImage = UiKit.Child(frame.gameObject, "Screenshot").AddBehaviour<UiRawImage>(r => r.rect = new UiRect(16, 16, shotW, shotH));
 
         const float right = LW / 2;
-        WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 965, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), right, 150, LW / 2, 50);
+        gui.scoreCaption = WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 965, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), right, 150, LW / 2, 50);
         gui.scoreText = WideRect(UiKit.Text(o, "Score", new UiRect(0, 1005, W, 130), "0", 120f, Palette.Text, bold: true), right, 195, LW / 2, 130);
 
         gui.mergedText = Stat(o, "Merges", new UiRect(70, 1160, 300, 170), "MERGES", null);

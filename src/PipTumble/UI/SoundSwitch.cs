@@ -11,15 +11,10 @@ internal static class SoundSwitch
     public static void Toggle(UiImage picture, Sprite enabled, Sprite disabled)
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        if (AudioListener.volume != 0f)
-        {
-            picture.sprite = disabled;
-            AudioListener.volume = 0f;
-        }
-        else
-        {
-            picture.sprite = enabled;
-            AudioListener.volume = ComfortSettings.instance?.VolumeToSwitchOn() ?? 1f;
-        }
+        bool off = AudioListener.volume != 0f;
+        picture.sprite = off ? disabled : enabled;
+        // The choice is kept by the comfort settings, with the volume.
+        if (ComfortSettings.instance != null) ComfortSettings.instance.SetMuted(off);
+        else AudioListener.volume = off ? 0f : 1f;
     }
 }

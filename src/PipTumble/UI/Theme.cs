@@ -51,6 +51,10 @@ public sealed class Theme
     public Color4 RingTrack { get => Get(Role.RingTrack); private init => Set(Role.RingTrack, value); }
     public Color4 LabelBack { get => Get(Role.LabelBack); private init => Set(Role.LabelBack, value); }
     public Color4 Focus { get => Get(Role.Focus); private init => Set(Role.Focus, value); }
+    /// <summary>The frame round the tiles a carried piece would land on, bright on the look's tiles.</summary>
+    public Color4 Landing { get; private init; }
+    /// <summary>What says no: a drop that would be refused, on the look's tiles and dice alike.</summary>
+    public Color4 Warning { get; private init; }
     /// <summary>The faces of the values 1 to 7 and the bomb.</summary>
     public Color4[] Dice
     {
@@ -100,6 +104,9 @@ public sealed class Theme
         LabelBack = Color4.FromRgb(Night),
         // The keys' ring as the interface first drew it.
         Focus = UiKit.Accent,
+        Landing = Color4.FromRgb(0xF6F1E7),
+        // Light enough to stand out on the blue tiles.
+        Warning = Color4.FromRgb(0xFF7A7A),
         // Light faces that take dark pips, chosen so that every two values stay clearly apart in
         // normal vision and in the three common colour-vision deficiencies (red-blind, green-blind,
         // blue-blind), by hue and by lightness both. The pips always show the value as well.
@@ -146,6 +153,9 @@ public sealed class Theme
         AccentIcon = Color4.FromRgb(0xFFFDF8),
         Dice = Dark.Dice,
         Focus = Color4.FromRgb(0x1D5FD6),
+        // The board stays slate in the light look: its marks are the dark look's.
+        Landing = Color4.FromRgb(0xFFFDF8),
+        Warning = Color4.FromRgb(0xFF5A5F),
     };
 
     /// <summary>Near-black round bright dice, white text, yellow accent, a cyan focus ring.</summary>
@@ -178,6 +188,8 @@ public sealed class Theme
         AccentIcon = Color4.FromRgb(0x0D0D0D),
         Dice = Dark.Dice,
         Focus = Color4.FromRgb(0x3BE3FF),
+        Landing = Color4.FromRgb(0xFCFCFC),
+        Warning = Color4.FromRgb(0xFF3B30),
     };
 
     public static readonly Theme[] All = { Dark, Light, HighContrast };
@@ -185,7 +197,7 @@ public sealed class Theme
     /// <summary>This look with one part in another colour.</summary>
     internal Theme With(Role role, Color4 colour)
     {
-        var t = new Theme { kind = kind, name = $"{name}, {role} {colour}", Dice = Dice };
+        var t = new Theme { kind = kind, name = $"{name}, {role} {colour}", Dice = Dice, Landing = Landing, Warning = Warning };
         Array.Copy(_colours, t._colours, RoleCount);
         t.Set(role, colour);
         if (role >= Role.Die1) t._dice[role - Role.Die1] = colour;

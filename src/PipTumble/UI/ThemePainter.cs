@@ -18,6 +18,8 @@ public static class ThemePainter
         var cam = engine.mainCamera;
         if (cam != null) cam.backgroundColor = theme.BackgroundBottom;
         engine.ui.focusColor = theme.Focus;
+        // The platform's cards (dialogs, the share card) are made in the look on screen when they open.
+        engine.cardStyle = GameScene.CardColours(theme);
         if (from != theme) Repaint(engine, from, theme);
     }
 

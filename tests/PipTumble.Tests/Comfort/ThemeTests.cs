@@ -23,6 +23,8 @@ public class ThemeTests
         yield return ("the points of a merge", t.Text, t.LabelBack, 4.5f);
         yield return ("the chain's word", t.Ink, t.Accent, 4.5f);
         yield return ("the turn hint on the backdrop", t.Hint, t.BackgroundBottom, 3f);
+        yield return ("the frame of a landing on a tile", t.Landing, t.Tile, 3f);
+        yield return ("a refused landing on a tile", t.Warning, t.Tile, 3f);
         for (int v = 1; v <= 7; v++)
         {
             yield return ($"pips on a {v}", t.Pip, t.Dice[v - 1], 4.5f);

@@ -11,7 +11,7 @@ public sealed class PlatformServiceTests
 
     private static HouseAds OpenCard(TestEngine t, HouseAdCard card)
     {
-        var ads = new HouseAds(card);
+        var ads = new HouseAds(card, drawCards: true);
         ads.Attach(t.engine);
         var interstitial = ads.CreateInterstitial("unit");
         interstitial.LoadAd(AdRequest.Empty());

@@ -389,6 +389,7 @@ public sealed class ResumeTests : IDisposable
             case "pause restart":
                 host.Click("PauseButton", "InGameGUI");
                 host.Click("RefreshButton", "PauseGUI");
+                host.Click(host.dialogs.top!.buttons[1]);
                 break;
             case "new game":
                 LabelAfterGoingHome(host);

@@ -17,6 +17,10 @@ public class ReplayTests
     [InlineData("5 down NaN 2", "r.txt:1: expected")]
     [InlineData("5 move 1 Infinity", "r.txt:1: expected")]
     [InlineData("5 back now", "r.txt:1: expected")]
+    [InlineData("5 key up\n6 key r\n7 turn", "")]
+    [InlineData("5 key", "r.txt:1: expected")]
+    [InlineData("5 key home", "r.txt:1: expected")]
+    [InlineData("5 turn 1 2", "r.txt:1: expected")]
     public void ALineIsReadOrRefusedWithItsNumber(string text, string error)
     {
         var replay = Read(text, out var why);
@@ -47,6 +51,19 @@ public class ReplayTests
                      + (replay.backKeyWentDown ? "back " : "") + $"{p.X},{p.Y}");
         }
         Assert.Equal(new[] { "0,100", "down 10,80", "held 31,59", "up 30,60", "30,60", "back 30,60", "30,60" }, seen);
+    }
+
+    [Fact]
+    public void KeysAndTurnsPlayAtTheirFramesAndLastOneFrame()
+    {
+        var replay = Read("2 key up\n2 key left\n3 turn\n4 key tab", out _)!;
+        var seen = new List<string>();
+        for (int f = 1; f <= 5; f++)
+        {
+            replay.Poll();
+            seen.Add($"{replay.keysWentDown}{(replay.turnWentDown ? " turn" : "")}");
+        }
+        Assert.Equal(new[] { "None", "Up, Left", "None turn", "Next", "None" }, seen);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public class PreviewTests
         Assert.Equal(Keys.Board("00000/00000/02200/00000/00000"), BoardView.Values());
 
         // Over an occupied tile the drop would be refused: no preview.
-        host.PointerAt(host.ScreenOf(TileCentre(2, 2)) - new Vector2(0, DiceCompound.instance.dragUpperOffset), true);
+        host.PointerAt(host.ScreenOf(TileCentre(2, 2)), true);
         host.Step();
         Assert.False(preview.shown);
 

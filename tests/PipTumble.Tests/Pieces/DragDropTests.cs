@@ -90,8 +90,10 @@ public class DragDropTests
         Assert.Equal(0, host.Played("wrongDrop") + host.Played("drop"));
     }
 
-    [Fact]
-    public void OnceLiftedThePieceRidesOneTenthOfTheScreenAboveThePointer()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFingerLiftsThePieceOneTenthOfTheScreenAboveItAMouseKeepsItWhereItWasGrabbed(bool touch)
     {
         using var host = new GameHost(width: 1080, height: 1920);
         host.Step(30);
@@ -99,21 +101,47 @@ public class DragDropTests
         var c = DiceCompound.instance;
         Assert.Equal(192f, c.dragUpperOffset, 3);
 
+        // Grabbed a little right of and below its centre.
         var home = host.ScreenOf(Home);
-        var target = home + new Vector2(0, 500);
-        host.PointerAt(home, true);
-        for (int i = 1; i <= 10; i++) host.PointerAt(Vector2.Lerp(home, target, i / 10f), true);
-        for (int i = 0; i < 10; i++) host.PointerAt(target, true);
+        var grab = home + new Vector2(30, -20);
+        var target = grab + new Vector2(0, 500);
+        host.input.Enqueue(true, grab, touch: touch);
+        for (int i = 1; i <= 10; i++) host.input.Enqueue(true, Vector2.Lerp(grab, target, i / 10f), touch: touch);
+        for (int i = 0; i < 10; i++) host.input.Enqueue(true, target, touch: touch);
         host.Step(21);
 
-        Assert.Equal(192f, c.dragOffset, 3);
         var onScreen = host.ScreenOf(c.transform.position);
-        Assert.Equal(target.Y + 192f, onScreen.Y, 1);
-        Assert.Equal(target.X, onScreen.X, 1);
+        Assert.True(c.lifted);
+        if (touch)
+        {
+            // The centre ends a tenth of the screen above the finger, wherever the finger took hold.
+            Assert.Equal(target.Y + 192f, onScreen.Y, 1);
+            Assert.Equal(target.X - 30, onScreen.X, 1);
+        }
+        else
+        {
+            // No jump at any point of the way: the grab's offset holds to the end.
+            Assert.Equal(0f, c.dragOffset);
+            Assert.Equal(target.Y + 20, onScreen.Y, 1);
+            Assert.Equal(target.X - 30, onScreen.X, 1);
+        }
 
         host.PointerAt(target, false);
         host.Step();
         Assert.Equal(0f, c.dragOffset);
+        Assert.False(c.lifted);
+    }
+
+    [Fact]
+    public void AShortMouseDragToTheBottomRowLandsThere()
+    {
+        // The bottom row is the one nearest the piece: a mouse drags it there without overshooting below the board.
+        using var host = Start();
+        host.OfferSingle(3);
+        host.Gesture(Home, TileCentre(4, 2), moveFrames: 6);
+        host.Settle();
+        Assert.Equal(3, Tile(4, 2).tileValue);
+        Assert.Equal(1, host.Played("drop"));
     }
 
     [Fact]

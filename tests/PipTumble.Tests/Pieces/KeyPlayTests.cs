@@ -68,22 +68,31 @@ public class KeyPlayTests
     }
 
     [Fact]
-    public void AGhostOverAnOccupiedTileIsRefusedWithTheMouseDropsSoundAndGoesHome()
+    public void AGhostOverAnOccupiedTileIsRefusedWithTheMouseDropsSoundAndStaysToBeMovedOn()
     {
         using var host = Ready("00000/00000/00300/00000/00000");
         host.OfferSingle(1);
         var piece = DiceCompound.instance;
         host.GhostTo(2, 2);
         Assert.Null(piece.previewOutcome);
+        var over = piece.transform.position;
 
         host.Enter();
         host.Step(5);
 
         Assert.Equal(1, host.Played("wrongDrop"));
         Assert.Equal(0, host.Played("drop"));
-        Assert.False(piece.ghostShown);
-        Assert.Equal(host.ScreenOf(Home), host.ScreenOf(piece.transform.position));
+        Assert.True(piece.ghostShown);
+        Assert.Equal(2 * 5 + 2, piece.ghostCell);
+        Assert.True(MathUtil.Approximately(over, piece.transform.position));
         Assert.Equal(Keys.Board("00000/00000/00300/00000/00000"), BoardView.Values());
+
+        // One step on from where it was refused, and it lands.
+        host.input.EnqueueKeys(InputKeys.Right);
+        host.Step();
+        host.Enter();
+        host.Settle();
+        Assert.Equal(Keys.Board("00000/00000/00310/00000/00000"), BoardView.Values());
     }
 
     [Fact]

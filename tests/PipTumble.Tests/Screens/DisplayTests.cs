@@ -139,7 +139,7 @@ public class DisplayTests
     }
 
     [Fact]
-    public void MutingInTheSettingsSilencesTheWholeGameAndANewLaunchStartsWithSound()
+    public void MutingInTheSettingsSilencesTheWholeGameAndANewLaunchKeepsItSilent()
     {
         using var host = new GameHost(play: false);
         host.Step();
@@ -155,7 +155,7 @@ public class DisplayTests
 
         host.Restart();
         host.Step();
-        Assert.Equal(1f, AudioListener.volume);
+        Assert.Equal(0f, AudioListener.volume);
     }
 
     [Fact]

@@ -17,7 +17,8 @@ public class FlowTests
             case "help": host.Click("HelpButton", "InGameGUI"); break;
             case "got it": host.Click("CloseButton", "TutorialGUI"); break;
             case "resume": host.Click("CloseButton", "PauseGUI"); break;
-            case "refresh": host.Click("RefreshButton", "PauseGUI"); break;
+            case "refresh": host.Click("RefreshButton", "PauseGUI"); host.Click(host.dialogs.top!.buttons[1]); break;
+            case "refresh kept": host.Click("RefreshButton", "PauseGUI"); host.Enter(); break;
             case "pause home": host.Click("HomeButton", "PauseGUI"); break;
             case "full board": host.EndGame(); host.CloseAdIfShown(); break;
             case "again": host.Click("RestartButton", "GameOverGUI"); break;
@@ -42,12 +43,16 @@ public class FlowTests
         { "play, got it, back, back, back", "InGameGUI PauseGUI", "home", true },
         { "play, got it, pause, resume", "InGameGUI", "home", false },
         { "play, got it, pause, refresh", "InGameGUI", "home", false },
+        // Asked whether to restart, Enter keeps the game, still paused.
+        { "play, got it, pause, refresh kept", "InGameGUI PauseGUI", "home", true },
         { "play, got it, pause, pause home", "MainMenuGUI", "away", false },
         { "play, got it, full board", "GameOverGUI", "away", false },
         { "play, got it, full board, again", "InGameGUI", "home", false },
         { "play, got it, full board, over home", "MainMenuGUI", "away", false },
-        // The back key on the other screens: over the tutorial it pauses; on the game-over screen it does nothing.
-        { "play, back", "InGameGUI TutorialGUI PauseGUI", "home", true },
+        // The back key on the other screens: over the game it closes the help card first; on the game-over screen it does nothing.
+        { "play, back", "InGameGUI", "home", false },
+        { "play, back, back", "InGameGUI PauseGUI", "home", true },
+        { "settings, back", "MainMenuGUI", "away", false },
         { "play, got it, full board, back", "GameOverGUI", "away", false },
         // An open tutorial stays open when the game is left; the menu is drawn over it.
         { "play, pause, pause home", "MainMenuGUI TutorialGUI", "away", false },
@@ -72,11 +77,17 @@ public class FlowTests
     [Theory]
     [InlineData("")]
     [InlineData("settings")]
-    public void TheBackKeyOnTheMenuQuitsEvenUnderTheSettings(string path)
+    public void TheBackKeyClosesTheSettingsFirstAndOnlyTheBareMenuQuits(string path)
     {
         using var host = new GameHost(play: false);
         host.Step();
-        if (path.Length > 0) Do(host, path);
+        if (path.Length > 0)
+        {
+            Do(host, path);
+            host.Back();
+            Assert.False(host.engine.quitRequested);
+            Assert.False(host.Shown("SettingsGUI"));
+        }
         host.Back();
         Assert.True(host.engine.quitRequested);
     }
@@ -84,7 +95,7 @@ public class FlowTests
     [Fact]
     public void TheBackKeyClosesTheLeaderboardAndTheInterstitialAndGoesNoFurther()
     {
-        using var host = new GameHost(play: false, options: new GameScene.Options { interstitialEveryXCalls = 1 });
+        using var host = new GameHost(play: false, options: new GameScene.Options { interstitialEveryXCalls = 1 }, houseAdCards: true);
         host.Step();
         host.Click("LeaderboardButton", "MainMenuGUI");
         Assert.NotNull(host.games.openScreen);
@@ -175,8 +186,8 @@ public class FlowTests
         int clicks = host.Played("button"), starts = host.Played("gamestart");
         Do(host, "refresh");
         Assert.False(GameManager.instance.gamePaused);
-        // The refresh button plays the start sound, not a click.
-        Assert.Equal((clicks, starts + 1), (host.Played("button"), host.Played("gamestart")));
+        // The refresh button clicks as it asks; the restart then plays the start sound.
+        Assert.Equal((clicks + 1, starts + 1), (host.Played("button"), host.Played("gamestart")));
         host.Step(30);
         var piece = DiceCompound.instance;
         host.DropPieceAt(TileCentre(2, 2) + (piece.dices.Count == 2 ? new Vector3(0.45f, 0, 0) : Vector3.Zero));

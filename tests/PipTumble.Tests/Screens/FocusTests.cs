@@ -24,6 +24,11 @@ public class FocusTests
     [InlineData("pause", "up, down, left, right, right, up, tab", "CloseButton, HomeButton, RefreshButton, HomeButton, SoundButton, CloseButton, RefreshButton")]
     [InlineData("game", "tab, tab, tab, tab, left", "HelpButton, PauseButton, TrashButton, UndoButton, -")]
     [InlineData("game over", "enter", "RestartButton")]
+    // The first Tab either way goes where Enter would: to AGAIN.
+    [InlineData("game over", "tab, tab", "RestartButton, ShareButton")]
+    [InlineData("game over", "back-tab", "RestartButton")]
+    // The help card keeps the keys on it, though the buttons of the game beside it are uncovered.
+    [InlineData("help", "tab, tab, back-tab", "CloseButton, CloseButton, CloseButton")]
     public void TheKeysGoRoundTheButtonsOfTheScreenOnTop(string screen, string keys, string expected)
     {
         bool wide = screen.StartsWith("wide ", StringComparison.Ordinal);
@@ -36,6 +41,7 @@ public class FocusTests
             case "pause": host.Back(); host.Step(2); break;
             case "game over": host.Step(30); FlowTests.Do(host, "full board"); host.CloseAdIfShown(); host.Step(2); break;
             case "game": host.Step(30); break;
+            case "help": host.Step(30); host.Click("HelpButton", "InGameGUI"); host.Step(2); break;
         }
         var seen = new List<string>();
         foreach (var key in keys.Split(", "))
@@ -77,8 +83,17 @@ public class FocusTests
         host.Press(InputKeys.Left);
         Assert.Equal("RefreshButton", Focused(host));
         int starts = host.Played("gamestart");
+        // Enter presses RESTART, which asks first; Enter again gives the safe answer and keeps the game.
         host.Enter();
         host.Step();
+        Assert.Equal("Restart?", host.dialogs.top!.title);
+        host.Enter();
+        host.Step();
+        Assert.Null(host.dialogs.top);
+        Assert.True(GameManager.instance.gamePaused);
+        Assert.Equal(starts, host.Played("gamestart"));
+        host.Click("RefreshButton", "PauseGUI");
+        host.Click(host.dialogs.top!.buttons[1]);
         Assert.False(GameManager.instance.gamePaused);
         Assert.Equal(starts + 1, host.Played("gamestart"));
         // The mouse takes over: its press clears the ring.

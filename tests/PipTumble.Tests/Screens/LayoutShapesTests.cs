@@ -115,7 +115,8 @@ public class LayoutShapesTests
         Assert.True(host.engine.ui.landscape);
         Assert.True(DiceCompound.instance.Moved, "the piece was dropped by the resize");
         var free = BoardView.TileCentre(0, 0);
-        var target = host.ScreenOf(free) - new Vector2(0, DiceCompound.instance.dragUpperOffset);
+        // Carried by a mouse, the piece keeps where it was taken hold of: in line with the pointer.
+        var target = host.ScreenOf(free);
         var from = host.input.pointerPosition;
         for (int i = 1; i <= 10; i++) host.PointerAt(Vector2.Lerp(from, target, i / 10f), true);
         for (int i = 0; i < 8; i++) host.PointerAt(target, true);

@@ -83,6 +83,8 @@ public class PlayGateTests
         int soundsBefore = PieceSounds(host);
 
         QuickClick(host, host.engine.ui.ScreenPointOf(host.Button(button, "PauseGUI")));
+        // Restart asks first; the quick click on its answer must not reach the piece either.
+        if (button == "RefreshButton") QuickClick(host, host.engine.ui.ScreenPointOf(host.dialogs.top!.buttons[1]));
 
         Assert.False(GameManager.instance.gamePaused);
         Assert.Equal(soundsBefore, PieceSounds(host));
@@ -122,11 +124,11 @@ public class PlayGateTests
         host.Step(30);
         var piece = DiceCompound.instance;
         var dice = piece.dices.ToList();
-        // Drag the piece, lifted, over the middle of the board and hold it there.
+        // Carry the piece over the middle of the board and hold it there.
         var path = Gestures.DropPath(host, TileCentre(2, 2)).ToList();
         foreach (var (held, at) in path.Take(path.Count - 1)) host.PointerAt(at, held);
         host.Step(path.Count - 1);
-        Assert.True(piece.dragOffset > 0, "the piece is lifted");
+        Assert.True(piece.lifted, "the piece is carried");
         var holdAt = path[^1].at;
 
         // The back key while the pointer is still held, then the release while paused.
@@ -135,7 +137,7 @@ public class PlayGateTests
         Assert.True(GameManager.instance.gamePaused);
         host.Step();
         Assert.True(MathUtil.Approximately(Home, piece.transform.position), "the cut-off drag went home");
-        Assert.Equal(0f, piece.dragOffset);
+        Assert.False(piece.lifted);
         host.PointerAt(holdAt, false);
         host.Step();
 

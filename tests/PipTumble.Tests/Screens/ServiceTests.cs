@@ -3,8 +3,8 @@ namespace PipTumble.Tests.Screens;
 /// <summary>Advertising and analytics as the game drives them.</summary>
 public class ServiceTests
 {
-    private static GameHost HostWithAds(int everyX) =>
-        new(options: new GameScene.Options { interstitialEveryXCalls = everyX });
+    private static GameHost HostWithAds(int everyX, bool cards = true) =>
+        new(options: new GameScene.Options { interstitialEveryXCalls = everyX }, houseAdCards: cards);
 
     private static List<string> AdLines(GameHost host) =>
         host.log.lines.Where(l => l.message.StartsWith("Interstitial Ad will be called")).Select(l => l.message).ToList();
@@ -70,6 +70,47 @@ public class ServiceTests
         host.Step();
         Assert.NotNull(host.ads.openInterstitial);
         Assert.Contains("Pip Tumble", host.renderer.lastTexts);
+    }
+
+    [Fact]
+    public void WithoutAnAdNetworkNothingIsDrawnButTheAdsRunAndAreCounted()
+    {
+        using var host = HostWithAds(1, cards: false);
+        host.renderer.recordTexts = true;
+        // The banner is shown as far as the game knows, but not on screen.
+        Assert.True(host.ads.banners.Single().visible);
+        Assert.False(host.ads.bannerDrawn);
+        host.Step();
+        Assert.DoesNotContain(HouseAd.Card().bannerLine, host.renderer.lastTexts);
+
+        host.EndGame();
+        host.Step(2);
+        Assert.Equal(1, host.ads.interstitialsShown);
+        Assert.Equal(2, host.ads.interstitialsRequested);
+        Assert.Single(host.log.lines, l => l.message.StartsWith("Interstitial shown"));
+        // The result of the game stays in view, nothing to close.
+        Assert.Null(host.ads.openInterstitial);
+        Assert.DoesNotContain("You are playing it already.", host.renderer.lastTexts);
+        host.Click("RestartButton", "GameOverGUI");
+        Assert.True(host.Shown("InGameGUI"));
+    }
+
+    [Fact]
+    public void ADrawnBannerLiesUnderTheScreensSoThePauseDimsItToo()
+    {
+        using var host = HostWithAds(1);
+        Assert.True(host.ads.bannerDrawn);
+        var banner = host.engine.FindObject("Banner")!;
+        var screens = host.engine.FindObject("Screens")!;
+        Assert.True(CanvasOrder(banner) < CanvasOrder(screens), "the banner is drawn before the screens' dims");
+        Assert.True(host.engine.FindObject("Interstitial") == null);
+
+        static int CanvasOrder(SceneObject o)
+        {
+            for (var t = o.transform; t != null; t = t.parent)
+                if (t.gameObject.GetBehaviour<UiCanvas>() is { } c) return c.sortOrder;
+            return int.MinValue;
+        }
     }
 
     [Fact]

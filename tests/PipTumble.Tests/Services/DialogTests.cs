@@ -115,7 +115,14 @@ public class DialogTests
     public void TheBackKeyOnTheMenuAsksBeforeQuitting(string over, string answer, bool quits)
     {
         using var host = OnTheMenu(askBeforeQuitting: true);
-        if (over == "settings") host.Click("SettingsButton", "MainMenuGUI");
+        if (over == "settings")
+        {
+            // The card on top closes first, without a question.
+            host.Click("SettingsButton", "MainMenuGUI");
+            host.Back();
+            Assert.Null(host.dialogs.top);
+            Assert.False(host.Shown("SettingsGUI"));
+        }
         host.Back();
         Assert.False(host.engine.quitRequested);
         Assert.Equal(GameScene.QuitQuestion.title, host.dialogs.top!.title);

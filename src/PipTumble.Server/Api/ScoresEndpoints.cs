@@ -1,0 +1,109 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Npgsql;
+using PipTumble.Server.Storage;
+using PipTumble.Server.Verification;
+
+namespace PipTumble.Server.Api;
+
+/// <summary>The service's endpoints, version 1: players, games, the boards and the health check.</summary>
+public static class ScoresEndpoints
+{
+    public const int MaxTop = 100, MaxAround = 10;
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    public static void Map(WebApplication app)
+    {
+        app.MapGet("/health", Health);
+        var v1 = app.MapGroup("/v1");
+        v1.MapPut("/players/{id:guid}", SavePlayer);
+        v1.MapPost("/games", SubmitGame);
+        v1.MapGet("/boards/{board}/top", Top);
+        v1.MapGet("/boards/{board}/players/{id:guid}", Standing);
+    }
+
+    private static IResult Refuse(int status, string why) => Results.Json(new Refusal(why), Json, statusCode: status);
+
+    private static async Task<T?> ReadBody<T>(HttpRequest request, CancellationToken cancel) where T : class
+    {
+        try { return await JsonSerializer.DeserializeAsync<T>(request.Body, Json, cancel); }
+        catch (JsonException) { return null; }
+    }
+
+    private static async Task<IResult> Health(ScoresStore store, CancellationToken cancel)
+    {
+        try
+        {
+            await store.Ping(cancel);
+            return Results.Json(new HealthAnswer("ok"), Json);
+        }
+        catch (NpgsqlException)
+        {
+            return Results.Json(new HealthAnswer("the database cannot be reached"), Json, statusCode: 503);
+        }
+    }
+
+    private static async Task<IResult> SavePlayer(Guid id, HttpRequest request, ScoresStore store, CancellationToken cancel)
+    {
+        var body = await ReadBody<PlayerRequest>(request, cancel);
+        if (body == null) return Refuse(400, "the body is not a player's JSON");
+        if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(400, "the secret is not 32 bytes in base64url");
+        if (PlayerName.Problem(body.name) is string problem) return Refuse(400, problem);
+        if (!await store.SavePlayer(id, hash, body.name!, cancel)) return Refuse(403, "this player id belongs to another secret");
+        return Results.NoContent();
+    }
+
+    private static async Task<IResult> SubmitGame(HttpContext context, ScoresStore store, Replays replays, SubmissionLimits limits, CancellationToken cancel)
+    {
+        string address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        if (limits.TakeForAddress(address) is int wait) return TooMany(context, wait, "too many games from this address");
+        var body = await ReadBody<GameRequest>(context.Request, cancel);
+        if (body == null || body.player == Guid.Empty || body.record == null) return Refuse(400, "the body is not a game's JSON (player, secret, record)");
+        if (limits.TakeForPlayer(body.player) is int playerWait) return TooMany(context, playerWait, "too many games from this player");
+        if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(401, "the secret is not 32 bytes in base64url");
+        if (body.board != null && !ScoreBoards.TryParse(body.board, out _)) return Refuse(404, "there is no such board");
+        var known = await store.SecretHashOf(body.player, cancel);
+        if (known == null) return Refuse(401, "this player is not known here");
+        if (!PlayerSecrets.Same(known, hash)) return Refuse(401, "the secret is not this player's");
+
+        int length = Encoding.UTF8.GetByteCount(body.record);
+        if (length > GameRecord.MaxBytes) return Refuse(413, $"the record is {length} bytes, more than a record's {GameRecord.MaxBytes}");
+        var bytes = Encoding.UTF8.GetBytes(body.record);
+        var check = await replays.Check(bytes, body.board, cancel);
+        if (check.busy) return Refuse(503, check.refusal!);
+        if (!check.accepted) return Refuse(422, check.refusal!);
+
+        var r = check.result!;
+        var stored = await store.AddGame(body.player, check.board!, r.score, r.merges, r.moves, body.record, SHA256.HashData(bytes), cancel);
+        var answer = new GameAnswer(stored.id, check.board!, r.score, r.merges, r.moves, stored.isNew);
+        return Results.Json(answer, Json, statusCode: stored.isNew ? 201 : 200);
+    }
+
+    private static IResult TooMany(HttpContext context, int seconds, string why)
+    {
+        context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Refuse(429, $"{why}; try again in {seconds} s");
+    }
+
+    private static async Task<IResult> Top(string board, int? count, ScoresStore store, CancellationToken cancel)
+    {
+        if (!ScoreBoards.TryParse(board, out _)) return Refuse(404, "there is no such board");
+        int n = count ?? 10;
+        if (n < 1 || n > MaxTop) return Refuse(400, $"count is from 1 to {MaxTop}");
+        var entries = await store.Top(board, n, cancel);
+        return Results.Json(new TopAnswer(board, entries.ConvertAll(Entry)), Json);
+    }
+
+    private static async Task<IResult> Standing(string board, Guid id, int? around, ScoresStore store, CancellationToken cancel)
+    {
+        if (!ScoreBoards.TryParse(board, out _)) return Refuse(404, "there is no such board");
+        int n = around ?? 2;
+        if (n < 0 || n > MaxAround) return Refuse(400, $"around is from 0 to {MaxAround}");
+        if (await store.Standing(board, id, n, cancel) is not { } standing) return Refuse(404, "this player has no score on this board");
+        var (you, list) = standing;
+        return Results.Json(new StandingAnswer(board, you.rank, you.score, list.ConvertAll(Entry)), Json);
+    }
+
+    private static EntryAnswer Entry(BoardEntry e) => new(e.rank, e.name, e.score, e.achieved, e.you);
+}

@@ -1,0 +1,45 @@
+using System.Net;
+
+namespace PipTumble.Server.Tests;
+
+/// <summary>A service with small allowances: a player, then an address, that sends too many games in a minute is answered 429.</summary>
+public class LimitTests : IClassFixture<LimitTests.SmallAllowances>
+{
+    public sealed class SmallAllowances : ScoresService
+    {
+        public const int PerPlayer = 3, PerAddress = 8;
+        protected override void Adjust(ScoresOptions options)
+        {
+            options.perPlayerPerMinute = PerPlayer;
+            options.perAddressPerMinute = PerAddress;
+        }
+    }
+
+    private readonly SmallAllowances _service;
+
+    public LimitTests(SmallAllowances service) => _service = service;
+
+    [SkippableFact]
+    public async Task TooManyGamesInAMinuteAreAnswered429WithTheTimeToWait()
+    {
+        _service.Need();
+        var first = await _service.NewPlayer("Busy");
+        var statuses = new List<HttpStatusCode>();
+        for (int i = 0; i < SmallAllowances.PerPlayer + 1; i++)
+            statuses.Add((await _service.Submit(first, PlayedRecords.Text((ulong)(900 + i)))).StatusCode);
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.Created, SmallAllowances.PerPlayer).Append(HttpStatusCode.TooManyRequests), statuses);
+        var refused = await _service.Submit(first, PlayedRecords.Text(999));
+        Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        Assert.Contains("player", await ScoresService.ErrorOf(refused));
+        Assert.Equal(SmallAllowances.PerPlayer, await _service.Scalar("SELECT count(*) FROM games WHERE player_id = $1", first.id));
+
+        // Other players from the same address, until the address's allowance is spent (5 of 8 so far).
+        var second = await _service.NewPlayer("Neighbour");
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(HttpStatusCode.Created, (await _service.Submit(second, PlayedRecords.Text((ulong)(950 + i)))).StatusCode);
+        var third = await _service.NewPlayer("Third");
+        var address = await _service.Submit(third, PlayedRecords.Text(960));
+        Assert.Equal(HttpStatusCode.TooManyRequests, address.StatusCode);
+        Assert.Contains("address", await ScoresService.ErrorOf(address));
+    }
+}

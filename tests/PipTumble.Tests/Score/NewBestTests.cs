@@ -1,0 +1,52 @@
+using PipTumble.Tests.Screens;
+
+namespace PipTumble.Tests.Score;
+
+/// <summary>A new best score is marked by the score the moment it happens, and on the game-over screen.</summary>
+public class NewBestTests
+{
+    private static string BestCaption(GameHost host) => host.Label("InGameGUI", "Best/Caption").text;
+
+    [Fact]
+    public void TheMomentTheBestIsBeatenTheCaptionBySaysSoAndTheGameOverScreenToo()
+    {
+        using var host = new GameHost();
+        var score = ScoreHandler.instance;
+        score.highScore = 10;
+        GameManager.instance.RestartGame();
+        host.Step(30);
+        Assert.Equal("BEST", BestCaption(host));
+
+        // Level with the best is not past it.
+        score.increaseScore(10);
+        host.Step();
+        Assert.Equal("BEST", BestCaption(host));
+        score.increaseScore(1);
+        host.Step();
+        Assert.Equal("NEW BEST", BestCaption(host));
+        Assert.Equal(Theme.current.AccentText, host.Label("InGameGUI", "Best/Caption").color);
+
+        host.EndGame(score.score);
+        host.CloseAdIfShown();
+        Assert.Equal("NEW BEST SCORE", host.Label("GameOverGUI", "ScoreCaption").text);
+
+        // The next game has the new best to beat.
+        host.Click("RestartButton", "GameOverGUI");
+        Assert.Equal("BEST", BestCaption(host));
+        Assert.Equal(Theme.current.TextDim, host.Label("InGameGUI", "Best/Caption").color);
+        score.increaseScore(5);
+        host.EndGame(score.score);
+        host.CloseAdIfShown();
+        Assert.Equal("SCORE", host.Label("GameOverGUI", "ScoreCaption").text);
+    }
+
+    [Fact]
+    public void TheFirstGameOfAllHasNoBestToBeat()
+    {
+        using var host = new GameHost();
+        ScoreHandler.instance.increaseScore(40);
+        host.Step();
+        Assert.False(ScoreHandler.instance.newBest);
+        Assert.Equal("BEST", BestCaption(host));
+    }
+}

@@ -19,12 +19,12 @@ public sealed class DesktopOptions
     public string? replay;
     /// <summary>A game's record to replay headless and check (--verify), instead of playing.</summary>
     public string? verify;
+    /// <summary>The scores service to use (--scores-server), over the one in the online settings.</summary>
+    public Uri? scoresServer;
     /// <summary>Start that day's daily game (--daily DATE), as if it were today.</summary>
     public DateOnly? daily;
     /// <summary>A game's record to watch in the window (--play-record), checked before the window opens.</summary>
     public string? playRecord;
-    /// <summary>The scores service to use (--scores-server), over the one in the online settings.</summary>
-    public Uri? scoresServer;
     /// <summary>Frames to save as pictures on the way: (frame, file).</summary>
     public readonly List<(long frame, string file)> shots = new();
 

@@ -8,8 +8,15 @@ namespace PipTumble.Game;
 /// </summary>
 public static class StandardStart
 {
-    /// <summary>The random source's seed of the day's game: the date's day number, the same on every machine.</summary>
-    public static ulong DailySeed(DateOnly day) => 0x5049_5054_0000_0000UL | (uint)day.DayNumber;
+    /// <summary>The random source's seed of the day's game: the same on every machine, a different one every day.</summary>
+    public static ulong DailySeed(DateOnly day)
+    {
+        // The day's number mixed so that neighbouring days start far apart (splitmix64's finaliser).
+        ulong z = (ulong)day.DayNumber + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
 
     public static RngState DailyRandom(DateOnly day) => new Rng(DailySeed(day)).state;
 

@@ -29,6 +29,12 @@ public sealed class DailyGame : Behaviour
         return z ^ (z >> 31);
     }
 
+    /// <summary>
+    /// Where the random source of that day's game stands at its start: a record that says it is the
+    /// day's game and starts anywhere else is not that game (what a scores board of the day checks).
+    /// </summary>
+    public static RngState StartState(DateOnly day) => new Rng(SeedOf(day)).state;
+
     public static string Caption(DateOnly day) => "DAILY " + day.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant();
 
     /// <summary>The best score of today's game, 0 before a try of it has ended.</summary>

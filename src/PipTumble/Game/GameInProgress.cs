@@ -72,7 +72,12 @@ public sealed class GameInProgress : Behaviour
                 damage ??= game!.Problem(model.shape, DieValues.Highest);
                 break;
         }
-        if (damage == null) return game;
+        if (damage == null)
+        {
+            if (game!.DropDamagedUndo(DieValues.Highest) is string undo)
+                Log.Warning($"The undo step of the game in progress in {path} is damaged ({undo}); the game goes on without it.");
+            return game;
+        }
         if (Files.TryMoveAside(path, "corrupt", out var aside, out var moveError))
             Log.Warning($"The game in progress in {path} is damaged ({damage}); it was kept as {aside} and a new game starts.");
         else

@@ -39,6 +39,8 @@ internal sealed class SavedGame
     public UndoStep? undo;
     /// <summary>The day of a daily game; none for an ordinary one (and in files written before the daily game).</summary>
     public DateOnly? daily;
+    /// <summary>Why the file's undo step could not be read, until <see cref="DropDamagedUndo"/> says so.</summary>
+    private string? undoDamage;
 
     public int At(int row, int column) => board[row * columns + column];
 
@@ -65,7 +67,19 @@ internal sealed class SavedGame
         if (random == null || random.Length != 4) return "the random source's state is not four numbers";
         if (!new RngState(random[0], random[1], random[2], random[3]).isValid) return "the random source's state is all zeros";
         if (!HasRoom()) return "the piece has no room on the board";
-        return undo == null ? null : UndoProblem(undo, highestDie);
+        return null;
+    }
+
+    /// <summary>
+    /// Why the undo step cannot be used, or none: a damaged step is dropped, and the game goes on
+    /// without it (the game itself is whole; only the chance to take its last move back is lost).
+    /// </summary>
+    public string? DropDamagedUndo(int highestDie)
+    {
+        var why = undoDamage ?? (undo == null ? null : UndoProblem(undo, highestDie));
+        if (why != null) undo = null;
+        undoDamage = null;
+        return why;
     }
 
     // The state before the last action was a game in play too: checked as the game itself is.
@@ -109,8 +123,12 @@ internal sealed class SavedGame
             ?? Numbers(j, "random", uint.MinValue, uint.MaxValue, n => game.random = Array.ConvertAll(n, x => (uint)x))
             ?? (game.version == CoinsSpentVersion ? Whole(j, "coinsSpent", v => game.coinsSpent = v) : null)
             ?? RecordName(j, game)
-            ?? Undo(j, game)
             ?? Daily(j, game);
+        if (damage == null && Undo(j, game) is string undoDamage)
+        {
+            game.undo = null;
+            game.undoDamage = undoDamage;
+        }
         return damage == null ? game : null;
     }
 

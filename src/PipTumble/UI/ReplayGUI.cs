@@ -30,7 +30,8 @@ public sealed class ReplayGUI : Behaviour
         if (now == _shown) return;
         _shown = now;
         titleText.text = viewer.record.daily is DateOnly day ? "REPLAY  ·  " + DailyGame.Caption(day) : "REPLAY";
-        moveText.text = now.ended ? "THE END" : string.Create(CultureInfo.InvariantCulture, $"MOVE {now.played} OF {now.Item2}{(now.paused ? "  ·  PAUSED" : "")}");
+        // A record cut short ends where it stops; a finished one with the full board.
+        moveText.text = now.ended ? (GameManager.instance.model.phase == GamePhase.Ending ? "GAME OVER" : "END OF THE RECORD") : string.Create(CultureInfo.InvariantCulture, $"MOVE {now.played} OF {now.Item2}{(now.paused ? "  ·  PAUSED" : "")}");
         pauseLabel.text = now.ended ? "AGAIN" : now.paused ? "PLAY" : "PAUSE";
         speedLabel.text = string.Create(CultureInfo.InvariantCulture, $"{now.speed}x");
     }

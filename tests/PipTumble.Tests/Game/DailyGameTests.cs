@@ -37,6 +37,9 @@ public sealed class DailyGameTests
         Assert.Equal(first.record[..first.record.IndexOf("daily", StringComparison.Ordinal)], second.record[..second.record.IndexOf("daily", StringComparison.Ordinal)]);
         Assert.NotEqual(first.pieces, FirstPieces(Christmas.AddDays(1), seed: 1).pieces);
         Assert.NotEqual(DailyGame.SeedOf(Christmas), DailyGame.SeedOf(Christmas.AddDays(1)));
+        // The record's start is the day's own, as a board of the day can check.
+        var s = DailyGame.StartState(Christmas);
+        Assert.Contains($"\nrandom {s.s0} {s.s1} {s.s2} {s.s3}\n", first.record);
     }
 
     /// <summary>The days played in a row, as days pass: (day played or looked at, played?, streak seen).</summary>

@@ -182,4 +182,42 @@ public sealed class ReplayViewerTests
         Assert.Equal(record.actions.Count, ReplayViewer.instance.played);
         Assert.Equal(GameReplay.Run(record).score, ScoreHandler.instance.score);
     }
+
+    [Fact]
+    public void TheKeysWorkTheViewerAsTheyWorkEveryScreen()
+    {
+        using var host = new GameHost(seed: 6);
+        host.Step(30);
+        var bot = new PlayerBot(host, 6);
+        for (int i = 0; i < 3; i++)
+        {
+            host.StepUntil(PlayerBot.ReadyForInput, 2000);
+            bot.PlayMove();
+        }
+        host.StepUntil(PlayerBot.ReadyForInput, 2000);
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(GameRecorder.instance.record!.Text()), out _)!;
+        host.Click("PauseButton", "InGameGUI");
+        host.Click("HomeButton", "PauseGUI");
+        ReplayViewer.instance.Watch(record, () => GUIManager.instance.ShowMainMenuGUI());
+        host.Step(2);
+        // The first Enter rings PAUSE, the next presses it; Tab goes on to STEP.
+        host.Enter();
+        Assert.Equal("PauseButton", host.engine.ui.focused?.gameObject.name);
+        host.Enter();
+        Assert.True(ReplayViewer.instance.paused);
+        host.input.EnqueueKeys(InputKeys.Next);
+        host.Step();
+        Assert.Equal("StepButton", host.engine.ui.focused?.gameObject.name);
+        host.Enter();
+        host.Step(120);
+        Assert.Equal(1, ReplayViewer.instance.played);
+        // R or Space plays on; the back key leaves, back to the menu.
+        host.input.EnqueueKeys(InputKeys.Alternate);
+        host.Step();
+        Assert.False(ReplayViewer.instance.paused);
+        host.Back();
+        host.Step(2);
+        Assert.False(ReplayViewer.instance.watching);
+        Assert.NotNull(host.engine.FindObject("MainMenuGUI"));
+    }
 }

@@ -37,6 +37,8 @@ public class OnlineLeaderboardTests
         var verdict = RecordVerifier.Verify(Encoding.UTF8.GetBytes(queued.proof), "the queued game");
         Assert.Equal(RecordVerifier.Matches, verdict.exitCode);
         Assert.Equal(score, verdict.result!.score);
+        // A game played in the game starts as a scores service requires of a game on its boards.
+        Assert.Null(StandardStart.Problem(GameRecord.Parse(Encoding.UTF8.GetBytes(queued.proof), out _)!));
 
         online.ShowLeaderboardUI(GameScene.LeaderboardId);
         Assert.NotNull(online.openScreen);

@@ -36,8 +36,9 @@ internal sealed class SavedGame
     /// The action an undo would take back, with the game as it stood before it; none when there is none.
     /// Optional: files written before there was an undo load without one.
     /// </summary>
-    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
-    public UndoStep? undo { get; set; }
+    public UndoStep? undo;
+    /// <summary>The day of a daily game; none for an ordinary one (and in files written before the daily game).</summary>
+    public DateOnly? daily;
 
     public int At(int row, int column) => board[row * columns + column];
 
@@ -108,8 +109,18 @@ internal sealed class SavedGame
             ?? Numbers(j, "random", uint.MinValue, uint.MaxValue, n => game.random = Array.ConvertAll(n, x => (uint)x))
             ?? (game.version == CoinsSpentVersion ? Whole(j, "coinsSpent", v => game.coinsSpent = v) : null)
             ?? RecordName(j, game)
-            ?? Undo(j, game);
+            ?? Undo(j, game)
+            ?? Daily(j, game);
         return damage == null ? game : null;
+    }
+
+    private static string? Daily(JsonValue j, SavedGame game)
+    {
+        if (j["daily"] is not JsonValue v) return null;
+        if (v.kind != JsonKind.String || !DateOnly.TryParseExact(v.text, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day))
+            return "its \"daily\" is not a day";
+        game.daily = day;
+        return null;
     }
 
     private static string? Undo(JsonValue j, SavedGame game)
@@ -194,6 +205,11 @@ internal sealed class SavedGame
             json.String(record);
         }
         if (undo != null) WriteUndo(ref json, undo);
+        if (daily is DateOnly day)
+        {
+            json.Name("daily");
+            json.String(day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        }
         json.EndObject();
         bytes.Write("\n"u8);
         return bytes.WrittenSpan.ToArray();

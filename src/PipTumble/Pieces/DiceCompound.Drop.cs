@@ -34,14 +34,18 @@ public sealed partial class DiceCompound
         int turns = model.turns;
         GameUndo.instance?.Before(drop: true);
         var outcome = model.Drop(cells);
-        GameRecorder.instance?.Dropped(cells, turns);
-        GameStatistics.instance.DropSettled(outcome);
+        // A game watched again is only shown: it is neither recorded nor counted a second time.
+        if (!model.watching)
+        {
+            GameRecorder.instance?.Dropped(cells, turns);
+            GameStatistics.instance.DropSettled(outcome);
+        }
         yield return Wait.For(StartSequence(DropDices(dices.ToArray(), tileDrop, outcome)));
 
         ResetRotationTarget();
         model.Settled();
         DiceCompoundSpawner.instance.SpawnDices();
-        GameInProgress.instance.DropSettled();
+        if (!model.watching) GameInProgress.instance.DropSettled();
     }
 
     /// <summary>
@@ -63,8 +67,9 @@ public sealed partial class DiceCompound
         {
             var tile = tileDrop[i].tile!;
             Vector3 q = tile.transform.position;
-            dropped[i].transform.position = new Vector3(q.X, q.Y, dropZoffset);
+            // Off the piece first, then on the tile's centre: exactly there, however the piece stood or was turned.
             dropped[i].transform.SetParent(null, true);
+            dropped[i].transform.position = new Vector3(q.X, q.Y, dropZoffset);
             tile.tileValue = dropped[i].diceValue;
             tile.placedDice = dropped[i];
             dropped[i].pieceSlot = -1;

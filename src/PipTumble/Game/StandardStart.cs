@@ -8,17 +8,8 @@ namespace PipTumble.Game;
 /// </summary>
 public static class StandardStart
 {
-    /// <summary>The random source's seed of the day's game: the same on every machine, a different one every day.</summary>
-    public static ulong DailySeed(DateOnly day)
-    {
-        // The day's number mixed so that neighbouring days start far apart (splitmix64's finaliser).
-        ulong z = (ulong)day.DayNumber + 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
-    }
-
-    public static RngState DailyRandom(DateOnly day) => new Rng(DailySeed(day)).state;
+    /// <summary>Where the day's game's random source starts (the daily game's seed of that day).</summary>
+    public static RngState DailyRandom(DateOnly day) => new Rng(DailyGame.SeedOf(day)).state;
 
     /// <summary>Why the record does not start as a game on a board must, or none when it does.</summary>
     public static string? Problem(GameRecord record)

@@ -15,13 +15,18 @@ public class OnlineLeaderboardTests
         return new Uri($"http://127.0.0.1:{((IPEndPoint)l.LocalEndpoint).Port}/");
     }
 
-    [Fact]
-    public void AFinishedGameIsQueuedWithARecordThatReplaysToItsScoreAndTheBoardSaysItIsOffline()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFinishedGameIsQueuedWithARecordThatReplaysToItsScoreAndTheBoardSaysItIsOffline(bool daily)
     {
         OnlineGamesService? online = null;
-        using var host = new GameHost(seed: 8, play: false, games: folder => online = new OnlineGamesService(ClosedPort(), folder, ScoreBoards.AllTime, "Tester"));
-        host.Step(2);
-        host.StartPlaying();
+        var day = new DateOnly(2026, 12, 24);
+        var options = daily ? new GameScene.Options { dailyDay = day, startDaily = true } : null;
+        using var host = new GameHost(seed: 8, play: false, options: options, games: folder => online = new OnlineGamesService(ClosedPort(), folder, ScoreBoards.AllTime, "Tester"));
+        host.Step(5);
+        if (!daily) host.StartPlaying();
+        else if (host.engine.FindObject("TutorialGUI") != null) host.Click(host.Button("CloseButton", "TutorialGUI"));
         var bot = new PlayerBot(host, 8);
         for (int move = 0; move < 1000 && !PlayerBot.GameIsOver(); move++)
         {
@@ -37,6 +42,10 @@ public class OnlineLeaderboardTests
         var verdict = RecordVerifier.Verify(Encoding.UTF8.GetBytes(queued.proof), "the queued game");
         Assert.Equal(RecordVerifier.Matches, verdict.exitCode);
         Assert.Equal(score, verdict.result!.score);
+        // A game played in the game starts as a scores service requires of a game on its boards.
+        var record = GameRecord.Parse(Encoding.UTF8.GetBytes(queued.proof), out _)!;
+        Assert.Null(StandardStart.Problem(record));
+        Assert.Equal(daily ? ScoreBoards.Daily(day) : ScoreBoards.AllTime, ScoreBoards.Of(record));
 
         online.ShowLeaderboardUI(GameScene.LeaderboardId);
         Assert.NotNull(online.openScreen);

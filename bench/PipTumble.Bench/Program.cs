@@ -18,7 +18,7 @@ if (args.Length > 0 && args[0] == "droptime")
 }
 if (args.Length > 0 && args[0] == "verify")
 {
-    VerifyBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200, runs: 200);
+    VerifyBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200, runs: 200, keep: args.Length > 2 ? args[2] : null);
     return;
 }
 int games = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;

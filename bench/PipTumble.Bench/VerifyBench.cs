@@ -10,9 +10,11 @@ using PipTumble;
 /// </summary>
 internal static class VerifyBench
 {
-    public static void Run(int moves, int runs)
+    /// <param name="keep">Where to keep the record too (to watch it with --play-record), or none.</param>
+    public static void Run(int moves, int runs, string? keep = null)
     {
         var text = LongGame(moves, out int made);
+        if (keep != null) File.WriteAllText(keep, text);
         var path = Path.Combine(Path.GetTempPath(), $"pt-verify-bench-{Environment.ProcessId}.txt");
         File.WriteAllText(path, text);
         try

@@ -21,6 +21,10 @@ public sealed class DesktopOptions
     public string? verify;
     /// <summary>The scores service to use (--scores-server), over the one in the online settings.</summary>
     public Uri? scoresServer;
+    /// <summary>Start that day's daily game (--daily DATE), as if it were today.</summary>
+    public DateOnly? daily;
+    /// <summary>A game's record to watch in the window (--play-record), checked before the window opens.</summary>
+    public string? playRecord;
     /// <summary>Frames to save as pictures on the way: (frame, file).</summary>
     public readonly List<(long frame, string file)> shots = new();
 
@@ -30,6 +34,7 @@ public sealed class DesktopOptions
         "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
         "  [--house-ads] (draw the game's own ad cards: the banner in a game, the interstitial after every third game over)\n" +
         "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back', 'FRAME enter', 'FRAME turn' or 'FRAME key up|down|left|right|tab|r|x', X and Y in view pixels from the top left)\n" +
+        "  [--daily YYYY-MM-DD] (starts that day's daily game, as if it were today) [--play-record RECORD] (opens the replay viewer on a game's record)\n" +
         "  --verify RECORD (replays a game's record without a window and prints its score, merges and moves; exit 0 when it comes to what the record says, 1 when not, 2 when the file is no record)";
 
     /// <summary>
@@ -109,6 +114,15 @@ public sealed class DesktopOptions
                 case "--verify":
                     o.verify = Next();
                     if (string.IsNullOrWhiteSpace(o.verify)) { error = "--verify needs a game's record."; return null; }
+                    break;
+                case "--daily":
+                    if (!DateOnly.TryParseExact(Next() ?? "", "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day))
+                    { error = "--daily needs a day such as 2026-12-25."; return null; }
+                    o.daily = day;
+                    break;
+                case "--play-record":
+                    o.playRecord = Next();
+                    if (string.IsNullOrWhiteSpace(o.playRecord)) { error = "--play-record needs a game's record."; return null; }
                     break;
                 case "--debug-dice":
                     o.debugDice = true;

@@ -126,7 +126,15 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
         UpdateView();
         // The window opens on the splash, which loads the game scene behind it.
         SplashScene.Register(_engine);
-        GameScene.Register(_engine, new GameScene.Options { board = _options.board, debugDice = _options.debugDice, askBeforeQuitting = true });
+        GameScene.Register(_engine, new GameScene.Options
+        {
+            board = _options.board,
+            debugDice = _options.debugDice,
+            askBeforeQuitting = true,
+            dailyDay = _options.daily,
+            startDaily = _options.daily != null,
+            playRecord = _options.playRecord,
+        });
         _engine.scenes.Load(SplashScene.Index);
         if (_window.fullscreen) ToggleFullscreen();
     }

@@ -21,10 +21,11 @@ internal sealed class PolledInput
     private MouseState _mouse;
     private KeyboardState _keys;
 
-    public void Feed(DesktopInput input, bool windowActive)
+    public void Feed(DesktopInput input, bool windowActive) => Feed(input, Mouse.GetState(), Keyboard.GetState(), windowActive);
+
+    /// <summary>One frame's states: what changed since the last frame's goes to the input.</summary>
+    internal void Feed(DesktopInput input, MouseState mouse, KeyboardState keys, bool windowActive)
     {
-        var mouse = Mouse.GetState();
-        var keys = Keyboard.GetState();
         if (!windowActive)
         {
             if (_mouse.LeftButton == ButtonState.Pressed) input.OnFocusLost();

@@ -28,6 +28,12 @@ public static class Program
             Console.Error.WriteLine($"error: {badOutput}");
             return 2;
         }
+        // A record to watch is checked now too: one that cannot be played back is said in one line.
+        if (options.playRecord != null && ReplayViewer.Load(options.playRecord, out var recordProblem) == null)
+        {
+            Console.Error.WriteLine($"error: --play-record {options.playRecord}: not a record that can be played back: {recordProblem}");
+            return 2;
+        }
         ReplayInput? replay = null;
         if (options.replay != null && (replay = ReplayInput.Load(options.replay, out var replayError)) == null)
         {

@@ -40,6 +40,7 @@ public static class ScoresApp
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(options.database));
         builder.Services.AddSingleton<ScoresStore>();
         builder.Services.AddSingleton(_ => new Replays(Math.Max(1, options.replayWorkers), TimeSpan.FromMilliseconds(options.replayLimitMs), TimeSpan.FromMilliseconds(options.replayQueueWaitMs), TimeProvider.System));
+        builder.Services.AddSingleton(_ => new TopCache(TimeSpan.FromMilliseconds(options.topCacheMs)));
         builder.Services.AddSingleton(_ => new SubmissionLimits(options.perPlayerPerMinute, options.perAddressPerMinute));
 
         var app = builder.Build();

@@ -41,6 +41,12 @@ public static class GameScene
         public int interstitialEveryXCalls = 3;
         /// <summary>The board's rows, columns and spacing.</summary>
         public BoardShape shape = BoardShape.Standard;
+        /// <summary>The day the daily game is of (the desktop's --daily DATE), in place of today's UTC date.</summary>
+        public DateOnly? dailyDay;
+        /// <summary>Start that day's game at once, from the menu.</summary>
+        public bool startDaily;
+        /// <summary>A game's record to watch as soon as the menu is up (the desktop's --play-record).</summary>
+        public string? playRecord;
         /// <summary>Ask before the back key on the menu quits (the desktop, where Escape is easily pressed by chance).</summary>
         public bool askBeforeQuitting;
     }
@@ -243,7 +249,12 @@ public static class GameScene
             f.model = model;
         });
 
-        var screens = Screens.Build(art, Icons.Shared, MoreGamesUrl);
+        var screens = Screens.Build(art, Icons.Shared, MoreGamesUrl, model);
+        new SceneObject("ReplayViewer").AddBehaviour<ReplayViewer>(v =>
+        {
+            v.model = model;
+            v.screen = screens.replayGUI.gameObject;
+        });
         screens.inGameGUI.admobHandler = ads.handler;
         feedback.coinsText = screens.inGameGUI.coinsText;
 
@@ -251,6 +262,8 @@ public static class GameScene
         {
             gm.adNetworks = ads;
             gm.presetBoard = options?.board;
+            gm.startDaily = options?.startDaily ?? false;
+            gm.playRecord = options?.playRecord;
             gm.gridSpawner = gridSpawner;
             gm.gridRowsContainer = rows;
             gm.gridTileDistanceOffset = shape.spacing;
@@ -264,6 +277,11 @@ public static class GameScene
         // Every game's record, kept in the data folder.
         new SceneObject("GameRecorder").AddBehaviour<GameRecorder>(r => r.model = model);
         // The undo costs what the trash costs: the game manager owns the price.
+        // The game of the day: its date from the UTC clock, or the one the options fix.
+        new SceneObject("DailyGame").AddBehaviour<DailyGame>(d =>
+        {
+            if (options?.dailyDay is DateOnly day) d.today = () => day;
+        });
         new SceneObject("GameUndo").AddBehaviour<GameUndo>(u =>
         {
             u.model = model;

@@ -54,7 +54,8 @@ public class GameClientTests : IClassFixture<ScoresService>, IDisposable
         await app.StartAsync();
         try
         {
-            Assert.True(second.WaitUntilSent(TimeSpan.FromSeconds(30)), $"{second.queue.count} games still queued");
+            Assert.True(Eventually(() => second.sent == 3, 30), $"{second.queue.count} games still queued");
+            Assert.Equal(0, second.queue.count);
             Assert.Equal(3, await _service.Scalar("SELECT count(*) FROM games WHERE player_id = $1", second.playerId));
             Assert.False(second.offline);
         }
@@ -77,8 +78,9 @@ public class GameClientTests : IClassFixture<ScoresService>, IDisposable
         var honest = PlayedRecords.Play(602);
         Report(client, forged);
         Report(client, honest);
+        // Both are queued off the calling thread, in either order: wait for the one sent and the one set aside.
+        Assert.True(Eventually(() => client.sent == 1 && Directory.Exists(client.queue.refusedFolder) && Directory.GetFiles(client.queue.refusedFolder).Length == 1));
         Assert.True(client.WaitUntilSent(TimeSpan.FromSeconds(20)));
-        Assert.True(Eventually(() => client.sent == 1));
         var refusals = client.TakeRefusals();
         var line = Assert.Single(refusals);
         Assert.Contains("replays to score", line);

@@ -7,7 +7,7 @@ public class LimitTests : IClassFixture<LimitTests.SmallAllowances>
 {
     public sealed class SmallAllowances : ScoresService
     {
-        public const int PerPlayer = 3, PerAddress = 8;
+        public const int PerPlayer = 3, PerAddress = 11;
         protected override void Adjust(ScoresOptions options)
         {
             options.perPlayerPerMinute = PerPlayer;
@@ -24,6 +24,9 @@ public class LimitTests : IClassFixture<LimitTests.SmallAllowances>
     {
         _service.Need();
         var first = await _service.NewPlayer("Busy");
+        // Sends under its id without its secret spend nothing of its allowance.
+        for (int i = 0; i < SmallAllowances.PerPlayer; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, (await _service.Submit(first with { secret = ScoresService.Base64UrlSecret() }, PlayedRecords.Text(880))).StatusCode);
         var statuses = new List<HttpStatusCode>();
         for (int i = 0; i < SmallAllowances.PerPlayer + 1; i++)
             statuses.Add((await _service.Submit(first, PlayedRecords.Text((ulong)(900 + i)))).StatusCode);
@@ -33,7 +36,7 @@ public class LimitTests : IClassFixture<LimitTests.SmallAllowances>
         Assert.Contains("player", await ScoresService.ErrorOf(refused));
         Assert.Equal(SmallAllowances.PerPlayer, await _service.Scalar("SELECT count(*) FROM games WHERE player_id = $1", first.id));
 
-        // Other players from the same address, until the address's allowance is spent (5 of 8 so far).
+        // Other players from the same address, until the address's allowance is spent (8 of 11 so far).
         var second = await _service.NewPlayer("Neighbour");
         for (int i = 0; i < 3; i++)
             Assert.Equal(HttpStatusCode.Created, (await _service.Submit(second, PlayedRecords.Text((ulong)(950 + i)))).StatusCode);

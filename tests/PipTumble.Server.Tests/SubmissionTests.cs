@@ -33,6 +33,19 @@ public class SubmissionTests : IClassFixture<ScoresService>
     }
 
     [SkippableFact]
+    public async Task AnotherPlayersGameSentAsOnesOwnIsRefused()
+    {
+        _service.Need();
+        var player = await _service.NewPlayer("Player");
+        var copier = await _service.NewPlayer("Copier");
+        string record = PlayedRecords.Text(111);
+        Assert.Equal(HttpStatusCode.Created, (await _service.Submit(player, record)).StatusCode);
+        var copy = await _service.Submit(copier, record);
+        Assert.Equal(HttpStatusCode.Conflict, copy.StatusCode);
+        Assert.Equal(0, await _service.Scalar("SELECT count(*) FROM bests WHERE player_id = $1", copier.id));
+    }
+
+    [SkippableFact]
     public async Task TheDaysGameGoesToThatDaysBoardAlone()
     {
         _service.Need();

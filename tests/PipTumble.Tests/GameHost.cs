@@ -39,10 +39,11 @@ internal sealed class GameHost : IDisposable
     /// </param>
     public GameHost(ulong seed = 1, string? dataDir = null, int width = 540, int height = 960, bool backgroundWrites = false,
         bool play = true, GameScene.Options? options = null, bool eventInput = false, string? temporaryDir = null, bool houseAdCards = false,
-        bool? quickPlay = false)
+        Func<string, IGamesService>? games = null, bool? quickPlay = false)
     {
         _quickPlay = quickPlay;
         _houseAdCards = houseAdCards;
+        _games = games;
         _eventInput = eventInput;
         _play = play;
         _options = options;
@@ -55,6 +56,9 @@ internal sealed class GameHost : IDisposable
         _listening = Log.Listen(log);
         Boot(seed);
     }
+
+    // The games service made for the data folder (the local leaderboard unless a test gives another).
+    private readonly Func<string, IGamesService>? _games;
 
     private void Boot(ulong seed)
     {
@@ -79,7 +83,7 @@ internal sealed class GameHost : IDisposable
             picturesFolder = Path.Combine(dataDir, "Pictures"),
             ads = new HouseAds(HouseAd.Card(), drawCards: _houseAdCards),
             analytics = new LocalAnalytics(dataDir),
-            games = new LocalGamesService(dataDir),
+            games = _games?.Invoke(dataDir) ?? new LocalGamesService(dataDir),
         }, seed);
         engine.screen.Resize(_w, _h);
         GameScene.Register(engine, _options);

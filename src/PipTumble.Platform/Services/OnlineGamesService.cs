@@ -12,7 +12,7 @@ namespace PipTumble.Platform;
 public sealed class OnlineGamesService : IGamesService, IPlatformService, IDisposable
 {
     public const int TopCount = 10;
-    public static readonly TimeSpan FirstWait = TimeSpan.FromSeconds(1), LongestWait = TimeSpan.FromMinutes(2);
+    public static readonly TimeSpan FirstWait = TimeSpan.FromSeconds(1), LongestWait = TimeSpan.FromMinutes(1);
     private static readonly Color4 Ink = UiKit.Ink, Paper = UiKit.Paper;
 
     public readonly Uri server;
@@ -20,7 +20,8 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
     private readonly string _board;
     private readonly OnlineScoresClient _client;
     private readonly ScoresIdentity _me;
-    private readonly SemaphoreSlim _wake = new(0);
+    // One wake-up at most stands: twenty games queued while offline make one try, not twenty.
+    private readonly SemaphoreSlim _wake = new(0, 1);
     private readonly CancellationTokenSource _stop = new();
     private readonly Overlay _screen = new();
     private readonly object _lock = new();
@@ -92,7 +93,7 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
     public void Rename(string name)
     {
         lock (_lock) { _name = name; _nameSaved = false; }
-        _wake.Release();
+        Wake();
     }
 
     /// <summary>A score without its game's proof cannot be checked by the service, so it is not sent.</summary>
@@ -105,9 +106,15 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
         {
             bool ok = queue.Add(null, score, proof, out var error);
             if (!ok) Log.Warning($"A finished game cannot be queued for the scores service in {queue.folder} ({error}).");
-            _wake.Release();
+            Wake();
             Post(() => done(ok));
         });
+    }
+
+    private void Wake()
+    {
+        try { _wake.Release(); }
+        catch (SemaphoreFullException) { }
     }
 
     private void Post(Action action)
@@ -219,7 +226,7 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
     public bool WaitUntilSent(TimeSpan limit)
     {
         var until = DateTime.UtcNow + limit;
-        _wake.Release();
+        Wake();
         while (queue.count > 0)
         {
             if (DateTime.UtcNow > until) return false;

@@ -60,12 +60,13 @@ public static class ScoresEndpoints
         if (limits.TakeForAddress(address) is int wait) return TooMany(context, wait, "too many games from this address");
         var body = await ReadBody<GameRequest>(context.Request, cancel);
         if (body == null || body.player == Guid.Empty || body.record == null) return Refuse(400, "the body is not a game's JSON (player, secret, record)");
-        if (limits.TakeForPlayer(body.player) is int playerWait) return TooMany(context, playerWait, "too many games from this player");
         if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(401, "the secret is not 32 bytes in base64url");
         if (body.board != null && !ScoreBoards.TryParse(body.board, out _)) return Refuse(404, "there is no such board");
         var known = await store.SecretHashOf(body.player, cancel);
         if (known == null) return Refuse(401, "this player is not known here");
         if (!PlayerSecrets.Same(known, hash)) return Refuse(401, "the secret is not this player's");
+        // Counted only for the player proven by its secret: no one can spend another's allowance.
+        if (limits.TakeForPlayer(body.player) is int playerWait) return TooMany(context, playerWait, "too many games from this player");
 
         int length = Encoding.UTF8.GetByteCount(body.record);
         if (length > GameRecord.MaxBytes) return Refuse(413, $"the record is {length} bytes, more than a record's {GameRecord.MaxBytes}");
@@ -76,6 +77,7 @@ public static class ScoresEndpoints
 
         var r = check.result!;
         var stored = await store.AddGame(body.player, check.board!, r.score, r.merges, r.moves, body.record, SHA256.HashData(bytes), cancel);
+        if (stored.othersGame) return Refuse(409, "this game was sent by another player first");
         var answer = new GameAnswer(stored.id, check.board!, r.score, r.merges, r.moves, stored.isNew);
         return Results.Json(answer, Json, statusCode: stored.isNew ? 201 : 200);
     }
@@ -86,13 +88,14 @@ public static class ScoresEndpoints
         return Refuse(429, $"{why}; try again in {seconds} s");
     }
 
-    private static async Task<IResult> Top(string board, int? count, ScoresStore store, CancellationToken cancel)
+    private static async Task<IResult> Top(string board, int? count, ScoresStore store, TopCache cache, CancellationToken cancel)
     {
         if (!ScoreBoards.TryParse(board, out _)) return Refuse(404, "there is no such board");
         int n = count ?? 10;
         if (n < 1 || n > MaxTop) return Refuse(400, $"count is from 1 to {MaxTop}");
-        var entries = await store.Top(board, n, cancel);
-        return Results.Json(new TopAnswer(board, entries.ConvertAll(Entry)), Json);
+        var json = await cache.Get(board, n, async () =>
+            JsonSerializer.SerializeToUtf8Bytes(new TopAnswer(board, (await store.Top(board, n, cancel)).ConvertAll(Entry)), Json));
+        return Results.Bytes(json, "application/json");
     }
 
     private static async Task<IResult> Standing(string board, Guid id, int? around, ScoresStore store, CancellationToken cancel)

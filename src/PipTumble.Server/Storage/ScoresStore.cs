@@ -3,7 +3,8 @@ using NpgsqlTypes;
 
 namespace PipTumble.Server.Storage;
 
-public readonly record struct StoredGame(long id, bool isNew);
+/// <summary>A stored game's id; whether this call stored it; whether it is another player's game (stored by them, nothing stored now).</summary>
+public readonly record struct StoredGame(long id, bool isNew, bool othersGame = false);
 public readonly record struct BoardEntry(long rank, string name, int score, DateTime achieved, bool you = false);
 
 /// <summary>What the service keeps, through parameterised queries only: players, verified games and each player's best on each board.</summary>
@@ -47,7 +48,7 @@ public sealed class ScoresStore
         long? id;
         await using (var insert = new NpgsqlCommand(
             "INSERT INTO games (player_id, board, score, merges, moves, record, record_hash) VALUES ($1, $2, $3, $4, $5, $6, $7) " +
-            "ON CONFLICT (player_id, record_hash) DO NOTHING RETURNING id", connection, tx))
+            "ON CONFLICT DO NOTHING RETURNING id", connection, tx))
         {
             insert.Parameters.Add(new NpgsqlParameter { Value = player });
             insert.Parameters.Add(new NpgsqlParameter { Value = board });
@@ -60,12 +61,18 @@ public sealed class ScoresStore
         }
         if (id == null)
         {
-            await using var existing = new NpgsqlCommand("SELECT id FROM games WHERE player_id = $1 AND record_hash = $2", connection, tx);
-            existing.Parameters.Add(new NpgsqlParameter { Value = player });
+            await using var existing = new NpgsqlCommand("SELECT id, player_id FROM games WHERE record_hash = $1", connection, tx);
             existing.Parameters.Add(new NpgsqlParameter { Value = recordHash, NpgsqlDbType = NpgsqlDbType.Bytea });
-            long old = (long)(await existing.ExecuteScalarAsync(cancel))!;
+            long old;
+            Guid owner;
+            await using (var r = await existing.ExecuteReaderAsync(cancel))
+            {
+                await r.ReadAsync(cancel);
+                old = r.GetInt64(0);
+                owner = r.GetGuid(1);
+            }
             await tx.CommitAsync(cancel);
-            return new StoredGame(old, false);
+            return new StoredGame(old, false, owner != player);
         }
         await using (var best = new NpgsqlCommand(
             "INSERT INTO bests (board, player_id, score, game_id, achieved_at) VALUES ($1, $2, $3, $4, now()) " +

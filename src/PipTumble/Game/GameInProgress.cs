@@ -34,6 +34,8 @@ public sealed class GameInProgress : Behaviour
     internal LatestFileWriter file;
 
     public bool hasSavedGame => saved != null;
+    /// <summary>The day of the saved game when it is a daily game.</summary>
+    public DateOnly? savedDaily => saved?.daily;
     /// <summary>Drops settled in this run's part of the game (a continued game counts as one).</summary>
     public int dropsKept => drops;
     /// <summary>The saved game is the one on the board (left for the menu in this run).</summary>
@@ -70,7 +72,12 @@ public sealed class GameInProgress : Behaviour
                 damage ??= game!.Problem(model.shape, DieValues.Highest);
                 break;
         }
-        if (damage == null) return game;
+        if (damage == null)
+        {
+            if (game!.DropDamagedUndo(DieValues.Highest) is string undo)
+                Log.Warning($"The undo step of the game in progress in {path} is damaged ({undo}); the game goes on without it.");
+            return game;
+        }
         if (Files.TryMoveAside(path, "corrupt", out var aside, out var moveError))
             Log.Warning($"The game in progress in {path} is damaged ({damage}); it was kept as {aside} and a new game starts.");
         else
@@ -82,6 +89,13 @@ public sealed class GameInProgress : Behaviour
     {
         notSaving = why;
         Log.Warning(why);
+    }
+
+    /// <summary>A watched game took the board: continuing the saved game lays it out again from its file's state.</summary>
+    public void BoardTaken()
+    {
+        onBoard = false;
+        saveDue = false;
     }
 
     /// <summary>A new game has begun: the one saved before is gone.</summary>
@@ -153,6 +167,8 @@ public sealed class GameInProgress : Behaviour
     /// <summary>Writes the game as it stands: the board settled and the next piece offered.</summary>
     public void Save()
     {
+        // The board shows a watched game: the one kept stays as it was.
+        if (model.watching) return;
         saveDue = false;
         var game = Capture();
         saved = game;
@@ -180,6 +196,7 @@ public sealed class GameInProgress : Behaviour
             random = new[] { random.s0, random.s1, random.s2, random.s3 },
             record = GameRecorder.instance?.fileName,
             undo = GameUndo.instance?.step,
+            daily = model.daily,
         };
     }
 
@@ -213,7 +230,7 @@ public sealed class GameInProgress : Behaviour
         DiceCompound.instance.OfferPiece(game.piece, game.turns);
         GameRecorder.instance?.Continue(game.record);
         model.Continue(game.board, game.piece, game.turns, game.score, game.merges, game.diceScore, game.lastDie,
-            new RngState(game.random[0], game.random[1], game.random[2], game.random[3]));
+            new RngState(game.random[0], game.random[1], game.random[2], game.random[3]), game.daily);
         GameUndo.instance?.Continued(game.undo);
     }
 

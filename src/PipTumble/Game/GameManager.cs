@@ -30,6 +30,10 @@ public sealed class GameManager : Behaviour
     public AdNetworks adNetworks;
     /// <summary>Developer option: dice laid on the board at every new game.</summary>
     public int[,]? presetBoard;
+    /// <summary>Start the daily game as soon as the menu is up (the desktop's --daily DATE).</summary>
+    public bool startDaily;
+    /// <summary>A game's record to watch as soon as the menu is up (the desktop's --play-record); back to the menu on leaving.</summary>
+    public string? playRecord;
     /// <summary>Analytics dependency status; 7 means unavailable for another reason.</summary>
     public int dependencyStatus = 7;
     public bool firebaseInitialized;
@@ -42,6 +46,17 @@ public sealed class GameManager : Behaviour
         DiceCompoundSpawner.instance.SpawnDices();
         GUIManager.instance.ShowMainMenuGUI();
         ActivateAdditionalDisplays();
+        if (startDaily) MainMenuGUI.instance.StartDaily();
+        else if (playRecord != null)
+        {
+            var record = ReplayViewer.Load(playRecord, out var problem);
+            if (record == null) Log.Warning($"The record {playRecord} cannot be played back ({problem}).");
+            else
+            {
+                MainMenuGUI.instance.Deactivate();
+                ReplayViewer.instance.Watch(record, static () => GUIManager.instance.ShowMainMenuGUI());
+            }
+        }
     }
 
     private static void ActivateAdditionalDisplays()
@@ -52,8 +67,11 @@ public sealed class GameManager : Behaviour
 
     private void SpawnGrid() => gridSpawner.SpawnGridByDuplicatingFirstTile(firstGridTile, gridTileDistanceOffset);
 
-    /// <summary>Begins a new game on the existing board.</summary>
-    public void RestartGame()
+    /// <summary>Begins a new game of the same kind on the existing board: another try of today's daily game after one.</summary>
+    public void RestartGame() => RestartGame(model.daily != null ? DailyGame.instance.today() : null);
+
+    /// <summary>Begins a new game on the existing board: that day's daily game, or an ordinary one.</summary>
+    public void RestartGame(DateOnly? daily)
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gamestart);
         Camera.main!.transform.position = CameraManager.instance.originalPosition;
@@ -63,17 +81,18 @@ public sealed class GameManager : Behaviour
         // A board still settling from the last drop is abandoned with it.
         DiceCompound.instance.CancelDrop();
         GridSpawner.instance.ClearGrid();
-        model.NewGame();
+        model.NewGame(daily);
         if (presetBoard != null) BoardPreset.Lay(presetBoard);
-        GameRecorder.instance?.Begin();
+        if (daily is DateOnly day) DailyGame.instance.Started(day);
+        GameRecorder.instance?.Begin(daily);
         DiceCompound.instance.RespawnDiceCompound();
     }
 
-    /// <summary>A game started from the main menu's play button.</summary>
-    public void StartGame()
+    /// <summary>A game started from the main menu's play button (or its DAILY button: that day's game).</summary>
+    public void StartGame(DateOnly? daily = null)
     {
         adNetworks.ShowBanner();
-        RestartGame();
+        RestartGame(daily);
         MainMenuGUI.instance.Deactivate();
         var tutorial = GUIManager.instance.tutorialGUI;
         if (!tutorial.tutorialShown()) tutorial.Activate();
@@ -130,6 +149,7 @@ public sealed class GameManager : Behaviour
         var recorder = GameRecorder.instance;
         recorder?.Ended();
         GameStatistics.instance.GameFinished(model.score);
+        if (model.daily is DateOnly day) DailyGame.instance.Finished(day, model.score);
         // The board may have filled while the pause screen opened (the back key during the last
         // drop): the game is over either way, so the pause ends here, before the picture is taken.
         GUIManager.instance.pauseGUI.Deactivate();

@@ -24,6 +24,10 @@ public sealed class GameModel
     public readonly DiceBounds bounds;
     public readonly Rng random;
     public GamePhase phase { get; private set; } = GamePhase.Menu;
+    /// <summary>A recorded game is being watched on the board: nothing of it is kept, counted or recorded.</summary>
+    public bool watching;
+    /// <summary>The day whose daily game this is, or none for an ordinary game.</summary>
+    public DateOnly? daily { get; private set; }
     private GamePhase _beforePause;
     /// <summary>The last drop's outcome, step by step (reused from drop to drop).</summary>
     public readonly MergeOutcome outcome;
@@ -44,9 +48,11 @@ public sealed class GameModel
     /// <summary>The board is on screen and belongs to a game (playing, settling, paused or ending).</summary>
     public bool boardInView => phase is GamePhase.Playing or GamePhase.Settling or GamePhase.Paused or GamePhase.Ending;
 
-    /// <summary>A new game: an empty board, no score, new dice from the start of their bounds.</summary>
-    public void NewGame()
+    /// <summary>A new game: an empty board, no score, new dice from the start of their bounds (the day's own dice for a daily game).</summary>
+    public void NewGame(DateOnly? daily = null)
     {
+        this.daily = daily;
+        if (daily is DateOnly day) random.Reseed(DailyGame.SeedOf(day));
         Array.Clear(board);
         score = merges = coinsSpent = 0;
         pieceSize = 0;
@@ -56,8 +62,9 @@ public sealed class GameModel
     }
 
     /// <summary>A game brought back: everything as it was kept.</summary>
-    public void Continue(ReadOnlySpan<int> values, ReadOnlySpan<int> piece, int turns, int score, int merges, int top, int lastDrawn, RngState random)
+    public void Continue(ReadOnlySpan<int> values, ReadOnlySpan<int> piece, int turns, int score, int merges, int top, int lastDrawn, RngState random, DateOnly? daily = null)
     {
+        this.daily = daily;
         values.CopyTo(board);
         SetPiece(piece);
         this.turns = turns;
@@ -69,6 +76,9 @@ public sealed class GameModel
         coinsSpent = 0;
         phase = GamePhase.Playing;
     }
+
+    /// <summary>The game is of that day's daily game, or of none (a watched game left, its board given back).</summary>
+    public void KeepDaily(DateOnly? day) => daily = day;
 
     /// <summary>A die laid on the board without a drop (a preset board, a test's fixture).</summary>
     public void Lay(int cell, int value) => board[cell] = value;

@@ -27,6 +27,8 @@ public sealed class GameRecorder : Behaviour
     /// <summary>The name of the file of the game being recorded (in the records folder), or none.</summary>
     public string? fileName { get; private set; }
     public GameRecord? record => _record;
+    /// <summary>The record of the game that ended last in this run (the game-over screen's WATCH plays it).</summary>
+    public GameRecord? lastEnded { get; private set; }
 
     public static string Folder => Path.Combine(Application.persistentDataPath, FolderName);
 
@@ -96,6 +98,7 @@ public sealed class GameRecorder : Behaviour
         _text.Append(GameRecord.EndText(model.score, model.merges, _moves));
         finishedText = _text.ToString();
         Write();
+        lastEnded = _record;
         _file?.Flush();
         _record = null;
         Prune();
@@ -137,6 +140,16 @@ public sealed class GameRecorder : Behaviour
             if (files[i] == best) continue;
             Files.TryDelete(files[i], out _);
         }
+    }
+
+    /// <summary>The records kept, newest first (their names are the times they began).</summary>
+    public static string[] KeptFiles()
+    {
+        string[] files;
+        try { files = Directory.Exists(Folder) ? Directory.GetFiles(Folder, "*.txt") : Array.Empty<string>(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
+        Array.Sort(files, static (a, b) => string.CompareOrdinal(b, a));
+        return files;
     }
 
     /// <summary>The record among these that ended with the highest score, or none.</summary>

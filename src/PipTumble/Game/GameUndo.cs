@@ -47,6 +47,29 @@ public sealed class GameUndo : Behaviour
         return null;
     }
 
+    /// <summary>
+    /// Puts the board, the piece and the score on screen back as they stood before the step, and
+    /// forgets it: all of an undo that a watched game shows (it costs nothing and changes nothing kept).
+    /// </summary>
+    public void PutBack()
+    {
+        if (step is not UndoStep s) return;
+        step = null;
+        // The board is laid again as it stood; the bounds the clearing resets come back with the state.
+        GridSpawner.instance.ClearGrid();
+        model.Restore(s.state);
+        var values = new int[model.shape.rows, model.shape.columns];
+        for (int r = 0; r < model.shape.rows; r++)
+            for (int c = 0; c < model.shape.columns; c++) values[r, c] = model.At(r, c);
+        BoardPreset.Lay(values);
+        int turns = model.turns;
+        DiceCompound.instance.OfferPiece(model.piece.ToArray(), turns);
+        model.turns = turns;
+        var score = ScoreHandler.instance;
+        score.score = model.score;
+        score.secondaryScore = model.merges;
+    }
+
     /// <summary>The UNDO button, Ctrl+Z, U or the pad's Y: takes the step back, or says no as the trash does.</summary>
     public bool TryUndo()
     {
@@ -59,26 +82,12 @@ public sealed class GameUndo : Behaviour
         // What the board still shows of the drop (quick play) ends first: the scores it adds are then taken back whole.
         Merger.instance.Finish();
         var s = step!;
-        step = null;
         int cost = price();
         var score = ScoreHandler.instance;
         if (s.coinsBack > 0) score.increaseSpecialPoints(s.coinsBack);
         score.removeSpecialPoints(cost);
-
-        // The board is laid again as it stood; the bounds the clearing resets come back with the state.
-        GridSpawner.instance.ClearGrid();
-        model.Restore(s.state);
+        PutBack();
         model.Spent(cost);
-        var values = new int[model.shape.rows, model.shape.columns];
-        for (int r = 0; r < model.shape.rows; r++)
-            for (int c = 0; c < model.shape.columns; c++) values[r, c] = model.At(r, c);
-        BoardPreset.Lay(values);
-        int turns = model.turns;
-        DiceCompound.instance.OfferPiece(model.piece.ToArray(), turns);
-        model.turns = turns;
-
-        score.score = model.score;
-        score.secondaryScore = model.merges;
         score.TakeBack(s.standing.highScore, s.standing.lifetimeScore);
         GameStatistics.instance.TakeBack(s.standing.totalMerges, s.standing.bombsMade, s.standing.highestDie, s.standing.longestChain);
 

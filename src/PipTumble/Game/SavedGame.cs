@@ -36,8 +36,11 @@ internal sealed class SavedGame
     /// The action an undo would take back, with the game as it stood before it; none when there is none.
     /// Optional: files written before there was an undo load without one.
     /// </summary>
-    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
-    public UndoStep? undo { get; set; }
+    public UndoStep? undo;
+    /// <summary>The day of a daily game; none for an ordinary one (and in files written before the daily game).</summary>
+    public DateOnly? daily;
+    /// <summary>Why the file's undo step could not be read, until <see cref="DropDamagedUndo"/> says so.</summary>
+    private string? undoDamage;
 
     public int At(int row, int column) => board[row * columns + column];
 
@@ -64,7 +67,19 @@ internal sealed class SavedGame
         if (random == null || random.Length != 4) return "the random source's state is not four numbers";
         if (!new RngState(random[0], random[1], random[2], random[3]).isValid) return "the random source's state is all zeros";
         if (!HasRoom()) return "the piece has no room on the board";
-        return undo == null ? null : UndoProblem(undo, highestDie);
+        return null;
+    }
+
+    /// <summary>
+    /// Why the undo step cannot be used, or none: a damaged step is dropped, and the game goes on
+    /// without it (the game itself is whole; only the chance to take its last move back is lost).
+    /// </summary>
+    public string? DropDamagedUndo(int highestDie)
+    {
+        var why = undoDamage ?? (undo == null ? null : UndoProblem(undo, highestDie));
+        if (why != null) undo = null;
+        undoDamage = null;
+        return why;
     }
 
     // The state before the last action was a game in play too: checked as the game itself is.
@@ -108,8 +123,22 @@ internal sealed class SavedGame
             ?? Numbers(j, "random", uint.MinValue, uint.MaxValue, n => game.random = Array.ConvertAll(n, x => (uint)x))
             ?? (game.version == CoinsSpentVersion ? Whole(j, "coinsSpent", v => game.coinsSpent = v) : null)
             ?? RecordName(j, game)
-            ?? Undo(j, game);
+            ?? Daily(j, game);
+        if (damage == null && Undo(j, game) is string undoDamage)
+        {
+            game.undo = null;
+            game.undoDamage = undoDamage;
+        }
         return damage == null ? game : null;
+    }
+
+    private static string? Daily(JsonValue j, SavedGame game)
+    {
+        if (j["daily"] is not JsonValue v) return null;
+        if (v.kind != JsonKind.String || !DateOnly.TryParseExact(v.text, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day))
+            return "its \"daily\" is not a day";
+        game.daily = day;
+        return null;
     }
 
     private static string? Undo(JsonValue j, SavedGame game)
@@ -194,6 +223,11 @@ internal sealed class SavedGame
             json.String(record);
         }
         if (undo != null) WriteUndo(ref json, undo);
+        if (daily is DateOnly day)
+        {
+            json.Name("daily");
+            json.String(day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        }
         json.EndObject();
         bytes.Write("\n"u8);
         return bytes.WrittenSpan.ToArray();

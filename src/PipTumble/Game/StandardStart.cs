@@ -8,10 +8,8 @@ namespace PipTumble.Game;
 /// </summary>
 public static class StandardStart
 {
-    /// <summary>The random source's seed of the day's game: the date's day number, the same on every machine.</summary>
-    public static ulong DailySeed(DateOnly day) => 0x5049_5054_0000_0000UL | (uint)day.DayNumber;
-
-    public static RngState DailyRandom(DateOnly day) => new Rng(DailySeed(day)).state;
+    /// <summary>Where the day's game's random source starts (the daily game's seed of that day).</summary>
+    public static RngState DailyRandom(DateOnly day) => new Rng(DailyGame.SeedOf(day)).state;
 
     /// <summary>Why the record does not start as a game on a board must, or none when it does.</summary>
     public static string? Problem(GameRecord record)

@@ -176,6 +176,8 @@ public sealed class Merger : Behaviour
 
         target.tileValue = step.raisedTo;
         lastIncreaseValue = step.raised;
+        // The particles' first picture is already in this merge's colour, not in the last merge's.
+        mergedParticleList.SetParticlesColor(lastIncreaseValue);
         target.placedDice!.SetDiceValue(step.raisedTo);
         yield return Wait.NextFrame;
     }

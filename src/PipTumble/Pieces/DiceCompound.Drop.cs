@@ -34,11 +34,16 @@ public sealed partial class DiceCompound
         int turns = model.turns;
         GameUndo.instance?.Before(drop: true);
         var outcome = model.Drop(cells);
-        GameRecorder.instance?.Dropped(cells, turns);
-        GameStatistics.instance.DropSettled(outcome);
+        // A game watched again is only shown: it is neither recorded nor counted a second time.
+        if (!model.watching)
+        {
+            GameRecorder.instance?.Dropped(cells, turns);
+            GameStatistics.instance.DropSettled(outcome);
+        }
         // Quick play offers the next piece at once while the board shows the drop; a drop that
-        // ends the game is shown whole first, so the last merge is seen before the game-over screen.
-        if (ComfortSettings.instance.quickPlay && model.hasRoom)
+        // ends the game is shown whole first, so the last merge is seen before the game-over screen,
+        // and a game watched again is shown at its own pace.
+        if (ComfortSettings.instance.quickPlay && model.hasRoom && !model.watching)
         {
             PlaceDice(dices, tileDrop);
             Merger.instance.Show(outcome, board);
@@ -57,7 +62,7 @@ public sealed partial class DiceCompound
         ResetRotationTarget();
         model.Settled();
         DiceCompoundSpawner.instance.SpawnDices();
-        GameInProgress.instance.DropSettled();
+        if (!model.watching) GameInProgress.instance.DropSettled();
     }
 
     /// <summary>
@@ -79,8 +84,9 @@ public sealed partial class DiceCompound
         {
             var tile = tileDrop[i].tile!;
             Vector3 q = tile.transform.position;
-            dropped[i].transform.position = new Vector3(q.X, q.Y, dropZoffset);
+            // Off the piece first, then on the tile's centre: exactly there, however the piece stood or was turned.
             dropped[i].transform.SetParent(null, true);
+            dropped[i].transform.position = new Vector3(q.X, q.Y, dropZoffset);
             tile.tileValue = dropped[i].diceValue;
             tile.placedDice = dropped[i];
             dropped[i].pieceSlot = -1;

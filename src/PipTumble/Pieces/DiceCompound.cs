@@ -94,7 +94,8 @@ public sealed partial class DiceCompound : Behaviour
         FollowViewSize();
         if (rotationVector != targetRotation) RotateCompound();
         if (_turnFade < 1f) FadeInAfterTurn();
-        if (isDropping || model.paused)
+        // A watched game's piece moves by its record alone.
+        if (isDropping || model.paused || model.watching)
         {
             LetGoOfPress();
             return;
@@ -166,7 +167,7 @@ public sealed partial class DiceCompound : Behaviour
     protected override void LateUpdate()
     {
         if (dices.Count < 2 || lifted || ghostShown) EnableRotationEffect(false);
-        bool open = model.boardInView && !model.paused;
+        bool open = model.boardInView && !model.paused && !model.watching;
         Input.keysToPlay = open;
         UpdatePreview(open && !dropInProgress);
         UpdateLandingMarks(open && !dropInProgress);
@@ -300,6 +301,34 @@ public sealed partial class DiceCompound : Behaviour
         rotationVector = targetRotation = new Vector3(0f, 0f, 90f * turns);
         rotationVectorGraphic = targetRotationGraphic = new Vector3(0f, 0f, -90f * turns);
         transform.eulerAngles = rotationVector;
+    }
+
+    /// <summary>
+    /// Drops the piece as a record says (a watched game): turned that many quarter turns at once, each die
+    /// over its cell, then dropped through the same drop as a release of the mouse.
+    /// </summary>
+    public void DropOn(int cell, int second, int turns)
+    {
+        if (dropInProgress || dices.Count == 0) return;
+        if (dices.Count > 1)
+        {
+            rotationVector = targetRotation = new Vector3(0f, 0f, 90f * turns);
+            rotationVectorGraphic = targetRotationGraphic = new Vector3(0f, 0f, -90f * turns);
+            transform.eulerAngles = rotationVector;
+            foreach (var die in dices)
+                if (die.currentGraphic != null) die.currentGraphic.transform.localEulerAngles = rotationVectorGraphic;
+        }
+        model.turns = dices.Count > 1 ? turns : 0;
+        // A piece carried to the board shows no hint that a tap turns it: nor does one the record lays there.
+        EnableRotationEffect(false);
+        var board = GridRowsContainer.instance;
+        for (int i = 0; i < dices.Count; i++)
+        {
+            var tile = board.AtCell(i == 0 ? cell : second).transform.position;
+            dices[i].transform.position = new Vector3(tile.X, tile.Y, dices[i].transform.position.Z);
+        }
+        _drop = StartSequence(DropCompound());
+        ResetCompoundPosition();
     }
 
     /// <summary>Stops a drop that is being settled (a new game replaces the board), so it neither merges nor offers a piece later.</summary>

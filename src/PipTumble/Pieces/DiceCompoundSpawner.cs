@@ -31,6 +31,8 @@ public sealed class DiceCompoundSpawner : Behaviour
             Log.Info("GAME OVER");
             rotatingSwitch.enabled = false;
             model.Ending();
+            // A watched game ends on its board: the viewer says so; nothing of a game over happens.
+            if (model.watching) return;
             StartSequence(GameManager.instance.GameOver());
             return;
         }

@@ -45,9 +45,13 @@ public sealed class ScoreHandler : Behaviour
         saveSpecialPointsToPrefs();
     }
 
+    /// <summary>False while a recorded game is watched: its points are shown, never kept.</summary>
+    public bool counting = true;
+
     public void increaseScore(int valueToAdd)
     {
         score = MathUtil.SaturatingAdd(score, valueToAdd);
+        if (!counting) return;
         lifetimeScore = MathUtil.SaturatingAdd(lifetimeScore, valueToAdd);
         saveLifeTimeScoreToPrefs();
         if (score > highScore)

@@ -18,13 +18,18 @@ public sealed class OnlineSettings
     public Uri? server;
     public string name = DefaultName;
 
-    /// <summary>An http or https address, or none with the reason.</summary>
+    /// <summary>An https address, or an http one on this machine's loopback (the player's secret travels with every game), or none with the reason.</summary>
     public static Uri? ParseServer(string? text, out string? problem)
     {
         problem = null;
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
         {
             problem = $"\"{text}\" is not an http:// or https:// address";
+            return null;
+        }
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+        {
+            problem = $"\"{text}\" would send the player's secret unencrypted; use https:// (http:// only for this machine)";
             return null;
         }
         // Paths of the service are taken from the address's own path.

@@ -16,6 +16,8 @@ public sealed class GUIManager : Behaviour
     public PauseGUI pauseGUI;
     public TutorialGUI tutorialGUI;
     public GameOverGUI gameOverGUI;
+    /// <summary>The replay viewer's screen.</summary>
+    public ReplayGUI replayGUI;
 
     protected override void Awake() => SceneLookup.Register(this);
 

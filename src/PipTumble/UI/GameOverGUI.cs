@@ -100,6 +100,19 @@ public sealed class GameOverGUI : Behaviour
         GUIManager.instance.ShowMainMenuGUI();
     }
 
+    /// <summary>This game, played back in the replay viewer; back here on leaving.</summary>
+    public void OnWatchButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        if (GameRecorder.instance?.lastEnded is not GameRecord record)
+        {
+            Feedback.instance.RefusedTrash();
+            return;
+        }
+        Deactivate();
+        ReplayViewer.instance.Watch(record, static () => GUIManager.instance.ShowGameOverGUI());
+    }
+
     public void OnShareButtonClick()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);

@@ -21,6 +21,8 @@ public sealed class MainMenuGUI : Behaviour
     public UiText playText;
     /// <summary>Starts a new game in place of the saved one; shown only while a game is saved.</summary>
     public SceneObject newGameButton;
+    /// <summary>Starts the game of the day (beside NEW GAME while a game is saved).</summary>
+    public UiButton dailyButton;
     /// <summary>The statistics screen, shown over the menu.</summary>
     public SceneObject statisticsGUI;
     private bool showsContinue;
@@ -34,6 +36,9 @@ public sealed class MainMenuGUI : Behaviour
         showsContinue = saved;
         playText.text = saved ? "CONTINUE" : "PLAY";
         newGameButton.SetActive(saved);
+        if (dailyButton == null) return;
+        dailyButton.rect = dailyButton.rect with { x = saved ? Screens.DailyBesideX : Screens.DailyAloneX };
+        dailyButton.landscapeRect = dailyButton.landscapeRect!.Value with { x = saved ? Screens.DailyBesideWideX : Screens.DailyAloneWideX };
     }
 
     protected override void Update()
@@ -83,6 +88,41 @@ public sealed class MainMenuGUI : Behaviour
             if (gameObject.activeInHierarchy) StartNewGame();
         });
         ask.Show();
+    }
+
+    /// <summary>
+    /// The game of the day: today's daily game in progress is continued; another game in progress is
+    /// given up for it only once the player has said so.
+    /// </summary>
+    public void OnDailyButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        var saved = GameInProgress.instance;
+        if (!saved.hasSavedGame)
+        {
+            StartDaily();
+            return;
+        }
+        if (saved.savedDaily == DailyGame.instance.today())
+        {
+            OnPlayButtonClick();
+            return;
+        }
+        var ask = new TesseraNativePopup("Play the daily game?", "The game you are playing will be lost.");
+        ask.AddAction("KEEP MY GAME", static () => { });
+        ask.AddAction("DAILY GAME", () =>
+        {
+            if (gameObject.activeInHierarchy) StartDaily();
+        });
+        ask.Show();
+    }
+
+    /// <summary>Starts a try of today's daily game.</summary>
+    public void StartDaily()
+    {
+        instance.Deactivate();
+        GUIManager.instance.ShowInGameGUI();
+        GameManager.instance.StartGame(DailyGame.instance.today());
     }
 
     private void StartNewGame()

@@ -11,7 +11,7 @@ internal static partial class Screens
 {
     private const float W = UiSystem.ReferenceWidth, H = UiSystem.ReferenceHeight;
 
-    public static GUIManager Build(GameArt art, Icons icons, string moreGamesUrl)
+    public static GUIManager Build(GameArt art, Icons icons, string moreGamesUrl, GameModel? model = null)
     {
         var canvas = UiKit.Canvas("Screens", 0);
         var manager = canvas.AddBehaviour<GUIManager>();
@@ -21,6 +21,10 @@ internal static partial class Screens
         var pause = BuildPause(canvas, icons);
         var (menu, settings) = BuildMenu(canvas, art, icons, moreGamesUrl);
         var gameOver = BuildGameOver(canvas, art, icons);
+        BuildDailyMark(inGame.gameObject, model);
+        BuildDailyOver(gameOver.gameObject, model);
+        BuildWatchOver(gameOver.gameObject, gameOver, icons);
+        manager.replayGUI = BuildReplay(canvas);
 
         manager.mainMenuGUI = menu;
         manager.inGameGUI = inGame;
@@ -292,8 +296,9 @@ internal static partial class Screens
         // Play, or continue the saved game; a smaller button under it starts a new game instead (after asking).
         var play = Wide(PillButton(o, "PlayButton", new UiRect(240, 1210, 600, 180), icons.play, "PLAY", Palette.Accent, Palette.Ink, gui.OnPlayButtonClick, Palette.AccentIcon), 1140, 590);
         gui.playText = play.transform.Find("Label")!.gameObject.GetBehaviour<UiText>()!;
-        gui.newGameButton = Wide(PillButton(o, "NewGameButton", new UiRect(350, 1418, 380, 92), icons.restart, "NEW GAME", Palette.CardRaised, Palette.Text, gui.OnNewGameButtonClick), 1250, 785).gameObject;
+        gui.newGameButton = Wide(PillButton(o, "NewGameButton", new UiRect(240, 1418, 290, 92), icons.restart, "NEW GAME", Palette.CardRaised, Palette.Text, gui.OnNewGameButtonClick), 1140, 785).gameObject;
         gui.newGameButton.SetActive(false);
+        BuildDailyButton(o, gui, icons);
 
         WideCentred(RoundButton(o, "SettingsButton", 180, 1630, 140, icons.settings, Palette.Card, Palette.Text, gui.OnSettingsButtonClick), 1120, 965);
         WideCentred(RoundButton(o, "StatisticsButton", 360, 1630, 140, icons.statistics, Palette.Card, Palette.Text, gui.OnStatisticsButtonClick), 1280, 965);
@@ -316,7 +321,7 @@ internal static partial class Screens
         var gui = o.AddBehaviour<StatisticsGUI>();
         Dim(o);
         const float cardW = 860f, rowH = 118f, top = 220f;
-        const int rows = 8;
+        const int rows = 12;
         float cardH = top + rows * rowH + 50f;
         var statisticsCard = UiKit.Panel(o, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
         statisticsCard.centredInLandscape = true;
@@ -342,6 +347,29 @@ internal static partial class Screens
         gui.longestChainText = Row("LongestChain", "LONGEST CHAIN");
         gui.totalMergesText = Row("TotalMerges", "TOTAL MERGES");
         gui.timePlayedText = Row("TimePlayed", "TIME PLAYED");
+        gui.dailyStreakText = Row("DailyStreak", "DAILY STREAK");
+        gui.dailyBestText = Row("DailyBest", "TODAY'S DAILY BEST");
+        // The kept records, to watch: the best game, and the last games one by one.
+        SceneObject WatchRow(string name, string caption, string button, Action onWatch, out UiText value)
+        {
+            float y = top + row++ * rowH, h = rowH - 18;
+            var line = UiKit.Panel(card, name, new UiRect(40, y, cardW - 80, h), Palette.CardRaised, 30f).gameObject;
+            UiKit.Text(line, "Caption", new UiRect(36, 0, 300, h), caption, 40f, Palette.TextDim, bold: true, TextAlign.Left);
+            value = UiKit.Text(line, "Value", new UiRect(300, 0, 280, h), "", 40f, Palette.Text, bold: true, TextAlign.Right);
+            PillButton(line, button, new UiRect(cardW - 80 - 175, 10, 160, h - 20), null, "WATCH", Palette.Accent, Palette.Ink, onWatch);
+            return line;
+        }
+        WatchRow("BestGame", "BEST GAME", "WatchBestButton", gui.OnWatchBestClick, out gui.bestGameText);
+        var last = WatchRow("LastGames", "LAST GAMES", "WatchLastButton", gui.OnWatchLastClick, out gui.lastGameText);
+        // The chosen game's score, which of them it is under it, and the arrows either side.
+        last.transform.Find("Caption")!.gameObject.GetBehaviour<UiText>()!.fontSize = 34f;
+        gui.lastGameText.rect = new UiRect(352, 4, 170, 56);
+        gui.lastGameText.align = TextAlign.Center;
+        gui.lastGameNoteText = UiKit.Text(last, "Note", new UiRect(352, 60, 170, 34), "", 26f, Palette.TextDim, bold: true);
+        RoundButton(last, "OlderButton", 320, (rowH - 18) / 2, 64, null, Palette.Card, Palette.Text, gui.OnOlderClick);
+        RoundButton(last, "NewerButton", 555, (rowH - 18) / 2, 64, null, Palette.Card, Palette.Text, gui.OnNewerClick);
+        UiKit.Text(last.transform.Find("OlderButton")!.gameObject, "Mark", new UiRect(0, 0, 64, 64), "<", 44f, Palette.Text, bold: true);
+        UiKit.Text(last.transform.Find("NewerButton")!.gameObject, "Mark", new UiRect(0, 0, 64, 64), ">", 44f, Palette.Text, bold: true);
         return o;
     }
 

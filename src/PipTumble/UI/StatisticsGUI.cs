@@ -18,7 +18,87 @@ public sealed class StatisticsGUI : Behaviour
     public UiText timePlayedText;
     /// <summary>How many games the average is over, under its caption (nothing before the first).</summary>
     public UiText averageNoteText;
+    /// <summary>The daily game: the days played in a row, and today's best.</summary>
+    public UiText dailyStreakText, dailyBestText;
+    /// <summary>The kept records to watch: the best game's score, and which of the last games is chosen.</summary>
+    public UiText bestGameText, lastGameText, lastGameNoteText;
     private int shownMinutes = -1, shownRecent = -1;
+    // The kept records, newest first, read when the screen opens; the one chosen among them.
+    private string[] _kept = Array.Empty<string>();
+    private string? _best;
+    private int _chosen;
+
+    protected override void OnEnable()
+    {
+        _kept = GameRecorder.KeptFiles();
+        _best = GameRecorder.BestOf(_kept);
+        _chosen = 0;
+        bestGameText.text = _best == null ? "NONE YET" : ScoreOf(_best).score;
+        ShowChosen();
+    }
+
+    /// <summary>What a kept record ended with, as the row shows it, and whether it was a daily game.</summary>
+    private static (string score, bool daily) ScoreOf(string path)
+    {
+        if (Files.TryRead(path, GameRecord.MaxBytes, out var bytes, out _) != ReadOutcome.Read) return ("", false);
+        var r = GameRecord.Parse(bytes, out _);
+        return r switch
+        {
+            null => ("DAMAGED", false),
+            { claim: var (score, _, _) } => (score.ToString(CultureInfo.InvariantCulture), r.daily != null),
+            _ => ("PLAYING", r.daily != null),
+        };
+    }
+
+    private void ShowChosen()
+    {
+        var (score, daily) = _kept.Length == 0 ? ("NONE", false) : ScoreOf(_kept[_chosen]);
+        lastGameText.text = score;
+        lastGameNoteText.text = _kept.Length == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"{_chosen + 1} OF {_kept.Length}{(daily ? " · DAILY" : "")}");
+    }
+
+    public void OnOlderClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        if (_kept.Length == 0) return;
+        _chosen = Math.Min(_chosen + 1, _kept.Length - 1);
+        ShowChosen();
+    }
+
+    public void OnNewerClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        _chosen = Math.Max(_chosen - 1, 0);
+        if (_kept.Length > 0) ShowChosen();
+    }
+
+    public void OnWatchBestClick() => Watch(_best);
+
+    public void OnWatchLastClick() => Watch(_kept.Length == 0 ? null : _kept[_chosen]);
+
+    /// <summary>Plays a kept record back; the menu and this screen come back on leaving. A record that cannot be played is said so.</summary>
+    private void Watch(string? path)
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        if (path == null) return;
+        var record = ReplayViewer.Load(path, out var problem);
+        if (record == null)
+        {
+            Log.Warning($"The record {path} cannot be played back ({problem}).");
+            var say = new TesseraNativePopup("This game cannot be played back", problem ?? "");
+            say.AddAction("OK", static () => { });
+            say.Show();
+            return;
+        }
+        gameObject.SetActive(false);
+        MainMenuGUI.instance.Deactivate();
+        var screen = gameObject;
+        ReplayViewer.instance.Watch(record, () =>
+        {
+            GUIManager.instance.ShowMainMenuGUI();
+            screen.SetActive(true);
+        });
+    }
 
     protected override void Awake() => SceneLookup.Register(this);
 
@@ -37,6 +117,8 @@ public sealed class StatisticsGUI : Behaviour
         bombsMadeText.SetNumber(stats.bombsMade);
         longestChainText.SetNumber(stats.longestChain);
         totalMergesText.SetNumber(stats.totalMerges);
+        dailyStreakText.SetNumber(DailyGame.instance.streak);
+        dailyBestText.SetNumber(DailyGame.instance.bestToday);
         // Words only when they change: the time moves by the minute, the games counted by the game.
         int minutes = (int)(stats.secondsPlayed / 60);
         if (minutes != shownMinutes)

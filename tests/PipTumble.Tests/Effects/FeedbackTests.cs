@@ -221,8 +221,14 @@ public class FeedbackTests : IDisposable
         host.Step(30);
         host.Click("PauseButton", "InGameGUI");
         host.Click("HomeButton", "PauseGUI");
-        host.PointerAt(at, false);
+        // The menu's DAILY button lies over the piece's home now: the hand there is the button's. The piece
+        // itself takes no press and shows none: carried from there, it stays where it is.
+        host.Step(30);
+        var piece = DiceCompound.instance.transform.position;
+        host.PointerAt(at, true);
+        host.PointerAt(at + new Vector2(0, 80), true);
         host.Step(2);
-        Assert.Equal(CursorKind.Arrow, host.engine.wantedCursor);
+        Assert.False(DiceCompound.instance.canDrag);
+        Assert.Equal(piece, DiceCompound.instance.transform.position);
     }
 }

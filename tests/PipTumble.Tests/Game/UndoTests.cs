@@ -225,4 +225,41 @@ public sealed class UndoTests : IDisposable
         Assert.Null(GameUndo.instance.step);
         Assert.NotNull(GameUndo.instance.WhyNot());
     }
+
+    /// <summary>A kept game whose undo step is damaged goes on without it: the game is whole, only its undo is lost.</summary>
+    [Theory]
+    [InlineData("kind", "\"jump\"", "neither a drop nor a trash")]
+    [InlineData("board", "[9,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0]", "a tile holds 9")]
+    [InlineData("random", "[0,0,0,0]", "all zeros")]
+    [InlineData("score", "\"lots\"", "\"score\"")]
+    public void ADamagedUndoStepIsDroppedAndTheGameGoesOn(string field, string value, string said)
+    {
+        string board;
+        using (var first = Ready(10))
+        {
+            first.OfferSingle(3);
+            first.DropPieceAt(TileCentre(2, 2));
+            first.Settle();
+            first.OfferSingle(4);
+            first.Step(2);
+            GameInProgress.instance.Save();
+            first.DropPieceAt(TileCentre(0, 0));
+            first.Settle();
+            board = string.Join("", GameManager.instance.model.board);
+            first.engine.NotifyQuitting();
+        }
+        var o = JsonNode.Parse(File.ReadAllText(SavePath))!.AsObject();
+        Assert.NotNull(o["undo"]);
+        o["undo"]![field] = JsonNode.Parse(value);
+        File.WriteAllText(SavePath, o.ToJsonString());
+
+        using var host = new GameHost(dataDir: _dataDir, play: false);
+        host.Step(2);
+        Assert.Equal(1, host.log.Count(LogLevel.Warning, "undo step"));
+        Assert.Contains(said, string.Join("\n", host.log.lines));
+        host.Click("PlayButton", "MainMenuGUI");
+        host.StepUntil(Settled, 300);
+        Assert.Equal(board, string.Join("", GameManager.instance.model.board));
+        Assert.Null(GameUndo.instance.step);
+    }
 }

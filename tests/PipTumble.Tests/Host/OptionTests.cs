@@ -17,6 +17,7 @@ public class OptionTests
     [InlineData("--shot 300 a.png --frames 300", "frames 300; shot 300 a.png")]
     [InlineData("--board 12345/00000/00000/00000/00007 --debug-dice", "board 1..7; debug dice")]
     [InlineData("--replay r.txt --seed 0", "seed 0; replay r.txt")]
+    [InlineData("--daily 2026-12-25 --play-record g.txt", "daily 2026-12-25; watch g.txt")]
     public void AGoodLineSetsWhatItSays(string line, string expected)
     {
         var o = Parse(line, out var error);
@@ -34,6 +35,8 @@ public class OptionTests
         if (o.board != null) seen.Add($"board {o.board[0, 0]}..{o.board[4, 4]}");
         if (o.debugDice) seen.Add("debug dice");
         if (o.replay != null) seen.Add($"replay {o.replay}");
+        if (o.daily is DateOnly day) seen.Add($"daily {day:yyyy-MM-dd}");
+        if (o.playRecord != null) seen.Add($"watch {o.playRecord}");
         Assert.Equal(expected, string.Join("; ", seen));
     }
 
@@ -54,6 +57,10 @@ public class OptionTests
     [InlineData("--screenshot", "--screenshot needs a file name")]
     [InlineData("--stats", "--stats needs a file name")]
     [InlineData("--replay", "--replay needs a file")]
+    [InlineData("--daily", "--daily needs a day")]
+    [InlineData("--daily 25/12/2026", "--daily needs a day")]
+    [InlineData("--daily 2026-02-30", "--daily needs a day")]
+    [InlineData("--play-record", "--play-record needs a game's record")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--screenshot --frames 5", "--screenshot needs a file name")]
     [InlineData("--data-dir --seed 3", "--data-dir needs a folder")]

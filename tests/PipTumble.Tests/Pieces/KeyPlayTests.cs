@@ -199,6 +199,16 @@ public class KeyPlayTests
         Assert.Equal(1, host.Played("drop"));
         host.Settle();
 
+        // Y takes the drop back, as the UNDO button does.
+        ScoreHandler.instance.increaseSpecialPoints(GameManager.instance.trashPrice);
+        Assert.Contains(GameManager.instance.model.board.ToArray(), v => v != 0);
+        pad.Hold(PadButtons.Y, 1);
+        pad.Hold(PadButtons.None, 2);
+        host.Step(3);
+        Assert.DoesNotContain(GameManager.instance.model.board.ToArray(), v => v != 0);
+        Assert.Equal(0, ScoreHandler.instance.specialPoints);
+        host.Step(30);
+
         // Start pauses and resumes; B is the back key, which pauses too.
         pad.Hold(PadButtons.Start, 1);
         pad.Hold(PadButtons.None, 2);

@@ -73,6 +73,19 @@ internal sealed class PlayRecording
         return h.value;
     }
 
+    /// <summary>The world's sprites of a frame alone (the board, the dice, the effects), without the screens over them.</summary>
+    public static ulong WorldHashOf(DrawList list)
+    {
+        var h = new Fnv();
+        for (int i = 0; i < list.count; i++)
+        {
+            ref var s = ref list[i];
+            h.Add(s.sprite?.name); h.Add(s.x); h.Add(s.y); h.Add(s.width); h.Add(s.height);
+            h.Add(s.rotation); h.Add(s.color); h.Add(s.z); h.Add(s.layer);
+        }
+        return h.value;
+    }
+
     public static ulong HashOf(string text)
     {
         var h = new Fnv();

@@ -11,8 +11,8 @@ public class FocusTests
     /// </summary>
     [Theory]
     [InlineData("menu", "enter, enter", "PlayButton, (game)")]
-    [InlineData("menu", "down, down, right, right, right, left, up", "PlayButton, LeaderboardButton, RateButton, MoreGamesButton, MoreGamesButton, RateButton, PlayButton")]
-    [InlineData("menu", "tab, tab, back-tab, back-tab, back-tab", "PlayButton, SettingsButton, PlayButton, MoreGamesButton, RateButton")]
+    [InlineData("menu", "down, down, right, right, right, left, up", "PlayButton, DailyButton, RateButton, MoreGamesButton, MoreGamesButton, RateButton, DailyButton")]
+    [InlineData("menu", "tab, tab, back-tab, back-tab, back-tab", "PlayButton, DailyButton, PlayButton, MoreGamesButton, RateButton")]
     [InlineData("settings", "tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab",
         "CloseButton, SoundButton, Handle, SlowButton, NormalButton, FastButton, MotionOffButton, MotionOnButton, QuickPlayOffButton, QuickPlayOnButton, DarkLookButton, LightLookButton, HighContrastLookButton, PreviewButton, RateButton, MoreGamesButton, CloseButton")]
     [InlineData("settings", "tab, tab, tab, down, down, down, up, up", "CloseButton, SoundButton, Handle, NormalButton, MotionOnButton, QuickPlayOnButton, MotionOnButton, NormalButton")]

@@ -1,0 +1,73 @@
+using System.Globalization;
+using PipTumble.Platform;
+
+namespace PipTumble.Game;
+
+/// <summary>
+/// The game of the day: its seed comes from the UTC date alone, so every player gets the same pieces
+/// that day. Kept in the store: the best score of the day (any number of tries, the best counts) and
+/// the days played in a row.
+/// </summary>
+public sealed class DailyGame : Behaviour
+{
+    public static DailyGame instance => SceneLookup.Of<DailyGame>();
+
+    /// <summary>Today, by the UTC date (the desktop's --daily DATE fixes it).</summary>
+    public Func<DateOnly> today = static () => DateOnly.FromDateTime(DateTime.UtcNow);
+
+    private const string BestDayKey = "DAILYBESTDAY", BestKey = "DAILYBEST", StreakKey = "DAILYSTREAK", LastDayKey = "DAILYLASTDAY";
+
+    protected override void Awake() => SceneLookup.Register(this);
+
+    /// <summary>The seed of a day's game: the same on every machine, a different one every day.</summary>
+    public static ulong SeedOf(DateOnly day)
+    {
+        // The day's number mixed so that neighbouring days start far apart (splitmix64's finaliser).
+        ulong z = (ulong)day.DayNumber + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>
+    /// Where the random source of that day's game stands at its start: a record that says it is the
+    /// day's game and starts anywhere else is not that game (what a scores board of the day checks).
+    /// </summary>
+    public static RngState StartState(DateOnly day) => new Rng(SeedOf(day)).state;
+
+    public static string Caption(DateOnly day) => "DAILY " + day.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant();
+
+    /// <summary>The best score of today's game, 0 before a try of it has ended.</summary>
+    public int bestToday => Prefs.GetInt(BestDayKey) == today().DayNumber ? Math.Max(0, Prefs.GetInt(BestKey)) : 0;
+
+    /// <summary>Days in a row with a daily game played, up to today or yesterday (a missed day starts again from none).</summary>
+    public int streak
+    {
+        get
+        {
+            int last = Prefs.GetInt(LastDayKey, int.MinValue), now = today().DayNumber;
+            return last >= now - 1 && last != int.MinValue ? Math.Max(0, Prefs.GetInt(StreakKey)) : 0;
+        }
+    }
+
+    /// <summary>A try of that day's game has begun: the day counts in the streak.</summary>
+    public void Started(DateOnly day)
+    {
+        int last = Prefs.GetInt(LastDayKey, int.MinValue), n = day.DayNumber;
+        if (last == n) return;
+        // Only a later day moves the streak (a clock set back never counts a day twice).
+        if (last > n) return;
+        int streakBefore = last == n - 1 ? Math.Max(0, Prefs.GetInt(StreakKey)) : 0;
+        Prefs.SetInt(StreakKey, MathUtil.SaturatingAdd(streakBefore, 1));
+        Prefs.SetInt(LastDayKey, n);
+    }
+
+    /// <summary>A try of that day's game ended with this score: the best of the day is kept.</summary>
+    public void Finished(DateOnly day, int score)
+    {
+        bool sameDay = Prefs.GetInt(BestDayKey) == day.DayNumber;
+        if (sameDay && Prefs.GetInt(BestKey) >= score) return;
+        Prefs.SetInt(BestDayKey, day.DayNumber);
+        Prefs.SetInt(BestKey, Math.Max(0, score));
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using PipTumble.Platform;
+
+namespace PipTumble.Game;
+
+/// <summary>
+/// Plays a game's record back on the board, through the same drop, merges, sounds and effects as
+/// play: each drop laid where the record says, each trash and undo as the player made them. It can be
+/// paused, stepped a move at a time and sped up (1x, 2x, 4x). Nothing of it is kept: no score, coin,
+/// statistic, record or saved game changes, and leaving puts back what was on screen before.
+/// </summary>
+public sealed class ReplayViewer : Behaviour
+{
+    public static ReplayViewer instance => SceneLookup.Of<ReplayViewer>();
+
+    /// <summary>The board's game, which the viewer borrows.</summary>
+    public GameModel model;
+    /// <summary>The viewer's screen, shown while a game is watched.</summary>
+    public SceneObject screen;
+    /// <summary>Seconds between two moves at 1x.</summary>
+    public float pause = 0.45f;
+
+    public bool watching => _record != null;
+    public GameRecord? record => _record;
+    public bool paused { get; private set; }
+    public int speed { get; private set; } = 1;
+    /// <summary>Actions played so far.</summary>
+    public int played { get; private set; }
+    /// <summary>The whole record has been played.</summary>
+    public bool ended { get; private set; }
+
+    private GameRecord? _record;
+    private Action? _back;
+    private bool _stepOnce;
+    private Sequence? _run;
+    // What the board's game and its display were before: put back on leaving.
+    private GameModel.Snapshot? _before;
+    private GamePhase _phaseBefore;
+    private DateOnly? _dailyBefore;
+    private int _lowestBefore, _scoreBefore, _mergesBefore;
+    private UndoStep? _undoBefore;
+    private float _speedBefore;
+    private Vector3 _cameraBefore;
+
+    protected override void Awake() => SceneLookup.Register(this);
+
+    /// <summary>Reads a record kept on disk; none, with the reason, when it is not one or cannot be played back.</summary>
+    public static GameRecord? Load(string path, out string? problem)
+    {
+        problem = null;
+        switch (Files.TryRead(path, GameRecord.MaxBytes, out var bytes, out var error))
+        {
+            case ReadOutcome.Missing: problem = "there is no such file"; return null;
+            case ReadOutcome.Failed or ReadOutcome.TooLarge: problem = error; return null;
+        }
+        var record = GameRecord.Parse(bytes, out problem);
+        if (record == null) return null;
+        problem = GameReplay.Run(record).problem;
+        return problem == null ? record : null;
+    }
+
+    /// <summary>Starts watching the record; <paramref name="back"/> shows the screen to go back to on leaving.</summary>
+    public void Watch(GameRecord record, Action back)
+    {
+        if (watching) Leave();
+        _record = record;
+        _back = back;
+        _undoBefore = GameUndo.instance?.step;
+        _before = model.Take();
+        _phaseBefore = model.phase;
+        _dailyBefore = model.daily;
+        _lowestBefore = model.bounds.lowest;
+        var score = ScoreHandler.instance;
+        (_scoreBefore, _mergesBefore) = (score.score, score.secondaryScore);
+        _speedBefore = Motion.speed;
+        _cameraBefore = Camera.main!.transform.position;
+
+        GameInProgress.instance.BoardTaken();
+        DiceCompound.instance.CancelDrop();
+        model.watching = true;
+        score.counting = false;
+        Camera.main!.transform.position = CameraManager.instance.originalPosition;
+        screen.SetActive(true);
+        FromTheStart();
+    }
+
+    private void FromTheStart()
+    {
+        var r = _record!;
+        StopAllSequences();
+        DiceCompound.instance.CancelDrop();
+        GameUndo.instance?.Forget();
+        GridSpawner.instance.ClearGrid();
+        model.bounds.lowest = r.lowest;
+        model.Continue(r.board, ReadOnlySpan<int>.Empty, 0, 0, 0, r.top, r.lastDrawn, new RngState(r.random[0], r.random[1], r.random[2], r.random[3]), r.daily);
+        var values = new int[model.shape.rows, model.shape.columns];
+        for (int i = 0; i < r.board.Length; i++) values[i / model.shape.columns, i % model.shape.columns] = r.board[i];
+        BoardPreset.Lay(values);
+        var score = ScoreHandler.instance;
+        score.score = score.secondaryScore = 0;
+        played = 0;
+        ended = false;
+        _stepOnce = false;
+        DiceCompound.instance.RespawnDiceCompound();
+        SetSpeed(speed);
+        _run = StartSequence(Run());
+    }
+
+    private IEnumerator<Wait> Run()
+    {
+        var actions = _record!.actions;
+        while (played < actions.Count)
+        {
+            while (!Ready()) yield return Wait.NextFrame;
+            if (model.phase == GamePhase.Ending) break;
+            for (float left = pause; left > 0f || (paused && !_stepOnce);)
+            {
+                if (paused && _stepOnce) break;
+                if (!paused) left -= Time.deltaTime * speed;
+                yield return Wait.NextFrame;
+            }
+            _stepOnce = false;
+            PlayAction(actions[played++]);
+            yield return Wait.NextFrame;
+        }
+        while (!Ready() && model.phase != GamePhase.Ending) yield return Wait.NextFrame;
+        ended = true;
+    }
+
+    /// <summary>The board has settled and the piece is offered, grown to its size.</summary>
+    private static bool Ready()
+    {
+        var c = DiceCompound.instance;
+        if (c.dropInProgress || c.dices.Count == 0) return false;
+        foreach (var d in c.dices)
+            if (d.diceValue < 1 || d.isEnlarging || d.transform.localScale != Vector3.One) return false;
+        return true;
+    }
+
+    private void PlayAction(RecordAction a)
+    {
+        switch (a.kind)
+        {
+            case RecordActionKind.Drop:
+                DiceCompound.instance.DropOn(a.first, a.second, a.turns);
+                break;
+            case RecordActionKind.Trash:
+                SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+                GameUndo.instance?.Before(drop: false);
+                DiceCompound.instance.RespawnDiceCompound();
+                break;
+            case RecordActionKind.Undo:
+                SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+                GameUndo.instance?.PutBack();
+                break;
+            case RecordActionKind.Swap:
+                // The piece's dice change places as they did in the game; the coins are not the viewer's.
+                if (model.SwapPiece()) DiceCompound.instance.ShowPieceSwapped();
+                break;
+        }
+    }
+
+    /// <summary>Pauses between moves, or plays on; at the end, plays the game again from its start.</summary>
+    public void TogglePause()
+    {
+        if (!watching) return;
+        if (ended)
+        {
+            paused = false;
+            FromTheStart();
+            return;
+        }
+        paused = !paused;
+    }
+
+    /// <summary>While paused: the next move, played through, then paused again.</summary>
+    public void Step()
+    {
+        if (!watching || ended) return;
+        if (!paused) paused = true;
+        _stepOnce = true;
+    }
+
+    /// <summary>1x, 2x, 4x, and round again.</summary>
+    public void NextSpeed() => SetSpeed(speed >= 4 ? 1 : speed * 2);
+
+    private void SetSpeed(int s)
+    {
+        speed = s;
+        if (watching) Motion.speed = _speedBefore * s;
+    }
+
+    /// <summary>Stops watching and puts back everything as it was on screen before.</summary>
+    public void Leave()
+    {
+        if (!watching) return;
+        StopAllSequences();
+        _run = null;
+        DiceCompound.instance.CancelDrop();
+        GridSpawner.instance.ClearGrid();
+        model.watching = false;
+        model.Restore(_before!);
+        model.KeepDaily(_dailyBefore);
+        model.bounds.lowest = _lowestBefore;
+        if (_phaseBefore is GamePhase.Menu) model.ShowMenu();
+        else if (_phaseBefore is GamePhase.Over) model.ShowGameOver();
+        GameUndo.instance?.Continued(_undoBefore);
+        var score = ScoreHandler.instance;
+        score.counting = true;
+        (score.score, score.secondaryScore) = (_scoreBefore, _mergesBefore);
+        Motion.speed = _speedBefore;
+        Camera.main!.transform.position = _cameraBefore;
+        screen.SetActive(false);
+        _record = null;
+        paused = false;
+        ended = false;
+        var back = _back;
+        _back = null;
+        back?.Invoke();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        // The player's animation speed is theirs: a quit while watching at 4x leaves it as it was.
+        if (watching) Motion.speed = _speedBefore;
+    }
+}

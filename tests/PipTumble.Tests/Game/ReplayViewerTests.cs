@@ -1,0 +1,223 @@
+using PipTumble.Tests.Bot;
+using PipTumble.Tests.Recorded;
+using static PipTumble.Tests.Play;
+
+namespace PipTumble.Tests.Game;
+
+/// <summary>The replay viewer plays a record back on the board as it was played, and keeps nothing of it.</summary>
+public sealed class ReplayViewerTests
+{
+    /// <summary>The board's own pictures (the sprites of the world, not the screens over them) of one frame.</summary>
+    private static ulong BoardPicture(GameHost host) => PlayRecording.WorldHashOf(host.engine.lastDrawList);
+
+
+    /// <summary>Every frame of each drop that merged, from the frame it began until the board settled.</summary>
+    private static List<List<ulong>> WatchMerges(GameHost host, Action playNext, int drops)
+    {
+        var merges = new List<List<ulong>>();
+        for (int d = 0; d < drops; d++)
+        {
+            var frames = new List<ulong>();
+            int mergesBefore = GameManager.instance.model.merges;
+            bool seen = false;
+            host.afterFrame = () =>
+            {
+                if (DiceCompound.instance.dropInProgress) { seen = true; frames.Add(BoardPicture(host)); }
+            };
+            playNext();
+            host.StepUntil(() => seen && !DiceCompound.instance.dropInProgress, 2000);
+            host.afterFrame = null;
+            if (GameManager.instance.model.merges > mergesBefore) merges.Add(frames);
+        }
+        return merges;
+    }
+
+    [Fact]
+    public void AWatchedGameDrawsEveryMergeFrameForFrameAsItWasPlayedAndSoundsTheSame()
+    {
+        using var host = new GameHost(seed: 4);
+        host.Step(30);
+        var bot = new PlayerBot(host, 4);
+        const int drops = 14;
+        host.audio.played.Clear();
+        var played = WatchMerges(host, () =>
+        {
+            host.StepUntil(PlayerBot.ReadyForInput, 2000);
+            bot.PlayMove();
+        }, drops);
+        var playedSounds = host.audio.played.Where(p => p.clip is "merge" or "explosion").Select(p => (p.clip, p.pitch)).ToList();
+        Assert.NotEmpty(played);
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(GameRecorder.instance.record!.Text()), out _)!;
+
+        host.Click("PauseButton", "InGameGUI");
+        host.Click("HomeButton", "PauseGUI");
+        ReplayViewer.instance.Watch(record, () => GUIManager.instance.ShowMainMenuGUI());
+        ReplayViewer.instance.TogglePause(); // paused: each move is asked for
+
+        host.audio.played.Clear();
+        var watched = WatchMerges(host, () =>
+        {
+            host.StepUntil(() => !DiceCompound.instance.dropInProgress && DiceCompound.instance.dices.TrueForAll(x => !x.isEnlarging), 2000);
+            ReplayViewer.instance.Step();
+        }, drops);
+        var watchedSounds = host.audio.played.Where(p => p.clip is "merge" or "explosion").Select(p => (p.clip, p.pitch)).ToList();
+
+        var after = new List<int>();
+        GameReplay.Run(record, (m, _) => after.Add(m.merges));
+        Assert.True(after[drops - 1] == GameManager.instance.model.merges, $"played {ReplayViewer.instance.played}, wrong drops {host.Played("wrongDrop")}, drops {host.Played("drop")}");
+        Assert.Equal(played.Count, watched.Count);
+        for (int i = 0; i < played.Count; i++) Assert.Equal(played[i], watched[i]);
+        Assert.Equal(playedSounds, watchedSounds);
+    }
+
+    private static string Stored(GameHost host)
+    {
+        host.store.Flush();
+        var files = Directory.GetFiles(host.dataDir, "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains("Pictures") && !f.EndsWith(".log", StringComparison.Ordinal) && !f.Contains(Path.DirectorySeparatorChar + "tmp"))
+            .OrderBy(f => f, StringComparer.Ordinal);
+        var s = ScoreHandler.instance;
+        var st = GameStatistics.instance;
+        return string.Join("\n", files.Select(f => $"{Path.GetRelativePath(host.dataDir, f)} {PlayRecording.HashOf(File.ReadAllText(f)):x16}")) +
+            $"\nscore {s.score} {s.secondaryScore} best {s.highScore} lifetime {s.lifetimeScore} coins {s.specialPoints}" +
+            $"\nstatistics {st.gamesPlayed} {st.totalMerges} {st.bombsMade} {st.highestDie} {st.longestChain} {st.averageRecentScore}";
+    }
+
+    [Theory]
+    [InlineData("from the game over", "leave")]
+    [InlineData("from the game over", "back key")]
+    [InlineData("from the statistics", "leave")]
+    public void LeavingMidWayChangesNothingStoredAndComesBackWhereItWasAskedFrom(string from, string leave)
+    {
+        using var host = new GameHost(seed: 9);
+        host.Step(30);
+        new PlayerBot(host, 9).PlayGame();
+        host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 900);
+        host.CloseAdIfShown();
+        host.Step(30);
+        if (from == "from the statistics")
+        {
+            host.Click("HomeButton", "GameOverGUI");
+            host.Click("StatisticsButton", "MainMenuGUI");
+            host.Step(5);
+        }
+        var before = Stored(host);
+
+        if (from == "from the game over") host.Click("WatchButton", "GameOverGUI");
+        else host.Click("WatchBestButton", "StatisticsGUI");
+        Assert.True(ReplayViewer.instance.watching);
+        Assert.True(host.engine.FindObject("ReplayGUI") != null);
+        // Fast, into a few merges, and out in the middle of a drop.
+        host.Click("SpeedButton", "ReplayGUI");
+        host.Click("SpeedButton", "ReplayGUI");
+        Assert.Equal(4, ReplayViewer.instance.speed);
+        host.StepUntil(() => ReplayViewer.instance.played >= 12 && DiceCompound.instance.dropInProgress, 3000);
+        Assert.True(ScoreHandler.instance.score > 0);
+        if (leave == "leave") host.Click("LeaveButton", "ReplayGUI");
+        else host.Back();
+        host.Step(30);
+
+        Assert.False(ReplayViewer.instance.watching);
+        Assert.Equal(1f, Motion.speed);
+        Assert.True(host.engine.FindObject(from == "from the game over" ? "GameOverGUI" : "StatisticsGUI") != null);
+        Assert.Equal(before, Stored(host));
+        host.Step(120);
+        Assert.Equal(before, Stored(host));
+    }
+
+    [Fact]
+    public void ASavedGameIsContinuedAsItWasAfterAGameIsWatched()
+    {
+        using var host = new GameHost(seed: 12);
+        host.Step(30);
+        var bot = new PlayerBot(host, 12);
+        for (int i = 0; i < 6; i++)
+        {
+            host.StepUntil(PlayerBot.ReadyForInput, 2000);
+            bot.PlayMove();
+        }
+        host.StepUntil(PlayerBot.ReadyForInput, 2000);
+        string Board() => $"{string.Join("", GameManager.instance.model.board)} {string.Join(",", GameManager.instance.model.piece.ToArray())} {GameManager.instance.model.random.state} {ScoreHandler.instance.score}";
+        var game = Board();
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(GameRecorder.instance.record!.Text()), out _)!;
+        host.Click("PauseButton", "InGameGUI");
+        host.Click("HomeButton", "PauseGUI");
+        host.Click("StatisticsButton", "MainMenuGUI");
+        host.Step(5);
+        // The newest record is this game's, as far as it went.
+        host.Click("WatchLastButton", "StatisticsGUI");
+        Assert.Equal(record.Text(), ReplayViewer.instance.record!.Text());
+        host.StepUntil(() => ReplayViewer.instance.played >= 3, 3000);
+        host.Click("LeaveButton", "ReplayGUI");
+        host.Click("CloseButton", "StatisticsGUI");
+        host.Step(5);
+        host.Click("PlayButton", "MainMenuGUI");
+        host.StepUntil(PlayerBot.ReadyForInput, 600);
+        Assert.Equal(game, Board());
+        Assert.Equal(GameManager.instance.model.board.Select(v => v), GridMap.instance.tiles.Select(t => t.tileValue));
+    }
+
+    [Fact]
+    public void PausedTheViewerStandsStillAndAStepPlaysOneMove()
+    {
+        using var host = new GameHost(seed: 3);
+        host.Step(30);
+        var bot = new PlayerBot(host, 3);
+        for (int i = 0; i < 5; i++)
+        {
+            host.StepUntil(PlayerBot.ReadyForInput, 2000);
+            bot.PlayMove();
+        }
+        host.StepUntil(PlayerBot.ReadyForInput, 2000);
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(GameRecorder.instance.record!.Text()), out _)!;
+        ReplayViewer.instance.Watch(record, () => GUIManager.instance.ShowMainMenuGUI());
+        host.Click("PauseButton", "ReplayGUI");
+        host.Step(300);
+        Assert.Equal(0, ReplayViewer.instance.played);
+        host.Click("StepButton", "ReplayGUI");
+        host.Step(300);
+        Assert.Equal(1, ReplayViewer.instance.played);
+        host.Click("PauseButton", "ReplayGUI");
+        host.StepUntil(() => ReplayViewer.instance.ended, 3000);
+        Assert.Equal(record.actions.Count, ReplayViewer.instance.played);
+        Assert.Equal(GameReplay.Run(record).score, ScoreHandler.instance.score);
+    }
+
+    [Fact]
+    public void TheKeysWorkTheViewerAsTheyWorkEveryScreen()
+    {
+        using var host = new GameHost(seed: 6);
+        host.Step(30);
+        var bot = new PlayerBot(host, 6);
+        for (int i = 0; i < 3; i++)
+        {
+            host.StepUntil(PlayerBot.ReadyForInput, 2000);
+            bot.PlayMove();
+        }
+        host.StepUntil(PlayerBot.ReadyForInput, 2000);
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(GameRecorder.instance.record!.Text()), out _)!;
+        host.Click("PauseButton", "InGameGUI");
+        host.Click("HomeButton", "PauseGUI");
+        ReplayViewer.instance.Watch(record, () => GUIManager.instance.ShowMainMenuGUI());
+        host.Step(2);
+        // The first Enter rings PAUSE, the next presses it; Tab goes on to STEP.
+        host.Enter();
+        Assert.Equal("PauseButton", host.engine.ui.focused?.gameObject.name);
+        host.Enter();
+        Assert.True(ReplayViewer.instance.paused);
+        host.input.EnqueueKeys(InputKeys.Next);
+        host.Step();
+        Assert.Equal("StepButton", host.engine.ui.focused?.gameObject.name);
+        host.Enter();
+        host.Step(120);
+        Assert.Equal(1, ReplayViewer.instance.played);
+        // R or Space plays on; the back key leaves, back to the menu.
+        host.input.EnqueueKeys(InputKeys.Alternate);
+        host.Step();
+        Assert.False(ReplayViewer.instance.paused);
+        host.Back();
+        host.Step(2);
+        Assert.False(ReplayViewer.instance.watching);
+        Assert.NotNull(host.engine.FindObject("MainMenuGUI"));
+    }
+}

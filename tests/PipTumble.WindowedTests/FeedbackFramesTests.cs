@@ -144,6 +144,8 @@ public sealed class FeedbackFramesTests : IClassFixture<DesktopFixture>, IDispos
 
         var shots = new List<(int, string)>();
         foreach (int d in new[] { 2, 8, 16, 24, 34, 46, 60, 75, 90, 110 }) shots.Add((dropped + d, $"merge-{d:000}"));
+        // The merging dice on their way into the target, the next piece already offered (quick play).
+        shots.Add((dropped + 8, "merge-mid-travel"));
         foreach (int d in new[] { 130, 150, 170, 190, 210, 230 }) shots.Add((dropped + d, $"chain-{d:000}"));
         foreach (int d in new[] { 1, 4, 8, 12, 18 }) shots.Add((refused + d, $"refused-drop-{d:00}"));
         foreach (int d in new[] { 3, 8, 14, 22, 32 }) shots.Add((trash + d, $"refused-trash-{d:00}"));
@@ -210,6 +212,9 @@ public sealed class FeedbackFramesTests : IClassFixture<DesktopFixture>, IDispos
         var bomb = WindowPoint(TileCentre(2, 2));
         var word = new UiRect(bomb.X - 70, bomb.Y - 60, 140, 90);
         Assert.Contains(bombs, p => CountNear(p.Value, Palette.Accent, word) > 1500);
+        // The picture that shows the word best is kept under its own name.
+        var clearest = bombs.OrderByDescending(p => CountNear(p.Value, Palette.Accent, word)).First().Key;
+        File.Copy(Path.Combine(DesktopFixture.ArtifactDir, clearest + ".png"), Path.Combine(DesktopFixture.ArtifactDir, "bomb-word.png"), true);
     }
 
     private static float Brightness(Image img, UiRect r)

@@ -70,6 +70,51 @@ public sealed class ReplayViewerTests
         Assert.Equal(playedSounds, watchedSounds);
     }
 
+    [Fact]
+    public void AWatchedGameSwapsWhereItsRecordSwaps()
+    {
+        using var host = new GameHost(seed: 6, play: false);
+        host.store.SetInt("SPECIALPOINTS", 50);
+        host.Step(2);
+        host.StartPlaying();
+        host.Step(30);
+        var bot = new PlayerBot(host, 6);
+        int swaps = 0;
+        var seen = new List<string>();
+        // The dice of a new piece have values from their first frame on: wait for that, not only for their size.
+        for (int move = 0; move < 12; move++)
+        {
+            host.StepUntil(() => PlayerBot.ReadyForInput() && DiceCompound.instance.dices.TrueForAll(d => d.diceValue > 0), 2000);
+            seen.Add(string.Join("", DiceCompound.instance.dices.Select(d => d.diceValue)));
+            if (DiceCompound.instance.dices.Count == 2 && DiceCompound.instance.dices[0].diceValue != DiceCompound.instance.dices[1].diceValue)
+            {
+                host.input.EnqueueKeys(InputKeys.Swap);
+                host.Step(2);
+                swaps++;
+            }
+            bot.PlayMove();
+        }
+        Assert.True(swaps > 0, $"no double of two values came in {bot.moves} moves: {string.Join(",", seen)}");
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(GameRecorder.instance.record!.Text()), out _)!;
+        int[] replayed = Array.Empty<int>();
+        GameReplay.Run(record, (m, _) => replayed = (int[])m.board.Clone());
+
+        host.Click("PauseButton", "InGameGUI");
+        host.Click("HomeButton", "PauseGUI");
+        ReplayViewer.instance.Watch(record, () => GUIManager.instance.ShowMainMenuGUI());
+        ReplayViewer.instance.TogglePause();
+        for (int i = 0; i < record.actions.Count; i++)
+        {
+            ReplayViewer.instance.Step();
+            host.StepUntil(() => ReplayViewer.instance.played == i + 1, 2000);
+        }
+        host.StepUntil(() => !DiceCompound.instance.dropInProgress, 2000);
+        host.Step(30);
+        Assert.Equal(0, host.Played("wrongDrop"));
+        Assert.Equal(replayed, GameManager.instance.model.board);
+        Assert.Equal(replayed, Values().Cast<int>());
+    }
+
     private static string Stored(GameHost host)
     {
         host.store.Flush();

@@ -34,7 +34,7 @@ host.Step(30);
 var bot = new PlayerBot(host, 1);
 // The headless sound log is test equipment; sized once so its growth is not counted against the game.
 host.audio.played.Capacity = 4096;
-int objectsBefore = 0;
+int objectsBefore = 0, behavioursBefore = 0;
 long startTicks = 0, startBytes = 0;
 
 int writesBefore = 0, logBefore = 0;
@@ -50,6 +50,7 @@ void Before()
     writesBefore = host.store.writesStarted;
     logBefore = host.log.lines.Count;
     objectsBefore = host.engine.sceneObjectCount;
+    behavioursBefore = host.engine.behaviourCount;
     startBytes = GC.GetAllocatedBytesForCurrentThread();
     startTicks = Stopwatch.GetTimestamp();
 }
@@ -60,7 +61,9 @@ void After()
     long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
     double us = ticks * 1e6 / Stopwatch.Frequency;
     var c = DiceCompound.instance;
-    bool isBusy = c.dropInProgress || host.engine.sceneObjectCount != objectsBefore ||
+    // Objects and behaviours both: a frame may make as many objects as it destroys (a die's pips
+    // appearing as a label goes), but hardly as many behaviours too.
+    bool isBusy = c.dropInProgress || host.engine.sceneObjectCount != objectsBefore || host.engine.behaviourCount != behavioursBefore ||
                   Merger.instance.mergedParticleList.mergedParticlesList.Count > 0 ||
                   host.engine.FindObject("ExplosionEffect") != null ||
                   host.log.lines.Count != logBefore || // the end of a game ("GAME OVER")

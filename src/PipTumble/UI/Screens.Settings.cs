@@ -6,7 +6,8 @@ internal static partial class Screens
 {
     /// <summary>
     /// The settings card over the menu: the sound (its switch and a volume slider), the speed of the
-    /// animations, reduced motion, the look, and the rating and other-games pages. Tall, one column;
+    /// animations, reduced motion, the look, the rating and other-games pages, and the name and the
+    /// scores service of the online leaderboard. Tall, one column;
     /// wide, two columns side by side at full size.
     /// </summary>
     private static SceneObject BuildSettings(SceneObject canvas, Icons icons)
@@ -14,7 +15,7 @@ internal static partial class Screens
         var s = HiddenScreen(canvas, "SettingsGUI");
         var settings = s.AddBehaviour<SettingsGUI>();
         Dim(s);
-        const float cardW = 900f, cardH = 1500f;
+        const float cardW = 900f, cardH = 1880f;
         var settingsCard = UiKit.Panel(s, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
         var card = settingsCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 50, cardW, 110), "Settings", 84f, Palette.Text, bold: true);
@@ -53,7 +54,8 @@ internal static partial class Screens
         // Clear of the preview switch's shadow above them.
         CardButton(card, "RateButton", cardW / 2 - 120, 1225, icons.rate, "Rate us", settings.onRateButtonClick);
         CardButton(card, "MoreGamesButton", cardW / 2 + 120, 1225, icons.moreGames, "More games", settings.MoreGameButtonClick);
-        UiKit.Text(card, "Note", new UiRect(0, 1400, cardW, 60), "Thanks for playing!", 36f, Palette.TextDim);
+        OnlineFields(card, settings, OnlineTop);
+        UiKit.Text(card, "Note", new UiRect(0, 1805, cardW, 60), "Thanks for playing!", 36f, Palette.TextDim);
         WideSettings(settingsCard, cardW);
         return s;
     }
@@ -67,7 +69,9 @@ internal static partial class Screens
     {
         // Where the tall card's second half (from the look on) starts, and how far it moves.
         const float secondHalf = 820f, columnGap = 100f, top = 190f, firstTop = 200f, secondTop = 840f;
-        const float wideW = 2 * 70f + 2 * 760f + columnGap, wideH = 860f;
+        const float wideW = 2 * 70f + 2 * 760f + columnGap, wideH = 1040f;
+        // The name goes under the left column, the scores service under the right one, the note below them.
+        const float onlineTop = OnlineTop, onlineWideTop = 820f;
         WideRect(settingsCard, (LW - wideW) / 2, (LH - wideH) / 2, wideW, wideH);
         var card = settingsCard.transform;
         for (int i = 0; i < card.childCount; i++)
@@ -77,10 +81,37 @@ internal static partial class Screens
             var r = e.rect;
             if (e.gameObject.name == "Title") WideRect(e, 0, 40, wideW, r.height);
             else if (e.gameObject.name == "CloseButton") Wide(e, wideW - (cardW - r.x), 40);
+            else if (e.gameObject.name == "Note") Wide(e, 70f + 760f + columnGap + 380f - r.width / 2, 740f);
+            else if (r.y >= onlineTop + OnlineRowHeight) Wide(e, r.x + 760f + columnGap, r.y - onlineTop - OnlineRowHeight + onlineWideTop);
+            else if (r.y >= onlineTop) Wide(e, r.x, r.y - onlineTop + onlineWideTop);
             else if (r.y >= secondHalf) Wide(e, r.x + 760f + columnGap, r.y - secondTop + top);
             else Wide(e, r.x, r.y - firstTop + top);
         }
     }
+
+    /// <summary>
+    /// The online leaderboard's name and scores service: a caption, a text field and a line under it
+    /// that says why a typed value was refused (or, under the address, where scores go), each
+    /// <see cref="OnlineRowHeight"/> tall, from <paramref name="y"/> down.
+    /// </summary>
+    private static void OnlineFields(SceneObject card, SettingsGUI settings, float y)
+    {
+        Caption(card, "NameCaption", y, "NAME");
+        settings.nameField = UiKit.TextField(card, "NameField", new UiRect(70, y + 50, 760, 84), Palette.CardRaised, Palette.Text, 40f, Services.PlayerName.MaxLength);
+        settings.nameField.onConfirm = settings.OnNameConfirmed;
+        settings.nameField.onCancel = settings.ShowOnline;
+        settings.nameNote = UiKit.Text(card, "NameNote", new UiRect(70, y + 140, 760, 44), "", 28f, Palette.TextDim, align: TextAlign.Left);
+
+        y += OnlineRowHeight;
+        Caption(card, "ServerCaption", y, "SCORES SERVICE");
+        settings.serverField = UiKit.TextField(card, "ServerField", new UiRect(70, y + 50, 760, 84), Palette.CardRaised, Palette.Text, 34f, Services.OnlineSettingsEditor.MaxServerLength);
+        settings.serverField.visibleLength = 36;
+        settings.serverField.onConfirm = settings.OnServerConfirmed;
+        settings.serverField.onCancel = settings.ShowOnline;
+        settings.serverNote = UiKit.Text(card, "ServerNote", new UiRect(70, y + 140, 760, 44), "", 28f, Palette.TextDim, align: TextAlign.Left);
+    }
+
+    private const float OnlineTop = 1405f, OnlineRowHeight = 195f;
 
     private static void Caption(SceneObject card, string name, float y, string text) =>
         UiKit.Text(card, name, new UiRect(70, y, 760, 50), text, 34f, Palette.TextDim, bold: true, TextAlign.Left);

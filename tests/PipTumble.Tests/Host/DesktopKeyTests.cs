@@ -15,7 +15,8 @@ public class DesktopKeyTests
         var input = new DesktopInput();
         input.OnKey(key, ctrl: ctrl);
         input.Poll();
-        Assert.Equal(expected, input.keysWentDown);
+        // A letter is marked as one that types, too (a text field that edits takes it).
+        Assert.Equal(expected, input.keysWentDown & ~InputKeys.Typing);
         // Held, it does not repeat: one undo a press.
         input.OnKey(key, repeat: true, ctrl: ctrl);
         input.Poll();

@@ -22,4 +22,34 @@ public class DesktopKeyTests
         input.Poll();
         Assert.Equal(InputKeys.None, input.keysWentDown);
     }
+
+    [Fact]
+    public void BackspaceIsTheBackKeyOnceAndErasesWhileHeldAndLettersTypeAsTheyMove()
+    {
+        var input = new DesktopInput();
+        input.OnKey(SdlEvents.KeyBackspace);
+        input.Poll();
+        Assert.True(input.backKeyWentDown);
+        Assert.Equal(InputKeys.Erase, input.keysWentDown);
+        input.OnKey(SdlEvents.KeyBackspace, repeat: true);
+        input.Poll();
+        Assert.False(input.backKeyWentDown);
+        Assert.Equal(InputKeys.Erase, input.keysWentDown);
+
+        // W moves as the arrow does, marked as a key that types; the arrow is no typing.
+        input.OnKey(SdlEvents.KeyW);
+        input.Poll();
+        Assert.Equal(InputKeys.Up | InputKeys.Typing, input.keysWentDown);
+        input.OnKey(SdlEvents.ArrowUp);
+        input.Poll();
+        Assert.Equal(InputKeys.Up, input.keysWentDown);
+
+        // The window's text: control characters (Backspace, Enter as text) are dropped.
+        input.OnText('\b');
+        input.OnText('w');
+        input.OnText('é');
+        input.OnText('\r');
+        input.Poll();
+        Assert.Equal("wé", input.typedText);
+    }
 }

@@ -15,7 +15,7 @@ internal static partial class Screens
         var s = HiddenScreen(canvas, "SettingsGUI");
         var settings = s.AddBehaviour<SettingsGUI>();
         Dim(s);
-        const float cardW = 900f, cardH = 1880f;
+        const float cardW = 900f, cardH = 1900f;
         var settingsCard = UiKit.Panel(s, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
         var card = settingsCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 50, cardW, 110), "Settings", 84f, Palette.Text, bold: true);
@@ -55,7 +55,7 @@ internal static partial class Screens
         CardButton(card, "RateButton", cardW / 2 - 120, 1225, icons.rate, "Rate us", settings.onRateButtonClick);
         CardButton(card, "MoreGamesButton", cardW / 2 + 120, 1225, icons.moreGames, "More games", settings.MoreGameButtonClick);
         OnlineFields(card, settings, OnlineTop);
-        UiKit.Text(card, "Note", new UiRect(0, 1805, cardW, 60), "Thanks for playing!", 36f, Palette.TextDim);
+        UiKit.Text(card, "Note", new UiRect(0, 1845, cardW, 50), "Thanks for playing!", 36f, Palette.TextDim);
         WideSettings(settingsCard, cardW);
         return s;
     }
@@ -69,7 +69,7 @@ internal static partial class Screens
     {
         // Where the tall card's second half (from the look on) starts, and how far it moves.
         const float secondHalf = 820f, columnGap = 100f, top = 190f, firstTop = 200f, secondTop = 840f;
-        const float wideW = 2 * 70f + 2 * 760f + columnGap, wideH = 1040f;
+        const float wideW = 2 * 70f + 2 * 760f + columnGap, wideH = 1060f;
         // The name goes under the left column, the scores service under the right one, the note below them.
         const float onlineTop = OnlineTop, onlineWideTop = 820f;
         WideRect(settingsCard, (LW - wideW) / 2, (LH - wideH) / 2, wideW, wideH);
@@ -97,21 +97,28 @@ internal static partial class Screens
     private static void OnlineFields(SceneObject card, SettingsGUI settings, float y)
     {
         Caption(card, "NameCaption", y, "NAME");
-        settings.nameField = UiKit.TextField(card, "NameField", new UiRect(70, y + 50, 760, 84), Palette.CardRaised, Palette.Text, 40f, Services.PlayerName.MaxLength);
+        settings.nameField = UiKit.TextField(card, "NameField", new UiRect(70, y + 56, 760, 76), Palette.CardRaised, Palette.Text, 40f, Services.PlayerName.MaxLength);
         settings.nameField.onConfirm = settings.OnNameConfirmed;
         settings.nameField.onCancel = settings.ShowOnline;
-        settings.nameNote = UiKit.Text(card, "NameNote", new UiRect(70, y + 140, 760, 44), "", 28f, Palette.TextDim, align: TextAlign.Left);
+        settings.nameNote = NoteLines(card, "NameNote", y + 152);
 
         y += OnlineRowHeight;
         Caption(card, "ServerCaption", y, "SCORES SERVICE");
-        settings.serverField = UiKit.TextField(card, "ServerField", new UiRect(70, y + 50, 760, 84), Palette.CardRaised, Palette.Text, 34f, Services.OnlineSettingsEditor.MaxServerLength);
+        settings.serverField = UiKit.TextField(card, "ServerField", new UiRect(70, y + 56, 760, 76), Palette.CardRaised, Palette.Text, 34f, Services.OnlineSettingsEditor.MaxServerLength);
         settings.serverField.visibleLength = 36;
         settings.serverField.onConfirm = settings.OnServerConfirmed;
         settings.serverField.onCancel = settings.ShowOnline;
-        settings.serverNote = UiKit.Text(card, "ServerNote", new UiRect(70, y + 140, 760, 44), "", 28f, Palette.TextDim, align: TextAlign.Left);
+        settings.serverNote = NoteLines(card, "ServerNote", y + 152);
     }
 
-    private const float OnlineTop = 1405f, OnlineRowHeight = 195f;
+    // Two lines under a field, for a reason as long as a refused address's.
+    private static UiText[] NoteLines(SceneObject card, string name, float y) => new[]
+    {
+        UiKit.Text(card, name, new UiRect(70, y, 760, 32), "", 27f, Palette.TextDim, align: TextAlign.Left),
+        UiKit.Text(card, name + "More", new UiRect(70, y + 32, 760, 32), "", 27f, Palette.TextDim, align: TextAlign.Left),
+    };
+
+    private const float OnlineTop = 1405f, OnlineRowHeight = 220f;
 
     private static void Caption(SceneObject card, string name, float y, string text) =>
         UiKit.Text(card, name, new UiRect(70, y, 760, 50), text, 34f, Palette.TextDim, bold: true, TextAlign.Left);

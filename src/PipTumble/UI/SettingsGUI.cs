@@ -18,8 +18,9 @@ public sealed class SettingsGUI : Behaviour
     /// <summary>The name on the online boards and the scores service's address, and the lines under them.</summary>
     public UiTextField nameField;
     public UiTextField serverField;
-    public UiText nameNote;
-    public UiText serverNote;
+    /// <summary>Each two lines: a reason as long as a refused address's does not fit on one.</summary>
+    public UiText[] nameNote;
+    public UiText[] serverNote;
     /// <summary>Where the two are read from and saved to; handed in as the scene is built (none: the fields stay empty).</summary>
     public Services.OnlineSettingsEditor online;
 
@@ -69,16 +70,24 @@ public sealed class SettingsGUI : Behaviour
         ShowNote(serverNote, online.ServerNote(), false);
     }
 
+    /// <summary>Characters on a line under a field, at its letters' size.</summary>
+    private const int NoteLineLength = 58;
+
     // A refusal in the look's warning colour (it is no part of the look's roles), anything else dimmed.
-    private static void ShowNote(UiText note, string text, bool refused)
+    private static void ShowNote(UiText[] lines, string text, bool refused)
     {
-        note.text = text;
-        if (refused)
+        var wrapped = TextWrap.Lines(text, NoteLineLength, lines.Length);
+        for (int i = 0; i < lines.Length; i++)
         {
-            note.role = 0;
-            note.color = Theme.current.Warning;
+            var note = lines[i];
+            note.text = i < wrapped.Count ? wrapped[i] : "";
+            if (refused)
+            {
+                note.role = 0;
+                note.color = Theme.current.Warning;
+            }
+            else ThemePainter.SetRole(note, Role.TextDim, Theme.current);
         }
-        else ThemePainter.SetRole(note, Role.TextDim, Theme.current);
     }
 
     public void OnPreviewButtonClick()
@@ -132,8 +141,9 @@ public sealed class SettingsGUI : Behaviour
         ComfortSettings.instance.SetTheme(Theme.All[index]);
         ShowSettings();
         // A refusal shown stays in the new look's warning colour.
-        foreach (var note in new[] { nameNote, serverNote })
-            if (note != null && note.role == 0) note.color = Theme.current.Warning;
+        foreach (var lines in new[] { nameNote, serverNote })
+            foreach (var note in lines ?? Array.Empty<UiText>())
+                if (note.role == 0) note.color = Theme.current.Warning;
     }
 
     public void onRateButtonClick()

@@ -10,7 +10,13 @@ public class OnlineFieldsTests
     private static UiTextField Field(GameHost host, string name) =>
         host.engine.FindObject(name)!.GetBehaviour<UiTextField>()!;
 
-    private static UiText Note(GameHost host, string name) => host.engine.FindObject(name)!.GetBehaviour<UiText>()!;
+    /// <summary>The line (or two) under a field, as one text, and the colour it is drawn in.</summary>
+    private static (string text, Color4 color) Note(GameHost host, string name)
+    {
+        var first = host.engine.FindObject(name)!.GetBehaviour<UiText>()!;
+        var more = host.engine.FindObject(name + "More")!.GetBehaviour<UiText>()!;
+        return ((first.text + " " + more.text).Trim(), first.color);
+    }
 
     /// <summary>Opens the settings card, clicks the field, erases what is there and types, then Enter.</summary>
     private static void TypeInto(GameHost host, string field, string text)
@@ -60,7 +66,8 @@ public class OnlineFieldsTests
         host.Step(2);
         TypeInto(host, field, typed);
 
-        var note = Note(host, field == "NameField" ? "NameNote" : "ServerNote");
+        string noteName = field == "NameField" ? "NameNote" : "ServerNote";
+        var note = Note(host, noteName);
         Assert.Contains(reason, note.text);
         Assert.Equal(Theme.current.Warning, note.color);
         Assert.False(File.Exists(Path.Combine(host.dataDir, OnlineSettings.FileName)), "a refused value was saved");
@@ -68,7 +75,7 @@ public class OnlineFieldsTests
         Assert.Equal(typed, Field(host, field).text);
         host.Back();
         Assert.Equal(field == "NameField" ? OnlineSettings.DefaultName : "", Field(host, field).text);
-        Assert.NotEqual(Theme.current.Warning, note.color);
+        Assert.NotEqual(Theme.current.Warning, Note(host, noteName).color);
         Assert.NotNull(host.engine.FindObject("SettingsGUI"));
     }
 

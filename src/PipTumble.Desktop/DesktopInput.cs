@@ -5,7 +5,7 @@ namespace PipTumble.Desktop;
 
 /// <summary>
 /// The left mouse button (or a touch the system reports as one) as the primary pointer, Escape or
-/// Backspace as the back key, Enter as the confirm key, the arrows or WASD as directions, Tab and
+/// Backspace as the back key (Backspace also erases in a text field), the window's typed characters, Enter as the confirm key, the arrows or WASD as directions, Tab and
 /// Shift+Tab through the buttons, R or Space as the second action, Ctrl+Z or U as the undo, F11 for the host: fed from the
 /// window's event stream in order. A game pad's presses join the same stream.
 /// </summary>
@@ -48,12 +48,15 @@ internal sealed class DesktopInput : IInputBackend
                 _queue.KeyPressed(moves);
                 return;
             }
+            // Held, it deletes on in a text field; only its first press is the back key.
+            if (key == SdlEvents.KeyBackspace) { _queue.BackspacePressed(repeat); return; }
             if (repeat) return;
-            if (key is SdlEvents.KeyEscape or SdlEvents.KeyBackspace) _queue.BackPressed();
-            else if (key is SdlEvents.KeyR or SdlEvents.KeySpace) _queue.KeyPressed(InputKeys.Alternate);
+            if (key == SdlEvents.KeyEscape) _queue.BackPressed();
+            else if (key is SdlEvents.KeyR or SdlEvents.KeySpace) _queue.KeyPressed(InputKeys.Alternate | InputKeys.Typing);
             else if (key is SdlEvents.KeyEnter or SdlEvents.KeyPadEnter) _queue.ConfirmPressed();
-            else if (key == SdlEvents.KeyU || (key == SdlEvents.KeyZ && ctrl)) _queue.KeyPressed(InputKeys.Undo);
-            else if (key == SdlEvents.KeyX) _queue.KeyPressed(InputKeys.Swap);
+            else if (key == SdlEvents.KeyZ && ctrl) _queue.KeyPressed(InputKeys.Undo);
+            else if (key == SdlEvents.KeyU) _queue.KeyPressed(InputKeys.Undo | InputKeys.Typing);
+            else if (key == SdlEvents.KeyX) _queue.KeyPressed(InputKeys.Swap | InputKeys.Typing);
             else if (key == SdlEvents.KeyF11) _fullscreenPresses++;
         }
     }
@@ -64,13 +67,24 @@ internal sealed class DesktopInput : IInputBackend
         lock (_lock) _queue.TurnPressed();
     }
 
-    /// <summary>The keys that move something (the piece, the focus), which also repeat while held.</summary>
+    /// <summary>The characters the window's text input typed (MonoGame's TextInput: letters as the keyboard's layout makes them).</summary>
+    internal void OnText(char c)
+    {
+        if (char.IsControl(c)) return;
+        lock (_lock) _queue.TextTyped(c.ToString());
+    }
+
+    /// <summary>The keys that move something (the piece, the focus), which also repeat while held; the letters are marked as typing too.</summary>
     private static InputKeys KeyOf(int key, bool shift) => key switch
     {
-        SdlEvents.ArrowUp or SdlEvents.KeyW => InputKeys.Up,
-        SdlEvents.ArrowDown or SdlEvents.KeyS => InputKeys.Down,
-        SdlEvents.ArrowLeft or SdlEvents.KeyA => InputKeys.Left,
-        SdlEvents.ArrowRight or SdlEvents.KeyD => InputKeys.Right,
+        SdlEvents.ArrowUp => InputKeys.Up,
+        SdlEvents.ArrowDown => InputKeys.Down,
+        SdlEvents.ArrowLeft => InputKeys.Left,
+        SdlEvents.ArrowRight => InputKeys.Right,
+        SdlEvents.KeyW => InputKeys.Up | InputKeys.Typing,
+        SdlEvents.KeyS => InputKeys.Down | InputKeys.Typing,
+        SdlEvents.KeyA => InputKeys.Left | InputKeys.Typing,
+        SdlEvents.KeyD => InputKeys.Right | InputKeys.Typing,
         SdlEvents.KeyTab => shift ? InputKeys.Previous : InputKeys.Next,
         _ => InputKeys.None,
     };
@@ -123,4 +137,5 @@ internal sealed class DesktopInput : IInputBackend
     public InputKeys keysWentDown => _queue.keysWentDown;
     public bool pointerIsTouch => _queue.pointerIsTouch;
     public bool turnWentDown => _queue.turnWentDown;
+    public string typedText => _queue.typedText;
 }

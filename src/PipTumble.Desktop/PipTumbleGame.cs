@@ -80,6 +80,8 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
         };
         Window.Title = "Pip Tumble";
         Window.AllowUserResizing = true;
+        // Typed characters as the keyboard's layout makes them, for the interface's text fields.
+        Window.TextInput += (_, e) => _input.OnText(e.Character);
         IsMouseVisible = true;
         // MonoGame's own fixed step spins while it waits; FramePacer sleeps instead.
         IsFixedTimeStep = false;

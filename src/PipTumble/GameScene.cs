@@ -250,6 +250,8 @@ public static class GameScene
         });
 
         var screens = Screens.Build(art, Icons.Shared, MoreGamesUrl, model);
+        // The settings card edits the online name and scores service, kept in the data folder.
+        screens.mainMenuGUI.settingsGUI.GetBehaviour<SettingsGUI>()!.online = new OnlineSettingsEditor(engine.services.folders.persistent, engine.games);
         new SceneObject("ReplayViewer").AddBehaviour<ReplayViewer>(v =>
         {
             v.model = model;

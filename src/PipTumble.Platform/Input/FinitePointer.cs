@@ -43,4 +43,5 @@ internal sealed class FinitePointer : IInputBackend
     public InputKeys keysWentDown => _device.keysWentDown;
     public bool pointerIsTouch => _device.pointerIsTouch;
     public bool turnWentDown => _device.turnWentDown;
+    public string typedText => _device.typedText;
 }

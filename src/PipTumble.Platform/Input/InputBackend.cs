@@ -21,6 +21,8 @@ public interface IInputBackend
     bool pointerIsTouch => false;
     /// <summary>The pointer asked for a turn in this frame: its second button, or a notch of its wheel.</summary>
     bool turnWentDown => false;
+    /// <summary>The characters typed in this frame, in order (no control characters); a backend without a keyboard types none.</summary>
+    string typedText => "";
 }
 
 /// <summary>
@@ -30,20 +32,27 @@ public interface IInputBackend
 /// </summary>
 public sealed class ScriptedInput : IInputBackend
 {
-    private readonly Queue<(bool pointer, bool held, Vector2 pos, bool back, bool confirm, InputKeys keys, bool touch, bool turn)> _frames = new();
+    private readonly Queue<(bool pointer, bool held, Vector2 pos, bool back, bool confirm, InputKeys keys, bool touch, bool turn, string text)> _frames = new();
     private bool _held, _wasHeld, _back, _confirm, _touch, _turn;
+    private string _text = "";
     private InputKeys _keys;
     private Vector2 _pos;
 
     /// <param name="touch">The pointer is a finger on a touch screen (from its press on).</param>
     public void Enqueue(bool held, Vector2 position, bool back = false, bool confirm = false, bool touch = false) =>
-        _frames.Enqueue((true, held, position, back, confirm, InputKeys.None, touch, false));
+        _frames.Enqueue((true, held, position, back, confirm, InputKeys.None, touch, false, ""));
 
     /// <summary>Queues a frame in which only keys go down; the pointer stays as it is.</summary>
-    public void EnqueueKeys(InputKeys keys, bool confirm = false, bool back = false) => _frames.Enqueue((false, false, default, back, confirm, keys, false, false));
+    public void EnqueueKeys(InputKeys keys, bool confirm = false, bool back = false) => _frames.Enqueue((false, false, default, back, confirm, keys, false, false, ""));
 
     /// <summary>Queues a frame in which the pointer asks for a turn (its second button, its wheel) where it is.</summary>
-    public void EnqueueTurn() => _frames.Enqueue((false, false, default, false, false, InputKeys.None, false, true));
+    public void EnqueueTurn() => _frames.Enqueue((false, false, default, false, false, InputKeys.None, false, true, ""));
+
+    /// <summary>Queues a frame in which these characters are typed (as a keyboard's text arrives); the pointer stays as it is.</summary>
+    public void EnqueueText(string text) => _frames.Enqueue((false, false, default, false, false, InputKeys.None, false, false, text));
+
+    /// <summary>Queues a frame in which Backspace goes down: the back key and an erase (a repeat of a held Backspace only erases).</summary>
+    public void EnqueueBackspace(bool repeat = false) => _frames.Enqueue((false, false, default, !repeat, false, InputKeys.Erase, false, false, ""));
     public int queuedFrames => _frames.Count;
 
     public void Poll()
@@ -51,6 +60,7 @@ public sealed class ScriptedInput : IInputBackend
         _wasHeld = _held;
         _back = _confirm = _turn = false;
         _keys = InputKeys.None;
+        _text = "";
         if (_frames.Count > 0)
         {
             var f = _frames.Dequeue();
@@ -64,6 +74,7 @@ public sealed class ScriptedInput : IInputBackend
             _back = f.back;
             _confirm = f.confirm;
             _keys = f.keys;
+            _text = f.text;
         }
     }
 
@@ -76,4 +87,5 @@ public sealed class ScriptedInput : IInputBackend
     public InputKeys keysWentDown => _keys;
     public bool pointerIsTouch => _touch;
     public bool turnWentDown => _turn;
+    public string typedText => _text;
 }

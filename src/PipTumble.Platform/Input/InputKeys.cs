@@ -23,8 +23,15 @@ public enum InputKeys : ushort
     Menu = 1 << 7,
     /// <summary>Take back the last move (Ctrl+Z, U, the pad's Y).</summary>
     Undo = 1 << 8,
+    /// <summary>Backspace: in a text field with the focus, deletes the character before the caret (it repeats while held).</summary>
+    Erase = 1 << 9,
+    /// <summary>
+    /// Marks keys that came from a key that also types a character (a letter, the space bar): a text
+    /// field with the focus takes them as typing, so they neither move play nor the focus.
+    /// </summary>
+    Typing = 1 << 10,
     /// <summary>Swap the two dice of what is held (X).</summary>
-    Swap = 1 << 9,
+    Swap = 1 << 11,
 
     Directions = Up | Down | Left | Right,
 }

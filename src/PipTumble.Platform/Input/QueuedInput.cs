@@ -12,7 +12,7 @@ namespace PipTumble.Platform;
 /// </summary>
 public sealed class QueuedInput : IInputBackend
 {
-    private enum Kind : byte { Move, Press, Release, Back, Confirm, Key, Turn }
+    private enum Kind : byte { Move, Press, Release, Back, Confirm, Key, Turn, Text }
 
     private struct Event
     {
@@ -20,6 +20,7 @@ public sealed class QueuedInput : IInputBackend
         public Vector2 position;
         public InputKeys keys;
         public bool touch;
+        public string? text;
     }
 
     // A ring of events; consecutive motions are merged, so it only grows with presses and releases.
@@ -27,6 +28,7 @@ public sealed class QueuedInput : IInputBackend
     private int _head, _count;
     private bool _held, _wentDown, _wentUp, _back, _confirm, _touch, _turn;
     private InputKeys _keys;
+    private string _text = "";
     private Vector2 _pos;
 
     /// <summary>Events waiting for later frames.</summary>
@@ -60,6 +62,46 @@ public sealed class QueuedInput : IInputBackend
         if (keys != InputKeys.None) Add(Kind.Key, default, keys);
     }
 
+    /// <summary>Backspace went down: the back key and an erase; a repeat while it is held only erases.</summary>
+    public void BackspacePressed(bool repeat)
+    {
+        if (repeat) KeyPressed(InputKeys.Erase);
+        else Add(Kind.Back, default, InputKeys.Erase);
+    }
+
+    /// <summary>
+    /// Characters typed (the system's text input); control characters are dropped. Text that follows
+    /// text waiting to be handed out joins it, so a burst of typing arrives in one frame.
+    /// </summary>
+    public void TextTyped(string text)
+    {
+        string clean = WithoutControls(text);
+        if (clean.Length == 0) return;
+        if (_count > 0)
+        {
+            ref var last = ref _events[(_head + _count - 1) % _events.Length];
+            if (last.kind == Kind.Text)
+            {
+                last.text += clean;
+                return;
+            }
+        }
+        Add(Kind.Text, default);
+        _events[(_head + _count - 1) % _events.Length].text = clean;
+    }
+
+    /// <summary>The text less its control characters (a system may send Backspace or Enter as text too).</summary>
+    public static string WithoutControls(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        bool clean = true;
+        foreach (char c in text) if (char.IsControl(c)) { clean = false; break; }
+        if (clean) return text;
+        var b = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text) if (!char.IsControl(c)) b.Append(c);
+        return b.ToString();
+    }
+
     /// <summary>Forgets what has not been handed out yet (the device went away).</summary>
     public void Clear() => _head = _count = 0;
 
@@ -80,6 +122,7 @@ public sealed class QueuedInput : IInputBackend
     {
         _wentDown = _wentUp = _back = _confirm = _turn = false;
         _keys = InputKeys.None;
+        _text = "";
         while (_count > 0)
         {
             var e = _events[_head];
@@ -104,6 +147,7 @@ public sealed class QueuedInput : IInputBackend
                     return;
                 case Kind.Back:
                     _back = true;
+                    _keys = e.keys;
                     return;
                 case Kind.Confirm:
                     _confirm = true;
@@ -113,6 +157,9 @@ public sealed class QueuedInput : IInputBackend
                     return;
                 case Kind.Turn:
                     _turn = true;
+                    return;
+                case Kind.Text:
+                    _text = e.text ?? "";
                     return;
             }
         }
@@ -127,4 +174,5 @@ public sealed class QueuedInput : IInputBackend
     public InputKeys keysWentDown => _keys;
     public bool pointerIsTouch => _touch;
     public bool turnWentDown => _turn;
+    public string typedText => _text;
 }

@@ -204,6 +204,8 @@ public sealed partial class Engine
 
         phase = FramePhase.UiEvents;
         backKeyTaken = false;
+        // A text field that edits has the back key first: Backspace erases there, Escape gives back what was there.
+        if (input.backKeyWentDown) backKeyTaken = ui.TakeBackKey(input);
         if (input.backKeyWentDown)
             for (int i = 0; i < backKeyTakers.Count && !backKeyTaken; i++) backKeyTaken = backKeyTakers[i]();
         // Enter presses the focused button first; then a platform screen may take it; on a screen out of

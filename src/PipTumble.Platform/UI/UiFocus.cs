@@ -26,7 +26,51 @@ public sealed partial class UiSystem
     public InputKeys keysTaken { get; private set; }
 
     /// <summary>Puts the focus on a button (none clears it).</summary>
-    public void Focus(UiButton? button) => _focused = button;
+    public void Focus(UiButton? button)
+    {
+        _focused = button;
+        SyncEditing();
+    }
+
+    private UiTextField? _editing;
+    private UiButton? _focusBeforePress;
+
+    /// <summary>The text field that has the focus and takes the keys, if any.</summary>
+    public UiTextField? editing => _editing;
+
+    internal static UiTextField? FieldOf(UiButton? b)
+    {
+        if (b == null) return null;
+        for (var t = b.transform; t != null; t = t.parent)
+        {
+            var f = t.gameObject.GetBehaviour<UiTextField>();
+            if (f != null) return f.handle == b ? f : null;
+        }
+        return null;
+    }
+
+    // A field that gained the focus starts editing; one that lost it confirms what was typed.
+    private void SyncEditing()
+    {
+        var now = FieldOf(_focused);
+        if (now == _editing) return;
+        var was = _editing;
+        _editing = now;
+        was?.EndEditing();
+        now?.BeginEditing();
+    }
+
+    /// <summary>
+    /// The back key, while a field edits: Backspace erases there (it is taken); Escape gives back what
+    /// was there and is taken, unless nothing had changed, when it goes on as the back key.
+    /// </summary>
+    internal bool TakeBackKey(IInputBackend input)
+    {
+        var field = _editing;
+        if (field == null || field.isDestroyed || !field.isActiveAndEnabled) return false;
+        if ((input.keysWentDown & InputKeys.Erase) != 0) return true;
+        return field.Cancel();
+    }
 
     /// <summary>The player's last press was a key or a pad button, not the pointer.</summary>
     public bool keysInUse { get; private set; }
@@ -37,10 +81,23 @@ public sealed partial class UiSystem
         var keys = input.keysWentDown;
         if (keys != InputKeys.None || input.confirmKeyWentDown || input.backKeyWentDown) keysInUse = true;
         // A player who reaches for the mouse no longer needs the ring.
+        _focusBeforePress = null;
         if (input.pointerWentDown)
         {
+            _focusBeforePress = _focused;
             _focused = null;
             keysInUse = false;
+        }
+        // A field that edits takes what is typed, Backspace, and the keys of letters.
+        if (_editing != null && !_editing.isDestroyed && _editing.isActiveAndEnabled && _focused != null)
+        {
+            if (input.typedText.Length > 0) _editing.Type(input.typedText);
+            if ((keys & InputKeys.Erase) != 0) _editing.Erase();
+            if ((keys & (InputKeys.Erase | InputKeys.Typing)) != 0)
+            {
+                keysTaken = keys;
+                return;
+            }
         }
         if (keys == InputKeys.None) return;
         if ((keys & (InputKeys.Next | InputKeys.Previous)) != 0)
@@ -77,7 +134,13 @@ public sealed partial class UiSystem
         if (!IsFocusable(b))
         {
             _focused = null;
+            SyncEditing();
             return false;
+        }
+        if (FieldOf(b) is { } field)
+        {
+            field.Confirm();
+            return true;
         }
         if (b.onClick == null) return true;
         try { b.onClick(); }
@@ -206,5 +269,6 @@ public sealed partial class UiSystem
     {
         if (_focused == null) return;
         if (!_focusSeen || _focused.isDestroyed || !_focused.interactable || !Reachable(_focused)) _focused = null;
+        SyncEditing();
     }
 }

@@ -125,6 +125,29 @@ public static class UiKit
         return slider;
     }
 
+    /// <summary>
+    /// A text field in <paramref name="rect"/>: a rounded box, the text on it from the left, and a
+    /// button over both that takes the focus (a click on it starts the editing).
+    /// </summary>
+    public static UiTextField TextField(SceneObject parent, string name, UiRect rect, RoleColor box, RoleColor ink, float fontSize, int maxLength)
+    {
+        var o = Child(parent, name);
+        var field = o.AddBehaviour<UiTextField>(f =>
+        {
+            f.rect = rect;
+            f.maxLength = maxLength;
+        });
+        // First, so the focus ring is drawn under the box.
+        var handle = Button(o, name + "Handle", new UiRect(0, 0, rect.width, rect.height), () => { });
+        handle.onClick = () => o.engine?.ui.Focus(handle);
+        field.handle = handle;
+        var back = Panel(o, "Box", new UiRect(0, 0, rect.width, rect.height), box, MathF.Min(36f, rect.height / 2));
+        back.raycastTarget = false;
+        float pad = MathF.Min(30f, rect.height / 3);
+        field.label = Text(o, "Text", new UiRect(pad, 0, rect.width - 2 * pad, rect.height), "", fontSize, ink, align: TextAlign.Left);
+        return field;
+    }
+
     /// <summary>A plain panel over the whole view that darkens what lies under it and takes its presses.</summary>
     public static UiPanel Cover(SceneObject o, RoleColor color) => o.AddBehaviour<UiPanel>(p =>
     {

@@ -117,7 +117,11 @@ public sealed partial class UiSystem
         bool down = input.pointerWentDown, up = input.pointerWentUp;
         _pointer = input.pointerPosition;
         _pointerKnown = true;
-        if (!down && !up && _pressed == null && _refused == null && _dragging == null) return;
+        if (!down && !up && _pressed == null && _refused == null && _dragging == null)
+        {
+            SyncEditing();
+            return;
+        }
         Layout(null);
         var p = input.pointerPosition;
         float ux = (p.X - _offsetX) / _scale;
@@ -138,6 +142,8 @@ public sealed partial class UiSystem
                 _refused = _pressed;
                 _pressed = null;
             }
+            // A press on the field that edits leaves it editing.
+            if (_pressed != null && _pressed == _focusBeforePress && FieldOf(_pressed) != null) _focused = _pressed;
         }
         if (up && _refused != null)
         {
@@ -169,6 +175,7 @@ public sealed partial class UiSystem
         }
         if (_dragging != null) Drag(input, ux, up);
         if (up) pointerCaptured = false;
+        SyncEditing();
     }
 
     // A slider follows the held pointer until the release, which places it one last time.

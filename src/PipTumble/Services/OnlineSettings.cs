@@ -69,10 +69,11 @@ public sealed class OnlineSettings
         return settings;
     }
 
+    /// <summary>Writes the settings to the folder's file, names and addresses as they are (not escaped), or says why not.</summary>
     public bool Save(string folder, out string? error)
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             if (server != null) w.WriteString("server", server.ToString());

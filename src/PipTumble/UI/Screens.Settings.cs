@@ -6,7 +6,8 @@ internal static partial class Screens
 {
     /// <summary>
     /// The settings card over the menu: the sound (its switch and a volume slider), the speed of the
-    /// animations, reduced motion, quick play, the look, and the rating and other-games pages. Tall, one column;
+    /// animations, reduced motion and quick play side by side, the look, the rating and other-games pages, and the name and the
+    /// scores service of the online leaderboard. Tall, one column;
     /// wide, two columns side by side at full size.
     /// </summary>
     private static SceneObject BuildSettings(SceneObject canvas, Icons icons)
@@ -14,7 +15,7 @@ internal static partial class Screens
         var s = HiddenScreen(canvas, "SettingsGUI");
         var settings = s.AddBehaviour<SettingsGUI>();
         Dim(s);
-        const float cardW = 900f, cardH = 1710f;
+        const float cardW = 900f, cardH = 1900f;
         var settingsCard = UiKit.Panel(s, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
         var card = settingsCard.gameObject;
         UiKit.Text(card, "Title", new UiRect(0, 50, cardW, 110), "Settings", 84f, Palette.Text, bold: true);
@@ -32,15 +33,15 @@ internal static partial class Screens
         settings.speedChoice = Choice(card, "Speed", 470, new[] { "Slow", "Normal", "Fast" }, new[] { "SlowButton", "NormalButton", "FastButton" },
             settings.OnAnimationSpeedButtonClick);
 
-        Caption(card, "MotionCaption", 630, "REDUCED MOTION");
+        // Two switches of two choices each share a row: reduced motion on the left, quick play on the right.
+        Caption(card, "MotionCaption", 630, "REDUCED MOTION", HalfRow);
         settings.motionChoice = Choice(card, "Motion", 680, new[] { "Off", "On" }, new[] { "MotionOffButton", "MotionOnButton" },
-            settings.OnReducedMotionButtonClick);
+            settings.OnReducedMotionButtonClick, 70f, HalfRow, 2);
+        Caption(card, "QuickPlayCaption", 630, "QUICK PLAY", HalfRow, 70f + HalfRow + 20f);
+        settings.quickPlayChoice = Choice(card, "QuickPlay", 680, new[] { "Off", "On" }, new[] { "QuickPlayOffButton", "QuickPlayOnButton" },
+            settings.OnQuickPlayButtonClick, 70f + HalfRow + 20f, HalfRow, 2);
 
-        Caption(card, "QuickPlayCaption", 840, "QUICK PLAY");
-        settings.quickPlayChoice = Choice(card, "QuickPlay", 890, new[] { "Off", "On" }, new[] { "QuickPlayOffButton", "QuickPlayOnButton" },
-            settings.OnQuickPlayButtonClick);
-
-        Caption(card, "LookCaption", 1050, "LOOK");
+        Caption(card, "LookCaption", 840, "LOOK");
         var looks = Theme.All;
         var lookNames = new string[looks.Length];
         var lookButtons = new string[looks.Length];
@@ -49,29 +50,32 @@ internal static partial class Screens
             lookNames[i] = looks[i].name;
             lookButtons[i] = looks[i].kind + "LookButton";
         }
-        settings.themeChoice = Choice(card, "Look", 1100, lookNames, lookButtons, settings.OnLookButtonClick);
+        settings.themeChoice = Choice(card, "Look", 890, lookNames, lookButtons, settings.OnLookButtonClick);
 
-        var preview = PillButton(card, "PreviewButton", new UiRect(120, 1240, cardW - 240, 90), null, "", Palette.CardRaised, Palette.Text, settings.OnPreviewButtonClick);
+        var preview = PillButton(card, "PreviewButton", new UiRect(120, 1030, cardW - 240, 90), null, "", Palette.CardRaised, Palette.Text, settings.OnPreviewButtonClick);
         settings.previewLabel = preview.gameObject.GetBehavioursInChildren<UiText>()[0];
 
         // Clear of the preview switch's shadow above them.
-        CardButton(card, "RateButton", cardW / 2 - 120, 1435, icons.rate, "Rate us", settings.onRateButtonClick);
-        CardButton(card, "MoreGamesButton", cardW / 2 + 120, 1435, icons.moreGames, "More games", settings.MoreGameButtonClick);
-        UiKit.Text(card, "Note", new UiRect(0, 1610, cardW, 60), "Thanks for playing!", 36f, Palette.TextDim);
+        CardButton(card, "RateButton", cardW / 2 - 120, 1225, icons.rate, "Rate us", settings.onRateButtonClick);
+        CardButton(card, "MoreGamesButton", cardW / 2 + 120, 1225, icons.moreGames, "More games", settings.MoreGameButtonClick);
+        OnlineFields(card, settings, OnlineTop);
+        UiKit.Text(card, "Note", new UiRect(0, 1845, cardW, 50), "Thanks for playing!", 36f, Palette.TextDim);
         WideSettings(settingsCard, cardW);
         return s;
     }
 
     /// <summary>
-    /// The settings card in the wide layout: the sound, the animations, reduced motion and quick play
-    /// in the left column, the look, the preview and the pages in the right one, each at the size it has in the
+    /// The settings card in the wide layout: the sound, the animations and reduced motion in the left
+    /// column, the look, the preview and the pages in the right one, each at the size it has in the
     /// tall card. The keys still go down a column, then on to the next (the order they were made in).
     /// </summary>
     private static void WideSettings(UiPanel settingsCard, float cardW)
     {
         // Where the tall card's second half (from the look on) starts, and how far it moves.
-        const float secondHalf = 1030f, columnGap = 100f, top = 190f, firstTop = 200f, secondTop = 1050f;
-        const float wideW = 2 * 70f + 2 * 760f + columnGap, wideH = 1040f;
+        const float secondHalf = 820f, columnGap = 100f, top = 190f, firstTop = 200f, secondTop = 840f;
+        const float wideW = 2 * 70f + 2 * 760f + columnGap, wideH = 1060f;
+        // The name goes under the left column, the scores service under the right one, the note below them.
+        const float onlineTop = OnlineTop, onlineWideTop = 820f;
         WideRect(settingsCard, (LW - wideW) / 2, (LH - wideH) / 2, wideW, wideH);
         var card = settingsCard.transform;
         for (int i = 0; i < card.childCount; i++)
@@ -81,22 +85,60 @@ internal static partial class Screens
             var r = e.rect;
             if (e.gameObject.name == "Title") WideRect(e, 0, 40, wideW, r.height);
             else if (e.gameObject.name == "CloseButton") Wide(e, wideW - (cardW - r.x), 40);
+            else if (e.gameObject.name == "Note") Wide(e, 70f + 760f + columnGap + 380f - r.width / 2, 740f);
+            else if (r.y >= onlineTop + OnlineRowHeight) Wide(e, r.x + 760f + columnGap, r.y - onlineTop - OnlineRowHeight + onlineWideTop);
+            else if (r.y >= onlineTop) Wide(e, r.x, r.y - onlineTop + onlineWideTop);
             else if (r.y >= secondHalf) Wide(e, r.x + 760f + columnGap, r.y - secondTop + top);
             else Wide(e, r.x, r.y - firstTop + top);
         }
     }
 
-    private static void Caption(SceneObject card, string name, float y, string text) =>
-        UiKit.Text(card, name, new UiRect(70, y, 760, 50), text, 34f, Palette.TextDim, bold: true, TextAlign.Left);
+    /// <summary>
+    /// The online leaderboard's name and scores service: a caption, a text field and a line under it
+    /// that says why a typed value was refused (or, under the address, where scores go), each
+    /// <see cref="OnlineRowHeight"/> tall, from <paramref name="y"/> down.
+    /// </summary>
+    private static void OnlineFields(SceneObject card, SettingsGUI settings, float y)
+    {
+        Caption(card, "NameCaption", y, "NAME");
+        settings.nameField = UiKit.TextField(card, "NameField", new UiRect(70, y + 56, 760, 76), Palette.CardRaised, Palette.Text, 40f, Services.PlayerName.MaxLength);
+        settings.nameField.onConfirm = settings.OnNameConfirmed;
+        settings.nameField.onCancel = settings.ShowOnline;
+        settings.nameNote = NoteLines(card, "NameNote", y + 152);
+
+        y += OnlineRowHeight;
+        Caption(card, "ServerCaption", y, "SCORES SERVICE");
+        settings.serverField = UiKit.TextField(card, "ServerField", new UiRect(70, y + 56, 760, 76), Palette.CardRaised, Palette.Text, 34f, Services.OnlineSettingsEditor.MaxServerLength);
+        settings.serverField.visibleLength = 36;
+        settings.serverField.onConfirm = settings.OnServerConfirmed;
+        settings.serverField.onCancel = settings.ShowOnline;
+        settings.serverNote = NoteLines(card, "ServerNote", y + 152);
+    }
+
+    // Two lines under a field, for a reason as long as a refused address's.
+    private static UiText[] NoteLines(SceneObject card, string name, float y) => new[]
+    {
+        UiKit.Text(card, name, new UiRect(70, y, 760, 32), "", 27f, Palette.TextDim, align: TextAlign.Left),
+        UiKit.Text(card, name + "More", new UiRect(70, y + 32, 760, 32), "", 27f, Palette.TextDim, align: TextAlign.Left),
+    };
+
+    private const float OnlineTop = 1405f, OnlineRowHeight = 220f;
+
+    // A row's half, for two switches side by side.
+    private const float HalfRow = (760f - 20f) / 2;
+
+    private static void Caption(SceneObject card, string name, float y, string text, float width = 760f, float x = 70f) =>
+        UiKit.Text(card, name, new UiRect(x, y, width, 50), text, 34f, Palette.TextDim, bold: true, TextAlign.Left);
 
     /// <summary>A row of pill buttons, one for each choice, across the card at <paramref name="y"/>.</summary>
     /// <remarks>
     /// Every row has three columns, a row of two fills the first two: the arrow keys then go straight
     /// up and down the columns.
     /// </remarks>
-    private static SettingChoice Choice(SceneObject card, string name, float y, string[] labels, string[] buttonNames, Action<int> onChoose)
+    private static SettingChoice Choice(SceneObject card, string name, float y, string[] labels, string[] buttonNames, Action<int> onChoose,
+        float left = 70f, float width = 760f, int columns = 3)
     {
-        const float left = 70f, width = 760f, gap = 20f, height = 110f, columns = 3;
+        const float gap = 20f, height = 110f;
         var row = UiKit.Child(card, name);
         row.AddBehaviour<UiImage>(i => i.rect = new UiRect(left, y, width, height));
         var choice = new SettingChoice(labels.Length);

@@ -2,7 +2,7 @@ using PipTumble.Platform;
 
 namespace PipTumble.UI;
 
-/// <summary>Shown over the main menu: sound, animations, reduced motion, quick play, the look, rating and other games.</summary>
+/// <summary>Shown over the main menu: sound, animations, reduced motion, quick play, the look, rating and other games, the online name and scores service.</summary>
 public sealed class SettingsGUI : Behaviour
 {
     public static SettingsGUI instance => SceneLookup.Of<SettingsGUI>();
@@ -16,6 +16,14 @@ public sealed class SettingsGUI : Behaviour
     public SettingChoice motionChoice;
     public SettingChoice quickPlayChoice;
     public SettingChoice themeChoice;
+    /// <summary>The name on the online boards and the scores service's address, and the lines under them.</summary>
+    public UiTextField nameField;
+    public UiTextField serverField;
+    /// <summary>Each two lines: a reason as long as a refused address's does not fit on one.</summary>
+    public UiText[] nameNote;
+    public UiText[] serverNote;
+    /// <summary>Where the two are read from and saved to; handed in as the scene is built (none: the fields stay empty).</summary>
+    public Services.OnlineSettingsEditor online;
 
     private static readonly ComfortSettings.AnimationSpeed[] Speeds =
         { ComfortSettings.AnimationSpeed.Slow, ComfortSettings.AnimationSpeed.Normal, ComfortSettings.AnimationSpeed.Fast };
@@ -30,6 +38,57 @@ public sealed class SettingsGUI : Behaviour
     {
         ShowSettings();
         ShowPreviewSwitch();
+        if (online == null) return;
+        nameField.SetTextWithoutNotify(online.name);
+        serverField.SetTextWithoutNotify(online.serverText);
+        ShowOnline();
+    }
+
+    /// <summary>A typed name, Enter or leaving the field: saved, or refused with the reason under it.</summary>
+    public bool OnNameConfirmed(string typed)
+    {
+        if (online == null) return false;
+        var problem = online.SetName(typed);
+        ShowNote(nameNote, problem ?? "", problem != null);
+        return problem == null;
+    }
+
+    /// <summary>A typed address (empty: the local leaderboard): saved, or refused with the reason under it.</summary>
+    public bool OnServerConfirmed(string typed)
+    {
+        if (online == null) return false;
+        var problem = online.SetServer(typed.Trim());
+        if (problem == null) ShowNote(serverNote, online.ServerNote(), false);
+        else ShowNote(serverNote, problem, true);
+        return problem == null;
+    }
+
+    /// <summary>The lines under the fields as the kept values stand (also after Escape gave them back).</summary>
+    public void ShowOnline()
+    {
+        if (online == null) return;
+        ShowNote(nameNote, "", false);
+        ShowNote(serverNote, online.ServerNote(), false);
+    }
+
+    /// <summary>Characters on a line under a field, at its letters' size.</summary>
+    private const int NoteLineLength = 58;
+
+    // A refusal in the look's warning colour (it is no part of the look's roles), anything else dimmed.
+    private static void ShowNote(UiText[] lines, string text, bool refused)
+    {
+        var wrapped = TextWrap.Lines(text, NoteLineLength, lines.Length);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var note = lines[i];
+            note.text = i < wrapped.Count ? wrapped[i] : "";
+            if (refused)
+            {
+                note.role = 0;
+                note.color = Theme.current.Warning;
+            }
+            else ThemePainter.SetRole(note, Role.TextDim, Theme.current);
+        }
     }
 
     public void OnPreviewButtonClick()
@@ -89,6 +148,10 @@ public sealed class SettingsGUI : Behaviour
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
         ComfortSettings.instance.SetTheme(Theme.All[index]);
         ShowSettings();
+        // A refusal shown stays in the new look's warning colour.
+        foreach (var lines in new[] { nameNote, serverNote })
+            foreach (var note in lines ?? Array.Empty<UiText>())
+                if (note.role == 0) note.color = Theme.current.Warning;
     }
 
     public void onRateButtonClick()

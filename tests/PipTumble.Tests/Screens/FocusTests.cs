@@ -13,14 +13,14 @@ public class FocusTests
     [InlineData("menu", "enter, enter", "PlayButton, (game)")]
     [InlineData("menu", "down, down, right, right, right, left, up", "PlayButton, DailyButton, RateButton, MoreGamesButton, MoreGamesButton, RateButton, DailyButton")]
     [InlineData("menu", "tab, tab, back-tab, back-tab, back-tab", "PlayButton, DailyButton, PlayButton, MoreGamesButton, RateButton")]
-    [InlineData("settings", "tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab",
-        "CloseButton, SoundButton, Handle, SlowButton, NormalButton, FastButton, MotionOffButton, MotionOnButton, QuickPlayOffButton, QuickPlayOnButton, DarkLookButton, LightLookButton, HighContrastLookButton, PreviewButton, RateButton, MoreGamesButton, CloseButton")]
-    [InlineData("settings", "tab, tab, tab, down, down, down, up, up", "CloseButton, SoundButton, Handle, NormalButton, MotionOnButton, QuickPlayOnButton, MotionOnButton, NormalButton")]
-    [InlineData("settings", "down, down, down, down, down, down, down, down", "CloseButton, Handle, NormalButton, MotionOnButton, QuickPlayOnButton, LightLookButton, PreviewButton, RateButton")]
+    [InlineData("settings", "tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab",
+        "CloseButton, SoundButton, Handle, SlowButton, NormalButton, FastButton, MotionOffButton, MotionOnButton, QuickPlayOffButton, QuickPlayOnButton, DarkLookButton, LightLookButton, HighContrastLookButton, PreviewButton, RateButton, MoreGamesButton, NameFieldHandle, ServerFieldHandle, CloseButton")]
+    [InlineData("settings", "tab, tab, tab, down, down, down, up, up", "CloseButton, SoundButton, Handle, NormalButton, MotionOnButton, LightLookButton, MotionOnButton, NormalButton")]
+    [InlineData("settings", "down, down, down, down, down, down, down, down, down, down", "CloseButton, Handle, NormalButton, MotionOnButton, LightLookButton, PreviewButton, RateButton, NameFieldHandle, ServerFieldHandle, ServerFieldHandle")]
     // Wide, the card has two columns: Tab still goes down the first and on to the second, the arrows cross between them.
-    [InlineData("wide settings", "tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab",
-        "CloseButton, SoundButton, Handle, SlowButton, NormalButton, FastButton, MotionOffButton, MotionOnButton, QuickPlayOffButton, QuickPlayOnButton, DarkLookButton, LightLookButton, HighContrastLookButton, PreviewButton, RateButton, MoreGamesButton, CloseButton")]
-    [InlineData("wide settings", "tab, tab, tab, down, down, right, right, up, up, left", "CloseButton, SoundButton, Handle, NormalButton, MotionOnButton, FastButton, RateButton, PreviewButton, LightLookButton, DarkLookButton")]
+    [InlineData("wide settings", "tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab, tab",
+        "CloseButton, SoundButton, Handle, SlowButton, NormalButton, FastButton, MotionOffButton, MotionOnButton, QuickPlayOffButton, QuickPlayOnButton, DarkLookButton, LightLookButton, HighContrastLookButton, PreviewButton, RateButton, MoreGamesButton, NameFieldHandle, ServerFieldHandle, CloseButton")]
+    [InlineData("wide settings", "tab, tab, tab, down, down, right, right, right, up, up, left", "CloseButton, SoundButton, Handle, NormalButton, MotionOnButton, QuickPlayOffButton, QuickPlayOnButton, RateButton, PreviewButton, LightLookButton, DarkLookButton")]
     [InlineData("pause", "up, down, left, right, right, up, tab", "CloseButton, HomeButton, RefreshButton, HomeButton, SoundButton, CloseButton, RefreshButton")]
     [InlineData("game", "tab, tab, tab, tab, left", "HelpButton, PauseButton, TrashButton, UndoButton, -")]
     [InlineData("game over", "enter", "RestartButton")]

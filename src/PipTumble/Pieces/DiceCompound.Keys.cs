@@ -189,21 +189,7 @@ public sealed partial class DiceCompound
         bool overBoard = ghostShown || (canDrag && Moved && lifted);
         if (!overBoard || dices.Count == 0 || dices.Count > 2) return 0;
         var board = GridRowsContainer.instance;
-        GridTile? first, second = null;
-        float distance;
-        if (ghostShown)
-        {
-            // The ghost drops with its turn finished: its cells, not where a turning die is now.
-            var (dr, dc) = SecondDieStep();
-            first = board.AtCell(_ghostCell);
-            distance = 0f;
-            if (dices.Count > 1) second = board.At(_ghostCell / board.columns + dr, _ghostCell % board.columns + dc);
-        }
-        else
-        {
-            first = FindNearestTile.Nearest(LandingPoint(0), out distance);
-            if (dices.Count > 1) second = FindNearestTile.Nearest(LandingPoint(1), out _);
-        }
+        var (first, distance, second, _) = NearestTiles(board);
         if (!Lands(first, distance, second)) return 0;
         _landing[0] = board.CellOf(first!);
         _landingValues[0] = dices[0].diceValue;

@@ -48,25 +48,32 @@ public sealed partial class DiceCompound
         return new System.Numerics.Vector3(centre.X + dx * MathF.Cos(a) - dy * MathF.Sin(a), centre.Y + dx * MathF.Sin(a) + dy * MathF.Cos(a), at.Z);
     }
 
+    /// <summary>
+    /// The tiles the dice would be dropped on now and how far the dice are from their centres: the
+    /// ghost's cells (its turn finished, at no distance), or the tiles nearest to where the carried dice
+    /// stand once a turn under way is done. The drop's readable marks and its preview both ask here.
+    /// </summary>
+    private (GridTile? first, float distance, GridTile? second, float secondDistance) NearestTiles(GridRowsContainer board)
+    {
+        if (ghostShown)
+        {
+            var (dr, dc) = SecondDieStep();
+            var ghostSecond = dices.Count > 1 ? board.At(_ghostCell / board.columns + dr, _ghostCell % board.columns + dc) : null;
+            return (board.AtCell(_ghostCell), 0f, ghostSecond, 0f);
+        }
+        var first = FindNearestTile.Nearest(LandingPoint(0), out float distance);
+        GridTile? second = null;
+        float secondDistance = 0f;
+        if (dices.Count > 1) second = FindNearestTile.Nearest(LandingPoint(1), out secondDistance);
+        return (first, distance, second, secondDistance);
+    }
+
     /// <summary>The cells the dice are nearest to (none when the piece is away from the board), and whether the drop would land there.</summary>
     private int NearestCells(out bool lands)
     {
         var board = GridRowsContainer.instance;
         lands = false;
-        GridTile? first, second = null;
-        float distance, secondDistance = 0f;
-        if (ghostShown)
-        {
-            var (dr, dc) = SecondDieStep();
-            first = board.AtCell(_ghostCell);
-            distance = 0f;
-            if (dices.Count > 1) second = board.At(_ghostCell / board.columns + dr, _ghostCell % board.columns + dc);
-        }
-        else
-        {
-            first = FindNearestTile.Nearest(LandingPoint(0), out distance);
-            if (dices.Count > 1) second = FindNearestTile.Nearest(LandingPoint(1), out secondDistance);
-        }
+        var (first, distance, second, secondDistance) = NearestTiles(board);
         // Marked once a die is over the board or at its edge; a die hanging off beside it is what makes the refusal.
         if (first == null || (dices.Count > 1 && second == null) || MathF.Min(distance, second != null ? secondDistance : distance) > MarkReach) return 0;
         lands = Lands(first, distance, second);

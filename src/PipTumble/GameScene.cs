@@ -272,7 +272,6 @@ public static class GameScene
             gm.firstGridTile = firstTile;
             gm.particleMaterial = particleMaterial;
             gm.model = model;
-            gm.diceColorList = new List<Color4>(Palette.Dice);
         });
         // The game in progress, kept in the data folder and offered by the menu at the next launch.
         new SceneObject("GameInProgress").AddBehaviour<GameInProgress>(g => g.model = model);

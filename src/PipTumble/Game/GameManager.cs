@@ -16,7 +16,7 @@ public sealed class GameManager : Behaviour
     public GridRowsContainer gridRowsContainer;
     public GridTile firstGridTile;
     /// <summary>Die colours by value − 1; entry 7 is the bomb's.</summary>
-    public List<Color4> diceColorList = new();
+    public IReadOnlyList<Color4> diceColorList => Palette.Dice;
     public Material particleMaterial;
     /// <summary>The game: its board, piece, score and phase.</summary>
     public GameModel model;
@@ -26,7 +26,6 @@ public sealed class GameManager : Behaviour
         get => model.paused;
         set => model.paused = value;
     }
-    public GamePhase phase => model.phase;
     public AdNetworks adNetworks;
     /// <summary>Developer option: dice laid on the board at every new game.</summary>
     public int[,]? presetBoard;

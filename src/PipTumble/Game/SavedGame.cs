@@ -30,8 +30,7 @@ internal sealed class SavedGame
     /// <summary>Only in files of version 1: coins the trash took in that game, not yet off the coin count.</summary>
     public int coinsSpent { get; set; }
     /// <summary>The file in the records folder that this game's record goes on in; none when it has none (and then not written).</summary>
-    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
-    public string? record { get; set; }
+    public string? record;
     /// <summary>
     /// The action an undo would take back, with the game as it stood before it; none when there is none.
     /// Optional: files written before there was an undo load without one.

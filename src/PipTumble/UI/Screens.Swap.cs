@@ -8,10 +8,16 @@ internal static partial class Screens
     private static void BuildSwap(SceneObject screen, Icons icons)
     {
         const float w = 300f, h = 100f;
-        var control = screen.AddBehaviour<SwapControl>();
-        var swap = Wide(UiKit.Button(screen, "SwapButton", new UiRect((W - w) / 2, 1660, w, h), control.OnSwapButtonClick), LW - 385 - w / 2, 880);
+        var control = screen.AddBehaviour<CoinActionControl>(c =>
+        {
+            c.keys = InputKeys.Swap;
+            c.act = static () => PieceSwap.instance.TrySwap();
+            c.price = static () => PieceSwap.instance.price();
+            c.whyNot = static () => PieceSwap.instance.WhyNot();
+        });
+        var swap = Wide(UiKit.Button(screen, "SwapButton", new UiRect((W - w) / 2, 1660, w, h), control.OnButtonClick), LW - 385 - w / 2, 880);
         control.button = swap;
-        swap.onRefused = control.OnSwapButtonRefused;
+        swap.onRefused = control.OnButtonRefused;
         UiKit.Panel(swap.gameObject, "Shadow", new UiRect(0, 6, w, h), new Color4(0, 0, 0, 0.25f), h / 2);
         UiKit.Panel(swap.gameObject, "Face", new UiRect(0, 0, w, h), Palette.Card, h / 2);
         UiKit.Text(swap.gameObject, "Caption", new UiRect(28, 0, 150, h), "SWAP", 38f, Palette.TextDim, bold: true, TextAlign.Left);

@@ -7,10 +7,16 @@ internal static partial class Screens
     /// <summary>The UNDO button, the trash's twin on the other side of the piece, with the same price.</summary>
     private static void BuildUndo(SceneObject screen, InGameGUI gui, Icons icons)
     {
-        var control = screen.AddBehaviour<UndoControl>();
-        var undo = Wide(UiKit.Button(screen, "UndoButton", new UiRect(W - 60 - 190, 1370, 190, 230), control.OnUndoButtonClick), LW - 280 - 95 - 210, 620);
+        var control = screen.AddBehaviour<CoinActionControl>(c =>
+        {
+            c.keys = InputKeys.Undo;
+            c.act = static () => GameUndo.instance.TryUndo();
+            c.price = static () => GameUndo.instance.price();
+            c.whyNot = static () => GameUndo.instance.WhyNot();
+        });
+        var undo = Wide(UiKit.Button(screen, "UndoButton", new UiRect(W - 60 - 190, 1370, 190, 230), control.OnButtonClick), LW - 280 - 95 - 210, 620);
         control.button = undo;
-        undo.onRefused = control.OnUndoButtonRefused;
+        undo.onRefused = control.OnButtonRefused;
         UiKit.Panel(undo.gameObject, "Shadow", new UiRect(0, 8, 190, 230), new Color4(0, 0, 0, 0.25f), 48f);
         UiKit.Panel(undo.gameObject, "Face", new UiRect(0, 0, 190, 230), Palette.Card, 48f);
         UiKit.Image(undo.gameObject, "Icon", new UiRect(55, 14, 80, 80), icons.undo, Palette.Text);

@@ -24,6 +24,8 @@ internal sealed class DesktopPad
             if (s.Buttons.X == ButtonState.Pressed) b |= PadButtons.X;
             if (s.Buttons.Y == ButtonState.Pressed) b |= PadButtons.Y;
             if (s.Buttons.Start == ButtonState.Pressed) b |= PadButtons.Start;
+            if (s.Buttons.LeftShoulder == ButtonState.Pressed) b |= PadButtons.LeftShoulder;
+            if (s.Buttons.RightShoulder == ButtonState.Pressed) b |= PadButtons.RightShoulder;
             if (s.DPad.Up == ButtonState.Pressed) b |= PadButtons.DPadUp;
             if (s.DPad.Down == ButtonState.Pressed) b |= PadButtons.DPadDown;
             if (s.DPad.Left == ButtonState.Pressed) b |= PadButtons.DPadLeft;

@@ -139,9 +139,11 @@ public sealed class WindowShapesTests : IClassFixture<DesktopFixture>, IDisposab
             var seen = play.GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
             Assert.True(Near(expected, seen, 0.06f), $"tile ({r},{c}) at {p} shows {seen}, expected {expected}");
         }
-        // Wide, the board takes most of the height; tall, it keeps the phone's proportions.
+        // Wide, the board takes most of the height; tall, it keeps the phone's proportions; and at no
+        // shape is it small for the window (a square window once showed it at 42 % of its width).
         Assert.Equal(UiSystem.IsLandscape(w, h), layout.landscape);
         if (layout.landscape) Assert.True(layout.boardHeight > 0.6f * h, $"the board is {layout.boardHeight} of {h} pixels high");
+        Assert.True(layout.boardHeight > 0.5f * Math.Min(w, h), $"the board is {layout.boardHeight} pixels high in a window of {w}x{h}");
         // The pause, clicked where it is drawn, paused the game: its card is there in the next picture.
         Assert.True(Near(Palette.Accent, pictures["pause"].GetPixel((int)(layout.at["resume"].X + layout.pillEnd), (int)layout.at["resume"].Y), 0.06f), "no pause card");
         // And the drop on the free tile, where it is drawn, ended the game.

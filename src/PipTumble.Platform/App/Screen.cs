@@ -8,6 +8,8 @@ public static class Screen
     public static int height => Running.engine.screen.height;
     /// <summary>Whether the interface is laid out wide (the view is clearly wider than tall).</summary>
     public static bool landscape => Running.engine.ui.landscape;
+    /// <summary>The layout the interface is in, chosen by the view's shape.</summary>
+    public static UiLayout layout => Running.engine.ui.layout;
     /// <summary>View pixels per unit of the interface's layout.</summary>
     public static float layoutScale => Running.engine.ui.scale;
     /// <summary>The point of the interface's layout (reference units from its top left) under a view pixel.</summary>

@@ -30,7 +30,7 @@ public enum InputKeys : ushort
     /// field with the focus takes them as typing, so they neither move play nor the focus.
     /// </summary>
     Typing = 1 << 10,
-    /// <summary>Swap the two dice of what is held (X).</summary>
+    /// <summary>Swap the two dice of what is held (X, a shoulder button of the pad).</summary>
     Swap = 1 << 11,
 
     Directions = Up | Down | Left | Right,

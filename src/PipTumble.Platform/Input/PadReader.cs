@@ -42,6 +42,7 @@ public sealed class PadReader
         if ((pressed & PadButtons.B) != 0) into.BackPressed();
         if ((pressed & PadButtons.X) != 0) into.KeyPressed(InputKeys.Alternate);
         if ((pressed & PadButtons.Y) != 0) into.KeyPressed(InputKeys.Undo);
+        if ((pressed & (PadButtons.LeftShoulder | PadButtons.RightShoulder)) != 0) into.KeyPressed(InputKeys.Swap);
         if ((pressed & PadButtons.Start) != 0) into.KeyPressed(InputKeys.Menu);
 
         var direction = DirectionOf(state, _direction);

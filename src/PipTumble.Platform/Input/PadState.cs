@@ -13,6 +13,8 @@ public enum PadButtons : ushort
     DPadDown = 1 << 6,
     DPadLeft = 1 << 7,
     DPadRight = 1 << 8,
+    LeftShoulder = 1 << 9,
+    RightShoulder = 1 << 10,
 }
 
 /// <summary>A game pad as read in one frame: whether one is there, its buttons held and its left stick (y up, -1..1).</summary>

@@ -13,6 +13,11 @@ public sealed class Camera : Behaviour
     public Color4 backgroundColor = Color4.Black;
     /// <summary>Moves the picture by this many world units (a shake) while the camera stays put.</summary>
     public Vector2 shake;
+    /// <summary>
+    /// Where the view is centred, in world units from the camera's place: a layout that puts the world
+    /// off the middle of the window frames it this way, wherever the camera is moved to.
+    /// </summary>
+    public Vector2 lensShift;
 
     public static Camera? main => Engine.Current?.mainCamera;
 
@@ -34,7 +39,7 @@ public sealed class Camera : Behaviour
     {
         var s = gameObject.engine!.screen;
         float ppu = PixelsPerUnit(s);
-        Vector3 c = transform.position;
+        Vector3 c = transform.position + new Vector3(lensShift, 0f);
         return new Vector3((world.X - c.X) * ppu + s.width * 0.5f, (world.Y - c.Y) * ppu + s.height * 0.5f, world.Z - c.Z);
     }
 
@@ -42,7 +47,7 @@ public sealed class Camera : Behaviour
     {
         var s = gameObject.engine!.screen;
         float ppu = PixelsPerUnit(s);
-        Vector3 c = transform.position;
+        Vector3 c = transform.position + new Vector3(lensShift, 0f);
         return new Vector3((screen.X - s.width * 0.5f) / ppu + c.X, (screen.Y - s.height * 0.5f) / ppu + c.Y, c.Z + screen.Z);
     }
 

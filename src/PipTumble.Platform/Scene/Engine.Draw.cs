@@ -40,7 +40,7 @@ public sealed partial class Engine
         {
             float ppu = cam.pixelsPerUnit;
             // The camera's shake moves the picture only; the camera itself stays where it is.
-            Vector3 c = cam.transform.position + new Vector3(cam.shake, 0f);
+            Vector3 c = cam.transform.position + new Vector3(cam.shake + cam.lensShift, 0f);
             float halfW = screen.width * 0.5f, halfH = screen.height * 0.5f;
             for (int i = 0; i < renderers.Count; i++)
             {

@@ -24,8 +24,20 @@ public abstract class UiElement : Behaviour
     public UiRect? landscapeRect;
     /// <summary>In the wide layout, how much everything inside the element is scaled (its own place is <see cref="landscapeRect"/>).</summary>
     public float landscapeScale = 1f;
-    /// <summary>In the wide layout the element (a card) is centred in the layout and shrunk, with all it holds, to fit its height.</summary>
+    /// <summary>In the square layout, where the element goes instead of <see cref="rect"/> (units of that layout, relative to its parent); none keeps <see cref="rect"/>.</summary>
+    public UiRect? squareRect;
+    /// <summary>In the square layout, how much everything inside the element is scaled (its own place is <see cref="squareRect"/>).</summary>
+    public float squareScale = 1f;
+    /// <summary>
+    /// In the wide and the square layouts the element (a card) is centred in the layout and shrunk,
+    /// with all it holds, to fit it.
+    /// </summary>
     public bool centredInLandscape;
+    /// <summary>
+    /// Moves the element across by this many units of its layout, in every layout: a short shake that
+    /// leaves its places as they are.
+    /// </summary>
+    public float nudge;
     /// <summary>The element covers the whole view whatever its shape (a backdrop, a dimming cover); its rect is not used.</summary>
     public bool fillsView;
     /// <summary>

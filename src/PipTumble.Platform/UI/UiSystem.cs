@@ -2,15 +2,26 @@ namespace PipTumble.Platform;
 
 /// <summary>
 /// Lays out, hit-tests and draws the screen-space interface. The layout is designed in reference units
-/// over a portrait area of <see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/>, or, in a view
-/// clearly wider than tall, over a wide area of <see cref="LandscapeWidth"/> x <see cref="LandscapeHeight"/>
-/// where elements may take other places (<see cref="UiElement.landscapeRect"/>); the area is scaled to
-/// fit the view and centred, as the world is.
+/// over a portrait area of <see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/>; in a squarish
+/// view over a shorter area of <see cref="SquareWidth"/> x <see cref="SquareHeight"/>, and in a view
+/// clearly wider than tall over a wide area of <see cref="LandscapeWidth"/> x <see cref="LandscapeHeight"/>,
+/// where elements may take other places (<see cref="UiElement.squareRect"/>, <see cref="UiElement.landscapeRect"/>);
+/// the area is scaled to fit the view and centred, as the world is.
 /// </summary>
 public sealed partial class UiSystem
 {
     public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
     public const float LandscapeWidth = 1920f, LandscapeHeight = 1080f;
+    /// <summary>
+    /// The squarish area: as wide as the tall one and a quarter shorter, so a window near square shows
+    /// the board a third larger than the tall area would.
+    /// </summary>
+    public const float SquareWidth = 1080f, SquareHeight = 1440f;
+    /// <summary>
+    /// The width-to-height ratio from which the square layout is used: a little wider than a phone, so a
+    /// phone's shape (9:16) and the narrowest windows keep the tall layout they were made for.
+    /// </summary>
+    public const float SquareFrom = 0.65f;
     /// <summary>
     /// The width-to-height ratio from which the wide layout is used: a little wider than square, where
     /// the wide layout starts to show the board larger than the tall one.
@@ -58,18 +69,24 @@ public sealed partial class UiSystem
 
     internal void Unregister(UiCanvas c) => _canvases.Remove(c);
 
-    /// <summary>Whether the wide layout is in use (the view is clearly wider than tall).</summary>
-    public bool landscape
+    /// <summary>The layout in use, chosen by the view's shape.</summary>
+    public UiLayout layout
     {
         get
         {
             Fit();
-            return _landscape;
+            return _layout;
         }
     }
-    private bool _landscape;
-    public float layoutWidth => _landscape ? LandscapeWidth : ReferenceWidth;
-    public float layoutHeight => _landscape ? LandscapeHeight : ReferenceHeight;
+    private UiLayout _layout;
+
+    /// <summary>Whether the wide layout is in use (the view is clearly wider than tall).</summary>
+    public bool landscape => layout == UiLayout.Wide;
+    public float layoutWidth => WidthOf(layout);
+    public float layoutHeight => HeightOf(layout);
+
+    public static float WidthOf(UiLayout l) => l switch { UiLayout.Wide => LandscapeWidth, UiLayout.Square => SquareWidth, _ => ReferenceWidth };
+    public static float HeightOf(UiLayout l) => l switch { UiLayout.Wide => LandscapeHeight, UiLayout.Square => SquareHeight, _ => ReferenceHeight };
 
     /// <summary>View pixels per layout unit.</summary>
     public float scale
@@ -82,13 +99,17 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Whether a view of this size takes the wide layout.</summary>
-    public static bool IsLandscape(float width, float height) => width >= height * LandscapeFrom;
+    public static bool IsLandscape(float width, float height) => LayoutFor(width, height) == UiLayout.Wide;
+
+    /// <summary>The layout a view of this size takes.</summary>
+    public static UiLayout LayoutFor(float width, float height) =>
+        width >= height * LandscapeFrom ? UiLayout.Wide : width >= height * SquareFrom ? UiLayout.Square : UiLayout.Tall;
 
     private void Fit()
     {
         float w = Math.Max(1, _engine.screen.width), h = Math.Max(1, _engine.screen.height);
-        _landscape = IsLandscape(w, h);
-        float lw = _landscape ? LandscapeWidth : ReferenceWidth, lh = _landscape ? LandscapeHeight : ReferenceHeight;
+        _layout = LayoutFor(w, h);
+        float lw = WidthOf(_layout), lh = HeightOf(_layout);
         _scale = MathF.Min(w / lw, h / lh);
         _offsetX = (w - lw * _scale) * 0.5f;
         _offsetY = (h - lh * _scale) * 0.5f;
@@ -333,20 +354,23 @@ public sealed partial class UiSystem
             return new UiRect(-_offsetX / _scale, -_offsetY / _scale, w / _scale, h / _scale);
         }
         var r = e.rect;
-        if (landscape)
+        var l = _layout;
+        if (l != UiLayout.Tall)
         {
             if (e.centredInLandscape)
             {
-                float f = MathF.Min(1f, MathF.Min((LandscapeHeight - 2 * CardMargin) / r.height, (LandscapeWidth - 2 * CardMargin) / r.width));
+                float aw = WidthOf(l), ah = HeightOf(l);
+                float f = MathF.Min(1f, MathF.Min((ah - 2 * CardMargin) / r.height, (aw - 2 * CardMargin) / r.width));
                 inner = f;
-                return new UiRect((LandscapeWidth - r.width * f) * 0.5f, (LandscapeHeight - r.height * f) * 0.5f, r.width * f, r.height * f);
+                return new UiRect((aw - r.width * f) * 0.5f + e.nudge * f, (ah - r.height * f) * 0.5f, r.width * f, r.height * f);
             }
-            if (e.landscapeRect is UiRect l)
+            UiRect? other = l == UiLayout.Wide ? e.landscapeRect : e.squareRect;
+            if (other is UiRect o)
             {
-                inner = k * e.landscapeScale;
-                return new UiRect(parent.x + l.x * k, parent.y + l.y * k, l.width * k, l.height * k);
+                inner = k * (l == UiLayout.Wide ? e.landscapeScale : e.squareScale);
+                return new UiRect(parent.x + (o.x + e.nudge) * k, parent.y + o.y * k, o.width * k, o.height * k);
             }
         }
-        return new UiRect(parent.x + r.x * k, parent.y + r.y * k, r.width * k, r.height * k);
+        return new UiRect(parent.x + (r.x + e.nudge) * k, parent.y + r.y * k, r.width * k, r.height * k);
     }
 }

@@ -32,14 +32,15 @@ public sealed class GameArt
 
     /// <summary>
     /// The most pixels per world unit any window up to this size shows the board at, in the tall layout
-    /// or the wide one: the interface's scale there times the world units its layout height spans.
+    /// the square one or the wide one: the interface's scale there times the world units its layout height spans.
     /// </summary>
     public static float LargestViewPixelsPerUnit(int width, int height)
     {
         float w = Math.Max(1, width), h = Math.Max(1, height);
         float wide = MathF.Min(w / UiSystem.LandscapeWidth, h / UiSystem.LandscapeHeight) * UiSystem.LandscapeHeight / (2f * ViewFit.WideHalfHeight);
+        float square = MathF.Min(w / UiSystem.SquareWidth, h / UiSystem.SquareHeight) * UiSystem.SquareHeight / (2f * ViewFit.SquareHalfHeight);
         float tall = MathF.Min(w / UiSystem.ReferenceWidth, h / UiSystem.ReferenceHeight) * UiSystem.ReferenceHeight / (2f * GameScene.ViewHalfHeight);
-        return MathF.Max(wide, tall);
+        return MathF.Max(wide, MathF.Max(square, tall));
     }
 
     /// <summary>

@@ -46,7 +46,6 @@ public sealed class Feedback : Behaviour
     private float _refuseLeft;
     private float _trashLeft;
     private UiPanel? _coinsCard;
-    private float _coinsCardX, _coinsCardWideX;
     private Color4 _coinsColor;
 
     protected override void Awake() => SceneLookup.Register(this);
@@ -134,11 +133,6 @@ public sealed class Feedback : Behaviour
         if (_trashLeft <= 0f)
         {
             _coinsCard = coinsText.transform.parent?.gameObject.GetBehaviour<UiPanel>();
-            if (_coinsCard != null)
-            {
-                _coinsCardX = _coinsCard.rect.x;
-                _coinsCardWideX = _coinsCard.landscapeRect?.x ?? 0f;
-            }
             _coinsColor = coinsText.color;
         }
         _trashLeft = TrashRefuseTime;
@@ -176,19 +170,8 @@ public sealed class Feedback : Behaviour
         _trashLeft = MathF.Max(0f, _trashLeft - dt);
         float k = _trashLeft / TrashRefuseTime;
         coinsText.color = k > 0f ? MathUtil.Lerp(_coinsColor, Refusal, MathF.Min(1f, k * 2f)) : _coinsColor;
-        if (_coinsCard != null)
-        {
-            // Both places, the tall layout's and the wide one's: the window may change shape meanwhile.
-            float shake = reducedMotion ? 0f : Shake(_trashLeft, TrashRefuseTime, TrashShake, 45f, 0f).X;
-            var r = _coinsCard.rect;
-            r.x = _coinsCardX + shake;
-            _coinsCard.rect = r;
-            if (_coinsCard.landscapeRect is UiRect wide)
-            {
-                wide.x = _coinsCardWideX + shake;
-                _coinsCard.landscapeRect = wide;
-            }
-        }
+        // A nudge, so the card shakes in place in whichever layout the window has, even as it changes.
+        if (_coinsCard != null) _coinsCard.nudge = reducedMotion ? 0f : Shake(_trashLeft, TrashRefuseTime, TrashShake, 45f, 0f).X;
     }
 
     // The flash over the board's plate only, wherever the view has put the board (and as it shakes).

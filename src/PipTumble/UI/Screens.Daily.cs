@@ -14,10 +14,13 @@ internal static partial class Screens
     // Where the DAILY button stands alone (centred under PLAY) and beside NEW GAME, in both layouts.
     internal const float DailyAloneX = 395, DailyBesideX = 550, DailyAloneWideX = 1295, DailyBesideWideX = 1450;
 
-    /// <summary>The day of a daily game: in the top bar between the coins and the buttons; wide, over the score beside the board.</summary>
+    /// <summary>
+    /// The day of a daily game: in the top bar between the coins and the buttons; wide, over the score
+    /// beside the board; square, under the coins (the score has the top bar's middle).
+    /// </summary>
     private static void BuildDailyMark(SceneObject screen, GameModel? model)
     {
-        var text = WideRect(UiKit.Text(screen, "Daily", new UiRect(330, 85, 480, 60), "", 40f, Palette.Accent, bold: true), 0, 240, 560, 60);
+        var text = SquareRect(WideRect(UiKit.Text(screen, "Daily", new UiRect(330, 85, 480, 60), "", 40f, Palette.Accent, bold: true), 0, 240, 560, 60), 20, 160, 330, 50);
         screen.AddBehaviour<DailyLabel>(d =>
         {
             d.label = text;

@@ -15,6 +15,7 @@ internal static partial class Screens
         var s = HiddenScreen(canvas, "SettingsGUI");
         var settings = s.AddBehaviour<SettingsGUI>();
         Dim(s);
+        TallInSquare(s);
         const float cardW = 900f, cardH = 1900f;
         var settingsCard = UiKit.Panel(s, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
         var card = settingsCard.gameObject;

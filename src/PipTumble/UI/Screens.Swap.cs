@@ -4,7 +4,7 @@ namespace PipTumble.UI;
 
 internal static partial class Screens
 {
-    /// <summary>The SWAP button under the piece, with its price; wide, under the trash and the undo.</summary>
+    /// <summary>The SWAP button under the piece, with its price; wide, under the trash and the undo; square, under the undo.</summary>
     private static void BuildSwap(SceneObject screen, Icons icons)
     {
         const float w = 300f, h = 100f;
@@ -15,7 +15,9 @@ internal static partial class Screens
             c.price = static () => PieceSwap.instance.price();
             c.whyNot = static () => PieceSwap.instance.WhyNot();
         });
-        var swap = Wide(UiKit.Button(screen, "SwapButton", new UiRect((W - w) / 2, 1660, w, h), control.OnButtonClick), LW - 385 - w / 2, 880);
+        const float squareScale = 0.8f;
+        var swap = Square(Wide(UiKit.Button(screen, "SwapButton", new UiRect((W - w) / 2, 1660, w, h), control.OnButtonClick), LW - 385 - w / 2, 880),
+            SW - SquareSideX - SquareCardW / 2 - w * squareScale / 2, SquareCardTop + SquareCardH + 14, squareScale);
         control.button = swap;
         swap.onRefused = control.OnButtonRefused;
         UiKit.Panel(swap.gameObject, "Shadow", new UiRect(0, 6, w, h), new Color4(0, 0, 0, 0.25f), h / 2);

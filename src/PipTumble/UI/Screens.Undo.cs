@@ -14,7 +14,8 @@ internal static partial class Screens
             c.price = static () => GameUndo.instance.price();
             c.whyNot = static () => GameUndo.instance.WhyNot();
         });
-        var undo = Wide(UiKit.Button(screen, "UndoButton", new UiRect(W - 60 - 190, 1370, 190, 230), control.OnButtonClick), LW - 280 - 95 - 210, 620);
+        var undo = Square(Wide(UiKit.Button(screen, "UndoButton", new UiRect(W - 60 - 190, 1370, 190, 230), control.OnButtonClick), LW - 280 - 95 - 210, 620),
+            SW - SquareSideX - SquareCardW, SquareCardTop, SquareCardScale);
         control.button = undo;
         undo.onRefused = control.OnButtonRefused;
         UiKit.Panel(undo.gameObject, "Shadow", new UiRect(0, 8, 190, 230), new Color4(0, 0, 0, 0.25f), 48f);

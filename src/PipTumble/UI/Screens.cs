@@ -99,6 +99,37 @@ internal static partial class Screens
         return e;
     }
 
+    // The square layout (1080 x 1440): the game's screen has places of its own there, laid out
+    // round the board and the piece's row; the menu, the game over and the settings keep their tall
+    // layout, shrunk to the square layout's height (their own screens fill the window behind them).
+    private const float SW = UiSystem.SquareWidth, SH = UiSystem.SquareHeight;
+
+    /// <summary>The element's place in the square layout, everything in it scaled by <paramref name="scale"/>.</summary>
+    private static T Square<T>(T e, float x, float y, float scale = 1f) where T : UiElement
+    {
+        e.squareRect = new UiRect(x, y, e.rect.width * scale, e.rect.height * scale);
+        e.squareScale = scale;
+        return e;
+    }
+
+    private static T SquareCentred<T>(T e, float cx, float cy, float scale = 1f) where T : UiElement =>
+        Square(e, cx - e.rect.width * scale / 2, cy - e.rect.height * scale / 2, scale);
+
+    private static T SquareRect<T>(T e, float x, float y, float w, float h) where T : UiElement
+    {
+        e.squareRect = new UiRect(x, y, w, h);
+        return e;
+    }
+
+    /// <summary>A whole screen laid out tall, shown in the square layout at its height, centred.</summary>
+    private static void TallInSquare(SceneObject screen)
+    {
+        const float f = SH / H;
+        var root = screen.GetBehaviour<UiElement>()!;
+        root.squareRect = new UiRect((SW - W * f) / 2, 0, W * f, H * f);
+        root.squareScale = f;
+    }
+
     private static UiElement Holder(UiText t) => t.transform.parent!.gameObject.GetBehaviour<UiElement>()!;
 
     private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, RoleColor back, RoleColor fore, Action onClick, out UiImage picture)
@@ -176,32 +207,37 @@ internal static partial class Screens
         var gui = o.AddBehaviour<InGameGUI>();
 
         // Coins, top left.
-        var coins = Wide(UiKit.Panel(o, "Coins", new UiRect(40, 60, 270, 110), Palette.Card, 55f), 60, 60).gameObject;
+        var coins = Square(Wide(UiKit.Panel(o, "Coins", new UiRect(40, 60, 270, 110), Palette.Card, 55f), 60, 60), 40, 40).gameObject;
         UiKit.Image(coins, "Icon", new UiRect(16, 15, 80, 80), icons.coin, Color4.White);
         gui.coinsText = UiKit.Text(coins, "Value", new UiRect(100, 0, 150, 110), "0", 60f, Palette.Text, bold: true, TextAlign.Left);
 
         // Help and pause, top right.
         // The font's own question mark reads better than a drawn one.
         // Wide: the top of the right-hand column.
-        var help = WideCentred(RoundButton(o, "HelpButton", 850, 115, 110, null, Palette.Card, Palette.Text, gui.OnHelpButtonClick), LW - 225, 115);
+        // Square: the same corners, a little higher.
+        var help = SquareCentred(WideCentred(RoundButton(o, "HelpButton", 850, 115, 110, null, Palette.Card, Palette.Text, gui.OnHelpButtonClick), LW - 225, 115), 850, 95);
         UiKit.Text(help.gameObject, "Mark", new UiRect(0, 4, 110, 110), "?", 70f, Palette.Text, bold: true);
-        WideCentred(RoundButton(o, "PauseButton", 985, 115, 110, icons.pause, Palette.Card, Palette.Text, gui.OnPauseButtonClick), LW - 90, 115);
+        SquareCentred(WideCentred(RoundButton(o, "PauseButton", 985, 115, 110, icons.pause, Palette.Card, Palette.Text, gui.OnPauseButtonClick), LW - 90, 115), 985, 95);
 
-        // The score in the middle, the best under it; wide, in the left-hand column beside the board.
+        // The score in the middle, the best under it; wide, in the left-hand column beside the board;
+        // square, in the top bar between the coins and the buttons.
         const float column = 560f;
-        WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 200, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), 0, 330, column, 50);
-        gui.scoreText = WideRect(UiKit.Text(o, "Score", new UiRect(0, 245, W, 130), "0", 120f, Palette.Text, bold: true), 0, 375, column, 130);
+        Square(WideRect(UiKit.Text(o, "ScoreCaption", new UiRect(0, 200, W, 50), "SCORE", 38f, Palette.TextDim, bold: true), 0, 330, column, 50), 0, 18);
+        gui.scoreText = Square(WideRect(UiKit.Text(o, "Score", new UiRect(0, 245, W, 130), "0", 120f, Palette.Text, bold: true), 0, 375, column, 130), 0, 56);
         var best = UiKit.Child(o, "Best");
         best.AddBehaviour<UiImage>(i =>
         {
             i.rect = new UiRect(0, 375, W, 60);
             i.landscapeRect = new UiRect(0, 505, column, 60);
+            i.squareRect = new UiRect(0, 186, W, 60);
         });
         gui.bestCaption = WideRect(UiKit.Text(best, "Caption", new UiRect(0, 0, W / 2 - 10, 60), "BEST", 38f, Palette.TextDim, bold: true, TextAlign.Right), 0, 0, column / 2 - 10, 60);
         gui.highScoreText = WideRect(UiKit.Text(best, "Value", new UiRect(W / 2 + 10, 0, W / 2, 60), "0", 44f, Palette.AccentText, bold: true, TextAlign.Left), column / 2 + 10, 0, column / 2, 60);
 
-        // Trash, left of the piece, with its price; wide, in the right-hand column, clear of the piece.
-        var trash = Wide(UiKit.Button(o, "TrashButton", new UiRect(60, 1370, 190, 230), gui.OnTrashButtonClick), LW - 280 - 95, 620);
+        // Trash, left of the piece, with its price; wide, in the right-hand column, clear of the piece;
+        // square, a little smaller, level with the undo across the piece.
+        var trash = Square(Wide(UiKit.Button(o, "TrashButton", new UiRect(60, 1370, 190, 230), gui.OnTrashButtonClick), LW - 280 - 95, 620),
+            SquareSideX, SquareCardTop, SquareCardScale);
         gui.trashButton = trash;
         trash.onRefused = gui.OnTrashButtonRefused;
         UiKit.Panel(trash.gameObject, "Shadow", new UiRect(0, 8, 190, 230), new Color4(0, 0, 0, 0.25f), 48f);
@@ -214,6 +250,11 @@ internal static partial class Screens
         BuildSwap(o, icons);
         return gui;
     }
+
+    // The square layout's row of the piece: the trash and the undo either side of the piece's home
+    // (at 540 across, 1 290 down; its grab circle 175 round), the swap under the undo.
+    private const float SquareSideX = 70f, SquareCardTop = 1128f, SquareCardScale = 0.85f;
+    private const float SquareCardW = 190f * SquareCardScale, SquareCardH = 230f * SquareCardScale;
 
     private static TutorialGUI BuildTutorial(SceneObject canvas, Icons icons)
     {
@@ -274,6 +315,7 @@ internal static partial class Screens
         var o = HiddenScreen(canvas, "MainMenuGUI");
         var gui = o.AddBehaviour<MainMenuGUI>(m => m.moreGamesUrl = moreGamesUrl);
         Backdrop(o, art);
+        TallInSquare(o);
 
         // The title over a row of dice: the game's own colours. Wide: the title on the left half, the
         // player's standing and the buttons on the right.
@@ -378,6 +420,7 @@ internal static partial class Screens
         var o = HiddenScreen(canvas, "GameOverGUI");
         var gui = o.AddBehaviour<GameOverGUI>();
         Backdrop(o, art);
+        TallInSquare(o);
         // Wide: the title and the picture on the left half, the numbers and the buttons on the right.
         WideRect(UiKit.Text(o, "Title", new UiRect(0, 70, W, 130), "Game Over", 110f, Palette.Text, bold: true), 0, 40, LW / 2, 130);
 

@@ -68,7 +68,7 @@ public class ComfortSettingsTests
         Assert.Equal(good ? 3f : 1f, host.engine.motion.speed);
         Assert.Same(good ? Theme.Light : Theme.Dark, Theme.current);
         Assert.Equal(heard, AudioListener.volume, 3);
-        Assert.Empty(host.log.lines.Where(l => l.level == LogLevel.Error));
+        Assert.DoesNotContain(host.log.lines, l => l.level == LogLevel.Error);
     }
 
     [Fact]

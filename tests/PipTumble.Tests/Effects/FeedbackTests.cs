@@ -160,7 +160,7 @@ public class FeedbackTests : IDisposable
         var trash = host.Button("TrashButton", "InGameGUI");
         var coins = host.Label("InGameGUI", "Coins/Value");
         var card = coins.transform.parent!.gameObject.GetBehaviour<UiPanel>()!;
-        var calm = (coins.color, card.rect.x);
+        var calm = (coins.color, card.worldRect.x);
         host.Step();
         Assert.True(trash.looksUnavailable, "no coins: the trash looks unavailable");
 
@@ -170,12 +170,12 @@ public class FeedbackTests : IDisposable
             host.afterFrame = () =>
             {
                 red |= coins.color.g < calm.color.g - 0.3f;
-                shook |= MathF.Abs(card.rect.x - calm.x) > 4f;
+                shook |= MathF.Abs(card.worldRect.x - calm.x) > 4f;
             };
             press();
             host.Step(40);
             host.afterFrame = null;
-            Assert.Equal(calm, (coins.color, card.rect.x));
+            Assert.Equal(calm, (coins.color, card.worldRect.x));
             return (red, shook);
         }
 

@@ -31,6 +31,29 @@ public class CameraTests
     }
 
     [Fact]
+    public void ALensShiftMovesWhatIsDrawnAndWhatIsHitAlikeAndTheCameraStaysPut()
+    {
+        using var t = new TestEngine();
+        t.engine.screen.Resize(500, 1000);
+        var camObject = new SceneObject("cam");
+        camObject.transform.position = new Vector3(2f, 0f, -10f);
+        var cam = camObject.AddBehaviour<Camera>();
+        cam.orthographicSize = 5f;
+        cam.lensShift = new Vector2(0f, 1f);
+        var o = new SceneObject("dot");
+        o.transform.position = new Vector3(2f, 1f, 0f);
+        o.AddBehaviour<SpriteRenderer>().sprite = new Sprite("dot", new Image(10, 10), 10f);
+        t.Step();
+
+        // The point one unit above the camera is in the middle of the view, drawn and hit there.
+        var drawn = t.engine.lastDrawList[0];
+        Assert.Equal((250f, 500f), (drawn.x, drawn.y));
+        Assert.Equal(new Vector3(250f, 500f, 10f), cam.WorldToScreenPoint(o.transform.position));
+        Assert.True(Vector3.Distance(new Vector3(2f, 1f, 0f), cam.ScreenToWorldPoint(new Vector3(250f, 500f, 10f))) < 1e-4f);
+        Assert.Equal(new Vector3(2f, 0f, -10f), camObject.transform.position);
+    }
+
+    [Fact]
     public void SpritesAreDrawnFarToNearAndOffScreenOnesAreLeftOut()
     {
         using var t = new TestEngine();

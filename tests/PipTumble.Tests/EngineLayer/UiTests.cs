@@ -173,7 +173,8 @@ public class UiTests
 
     [Theory]
     [InlineData(540, 960, 0.5f, 0f, 0f)]     // the game's own proportions
-    [InlineData(1080, 960, 0.5f, 270f, 0f)]  // wider: bars left and right
+    [InlineData(600, 960, 0.5f, 30f, 0f)]    // wider: bars left and right
+    [InlineData(1080, 960, 0.6667f, 180f, 0f)] // squarish: the square area, 1440 high
     [InlineData(540, 1200, 0.5f, 0f, 120f)]  // taller: bars above and below
     public void TheLayoutScalesToFitTheViewAndIsCentred(int w, int h, float scale, float offsetX, float offsetY)
     {
@@ -182,8 +183,50 @@ public class UiTests
         var inner = UiKit.Panel(panel.gameObject, "inner", new UiRect(10, 20, 30, 40), Color4.White, rounded: false);
         f.t.Step();
         ref var d = ref f.t.engine.lastDrawList.ui[1];
-        Assert.Equal((offsetX + 110 * scale, offsetY + 220 * scale, 30 * scale, 40 * scale), (d.x, d.y, d.width, d.height));
+        Assert.Equal((offsetX + 110 * scale, offsetY + 220 * scale, 30 * scale, 40 * scale), (d.x, d.y, d.width, d.height), new Close());
         Assert.Equal(new UiRect(110, 220, 30, 40).ToString(), inner.worldRect.ToString());
+    }
+
+    private sealed class Close : IEqualityComparer<(float, float, float, float)>
+    {
+        public bool Equals((float, float, float, float) a, (float, float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 0.1f && MathF.Abs(a.Item2 - b.Item2) < 0.1f && MathF.Abs(a.Item3 - b.Item3) < 0.1f && MathF.Abs(a.Item4 - b.Item4) < 0.1f;
+        public int GetHashCode((float, float, float, float) v) => 0;
+    }
+
+    // An element with a place in each layout, nudged 8 units, holding a child; and a centred card.
+    [Theory]
+    [InlineData(540, 960, UiLayout.Tall, 108, 200, 300, 400, 118, 220, 30, 40)]
+    [InlineData(1000, 1000, UiLayout.Square, 58, 60, 150, 200, 63, 70, 15, 20)]   // its square place, what it holds at half size
+    [InlineData(1920, 1080, UiLayout.Wide, 708, 100, 300, 400, 718, 120, 30, 40)]
+    public void EachLayoutPlacesAnElementWhereItSaysAndANudgeMovesItInAll(int w, int h, UiLayout layout,
+        float x, float y, float width, float height, float cx, float cy, float cw, float ch)
+    {
+        using var f = new Fixture(w, h);
+        var panel = UiKit.Panel(f.canvas, "p", new UiRect(100, 200, 300, 400), Color4.White, rounded: false);
+        panel.landscapeRect = new UiRect(700, 100, 300, 400);
+        panel.squareRect = new UiRect(50, 60, 150, 200);
+        panel.squareScale = 0.5f;
+        panel.nudge = 8f;
+        var inner = UiKit.Panel(panel.gameObject, "inner", new UiRect(10, 20, 30, 40), Color4.White, rounded: false);
+        var card = UiKit.Panel(f.canvas, "card", new UiRect(140, 100, 800, 1600), Color4.White, rounded: false);
+        card.centredInLandscape = true;
+        f.t.Step();
+        Assert.Equal(layout, f.t.engine.ui.layout);
+        var (p, c) = (panel.worldRect, inner.worldRect);
+        Assert.Equal((x, y, width, height), (p.x, p.y, p.width, p.height), new Close());
+        Assert.Equal((cx, cy, cw, ch), (c.x, c.y, c.width, c.height), new Close());
+        // The card: as laid out tall; in the other layouts centred, shrunk to keep a margin above and below.
+        var k = card.worldRect;
+        float lw = f.t.engine.ui.layoutWidth, lh = f.t.engine.ui.layoutHeight;
+        if (layout == UiLayout.Tall) Assert.Equal((140f, 100f, 800f, 1600f), (k.x, k.y, k.width, k.height), new Close());
+        else
+        {
+            Assert.Equal(lw / 2, k.centreX, 0.1f);
+            Assert.Equal(lh / 2, k.centreY, 0.1f);
+            Assert.InRange(k.height, lh - 60, lh - 40);
+            Assert.Equal(k.height / 2, k.width, 0.1f);
+        }
     }
 
     [Theory]

@@ -17,6 +17,7 @@ public class ArtResolutionTests
         { 3840, 2160, 1500, 2100 },  // a tall window on it
         { 2160, 3840, 2160, 3840 },  // a display turned upright
         { 3440, 1440, 3440, 1440 },  // very wide
+        { 2048, 2048, 2048, 2048 },  // a square display, the square layout
     };
 
     private static float DrawnPixelsPerUnit(GameHost host, Sprite sprite)

@@ -2,19 +2,22 @@ namespace PipTumble.Tests.Screens;
 
 /// <summary>
 /// At every window shape the pointer meets things where they are drawn: the tiles, the piece's grab
-/// circle and the buttons, in the tall layout and in the wide one.
+/// circle and the buttons, in the tall, the square and the wide layouts; and the board is never small
+/// for the window (its tiles span at least half its shorter side).
 /// </summary>
 public class LayoutShapesTests
 {
-    public static TheoryData<int, int, bool> Shapes => new()
+    public static TheoryData<int, int, UiLayout> Shapes => new()
     {
-        { 540, 960, false },   // the phone's shape
-        { 540, 1200, false },  // taller
-        { 1000, 1000, false }, // square: still the tall layout
-        { 400, 700, false },   // the smallest window
-        { 1280, 720, true },
-        { 1920, 1080, true },
-        { 2560, 1080, true },  // very wide
+        { 540, 960, UiLayout.Tall },     // the phone's shape
+        { 540, 1200, UiLayout.Tall },    // taller
+        { 400, 700, UiLayout.Tall },     // the smallest window
+        { 1000, 1000, UiLayout.Square }, // square
+        { 800, 1000, UiLayout.Square },  // a little taller than wide
+        { 1100, 1000, UiLayout.Square }, // a little wider than tall
+        { 1280, 720, UiLayout.Wide },
+        { 1920, 1080, UiLayout.Wide },
+        { 2560, 1080, UiLayout.Wide },   // very wide
     };
 
     private static List<SpriteDraw> Drawn(GameHost host, Sprite sprite)
@@ -28,11 +31,12 @@ public class LayoutShapesTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void TilesThePieceAndButtonsAreHitWhereTheyAreDrawn(int w, int h, bool wide)
+    public void TilesThePieceAndButtonsAreHitWhereTheyAreDrawn(int w, int h, UiLayout layout)
     {
         using var host = new GameHost(width: w, height: h);
         host.Step(30);
-        Assert.Equal(wide, host.engine.ui.landscape);
+        Assert.Equal(layout, host.engine.ui.layout);
+        bool wide = layout == UiLayout.Wide;
         var cam = Camera.main!;
 
         // Each drawn tile is the tile a die let go over its middle would land on.
@@ -52,6 +56,7 @@ public class LayoutShapesTests
         Assert.InRange(top, 0, h);
         Assert.InRange(tiles.Max(d => d.x + d.width / 2), 0, w);
         if (wide) Assert.True(top - bottom > 0.6f * h, $"the board is {top - bottom} of {h} pixels high");
+        Assert.True(top - bottom > 0.5f * Math.Min(w, h), $"the board's tiles span {top - bottom} pixels in a window of {w}x{h}");
 
         // The grab circle, one unit round the piece's home, measured in drawn pixels.
         var dice = Drawn(host, GameArt.Shared.dieBody);
@@ -87,6 +92,10 @@ public class LayoutShapesTests
             host.PointerAt(p, false);
             host.Step(2);
         }
+        // The piece's row: refused without coins, but where they are drawn.
+        ClickDrawn("TrashButton", "InGameGUI");
+        ClickDrawn("UndoButton", "InGameGUI");
+        ClickDrawn("SwapButton", "InGameGUI");
         ClickDrawn("PauseButton", "InGameGUI");
         Assert.True(GameManager.instance.gamePaused);
         host.Step(20);

@@ -33,6 +33,7 @@ public sealed class ReadableDropFramesTests : IClassFixture<DesktopFixture>, IDi
         private static string F(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
         public void Line(int frame, string what, Vector2 p) => _lines.Add($"{frame} {what} {F(p.X)} {F(p.Y)}");
         public void Key(int frame, string key) => _lines.Add($"{frame} key {key}");
+        public void Enter(int frame) => _lines.Add($"{frame} enter");
 
         public void Click(int frame, Vector2 p)
         {
@@ -65,9 +66,9 @@ public sealed class ReadableDropFramesTests : IClassFixture<DesktopFixture>, IDi
         }
     }
 
-    private Dictionary<string, Image> Run(string board, Script script, IEnumerable<(int frame, string name)> shots, int frames)
+    private Dictionary<string, Image> Run(string board, Script script, IEnumerable<(int frame, string name)> shots, int frames, ulong seed = Seed)
     {
-        var args = new List<string> { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--board", board, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+        var args = new List<string> { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--board", board, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
         string replay = script.Save();
         args.AddRange(new[] { "--replay", replay });
         var files = new Dictionary<string, string>();
@@ -171,6 +172,43 @@ public sealed class ReadableDropFramesTests : IClassFixture<DesktopFixture>, IDi
         Assert.True(CountNear(pictures["new-best"], Theme.Dark.AccentText, caption, 0.08f) > 40, "no NEW BEST by the score");
         // The question's card in the middle, its first answer (keep the game) in the accent.
         Assert.True(CountNear(pictures["pause-restart-question"], Theme.Dark.Accent, new UiRect(60, 300, ViewW - 120, 400), 0.06f) > 500, "no question with its answers");
+    }
+
+    [SkippableFact]
+    public void ANewBestScoreOnTheGameOverScreen()
+    {
+        DesktopFixture.SkipUnlessPossible();
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), "{\n  \"HIGHSCORE\": 1,\n  \"TUTORIALSHOWN\": 1\n}\n");
+        // Seed 2 offers a 1, a 2 and a 3, then a double: the 1 merges with the two 1s by the free
+        // corner (3 points, a new best), the next two go where the 1s were, and the double finds no room.
+        // All by the keys: the ghost to the corner, then a step along.
+        var script = new Script();
+        script.Enter(Splash + 30);
+        script.Enter(Splash + 40);
+        int f = Splash + 110;
+        foreach (var step in new[] { null, "right", "down" })
+        {
+            foreach (var k in new[] { "left", "left", "left", "left", "up", "up", "up", "up", step })
+            {
+                if (k == null) continue;
+                script.Key(f, k);
+                f += 6;
+            }
+            script.Enter(f);
+            f += 80;
+        }
+        int over = f + 150;
+        var pictures = Run("01456/16734/34567/67345/45673", script, new[] { (over, "new-best-game-over") }, over + 5, seed: 2);
+        Assert.Contains("GAME OVER", File.ReadAllText(Path.Combine(_dataDir, "pip-tumble.log")));
+        // "NEW BEST SCORE" in the accent over the score.
+        var caption = ReadHeadless(ViewW, ViewH, new[] { "GameOverGUI" }, host =>
+        {
+            var r = host.engine.FindObject("GameOverGUI")!.GetBehaviour<GameOverGUI>()!.scoreCaption.worldRect;
+            float k = host.engine.ui.scale;
+            return new UiRect(r.x * k, r.y * k, r.width * k, r.height * k);
+        });
+        Assert.True(CountNear(pictures["new-best-game-over"], Theme.Dark.AccentText, caption, 0.08f) > 80, "no NEW BEST SCORE on the game-over screen");
     }
 
     private static Vector2 RefreshButton() =>

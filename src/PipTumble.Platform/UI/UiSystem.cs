@@ -23,10 +23,10 @@ public sealed partial class UiSystem
     /// </summary>
     public const float SquareFrom = 0.65f;
     /// <summary>
-    /// The width-to-height ratio from which the wide layout is used: a little wider than square, where
-    /// the wide layout starts to show the board larger than the tall one.
+    /// The width-to-height ratio from which the wide layout is used: where it starts to show the board
+    /// larger than the square one (a 4:3 or 5:4 screen keeps the square layout, a 16:10 one goes wide).
     /// </summary>
-    public const float LandscapeFrom = 1.16f;
+    public const float LandscapeFrom = 1.55f;
     // A card centred in the wide layout keeps this margin above and below.
     private const float CardMargin = 24f;
     private const float PressedScale = 0.94f, HoverScale = 1.04f;

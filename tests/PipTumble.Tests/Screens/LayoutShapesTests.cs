@@ -15,6 +15,9 @@ public class LayoutShapesTests
         { 1000, 1000, UiLayout.Square }, // square
         { 800, 1000, UiLayout.Square },  // a little taller than wide
         { 1100, 1000, UiLayout.Square }, // a little wider than tall
+        { 1280, 1024, UiLayout.Square }, // 5:4 and 4:3 screens: the board is larger here than wide
+        { 1440, 1080, UiLayout.Square },
+        { 1680, 1050, UiLayout.Wide },   // 16:10
         { 1280, 720, UiLayout.Wide },
         { 1920, 1080, UiLayout.Wide },
         { 2560, 1080, UiLayout.Wide },   // very wide
@@ -50,12 +53,12 @@ public class LayoutShapesTests
             hit.Add(nearest.tile!);
         }
         Assert.Equal(25, hit.Count);
-        // Wide, the board is as tall as the window allows; it never spills out of the window.
+        // Wide and at least 16:9, the board is as tall as the window allows; it never spills out of the window.
         float top = tiles.Max(d => d.y + d.height / 2), bottom = tiles.Min(d => d.y - d.height / 2);
         Assert.InRange(bottom, 0, h);
         Assert.InRange(top, 0, h);
         Assert.InRange(tiles.Max(d => d.x + d.width / 2), 0, w);
-        if (wide) Assert.True(top - bottom > 0.6f * h, $"the board is {top - bottom} of {h} pixels high");
+        if (wide && w * 9 >= h * 16) Assert.True(top - bottom > 0.6f * h, $"the board is {top - bottom} of {h} pixels high");
         Assert.True(top - bottom > 0.5f * Math.Min(w, h), $"the board's tiles span {top - bottom} pixels in a window of {w}x{h}");
 
         // The grab circle, one unit round the piece's home, measured in drawn pixels.

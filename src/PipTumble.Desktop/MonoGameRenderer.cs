@@ -31,12 +31,9 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     private Color[] _captureBuffer = Array.Empty<Color>();
     // The frame in the canvas, with the bounds of every draw in canvas pixels: a frame that draws
     // exactly the same is not drawn again, and one that differs redraws only around the difference.
-    private SpriteDraw[] _shown = new SpriteDraw[256];
-    private Rectangle[] _shownBounds = new Rectangle[256];
-    private int _shownCount = -1;
-    private UiDraw[] _shownUi = new UiDraw[128];
-    private Rectangle[] _shownUiBounds = new Rectangle[128];
-    private int _shownUiCount;
+    private readonly ShownDraws<SpriteDraw> _shown = new(256);
+    private readonly ShownDraws<UiDraw> _shownUi = new(128);
+    private bool _anyShown;
     private Color4 _shownBackground;
     private Letterbox _shownView;
 
@@ -133,12 +130,13 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     public void Render(DrawList list)
     {
         FreeReleasedTextures();
+        if (list.ui.hasPrepared) _ui.Prepare(_batch, list.ui.prepared);
         var v = view;
         // Art painted again (another look) is drawn where it was, in the same draws: all of it changes.
         int repaints = Image.repaintCount;
         bool repainted = repaints != _repaintsSeen;
         _repaintsSeen = repaints;
-        bool whole = _direct || repainted || _shownCount < 0 || _shownView != v || _shownBackground != list.background || !CanvasFits(v);
+        bool whole = _direct || repainted || !_anyShown || _shownView != v || _shownBackground != list.background || !CanvasFits(v);
         _dirty.Clear();
         if (whole) _dirty.Add(new Rectangle(0, 0, v.width, v.height));
         FindChangesAndRemember(list, v, whole);
@@ -159,7 +157,7 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     {
         if (!_direct && CanvasFits(_shownView)) return;
         _direct = false;
-        if (_shownCount < 0) return;
+        if (!_anyShown) return;
         _dirty.Clear();
         _dirty.Add(new Rectangle(0, 0, _shownView.width, _shownView.height));
         DrawInto(toCanvas: true, _shownView);
@@ -171,7 +169,7 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     public void RedrawShown()
     {
         StartCanvas();
-        _showPending = _shownCount >= 0;
+        _showPending = _anyShown;
         lastFrameUnchanged = false;
     }
 
@@ -192,71 +190,37 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         _canvas != null && !_canvas.IsDisposed && _canvas.Width == Math.Max(1, v.width) && _canvas.Height == Math.Max(1, v.height);
 
     /// <summary>
-    /// Compares the frame with the one in the canvas and keeps it. Draws that match from the front
-    /// and from the back are the same; everything between (in the old frame and in the new) is where
-    /// the picture changed. A moved piece or a new die changes a few draws in the middle, not the
-    /// whole list, and only those have their bounds worked out again.
+    /// Compares the frame with the one in the canvas and keeps it: where a draw came, went or changed
+    /// is where the picture changed (<see cref="ShownDraws{T}"/>). A moved piece or a new die changes a
+    /// few draws, not the whole list, and only those have their bounds worked out again.
     /// </summary>
     private void FindChangesAndRemember(DrawList list, Letterbox v, bool whole)
     {
-        int n = list.count, old = whole ? 0 : _shownCount;
-        int front = 0, back = 0;
-        if (!whole)
-        {
-            while (front < n && front < old && Same(list[front], _shown[front])) front++;
-            while (back < n - front && back < old - front && Same(list[n - 1 - back], _shown[old - 1 - back])) back++;
-            for (int i = front; i < old - back; i++) _dirty.Add(_shownBounds[i]);
-        }
-        Keep(ref _shown, ref _shownBounds, old, n, front, back);
-        for (int i = front; i < n - back; i++)
-        {
-            _shown[i] = list[i];
-            _dirty.Add(_shownBounds[i] = SpriteBounds(list[i], v));
-        }
-        _shownCount = n;
+        int n = list.count;
+        var next = _shown.Next(n);
+        for (int i = 0; i < n; i++) next[i] = list[i];
+        _shown.Take(n, whole, new SpriteKind(v), _dirty);
 
         var ui = list.ui;
         n = ui.count;
-        old = whole ? 0 : _shownUiCount;
-        front = back = 0;
-        if (!whole)
-        {
-            while (front < n && front < old && ui[front].SameAs(_shownUi[front])) front++;
-            while (back < n - front && back < old - front && ui[n - 1 - back].SameAs(_shownUi[old - 1 - back])) back++;
-            for (int i = front; i < old - back; i++) _dirty.Add(_shownUiBounds[i]);
-        }
-        Keep(ref _shownUi, ref _shownUiBounds, old, n, front, back);
-        for (int i = front; i < n - back; i++)
-        {
-            _shownUi[i] = ui[i];
-            _dirty.Add(_shownUiBounds[i] = _ui.Bounds(ui[i]));
-        }
-        _shownUiCount = n;
+        var nextUi = _shownUi.Next(n);
+        for (int i = 0; i < n; i++) nextUi[i] = ui[i];
+        _shownUi.Take(n, whole, new UiKind(_ui), _dirty);
+        _anyShown = true;
         _shownBackground = list.background;
         _shownView = v;
     }
 
-    /// <summary>Makes room for <paramref name="n"/> draws, keeping the first <paramref name="front"/> in place and the last <paramref name="back"/> at the new end.</summary>
-    private static void Keep<T>(ref T[] items, ref Rectangle[] bounds, int old, int n, int front, int back)
+    private readonly struct SpriteKind(Letterbox view) : IDrawKind<SpriteDraw>
     {
-        if (items.Length < n)
-        {
-            int size = Math.Max(n, items.Length * 2);
-            var newItems = new T[size];
-            var newBounds = new Rectangle[size];
-            Array.Copy(items, newItems, front);
-            Array.Copy(bounds, newBounds, front);
-            Array.Copy(items, old - back, newItems, n - back, back);
-            Array.Copy(bounds, old - back, newBounds, n - back, back);
-            items = newItems;
-            bounds = newBounds;
-            return;
-        }
-        if (back > 0 && n != old)
-        {
-            Array.Copy(items, old - back, items, n - back, back);
-            Array.Copy(bounds, old - back, bounds, n - back, back);
-        }
+        public bool Same(in SpriteDraw a, in SpriteDraw b) => MonoGameRenderer.Same(a, b);
+        public Rectangle Bounds(in SpriteDraw d) => SpriteBounds(d, view);
+    }
+
+    private readonly struct UiKind(UiRenderer ui) : IDrawKind<UiDraw>
+    {
+        public bool Same(in UiDraw a, in UiDraw b) => a.SameAs(b);
+        public Rectangle Bounds(in UiDraw d) => ui.Bounds(d);
     }
 
     private static bool Same(in SpriteDraw a, in SpriteDraw b) =>
@@ -321,16 +285,18 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
             // sprite there covers the part with opaque pixels anyway, as the view's background picture
             // does: nothing is filled twice.
             if (!FirstSpriteCovers(r)) _batch.Draw(_white, r, background);
-            for (int i = 0; i < _shownCount; i++)
+            var shown = _shown.items;
+            var shownBounds = _shown.bounds;
+            for (int i = 0; i < _shown.count; i++)
             {
-                if (!_shownBounds[i].Intersects(r)) continue;
-                ref var d = ref _shown[i];
+                if (!shownBounds[i].Intersects(r)) continue;
+                ref var d = ref shown[i];
                 var tex = TextureOf(d.sprite.image);
                 var pos = new Vector2(d.x, v.height - d.y);
                 var scale = new Vector2(d.width / tex.Width, d.height / tex.Height);
                 _batch.Draw(tex, pos, null, ToXna(d.color), -d.rotation, new Vector2(tex.Width * 0.5f, tex.Height * 0.5f), scale, SpriteEffects.None, 0f);
             }
-            _ui.Draw(_batch, _shownUi, _shownUiBounds, _shownUiCount, r, _scissor, _beginBatch);
+            _ui.Draw(_batch, _shownUi.items, _shownUi.bounds, _shownUi.count, r, _scissor, _beginBatch);
             _batch.End();
         }
         if (toCanvas) _device.SetRenderTarget(null);
@@ -339,10 +305,12 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     private bool FirstSpriteCovers(Rectangle r)
     {
-        for (int i = 0; i < _shownCount; i++)
+        var shown = _shown.items;
+        var shownBounds = _shown.bounds;
+        for (int i = 0; i < _shown.count; i++)
         {
-            if (!_shownBounds[i].Intersects(r)) continue;
-            ref var d = ref _shown[i];
+            if (!shownBounds[i].Intersects(r)) continue;
+            ref var d = ref shown[i];
             if (d.color.a < 1f || d.rotation != 0f || TextureOf(d.sprite.image).Tag is not OpaqueTexture) return false;
             // The pixels the quad surely covers: its rectangle, a pixel in from each side.
             float x0 = d.x - MathF.Abs(d.width) / 2, y0 = _shownView.height - d.y - MathF.Abs(d.height) / 2;
@@ -377,7 +345,7 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     public Image? CaptureFrame()
     {
-        if (_shownCount < 0) return null;
+        if (!_anyShown) return null;
         StartCanvas();
         if (_canvas == null) return null;
         var v = _shownView;

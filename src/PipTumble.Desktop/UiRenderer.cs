@@ -106,15 +106,29 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>The canvas pixels an item can touch (for text, its measured line and a margin for accents and descenders).</summary>
+    /// <summary>
+    /// Makes a line's letters ready at its size without showing it: drawn clear, outside the view, so
+    /// the font puts its glyphs in its atlas now rather than in the frame the line first appears.
+    /// </summary>
+    public void Prepare(SpriteBatch batch, in UiDraw d)
+    {
+        var line = Layout(d);
+        if (line.font == null) return;
+        batch.Begin();
+        line.font.DrawText(batch, d.text, new Vector2(-2 * MaxTextPixels * d.text!.Length, -2 * MaxTextPixels), Color.Transparent);
+        batch.End();
+    }
+
+    /// <summary>The canvas pixels an item can touch (for text, its measured line and a margin for accents, descenders and the letters' overhang).</summary>
     public Rectangle Bounds(in UiDraw d)
     {
         if (d.kind != UiDrawKind.Text) return MonoGameRenderer.Outer(d.x, d.y, d.x + d.width, d.y + d.height);
         var line = Layout(d);
         if (line.font == null) return Rectangle.Empty;
+        // The letters only, not the whole rectangle: a score centred in a row as wide as the window
+        // changes a few digits' worth of pixels, not the row (nor, joined with the board below, half the view).
         float m = line.px * 0.5f;
-        return MonoGameRenderer.Outer(MathF.Min(d.x, line.at.X) - m, MathF.Min(d.y, line.at.Y) - m,
-            MathF.Max(d.x + d.width, line.at.X + line.size.X) + m, MathF.Max(d.y + d.height, line.at.Y + MathF.Max(line.size.Y, line.px)) + m);
+        return MonoGameRenderer.Outer(line.at.X - m, line.at.Y - m, line.at.X + line.size.X + m, line.at.Y + MathF.Max(line.size.Y, line.px) + m);
     }
 
     /// <summary>A texture (or part of it) stretched over a rectangle given in fractional pixels.</summary>

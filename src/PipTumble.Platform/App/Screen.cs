@@ -14,4 +14,6 @@ public static class Screen
     public static float layoutScale => Running.engine.ui.scale;
     /// <summary>The point of the interface's layout (reference units from its top left) under a view pixel.</summary>
     public static System.Numerics.Vector2 LayoutPointAt(System.Numerics.Vector2 screenPoint) => Running.engine.ui.LayoutPointAt(screenPoint);
+    /// <summary>A line of text to have ready before it is first shown (<see cref="UiSystem.PrepareText"/>).</summary>
+    public static void PrepareText(string text, float fontSize, bool bold) => Running.engine.ui.PrepareText(text, fontSize, bold);
 }

@@ -48,7 +48,26 @@ public sealed class UiDrawList
 
     public ref UiDraw this[int i] => ref _items[i];
 
-    internal void Clear() => count = 0;
+    private UiDraw _prepared;
+    /// <summary>
+    /// A line of text (kind, text, font size in view pixels and weight) not drawn in this frame but
+    /// soon: the renderer makes its letters ready now, so the frame that first shows it does not wait
+    /// for them. At most one a frame.
+    /// </summary>
+    public bool hasPrepared { get; private set; }
+    public ref readonly UiDraw prepared => ref _prepared;
+
+    internal void Clear()
+    {
+        count = 0;
+        hasPrepared = false;
+    }
+
+    internal void Prepare(string text, float fontSize, bool bold)
+    {
+        _prepared = new UiDraw { kind = UiDrawKind.Text, text = text, fontSize = fontSize, bold = bold };
+        hasPrepared = true;
+    }
 
     internal ref UiDraw Add()
     {

@@ -265,6 +265,7 @@ public sealed partial class UiSystem
         {
             FindHovered();
             KeepFocusValid();
+            HandPrepared(list);
         }
     }
 

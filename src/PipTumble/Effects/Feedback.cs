@@ -48,7 +48,24 @@ public sealed class Feedback : Behaviour
     private UiPanel? _coinsCard;
     private Color4 _coinsColor;
 
-    protected override void Awake() => SceneLookup.Register(this);
+    protected override void Awake()
+    {
+        SceneLookup.Register(this);
+        PrepareCallouts();
+    }
+
+    // The callouts' letters at every size a chain gives them, made ready while nothing is merging:
+    // a merge's frame would otherwise wait for its label's letters, a chain's frames for each new size.
+    private static void PrepareCallouts()
+    {
+        for (int chain = 1; chain <= LongestScaledChain; chain++)
+        {
+            float k = CalloutScale(chain);
+            Screen.PrepareText("+0123456789", PointsSize * k, bold: true);
+            if (chain >= 2) Screen.PrepareText("CHAIN x0123456789", ChainSize * k, bold: true);
+            Screen.PrepareText("BOMB!", BombWordSize * k * BombWordScale, bold: true);
+        }
+    }
 
     /// <summary>A merge into the die at <paramref name="world"/> scored <paramref name="points"/>; the chain so far is <paramref name="chain"/> merges long.</summary>
     public void Merged(Vector3 world, int points, int chain)
@@ -67,12 +84,12 @@ public sealed class Feedback : Behaviour
         float k = CalloutScale(chain);
         var pill = UiKit.Panel(o, "Pill", new UiRect(-95 * k, -50 * k, 190 * k, 100 * k), Palette.LabelBack.WithAlpha(0.88f), 50f * k);
         pill.raycastTarget = false;
-        UiKit.Text(o, "Value", new UiRect(-95 * k, -50 * k, 190 * k, 100 * k), "+" + points.ToString(CultureInfo.InvariantCulture), 62f * k, Palette.Text, bold: true);
+        UiKit.Text(o, "Value", new UiRect(-95 * k, -50 * k, 190 * k, 100 * k), "+" + points.ToString(CultureInfo.InvariantCulture), PointsSize * k, Palette.Text, bold: true);
         if (chain >= 2)
         {
             var tag = UiKit.Panel(o, "ChainPill", new UiRect(-105 * k, 56 * k, 210 * k, 64 * k), Palette.Accent, 32f * k);
             tag.raycastTarget = false;
-            UiKit.Text(o, "Chain", new UiRect(-105 * k, 56 * k, 210 * k, 64 * k), "CHAIN x" + chain.ToString(CultureInfo.InvariantCulture), 36f * k, Palette.Ink, bold: true);
+            UiKit.Text(o, "Chain", new UiRect(-105 * k, 56 * k, 210 * k, 64 * k), "CHAIN x" + chain.ToString(CultureInfo.InvariantCulture), ChainSize * k, Palette.Ink, bold: true);
         }
         // Built in the game's dark colours, like every screen; shown in the look on screen.
         ThemePainter.Paint(o);
@@ -86,6 +103,9 @@ public sealed class Feedback : Behaviour
     /// </summary>
     public static float CalloutScale(int chain) => chain < 2 ? 1f : MathF.Min(1f + 0.125f * (chain - 1), MaxCalloutScale);
     private const float MaxCalloutScale = 1.625f;
+    // The chain at which the callouts reach their largest size.
+    private const int LongestScaledChain = 6;
+    private const float PointsSize = 62f, ChainSize = 36f, BombWordSize = 64f, BombWordScale = 1.25f;
 
     /// <summary>
     /// A bomb went off at <paramref name="world"/>, the end of a chain <paramref name="chain"/> merges
@@ -103,10 +123,10 @@ public sealed class Feedback : Behaviour
             l.model = model;
             l.rise = reducedMotion ? 0f : BombWordRise;
         });
-        float k = CalloutScale(chain) * 1.25f;
+        float k = CalloutScale(chain) * BombWordScale;
         var pill = UiKit.Panel(o, "Pill", new UiRect(-130 * k, -55 * k, 260 * k, 110 * k), Palette.Accent, 55f * k);
         pill.raycastTarget = false;
-        UiKit.Text(o, "Word", new UiRect(-130 * k, -55 * k, 260 * k, 110 * k), "BOMB!", 64f * k, Palette.Ink, bold: true);
+        UiKit.Text(o, "Word", new UiRect(-130 * k, -55 * k, 260 * k, 110 * k), "BOMB!", BombWordSize * k, Palette.Ink, bold: true);
         ThemePainter.Paint(o);
         label.Begin();
         Flash();

@@ -187,6 +187,31 @@ public class UiTests
         Assert.Equal(new UiRect(110, 220, 30, 40).ToString(), inner.worldRect.ToString());
     }
 
+    [Fact]
+    public void TextsToPrepareReachTheRendererOneAFrameAndAgainAtANewScale()
+    {
+        using var f = new Fixture(540, 960);
+        var ui = f.t.engine.ui;
+        ui.PrepareText("+0123456789", 62f, bold: true);
+        ui.PrepareText("CHAIN x", 36f, bold: true);
+        ui.PrepareText("+0123456789", 62f, bold: true); // asked twice: handed once
+        List<(string?, float)> Handed(int frames)
+        {
+            var seen = new List<(string?, float)>();
+            for (int i = 0; i < frames; i++)
+            {
+                f.t.Step();
+                var list = f.t.engine.lastDrawList.ui;
+                if (list.hasPrepared) seen.Add((list.prepared.text, list.prepared.fontSize));
+            }
+            return seen;
+        }
+        // In view pixels: the layout is at half size in a 540 x 960 view.
+        Assert.Equal(new (string?, float)[] { ("+0123456789", 31f), ("CHAIN x", 18f) }, Handed(5));
+        f.t.engine.screen.Resize(1080, 1920);
+        Assert.Equal(new (string?, float)[] { ("+0123456789", 62f), ("CHAIN x", 36f) }, Handed(5));
+    }
+
     private sealed class Close : IEqualityComparer<(float, float, float, float)>
     {
         public bool Equals((float, float, float, float) a, (float, float, float, float) b) =>

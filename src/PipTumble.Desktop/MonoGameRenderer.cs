@@ -81,7 +81,24 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
         Upload(img, t);
         img.backendHandle = t;
         _textures.Add((img, t));
+        if (img.pixelsDropped) ReturnDroppedPixels(img.width * img.height * 4);
         return t;
+    }
+
+    // The art drawn at start-up becomes textures in the first frames that show it, all at once: its
+    // pixels, garbage once they are a texture, would otherwise stay until the start-up's collection,
+    // and the art held twice (in the heap and in the GL's textures) would be the run's largest
+    // moment. After every so many bytes of dropped pixels they are given back before more textures
+    // are made, so at most that much is held twice.
+    internal const int DroppedBytesPerReturn = 1 << 20;
+    private int _droppedSinceReturn;
+
+    private void ReturnDroppedPixels(int bytes)
+    {
+        _droppedSinceReturn += bytes;
+        if (_droppedSinceReturn < DroppedBytesPerReturn) return;
+        _droppedSinceReturn = 0;
+        Garbage.ReturnAll();
     }
 
     public void Prepare(Image image) => TextureOf(image);

@@ -293,11 +293,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     /// art that is now a texture, the fonts' and sounds' making, the splash) would stay in memory for
     /// the whole run. It pauses one menu frame for a few milliseconds (measured in bench/README.md).
     /// </summary>
-    private static void ReturnStartUpGarbage()
-    {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
+    private static void ReturnStartUpGarbage() => Garbage.ReturnAll();
 
     // A hand over what a click would act on; changed only when the wish changes.
     private void ShowWantedCursor(CursorKind wanted)

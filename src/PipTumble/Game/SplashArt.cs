@@ -33,6 +33,7 @@ public sealed class SplashArt
         // The big die leans left with five pips; the small one tumbles off its top right with two.
         Die(img, s * 0.40f, s * 0.60f, s * 0.27f, -12f, Palette.Dice[4], 5);
         Die(img, s * 0.77f, s * 0.24f, s * 0.16f, 20f, Palette.Dice[0], 2);
+        img.pixelsOnlyForUpload = true; // only the renderer reads them, to make the texture
         logo = new Sprite("Logo", img, LogoPixelsPerUnit);
     }
 

@@ -147,7 +147,8 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     public void Render(DrawList list)
     {
         FreeReleasedTextures();
-        if (list.ui.hasPrepared) _ui.Prepare(_batch, list.ui.prepared);
+        if (list.ui.hasPrepared) _ui.ToPrepare(list.ui.prepared);
+        _ui.PrepareOne(_batch);
         var v = view;
         // Art painted again (another look) is drawn where it was, in the same draws: all of it changes.
         int repaints = Image.repaintCount;

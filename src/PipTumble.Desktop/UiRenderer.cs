@@ -106,12 +106,21 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    // Lines to make ready, kept until the fonts have loaded: a frame never waits for them to do so.
+    private readonly Queue<UiDraw> _toPrepare = new();
+
+    /// <summary>A line to make ready at its size without showing it (<see cref="PrepareOne"/>).</summary>
+    public void ToPrepare(in UiDraw d) => _toPrepare.Enqueue(d);
+
     /// <summary>
-    /// Makes a line's letters ready at its size without showing it: drawn clear, outside the view, so
-    /// the font puts its glyphs in its atlas now rather than in the frame the line first appears.
+    /// Makes the next line given to <see cref="ToPrepare"/> ready, once the fonts are loaded: drawn
+    /// clear, outside the view, so the font puts its glyphs in its atlas now rather than in the frame
+    /// the line first appears.
     /// </summary>
-    public void Prepare(SpriteBatch batch, in UiDraw d)
+    public void PrepareOne(SpriteBatch batch)
     {
+        if (_toPrepare.Count == 0 || (!_fontsReady && !_fonts.IsCompleted)) return;
+        var d = _toPrepare.Dequeue();
         var line = Layout(d);
         if (line.font == null) return;
         batch.Begin();

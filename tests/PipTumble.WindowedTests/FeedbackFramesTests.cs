@@ -45,49 +45,25 @@ public sealed class FeedbackFramesTests : IClassFixture<DesktopFixture>, IDispos
 
     private static Vector3 TileCentre(int r, int c) => GameScene.FirstTilePosition + new Vector3(c * 0.9f, -r * 0.9f, 0);
 
-    private sealed class Script
+    /// <summary>Starts a game from the menu, closes the card and drops the piece on a tile; returns the frame of the drop.</summary>
+    private static int PlayAndDrop(ReplayScript script, Points at, Vector3 tile)
     {
-        private readonly List<string> _lines = new();
-        private static string F(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
-        public void Line(int frame, string what, Vector2 p) => _lines.Add($"{frame} {what} {F(p.X)} {F(p.Y)}");
+        script.Click(SplashFrames + 30, at.play);
+        script.Click(SplashFrames + 70, at.gotIt);
+        return Drag(script, SplashFrames + 100, at, tile);
+    }
 
-        public void Click(int frame, Vector2 p)
-        {
-            Line(frame, "down", p);
-            Line(frame + 2, "up", p);
-        }
-
-        /// <summary>Starts a game from the menu, closes the card and drops the piece on a tile; returns the frame of the drop.</summary>
-        public int PlayAndDrop(Points at, Vector3 tile)
-        {
-            Click(SplashFrames + 30, at.play);
-            Click(SplashFrames + 70, at.gotIt);
-            return Drag(SplashFrames + 100, at, tile);
-        }
-
-        /// <summary>Carries the piece from home over a tile and lets go there; returns the frame of the release.</summary>
-        public int Drag(int frame, Points at, Vector3 tile)
-        {
-            var away = at.home - new Vector2(0, 110);
-            var target = WindowPoint(tile) + new Vector2(0, at.lift);
-            Line(frame, "down", at.home);
-            for (int i = 1; i <= 6; i++) Line(++frame, "move", Vector2.Lerp(at.home, away, i / 6f));
-            for (int i = 1; i <= 12; i++) Line(++frame, "move", Vector2.Lerp(away, target, i / 12f));
-            frame += 8;
-            Line(frame, "up", target);
-            return frame;
-        }
-
-        public string Save()
-        {
-            string path = Path.Combine(Path.GetTempPath(), "pt-replay-" + Guid.NewGuid().ToString("N") + ".txt");
-            File.WriteAllText(path, string.Join("\n", _lines) + "\n");
-            return path;
-        }
+    /// <summary>Carries the piece from home over a tile and lets go there; returns the frame of the release.</summary>
+    private static int Drag(ReplayScript script, int frame, Points at, Vector3 tile)
+    {
+        var target = WindowPoint(tile) + new Vector2(0, at.lift);
+        frame = script.Carry(frame, at.home, target) + 8;
+        script.Line(frame, "up", target);
+        return frame;
     }
 
     /// <summary>Runs the game over a board with a replay; returns the pictures, by name.</summary>
-    private Dictionary<string, Image> Run(string board, bool debugDice, Script script, IEnumerable<(int frame, string name)> shots, int frames)
+    private Dictionary<string, Image> Run(string board, bool debugDice, ReplayScript script, IEnumerable<(int frame, string name)> shots, int frames)
     {
         var args = new List<string> { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", "3", "--board", board, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
         if (debugDice) args.Add("--debug-dice");
@@ -136,9 +112,9 @@ public sealed class FeedbackFramesTests : IClassFixture<DesktopFixture>, IDispos
     {
         DesktopFixture.SkipUnlessPossible();
         var at = Read();
-        var script = new Script();
-        int dropped = script.PlayAndDrop(at, TileCentre(2, 2));
-        int refused = script.Drag(dropped + 300, at, TileCentre(0, 0));
+        var script = new ReplayScript();
+        int dropped = PlayAndDrop(script, at, TileCentre(2, 2));
+        int refused = Drag(script, dropped + 300, at, TileCentre(0, 0));
         int trash = refused + 40;
         script.Click(trash, at.trash);
 
@@ -186,8 +162,8 @@ public sealed class FeedbackFramesTests : IClassFixture<DesktopFixture>, IDispos
     {
         DesktopFixture.SkipUnlessPossible();
         var at = Read();
-        var script = new Script();
-        int dropped = script.PlayAndDrop(at, TileCentre(2, 2));
+        var script = new ReplayScript();
+        int dropped = PlayAndDrop(script, at, TileCentre(2, 2));
         var shots = new List<(int, string)> { (dropped - 2, "bomb-before") };
         for (int d = 40; d <= 130; d += 5) shots.Add((dropped + d, $"bomb-{d:000}"));
         foreach (int d in new[] { 150, 180, 220, 250 }) shots.Add((dropped + d, $"bomb-{d:000}"));

@@ -20,24 +20,17 @@ public sealed class HouseAdFramesTests : IClassFixture<DesktopFixture>, IDisposa
         try { Directory.Delete(_dataDir, true); } catch { }
     }
 
-    private static string F(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 
     /// <summary>Plays from the menu and pauses, with or without the house cards; the pictures in the game and paused.</summary>
     private (Image playing, Image paused) Run(bool houseAds, string name)
     {
         var l = Layout.Read();
         int play = DesktopFixture.SplashFrames + 30, gotIt = play + 40, pause = gotIt + 60;
-        var lines = new List<string>();
-        void Click(int frame, Vector2 p)
-        {
-            lines.Add($"{frame} down {F(p.X)} {F(p.Y)}");
-            lines.Add($"{frame + 2} up {F(p.X)} {F(p.Y)}");
-        }
-        Click(play, l.buttons["play"]);
-        Click(gotIt, l.buttons["gotIt"]);
-        Click(pause, l.buttons["pause"]);
-        string replay = Path.Combine(Path.GetTempPath(), "pt-replay-" + Guid.NewGuid().ToString("N") + ".txt");
-        File.WriteAllText(replay, string.Join("\n", lines) + "\n");
+        var script = new ReplayScript();
+        script.Click(play, l.buttons["play"]);
+        script.Click(gotIt, l.buttons["gotIt"]);
+        script.Click(pause, l.buttons["pause"]);
+        string replay = script.Save();
         string playing = Path.Combine(DesktopFixture.ArtifactDir, $"{name}-playing.png"), paused = Path.Combine(DesktopFixture.ArtifactDir, $"{name}-paused.png");
         var args = new List<string> { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", "3", "--frames", (pause + 40).ToString(CultureInfo.InvariantCulture),
             "--replay", replay, "--shot", (pause - 5).ToString(CultureInfo.InvariantCulture), playing, "--shot", (pause + 35).ToString(CultureInfo.InvariantCulture), paused };

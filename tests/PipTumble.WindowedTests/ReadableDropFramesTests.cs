@@ -27,46 +27,7 @@ public sealed class ReadableDropFramesTests : IClassFixture<DesktopFixture>, IDi
     // The free centre with arms of equal dice round it: the first piece dropped there merges.
     private const string ChainBoard = "56175/75167/22033/67456/56475";
 
-    private sealed class Script
-    {
-        private readonly List<string> _lines = new();
-        private static string F(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
-        public void Line(int frame, string what, Vector2 p) => _lines.Add($"{frame} {what} {F(p.X)} {F(p.Y)}");
-        public void Key(int frame, string key) => _lines.Add($"{frame} key {key}");
-        public void Enter(int frame) => _lines.Add($"{frame} enter");
-
-        public void Click(int frame, Vector2 p)
-        {
-            Line(frame, "down", p);
-            Line(frame + 2, "up", p);
-        }
-
-        /// <summary>Presses on the piece at home and carries it (held) to a point; returns the frame it arrives.</summary>
-        public int Carry(int frame, Vector2 home, Vector2 to)
-        {
-            var away = home - new Vector2(0, 110);
-            Line(frame, "down", home);
-            for (int i = 1; i <= 6; i++) Line(++frame, "move", Vector2.Lerp(home, away, i / 6f));
-            for (int i = 1; i <= 12; i++) Line(++frame, "move", Vector2.Lerp(away, to, i / 12f));
-            return frame;
-        }
-
-        /// <summary>Moves the held pointer on to another point over some frames; returns the frame it arrives.</summary>
-        public int MoveOn(int frame, Vector2 from, Vector2 to, int frames = 10)
-        {
-            for (int i = 1; i <= frames; i++) Line(++frame, "move", Vector2.Lerp(from, to, i / (float)frames));
-            return frame;
-        }
-
-        public string Save()
-        {
-            string path = Path.Combine(Path.GetTempPath(), "pt-replay-" + Guid.NewGuid().ToString("N") + ".txt");
-            File.WriteAllText(path, string.Join("\n", _lines) + "\n");
-            return path;
-        }
-    }
-
-    private Dictionary<string, Image> Run(string board, Script script, IEnumerable<(int frame, string name)> shots, int frames, ulong seed = Seed)
+    private Dictionary<string, Image> Run(string board, ReplayScript script, IEnumerable<(int frame, string name)> shots, int frames, ulong seed = Seed)
     {
         var args = new List<string> { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--board", board, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
         string replay = script.Save();
@@ -122,7 +83,7 @@ public sealed class ReadableDropFramesTests : IClassFixture<DesktopFixture>, IDi
         DesktopFixture.SkipUnlessPossible();
         var l = Layout.Read();
         int dice = FirstPieceDice(OneDie);
-        var script = new Script();
+        var script = new ReplayScript();
         script.Click(Splash + 30, l.buttons["play"]);
         script.Click(Splash + 70, l.buttons["gotIt"]);
         var free = PieceOver(dice, 1, 1);
@@ -155,7 +116,7 @@ public sealed class ReadableDropFramesTests : IClassFixture<DesktopFixture>, IDi
         File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), "{\n  \"HIGHSCORE\": 1,\n  \"TUTORIALSHOWN\": 1\n}\n");
         var l = Layout.Read();
         int dice = FirstPieceDice(ChainBoard);
-        var script = new Script();
+        var script = new ReplayScript();
         script.Click(Splash + 30, l.buttons["play"]);
         var centre = PieceOver(dice, 2, 2);
         int dropped = script.Carry(Splash + 70, l.home, centre) + 6;
@@ -183,7 +144,7 @@ public sealed class ReadableDropFramesTests : IClassFixture<DesktopFixture>, IDi
         // Seed 2 offers a 1, a 2 and a 3, then a double: the 1 merges with the two 1s by the free
         // corner (3 points, a new best), the next two go where the 1s were, and the double finds no room.
         // All by the keys: the ghost to the corner, then a step along.
-        var script = new Script();
+        var script = new ReplayScript();
         script.Enter(Splash + 30);
         script.Enter(Splash + 40);
         int f = Splash + 110;

@@ -14,6 +14,12 @@ public static class Screen
     public static float layoutScale => Running.engine.ui.scale;
     /// <summary>The point of the interface's layout (reference units from its top left) under a view pixel.</summary>
     public static System.Numerics.Vector2 LayoutPointAt(System.Numerics.Vector2 screenPoint) => Running.engine.ui.LayoutPointAt(screenPoint);
+    /// <summary>The point of the interface's layout where a camera shows a world point.</summary>
+    public static System.Numerics.Vector2 LayoutPointOf(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return LayoutPointAt(new System.Numerics.Vector2(s.X, s.Y));
+    }
     /// <summary>A line of text to have ready before it is first shown (<see cref="UiSystem.PrepareText"/>).</summary>
     public static void PrepareText(string text, float fontSize, bool bold) => Running.engine.ui.PrepareText(text, fontSize, bold);
 }

@@ -10,7 +10,7 @@ namespace PipTumble.Platform;
 public sealed class LocalGamesService : IGamesService, IPlatformService
 {
     public const int Kept = 10;
-    private static readonly Color4 Ink = UiKit.Ink, Paper = UiKit.Paper;
+    private static readonly Color4 Ink = UiKit.Ink;
     private MainThreadQueue? _answers;
     private readonly string _folder;
     private readonly Overlay _screen = new();
@@ -180,14 +180,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
     {
         if (!authenticated || openScreen != null) return;
         var scores = Scores(board);
-        var layer = UiKit.Canvas("Leaderboard", 900);
-        UiKit.Cover(layer, new Color4(0.02f, 0.03f, 0.07f, 0.85f));
-        var cardPanel = UiKit.Panel(layer, "Card", new UiRect(80, 260, 920, 1400), Paper, 60f);
-        // In a wide window the card stands in the middle, shrunk to fit the height if need be.
-        cardPanel.centredInLandscape = true;
-        var card = cardPanel.gameObject;
-        UiKit.Text(card, "Title", new UiRect(0, 50, 920, 110), "Leaderboard", 84f, Ink, bold: true);
-        UiKit.Text(card, "Player", new UiRect(0, 160, 920, 60), userName, 40f, Ink.WithAlpha(0.65f));
+        var (layer, card) = LeaderboardCard.Open("Leaderboard", 84f, userName, 260, 1400);
         if (scores.Count == 0)
             UiKit.Text(card, "Empty", new UiRect(0, 600, 920, 80), "No scores yet. Play a game!", 48f, Ink);
         for (int i = 0; i < scores.Count; i++)

@@ -13,7 +13,7 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
 {
     public const int TopCount = 10;
     public static readonly TimeSpan FirstWait = TimeSpan.FromSeconds(1), LongestWait = TimeSpan.FromMinutes(1);
-    private static readonly Color4 Ink = UiKit.Ink, Paper = UiKit.Paper;
+    private static readonly Color4 Ink = UiKit.Ink;
 
     public readonly Uri server;
     public readonly ScoresQueue queue;
@@ -239,13 +239,7 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
     public void ShowLeaderboardUI(string board)
     {
         if (openScreen != null) return;
-        var layer = UiKit.Canvas("Leaderboard", 900);
-        UiKit.Cover(layer, new Color4(0.02f, 0.03f, 0.07f, 0.85f));
-        var cardPanel = UiKit.Panel(layer, "Card", new UiRect(80, 200, 920, 1520), Paper, 60f);
-        cardPanel.centredInLandscape = true;
-        var card = cardPanel.gameObject;
-        UiKit.Text(card, "Title", new UiRect(0, 50, 920, 110), "Online leaderboard", 76f, Ink, bold: true);
-        UiKit.Text(card, "Player", new UiRect(0, 160, 920, 60), _name, 40f, Ink.WithAlpha(0.65f));
+        var (layer, card) = LeaderboardCard.Open("Online leaderboard", 76f, _name, 200, 1520);
         var status = UiKit.Text(card, "Status", new UiRect(40, 620, 840, 80), "Loading...", 44f, Ink);
         _screen.Show(layer, UiKit.CloseButton(card, 920 - 30, 30, _screen.Close));
         var refusals = TakeRefusals();

@@ -198,10 +198,8 @@ public sealed class Feedback : Behaviour
     private void CoverBoard(Camera cam)
     {
         var half = new Vector3(boardSize.X / 2, boardSize.Y / 2, 0f);
-        var a = cam.WorldToScreenPoint(boardCentre - half);
-        var b = cam.WorldToScreenPoint(boardCentre + half);
-        var p = Screen.LayoutPointAt(new Vector2(a.X, a.Y));
-        var q = Screen.LayoutPointAt(new Vector2(b.X, b.Y));
+        var p = Screen.LayoutPointOf(cam, boardCentre - half);
+        var q = Screen.LayoutPointOf(cam, boardCentre + half);
         flash.rect = new UiRect(MathF.Min(p.X, q.X), MathF.Min(p.Y, q.Y), MathF.Abs(q.X - p.X), MathF.Abs(q.Y - p.Y));
     }
 
@@ -273,8 +271,7 @@ public sealed class RisingLabel : Behaviour
         if (cam != null)
         {
             float eased = 1f - (1f - t) * (1f - t);
-            var s = cam.WorldToScreenPoint(world + new Vector3(0f, rise * eased, 0f));
-            var at = Screen.LayoutPointAt(new Vector2(s.X, s.Y));
+            var at = Screen.LayoutPointOf(cam, world + new Vector3(0f, rise * eased, 0f));
             place.rect = new UiRect(at.X, at.Y, 0f, 0f);
         }
         for (int i = 0; i < parts.Length; i++)

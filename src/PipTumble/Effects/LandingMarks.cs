@@ -137,19 +137,13 @@ public sealed class LandingMarks : Behaviour
         for (int i = 0; i < _count; i++)
         {
             var world = board.AtCell(_cells[i]).transform.position;
-            var centre = LayoutPoint(cam, world);
-            float unit = LayoutPoint(cam, world + Vector3.UnitX).X - centre.X;
+            var centre = Screen.LayoutPointOf(cam, world);
+            float unit = Screen.LayoutPointOf(cam, world + Vector3.UnitX).X - centre.X;
             float frame = FrameSize * unit;
             batch.AddSprite(new UiRect(centre.X - frame / 2, centre.Y - frame / 2, frame, frame), Frame, colour);
             if (!_refused || !_crossed[i]) continue;
             float cross = CrossSize * unit;
             batch.AddSprite(new UiRect(centre.X - cross / 2, centre.Y - cross / 2, cross, cross), Cross, colour);
         }
-    }
-
-    private static Vector2 LayoutPoint(Camera cam, Vector3 world)
-    {
-        var s = cam.WorldToScreenPoint(world);
-        return Screen.LayoutPointAt(new Vector2(s.X, s.Y));
     }
 }

@@ -135,9 +135,9 @@ public sealed class MergePreview : Behaviour
             {
                 if (pass == 0 ? _ring[cell] == 0 : _becomes[cell] == 0) continue;
                 var world = board.AtCell(cell).transform.position;
-                var centre = LayoutPoint(cam, world);
+                var centre = Screen.LayoutPointOf(cam, world);
                 // Layout units per world unit, from the camera as it stands.
-                float unit = LayoutPoint(cam, world + Vector3.UnitX).X - centre.X;
+                float unit = Screen.LayoutPointOf(cam, world + Vector3.UnitX).X - centre.X;
                 float size = OutlineSize * unit;
                 if (pass == 0)
                 {
@@ -160,11 +160,5 @@ public sealed class MergePreview : Behaviour
                 batch.AddPanel(tag, Palette.Ink.WithAlpha(0.92f), ch / 2);
                 batch.AddText(tag, s_chains[Math.Min(c, s_chains.Length - 1)], ch * 0.72f, Palette.Text);
             }
-    }
-
-    private static Vector2 LayoutPoint(Camera cam, Vector3 world)
-    {
-        var s = cam.WorldToScreenPoint(world);
-        return Screen.LayoutPointAt(new Vector2(s.X, s.Y));
     }
 }

@@ -204,17 +204,7 @@ internal sealed class SavedGame
         Field(ref json, "version", version);
         Field(ref json, "rows", rows);
         Field(ref json, "columns", columns);
-        List(ref json, "board", board);
-        List(ref json, "piece", piece);
-        Field(ref json, "turns", turns);
-        Field(ref json, "score", score);
-        Field(ref json, "merges", merges);
-        Field(ref json, "diceScore", diceScore);
-        Field(ref json, "lastDie", lastDie);
-        json.Name("random");
-        json.StartArray();
-        foreach (uint v in random) json.Number(v);
-        json.EndArray();
+        WritePlay(ref json, board, piece, turns, score, merges, diceScore, lastDie, random);
         if (version == CoinsSpentVersion) Field(ref json, "coinsSpent", coinsSpent);
         if (record != null)
         {
@@ -239,20 +229,8 @@ internal sealed class SavedGame
         json.StartObject();
         json.Name("kind");
         json.String(u.wasDrop ? "drop" : "trash");
-        List(ref json, "board", s.board);
-        List(ref json, "piece", s.piece);
-        Field(ref json, "turns", s.turns);
-        Field(ref json, "score", s.score);
-        Field(ref json, "merges", s.merges);
-        Field(ref json, "diceScore", s.top);
-        Field(ref json, "lastDie", s.lastDrawn);
-        json.Name("random");
-        json.StartArray();
-        json.Number(s.random.s0);
-        json.Number(s.random.s1);
-        json.Number(s.random.s2);
-        json.Number(s.random.s3);
-        json.EndArray();
+        ReadOnlySpan<uint> random = [s.random.s0, s.random.s1, s.random.s2, s.random.s3];
+        WritePlay(ref json, s.board, s.piece, s.turns, s.score, s.merges, s.top, s.lastDrawn, random);
         Field(ref json, "coinsBack", u.coinsBack);
         Field(ref json, "drops", u.dropsBefore);
         var st = u.standing;
@@ -263,6 +241,22 @@ internal sealed class SavedGame
         Field(ref json, "highestDie", st.highestDie);
         Field(ref json, "longestChain", st.longestChain);
         json.EndObject();
+    }
+
+    // The state of play, in the game's own fields and in its undo step alike.
+    private static void WritePlay(ref JsonWriter json, int[] board, int[] piece, int turns, int score, int merges, int diceScore, int lastDie, scoped ReadOnlySpan<uint> random)
+    {
+        List(ref json, "board", board);
+        List(ref json, "piece", piece);
+        Field(ref json, "turns", turns);
+        Field(ref json, "score", score);
+        Field(ref json, "merges", merges);
+        Field(ref json, "diceScore", diceScore);
+        Field(ref json, "lastDie", lastDie);
+        json.Name("random");
+        json.StartArray();
+        foreach (uint v in random) json.Number(v);
+        json.EndArray();
     }
 
     private static void Field(ref JsonWriter json, string name, int value)

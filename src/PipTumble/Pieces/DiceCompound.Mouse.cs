@@ -67,8 +67,7 @@ public sealed partial class DiceCompound
         var p = Input.pointerPosition;
         var at = Screen.LayoutPointAt(new Vector2(p.X, p.Y));
         if (r.Contains(at.X, at.Y)) return true;
-        var piece = Camera.main!.WorldToScreenPoint(transform.position);
-        var pieceAt = Screen.LayoutPointAt(new Vector2(piece.X, piece.Y));
+        var pieceAt = Screen.LayoutPointOf(Camera.main!, transform.position);
         return r.Contains(pieceAt.X, pieceAt.Y);
     }
 

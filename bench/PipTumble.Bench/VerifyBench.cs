@@ -19,7 +19,7 @@ internal static class VerifyBench
         File.WriteAllText(path, text);
         try
         {
-            var first = RecordVerifier.VerifyFile(path);
+            var first = RecordFile.Verify(path);
             Console.WriteLine($"record: {made} drops, {text.Length} bytes; first check (cold, JIT included): {Time(path):F2} ms: {first.line}");
             var times = new double[runs];
             for (int i = 0; i < runs; i++) times[i] = Time(path);
@@ -33,7 +33,7 @@ internal static class VerifyBench
     private static double Time(string path)
     {
         long t0 = Stopwatch.GetTimestamp();
-        var v = RecordVerifier.VerifyFile(path);
+        var v = RecordFile.Verify(path);
         double ms = (Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency;
         if (v.exitCode != RecordVerifier.Matches) throw new InvalidOperationException(v.line);
         return ms;

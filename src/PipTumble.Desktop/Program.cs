@@ -17,7 +17,7 @@ public static class Program
         // A record is checked by the rules alone: no window, no data folder, nothing written.
         if (options.verify != null)
         {
-            var verdict = RecordVerifier.VerifyFile(options.verify);
+            var verdict = RecordFile.Verify(options.verify);
             (verdict.exitCode == RecordVerifier.NotARecord ? Console.Error : Console.Out).WriteLine(verdict.line);
             return verdict.exitCode;
         }

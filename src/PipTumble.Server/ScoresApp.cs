@@ -4,6 +4,8 @@ using PipTumble.Server.Api;
 using PipTumble.Server.Storage;
 using PipTumble.Server.Verification;
 
+using PipTumble.Rules;
+
 namespace PipTumble.Server;
 
 /// <summary>Builds the scores service: its settings, the database, the replay workers, the limits and the endpoints.</summary>

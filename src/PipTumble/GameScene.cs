@@ -152,7 +152,7 @@ public static class GameScene
 
         // The game itself: every behaviour that plays or shows it is handed this one model.
         var bounds = new DiceBounds();
-        var model = new GameModel(shape, bounds, engine.random);
+        var model = new GameModel(shape, bounds, new Rng(engine.seed));
 
         var rules = new SceneObject("Rules");
         rules.AddBehaviour<DicePointHandler>(d =>

@@ -10,7 +10,7 @@ public static class PlayedRecords
 {
     public static GameRecord Play(ulong seed, DateOnly? daily = null, int? maxDrops = null)
     {
-        var random = new Rng(daily is DateOnly day ? DailyGame.SeedOf(day) : seed);
+        var random = new Rng(daily is DateOnly day ? DailySeed.Of(day) : seed);
         var model = new GameModel(BoardShape.Standard, new DiceBounds(), random);
         model.NewGame();
         var record = GameRecord.StartingFrom(model, daily);

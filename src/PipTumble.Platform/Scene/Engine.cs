@@ -49,7 +49,8 @@ public sealed partial class Engine
     public bool quitRequested { get; private set; }
     public Camera? mainCamera { get; internal set; }
     public Catalogue catalogue { get; } = new();
-    public Rng random { get; }
+    /// <summary>The seed the host was started with (its --seed): what the game seeds its own random source from.</summary>
+    public ulong seed { get; }
     public ScreenInfo screen { get; } = new();
     /// <summary>The speed of animations and whether they move or only fade.</summary>
     public MotionSettings motion { get; } = new();
@@ -92,7 +93,7 @@ public sealed partial class Engine
     {
         this.services = services;
         input = new FinitePointer(services.input);
-        random = new Rng(seed);
+        this.seed = seed;
         sequences = new SequenceScheduler(this);
         scenes = new SceneLoader(this);
         ui = new UiSystem(this);

@@ -5,6 +5,8 @@ using Npgsql;
 using PipTumble.Server.Storage;
 using PipTumble.Server.Verification;
 
+using PipTumble.Rules;
+
 namespace PipTumble.Server.Api;
 
 /// <summary>The service's endpoints, version 1: players, games, the boards and the health check.</summary>

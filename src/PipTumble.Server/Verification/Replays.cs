@@ -1,5 +1,7 @@
 using System.Diagnostics;
 
+using PipTumble.Rules;
+
 namespace PipTumble.Server.Verification;
 
 /// <summary>A submission checked out: the replayed figures and the board it goes to, or the one-line reason it is refused.</summary>

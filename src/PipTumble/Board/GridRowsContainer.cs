@@ -10,7 +10,7 @@ public sealed class GridRowsContainer : Behaviour
 {
     public static GridRowsContainer instance => SceneLookup.Of<GridRowsContainer>();
 
-    /// <summary>Rows and columns to build, set on the scene object; the build records the spacing it used.</summary>
+    /// <summary>Rows and columns to build, set on the scene object.</summary>
     public BoardShape shape = BoardShape.Standard;
     public List<GridRow> gridRows = new(new GridRow[BoardShape.Standard.rows]);
 

@@ -23,7 +23,6 @@ public sealed class GridSpawner : Behaviour
     {
         firstTile = firstTileElement;
         spacing = distance;
-        gridRowsContainer.shape = gridRowsContainer.shape with { spacing = distance };
         CreateRowsByFirstElement();
         CreateTileElementsFromRows();
         firstTile.gameObject.SetActive(false);

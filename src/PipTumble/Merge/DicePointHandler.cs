@@ -9,7 +9,7 @@ public sealed class DicePointHandler : Behaviour
 
     /// <summary>The bounds the scene plays with; one of its own unless the scene hands in the model's.</summary>
     public DiceBounds bounds;
-    public bool debugmode = true;
+    public bool debugmode;
 
     public int minumDiceScore { get => bounds.lowest; set => bounds.lowest = value; }
     /// <summary>The highest value a new die may draw (2 at a new game, up to the highest die value).</summary>

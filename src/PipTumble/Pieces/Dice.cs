@@ -31,8 +31,8 @@ public sealed class Dice : Behaviour
 
     protected override void Start()
     {
+        // Every die is made with the value the rules gave it (the piece's draw, a laid board).
         if (presetValue > 0) ShowPresetValue();
-        else SetRandomDiceValue();
         StartSequence(spawnAnimation());
     }
 
@@ -91,14 +91,6 @@ public sealed class Dice : Behaviour
         DropOldPips();
         yield return Wait.For(StartSequence(lerpToTargetColor(ColorValue)));
         yield return Wait.NextFrame;
-    }
-
-    /// <summary>A die made outside a piece draws its own value, by the same rule as the game's pieces.</summary>
-    public void SetRandomDiceValue()
-    {
-        diceValue = PieceRules.DrawDie(DicePointHandler.instance.bounds, gameObject.ownerEngine!.random);
-        AssignGraphicByValue();
-        SetGraphicColor();
     }
 
     public void AssignGraphicByValue()

@@ -102,7 +102,7 @@ internal static partial class Screens
     private static void OnlineFields(SceneObject card, SettingsGUI settings, float y)
     {
         Caption(card, "NameCaption", y, "NAME");
-        settings.nameField = UiKit.TextField(card, "NameField", new UiRect(70, y + 56, 760, 76), Palette.CardRaised, Palette.Text, 40f, Services.PlayerName.MaxLength);
+        settings.nameField = UiKit.TextField(card, "NameField", new UiRect(70, y + 56, 760, 76), Palette.CardRaised, Palette.Text, 40f, PlayerName.MaxLength);
         settings.nameField.onConfirm = settings.OnNameConfirmed;
         settings.nameField.onCancel = settings.ShowOnline;
         settings.nameNote = NoteLines(card, "NameNote", y + 152);

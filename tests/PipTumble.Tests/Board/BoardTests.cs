@@ -85,7 +85,7 @@ public class BoardTests
     [Fact]
     public void ASixBySixBoardIsBuiltAndPlaysAMergeInItsExtraRowAndColumn()
     {
-        var shape = new BoardShape(6, 6, BoardShape.Standard.spacing);
+        var shape = new BoardShape(6, 6);
         using var host = new GameHost(options: new GameScene.Options { shape = shape });
         host.Step(30);
 

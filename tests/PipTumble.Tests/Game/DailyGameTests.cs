@@ -36,9 +36,9 @@ public sealed class DailyGameTests
         // The record alone gives the day's start: its header is the same for both launches.
         Assert.Equal(first.record[..first.record.IndexOf("daily", StringComparison.Ordinal)], second.record[..second.record.IndexOf("daily", StringComparison.Ordinal)]);
         Assert.NotEqual(first.pieces, FirstPieces(Christmas.AddDays(1), seed: 1).pieces);
-        Assert.NotEqual(DailyGame.SeedOf(Christmas), DailyGame.SeedOf(Christmas.AddDays(1)));
+        Assert.NotEqual(DailySeed.Of(Christmas), DailySeed.Of(Christmas.AddDays(1)));
         // The record's start is the day's own, as a board of the day can check.
-        var s = DailyGame.StartState(Christmas);
+        var s = DailySeed.StartState(Christmas);
         Assert.Contains($"\nrandom {s.s0} {s.s1} {s.s2} {s.s3}\n", first.record);
     }
 

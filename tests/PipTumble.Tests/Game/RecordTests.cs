@@ -112,7 +112,7 @@ public class RecordTests
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
 
         Assert.Equal(name, RecordedPlayTests.LatestRecord(host));
-        var verdict = RecordVerifier.VerifyFile(Path.Combine(host.dataDir, GameRecorder.FolderName, name));
+        var verdict = RecordFile.Verify(Path.Combine(host.dataDir, GameRecorder.FolderName, name));
         Assert.Equal(RecordVerifier.Matches, verdict.exitCode);
         Assert.Equal((GameManager.instance.model.score, bot.moves), (verdict.result!.score, verdict.result.moves));
     }

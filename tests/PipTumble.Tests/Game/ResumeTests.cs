@@ -32,7 +32,7 @@ public sealed class ResumeTests : IDisposable
     private static string State() =>
         $"board {string.Join("", GridMap.instance.tiles.Select(t => t.tileValue))}, piece {string.Join(",", DiceCompound.instance.dices.Select(d => d.diceValue))} " +
         $"turned {DiceCompound.instance.quarterTurns}, new dice up to {DicePointHandler.instance.DiceScore}, last {DicePointHandler.instance.tempLastDiceScore}, " +
-        $"score {ScoreHandler.instance.score}, merges {ScoreHandler.instance.secondaryScore}, {Engine.Current!.random.state}";
+        $"score {ScoreHandler.instance.score}, merges {ScoreHandler.instance.secondaryScore}, {GameManager.instance.model.random.state}";
 
     [Fact]
     public void AGameContinuedAfterEveryDropInAFreshLaunchEndsAsTheOnePlayedStraightThrough()

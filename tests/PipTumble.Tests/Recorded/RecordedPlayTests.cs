@@ -59,7 +59,7 @@ public class RecordedPlayTests
         recording.Stop();
         var s = ScoreHandler.instance;
         // The game's own record replays, with no scene, to the score it was played to.
-        var verdict = RecordVerifier.VerifyFile(Path.Combine(host.dataDir, GameRecorder.FolderName, LatestRecord(host)));
+        var verdict = RecordFile.Verify(Path.Combine(host.dataDir, GameRecorder.FolderName, LatestRecord(host)));
         Assert.True(verdict.exitCode == RecordVerifier.Matches && verdict.result!.score == s.score, $"game {game}: {verdict.line}");
         var events = Path.Combine(host.dataDir, LocalAnalytics.FileName);
         // Each line begins with the wall clock's time, which is not part of what was recorded.

@@ -173,18 +173,9 @@ public class DiceBoundsTests
     [Fact]
     public void DebugBoundsApplyOnlyWhenTheSceneAsksForThem()
     {
-        using var host = new GameHost();
-        Assert.Equal((1, 2), (DicePointHandler.instance.minumDiceScore, DicePointHandler.instance.DiceScore));
-        var o = new SceneObject("debug bounds");
-        var d = o.AddBehaviour<DicePointHandler>();
-        Assert.Equal((6, 7), (d.minumDiceScore, d.DiceScore));
-        // A single possible value must not hang the draw: the die takes it, repeat or not.
-        d.minumDiceScore = 7;
-        d.tempLastDiceScore = 7;
-        host.Step();
-        var die = SceneObject.Instantiate(Resources.Load("Dice")!, Vector3.Zero, Quaternion.Identity).GetBehaviour<Dice>()!;
-        host.Step();
-        Assert.Equal(7, die.diceValue);
+        using (new GameHost()) Assert.Equal((1, 2), (DicePointHandler.instance.minumDiceScore, DicePointHandler.instance.DiceScore));
+        using (new GameHost(options: new GameScene.Options { debugDice = true }))
+            Assert.Equal((6, 7), (DicePointHandler.instance.minumDiceScore, DicePointHandler.instance.DiceScore));
     }
 
     /// <summary>What the developers' option promises: sixes only, and sevens too from a game's second merged seven on.</summary>

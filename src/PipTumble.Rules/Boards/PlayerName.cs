@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace PipTumble.Services;
+namespace PipTumble.Rules;
 
 /// <summary>
 /// The name a player shows on the online boards: 1 to 20 letters, digits, spaces and a few signs,

@@ -1,25 +1,14 @@
 using System.Globalization;
-using PipTumble.Platform;
 
-namespace PipTumble.Game;
+namespace PipTumble.Rules;
 
 /// <summary>How a record checks out: 0 replayed to what it claims (or, cut short, claims nothing), 1 claims another result, 2 is no record.</summary>
 public readonly record struct Verdict(int exitCode, string line, ReplayResult? result);
 
-/// <summary>Reads a record file and replays it headless through the game's rules, as `--verify` and a scores server do.</summary>
+/// <summary>Replays a record's bytes headless through the game's rules and says how it checks out, as `--verify` and the scores service do.</summary>
 public static class RecordVerifier
 {
     public const int Matches = 0, Differs = 1, NotARecord = 2;
-
-    public static Verdict VerifyFile(string path)
-    {
-        switch (Files.TryRead(path, GameRecord.MaxBytes, out var bytes, out var error))
-        {
-            case ReadOutcome.Missing: return new Verdict(NotARecord, $"{path}: there is no such file", null);
-            case ReadOutcome.Failed or ReadOutcome.TooLarge: return new Verdict(NotARecord, $"{path}: not a record: {error}", null);
-        }
-        return Verify(bytes, path);
-    }
 
     public static Verdict Verify(ReadOnlySpan<byte> bytes, string name)
     {

@@ -1,4 +1,4 @@
-namespace PipTumble.Merge;
+namespace PipTumble.Rules;
 
 /// <summary>
 /// The rules of merging, over a board of tile values (row by row from the top, column by column from
@@ -13,28 +13,28 @@ public static class MergeRules
     /// <summary>
     /// The side-connected group of cells holding the value of <paramref name="start"/>, breadth first,
     /// each cell's neighbours looked at left, right, top, bottom. <paramref name="sides"/>[i] is the side
-    /// (a <see cref="GridTile.FindDirection"/>) on which group[i] lies as seen from the cell that
-    /// reached it; the start is <see cref="GridTile.FindDirection.root"/>. Returns the group's size.
+    /// (a <see cref="MergeSide"/>) on which group[i] lies as seen from the cell that
+    /// reached it; the start is <see cref="MergeSide.Root"/>. Returns the group's size.
     /// </summary>
     public static int CollectGroup(ReadOnlySpan<int> values, int columns, int start, Span<int> group, Span<byte> sides)
     {
         int rows = values.Length / columns;
         group[0] = start;
-        sides[0] = (byte)GridTile.FindDirection.root;
+        sides[0] = (byte)MergeSide.Root;
         int count = 1;
         // The group itself is the work queue: cells are looked at in the order they were collected.
         for (int head = 0; head < count; head++)
         {
             int t = group[head], v = values[t], r = t / columns, c = t % columns;
-            if (c > 0) Collect(values, group, sides, ref count, t - 1, v, GridTile.FindDirection.left);
-            if (c < columns - 1) Collect(values, group, sides, ref count, t + 1, v, GridTile.FindDirection.right);
-            if (r > 0) Collect(values, group, sides, ref count, t - columns, v, GridTile.FindDirection.top);
-            if (r < rows - 1) Collect(values, group, sides, ref count, t + columns, v, GridTile.FindDirection.bottom);
+            if (c > 0) Collect(values, group, sides, ref count, t - 1, v, MergeSide.Left);
+            if (c < columns - 1) Collect(values, group, sides, ref count, t + 1, v, MergeSide.Right);
+            if (r > 0) Collect(values, group, sides, ref count, t - columns, v, MergeSide.Top);
+            if (r < rows - 1) Collect(values, group, sides, ref count, t + columns, v, MergeSide.Bottom);
         }
         return count;
     }
 
-    private static void Collect(ReadOnlySpan<int> values, Span<int> group, Span<byte> sides, ref int count, int n, int v, GridTile.FindDirection side)
+    private static void Collect(ReadOnlySpan<int> values, Span<int> group, Span<byte> sides, ref int count, int n, int v, MergeSide side)
     {
         if (values[n] != v || Holds(group, count, n)) return;
         group[count] = n;

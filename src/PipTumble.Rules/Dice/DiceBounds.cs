@@ -1,4 +1,4 @@
-namespace PipTumble.Merge;
+namespace PipTumble.Rules;
 
 /// <summary>
 /// The bounds new dice are drawn in: from <see cref="lowest"/> to <see cref="top"/>, which starts at 2

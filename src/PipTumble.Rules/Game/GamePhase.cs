@@ -1,4 +1,4 @@
-namespace PipTumble.Game;
+namespace PipTumble.Rules;
 
 /// <summary>Where the game stands; the game manager keeps it, and everything that plays or stops reads it there.</summary>
 public enum GamePhase

@@ -1,4 +1,4 @@
-namespace PipTumble.Merge;
+namespace PipTumble.Rules;
 
 /// <summary>The values a die can show. The palette, the pips, the preview, the presets and the rules all read them here.</summary>
 public static class DieValues

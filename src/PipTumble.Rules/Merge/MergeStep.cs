@@ -1,4 +1,4 @@
-namespace PipTumble.Merge;
+namespace PipTumble.Rules;
 
 /// <summary>
 /// One look at a die of the queue while a drop settles: either it had no group to merge with and left

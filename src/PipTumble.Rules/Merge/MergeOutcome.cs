@@ -1,4 +1,4 @@
-namespace PipTumble.Merge;
+namespace PipTumble.Rules;
 
 /// <summary>
 /// What a drop does, worked out on a copy of the board's values by <see cref="MergeRules"/>: every step

@@ -1,4 +1,4 @@
-namespace PipTumble.Platform;
+namespace PipTumble.Rules;
 
 /// <summary>
 /// The one seedable source of uniform random numbers (xoshiro128** seeded by splitmix64).

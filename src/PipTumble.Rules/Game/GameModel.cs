@@ -1,6 +1,5 @@
-using PipTumble.Platform;
 
-namespace PipTumble.Game;
+namespace PipTumble.Rules;
 
 /// <summary>
 /// One game's state and its rules, with nothing of the screen: the board, the offered piece and its
@@ -52,7 +51,7 @@ public sealed class GameModel
     public void NewGame(DateOnly? daily = null)
     {
         this.daily = daily;
-        if (daily is DateOnly day) random.Reseed(DailyGame.SeedOf(day));
+        if (daily is DateOnly day) random.Reseed(DailySeed.Of(day));
         Array.Clear(board);
         score = merges = coinsSpent = 0;
         pieceSize = 0;
@@ -132,8 +131,8 @@ public sealed class GameModel
     {
         outcome.Work(board, cells, piece, bounds.lowest, DieValues.Highest, bounds.top);
         outcome.values.CopyTo(board);
-        score = MathUtil.SaturatingAdd(score, outcome.points);
-        merges = MathUtil.SaturatingAdd(merges, outcome.mergeCount);
+        score = Saturating.Add(score, outcome.points);
+        merges = Saturating.Add(merges, outcome.mergeCount);
         bounds.top = outcome.topAfter;
         // Each merge sounds at a pitch of its own, drawn in the order the merges come.
         for (int i = 0; i < outcome.stepCount; i++)
@@ -148,7 +147,7 @@ public sealed class GameModel
     }
 
     /// <summary>The coins of the trash were spent in this game.</summary>
-    public void Spent(int coins) => coinsSpent = MathUtil.SaturatingAdd(coinsSpent, coins);
+    public void Spent(int coins) => coinsSpent = Saturating.Add(coinsSpent, coins);
 
     /// <summary>The board has shown every step of the drop: play goes on (behind the pause screen, if it is up).</summary>
     public void Settled()

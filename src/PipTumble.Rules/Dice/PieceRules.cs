@@ -1,6 +1,5 @@
-using PipTumble.Platform;
 
-namespace PipTumble.Pieces;
+namespace PipTumble.Rules;
 
 /// <summary>What may be offered: room for a piece on the board, and how its dice are drawn.</summary>
 public static class PieceRules

@@ -1,6 +1,5 @@
-using PipTumble.Platform;
 
-namespace PipTumble.Game;
+namespace PipTumble.Rules;
 
 /// <summary>What a record replays to: the score, the merges and the drops, whether the game ended, and the first action that could not be played.</summary>
 public sealed record ReplayResult(int score, int merges, int moves, bool over, string? problem)

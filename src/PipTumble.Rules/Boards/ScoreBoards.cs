@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace PipTumble.Game;
+namespace PipTumble.Rules;
 
 /// <summary>
 /// The online boards a finished game goes to: the all-time board, and one board a day for the day's

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
-using PipTumble.Platform;
 
-namespace PipTumble.Game;
+namespace PipTumble.Rules;
 
 /// <summary>One thing the player did in a recorded game.</summary>
 public enum RecordActionKind { Drop, Trash, Undo, Swap }

@@ -1,6 +1,5 @@
-using PipTumble.Platform;
 
-namespace PipTumble.Game;
+namespace PipTumble.Rules;
 
 /// <summary>
 /// How a game that counts on a board begins: an empty board and the dice bounds of a new game. The
@@ -8,9 +7,6 @@ namespace PipTumble.Game;
 /// </summary>
 public static class StandardStart
 {
-    /// <summary>Where the day's game's random source starts (the daily game's seed of that day).</summary>
-    public static RngState DailyRandom(DateOnly day) => new Rng(DailyGame.SeedOf(day)).state;
-
     /// <summary>Why the record does not start as a game on a board must, or none when it does.</summary>
     public static string? Problem(GameRecord record)
     {
@@ -19,7 +15,7 @@ public static class StandardStart
         if (record.lowest != DieValues.Lowest || record.top != DiceBounds.StartTop || record.lastDrawn != 0) return "its dice do not start as a new game's";
         if (record.daily is DateOnly day)
         {
-            var s = DailyRandom(day);
+            var s = DailySeed.StartState(day);
             if ((record.random[0], record.random[1], record.random[2], record.random[3]) != (s.s0, s.s1, s.s2, s.s3))
                 return $"it claims to be the game of {day:yyyy-MM-dd} but does not start from that day's dice";
         }

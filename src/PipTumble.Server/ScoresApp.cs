@@ -41,6 +41,8 @@ public static class ScoresApp
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(options.database));
         builder.Services.AddSingleton<ScoresStore>();
+        // Games verified at the same time are stored in one transaction a group.
+        builder.Services.AddSingleton(s => new GroupedWrites<VerifiedGame, StoredGame>(4, 256, s.GetRequiredService<ScoresStore>().StoreGames));
         builder.Services.AddSingleton(_ => new Replays(Math.Max(1, options.replayWorkers), TimeSpan.FromMilliseconds(options.replayLimitMs), TimeSpan.FromMilliseconds(options.replayQueueWaitMs), TimeProvider.System));
         builder.Services.AddSingleton(_ => new TopCache(TimeSpan.FromMilliseconds(options.topCacheMs)));
         builder.Services.AddSingleton(_ => new SubmissionLimits(options.perPlayerPerMinute, options.perAddressPerMinute));

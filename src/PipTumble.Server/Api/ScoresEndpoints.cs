@@ -56,7 +56,7 @@ public static class ScoresEndpoints
         return Results.NoContent();
     }
 
-    private static async Task<IResult> SubmitGame(HttpContext context, ScoresStore store, Replays replays, SubmissionLimits limits, CancellationToken cancel)
+    private static async Task<IResult> SubmitGame(HttpContext context, ScoresStore store, Replays replays, SubmissionLimits limits, GroupedWrites<VerifiedGame, StoredGame> writes, CancellationToken cancel)
     {
         string address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         if (limits.TakeForAddress(address) is int wait) return TooMany(context, wait, "too many games from this address");
@@ -78,7 +78,8 @@ public static class ScoresEndpoints
         if (!check.accepted) return Refuse(422, check.refusal!);
 
         var r = check.result!;
-        var stored = await store.AddGame(body.player, check.board!, r.score, r.merges, r.moves, body.record, SHA256.HashData(bytes), cancel);
+        var stored = await writes.Add(new VerifiedGame(body.player, check.board!, r.score, r.merges, r.moves, body.record, SHA256.HashData(bytes)));
+        if (stored.boardClosed) return Refuse(422, $"the board {check.board} is archived and takes no more games");
         if (stored.othersGame) return Refuse(409, "this game was sent by another player first");
         var answer = new GameAnswer(stored.id, check.board!, r.score, r.merges, r.moves, stored.isNew);
         return Results.Json(answer, Json, statusCode: stored.isNew ? 201 : 200);

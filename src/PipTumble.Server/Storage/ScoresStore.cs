@@ -3,14 +3,24 @@ using NpgsqlTypes;
 
 namespace PipTumble.Server.Storage;
 
-/// <summary>A stored game's id; whether this call stored it; whether it is another player's game (stored by them, nothing stored now).</summary>
-public readonly record struct StoredGame(long id, bool isNew, bool othersGame = false);
+/// <summary>A stored game's id; whether this call stored it; whether it is another player's game (stored by them, nothing stored now); whether its board takes no more games (nothing stored).</summary>
+public readonly record struct StoredGame(long id, bool isNew, bool othersGame = false, bool boardClosed = false);
+/// <summary>A game as its replay came to, ready to be stored.</summary>
+public readonly record struct VerifiedGame(Guid player, string board, int score, int merges, int moves, string record, byte[] recordHash);
+
+/// <summary>A game of a day whose board was archived: it is refused, not stored.</summary>
+public sealed class BoardClosedException(string board) : Exception($"the board {board} is archived and takes no more games")
+{
+    public string board { get; } = board;
+}
+
 public readonly record struct BoardEntry(long rank, string name, int score, DateTime achieved, bool you = false);
 
 /// <summary>What the service keeps, through parameterised queries only: players, verified games and each player's best on each board.</summary>
 public sealed class ScoresStore
 {
     private readonly NpgsqlDataSource _db;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _opened = new();
 
     public ScoresStore(NpgsqlDataSource db) => _db = db;
 
@@ -41,52 +51,154 @@ public sealed class ScoresStore
     /// returned only once that is committed. The same record sent again by the same player is the game
     /// already stored.
     /// </summary>
-    public async Task<StoredGame> AddGame(Guid player, string board, int score, int merges, int moves, string record, byte[] recordHash, CancellationToken cancel)
+    public async Task<StoredGame> AddGame(Guid player, string board, int score, int merges, int moves, string record, byte[] recordHash, CancellationToken cancel) =>
+        (await StoreGames([new VerifiedGame(player, board, score, merges, moves, record, recordHash)], cancel))[0];
+
+    /// <summary>Stores a group of verified games in one transaction (see <see cref="AddGames"/>); it has returned only once that is committed.</summary>
+    public async Task<StoredGame[]> StoreGames(IReadOnlyList<VerifiedGame> games, CancellationToken cancel)
     {
-        await using var connection = await _db.OpenConnectionAsync(cancel);
-        await using var tx = await connection.BeginTransactionAsync(cancel);
-        long? id;
-        await using (var insert = new NpgsqlCommand(
-            "INSERT INTO games (player_id, board, score, merges, moves, record, record_hash) VALUES ($1, $2, $3, $4, $5, $6, $7) " +
-            "ON CONFLICT DO NOTHING RETURNING id", connection, tx))
+        try
         {
-            insert.Parameters.Add(new NpgsqlParameter { Value = player });
-            insert.Parameters.Add(new NpgsqlParameter { Value = board });
-            insert.Parameters.Add(new NpgsqlParameter { Value = score });
-            insert.Parameters.Add(new NpgsqlParameter { Value = merges });
-            insert.Parameters.Add(new NpgsqlParameter { Value = moves });
-            insert.Parameters.Add(new NpgsqlParameter { Value = record });
-            insert.Parameters.Add(new NpgsqlParameter { Value = recordHash, NpgsqlDbType = NpgsqlDbType.Bytea });
-            id = (long?)await insert.ExecuteScalarAsync(cancel);
+            return await StoreOpenGames(games, cancel);
         }
-        if (id == null)
+        catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.CheckViolation)
         {
-            await using var existing = new NpgsqlCommand("SELECT id, player_id FROM games WHERE record_hash = $1", connection, tx);
-            existing.Parameters.Add(new NpgsqlParameter { Value = recordHash, NpgsqlDbType = NpgsqlDbType.Bytea });
-            long old;
-            Guid owner;
-            await using (var r = await existing.ExecuteReaderAsync(cancel))
+            // A board without a partition: archived by another instance since it was opened here.
+            foreach (var g in games) _opened.TryRemove(g.board, out _);
+            return await StoreOpenGames(games, cancel);
+        }
+    }
+
+    private async Task<StoredGame[]> StoreOpenGames(IReadOnlyList<VerifiedGame> games, CancellationToken cancel)
+    {
+        var result = new StoredGame[games.Count];
+        var open = new List<int>(games.Count);
+        foreach (var board in games.Select(g => g.board).Distinct())
+        {
+            try { await OpenBoards([board], cancel); }
+            catch (BoardClosedException) { continue; }
+        }
+        for (int i = 0; i < games.Count; i++)
+            if (_opened.ContainsKey(games[i].board)) open.Add(i);
+            else result[i] = new StoredGame(0, false, boardClosed: true);
+        if (open.Count == 0) return result;
+        var stored = await InTransaction((connection, tx) => AddGames(connection, tx, open.ConvertAll(i => games[i]), cancel), cancel);
+        for (int k = 0; k < open.Count; k++) result[open[k]] = stored[k];
+        return result;
+    }
+
+    /// <summary>Runs the work in a transaction and commits it, again from the start when the database chose it to break a deadlock.</summary>
+    public async Task<T> InTransaction<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work, CancellationToken cancel)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            await using var connection = await _db.OpenConnectionAsync(cancel);
+            await using var tx = await connection.BeginTransactionAsync(cancel);
+            try
             {
-                await r.ReadAsync(cancel);
-                old = r.GetInt64(0);
-                owner = r.GetGuid(1);
+                var result = await work(connection, tx);
+                await tx.CommitAsync(cancel);
+                return result;
             }
-            await tx.CommitAsync(cancel);
-            return new StoredGame(old, false, owner != player);
+            catch (PostgresException ex) when (ex.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 5)
+            {
+                await tx.RollbackAsync(CancellationToken.None);
+            }
         }
+    }
+
+    /// <summary>Makes the partitions of boards not seen yet (each in a transaction of its own, before the games go in).</summary>
+    public async Task OpenBoards(IEnumerable<string> boards, CancellationToken cancel)
+    {
+        foreach (var board in boards)
+        {
+            if (_opened.ContainsKey(board)) continue;
+            await using var cmd = _db.CreateCommand("SELECT open_board($1)");
+            cmd.Parameters.Add(new NpgsqlParameter { Value = board });
+            try { await cmd.ExecuteNonQueryAsync(cancel); }
+            catch (PostgresException ex) when (ex.SqlState == "55000") { throw new BoardClosedException(board); }
+            _opened.TryAdd(board, true);
+        }
+    }
+
+    /// <summary>
+    /// Stores verified games in the caller's transaction, in one statement for the games and one for
+    /// the bests (whose counts follow in the same transaction). A record already stored is the game
+    /// stored before, its player's or another's. The boards must have been opened.
+    /// </summary>
+    public static async Task<StoredGame[]> AddGames(NpgsqlConnection connection, NpgsqlTransaction tx, IReadOnlyList<VerifiedGame> games, CancellationToken cancel)
+    {
+        var result = new StoredGame[games.Count];
+        var inserted = new Dictionary<(string board, string hash), long>();
+        await using (var insert = new NpgsqlCommand(
+            "INSERT INTO games (player_id, board, score, merges, moves, record, record_hash) " +
+            "SELECT * FROM unnest($1::uuid[], $2::text[], $3::int[], $4::int[], $5::int[], $6::text[], $7::bytea[]) " +
+            "ON CONFLICT DO NOTHING RETURNING id, board, record_hash", connection, tx))
+        {
+            insert.Parameters.Add(new NpgsqlParameter { Value = games.Select(g => g.player).ToArray() });
+            insert.Parameters.Add(new NpgsqlParameter { Value = games.Select(g => g.board).ToArray() });
+            insert.Parameters.Add(new NpgsqlParameter { Value = games.Select(g => g.score).ToArray() });
+            insert.Parameters.Add(new NpgsqlParameter { Value = games.Select(g => g.merges).ToArray() });
+            insert.Parameters.Add(new NpgsqlParameter { Value = games.Select(g => g.moves).ToArray() });
+            insert.Parameters.Add(new NpgsqlParameter { Value = games.Select(g => g.record).ToArray() });
+            insert.Parameters.Add(new NpgsqlParameter { Value = games.Select(g => g.recordHash).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bytea });
+            await using var r = await insert.ExecuteReaderAsync(cancel);
+            while (await r.ReadAsync(cancel)) inserted[(r.GetString(1), Convert.ToHexString(r.GetFieldValue<byte[]>(2)))] = r.GetInt64(0);
+        }
+
+        // The first of a batch's games with a new record is stored; the others were stored before (or just now, once).
+        var before = new List<int>();
+        var raised = new Dictionary<(string board, Guid player), int>();
+        for (int i = 0; i < games.Count; i++)
+        {
+            var key = (games[i].board, Convert.ToHexString(games[i].recordHash));
+            if (!inserted.Remove(key, out long id)) { before.Add(i); continue; }
+            result[i] = new StoredGame(id, true);
+            var who = (games[i].board, games[i].player);
+            if (!raised.TryGetValue(who, out int best) || games[best].score < games[i].score) raised[who] = i;
+        }
+        if (before.Count > 0)
+        {
+            var stored = new Dictionary<(string board, string hash), (long id, Guid owner)>();
+            await using var existing = new NpgsqlCommand(
+                "SELECT g.board, g.record_hash, g.id, g.player_id FROM games g " +
+                "JOIN unnest($1::text[], $2::bytea[]) AS w (board, record_hash) ON g.board = w.board AND g.record_hash = w.record_hash", connection, tx);
+            existing.Parameters.Add(new NpgsqlParameter { Value = before.Select(i => games[i].board).ToArray() });
+            existing.Parameters.Add(new NpgsqlParameter { Value = before.Select(i => games[i].recordHash).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bytea });
+            await using (var r = await existing.ExecuteReaderAsync(cancel))
+                while (await r.ReadAsync(cancel)) stored[(r.GetString(0), Convert.ToHexString(r.GetFieldValue<byte[]>(1)))] = (r.GetInt64(2), r.GetGuid(3));
+            foreach (int i in before)
+            {
+                var (id, owner) = stored[(games[i].board, Convert.ToHexString(games[i].recordHash))];
+                result[i] = new StoredGame(id, false, owner != games[i].player);
+            }
+        }
+        if (raised.Count == 0) return result;
+
+        // One row a player and board; in the order of the key, so that concurrent batches never wait on each other in a circle.
+        var rows = raised.Values.OrderBy(i => games[i].board, StringComparer.Ordinal).ThenBy(i => games[i].player).ToArray();
         await using (var best = new NpgsqlCommand(
-            "INSERT INTO bests (board, player_id, score, game_id, achieved_at) VALUES ($1, $2, $3, $4, now()) " +
-            "ON CONFLICT (board, player_id) DO UPDATE SET score = EXCLUDED.score, game_id = EXCLUDED.game_id, achieved_at = EXCLUDED.achieved_at " +
+            "INSERT INTO bests (board, player_id, score, game_id, achieved_at) " +
+            "SELECT b, p, s, g, now() FROM unnest($1::text[], $2::uuid[], $3::int[], $4::bigint[]) WITH ORDINALITY AS u (b, p, s, g, n) ORDER BY n " +
+            "ON CONFLICT ON CONSTRAINT bests_key DO UPDATE SET score = EXCLUDED.score, game_id = EXCLUDED.game_id, achieved_at = EXCLUDED.achieved_at " +
             "WHERE bests.score < EXCLUDED.score", connection, tx))
         {
-            best.Parameters.Add(new NpgsqlParameter { Value = board });
-            best.Parameters.Add(new NpgsqlParameter { Value = player });
-            best.Parameters.Add(new NpgsqlParameter { Value = score });
-            best.Parameters.Add(new NpgsqlParameter { Value = id.Value });
+            best.Parameters.Add(new NpgsqlParameter { Value = rows.Select(i => games[i].board).ToArray() });
+            best.Parameters.Add(new NpgsqlParameter { Value = rows.Select(i => games[i].player).ToArray() });
+            best.Parameters.Add(new NpgsqlParameter { Value = rows.Select(i => games[i].score).ToArray() });
+            best.Parameters.Add(new NpgsqlParameter { Value = rows.Select(i => result[i].id).ToArray() });
             await best.ExecuteNonQueryAsync(cancel);
         }
-        await tx.CommitAsync(cancel);
-        return new StoredGame(id.Value, true);
+        return result;
+    }
+
+    /// <summary>Detaches an old day's board from the live tables (its rows are kept, as archived tables); the board takes no more games.</summary>
+    public async Task ArchiveDay(DateOnly day, CancellationToken cancel)
+    {
+        await using var cmd = _db.CreateCommand("SELECT archive_day($1)");
+        cmd.Parameters.Add(new NpgsqlParameter { Value = day });
+        await cmd.ExecuteNonQueryAsync(cancel);
+        _opened.TryRemove(ScoreBoards.Daily(day), out _);
     }
 
     private const string Ranked =
@@ -120,7 +232,13 @@ public sealed class ScoresStore
         }
         const string Before = "(b.score > $2 OR (b.score = $2 AND (b.achieved_at, b.player_id) < ($3, $4)))";
         long ahead;
-        await using (var count = new NpgsqlCommand("SELECT count(*) FROM bests b WHERE b.board = $1 AND " + Before, connection, tx))
+        // The players above this score, from the counts (a few rows, whatever the board's size), and the
+        // ones at this score who were there first, from the board's order.
+        await using (var count = new NpgsqlCommand(
+            "SELECT ((SELECT coalesce(sum(players), 0) FROM board_counts WHERE board = $1 AND span = 20 AND key > ($2 >> 20)) " +
+            "+ (SELECT coalesce(sum(players), 0) FROM board_counts WHERE board = $1 AND span = 10 AND key > ($2 >> 10) AND key < ((($2::bigint >> 20) + 1) << 10)) " +
+            "+ (SELECT coalesce(sum(players), 0) FROM board_counts WHERE board = $1 AND span = 0 AND key > $2 AND key < ((($2::bigint >> 10) + 1) << 10)) " +
+            "+ (SELECT count(*) FROM bests b WHERE b.board = $1 AND b.score = $2 AND (b.achieved_at, b.player_id) < ($3, $4)))::bigint", connection, tx))
         {
             AddPlace(count, board, score, achieved, player);
             ahead = (long)(await count.ExecuteScalarAsync(cancel))!;

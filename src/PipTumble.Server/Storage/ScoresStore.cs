@@ -1,5 +1,6 @@
 using Npgsql;
 using NpgsqlTypes;
+using PipTumble.Rules;
 
 namespace PipTumble.Server.Storage;
 

@@ -14,6 +14,7 @@ public static class ScoresApp
     private static readonly Dictionary<string, string> Switches = new()
     {
         ["--database"] = "Scores:database",
+        ["--role"] = "Scores:role",
         ["--replay-workers"] = "Scores:replayWorkers",
         ["--per-player-per-minute"] = "Scores:perPlayerPerMinute",
         ["--per-address-per-minute"] = "Scores:perAddressPerMinute",
@@ -38,18 +39,24 @@ public static class ScoresApp
         adjust?.Invoke(options);
         if (string.IsNullOrWhiteSpace(options.database))
             throw new ArgumentException("No database: start the service with --database \"Host=...;Username=...;Database=...\".");
+        bool front = options.role is "all" or "front", worker = options.role is "all" or "worker";
+        if (!front && !worker) throw new ArgumentException($"No such role \"{options.role}\": front, worker or all.");
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(options.database));
         builder.Services.AddSingleton<ScoresStore>();
-        // Games verified at the same time are stored in one transaction a group.
-        builder.Services.AddSingleton(s => new GroupedWrites<VerifiedGame, StoredGame>(4, 256, s.GetRequiredService<ScoresStore>().StoreGames));
         builder.Services.AddSingleton(_ => new Replays(Math.Max(1, options.replayWorkers), TimeSpan.FromMilliseconds(options.replayLimitMs), TimeSpan.FromMilliseconds(options.replayQueueWaitMs), TimeProvider.System));
         builder.Services.AddSingleton(_ => new TopCache(TimeSpan.FromMilliseconds(options.topCacheMs)));
         builder.Services.AddSingleton(_ => new SubmissionLimits(options.perPlayerPerMinute, options.perAddressPerMinute));
+        if (front)
+        {
+            builder.Services.AddSingleton<ReplayQueue>();
+            builder.Services.AddHostedService(s => s.GetRequiredService<ReplayQueue>());
+        }
+        if (worker) builder.Services.AddHostedService<ReplayWorkers>();
 
         var app = builder.Build();
         app.UseMiddleware<RequestLog>();
-        ScoresEndpoints.Map(app);
+        ScoresEndpoints.Map(app, front);
         return app;
     }
 

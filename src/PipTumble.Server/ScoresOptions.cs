@@ -5,10 +5,14 @@ public sealed class ScoresOptions
 {
     /// <summary>The PostgreSQL connection string.</summary>
     public string database { get; set; } = "";
-    /// <summary>Replays at once: half the cores, so the requests (and reads of the boards) keep the rest.</summary>
+    /// <summary>What this process runs: "front" (the endpoints), "worker" (the replay workers) or "all" (both, the default).</summary>
+    public string role { get; set; } = "all";
+    /// <summary>Replays at once in a worker process: half the cores, so the requests (and reads of the boards) keep the rest.</summary>
     public int replayWorkers { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
     public int replayLimitMs { get; set; } = 2000;
-    /// <summary>How long a submission waits for a free replay worker before it is answered 503.</summary>
+    /// <summary>Waiting games a replay worker takes at a time, replays, and stores in one transaction.</summary>
+    public int replayGroup { get; set; } = 32;
+    /// <summary>How long a submission waits for a replay worker (beside the replay's own limit) before it is answered 503.</summary>
     public int replayQueueWaitMs { get; set; } = 5000;
     public int perPlayerPerMinute { get; set; } = 30;
     public int perAddressPerMinute { get; set; } = 600;

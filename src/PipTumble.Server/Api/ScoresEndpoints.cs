@@ -15,9 +15,11 @@ public static class ScoresEndpoints
     public const int MaxTop = 100, MaxAround = 10;
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
-    public static void Map(WebApplication app)
+    /// <summary>The health check, and with <paramref name="front"/> the interface (a worker process answers only its health).</summary>
+    public static void Map(WebApplication app, bool front = true)
     {
         app.MapGet("/health", Health);
+        if (!front) return;
         var v1 = app.MapGroup("/v1");
         v1.MapPut("/players/{id:guid}", SavePlayer);
         v1.MapPost("/games", SubmitGame);
@@ -56,7 +58,7 @@ public static class ScoresEndpoints
         return Results.NoContent();
     }
 
-    private static async Task<IResult> SubmitGame(HttpContext context, ScoresStore store, Replays replays, SubmissionLimits limits, GroupedWrites<VerifiedGame, StoredGame> writes, CancellationToken cancel)
+    private static async Task<IResult> SubmitGame(HttpContext context, ScoresStore store, ReplayQueue queue, SubmissionLimits limits, CancellationToken cancel)
     {
         string address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         if (limits.TakeForAddress(address) is int wait) return TooMany(context, wait, "too many games from this address");
@@ -72,17 +74,11 @@ public static class ScoresEndpoints
 
         int length = Encoding.UTF8.GetByteCount(body.record);
         if (length > GameRecord.MaxBytes) return Refuse(413, $"the record is {length} bytes, more than a record's {GameRecord.MaxBytes}");
-        var bytes = Encoding.UTF8.GetBytes(body.record);
-        var check = await replays.Check(bytes, body.board, cancel);
-        if (check.busy) return Refuse(503, check.refusal!);
-        if (!check.accepted) return Refuse(422, check.refusal!);
-
-        var r = check.result!;
-        var stored = await writes.Add(new VerifiedGame(body.player, check.board!, r.score, r.merges, r.moves, body.record, SHA256.HashData(bytes)));
-        if (stored.boardClosed) return Refuse(422, $"the board {check.board} is archived and takes no more games");
-        if (stored.othersGame) return Refuse(409, "this game was sent by another player first");
-        var answer = new GameAnswer(stored.id, check.board!, r.score, r.merges, r.moves, stored.isNew);
-        return Results.Json(answer, Json, statusCode: stored.isNew ? 201 : 200);
+        // A worker replays it and stores what the replay comes to; the answer is the worker's, once committed.
+        if (await queue.Submit(body.player, body.board, body.record, cancel) is not { } answer)
+            return Refuse(503, "every replay worker is busy; send it again later");
+        if (answer.game is { } game) return Results.Json(game, Json, statusCode: answer.status);
+        return Refuse(answer.status, answer.refusal ?? "the game was refused");
     }
 
     private static IResult TooMany(HttpContext context, int seconds, string why)

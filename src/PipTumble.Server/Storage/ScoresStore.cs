@@ -108,6 +108,16 @@ public sealed class ScoresStore
         }
     }
 
+    /// <summary>Whether the board takes games (its partitions made if need be), or was archived.</summary>
+    public async Task<bool> IsOpen(string board, CancellationToken cancel)
+    {
+        try { await OpenBoards([board], cancel); return true; }
+        catch (BoardClosedException) { return false; }
+    }
+
+    /// <summary>Asks the database again which boards are open, the next time each is written.</summary>
+    public void ForgetBoards() => _opened.Clear();
+
     /// <summary>Makes the partitions of boards not seen yet (each in a transaction of its own, before the games go in).</summary>
     public async Task OpenBoards(IEnumerable<string> boards, CancellationToken cancel)
     {

@@ -43,7 +43,8 @@ public sealed class Replays
         }
     }
 
-    private Checked CheckNow(byte[] bytes, string? board)
+    /// <summary>Checks a record on the calling thread (a replay worker's).</summary>
+    public Checked CheckNow(byte[] bytes, string? board)
     {
         var record = GameRecord.Parse(bytes, out var problem);
         if (record == null) return Refused($"not a record: {problem}");

@@ -15,6 +15,7 @@ public static class ScoresApp
     {
         ["--database"] = "Scores:database",
         ["--role"] = "Scores:role",
+        ["--balancers"] = "Scores:balancers",
         ["--replay-workers"] = "Scores:replayWorkers",
         ["--per-player-per-minute"] = "Scores:perPlayerPerMinute",
         ["--per-address-per-minute"] = "Scores:perAddressPerMinute",
@@ -42,6 +43,7 @@ public static class ScoresApp
         bool front = options.role is "all" or "front", worker = options.role is "all" or "worker";
         if (!front && !worker) throw new ArgumentException($"No such role \"{options.role}\": front, worker or all.");
         builder.Services.AddSingleton(options);
+        Balancers.Trust(builder.Services, options);
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(options.database));
         builder.Services.AddSingleton<ScoresStore>();
         builder.Services.AddSingleton(_ => new Replays(Math.Max(1, options.replayWorkers), TimeSpan.FromMilliseconds(options.replayLimitMs), TimeSpan.FromMilliseconds(options.replayQueueWaitMs), TimeProvider.System));
@@ -55,6 +57,7 @@ public static class ScoresApp
         if (worker) builder.Services.AddHostedService<ReplayWorkers>();
 
         var app = builder.Build();
+        Balancers.Use(app, options);
         app.UseMiddleware<RequestLog>();
         ScoresEndpoints.Map(app, front);
         return app;

@@ -14,6 +14,8 @@ public sealed class ScoresOptions
     public int replayGroup { get; set; } = 32;
     /// <summary>How long a submission waits for a replay worker (beside the replay's own limit) before it is answered 503.</summary>
     public int replayQueueWaitMs { get; set; } = 5000;
+    /// <summary>The load balancers in front of the service (addresses or networks, comma-separated): only their X-Forwarded-For is believed.</summary>
+    public string balancers { get; set; } = "";
     public int perPlayerPerMinute { get; set; } = 30;
     public int perAddressPerMinute { get; set; } = 600;
     /// <summary>How long a top-N answer is given again before the database is asked anew.</summary>

@@ -211,7 +211,9 @@ async Task Count(string database, PhaseResult r, string[] recs)
 static Process StartService(string dll, string database, Uri address, string log)
 {
     var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    foreach (var a in new[] { dll, "--database", database, "--urls", address.ToString(), "--per-player-per-minute", "1000000", "--per-address-per-minute", "100000000" }) info.ArgumentList.Add(a);
+    foreach (var a in new[] { dll, "--database", database, "--urls", address.ToString(), "--per-player-per-minute", "1000000", "--per-address-per-minute", "100000000",
+        "--Scores:replayActionsPerPlayerPerMinute", "2000000000", "--Scores:replayActionsPerAddressPerMinute", "2000000000",
+        "--Scores:playerSavesPerAddressPerMinute", "1000000", "--Scores:maxConnectionsPerAddress", "100000" }) info.ArgumentList.Add(a);
     info.Environment["DOTNET_gcServer"] = "1";
     var p = Process.Start(info)!;
     var file = new StreamWriter(log) { AutoFlush = false };

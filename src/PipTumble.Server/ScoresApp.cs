@@ -1,6 +1,8 @@
-using Microsoft.Extensions.Options;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.AspNetCore.Http.Timeouts;
 using Npgsql;
 using PipTumble.Server.Api;
+using PipTumble.Server.Front;
 using PipTumble.Server.Storage;
 using PipTumble.Server.Verification;
 
@@ -8,7 +10,7 @@ using PipTumble.Rules;
 
 namespace PipTumble.Server;
 
-/// <summary>Builds the scores service: its settings, the database, the replay workers, the limits and the endpoints.</summary>
+/// <summary>Builds the scores service: its settings, the front's limits, the database, the replay workers, the allowances and the endpoints.</summary>
 public static class ScoresApp
 {
     private static readonly Dictionary<string, string> Switches = new()
@@ -28,27 +30,37 @@ public static class ScoresApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
         builder.Configuration.AddCommandLine(args, Switches);
         builder.Configuration.AddEnvironmentVariables("PIPTUMBLE_");
+        var options = builder.Configuration.GetSection("Scores").Get<ScoresOptions>() ?? new ScoresOptions();
+        adjust?.Invoke(options);
+        if (string.IsNullOrWhiteSpace(options.database))
+            throw new ArgumentException("No database: start the service with --database \"Host=...;Username=...;Database=...\".");
+
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["ASPNETCORE_URLS"]))
             builder.WebHost.UseUrls(DefaultUrl);
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 4 * GameRecord.MaxBytes);
+        builder.WebHost.ConfigureKestrel(k => KestrelLimits.Apply(k, options));
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ "; c.UseUtcTimestamp = true; });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Npgsql", LogLevel.Warning);
 
-        var options = builder.Configuration.GetSection("Scores").Get<ScoresOptions>() ?? new ScoresOptions();
-        adjust?.Invoke(options);
-        if (string.IsNullOrWhiteSpace(options.database))
-            throw new ArgumentException("No database: start the service with --database \"Host=...;Username=...;Database=...\".");
         bool front = options.role is "all" or "front", worker = options.role is "all" or "worker";
         if (!front && !worker) throw new ArgumentException($"No such role \"{options.role}\": front, worker or all.");
         builder.Services.AddSingleton(options);
         Balancers.Trust(builder.Services, options);
-        builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(options.database));
+        builder.Services.AddSingleton(_ => Database(options));
         builder.Services.AddSingleton<ScoresStore>();
+        builder.Services.AddSingleton<KnownSecrets>();
+        builder.Services.AddSingleton<DatabaseDeadline>();
         builder.Services.AddSingleton(_ => new Replays(Math.Max(1, options.replayWorkers), TimeSpan.FromMilliseconds(options.replayLimitMs), TimeSpan.FromMilliseconds(options.replayQueueWaitMs), TimeProvider.System));
         builder.Services.AddSingleton(_ => new TopCache(TimeSpan.FromMilliseconds(options.topCacheMs)));
-        builder.Services.AddSingleton(_ => new SubmissionLimits(options.perPlayerPerMinute, options.perAddressPerMinute));
+        builder.Services.AddSingleton(_ => new Allowances(options));
+        builder.Services.AddProblemDetails(p => p.CustomizeProblemDetails = Refusals.Complete);
+        builder.Services.AddRequestTimeouts(t => t.DefaultPolicy = new RequestTimeoutPolicy
+        {
+            Timeout = TimeSpan.FromMilliseconds(options.requestTimeoutMs),
+            TimeoutStatusCode = StatusCodes.Status408RequestTimeout,
+        });
+        builder.Services.AddHealthChecks().AddCheck<DatabaseHealth>("database", timeout: DatabaseHealth.Limit);
         if (front)
         {
             builder.Services.AddSingleton<ReplayQueue>();
@@ -59,14 +71,32 @@ public static class ScoresApp
         var app = builder.Build();
         Balancers.Use(app, options);
         app.UseMiddleware<RequestLog>();
-        ScoresEndpoints.Map(app, front);
+        app.UseStatusCodePages(Refusals.OnBareStatus);
+        app.UseRouting();
+        app.UseRequestTimeouts();
+        app.MapHealthChecks("/health", new HealthCheckOptions { ResponseWriter = DatabaseHealth.Write });
+        if (front) ScoresEndpoints.Map(app);
         return app;
     }
 
-    /// <summary>Applies the migrations, waiting for the database a little while if it is still starting.</summary>
+    /// <summary>The database's connections: every query, and every wait for a connection, ends at the time limit.</summary>
+    private static NpgsqlDataSource Database(ScoresOptions options)
+    {
+        var builder = new NpgsqlDataSourceBuilder(options.database);
+        int seconds = Math.Max(1, (int)Math.Ceiling(options.databaseTimeoutMs / 1000.0));
+        var c = builder.ConnectionStringBuilder;
+        c.Timeout = c.Timeout == 0 ? seconds : Math.Min(c.Timeout, seconds);
+        c.CommandTimeout = c.CommandTimeout == 0 ? seconds : Math.Min(c.CommandTimeout, seconds);
+        // A query past its limit breaks its connection at once: a database that hangs would not answer a cancellation either.
+        c.CancellationTimeout = -1;
+        return builder.Build();
+    }
+
+    /// <summary>Applies the migrations, waiting for the database a little while if it is still starting (with the usual time limits: a migration may take long).</summary>
     public static async Task Migrate(WebApplication app, TimeSpan patience, CancellationToken cancel = default)
     {
-        var db = app.Services.GetRequiredService<NpgsqlDataSource>();
+        var options = app.Services.GetRequiredService<ScoresOptions>();
+        await using var db = NpgsqlDataSource.Create(options.database);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PipTumble.Server");
         var until = DateTime.UtcNow + patience;
         for (int attempt = 1; ; attempt++)

@@ -5,6 +5,10 @@ public sealed class ScoresOptions
 {
     /// <summary>The PostgreSQL connection string.</summary>
     public string database { get; set; } = "";
+    /// <summary>How long the service waits at start for a database that is still starting.</summary>
+    public int startWaitSeconds { get; set; } = 30;
+    /// <summary>Every query's time limit (rounded up to whole seconds, as PostgreSQL's client counts them): past it the answer is 503.</summary>
+    public int databaseTimeoutMs { get; set; } = 1000;
     /// <summary>What this process runs: "front" (the endpoints), "worker" (the replay workers) or "all" (both, the default).</summary>
     public string role { get; set; } = "all";
     /// <summary>Replays at once in a worker process: half the cores, so the requests (and reads of the boards) keep the rest.</summary>
@@ -18,6 +22,19 @@ public sealed class ScoresOptions
     public string balancers { get; set; } = "";
     public int perPlayerPerMinute { get; set; } = 30;
     public int perAddressPerMinute { get; set; } = 600;
+    /// <summary>Actions replayed for one player's records in a minute (a game of a few hundred drops is a few hundred).</summary>
+    public int replayActionsPerPlayerPerMinute { get; set; } = 20_000;
+    public int replayActionsPerAddressPerMinute { get; set; } = 200_000;
+    /// <summary>Players made, renamed or claimed from one address in a minute.</summary>
+    public int playerSavesPerAddressPerMinute { get; set; } = 20;
+    public int renamesPerPlayerPerHour { get; set; } = 20;
+    /// <summary>Sends with a wrong secret from one address in a minute before they are answered 429 (sends with the right one still go).</summary>
+    public int badSecretsPerAddressPerMinute { get; set; } = 60;
+    /// <summary>Open connections at once (lowered to fit the process's limit of open files), and from one address.</summary>
+    public int maxConnections { get; set; } = 10_000;
+    public int maxConnectionsPerAddress { get; set; } = 128;
+    /// <summary>A request's time limit from its first byte to its answer (408 past it).</summary>
+    public int requestTimeoutMs { get; set; } = 20_000;
     /// <summary>How long a top-N answer is given again before the database is asked anew.</summary>
     public int topCacheMs { get; set; } = 250;
     /// <summary>Log one line for every request (on by default).</summary>

@@ -12,6 +12,7 @@ public class LimitTests : IClassFixture<LimitTests.SmallAllowances>
         {
             options.perPlayerPerMinute = PerPlayer;
             options.perAddressPerMinute = PerAddress;
+            options.playerSavesPerAddressPerMinute = 100;
         }
     }
 
@@ -36,12 +37,16 @@ public class LimitTests : IClassFixture<LimitTests.SmallAllowances>
         Assert.Contains("player", await ScoresService.ErrorOf(refused));
         Assert.Equal(SmallAllowances.PerPlayer, await _service.Scalar("SELECT count(*) FROM games WHERE player_id = $1", first.id));
 
-        // Other players from the same address, until the address's allowance is spent (8 of 11 so far).
-        var second = await _service.NewPlayer("Neighbour");
-        for (int i = 0; i < 3; i++)
-            Assert.Equal(HttpStatusCode.Created, (await _service.Submit(second, PlayedRecords.Text((ulong)(950 + i)))).StatusCode);
-        var third = await _service.NewPlayer("Third");
-        var address = await _service.Submit(third, PlayedRecords.Text(960));
+        // Other players from the same address, until the address's allowance is spent: only the sends
+        // a secret proved count there (the three of the first player so far).
+        var statusesOfOthers = new List<HttpStatusCode>();
+        for (int i = 0; i < SmallAllowances.PerAddress - SmallAllowances.PerPlayer + 1; i++)
+        {
+            var other = await _service.NewPlayer($"Neighbour {i}");
+            statusesOfOthers.Add((await _service.Submit(other, PlayedRecords.Text((ulong)(950 + i)))).StatusCode);
+        }
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.Created, SmallAllowances.PerAddress - SmallAllowances.PerPlayer).Append(HttpStatusCode.TooManyRequests), statusesOfOthers);
+        var address = await _service.Submit(await _service.NewPlayer("Last"), PlayedRecords.Text(960));
         Assert.Equal(HttpStatusCode.TooManyRequests, address.StatusCode);
         Assert.Contains("address", await ScoresService.ErrorOf(address));
     }

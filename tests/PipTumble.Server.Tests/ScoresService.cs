@@ -27,6 +27,7 @@ public class ScoresService : IAsyncLifetime
     public Uri address { get; private set; } = null!;
     public NpgsqlDataSource db { get; private set; } = null!;
     public string connectionString { get; private set; } = "";
+    public ScoresOptions options { get; private set; } = new();
 
     protected virtual void Adjust(ScoresOptions options) { }
 
@@ -49,7 +50,10 @@ public class ScoresService : IAsyncLifetime
         {
             o.database = connectionString;
             o.logRequests = false;
+            // The tests' players all come from this machine's one address.
+            o.playerSavesPerAddressPerMinute = 1000;
             Adjust(o);
+            options = o;
         });
         await ScoresApp.Migrate(_app, TimeSpan.FromSeconds(10));
         await _app.StartAsync();
@@ -73,18 +77,39 @@ public class ScoresService : IAsyncLifetime
     }
 
     /// <summary>A new player with a random id and secret, made known to the service under this name.</summary>
-    public async Task<TestPlayer> NewPlayer(string name = "Player")
+    public async Task<TestPlayer> NewPlayer(string name = "Player", HttpClient? from = null)
     {
         var p = new TestPlayer(Guid.NewGuid(), Base64UrlSecret());
-        var answer = await http.PutAsJsonAsync($"/v1/players/{p.id}", new { secret = p.secret, name }, Json);
+        var answer = await (from ?? http).PutAsJsonAsync($"/v1/players/{p.id}", new { secret = p.secret, name }, Json);
         Assert.Equal(System.Net.HttpStatusCode.NoContent, answer.StatusCode);
         return p;
     }
 
+    /// <summary>A client whose connections come from another loopback address (127.0.0.0/8 is all this machine's): a sender of its own to the limits.</summary>
+    public HttpClient From(string source, int connections = 16) => new(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = connections,
+        ConnectCallback = async (context, cancel) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(source), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    }) { BaseAddress = address };
+
     public static string Base64UrlSecret() => System.Buffers.Text.Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 
-    public Task<HttpResponseMessage> Submit(TestPlayer p, string record, string? board = null) =>
-        http.PostAsJsonAsync("/v1/games", new { player = p.id, secret = p.secret, board, record }, Json);
+    public Task<HttpResponseMessage> Submit(TestPlayer p, string record, string? board = null, HttpClient? from = null) =>
+        (from ?? http).PostAsJsonAsync("/v1/games", new { player = p.id, secret = p.secret, board, record }, Json);
 
     public async Task<long> Scalar(string sql, params object[] values)
     {

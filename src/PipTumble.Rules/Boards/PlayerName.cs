@@ -11,6 +11,8 @@ public static class PlayerName
 {
     public const int MaxLength = 20;
     public const string Signs = "-_.'!?";
+    /// <summary>Letters that draw nothing (the Hangul fillers): a name of them would look empty on the board.</summary>
+    private static readonly int[] Blank = { 0x115F, 0x1160, 0x3164, 0xFFA0 };
 
     /// <summary>Why the name cannot be used, or none when it can.</summary>
     public static string? Problem(string? name)
@@ -20,6 +22,7 @@ public static class PlayerName
         foreach (var rune in name.EnumerateRunes())
         {
             length++;
+            if (Array.IndexOf(Blank, rune.Value) >= 0) return $"the name holds a letter that shows nothing (U+{rune.Value:X4})";
             if (Rune.IsLetterOrDigit(rune) || rune.Value == ' ' || (rune.IsAscii && Signs.Contains((char)rune.Value))) continue;
             return rune.Value < 0x20 || rune.Value == 0x7f || Rune.IsControl(rune)
                 ? "the name holds a control character"

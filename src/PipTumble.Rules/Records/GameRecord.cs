@@ -115,6 +115,13 @@ public sealed class GameRecord
         string text;
         try { text = new UTF8Encoding(false, true).GetString(bytes); }
         catch (DecoderFallbackException) { problem = "it is not text"; return null; }
+        // No line holds a control character: a number's parser lets a NUL after it pass, and a store of text would refuse it.
+        for (int i = 0, line = 1; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n') line++;
+            else if ((c < ' ' && c != '\r') || c == '\u007f') { problem = $"line {line} holds a control character"; return null; }
+        }
         var lines = text.Split('\n');
         int count = lines.Length;
         if (count > 0 && lines[count - 1].Length == 0) count--; // the last line's own end

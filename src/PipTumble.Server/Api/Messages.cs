@@ -6,7 +6,6 @@ namespace PipTumble.Server.Api;
 public sealed record PlayerRequest(string? secret, string? name);
 public sealed record GameRequest(Guid player, string? secret, string? board, string? record);
 public sealed record GameAnswer(long id, string board, int score, int merges, int moves, bool stored);
-public sealed record Refusal(string error);
 public sealed record EntryAnswer(long rank, string name, int score, DateTime achieved, [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] bool you);
 public sealed record TopAnswer(string board, List<EntryAnswer> entries);
 public sealed record StandingAnswer(string board, long rank, int score, List<EntryAnswer> around);

@@ -1,7 +1,6 @@
-using System.Security.Cryptography;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Npgsql;
 using PipTumble.Server.Storage;
 using PipTumble.Server.Verification;
 
@@ -9,17 +8,14 @@ using PipTumble.Rules;
 
 namespace PipTumble.Server.Api;
 
-/// <summary>The service's endpoints, version 1: players, games, the boards and the health check.</summary>
+/// <summary>The service's endpoints, version 1: players, games and the boards (the health check is ASP.NET Core's, mapped with them).</summary>
 public static class ScoresEndpoints
 {
     public const int MaxTop = 100, MaxAround = 10;
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
-    /// <summary>The health check, and with <paramref name="front"/> the interface (a worker process answers only its health).</summary>
-    public static void Map(WebApplication app, bool front = true)
+    public static void Map(WebApplication app)
     {
-        app.MapGet("/health", Health);
-        if (!front) return;
         var v1 = app.MapGroup("/v1");
         v1.MapPut("/players/{id:guid}", SavePlayer);
         v1.MapPost("/games", SubmitGame);
@@ -27,84 +23,100 @@ public static class ScoresEndpoints
         v1.MapGet("/boards/{board}/players/{id:guid}", Standing);
     }
 
-    private static IResult Refuse(int status, string why) => Results.Json(new Refusal(why), Json, statusCode: status);
+    private static IResult Refuse(int status, string why) => Refusals.Of(status, why);
 
-    private static async Task<T?> ReadBody<T>(HttpRequest request, CancellationToken cancel) where T : class
+    /// <summary>The address the connection comes from (behind a balancer, the balancer's).</summary>
+    public static string AddressOf(HttpContext context)
     {
-        try { return await JsonSerializer.DeserializeAsync<T>(request.Body, Json, cancel); }
-        catch (JsonException) { return null; }
+        var ip = context.Connection.RemoteIpAddress;
+        if (ip is { IsIPv4MappedToIPv6: true }) ip = ip.MapToIPv4();
+        return ip?.ToString() ?? "unknown";
     }
 
-    private static async Task<IResult> Health(ScoresStore store, CancellationToken cancel)
+    private static async Task<IResult> SavePlayer(Guid id, HttpContext context, ScoresStore store, KnownSecrets secrets, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
     {
-        try
-        {
-            await store.Ping(cancel);
-            return Results.Json(new HealthAnswer("ok"), Json);
-        }
-        catch (NpgsqlException)
-        {
-            return Results.Json(new HealthAnswer("the database cannot be reached"), Json, statusCode: 503);
-        }
-    }
-
-    private static async Task<IResult> SavePlayer(Guid id, HttpRequest request, ScoresStore store, CancellationToken cancel)
-    {
-        var body = await ReadBody<PlayerRequest>(request, cancel);
+        var body = await RequestBody.Read<PlayerRequest>(context.Request, cancel);
         if (body == null) return Refuse(400, "the body is not a player's JSON");
         if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(400, "the secret is not 32 bytes in base64url");
         if (PlayerName.Problem(body.name) is string problem) return Refuse(400, problem);
-        if (!await store.SavePlayer(id, hash, body.name!, cancel)) return Refuse(403, "this player id belongs to another secret");
-        return Results.NoContent();
+        // Making, renaming and claiming ids all cost the address: a flood of new players or of guesses at an id ends here.
+        if (allowances.Take(Allowance.PlayerSavesPerAddress, AddressOf(context)) is int wait) return TooMany(context, wait, "too many players made or renamed from this address");
+        var known = await secrets.HashOf(id, db, cancel);
+        if (known != null)
+        {
+            if (!PlayerSecrets.Same(known, hash)) return Refuse(403, "this player id belongs to another secret");
+            // Counted only for the player its secret proves: no one can spend another's renames.
+            if (allowances.Take(Allowance.RenamesPerPlayer, id) is int renameWait) return TooMany(context, renameWait, "this player was renamed too often");
+        }
+        if (!await db.Run(c => store.SavePlayer(id, hash, body.name!, c), cancel)) return Refuse(403, "this player id belongs to another secret");
+        return TypedResults.NoContent();
     }
 
-    private static async Task<IResult> SubmitGame(HttpContext context, ScoresStore store, ReplayQueue queue, SubmissionLimits limits, CancellationToken cancel)
+    private static async Task<IResult> SubmitGame(HttpContext context, KnownSecrets secrets, ReplayQueue queue, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
     {
-        string address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (limits.TakeForAddress(address) is int wait) return TooMany(context, wait, "too many games from this address");
-        var body = await ReadBody<GameRequest>(context.Request, cancel);
+        string address = AddressOf(context);
+        var body = await RequestBody.Read<GameRequest>(context.Request, cancel);
         if (body == null || body.player == Guid.Empty || body.record == null) return Refuse(400, "the body is not a game's JSON (player, secret, record)");
         if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(401, "the secret is not 32 bytes in base64url");
         if (body.board != null && !ScoreBoards.TryParse(body.board, out _)) return Refuse(404, "there is no such board");
-        var known = await store.SecretHashOf(body.player, cancel);
-        if (known == null) return Refuse(401, "this player is not known here");
-        if (!PlayerSecrets.Same(known, hash)) return Refuse(401, "the secret is not this player's");
-        // Counted only for the player proven by its secret: no one can spend another's allowance.
-        if (limits.TakeForPlayer(body.player) is int playerWait) return TooMany(context, playerWait, "too many games from this player");
+        var known = await secrets.HashOf(body.player, db, cancel);
+        if (known == null || !PlayerSecrets.Same(known, hash))
+        {
+            // Wrong secrets are counted apart from the games: behind one address shared by many players, a
+            // flood of them slows the guesser and never the players who send with their own.
+            if (allowances.Take(Allowance.BadSecretsPerAddress, address) is int badWait) return TooMany(context, badWait, "too many sends with a wrong secret from this address");
+            return Refuse(401, known == null ? "this player is not known here" : "the secret is not this player's");
+        }
+        // Counted only for sends a secret proves: no one can spend another's allowance.
+        if (allowances.Take(Allowance.GamesPerPlayer, body.player) is int playerWait) return TooMany(context, playerWait, "too many games from this player");
+        if (allowances.Take(Allowance.GamesPerAddress, address) is int wait) return TooMany(context, wait, "too many games from this address");
 
         int length = Encoding.UTF8.GetByteCount(body.record);
         if (length > GameRecord.MaxBytes) return Refuse(413, $"the record is {length} bytes, more than a record's {GameRecord.MaxBytes}");
+        // A replay costs in proportion to the record's actions, about one a line: counted before it is played.
+        int cost = body.record.AsSpan().Count('\n') + 1;
+        if (allowances.Take(Allowance.ReplayPerPlayer, body.player, cost) is int workWait) return TooMany(context, workWait, "this player's records asked for more replaying than a minute allows");
+        if (allowances.Take(Allowance.ReplayPerAddress, address, cost) is int addressWorkWait) return TooMany(context, addressWorkWait, "the records from this address asked for more replaying than a minute allows");
+
+        // What is no record is refused here, before it costs the queue anything (a worker reads it again to replay it).
+        if (GameRecord.Parse(Encoding.UTF8.GetBytes(body.record), out var problem) == null) return Refuse(422, $"not a record: {problem}");
         // A worker replays it and stores what the replay comes to; the answer is the worker's, once committed.
         if (await queue.Submit(body.player, body.board, body.record, cancel) is not { } answer)
             return Refuse(503, "every replay worker is busy; send it again later");
-        if (answer.game is { } game) return Results.Json(game, Json, statusCode: answer.status);
+        if (answer.game is { } game) return TypedResults.Json(game, Json, statusCode: answer.status);
         return Refuse(answer.status, answer.refusal ?? "the game was refused");
     }
 
     private static IResult TooMany(HttpContext context, int seconds, string why)
     {
-        context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
         return Refuse(429, $"{why}; try again in {seconds} s");
     }
 
-    private static async Task<IResult> Top(string board, int? count, ScoresStore store, TopCache cache, CancellationToken cancel)
+    /// <summary>A count in the query: absent is the default; anything but a whole number in range is refused with the range.</summary>
+    private static bool TryCount(string? text, int fallback, int min, int max, out int n)
     {
-        if (!ScoreBoards.TryParse(board, out _)) return Refuse(404, "there is no such board");
-        int n = count ?? 10;
-        if (n < 1 || n > MaxTop) return Refuse(400, $"count is from 1 to {MaxTop}");
-        var json = await cache.Get(board, n, async () =>
-            JsonSerializer.SerializeToUtf8Bytes(new TopAnswer(board, (await store.Top(board, n, cancel)).ConvertAll(Entry)), Json));
-        return Results.Bytes(json, "application/json");
+        n = fallback;
+        if (text == null) return true;
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min && n <= max;
     }
 
-    private static async Task<IResult> Standing(string board, Guid id, int? around, ScoresStore store, CancellationToken cancel)
+    private static async Task<IResult> Top(string board, string? count, ScoresStore store, TopCache cache, DatabaseDeadline db, CancellationToken cancel)
     {
         if (!ScoreBoards.TryParse(board, out _)) return Refuse(404, "there is no such board");
-        int n = around ?? 2;
-        if (n < 0 || n > MaxAround) return Refuse(400, $"around is from 0 to {MaxAround}");
-        if (await store.Standing(board, id, n, cancel) is not { } standing) return Refuse(404, "this player has no score on this board");
+        if (!TryCount(count, 10, 1, MaxTop, out int n)) return Refuse(400, $"count is a whole number from 1 to {MaxTop}");
+        var json = await cache.Get(board, n, async () =>
+            JsonSerializer.SerializeToUtf8Bytes(new TopAnswer(board, (await db.Run(c => store.Top(board, n, c), cancel)).ConvertAll(Entry)), Json));
+        return TypedResults.Bytes(json, "application/json");
+    }
+
+    private static async Task<IResult> Standing(string board, Guid id, string? around, ScoresStore store, DatabaseDeadline db, CancellationToken cancel)
+    {
+        if (!ScoreBoards.TryParse(board, out _)) return Refuse(404, "there is no such board");
+        if (!TryCount(around, 2, 0, MaxAround, out int n)) return Refuse(400, $"around is a whole number from 0 to {MaxAround}");
+        if (await db.Run(c => store.Standing(board, id, n, c), cancel) is not { } standing) return Refuse(404, "this player has no score on this board");
         var (you, list) = standing;
-        return Results.Json(new StandingAnswer(board, you.rank, you.score, list.ConvertAll(Entry)), Json);
+        return TypedResults.Json(new StandingAnswer(board, you.rank, you.score, list.ConvertAll(Entry)), Json);
     }
 
     private static EntryAnswer Entry(BoardEntry e) => new(e.rank, e.name, e.score, e.achieved, e.you);

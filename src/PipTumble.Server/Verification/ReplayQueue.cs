@@ -16,7 +16,7 @@ public sealed class ReplayQueue : BackgroundService
     private readonly ILogger _log;
     private readonly GroupedWrites<WaitingGame, bool> _puts;
     private readonly ConcurrentDictionary<Guid, TaskCompletionSource<ReplayAnswer>> _waiting = new();
-    private readonly TimeSpan _patience;
+    private readonly TimeSpan _patience, _putLimit;
     private volatile TaskCompletionSource _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>This front's channel: a name of our own making (hex only), so it can stand in a LISTEN.</summary>
@@ -28,6 +28,7 @@ public sealed class ReplayQueue : BackgroundService
         _log = logs.CreateLogger("PipTumble.Server.Queue");
         _puts = new GroupedWrites<WaitingGame, bool>(4, 256, (games, cancel) => WaitingGames.Put(_db, games, cancel));
         _patience = TimeSpan.FromMilliseconds(options.replayQueueWaitMs + options.replayLimitMs);
+        _putLimit = TimeSpan.FromMilliseconds(options.databaseTimeoutMs);
     }
 
     /// <summary>The worker's answer for the game, or none when none came in time (the game may still be stored later: a resend is then "stored before").</summary>
@@ -42,7 +43,9 @@ public sealed class ReplayQueue : BackgroundService
         try
         {
             await _listening.Task.WaitAsync(wait.Token);
-            await _puts.Add(new WaitingGame(0, ticket, channel, player, board, record)).WaitAsync(wait.Token);
+            // The put is the database's work: it has the database's time limit (a hung database is 503 in time).
+            try { await _puts.Add(new WaitingGame(0, ticket, channel, player, board, record)).WaitAsync(_putLimit, wait.Token); }
+            catch (TimeoutException ex) { throw new NpgsqlException($"the queue of games did not answer within {_putLimit.TotalMilliseconds:0} ms", ex); }
             return await answer.Task.WaitAsync(wait.Token);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)

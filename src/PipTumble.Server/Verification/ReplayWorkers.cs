@@ -118,7 +118,8 @@ public sealed class ReplayWorkers : BackgroundService
             var check = _replays.CheckNow(bytes, g.board);
             if (!check.accepted) { answers[taken] = Refused(g, 422, check.refusal!); continue; }
             var r = check.result!;
-            verified.Add((taken, new VerifiedGame(g.player, check.board!, r.score, r.merges, r.moves, g.record, SHA256.HashData(bytes)), check));
+            // A game is known by what was played, not by its bytes: the same game sent in other bytes is the same game.
+            verified.Add((taken, new VerifiedGame(g.player, check.board!, r.score, r.merges, r.moves, g.record, check.identity!), check));
         }
         if (verified.Count > 0)
         {

@@ -5,7 +5,7 @@ using PipTumble.Rules;
 namespace PipTumble.Server.Verification;
 
 /// <summary>A submission checked out: the replayed figures and the board it goes to, or the one-line reason it is refused.</summary>
-public sealed record Checked(string? board, ReplayResult? result, GameRecord? record, string? refusal, bool busy = false)
+public sealed record Checked(string? board, ReplayResult? result, GameRecord? record, string? refusal, bool busy = false, byte[]? identity = null)
 {
     public bool accepted => refusal == null;
 }
@@ -53,19 +53,21 @@ public sealed class Replays
         if (board != null && board != belongs) return Refused($"the record is a game of the board {belongs}, not of {board}");
         if (record.daily is DateOnly day)
         {
+            // The boards and the game both count days in UTC: a day past today's there has not come yet.
             var today = DateOnly.FromDateTime(_clock.GetUtcNow().UtcDateTime);
-            // A day ahead at most: somewhere on Earth the next day has begun.
-            if (day > today.AddDays(1)) return Refused($"the record is the game of {day:yyyy-MM-dd}, a day that has not come yet");
+            if (day > today) return Refused($"the record is the game of {day:yyyy-MM-dd}, a day that has not come yet");
         }
         if (record.claim == null) return Refused("the record's game is not finished");
 
         long deadline = Stopwatch.GetTimestamp() + (long)(_limit.TotalSeconds * Stopwatch.Frequency);
         ReplayResult result;
+        var identity = new GameIdentity(record);
         try
         {
-            result = GameReplay.Run(record, (_, _) =>
+            result = GameReplay.Run(record, (model, action) =>
             {
                 if (Stopwatch.GetTimestamp() > deadline) throw new TimeoutException();
+                identity.After(model, action);
             });
         }
         catch (TimeoutException)
@@ -79,7 +81,7 @@ public sealed class Replays
             var (s, m, d) = record.claim.Value;
             return Refused($"the record claims score {s} merges {m} moves {d}, but it replays to score {result.score} merges {result.merges} moves {result.moves}");
         }
-        return new Checked(belongs, result, record, null);
+        return new Checked(belongs, result, record, null, identity: identity.Hash());
     }
 
     private static Checked Refused(string why) => new(null, null, null, why);

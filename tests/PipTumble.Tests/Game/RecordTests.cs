@@ -137,6 +137,8 @@ public class RecordTests
     [InlineData("all-zero random", "pip-tumble-record 1\ngame 1\nboard 5 5 0000000000000000000000000\nbounds 1 2 0\nrandom 0 0 0 0\n", 2, "all zeros")]
     [InlineData("a forged score", Header + "end 999 3 0\n", 1, "not over")]
     [InlineData("lines after the end", Header + "end 0 0 0\ntrash\n", 2, "follows the record's end")]
+    [InlineData("a NUL after a number", Header + "end 0 0 0\0\n", 2, "line 6 holds a control character")]
+    [InlineData("a tab between words", Header + "drop 3\t0\n", 2, "line 6 holds a control character")]
     public void WhatIsNotARecordOrNotTheGameIsSaidInOneLine(string what, string text, int exitCode, string said)
     {
         var verdict = RecordVerifier.Verify(Encoding.UTF8.GetBytes(text), what);

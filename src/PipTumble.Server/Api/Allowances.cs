@@ -1,0 +1,92 @@
+using System.Threading.RateLimiting;
+
+namespace PipTumble.Server.Api;
+
+/// <summary>What is counted against a sender, and by whom (a player proven by its secret, or an address).</summary>
+public enum Allowance
+{
+    GamesPerPlayer,
+    GamesPerAddress,
+    /// <summary>Actions replayed: a long record costs its length, so hostile long records slow only their senders.</summary>
+    ReplayPerPlayer,
+    ReplayPerAddress,
+    /// <summary>Players made, renamed or claimed (with any secret) from an address.</summary>
+    PlayerSavesPerAddress,
+    RenamesPerPlayer,
+    /// <summary>Sends with a secret that is not the player's: counted apart, so they never stop the right secret from the same address.</summary>
+    BadSecretsPerAddress,
+}
+
+/// <summary>
+/// Every allowance of the service in one place, each a rate limiter of .NET's (the one ASP.NET Core's
+/// rate limiting is made of) partitioned by its key. The counts live in this process: with several
+/// instances they belong in a store they share, behind this same type.
+/// </summary>
+public sealed class Allowances : IDisposable
+{
+    private readonly Dictionary<Allowance, PartitionedRateLimiter<string>> _limiters;
+    private readonly Dictionary<Allowance, int> _sizes;
+
+    public Allowances(ScoresOptions o)
+    {
+        var minute = TimeSpan.FromMinutes(1);
+        _sizes = new()
+        {
+            [Allowance.GamesPerPlayer] = o.perPlayerPerMinute,
+            [Allowance.GamesPerAddress] = o.perAddressPerMinute,
+            [Allowance.ReplayPerPlayer] = o.replayActionsPerPlayerPerMinute,
+            [Allowance.ReplayPerAddress] = o.replayActionsPerAddressPerMinute,
+            [Allowance.PlayerSavesPerAddress] = o.playerSavesPerAddressPerMinute,
+            [Allowance.RenamesPerPlayer] = o.renamesPerPlayerPerHour,
+            [Allowance.BadSecretsPerAddress] = o.badSecretsPerAddressPerMinute,
+        };
+        _limiters = new()
+        {
+            [Allowance.GamesPerPlayer] = Window(o.perPlayerPerMinute, minute),
+            [Allowance.GamesPerAddress] = Window(o.perAddressPerMinute, minute),
+            [Allowance.ReplayPerPlayer] = Bucket(o.replayActionsPerPlayerPerMinute),
+            [Allowance.ReplayPerAddress] = Bucket(o.replayActionsPerAddressPerMinute),
+            [Allowance.PlayerSavesPerAddress] = Window(o.playerSavesPerAddressPerMinute, minute),
+            [Allowance.RenamesPerPlayer] = Window(o.renamesPerPlayerPerHour, TimeSpan.FromHours(1)),
+            [Allowance.BadSecretsPerAddress] = Window(o.badSecretsPerAddressPerMinute, minute),
+        };
+    }
+
+    private static PartitionedRateLimiter<string> Window(int permits, TimeSpan window) =>
+        PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
+        {
+            PermitLimit = Math.Max(1, permits),
+            Window = window,
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        }));
+
+    /// <summary>A bucket that refills a sixtieth of a minute's allowance every second: work is spread, not let through in bursts at each minute.</summary>
+    private static PartitionedRateLimiter<string> Bucket(int perMinute) =>
+        PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = Math.Max(1, perMinute),
+            TokensPerPeriod = Math.Max(1, perMinute / 60),
+            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        }));
+
+    /// <summary>
+    /// Takes <paramref name="amount"/> from the key's allowance; when not enough is left, the seconds to
+    /// wait. An amount larger than the whole allowance takes all of it (a full allowance lets it through once).
+    /// </summary>
+    public int? Take(Allowance kind, string key, int amount = 1)
+    {
+        using var lease = _limiters[kind].AttemptAcquire(key, Math.Clamp(amount, 1, Math.Max(1, _sizes[kind])));
+        if (lease.IsAcquired) return null;
+        return lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? Math.Max(1, (int)Math.Ceiling(after.TotalSeconds)) : 60;
+    }
+
+    public int? Take(Allowance kind, Guid player, int amount = 1) => Take(kind, player.ToString("N"), amount);
+
+    public void Dispose()
+    {
+        foreach (var l in _limiters.Values) l.Dispose();
+    }
+}

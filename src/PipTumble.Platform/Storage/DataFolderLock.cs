@@ -1,16 +1,21 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace PipTumble.Platform;
 
 /// <summary>
-/// One game at a time on a data folder: an exclusive lock on a file in the folder, held for as long as
-/// the game runs. The operating system lets it go when the process ends, however it ends, so a crash
-/// never leaves the folder locked.
+/// One game at a time on a data folder: an exclusive lock on the folder itself and on a file in it,
+/// held for as long as the game runs. The folder's lock holds however the file is treated (deleted or
+/// replaced while the game runs); the file's is the one that older versions of the game take, and the
+/// one a system without a folder lock has. The operating system lets both go when the process ends,
+/// however it ends, so a crash never leaves the folder locked.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "pip-tumble.lock";
+    private readonly SafeFileHandle? _folder;
     private readonly FileStream _file;
 
-    private DataFolderLock(FileStream file) => _file = file;
+    private DataFolderLock(SafeFileHandle? folder, FileStream file) => (_folder, _file) = (folder, file);
 
     public string path => _file.Name;
 
@@ -28,11 +33,16 @@ public sealed class DataFolderLock : IDisposable
             error = $"{path} is not a regular file";
             return null;
         }
+        SafeFileHandle? folderLock = null;
         try
         {
             Directory.CreateDirectory(folder);
+            folderLock = NativeFiles.LockFolder(folder, out heldElsewhere, out error);
+            if (folderLock == null && error != null) return null;
             // FileShare.None is an exclusive lock on every platform .NET runs on (flock on Unix).
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            var taken = new DataFolderLock(folderLock, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            folderLock = null;
+            return taken;
         }
         catch (IOException ex)
         {
@@ -45,11 +55,16 @@ public sealed class DataFolderLock : IDisposable
             error = Files.Reason(ex);
             return null;
         }
+        finally { folderLock?.Dispose(); }
     }
 
     // The lock taken elsewhere: "would block" from flock on Linux (11) and macOS (35), a sharing violation on Windows.
     private static bool IsLockConflict(IOException ex) =>
         OperatingSystem.IsWindows() ? ex.HResult == unchecked((int)0x80070020) : ex.HResult is 11 or 35;
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        _file.Dispose();
+        _folder?.Dispose();
+    }
 }

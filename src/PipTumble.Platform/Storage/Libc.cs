@@ -43,6 +43,12 @@ internal static partial class Libc
     [LibraryImport(Library, EntryPoint = "fchmod", SetLastError = true)]
     public static partial int FChmod(int fd, int mode);
 
+    [LibraryImport(Library, EntryPoint = "flock", SetLastError = true)]
+    public static partial int Flock(int fd, int operation);
+
+    // flock's operations (sys/file.h, the same on every Unix): exclusive, without waiting.
+    public const int LockExclusive = 2, LockNoWait = 4;
+
     [LibraryImport(Library, EntryPoint = "close", SetLastError = true)]
     public static partial int Close(int fd);
 

@@ -86,6 +86,40 @@ internal static partial class NativeFiles
     }
 
     /// <summary>
+    /// Takes an exclusive lock (flock) on the folder itself, held until the handle is closed. A lock on
+    /// the folder stays whatever is done to the files in it. None with <paramref name="error"/> unset where
+    /// the platform has no such lock; <paramref name="heldElsewhere"/> when another process holds it.
+    /// </summary>
+    public static SafeFileHandle? LockFolder(string folder, out bool heldElsewhere, out string? error)
+    {
+        (heldElsewhere, error) = (false, null);
+        if (s_nativeMissing || OperatingSystem.IsWindows()) return null;
+        var f = s_flags!;
+        try
+        {
+            int fd = Libc.Open(folder, f.readOnly | f.closeOnExec | f.directory, 0);
+            if (fd == -1)
+            {
+                error = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+                return null;
+            }
+            var handle = new SafeFileHandle(fd, ownsHandle: true);
+            if (Libc.Flock(fd, Libc.LockExclusive | Libc.LockNoWait) == 0) return handle;
+            int errno = Marshal.GetLastPInvokeError();
+            handle.Dispose();
+            // "Would block": 11 on Linux, 35 on macOS and FreeBSD.
+            heldElsewhere = errno is 11 or 35;
+            error = Marshal.GetPInvokeErrorMessage(errno);
+            return null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_nativeMissing = true;
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Opens a regular file for reading without following a link at its name and without waiting on a
     /// named pipe or a device (one put there after the caller looked is refused, not waited on); none
     /// where the platform has no such open, then the caller opens it the ordinary way.

@@ -26,9 +26,11 @@ public sealed class DataFolderLockTests : IDisposable
     private readonly string _dir = Unprivileged.SharedFolder("pt-lock-");
     private string LockPath => Path.Combine(_dir, DataFolderLock.FileName);
     private Process? _holder;
+    private DataFolderLock? _game;
 
     public void Dispose()
     {
+        _game?.Dispose();
         if (_holder is { HasExited: false }) _holder.Kill(entireProcessTree: true);
         _holder?.Dispose();
         try { Directory.Delete(_dir, true); } catch { }
@@ -38,6 +40,8 @@ public sealed class DataFolderLockTests : IDisposable
     [InlineData("nothing", null)]
     [InlineData("stale", null)]
     [InlineData("held", "already running")]
+    [InlineData("held, its file deleted", "already running")]
+    [InlineData("held, its file replaced", "already running")]
     [InlineData("folder", "not a regular file")]
     [InlineData("link", "not a regular file")]
     [InlineData("pipe", "not a regular file")]
@@ -54,6 +58,15 @@ public sealed class DataFolderLockTests : IDisposable
                 Assert.True(File.Exists(LockPath));
                 break;
             case "held": Hold(); break;
+            case "held, its file deleted":
+                _game = DataFolderLock.TryTake(_dir, out _, out _)!;
+                File.Delete(LockPath);
+                break;
+            case "held, its file replaced":
+                _game = DataFolderLock.TryTake(_dir, out _, out _)!;
+                File.WriteAllText(LockPath + ".new", "");
+                File.Move(LockPath + ".new", LockPath, overwrite: true);
+                break;
             case "folder": Directory.CreateDirectory(LockPath); break;
             case "link": File.CreateSymbolicLink(LockPath, Path.Combine(_dir, "elsewhere")); break;
             case "pipe": FileFixtures.Plant("fifo", LockPath, ""); break;

@@ -63,6 +63,30 @@ public sealed class DesktopOptions
         if (statsFile != null) yield return ("--stats", statsFile);
     }
 
+    /// <summary>
+    /// What the game prints for a line it refuses: the one line that says what is wrong with a value, and
+    /// the usage after an option it does not know.
+    /// </summary>
+    public static string ErrorText(string error) =>
+        error.StartsWith(UnknownOption, StringComparison.Ordinal) ? $"error: {error}\n{Usage}" : $"error: {error}";
+
+    private const string UnknownOption = "Unknown option";
+
+
+    /// <summary>A day for --daily, or none and the line that says why, naming the value (cut when long).</summary>
+    private static DateOnly? ParseDay(string? text, out string? error)
+    {
+        error = null;
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        if (DateOnly.TryParseExact(text ?? "", "yyyy-MM-dd", ci, System.Globalization.DateTimeStyles.None, out var day) && day >= PlayDates.FirstDay && day <= PlayDates.LastDay)
+            return day;
+        string range = $"from {PlayDates.FirstDay.ToString("yyyy-MM-dd", ci)} to {PlayDates.LastDay.ToString("yyyy-MM-dd", ci)}";
+        error = text == null
+            ? $"--daily needs a day {range}, such as 2026-12-25."
+            : $"--daily needs a day {range}, such as 2026-12-25, not \"{LogText.Cut(text)}\".";
+        return null;
+    }
+
     /// <summary>Parses the arguments; on a mistake returns none and a message that says what is wrong.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
     {
@@ -116,9 +140,8 @@ public sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(o.verify)) { error = "--verify needs a game's record."; return null; }
                     break;
                 case "--daily":
-                    if (!DateOnly.TryParseExact(Next() ?? "", "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day))
-                    { error = "--daily needs a day such as 2026-12-25."; return null; }
-                    o.daily = day;
+                    o.daily = ParseDay(Next(), out error);
+                    if (o.daily == null) return null;
                     break;
                 case "--play-record":
                     o.playRecord = Next();
@@ -150,7 +173,7 @@ public sealed class DesktopOptions
                     error = Usage;
                     return null;
                 default:
-                    error = $"Unknown option '{a}'.";
+                    error = $"{UnknownOption} '{LogText.Cut(a)}'.";
                     return null;
             }
         }

@@ -10,7 +10,7 @@ public static class Program
         if (options == null)
         {
             bool help = error == DesktopOptions.Usage;
-            (help ? Console.Out : Console.Error).WriteLine(help ? error : $"error: {error}\n{DesktopOptions.Usage}");
+            (help ? Console.Out : Console.Error).WriteLine(help ? error : DesktopOptions.ErrorText(error!));
             return help ? 0 : 2;
         }
 

@@ -136,7 +136,7 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
             catch (OperationCanceledException) when (cancel.IsCancellationRequested) { return; }
             catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
             {
-                if (!offline) Log.Info($"The scores service at {server} cannot be reached ({ex.Message}); games wait in the queue.");
+                if (!offline) Log.Info($"The scores service at {LogText.Cut(server.ToString())} cannot be reached ({ex.Message}); games wait in the queue.");
                 offline = true;
                 wait = NextBackoff(null);
             }
@@ -200,7 +200,7 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
 
     private void Reached()
     {
-        if (offline) Log.Info($"The scores service at {server} is reached again.");
+        if (offline) Log.Info($"The scores service at {LogText.Cut(server.ToString())} is reached again.");
         offline = false;
         _backoff = FirstWait;
     }

@@ -17,7 +17,7 @@ internal static class LeaderboardFile
         static (a, b) => b.score != a.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date);
 
     /// <summary>The dates a kept score may have: anything else was not written by a game on a working clock.</summary>
-    public static readonly DateTime EarliestDate = new(2000, 1, 1), LatestDate = new(2200, 1, 1);
+    public static readonly DateTime EarliestDate = PlayDates.Earliest, LatestDate = PlayDates.After;
 
     /// <summary>
     /// Adds the file's scores to the list; false (with the reason) when the file is there but may not be

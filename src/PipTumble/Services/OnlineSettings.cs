@@ -24,12 +24,12 @@ public sealed class OnlineSettings
         problem = null;
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
         {
-            problem = $"\"{text}\" is not an http:// or https:// address";
+            problem = $"\"{LogText.Cut(text ?? "")}\" is not an http:// or https:// address";
             return null;
         }
         if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
         {
-            problem = $"\"{text}\" would send the player's secret unencrypted; use https:// (http:// only for this machine)";
+            problem = $"\"{LogText.Cut(text!)}\" would send the player's secret unencrypted; use https:// (http:// only for this machine)";
             return null;
         }
         // Paths of the service are taken from the address's own path.

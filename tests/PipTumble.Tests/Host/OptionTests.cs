@@ -60,6 +60,9 @@ public class OptionTests
     [InlineData("--daily", "--daily needs a day")]
     [InlineData("--daily 25/12/2026", "--daily needs a day")]
     [InlineData("--daily 2026-02-30", "--daily needs a day")]
+    [InlineData("--daily 1999-01-01", "--daily needs a day from 2000-01-01 to 2199-12-31, such as 2026-12-25, not \"1999-01-01\"")]
+    [InlineData("--daily 9999-12-31", "--daily needs a day from 2000-01-01 to 2199-12-31, such as 2026-12-25, not \"9999-12-31\"")]
+    [InlineData("--daily 0001-01-01", "--daily needs a day from 2000-01-01 to 2199-12-31, such as 2026-12-25, not \"0001-01-01\"")]
     [InlineData("--play-record", "--play-record needs a game's record")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--screenshot --frames 5", "--screenshot needs a file name")]
@@ -71,7 +74,24 @@ public class OptionTests
     {
         Assert.Null(Parse(line, out var error));
         Assert.StartsWith(reason, error);
+        // A bad value is one line; the usage follows only an option the game does not know.
+        var printed = DesktopOptions.ErrorText(error!);
+        if (reason.StartsWith("Unknown option")) Assert.EndsWith(DesktopOptions.Usage, printed);
+        else Assert.Equal($"error: {error}", printed);
         Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void ALongValueIsCutInTheLine()
+    {
+        Assert.Null(Parse("--daily " + new string('9', 10_000), out var daily));
+        Assert.Null(Parse("--" + new string('x', 10_000), out var unknown));
+        Assert.Null(Parse("--scores-server https://" + new string('a', 10_000) + ".example/?q", out var server));
+        foreach (var error in new[] { daily, unknown, server })
+        {
+            Assert.InRange(error!.Length, 1, LogText.MaxShown + 120);
+            Assert.Contains("characters in all", error);
+        }
     }
 
     [Fact]

@@ -112,6 +112,8 @@ public sealed class GameRecord
     {
         problem = null;
         if (bytes.Length > MaxBytes) { problem = $"it is {bytes.Length} bytes, more than a record's {MaxBytes}"; return null; }
+        // A byte-order mark, which some editors add to a text file, is no part of the record.
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         string text;
         try { text = new UTF8Encoding(false, true).GetString(bytes); }
         catch (DecoderFallbackException) { problem = "it is not text"; return null; }

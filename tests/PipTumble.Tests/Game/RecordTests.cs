@@ -119,6 +119,18 @@ public class RecordTests
 
     private const string Header = "pip-tumble-record 1\ngame 1\nboard 5 5 0000000000000000000000000\nbounds 1 2 0\nrandom 1 2 3 4\n";
 
+    /// <summary>A record reads the same however a text editor saved it.</summary>
+    [Theory]
+    [InlineData("as the game writes it", "")]
+    [InlineData("with a byte-order mark", "\uFEFF")]
+    [InlineData("with a byte-order mark and Windows line ends", "\uFEFF", "\r\n")]
+    public void ARecordReadsHoweverAnEditorSavedIt(string what, string start, string lineEnd = "\n")
+    {
+        var text = start + (Header + "trash\n").Replace("\n", lineEnd);
+        var verdict = RecordVerifier.Verify(Encoding.UTF8.GetBytes(text), what);
+        Assert.True(verdict.exitCode == RecordVerifier.Matches, verdict.line);
+    }
+
     /// <summary>Files that are no record, each said in one line, and a record whose claim is forged.</summary>
     [Theory]
     [InlineData("cut in the header", "pip-tumble-record 1\ngame 1\nboard 5 5 0000000000000000000000000\n", 2, "ends before")]

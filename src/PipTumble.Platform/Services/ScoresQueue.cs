@@ -20,6 +20,9 @@ public sealed class ScoresQueue
 
     public ScoresQueue(string folder) => this.folder = folder;
 
+    // Junk found in the queue, said (and moved aside) once: one that cannot be moved stays left out, silently.
+    private readonly HashSet<string> _saidJunk = new();
+
     public string refusedFolder => Path.Combine(folder, "refused");
 
     public bool Add(string? board, long score, string proof, out string? error)
@@ -51,7 +54,18 @@ public sealed class ScoresQueue
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)
         {
-            if (Files.TryRead(path, MaxFileBytes, out var bytes, out _) != ReadOutcome.Read) continue;
+            switch (Files.TryRead(path, MaxFileBytes, out var bytes, out var error))
+            {
+                case ReadOutcome.Missing: continue; // sent meanwhile
+                case ReadOutcome.Failed or ReadOutcome.TooLarge:
+                    // Not a game the queue wrote (a pipe, a link, a folder, a huge file): set aside, never counted.
+                    if (_saidJunk.Add(path))
+                    {
+                        Log.Warning($"A file in the scores queue, {path}, is not a queued game ({error}); it is kept aside.");
+                        Refuse(path);
+                    }
+                    continue;
+            }
             try
             {
                 using var doc = JsonDocument.Parse(bytes);
@@ -68,11 +82,19 @@ public sealed class ScoresQueue
         return list;
     }
 
+    /// <summary>The games waiting: what could be one the queue wrote (a regular file within the size), junk left out.</summary>
     public int count
     {
         get
         {
-            try { return Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Length : 0; }
+            try
+            {
+                if (!Directory.Exists(folder)) return 0;
+                int n = 0;
+                foreach (var path in Directory.EnumerateFiles(folder, "*.json"))
+                    if (Files.KindOf(path) == FileKind.Regular && new FileInfo(path).Length <= MaxFileBytes) n++;
+                return n;
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
         }
     }

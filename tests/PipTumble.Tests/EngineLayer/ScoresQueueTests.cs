@@ -43,4 +43,40 @@ public class ScoresQueueTests : IDisposable
         Assert.Equal(1, queue.count);
         Assert.Equal(2, Directory.GetFiles(queue.refusedFolder).Length);
     }
+
+    /// <summary>What is no game the queue wrote, beside one real game: set aside with one line, never counted, never waited on.</summary>
+    [SkippableTheory]
+    [InlineData("a pipe")]
+    [InlineData("a 1 GiB file")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a link to a game")]
+    public void JunkInTheQueueIsSetAsideOnceAndNeverCounted(string junk)
+    {
+        var queue = new ScoresQueue(Path.Combine(_dir, "scores-queue"));
+        Assert.True(queue.Add(null, 7, "record", out var error), error);
+        string path = Path.Combine(queue.folder, "00000000-junk.json");
+        switch (junk)
+        {
+            case "a pipe": FileFixtures.Plant("fifo", path, ""); break;
+            case "a 1 GiB file":
+                using (var fs = new FileStream(path, FileMode.CreateNew)) fs.SetLength(1L << 30);
+                break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "a link to a game": File.CreateSymbolicLink(path, Directory.GetFiles(queue.folder)[0]); break;
+        }
+        var log = new MemoryLog();
+        using (Log.Listen(log))
+        {
+            Assert.Equal(1, queue.count);
+            var waiting = Task.Run(queue.Waiting);
+            Assert.True(waiting.Wait(5000), "the queue waited on what is in it");
+            Assert.Equal(new long[] { 7 }, waiting.Result.Select(w => w.score));
+            Assert.Single(queue.Waiting());
+            Assert.Equal(1, queue.count);
+        }
+        Assert.Equal(1, log.Count(LogLevel.Warning, path));
+        Assert.Equal(1, log.Count(LogLevel.Warning, ""));
+        Assert.Equal(junk.StartsWith("a link") ? FileKind.Link : junk == "a pipe" ? FileKind.Special : FileKind.Regular,
+            Files.KindOf(Path.Combine(queue.refusedFolder, Path.GetFileName(path))));
+    }
 }

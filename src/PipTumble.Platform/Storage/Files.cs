@@ -49,6 +49,19 @@ public static class Files
         return Why(KindOf(full));
     }
 
+    /// <summary>
+    /// None when the path names a real folder or nothing yet, where the game may keep files (a folder of
+    /// the data folder, such as its records); otherwise why not, as words that follow the path. A link
+    /// is refused as it is for a file: nothing is written through it.
+    /// </summary>
+    public static string? WhyNotAFolderToKeepIn(string path) => KindOf(path) switch
+    {
+        FileKind.Missing or FileKind.Folder => null,
+        FileKind.Link => "is a link; the game keeps its files only in real folders",
+        FileKind.Regular => "is a file, not a folder",
+        _ => "is a device, a named pipe or a socket, not a folder",
+    };
+
     /// <summary>Whether the path names a regular file or nothing yet (see <see cref="WhyNotWritable"/>).</summary>
     public static bool IsRegularOrNew(string path) => WhyNotWritable(path) == null;
 

@@ -7,19 +7,32 @@ namespace PipTumble.Platform;
 /// asked after a write is never undone by it; contents given as a maker are made there too, so a
 /// frame pays neither for the disk nor for turning the data into bytes. <see cref="Flush"/> waits
 /// for the disk (at quit).
-/// A failure is said once in the log, and once more when writing works again.
+/// A request the disk refused (a full disk) is tried again: by the next request, by every
+/// <see cref="Flush"/>, and in the background after 1, 2, 4 ... seconds (a minute at most), so the last
+/// contents of a file reach the disk once it has room, with no change after them. A failure is said
+/// once in the log, and once more when writing works again.
 /// </summary>
 public sealed class LatestFileWriter
 {
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1), LongestRetry = TimeSpan.FromMinutes(1);
+    // How long the worker waits for the next request before its thread ends (the next request starts another).
+    private static readonly TimeSpan IdleLifetime = TimeSpan.FromSeconds(30);
+
     private readonly string _path;
     private readonly string _what;
     private readonly bool _background;
     private readonly object _lock = new();
+    // One disk operation at a time, in the order they were asked: a retry never lands after a later request.
+    private readonly object _disk = new();
     private readonly SemaphoreSlim _work = new(0);
     private readonly ManualResetEventSlim _idle = new(true);
     private Thread? _thread;
     private Func<byte[]>? _next;
     private bool _nextIsRemoval, _queued, _failing;
+    // The request the disk refused, to try again: its bytes, or a removal (under _lock).
+    private byte[]? _retryBytes;
+    private bool _retryRemoval;
+    private TimeSpan _retryAfter = FirstRetry;
     /// <summary>Writes the file; tests swap it to fail writes as a full disk does.</summary>
     internal FileWriter writer = Files.TryWrite;
 
@@ -29,6 +42,12 @@ public sealed class LatestFileWriter
         _path = path;
         _what = what;
         _background = background;
+    }
+
+    /// <summary>A request the disk refused waits to be tried again.</summary>
+    public bool waitingToRetry
+    {
+        get { lock (_lock) return _retryBytes != null || _retryRemoval; }
     }
 
     public void Write(byte[] data) => Ask(() => data, removal: false);
@@ -42,33 +61,53 @@ public sealed class LatestFileWriter
     {
         if (!_background)
         {
-            Do(data, removal);
+            lock (_disk) Do(data, removal);
             return;
         }
         lock (_lock)
         {
             _next = data;
             _nextIsRemoval = removal;
+            _retryAfter = FirstRetry; // a new request is a first try
             if (_queued) return; // the worker takes this one when it is done with the one before
             _queued = true;
             _idle.Reset();
-        }
-        if (_thread == null)
-        {
-            _thread = new Thread(WorkerLoop) { IsBackground = true, Name = "file writer" };
-            _thread.Start();
+            if (_thread == null)
+            {
+                _thread = new Thread(WorkerLoop) { IsBackground = true, Name = "file writer" };
+                _thread.Start();
+            }
         }
         _work.Release();
     }
 
-    /// <summary>Waits until every request has reached the disk.</summary>
-    public void Flush() => _idle.Wait();
+    /// <summary>Waits until every request has reached the disk, and tries once more one the disk refused.</summary>
+    public void Flush()
+    {
+        _idle.Wait();
+        Retry();
+    }
 
     private void WorkerLoop()
     {
         while (true)
         {
-            _work.Wait();
+            TimeSpan wait;
+            lock (_lock) wait = _retryBytes != null || _retryRemoval ? _retryAfter : IdleLifetime;
+            if (!_work.Wait(wait))
+            {
+                lock (_lock)
+                {
+                    if (_retryBytes == null && !_retryRemoval && !_queued)
+                    {
+                        _thread = null; // nothing to do for a while: the next request starts a thread again
+                        return;
+                    }
+                }
+                if (!Retry())
+                    lock (_lock) _retryAfter = TimeSpan.FromTicks(Math.Min(LongestRetry.Ticks, _retryAfter.Ticks * 2));
+                continue;
+            }
             while (true)
             {
                 Func<byte[]>? data;
@@ -84,23 +123,49 @@ public sealed class LatestFileWriter
                     (data, removal) = (_next, _nextIsRemoval);
                     (_next, _nextIsRemoval) = (null, false);
                 }
-                Do(data, removal);
+                lock (_disk) Do(data, removal);
             }
         }
     }
 
-    private void Do(Func<byte[]>? data, bool removal)
+    /// <summary>Tries again what the disk refused, unless a later request has come meanwhile; false when it is refused again.</summary>
+    private bool Retry()
     {
-        string? error;
-        bool done = removal ? Files.TryDelete(_path, out error) : TryMake(data!, out var bytes, out error) && writer(_path, bytes, out error);
+        lock (_disk)
+        {
+            byte[]? bytes;
+            bool removal;
+            lock (_lock)
+            {
+                if (_queued || (_retryBytes == null && !_retryRemoval)) return true;
+                (bytes, removal) = (_retryBytes, _retryRemoval);
+            }
+            return Do(bytes == null ? null : () => bytes, removal);
+        }
+    }
+
+    // Under _disk. True when the request reached the disk.
+    private bool Do(Func<byte[]>? data, bool removal)
+    {
+        string? error = null;
+        byte[] bytes = Array.Empty<byte>();
+        bool made = removal || TryMake(data!, out bytes, out error);
+        bool done = removal ? Files.TryDelete(_path, out error) : made && writer(_path, bytes, out error);
+        lock (_lock)
+        {
+            // A request that could not even be made is not tried again: the file keeps its last contents.
+            (_retryBytes, _retryRemoval) = done || !made ? (null, false) : (removal ? null : bytes, removal);
+            if (done) _retryAfter = FirstRetry;
+        }
         if (done)
         {
             if (_failing) Log.Info($"The file of {_what} is written to {_path} again.");
             _failing = false;
-            return;
+            return true;
         }
-        if (!_failing) Log.Warning($"Cannot {(removal ? "remove" : "write")} {_path} ({_what}): {error}. Will try again with the next change.");
+        if (!_failing) Log.Warning($"Cannot {(removal ? "remove" : "write")} {_path} ({_what}): {error}. Will try again.");
         _failing = true;
+        return false;
     }
 
     // A maker that fails is a failed write like any other: said once, and the worker lives on.

@@ -20,6 +20,8 @@ public sealed class GameRecorder : Behaviour
     public GameModel model;
     private GameRecord? _record;
     private LatestFileWriter? _file;
+    /// <summary>The file of the game being recorded (tests fail its writes as a full disk does).</summary>
+    internal LatestFileWriter? file => _file;
     private int _moves;
     // The record's text so far: each action adds its line, and the file is written from it.
     private readonly StringBuilder _text = new();
@@ -37,16 +39,46 @@ public sealed class GameRecorder : Behaviour
     /// <summary>A new game begins from the model as it stands now: its board laid, its first piece not yet drawn.</summary>
     public void Begin(DateOnly? daily = null)
     {
-        _file?.Flush();
+        KeepTryingTheLastFile();
         _record = GameRecord.StartingFrom(model, daily);
         _text.Clear().Append(_record.HeaderText());
         _moves = 0;
         fileName = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".txt";
         _file = new LatestFileWriter(Path.Combine(Folder, fileName), "the game's record", gameObject.ownerEngine!.services.backgroundWrites);
+        if (FolderProblem() is string why)
+        {
+            SayOnce($"The records folder {Folder} {why}; games are not recorded.");
+            _record = null;
+            return;
+        }
         if (!Directory.Exists(Folder))
             try { Directory.CreateDirectory(Folder); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"The records folder {Folder} cannot be made ({ex.Message}); this game is not recorded."); _record = null; return; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { SayOnce($"The records folder {Folder} cannot be made ({ex.Message}); this game is not recorded."); _record = null; return; }
         Write();
+    }
+
+    /// <summary>Why the records folder is not used (a link, a file, a pipe at its name), or none.</summary>
+    private static string? FolderProblem() => Files.WhyNotAFolderToKeepIn(Folder);
+
+    private bool _saidFolder;
+
+    private void SayOnce(string line)
+    {
+        if (_saidFolder) return;
+        _saidFolder = true;
+        Log.Warning(line);
+    }
+
+    // Records whose last write the disk refused (a full disk at a game's end): they are tried again
+    // in the background, and once more at quit, so a finished game's record is not left unfinished.
+    private readonly List<LatestFileWriter> _stillToWrite = new();
+
+    private void KeepTryingTheLastFile()
+    {
+        _file?.Flush();
+        _stillToWrite.RemoveAll(static w => !w.waitingToRetry);
+        if (_file is { waitingToRetry: true }) _stillToWrite.Add(_file);
+        _file = null;
     }
 
     /// <summary>A continued game goes on in its record, if the record is still there and whole.</summary>
@@ -55,6 +87,11 @@ public sealed class GameRecorder : Behaviour
         _record = null;
         fileName = null;
         if (name == null || !SavedGame.IsRecordName(name)) return;
+        if (FolderProblem() is string why)
+        {
+            SayOnce($"The records folder {Folder} {why}; games are not recorded.");
+            return;
+        }
         string path = Path.Combine(Folder, name);
         if (Files.TryRead(path, GameRecord.MaxBytes, out var bytes, out var error) != ReadOutcome.Read)
         {
@@ -71,6 +108,7 @@ public sealed class GameRecorder : Behaviour
         _text.Clear().Append(r.Text());
         _moves = GameReplay.Run(r).moves;
         fileName = name;
+        KeepTryingTheLastFile();
         _file = new LatestFileWriter(path, "the game's record", gameObject.ownerEngine!.services.backgroundWrites);
     }
 
@@ -124,7 +162,11 @@ public sealed class GameRecorder : Behaviour
         _file?.Write(() => Encoding.UTF8.GetBytes(text));
     }
 
-    protected override void OnApplicationQuit() => _file?.Flush();
+    protected override void OnApplicationQuit()
+    {
+        _file?.Flush();
+        foreach (var w in _stillToWrite) w.Flush();
+    }
 
     /// <summary>Keeps the newest records and the best one (by the score it ended with); the one being written stays.</summary>
     private void Prune()
@@ -146,7 +188,7 @@ public sealed class GameRecorder : Behaviour
     public static string[] KeptFiles()
     {
         string[] files;
-        try { files = Directory.Exists(Folder) ? Directory.GetFiles(Folder, "*.txt") : Array.Empty<string>(); }
+        try { files = Directory.Exists(Folder) && FolderProblem() == null ? Directory.GetFiles(Folder, "*.txt") : Array.Empty<string>(); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
         Array.Sort(files, static (a, b) => string.CompareOrdinal(b, a));
         return files;

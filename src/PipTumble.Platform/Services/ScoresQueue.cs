@@ -28,6 +28,7 @@ public sealed class ScoresQueue
     public bool Add(string? board, long score, string proof, out string? error)
     {
         error = null;
+        if (Files.WhyNotAFolderToKeepIn(folder) is string why) { error = $"{folder} {why}"; return false; }
         try { Directory.CreateDirectory(folder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { error = ex.Message; return false; }
         var buffer = new MemoryStream();
@@ -49,6 +50,7 @@ public sealed class ScoresQueue
     {
         var list = new List<QueuedScore>();
         string[] files;
+        if (!IsUsable()) return list;
         try { files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : Array.Empty<string>(); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return list; }
         Array.Sort(files, StringComparer.Ordinal);
@@ -89,7 +91,7 @@ public sealed class ScoresQueue
         {
             try
             {
-                if (!Directory.Exists(folder)) return 0;
+                if (!Directory.Exists(folder) || !IsUsable()) return 0;
                 int n = 0;
                 foreach (var path in Directory.EnumerateFiles(folder, "*.json"))
                     if (Files.KindOf(path) == FileKind.Regular && new FileInfo(path).Length <= MaxFileBytes) n++;
@@ -97,6 +99,17 @@ public sealed class ScoresQueue
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
         }
+    }
+
+    private bool _saidFolder;
+
+    /// <summary>Whether the folder is a real one (or none yet); what else is at its name is said once and never used.</summary>
+    private bool IsUsable()
+    {
+        if (Files.WhyNotAFolderToKeepIn(folder) is not string why) return true;
+        if (!_saidFolder) Log.Warning($"The scores queue {folder} {why}; no game waits in it.");
+        _saidFolder = true;
+        return false;
     }
 
     public void Sent(QueuedScore score) => Files.TryDelete(score.path, out _);

@@ -79,4 +79,24 @@ public class ScoresQueueTests : IDisposable
         Assert.Equal(junk.StartsWith("a link") ? FileKind.Link : junk == "a pipe" ? FileKind.Special : FileKind.Regular,
             Files.KindOf(Path.Combine(queue.refusedFolder, Path.GetFileName(path))));
     }
+
+    [Fact]
+    public void AQueueFolderThatIsALinkIsNeitherWrittenThroughNorRead()
+    {
+        string victim = Path.Combine(_dir, "elsewhere"), folder = Path.Combine(_dir, "scores-queue");
+        Directory.CreateDirectory(victim);
+        new ScoresQueue(victim).Add(null, 5, "record", out _);
+        File.CreateSymbolicLink(folder, victim);
+        var queue = new ScoresQueue(folder);
+        var log = new MemoryLog();
+        using (Log.Listen(log))
+        {
+            Assert.False(queue.Add(null, 7, "record", out var error));
+            Assert.Contains("is a link", error);
+            Assert.Empty(queue.Waiting());
+            Assert.Equal(0, queue.count);
+        }
+        Assert.Single(Directory.GetFiles(victim));
+        Assert.Equal(1, log.Count(LogLevel.Warning, folder));
+    }
 }

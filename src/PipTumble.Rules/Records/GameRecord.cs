@@ -163,7 +163,9 @@ public sealed class GameRecord
             }
             var bounds = Words(Line(), "bounds", 3, 3);
             r.lowest = Number(bounds[1], DieValues.Lowest, DieValues.Highest, "the lowest new die");
-            r.top = Number(bounds[2], r.lowest, DieValues.Highest, "the top of the new dice");
+            // A top below the lowest new die is a state the rules play (new dice are then all of the
+            // lowest value, as the developers' sixes are until the top has widened past them).
+            r.top = Number(bounds[2], DieValues.Lowest, DieValues.Highest, "the top of the new dice");
             r.lastDrawn = Number(bounds[3], 0, DieValues.Highest, "the last die drawn");
             var random = Words(Line(), "random", 4, 4);
             for (int i = 0; i < 4; i++)

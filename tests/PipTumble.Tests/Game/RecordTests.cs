@@ -64,6 +64,20 @@ public class RecordTests
         Assert.Equal((score, merges, moves), (verdict.result!.score, verdict.result.merges, verdict.result.moves));
     }
 
+    /// <summary>The developers' sixes make games that count nowhere, but their records read back as any other.</summary>
+    [Fact]
+    public void AGameWithTheDevelopersDiceReplaysToItsScore()
+    {
+        using var host = new GameHost(seed: 14, options: new GameScene.Options { debugDice = true });
+        var bot = new PlayerBot(host, 14);
+        for (int move = 0; move < 40 && !PlayerBot.GameIsOver(); move++) bot.PlayMove();
+        host.StepUntil(() => PlayerBot.ReadyForInput() || PlayerBot.GameIsOver(), 2000);
+        Assert.True(GameManager.instance.model.merges > 0);
+        var verdict = RecordFile.Verify(Path.Combine(host.dataDir, GameRecorder.FolderName, RecordedPlayTests.LatestRecord(host)));
+        Assert.True(verdict.exitCode == RecordVerifier.Matches, verdict.line);
+        Assert.Equal(GameManager.instance.model.score, verdict.result!.score);
+    }
+
     /// <summary>How fast and how calmly the game moves never reaches its rules: the same seed, the same record.</summary>
     [Fact]
     public void TheSameGameIsRecordedTheSameAtEverySpeedAndWithReducedMotion()

@@ -59,7 +59,7 @@ public sealed class RecordFolderTests : IDisposable
                     while (GameRecorder.instance.file!.waitingToRetry && DateTime.UtcNow < until) Thread.Sleep(50);
                 }
                 else host.engine.NotifyQuitting();
-                var verdict = RecordVerifier.VerifyFile(Path.Combine(Records, RecordedPlayTests.LatestRecord(host)));
+                var verdict = RecordFile.Verify(Path.Combine(Records, RecordedPlayTests.LatestRecord(host)));
                 Assert.True(verdict.exitCode == RecordVerifier.Matches, verdict.line);
                 Assert.Equal(GameManager.instance.model.score, verdict.result!.score);
                 Assert.Contains("\nend ", File.ReadAllText(Path.Combine(Records, RecordedPlayTests.LatestRecord(host))));

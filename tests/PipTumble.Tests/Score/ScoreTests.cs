@@ -173,8 +173,9 @@ public class DiceBoundsTests
     [Fact]
     public void DebugBoundsApplyOnlyWhenTheSceneAsksForThem()
     {
-        using (new GameHost()) Assert.Equal((1, 2), (DicePointHandler.instance.minumDiceScore, DicePointHandler.instance.DiceScore));
-        using (new GameHost(options: new GameScene.Options { debugDice = true }))
+        // Before a game: a new game sets the top back to where every game starts.
+        using (new GameHost(play: false)) Assert.Equal((1, 2), (DicePointHandler.instance.minumDiceScore, DicePointHandler.instance.DiceScore));
+        using (new GameHost(play: false, options: new GameScene.Options { debugDice = true }))
             Assert.Equal((6, 7), (DicePointHandler.instance.minumDiceScore, DicePointHandler.instance.DiceScore));
     }
 

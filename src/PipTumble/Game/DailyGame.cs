@@ -23,13 +23,14 @@ public sealed class DailyGame : Behaviour
     /// <summary>The best score of today's game, 0 before a try of it has ended.</summary>
     public int bestToday => Prefs.GetInt(BestDayKey) == today().DayNumber ? Math.Max(0, Prefs.GetInt(BestKey)) : 0;
 
-    /// <summary>Days in a row with a daily game played, up to today or yesterday (a missed day starts again from none).</summary>
+    /// <summary>Days in a row with a daily game played, up to today or yesterday (a missed day starts again from none, and so does a last day after today).</summary>
     public int streak
     {
         get
         {
             int last = Prefs.GetInt(LastDayKey, int.MinValue), now = today().DayNumber;
-            return last >= now - 1 && last != int.MinValue ? Math.Max(0, Prefs.GetInt(StreakKey)) : 0;
+            // A last day after today (what a clock once set ahead leaves) counts as none.
+            return last >= now - 1 && last <= now ? Math.Max(0, Prefs.GetInt(StreakKey)) : 0;
         }
     }
 
@@ -38,8 +39,8 @@ public sealed class DailyGame : Behaviour
     {
         int last = Prefs.GetInt(LastDayKey, int.MinValue), n = day.DayNumber;
         if (last == n) return;
-        // Only a later day moves the streak (a clock set back never counts a day twice).
-        if (last > n) return;
+        // A last day after this one (a clock once set ahead, or set back since) counts as none: the streak
+        // starts again from this day rather than standing still until that day comes.
         int streakBefore = last == n - 1 ? Math.Max(0, Prefs.GetInt(StreakKey)) : 0;
         Prefs.SetInt(StreakKey, MathUtil.SaturatingAdd(streakBefore, 1));
         Prefs.SetInt(LastDayKey, n);

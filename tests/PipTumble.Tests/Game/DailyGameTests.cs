@@ -49,7 +49,9 @@ public sealed class DailyGameTests
     [InlineData("0 play 1, 1 play 2, 2 look 2", 2)]
     [InlineData("0 play 1, 1 play 2, 3 look 0", 0)]
     [InlineData("0 play 1, 1 play 2, 3 play 1, 4 play 2", 2)]
-    [InlineData("5 play 1, 3 play 1, 6 play 2", 2)]
+    [InlineData("5 play 1, 3 look 0, 3 play 1, 4 play 2", 2)] // the clock set back: the later day counts as none
+    [InlineData("kept 1468, 0 look 0, 0 play 1, 1 play 2, 2 play 3", 3)] // a last day four years ahead, left by a clock set so
+    [InlineData("kept max, 0 look 0, 0 play 1, 1 play 2", 2)]
     public void TheStreakCountsDaysInARowAndStartsAgainAfterAGap(string days, int last)
     {
         using var host = new GameHost(play: false);
@@ -58,6 +60,13 @@ public sealed class DailyGameTests
         foreach (var step in days.Split(", "))
         {
             var w = step.Split(' ');
+            if (w[0] == "kept")
+            {
+                // What an earlier launch kept: a streak up to that last day.
+                host.store.SetInt("DAILYSTREAK", 9);
+                host.store.SetInt("DAILYLASTDAY", w[1] == "max" ? int.MaxValue : Christmas.AddDays(int.Parse(w[1])).DayNumber);
+                continue;
+            }
             var day = Christmas.AddDays(int.Parse(w[0]));
             daily.today = () => day;
             if (w[1] == "play") daily.Started(day);

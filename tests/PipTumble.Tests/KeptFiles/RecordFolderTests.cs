@@ -45,7 +45,11 @@ public sealed class RecordFolderTests : IDisposable
         {
             var bot = new PlayerBot(host, 61);
             for (int i = 0; i < 3; i++) bot.PlayMove();
-            if (fullDisk) GameRecorder.instance.file!.writer = disk.Write; // from here on the disk is full
+            if (fullDisk)
+            {
+                GameRecorder.instance.file!.Flush(); // the first moves on disk
+                GameRecorder.instance.file!.writer = disk.Write; // and from here on the disk is full
+            }
             bot.PlayGame();
             host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
             if (fullDisk)

@@ -65,6 +65,7 @@ public static class ScoresApp
         {
             builder.Services.AddSingleton<ReplayQueue>();
             builder.Services.AddHostedService(s => s.GetRequiredService<ReplayQueue>());
+            Web.WebPages.AddServices(builder.Services);
         }
         if (worker) builder.Services.AddHostedService<ReplayWorkers>();
 
@@ -76,6 +77,7 @@ public static class ScoresApp
         app.UseRequestTimeouts();
         app.MapHealthChecks("/health", new HealthCheckOptions { ResponseWriter = DatabaseHealth.Write });
         if (front) ScoresEndpoints.Map(app);
+        if (front) Web.WebPages.Map(app);
         return app;
     }
 

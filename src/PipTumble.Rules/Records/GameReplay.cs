@@ -25,8 +25,11 @@ public static class GameReplay
         _ => (1, 0),
     };
 
-    /// <summary>Replays the whole record; <paramref name="each"/> sees the model after every action it played.</summary>
-    public static ReplayResult Run(GameRecord record, Action<GameModel, RecordAction>? each = null)
+    /// <summary>
+    /// Replays the whole record; <paramref name="started"/> sees the model as the game begins (its first
+    /// piece drawn), <paramref name="each"/> sees it after every action it played.
+    /// </summary>
+    public static ReplayResult Run(GameRecord record, Action<GameModel, RecordAction>? each = null, Action<GameModel>? started = null)
     {
         var shape = BoardShape.Standard with { rows = record.rows, columns = record.columns };
         var bounds = new DiceBounds { lowest = record.lowest, top = record.top, lastDrawn = record.lastDrawn };
@@ -34,6 +37,7 @@ public static class GameReplay
         var model = new GameModel(shape, bounds, random);
         model.Continue(record.board, ReadOnlySpan<int>.Empty, 0, 0, 0, record.top, record.lastDrawn, random.state);
         bool over = !model.DrawPiece();
+        started?.Invoke(model);
         int moves = 0;
         GameModel.Snapshot? before = null;
         int movesBefore = 0;

@@ -1,3 +1,5 @@
+using PipTumble.Rules;
+
 namespace PipTumble.Server.Playback;
 
 /// <summary>One merge of a drop: the group's cells (the one they merge into first), its value before and after, and a bomb's blast.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using PipTumble.Rules;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using PipTumble.Server.Playback;
 using PipTumble.Server.Storage;

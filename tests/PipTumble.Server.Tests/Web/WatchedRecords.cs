@@ -23,7 +23,7 @@ public static class WatchedRecords
 
     public static GameRecord Play(ulong seed, DateOnly? daily = null, int trashEvery = 0, int undoEvery = 0, int swapEvery = 0)
     {
-        var random = new Rng(daily is DateOnly day ? DailyGame.SeedOf(day) : seed);
+        var random = new Rng(daily is DateOnly day ? DailySeed.Of(day) : seed);
         var model = new GameModel(BoardShape.Standard, new DiceBounds(), random);
         model.NewGame(daily);
         var record = GameRecord.StartingFrom(model, daily);

@@ -68,11 +68,11 @@ public static class WebPages
         else
         {
             html.Raw("<table class=\"board\"><caption>Places ").Text(Number(shown[0].rank)).Raw(" to ").Text(Number(shown[^1].rank))
-                .Raw("</caption><thead><tr><th scope=\"col\">Place</th><th scope=\"col\">Player</th><th scope=\"col\" class=\"num\">Score</th>")
+                .Raw("</caption><thead><tr><th scope=\"col\">Place</th><th scope=\"col\" class=\"wide\">Player</th><th scope=\"col\" class=\"num\">Score</th>")
                 .Raw("<th scope=\"col\" class=\"when\">Played</th><th scope=\"col\">Game</th></tr></thead><tbody>");
             foreach (var e in shown)
             {
-                html.Raw("<tr><td class=\"num\">").Text(Number(e.rank)).Raw("</td><td>").Link("/players/" + e.player, e.name)
+                html.Raw("<tr><td class=\"num\">").Text(Number(e.rank)).Raw("</td><td class=\"wide\">").Link("/players/" + e.player, e.name)
                     .Raw("</td><td class=\"num\">").Text(Number(e.score)).Raw("</td><td class=\"when\">").Text(HtmlPage.When(e.achieved))
                     .Raw("</td><td>").Link("/games/" + e.game.ToString(CultureInfo.InvariantCulture), "Watch").Raw("</td></tr>");
             }
@@ -103,9 +103,9 @@ public static class WebPages
         if (bests.Count == 0) html.Raw("<p class=\"empty\">No game on any board yet.</p>");
         else
         {
-            html.Raw("<table><thead><tr><th scope=\"col\">Board</th><th scope=\"col\" class=\"num\">Place</th><th scope=\"col\" class=\"num\">Score</th><th scope=\"col\">Game</th></tr></thead><tbody>");
+            html.Raw("<table><thead><tr><th scope=\"col\" class=\"wide\">Board</th><th scope=\"col\" class=\"num\">Place</th><th scope=\"col\" class=\"num\">Score</th><th scope=\"col\">Game</th></tr></thead><tbody>");
             foreach (var b in bests)
-                html.Raw("<tr><td>").Link("/boards/" + b.board, BoardTitle(b.board)).Raw("</td><td class=\"num\">").Text(Number(b.rank))
+                html.Raw("<tr><td class=\"wide\">").Link("/boards/" + b.board, BoardTitle(b.board)).Raw("</td><td class=\"num\">").Text(Number(b.rank))
                     .Raw("</td><td class=\"num\">").Text(Number(b.score)).Raw("</td><td>").Link(GamePath(b.game), "Watch").Raw("</td></tr>");
             html.Raw("</tbody></table>");
         }
@@ -113,9 +113,9 @@ public static class WebPages
         if (recent.Count == 0) html.Raw("<p class=\"empty\">No game yet.</p>");
         else
         {
-            html.Raw("<table><thead><tr><th scope=\"col\" class=\"when\">Played</th><th scope=\"col\">Board</th><th scope=\"col\" class=\"num\">Score</th><th scope=\"col\">Game</th></tr></thead><tbody>");
+            html.Raw("<table><thead><tr><th scope=\"col\" class=\"when\">Played</th><th scope=\"col\" class=\"wide\">Board</th><th scope=\"col\" class=\"num\">Score</th><th scope=\"col\">Game</th></tr></thead><tbody>");
             foreach (var g in recent)
-                html.Raw("<tr><td class=\"when\">").Text(HtmlPage.When(g.submitted)).Raw("</td><td>").Link("/boards/" + g.board, BoardTitle(g.board))
+                html.Raw("<tr><td class=\"when\">").Text(HtmlPage.When(g.submitted)).Raw("</td><td class=\"wide\">").Link("/boards/" + g.board, BoardTitle(g.board))
                     .Raw("</td><td class=\"num\">").Text(Number(g.score)).Raw("</td><td>").Link(GamePath(g.id), "Watch").Raw("</td></tr>");
             html.Raw("</tbody></table>");
         }

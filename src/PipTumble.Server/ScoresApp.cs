@@ -50,6 +50,7 @@ public static class ScoresApp
         builder.Services.AddSingleton(_ => Database(options));
         builder.Services.AddSingleton<ScoresStore>();
         builder.Services.AddSingleton<KnownSecrets>();
+        builder.Services.AddSingleton<DealtStarts>();
         builder.Services.AddSingleton<DatabaseDeadline>();
         builder.Services.AddSingleton(_ => new Replays(Math.Max(1, options.replayWorkers), TimeSpan.FromMilliseconds(options.replayLimitMs), TimeSpan.FromMilliseconds(options.replayQueueWaitMs), TimeProvider.System));
         builder.Services.AddSingleton(_ => new TopCache(TimeSpan.FromMilliseconds(options.topCacheMs)));

@@ -25,6 +25,10 @@ public sealed class ScoresOptions
     /// <summary>Actions replayed for one player's records in a minute (a game of a few hundred drops is a few hundred).</summary>
     public int replayActionsPerPlayerPerMinute { get; set; } = 20_000;
     public int replayActionsPerAddressPerMinute { get; set; } = 200_000;
+    /// <summary>Seeds of all-time games dealt to one player in an hour: a bot cannot draw seeds until one deals it a lucky game.</summary>
+    public int seedsPerPlayerPerHour { get; set; } = 120;
+    /// <summary>How long a dealt seed counts: a game kept over a night and finished the next day still counts.</summary>
+    public int seedLifetimeHours { get; set; } = 24;
     /// <summary>Players made, renamed or claimed from one address in a minute.</summary>
     public int playerSavesPerAddressPerMinute { get; set; } = 20;
     public int renamesPerPlayerPerHour { get; set; } = 20;

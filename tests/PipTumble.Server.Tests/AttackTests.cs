@@ -164,4 +164,70 @@ public class AttackTests : IClassFixture<AttackTests.Service>
         Assert.Equal(Enumerable.Repeat(HttpStatusCode.Unauthorized, bad).Concat(Enumerable.Repeat(HttpStatusCode.TooManyRequests, 3)), statuses);
         Assert.Equal(HttpStatusCode.Created, (await _service.Submit(honest, PlayedRecords.Text(1401, Past), from: nat)).StatusCode);
     }
+
+    /// <summary>Whose dice an all-time game is played with: only a seed the service dealt to the player, once, in time, counts.</summary>
+    public static TheoryData<string, int> Starts() => new()
+    {
+        { "a seed the service dealt to the player", 201 },
+        { "the same game sent again", 200 },
+        { "a seed of the bot's own choosing", 422 },
+        { "a seed dealt to another player", 422 },
+        { "a second game on a seed already used", 422 },
+        { "a seed past its time", 422 },
+        { "another player's dealt and played game", 409 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Starts))]
+    public async Task AnAllTimeGameCountsOnlyOnASeedTheServiceDealtToItsPlayer(string what, int status)
+    {
+        _service.Need();
+        var p = await _service.NewPlayer("Dealt");
+        var other = await _service.NewPlayer("Other");
+        ulong seed = await _service.Deal(p);
+        var game = PlayedRecords.Play(seed);
+        Task<HttpResponseMessage> Send(TestPlayer who, GameRecord r) => _service.http.PostAsJsonAsync("/v1/games", new { player = who.id, secret = who.secret, record = r.Text() }, ScoresService.Json);
+        async Task<HttpResponseMessage> After(Task<HttpResponseMessage> first, Func<Task<HttpResponseMessage>> then)
+        {
+            Assert.Equal(HttpStatusCode.Created, (await first).StatusCode);
+            return await then();
+        }
+        var answer = what switch
+        {
+            "a seed the service dealt to the player" => await Send(p, game),
+            "the same game sent again" => await After(Send(p, game), () => Send(p, game)),
+            "a seed of the bot's own choosing" => await Send(p, PlayedRecords.Play(seed ^ 0x5EED)),
+            "a seed dealt to another player" => await Send(p, PlayedRecords.Play(await _service.Deal(other))),
+            "a second game on a seed already used" => await After(Send(p, game), () => Send(p, PlayedRecords.Play(seed, choices: 99))),
+            "a seed past its time" => await Expired(p) is 1 ? await Send(p, game) : null,
+            _ => await After(Send(p, game), () => Send(other, game)),
+        };
+        Assert.NotNull(answer);
+        Assert.True(status == (int)answer.StatusCode, $"{what}: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
+        if (status >= 400) Assert.NotEmpty(await ScoresService.ErrorOf(answer));
+        Assert.Equal(status < 300 ? 1 : what == "another player's dealt and played game" || what.StartsWith("a second") ? 1 : 0,
+            await _service.Scalar("SELECT count(*) FROM games WHERE player_id = ANY($1)", new[] { p.id, other.id }));
+    }
+
+    private async Task<int> Expired(TestPlayer p)
+    {
+        await using var cmd = _service.db.CreateCommand("UPDATE dealt_starts SET expires_at = now() - interval '1 second' WHERE player_id = $1");
+        cmd.Parameters.Add(new Npgsql.NpgsqlParameter { Value = p.id });
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    [SkippableFact]
+    public async Task SeedsAreDealtToAPlayerItsSecretProvesAndNotWithoutEnd()
+    {
+        _service.Need();
+        var p = await _service.NewPlayer("Seeker");
+        var stranger = await _service.http.PostAsJsonAsync("/v1/seeds", new { player = p.id, secret = ScoresService.Base64UrlSecret() }, ScoresService.Json);
+        Assert.Equal(HttpStatusCode.Unauthorized, stranger.StatusCode);
+        var seeds = new HashSet<ulong>();
+        for (int i = 0; i < _service.options.seedsPerPlayerPerHour; i++) seeds.Add(await _service.Deal(p));
+        Assert.Equal(_service.options.seedsPerPlayerPerHour, seeds.Count);
+        var more = await _service.http.PostAsJsonAsync("/v1/seeds", new { player = p.id, secret = p.secret }, ScoresService.Json);
+        Assert.Equal(HttpStatusCode.TooManyRequests, more.StatusCode);
+        Assert.Contains("seeds", await ScoresService.ErrorOf(more));
+    }
 }

@@ -35,8 +35,9 @@ public class BalancerTests : IClassFixture<BalancerTests.BehindABalancer>
         },
     }) { BaseAddress = _service.address };
 
-    private static async Task<HttpStatusCode> Send(HttpClient http, TestPlayer p, ulong seed, string? forwardedFor)
+    private async Task<HttpStatusCode> Send(HttpClient http, TestPlayer p, ulong seed, string? forwardedFor)
     {
+        await _service.Dealt(p, PlayedRecords.Text(seed));
         using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/games")
         {
             Content = JsonContent.Create(new { player = p.id, secret = p.secret, record = PlayedRecords.Text(seed) }, options: ScoresService.Json),

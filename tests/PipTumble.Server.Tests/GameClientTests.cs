@@ -12,6 +12,9 @@ public class GameClientTests : IClassFixture<ScoresService>, IDisposable
 
     public GameClientTests(ScoresService service) => _service = service;
 
+    // The day's games: an all-time game would need a seed the service dealt, which these games have not asked for.
+    private static readonly DateOnly Past = DateOnly.FromDateTime(DateTime.UtcNow).AddDays(-4);
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private static int FreePort()
@@ -37,7 +40,7 @@ public class GameClientTests : IClassFixture<ScoresService>, IDisposable
         _service.Need();
         int port = FreePort();
         var address = new Uri($"http://127.0.0.1:{port}/");
-        var games = new[] { PlayedRecords.Play(501), PlayedRecords.Play(502), PlayedRecords.Play(503) };
+        var games = new[] { PlayedRecords.Play(501, Past), PlayedRecords.Play(502, Past), PlayedRecords.Play(503, Past) };
 
         var first = new OnlineGamesService(address, _folder, ScoreBoards.AllTime, "Queued");
         first.Start();
@@ -73,9 +76,9 @@ public class GameClientTests : IClassFixture<ScoresService>, IDisposable
         _service.Need();
         using var client = new OnlineGamesService(new Uri(_service.address, "/"), _folder, ScoreBoards.AllTime, "O'Hara");
         client.Start();
-        var forged = PlayedRecords.Play(601);
+        var forged = PlayedRecords.Play(601, Past);
         forged.claim = (forged.claim!.Value.score * 10 + 1, forged.claim.Value.merges, forged.claim.Value.moves);
-        var honest = PlayedRecords.Play(602);
+        var honest = PlayedRecords.Play(602, Past);
         Report(client, forged);
         Report(client, honest);
         // Both are queued off the calling thread, in either order: wait for the one sent and the one set aside.

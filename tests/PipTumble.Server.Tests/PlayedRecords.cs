@@ -8,13 +8,13 @@ namespace PipTumble.Server.Tests;
 /// </summary>
 public static class PlayedRecords
 {
-    public static GameRecord Play(ulong seed, DateOnly? daily = null, int? maxDrops = null)
+    public static GameRecord Play(ulong seed, DateOnly? daily = null, int? maxDrops = null, ulong? choices = null)
     {
         var random = new Rng(daily is DateOnly day ? DailySeed.Of(day) : seed);
         var model = new GameModel(BoardShape.Standard, new DiceBounds(), random);
         model.NewGame();
         var record = GameRecord.StartingFrom(model, daily);
-        var choices = new Rng(seed ^ 0x9E37_79B9UL);
+        var chooser = new Rng(choices ?? seed ^ 0x9E37_79B9UL);
         int columns = model.shape.columns, cells = model.shape.tileCount;
         Span<int> drop = stackalloc int[2];
         var places = new List<(int first, int second, int turns)>();
@@ -35,7 +35,7 @@ public static class PlayedRecords
                 }
             }
             if (places.Count == 0) break; // a double with no room but singles' room: the rules end the game here
-            var (first, second, turns) = places[choices.Range(0, places.Count)];
+            var (first, second, turns) = places[chooser.Range(0, places.Count)];
             drop[0] = first;
             drop[1] = second;
             model.turns = turns;

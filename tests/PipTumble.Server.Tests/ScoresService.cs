@@ -108,8 +108,35 @@ public class ScoresService : IAsyncLifetime
 
     public static string Base64UrlSecret() => System.Buffers.Text.Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 
-    public Task<HttpResponseMessage> Submit(TestPlayer p, string record, string? board = null, HttpClient? from = null) =>
-        (from ?? http).PostAsJsonAsync("/v1/games", new { player = p.id, secret = p.secret, board, record }, Json);
+    /// <summary>
+    /// Sends the game as the player's. An all-time game's start is first made one the service dealt to
+    /// the player, as if the game had asked for it (the tests' games are played from seeds of their own):
+    /// the dealing itself is tested through the interface in the seed tests.
+    /// </summary>
+    public async Task<HttpResponseMessage> Submit(TestPlayer p, string record, string? board = null, HttpClient? from = null)
+    {
+        await Dealt(p, record);
+        return await (from ?? http).PostAsJsonAsync("/v1/games", new { player = p.id, secret = p.secret, board, record }, Json);
+    }
+
+    /// <summary>Makes the all-time record's start one dealt to the player (nothing for a daily game, or text that is no record).</summary>
+    public async Task Dealt(TestPlayer p, string record)
+    {
+        if (GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(record), out _) is not { daily: null } r) return;
+        await using var cmd = db.CreateCommand(
+            "INSERT INTO dealt_starts (random, player_id, expires_at) SELECT $1, $2, now() + interval '1 hour' WHERE EXISTS (SELECT 1 FROM players WHERE id = $2) ON CONFLICT DO NOTHING");
+        cmd.Parameters.Add(new NpgsqlParameter { Value = Storage.DealtStarts.Key(r.random[0], r.random[1], r.random[2], r.random[3]), NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Bytea });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = p.id });
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>A seed dealt to the player through the interface, as the game asks for one.</summary>
+    public async Task<ulong> Deal(TestPlayer p)
+    {
+        var answer = await http.PostAsJsonAsync("/v1/seeds", new { player = p.id, secret = p.secret }, Json);
+        Assert.Equal(System.Net.HttpStatusCode.Created, answer.StatusCode);
+        return ulong.Parse((await answer.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("seed").GetString()!);
+    }
 
     public async Task<long> Scalar(string sql, params object[] values)
     {

@@ -59,14 +59,16 @@ public class SubmissionTests : IClassFixture<ScoresService>
 
     public static TheoryData<string, int, string> Refused()
     {
-        var played = PlayedRecords.Play(7);
+        // A past day's game: each row is sent by a player of its own, and an all-time start is dealt to one player only.
+        var past = DateOnly.FromDateTime(DateTime.UtcNow).AddDays(-6);
+        var played = PlayedRecords.Play(7, past);
         string text = played.Text();
         var (score, merges, moves) = played.claim!.Value;
         string Replace(string from, string to) => text.Replace(from, to);
         var today = DateOnly.FromDateTime(DateTime.UtcNow);
         var notTheDays = PlayedRecords.Play(7);
         notTheDays.daily = today;
-        var board = PlayedRecords.Play(7);
+        var board = PlayedRecords.Play(7, past);
         board.board[12] = 7;
         return new TheoryData<string, int, string>
         {

@@ -41,8 +41,11 @@ public class WorkerTests : IClassFixture<WorkerTests.NoWorkers>
         return (app, new HttpClient { BaseAddress = new Uri(address) });
     }
 
-    private static Task<HttpResponseMessage> Submit(HttpClient http, TestPlayer p, string record) =>
-        http.PostAsJsonAsync("/v1/games", new { player = p.id, secret = p.secret, record }, ScoresService.Json);
+    private async Task<HttpResponseMessage> Submit(HttpClient http, TestPlayer p, string record)
+    {
+        await _service.Dealt(p, record);
+        return await http.PostAsJsonAsync("/v1/games", new { player = p.id, secret = p.secret, record }, ScoresService.Json);
+    }
 
     private Task<long> Stored(TestPlayer p) => _service.Scalar("SELECT count(*) FROM games WHERE player_id = $1", p.id);
 

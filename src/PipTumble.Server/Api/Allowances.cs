@@ -13,6 +13,7 @@ public enum Allowance
     /// <summary>Players made, renamed or claimed (with any secret) from an address.</summary>
     PlayerSavesPerAddress,
     RenamesPerPlayer,
+    SeedsPerPlayer,
     /// <summary>Sends with a secret that is not the player's: counted apart, so they never stop the right secret from the same address.</summary>
     BadSecretsPerAddress,
 }
@@ -39,6 +40,7 @@ public sealed class Allowances : IDisposable
             [Allowance.PlayerSavesPerAddress] = o.playerSavesPerAddressPerMinute,
             [Allowance.RenamesPerPlayer] = o.renamesPerPlayerPerHour,
             [Allowance.BadSecretsPerAddress] = o.badSecretsPerAddressPerMinute,
+            [Allowance.SeedsPerPlayer] = o.seedsPerPlayerPerHour,
         };
         _limiters = new()
         {
@@ -49,6 +51,7 @@ public sealed class Allowances : IDisposable
             [Allowance.PlayerSavesPerAddress] = Window(o.playerSavesPerAddressPerMinute, minute),
             [Allowance.RenamesPerPlayer] = Window(o.renamesPerPlayerPerHour, TimeSpan.FromHours(1)),
             [Allowance.BadSecretsPerAddress] = Window(o.badSecretsPerAddressPerMinute, minute),
+            [Allowance.SeedsPerPlayer] = Window(o.seedsPerPlayerPerHour, TimeSpan.FromHours(1)),
         };
     }
 

@@ -18,6 +18,7 @@ public static class ScoresEndpoints
     {
         var v1 = app.MapGroup("/v1");
         v1.MapPut("/players/{id:guid}", SavePlayer);
+        v1.MapPost("/seeds", DealSeed);
         v1.MapPost("/games", SubmitGame);
         v1.MapGet("/boards/{board}/top", Top);
         v1.MapGet("/boards/{board}/players/{id:guid}", Standing);
@@ -52,21 +53,42 @@ public static class ScoresEndpoints
         return TypedResults.NoContent();
     }
 
-    private static async Task<IResult> SubmitGame(HttpContext context, KnownSecrets secrets, ReplayQueue queue, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
+    /// <summary>The refusal of a sender its secret does not prove, or none when it proves it (wrong secrets spend the address's allowance of them).</summary>
+    private static async Task<IResult?> Unproven(HttpContext context, Guid player, byte[] hash, KnownSecrets secrets, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
+    {
+        var known = await secrets.HashOf(player, db, cancel);
+        if (known != null && PlayerSecrets.Same(known, hash)) return null;
+        // Wrong secrets are counted apart from the games: behind one address shared by many players, a
+        // flood of them slows the guesser and never the players who send with their own.
+        if (allowances.Take(Allowance.BadSecretsPerAddress, AddressOf(context)) is int badWait) return TooMany(context, badWait, "too many sends with a wrong secret from this address");
+        return Refuse(401, known == null ? "this player is not known here" : "the secret is not this player's");
+    }
+
+    /// <summary>A seed for the player's next all-time game: the service chooses the dice of the games on that board.</summary>
+    private static async Task<IResult> DealSeed(HttpContext context, KnownSecrets secrets, DealtStarts dealt, Allowances allowances, DatabaseDeadline db, ScoresOptions options, CancellationToken cancel)
+    {
+        var body = await RequestBody.Read<SeedRequest>(context.Request, cancel);
+        if (body == null || body.player == Guid.Empty) return Refuse(400, "the body is not a seed's JSON (player, secret)");
+        if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(401, "the secret is not 32 bytes in base64url");
+        if (await Unproven(context, body.player, hash, secrets, allowances, db, cancel) is { } refused) return refused;
+        if (allowances.Take(Allowance.SeedsPerPlayer, body.player) is int wait) return TooMany(context, wait, "too many seeds for this player");
+        var expires = DateTimeOffset.UtcNow.AddHours(options.seedLifetimeHours);
+        while (true)
+        {
+            ulong seed = BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+            if (await db.Run(c => dealt.Deal(body.player, seed, expires, c), cancel))
+                return TypedResults.Json(new SeedAnswer(seed.ToString(CultureInfo.InvariantCulture), expires.UtcDateTime), Json, statusCode: 201);
+        }
+    }
+
+    private static async Task<IResult> SubmitGame(HttpContext context, KnownSecrets secrets, DealtStarts dealt, ReplayQueue queue, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
     {
         string address = AddressOf(context);
         var body = await RequestBody.Read<GameRequest>(context.Request, cancel);
         if (body == null || body.player == Guid.Empty || body.record == null) return Refuse(400, "the body is not a game's JSON (player, secret, record)");
         if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(401, "the secret is not 32 bytes in base64url");
         if (body.board != null && !ScoreBoards.TryParse(body.board, out _)) return Refuse(404, "there is no such board");
-        var known = await secrets.HashOf(body.player, db, cancel);
-        if (known == null || !PlayerSecrets.Same(known, hash))
-        {
-            // Wrong secrets are counted apart from the games: behind one address shared by many players, a
-            // flood of them slows the guesser and never the players who send with their own.
-            if (allowances.Take(Allowance.BadSecretsPerAddress, address) is int badWait) return TooMany(context, badWait, "too many sends with a wrong secret from this address");
-            return Refuse(401, known == null ? "this player is not known here" : "the secret is not this player's");
-        }
+        if (await Unproven(context, body.player, hash, secrets, allowances, db, cancel) is { } refused) return refused;
         // Counted only for sends a secret proves: no one can spend another's allowance.
         if (allowances.Take(Allowance.GamesPerPlayer, body.player) is int playerWait) return TooMany(context, playerWait, "too many games from this player");
         if (allowances.Take(Allowance.GamesPerAddress, address) is int wait) return TooMany(context, wait, "too many games from this address");
@@ -79,7 +101,17 @@ public static class ScoresEndpoints
         if (allowances.Take(Allowance.ReplayPerAddress, address, cost) is int addressWorkWait) return TooMany(context, addressWorkWait, "the records from this address asked for more replaying than a minute allows");
 
         // What is no record is refused here, before it costs the queue anything (a worker reads it again to replay it).
-        if (GameRecord.Parse(Encoding.UTF8.GetBytes(body.record), out var problem) == null) return Refuse(422, $"not a record: {problem}");
+        var bytes = Encoding.UTF8.GetBytes(body.record);
+        if (GameRecord.Parse(bytes, out var problem) is not { } record) return Refuse(422, $"not a record: {problem}");
+        if (record.daily == null)
+        {
+            // The all-time board's dice are the service's: the game must start from a seed dealt to this player.
+            var start = DealtStarts.Key(record.random[0], record.random[1], record.random[2], record.random[3]);
+            var use = await db.Run(c => dealt.Use(body.player, start, System.Security.Cryptography.SHA256.HashData(bytes), c), cancel);
+            if (use == StartUse.OthersGame) return Refuse(409, "this game was sent by another player first");
+            if (use == StartUse.NotDealt)
+                return Refuse(422, "the game does not start from a seed the service dealt to this player, unused by another game and not expired: an all-time game starts from one (POST /v1/seeds)");
+        }
         // A worker replays it and stores what the replay comes to; the answer is the worker's, once committed.
         if (await queue.Submit(body.player, body.board, body.record, cancel) is not { } answer)
             return Refuse(503, "every replay worker is busy; send it again later");

@@ -28,14 +28,89 @@ public sealed class DesktopOptions
     /// <summary>Frames to save as pictures on the way: (frame, file).</summary>
     public readonly List<(long frame, string file)> shots = new();
 
-    public static readonly string Usage =
-        "Usage: PipTumble [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE.png] [--offscreen] [--stats FILE.json] [--size WxH] [--scores-server URL]\n" +
-        $"  developer options: [--board {BoardShape.Standard.tileCount}-DIGITS] (dice 1-7 row by row, 0 empty) [--debug-dice] (new dice are 6; 6 or 7 after a game's second merged 7)\n" +
-        "  [--shot FRAME FILE.png] (save that frame as a picture; may be given more than once)\n" +
-        "  [--house-ads] (draw the game's own ad cards: the banner in a game, the interstitial after every third game over)\n" +
-        "  [--replay FILE] (pointer events instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back', 'FRAME enter', 'FRAME turn' or 'FRAME key up|down|left|right|tab|r|x', X and Y in view pixels from the top left)\n" +
-        "  [--daily YYYY-MM-DD] (starts that day's daily game, as if it were today) [--play-record RECORD] (opens the replay viewer on a game's record)\n" +
-        "  --verify RECORD (replays a game's record without a window and prints its score, merges and moves; exit 0 when it comes to what the record says, 1 when not, 2 when the file is no record)";
+    /// <summary>--help was given: print <see cref="Help"/> and stop.</summary>
+    public bool help;
+    /// <summary>--version was given: print the version and stop.</summary>
+    public bool version;
+
+    /// <summary>Each option as --help shows it: the option with its value, and what it does.</summary>
+    private static readonly (string option, string what)[] PlayerOptions =
+    {
+        ("--data-dir DIR", "keep saved values, the log and the window size in DIR"),
+        ("--size WxH", "open the window at this size (not remembered)"),
+        ("--seed N", "fix the random source, so that a game can be played again"),
+        ("--frames N", "quit after N frames"),
+        ("--screenshot FILE", "save the last frame as a PNG picture before quitting"),
+        ("--offscreen", "run without a display (for pictures on a server)"),
+        ("--scores-server URL", "use the scores service at URL (https://, or http:// on this machine) for the online leaderboard, for this run"),
+        ("--stats FILE", "write timing and memory figures as JSON at exit"),
+        ("--verify RECORD", "replay a game's record without a window and print its score, merges and moves; exit 0 when it comes to what the record says, 1 when not, 2 when the file is no record"),
+        ("--play-record RECORD", "open the replay viewer on a game's record"),
+        ("--daily YYYY-MM-DD", $"start that day's daily game at once, as if it were today (a day from {PlayDates.FirstDay:yyyy-MM-dd} to {PlayDates.LastDay:yyyy-MM-dd})"),
+        ("-h, --help", "show this help and exit"),
+        ("--version", "show the version and exit"),
+    };
+
+    private static readonly (string option, string what)[] DeveloperOptions =
+    {
+        ("--board DIGITS", $"start with this board: {BoardShape.Standard.tileCount} digits 0 to 7, row by row from the top ('/' between rows allowed)"),
+        ("--debug-dice", "new dice are all sixes, and sixes or sevens once two sevens have been merged in the game"),
+        ("--replay FILE", "play pointer events from FILE instead of the mouse: lines 'FRAME down|move|up X Y', 'FRAME back', 'FRAME enter', 'FRAME turn' or 'FRAME key up|down|left|right|tab|r|x', X and Y in pixels of the game's view from its top left"),
+        ("--shot FRAME FILE", "save that frame as a PNG picture on the way (may be given more than once)"),
+        ("--house-ads", "draw the game's own ad cards: a banner in a game, a full-window card after every third game over"),
+    };
+
+    /// <summary>What --help prints, in the usual form: a usage line, what the program is, each option on lines of its own.</summary>
+    public static string Help(string command)
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append("Usage: ").Append(command).Append(" [OPTION]...\n");
+        text.Append("Play Pip Tumble, a calm dice-merge puzzle: drag dice onto a 5x5 board, where\n");
+        text.Append("three or more touching dice of one value merge into one die a value higher.\n\n");
+        text.Append("Options:\n");
+        AppendOptions(text, PlayerOptions);
+        text.Append("\nDeveloper options:\n");
+        AppendOptions(text, DeveloperOptions);
+        text.Append("\nSaved values, the log and the window size are kept in $XDG_DATA_HOME/PipTumble\n");
+        text.Append("(~/.local/share/PipTumble when XDG_DATA_HOME is not set), or in the folder\n");
+        text.Append("given with --data-dir.");
+        return text.ToString();
+    }
+
+    // An option in the second column when it has no short form, as the usual help texts set them;
+    // its words wrapped at 80 columns under the third.
+    private static void AppendOptions(System.Text.StringBuilder text, (string option, string what)[] options)
+    {
+        const int column = 29, width = 80;
+        foreach (var (option, what) in options)
+        {
+            string head = (option.StartsWith("--", StringComparison.Ordinal) ? "      " : "  ") + option;
+            text.Append(head);
+            int at = head.Length;
+            if (at + 2 > column) { text.Append('\n'); at = 0; }
+            text.Append(' ', column - at);
+            at = column;
+            bool first = true;
+            foreach (var word in what.Split(' '))
+            {
+                if (!first && at + 1 + word.Length > width) { text.Append('\n').Append(' ', column); at = column; first = true; }
+                if (!first) { text.Append(' '); at++; }
+                text.Append(word);
+                at += word.Length;
+                first = false;
+            }
+            text.Append('\n');
+        }
+    }
+
+    /// <summary>The command the player typed, for the usage line: the program's own file name.</summary>
+    public static string CommandName()
+    {
+        string? typed = Environment.GetCommandLineArgs().FirstOrDefault();
+        string name = string.IsNullOrEmpty(typed) ? "" : Path.GetFileName(typed);
+        // Started through the dotnet host the first argument is the assembly.
+        return name.Length == 0 || name.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? "PipTumble.Desktop" : name;
+    }
 
     /// <summary>
     /// Why one of the files the run will write (the screenshot, the shots, the stats) cannot be written,
@@ -65,13 +140,14 @@ public sealed class DesktopOptions
 
     /// <summary>
     /// What the game prints for a line it refuses: the one line that says what is wrong with a value, and
-    /// the usage after an option it does not know.
+    /// after an option it does not know, where its options are told.
     /// </summary>
-    public static string ErrorText(string error) =>
-        error.StartsWith(UnknownOption, StringComparison.Ordinal) ? $"error: {error}\n{Usage}" : $"error: {error}";
+    public static string ErrorText(string error, string command) =>
+        error.StartsWith(UnknownOption, StringComparison.Ordinal)
+            ? $"error: {error}\nTry '{command} --help' for more information."
+            : $"error: {error}";
 
     private const string UnknownOption = "Unknown option";
-
 
     /// <summary>A day for --daily, or none and the line that says why, naming the value (cut when long).</summary>
     private static DateOnly? ParseDay(string? text, out string? error)
@@ -168,10 +244,14 @@ public sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(shotFile)) { error = "--shot needs a frame number of 1 or more and a file name."; return null; }
                     o.shots.Add((shotFrame, shotFile));
                     break;
+                // Either stops the reading: what follows is not looked at, as the usual programs do.
                 case "-h":
                 case "--help":
-                    error = Usage;
-                    return null;
+                    o.help = true;
+                    return o;
+                case "--version":
+                    o.version = true;
+                    return o;
                 default:
                     error = $"{UnknownOption} '{LogText.Cut(a)}'.";
                     return null;

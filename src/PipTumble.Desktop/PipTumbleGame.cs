@@ -136,6 +136,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
             dailyDay = _options.daily,
             startDaily = _options.daily != null,
             playRecord = _options.playRecord,
+            version = GameVersion.Text,
         });
         _engine.scenes.Load(SplashScene.Index);
         if (_window.fullscreen) ToggleFullscreen();

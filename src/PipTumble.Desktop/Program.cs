@@ -9,9 +9,14 @@ public static class Program
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
-            bool help = error == DesktopOptions.Usage;
-            (help ? Console.Out : Console.Error).WriteLine(help ? error : DesktopOptions.ErrorText(error!));
-            return help ? 0 : 2;
+            Console.Error.WriteLine(DesktopOptions.ErrorText(error!, DesktopOptions.CommandName()));
+            return 2;
+        }
+        if (options.help || options.version)
+        {
+            string command = DesktopOptions.CommandName();
+            Console.Out.WriteLine(options.help ? DesktopOptions.Help(command) : GameVersion.Lines(command));
+            return 0;
         }
 
         // A record is checked by the rules alone: no window, no data folder, nothing written.

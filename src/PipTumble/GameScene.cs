@@ -49,6 +49,8 @@ public static class GameScene
         public string? playRecord;
         /// <summary>Ask before the back key on the menu quits (the desktop, where Escape is easily pressed by chance).</summary>
         public bool askBeforeQuitting;
+        /// <summary>The game's version, shown on the settings card (the desktop's, from its project file); none shows no version.</summary>
+        public string? version;
     }
 
     /// <summary>The board the local games service keeps the best scores under.</summary>
@@ -251,7 +253,9 @@ public static class GameScene
 
         var screens = Screens.Build(art, Icons.Shared, MoreGamesUrl, model);
         // The settings card edits the online name and scores service, kept in the data folder.
-        screens.mainMenuGUI.settingsGUI.GetBehaviour<SettingsGUI>()!.online = new OnlineSettingsEditor(engine.services.folders.persistent, engine.games);
+        var settingsCard = screens.mainMenuGUI.settingsGUI.GetBehaviour<SettingsGUI>()!;
+        settingsCard.online = new OnlineSettingsEditor(engine.services.folders.persistent, engine.games);
+        settingsCard.footNote.text = Screens.FootNote(options?.version);
         new SceneObject("ReplayViewer").AddBehaviour<ReplayViewer>(v =>
         {
             v.model = model;

@@ -60,7 +60,7 @@ internal static partial class Screens
         CardButton(card, "RateButton", cardW / 2 - 120, 1225, icons.rate, "Rate us", settings.onRateButtonClick);
         CardButton(card, "MoreGamesButton", cardW / 2 + 120, 1225, icons.moreGames, "More games", settings.MoreGameButtonClick);
         OnlineFields(card, settings, OnlineTop);
-        UiKit.Text(card, "Note", new UiRect(0, 1845, cardW, 50), "Thanks for playing!", 36f, Palette.TextDim);
+        settings.footNote = UiKit.Text(card, "Note", new UiRect(0, 1845, cardW, 50), FootNote(null), 36f, Palette.TextDim);
         WideSettings(settingsCard, cardW);
         return s;
     }
@@ -122,6 +122,9 @@ internal static partial class Screens
         UiKit.Text(card, name, new UiRect(70, y, 760, 32), "", 27f, Palette.TextDim, align: TextAlign.Left),
         UiKit.Text(card, name + "More", new UiRect(70, y + 32, 760, 32), "", 27f, Palette.TextDim, align: TextAlign.Left),
     };
+
+    /// <summary>The settings card's last line, with the game's version when there is one to show.</summary>
+    public static string FootNote(string? version) => version == null ? "Thanks for playing!" : $"Version {version} · Thanks for playing!";
 
     private const float OnlineTop = 1405f, OnlineRowHeight = 220f;
 

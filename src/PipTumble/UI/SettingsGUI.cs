@@ -24,6 +24,8 @@ public sealed class SettingsGUI : Behaviour
     public UiText[] serverNote;
     /// <summary>Where the two are read from and saved to; handed in as the scene is built (none: the fields stay empty).</summary>
     public Services.OnlineSettingsEditor online;
+    /// <summary>The card's last line: thanks, after the game's version when the host names one.</summary>
+    public UiText footNote;
 
     private static readonly ComfortSettings.AnimationSpeed[] Speeds =
         { ComfortSettings.AnimationSpeed.Slow, ComfortSettings.AnimationSpeed.Normal, ComfortSettings.AnimationSpeed.Fast };

@@ -74,9 +74,9 @@ public class OptionTests
     {
         Assert.Null(Parse(line, out var error));
         Assert.StartsWith(reason, error);
-        // A bad value is one line; the usage follows only an option the game does not know.
-        var printed = DesktopOptions.ErrorText(error!);
-        if (reason.StartsWith("Unknown option")) Assert.EndsWith(DesktopOptions.Usage, printed);
+        // A bad value is one line; the way to the help follows only an option the game does not know.
+        var printed = DesktopOptions.ErrorText(error!, "pip-tumble");
+        if (reason.StartsWith("Unknown option")) Assert.Equal($"error: {error}\nTry 'pip-tumble --help' for more information.", printed);
         else Assert.Equal($"error: {error}", printed);
         Assert.DoesNotContain('\n', error!);
     }
@@ -94,11 +94,30 @@ public class OptionTests
         }
     }
 
-    [Fact]
-    public void HelpIsTheUsage()
+    /// <summary>--help and --version stop the reading wherever they stand: what comes after them is not looked at.</summary>
+    [Theory]
+    [InlineData("--help", true, false)]
+    [InlineData("-h --bogus", true, false)]
+    [InlineData("--seed 3 --version --frames zero", false, true)]
+    public void HelpAndVersionStopTheReading(string line, bool help, bool version)
     {
-        Assert.Null(Parse("--help", out var error));
-        Assert.Equal(DesktopOptions.Usage, error);
+        var o = Parse(line, out var error);
+        Assert.Null(error);
+        Assert.Equal((help, version), (o!.help, o.version));
+    }
+
+    /// <summary>The help in the usual form: a usage line with the command, every option on a line of its own, nothing past 80 columns.</summary>
+    [Fact]
+    public void TheHelpNamesEveryOptionWithinEightyColumns()
+    {
+        var lines = DesktopOptions.Help("pip-tumble").Split('\n');
+        Assert.Equal("Usage: pip-tumble [OPTION]...", lines[0]);
+        Assert.All(lines, l => Assert.True(l.Length <= 80, $"too long: {l}"));
+        string[] options = { "--data-dir DIR", "--size WxH", "--seed N", "--frames N", "--screenshot FILE", "--offscreen", "--scores-server URL",
+            "--stats FILE", "--verify RECORD", "--play-record RECORD", "--daily YYYY-MM-DD", "-h, --help", "--version",
+            "--board DIGITS", "--debug-dice", "--replay FILE", "--shot FRAME FILE", "--house-ads" };
+        foreach (var option in options)
+            Assert.Single(lines, l => l.TrimStart().StartsWith(option + "  ", StringComparison.Ordinal));
     }
 
     /// <summary>Every file the run writes is checked alike before the window opens.</summary>

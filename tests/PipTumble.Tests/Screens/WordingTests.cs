@@ -22,4 +22,17 @@ public class WordingTests
         var phoneWords = new Regex(@"\b(tap|taps|tapping|swipe|touch the)\b", RegexOptions.IgnoreCase);
         Assert.DoesNotContain(texts, t => phoneWords.IsMatch(t));
     }
+
+    /// <summary>The settings card's last line names the version the host hands in, and says only thanks without one.</summary>
+    [Theory]
+    [InlineData("1.4.2", "Version 1.4.2 · Thanks for playing!")]
+    [InlineData(null, "Thanks for playing!")]
+    public void TheSettingsCardShowsTheVersionItIsGiven(string? version, string line)
+    {
+        using var host = new GameHost(play: false, options: new GameScene.Options { version = version });
+        host.Step(2);
+        host.Click("SettingsButton");
+        var card = host.engine.FindObject("SettingsGUI")!;
+        Assert.Equal(line, card.GetBehavioursInChildren<UiText>().Single(t => t.gameObject.name == "Note").text);
+    }
 }

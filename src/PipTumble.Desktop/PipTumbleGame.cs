@@ -114,7 +114,8 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
             store = _store,
             backgroundWrites = true,
             clock = new StopwatchClock(),
-            urls = new SystemUrlOpener(_folders.persistent, _folders.temporary),
+            // The temporary folder is made when a shared picture first needs it, not at every start.
+            urls = SystemUrlOpener.For(_folders),
             folders = _folders,
             // The desktop's platform services: ads that run without being drawn (the game's own cards
             // only for a developer's check), and analytics and the leaderboard kept in the data folder.

@@ -12,9 +12,15 @@ public sealed class AppFolders : IDisposable
     /// without one, a new folder in the system's temporary folder whose name no one can guess.
     /// </summary>
     public string temporary => _temporary.Value;
+    /// <summary>The temporary folder if something has needed it yet, or none (asking for <see cref="temporary"/> makes it).</summary>
+    public string? temporaryIfMade => _temporary.IsValueCreated ? _temporary.Value : null;
     private readonly Lazy<string> _temporary;
-    // Made by this run in the system's temporary folder: it goes when the run ends.
+    // Made by this run in the system's temporary folder: it goes when the run ends. The lock on a file in
+    // it says it is in use, so a later run can tell the folder of a killed one and remove it.
     private bool _temporaryIsOurs;
+    private FileStream? _inUse;
+    private readonly string _systemTemporary;
+    private const string InUseName = ".in-use";
     /// <summary>
     /// False when no folder for saved data could be found or written: <see cref="persistent"/> is then a
     /// fresh temporary folder and nothing the player earns outlives the run.
@@ -23,10 +29,12 @@ public sealed class AppFolders : IDisposable
 
     /// <param name="temporary">The temporary folder to use as it is (tests); none for a private one made when first needed.</param>
     /// <param name="environment">Reads an environment variable (tests pass their own).</param>
-    public AppFolders(string persistent, string? temporary, bool saves = true, string appName = "PipTumble", Func<string, string?>? environment = null)
+    /// <param name="systemTemporary">The system's temporary folder (tests pass their own).</param>
+    public AppFolders(string persistent, string? temporary, bool saves = true, string appName = "PipTumble", Func<string, string?>? environment = null, string? systemTemporary = null)
     {
         this.persistent = persistent;
         this.saves = saves;
+        _systemTemporary = systemTemporary ?? Path.GetTempPath();
         _temporary = temporary != null
             ? new Lazy<string>(temporary)
             : new Lazy<string>(() => MakePrivateTemporary(appName, environment ?? Environment.GetEnvironmentVariable));
@@ -35,6 +43,7 @@ public sealed class AppFolders : IDisposable
     /// <summary>At the end of a run, a temporary folder it made goes, and so does the private data folder of a run that saved nothing.</summary>
     public void Dispose()
     {
+        _inUse?.Dispose();
         if (_temporaryIsOurs) Remove(_temporary.Value);
         if (!saves) Remove(persistent);
     }
@@ -63,10 +72,66 @@ public sealed class AppFolders : IDisposable
             if (why == null) return folder;
             Log.Warning($"The temporary folder {folder} {why}; the game uses a new private one instead.");
         }
-        // A name made at random and a folder only the player may enter, made new (never one found there).
-        var made = Directory.CreateTempSubdirectory(appName + "-").FullName;
+        RemoveLeftovers(appName);
+        var made = MakeNew(appName);
         _temporaryIsOurs = true;
+        try { _inUse = new FileStream(Path.Combine(made, InUseName), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* then it goes only with this run's end */ }
         return made;
+    }
+
+    // Names of the folders made in the system's temporary folder: the game's name and 12 hexadecimal digits.
+    private static bool IsMadeName(string name, string appName) =>
+        name.Length == appName.Length + 13 && name.StartsWith(appName + "-", StringComparison.Ordinal)
+        && name.AsSpan(appName.Length + 1).IndexOfAnyExcept("0123456789abcdef") < 0;
+
+    /// <summary>A new folder with a name made at random that only the player may enter (never one found there).</summary>
+    private string MakeNew(string appName)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            string name = appName + "-" + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6));
+            string folder = Path.Combine(_systemTemporary, name);
+            if (Files.KindOf(folder) == FileKind.Missing)
+            {
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+                else Directory.CreateDirectory(folder, OwnerOnly);
+                // Another user's folder made at the same name meanwhile is not used.
+                if (Files.WhyNotPrivateFolder(folder) == null && !Directory.EnumerateFileSystemEntries(folder).Any()) return folder;
+            }
+            if (attempt == 5) throw new IOException($"no new private folder could be made in {_systemTemporary}");
+        }
+    }
+
+    /// <summary>
+    /// Removes the folders that runs killed before their end left in the system's temporary folder: the
+    /// player's own, of the name this game gives them, whose file in use no run holds any more (or, made
+    /// by a run killed at once, that have none a minute after they were made).
+    /// </summary>
+    private void RemoveLeftovers(string appName)
+    {
+        IEnumerable<string> found;
+        try { found = Directory.EnumerateDirectories(_systemTemporary, appName + "-*").ToArray(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        foreach (var folder in found)
+        {
+            if (!IsMadeName(Path.GetFileName(folder), appName) || Files.WhyNotPrivateFolder(folder) != null) continue;
+            string inUse = Path.Combine(folder, InUseName);
+            try
+            {
+                if (Files.KindOf(inUse) == FileKind.Missing)
+                {
+                    if (Directory.GetLastWriteTimeUtc(folder) < DateTime.UtcNow.AddMinutes(-1)) Remove(folder);
+                    continue;
+                }
+                if (Files.KindOf(inUse) != FileKind.Regular) continue;
+                // Taken only when no run holds it: its run has ended without removing the folder (and no
+                // run opens another's, so it stays free once let go).
+                new FileStream(inUse, FileMode.Open, FileAccess.ReadWrite, FileShare.None).Dispose();
+                Remove(folder);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* in use, or not ours to remove */ }
+        }
     }
 
     /// <summary>The folders to use, or a one-line error that stops the game, and a warning to say once.</summary>

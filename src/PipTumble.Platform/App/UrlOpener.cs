@@ -43,15 +43,21 @@ public static class OpenTargets
 /// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
-    private readonly string[] _folders;
+    private readonly Func<IReadOnlyList<string>> _folders;
     private readonly string _handler;
     private readonly string[] _handlerArgs;
 
     /// <param name="folders">The game's own folders: only files inside them are opened.</param>
-    public SystemUrlOpener(params string[] folders) : this(DefaultHandler(out var args), args, folders) { }
+    public SystemUrlOpener(params string[] folders) : this(DefaultHandler(out var args), args, () => folders) { }
+
+    /// <summary>Opens files in the game's data folder and in its temporary folder once that is made (asking makes none).</summary>
+    public static SystemUrlOpener For(AppFolders folders) =>
+        new(DefaultHandler(out var args), args, () => folders.temporaryIfMade is string t ? new[] { folders.persistent, t } : new[] { folders.persistent });
 
     /// <summary>With another handler program (tests).</summary>
-    internal SystemUrlOpener(string handler, string[] handlerArgs, string[] folders)
+    internal SystemUrlOpener(string handler, string[] handlerArgs, string[] folders) : this(handler, handlerArgs, () => folders) { }
+
+    private SystemUrlOpener(string handler, string[] handlerArgs, Func<IReadOnlyList<string>> folders)
     {
         _handler = handler;
         _handlerArgs = handlerArgs;
@@ -81,7 +87,7 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     public bool OpenFile(string path)
     {
-        var full = OpenTargets.FileInside(path, _folders);
+        var full = OpenTargets.FileInside(path, _folders());
         if (full == null)
         {
             Log.Warning($"Refused to open '{path}': only regular files in the game's own folders are opened.");

@@ -85,4 +85,72 @@ public sealed class TemporaryFolderTests : IDisposable
         }
         else Assert.Equal(0, _log.Count(LogLevel.Warning, ""));
     }
+
+    /// <summary>
+    /// The folder in the system's temporary folder (without a runtime folder) is made when something
+    /// first needs it, and what a killed run left there goes when the next run makes its own; nothing
+    /// of a run still going, of another name or of another kind is touched.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("a run that shares nothing", null)]
+    [InlineData("a killed run's folder", false)]
+    [InlineData("a run killed before it took its folder", false)]
+    [InlineData("a run still going", true)]
+    [InlineData("a folder of another name", true)]
+    [InlineData("a link of the name", true)]
+    [InlineData("a folder others may enter", true)]
+    public void NothingIsLeftInTheSystemsTemporaryFolder(string situation, bool? stays)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the user's temporary folder is private there");
+        string system = Path.Combine(_dir, "tmp");
+        Directory.CreateDirectory(system);
+        Func<string, string?> noRuntime = _ => null;
+        AppFolders Run() => new(Path.Combine(_dir, "data"), null, environment: noRuntime, systemTemporary: system);
+        string found = Path.Combine(system, situation == "a folder of another name" ? "PipTumble-unsaved-Ab12Cd" : "PipTumble-0123456789ab");
+        AppFolders? going = null;
+        switch (situation)
+        {
+            case "a killed run's folder":
+                Directory.CreateDirectory(found, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                File.WriteAllText(Path.Combine(found, ".in-use"), "");
+                File.WriteAllText(Path.Combine(found, "shared img.png"), "a picture");
+                break;
+            case "a run killed before it took its folder":
+                Directory.CreateDirectory(found, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                Directory.SetLastWriteTimeUtc(found, DateTime.UtcNow.AddMinutes(-5));
+                break;
+            case "a run still going":
+                going = Run();
+                found = going.temporary;
+                break;
+            case "a folder of another name":
+                Directory.CreateDirectory(found, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                break;
+            case "a link of the name":
+                Directory.CreateDirectory(Path.Combine(_dir, "victim"));
+                File.CreateSymbolicLink(found, Path.Combine(_dir, "victim"));
+                break;
+            case "a folder others may enter":
+                Directory.CreateDirectory(found);
+                File.SetUnixFileMode(found, (UnixFileMode)0x1FF);
+                File.WriteAllText(Path.Combine(found, ".in-use"), "");
+                break;
+        }
+        using (going)
+        {
+            string? made;
+            using (var folders = Run())
+            {
+                // The game's wiring asks for no folder until a picture is shared.
+                SystemUrlOpener.For(folders).OpenFile(Path.Combine(folders.persistent, "none.png"));
+                Assert.Null(folders.temporaryIfMade);
+                Assert.Equal(situation == "a run that shares nothing" ? 0 : 1, Directory.GetFileSystemEntries(system).Length);
+                made = situation == "a run that shares nothing" ? null : folders.temporary;
+                if (made != null) Assert.Null(Files.WhyNotPrivateFolder(made));
+            }
+            if (made != null) Assert.False(Directory.Exists(made));
+            if (stays != null) Assert.Equal(stays.Value, Files.KindOf(found) != FileKind.Missing);
+        }
+        if (situation == "a run still going") Assert.Empty(Directory.GetFileSystemEntries(system));
+    }
 }

@@ -184,6 +184,30 @@ public sealed class GameRecorder : Behaviour
         }
     }
 
+    // The kept records and the best among them as last read, with the folder's time of change then.
+    private (DateTime stamp, string[] files, string? best)? _kept;
+
+    /// <summary>How many times the kept records were read (each reads every one of them).</summary>
+    internal int keptReads { get; private set; }
+
+    /// <summary>
+    /// The records kept, newest first, and the best among them: read again only when the folder has
+    /// changed since (a record written, added or removed), so a screen shown again, as on leaving the
+    /// viewer, reads none of them.
+    /// </summary>
+    public (string[] files, string? best) KeptRecords()
+    {
+        DateTime stamp;
+        try { stamp = Directory.GetLastWriteTimeUtc(Folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { stamp = default; }
+        if (_kept is var (at, files, best) && at == stamp && stamp != default) return (files, best);
+        keptReads++;
+        files = KeptFiles();
+        best = BestOf(files);
+        _kept = (stamp, files, best);
+        return (files, best);
+    }
+
     /// <summary>The records kept, newest first (their names are the times they began).</summary>
     public static string[] KeptFiles()
     {

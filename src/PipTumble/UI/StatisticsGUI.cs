@@ -30,8 +30,7 @@ public sealed class StatisticsGUI : Behaviour
 
     protected override void OnEnable()
     {
-        _kept = GameRecorder.KeptFiles();
-        _best = GameRecorder.BestOf(_kept);
+        (_kept, _best) = GameRecorder.instance.KeptRecords();
         _chosen = 0;
         bestGameText.text = _best == null ? "NONE YET" : ScoreOf(_best).score;
         ShowChosen();

@@ -147,6 +147,7 @@ public sealed class ReplayViewerTests
             host.Step(5);
         }
         var before = Stored(host);
+        int reads = GameRecorder.instance.keptReads;
 
         if (from == "from the game over") host.Click("WatchButton", "GameOverGUI");
         else host.Click("WatchBestButton", "StatisticsGUI");
@@ -166,6 +167,8 @@ public sealed class ReplayViewerTests
         Assert.Equal(1f, Motion.speed);
         Assert.True(host.engine.FindObject(from == "from the game over" ? "GameOverGUI" : "StatisticsGUI") != null);
         Assert.Equal(before, Stored(host));
+        // Watching changed no record, so the statistics shown again read none of them (a folder of many costs a frame).
+        Assert.Equal(reads, GameRecorder.instance.keptReads);
         host.Step(120);
         Assert.Equal(before, Stored(host));
     }

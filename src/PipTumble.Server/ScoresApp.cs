@@ -18,6 +18,7 @@ public static class ScoresApp
         ["--database"] = "Scores:database",
         ["--role"] = "Scores:role",
         ["--balancers"] = "Scores:balancers",
+        ["--redis"] = "Scores:redis",
         ["--replay-workers"] = "Scores:replayWorkers",
         ["--per-player-per-minute"] = "Scores:perPlayerPerMinute",
         ["--per-address-per-minute"] = "Scores:perAddressPerMinute",
@@ -54,7 +55,12 @@ public static class ScoresApp
         builder.Services.AddSingleton<DatabaseDeadline>();
         builder.Services.AddSingleton(_ => new Replays(Math.Max(1, options.replayWorkers), TimeSpan.FromMilliseconds(options.replayLimitMs), TimeSpan.FromMilliseconds(options.replayQueueWaitMs), TimeProvider.System));
         builder.Services.AddSingleton(_ => new TopCache(TimeSpan.FromMilliseconds(options.topCacheMs)));
-        builder.Services.AddSingleton(_ => new Allowances(options));
+        if (!string.IsNullOrWhiteSpace(options.redis))
+        {
+            builder.Services.AddSingleton(_ => SharedCounts.Connect(options.redis));
+            builder.Services.AddSingleton(s => new SharedCounts(s.GetRequiredService<StackExchange.Redis.IConnectionMultiplexer>()));
+        }
+        builder.Services.AddSingleton(s => new Allowances(options, s.GetService<SharedCounts>(), s.GetRequiredService<ILoggerFactory>().CreateLogger("PipTumble.Server.Allowances")));
         builder.Services.AddProblemDetails(p => p.CustomizeProblemDetails = Refusals.Complete);
         builder.Services.AddRequestTimeouts(t => t.DefaultPolicy = new RequestTimeoutPolicy
         {

@@ -20,6 +20,8 @@ public sealed class ScoresOptions
     public int replayQueueWaitMs { get; set; } = 5000;
     /// <summary>The load balancers in front of the service (addresses or networks, comma-separated): only their X-Forwarded-For is believed.</summary>
     public string balancers { get; set; } = "";
+    /// <summary>The Redis server the instances share their allowances in ("host:port"); none: each instance counts alone.</summary>
+    public string redis { get; set; } = "";
     public int perPlayerPerMinute { get; set; } = 30;
     public int perAddressPerMinute { get; set; } = 600;
     /// <summary>Actions replayed for one player's records in a minute (a game of a few hundred drops is a few hundred).</summary>

@@ -1,4 +1,6 @@
 using System.Threading.RateLimiting;
+using PipTumble.Server.Storage;
+using StackExchange.Redis;
 
 namespace PipTumble.Server.Api;
 
@@ -20,16 +22,25 @@ public enum Allowance
 
 /// <summary>
 /// Every allowance of the service in one place, each a rate limiter of .NET's (the one ASP.NET Core's
-/// rate limiting is made of) partitioned by its key. The counts live in this process: with several
-/// instances they belong in a store they share, behind this same type.
+/// rate limiting is made of) partitioned by its key. With Redis set (<c>redis</c>) the counts are the
+/// ones every instance shares there, in windows and buckets of the same sizes, so an allowance holds
+/// however many instances share the load; while Redis cannot be reached each instance counts alone in
+/// its own limiters (and says so once), so the service goes on.
 /// </summary>
 public sealed class Allowances : IDisposable
 {
     private readonly Dictionary<Allowance, PartitionedRateLimiter<string>> _limiters;
     private readonly Dictionary<Allowance, int> _sizes;
+    /// <summary>Each allowance's window (a bucket has none: it refills a sixtieth of its size a second).</summary>
+    private readonly Dictionary<Allowance, TimeSpan?> _windows;
+    private readonly SharedCounts? _shared;
+    private readonly ILogger? _log;
+    private int _sharedAway;
 
-    public Allowances(ScoresOptions o)
+    public Allowances(ScoresOptions o, SharedCounts? shared = null, ILogger? log = null)
     {
+        _shared = shared;
+        _log = log;
         var minute = TimeSpan.FromMinutes(1);
         _sizes = new()
         {
@@ -41,6 +52,16 @@ public sealed class Allowances : IDisposable
             [Allowance.RenamesPerPlayer] = o.renamesPerPlayerPerHour,
             [Allowance.BadSecretsPerAddress] = o.badSecretsPerAddressPerMinute,
             [Allowance.SeedsPerPlayer] = o.seedsPerPlayerPerHour,
+        };
+        _windows = new()
+        {
+            [Allowance.GamesPerPlayer] = minute,
+            [Allowance.GamesPerAddress] = minute,
+            [Allowance.ReplayPerPlayer] = null,
+            [Allowance.ReplayPerAddress] = null,
+            [Allowance.PlayerSavesPerAddress] = minute,
+            [Allowance.RenamesPerPlayer] = TimeSpan.FromHours(1),
+            [Allowance.BadSecretsPerAddress] = minute,
         };
         _limiters = new()
         {
@@ -79,14 +100,33 @@ public sealed class Allowances : IDisposable
     /// Takes <paramref name="amount"/> from the key's allowance; when not enough is left, the seconds to
     /// wait. An amount larger than the whole allowance takes all of it (a full allowance lets it through once).
     /// </summary>
-    public int? Take(Allowance kind, string key, int amount = 1)
+    public async ValueTask<int?> Take(Allowance kind, string key, int amount = 1)
     {
-        using var lease = _limiters[kind].AttemptAcquire(key, Math.Clamp(amount, 1, Math.Max(1, _sizes[kind])));
+        int size = Math.Max(1, _sizes[kind]);
+        amount = Math.Clamp(amount, 1, size);
+        if (_shared != null)
+        {
+            try
+            {
+                string shared = kind + ":" + key;
+                var wait = _windows[kind] is TimeSpan window
+                    ? await _shared.TakeFromWindow(shared, amount, size, window)
+                    : await _shared.TakeFromBucket(shared, amount, size, Math.Max(1, size / 60));
+                if (Interlocked.Exchange(ref _sharedAway, 0) == 1) _log?.LogWarning("Redis is back: the allowances are shared again");
+                return wait;
+            }
+            catch (RedisException ex)
+            {
+                if (Interlocked.Exchange(ref _sharedAway, 1) == 0)
+                    _log?.LogWarning("Redis cannot be reached ({Message}): each instance counts the allowances alone until it is back", ex.Message);
+            }
+        }
+        using var lease = _limiters[kind].AttemptAcquire(key, amount);
         if (lease.IsAcquired) return null;
         return lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? Math.Max(1, (int)Math.Ceiling(after.TotalSeconds)) : 60;
     }
 
-    public int? Take(Allowance kind, Guid player, int amount = 1) => Take(kind, player.ToString("N"), amount);
+    public ValueTask<int?> Take(Allowance kind, Guid player, int amount = 1) => Take(kind, player.ToString("N"), amount);
 
     public void Dispose()
     {

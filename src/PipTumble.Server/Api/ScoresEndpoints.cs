@@ -41,13 +41,13 @@ public static class ScoresEndpoints
         if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(400, "the secret is not 32 bytes in base64url");
         if (PlayerName.Problem(body.name) is string problem) return Refuse(400, problem);
         // Making, renaming and claiming ids all cost the address: a flood of new players or of guesses at an id ends here.
-        if (allowances.Take(Allowance.PlayerSavesPerAddress, AddressOf(context)) is int wait) return TooMany(context, wait, "too many players made or renamed from this address");
+        if (await allowances.Take(Allowance.PlayerSavesPerAddress, AddressOf(context)) is int wait) return TooMany(context, wait, "too many players made or renamed from this address");
         var known = await secrets.HashOf(id, db, cancel);
         if (known != null)
         {
             if (!PlayerSecrets.Same(known, hash)) return Refuse(403, "this player id belongs to another secret");
             // Counted only for the player its secret proves: no one can spend another's renames.
-            if (allowances.Take(Allowance.RenamesPerPlayer, id) is int renameWait) return TooMany(context, renameWait, "this player was renamed too often");
+            if (await allowances.Take(Allowance.RenamesPerPlayer, id) is int renameWait) return TooMany(context, renameWait, "this player was renamed too often");
         }
         if (!await db.Run(c => store.SavePlayer(id, hash, body.name!, c), cancel)) return Refuse(403, "this player id belongs to another secret");
         return TypedResults.NoContent();
@@ -60,7 +60,7 @@ public static class ScoresEndpoints
         if (known != null && PlayerSecrets.Same(known, hash)) return null;
         // Wrong secrets are counted apart from the games: behind one address shared by many players, a
         // flood of them slows the guesser and never the players who send with their own.
-        if (allowances.Take(Allowance.BadSecretsPerAddress, AddressOf(context)) is int badWait) return TooMany(context, badWait, "too many sends with a wrong secret from this address");
+        if (await allowances.Take(Allowance.BadSecretsPerAddress, AddressOf(context)) is int badWait) return TooMany(context, badWait, "too many sends with a wrong secret from this address");
         return Refuse(401, known == null ? "this player is not known here" : "the secret is not this player's");
     }
 
@@ -71,7 +71,7 @@ public static class ScoresEndpoints
         if (body == null || body.player == Guid.Empty) return Refuse(400, "the body is not a seed's JSON (player, secret)");
         if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(401, "the secret is not 32 bytes in base64url");
         if (await Unproven(context, body.player, hash, secrets, allowances, db, cancel) is { } refused) return refused;
-        if (allowances.Take(Allowance.SeedsPerPlayer, body.player) is int wait) return TooMany(context, wait, "too many seeds for this player");
+        if (await allowances.Take(Allowance.SeedsPerPlayer, body.player) is int wait) return TooMany(context, wait, "too many seeds for this player");
         var expires = DateTimeOffset.UtcNow.AddHours(options.seedLifetimeHours);
         while (true)
         {
@@ -90,15 +90,15 @@ public static class ScoresEndpoints
         if (body.board != null && !ScoreBoards.TryParse(body.board, out _)) return Refuse(404, "there is no such board");
         if (await Unproven(context, body.player, hash, secrets, allowances, db, cancel) is { } refused) return refused;
         // Counted only for sends a secret proves: no one can spend another's allowance.
-        if (allowances.Take(Allowance.GamesPerPlayer, body.player) is int playerWait) return TooMany(context, playerWait, "too many games from this player");
-        if (allowances.Take(Allowance.GamesPerAddress, address) is int wait) return TooMany(context, wait, "too many games from this address");
+        if (await allowances.Take(Allowance.GamesPerPlayer, body.player) is int playerWait) return TooMany(context, playerWait, "too many games from this player");
+        if (await allowances.Take(Allowance.GamesPerAddress, address) is int wait) return TooMany(context, wait, "too many games from this address");
 
         int length = Encoding.UTF8.GetByteCount(body.record);
         if (length > GameRecord.MaxBytes) return Refuse(413, $"the record is {length} bytes, more than a record's {GameRecord.MaxBytes}");
         // A replay costs in proportion to the record's actions, about one a line: counted before it is played.
         int cost = body.record.AsSpan().Count('\n') + 1;
-        if (allowances.Take(Allowance.ReplayPerPlayer, body.player, cost) is int workWait) return TooMany(context, workWait, "this player's records asked for more replaying than a minute allows");
-        if (allowances.Take(Allowance.ReplayPerAddress, address, cost) is int addressWorkWait) return TooMany(context, addressWorkWait, "the records from this address asked for more replaying than a minute allows");
+        if (await allowances.Take(Allowance.ReplayPerPlayer, body.player, cost) is int workWait) return TooMany(context, workWait, "this player's records asked for more replaying than a minute allows");
+        if (await allowances.Take(Allowance.ReplayPerAddress, address, cost) is int addressWorkWait) return TooMany(context, addressWorkWait, "the records from this address asked for more replaying than a minute allows");
 
         // What is no record is refused here, before it costs the queue anything (a worker reads it again to replay it).
         var bytes = Encoding.UTF8.GetBytes(body.record);

@@ -31,6 +31,7 @@ esac
 # The release's date: the day of the commit that built it (the same day on every machine), or today
 # outside a repository. SOURCE_DATE_EPOCH, when set, wins, as in every reproducible build.
 epoch=${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}
+export SOURCE_DATE_EPOCH=$epoch
 day=$(date -u -d "@$epoch" +%Y-%m-%d)
 id=example.piptumble.PipTumble
 

@@ -416,6 +416,8 @@
       shown();
       resize();
       draw();
+      // When the board first stands on the canvas, for anyone measuring the page.
+      performance.mark('board-shown');
     })
     .catch((e) => {
       canvas.dataset.state = 'error';

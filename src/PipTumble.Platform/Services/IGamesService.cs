@@ -15,6 +15,10 @@ public interface IGamesService
     /// </summary>
     void ReportGame(long score, string board, string proof, Action<bool> done) => ReportScore(score, board, done);
     void ShowLeaderboardUI(string board);
+    /// <summary>How many games the service has accepted in this run: a screen asks for a game's link again only when this changes.</summary>
+    int acceptedGames => 0;
+    /// <summary>The address of the web page of the game with this proof once the service has accepted it; none before that, or from a service without pages.</summary>
+    string? GameLink(string proof) => null;
 }
 
 /// <summary>One kept score.</summary>

@@ -174,7 +174,7 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
         }
         foreach (var score in waiting)
         {
-            var (outcome, why, asked) = await _client.Submit(_me, score, cancel);
+            var (outcome, why, asked, id) = await _client.Submit(_me, score, cancel);
             if (outcome == SendOutcome.Later) return NextBackoff(asked);
             if (outcome == SendOutcome.Unknown)
             {
@@ -186,6 +186,7 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
             // Counted and said before the game leaves the queue: whoever waits for an empty queue finds both.
             if (outcome == SendOutcome.Sent)
             {
+                if (id is long stored) Accepted(score.proof, _client.GamePage(stored).ToString());
                 Interlocked.Increment(ref _sent);
                 queue.Sent(score);
             }
@@ -197,6 +198,40 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
         }
         return null;
     }
+
+    /// <summary>The pages of the games accepted lately, by their proof (the newest last; a few are enough for the screens that ask).</summary>
+    private readonly List<(string proof, string link)> _links = new();
+    private int _accepted;
+    public const int LinksKept = 8;
+
+    private void Accepted(string proof, string link)
+    {
+        lock (_lock)
+        {
+            _links.RemoveAll(l => l.proof == proof);
+            if (_links.Count >= LinksKept) _links.RemoveAt(0);
+            _links.Add((proof, link));
+        }
+        Interlocked.Increment(ref _accepted);
+    }
+
+    public int acceptedGames => Volatile.Read(ref _accepted);
+
+    public string? GameLink(string proof)
+    {
+        lock (_lock)
+        {
+            for (int i = _links.Count - 1; i >= 0; i--)
+                if (_links[i].proof == proof) return _links[i].link;
+        }
+        return null;
+    }
+
+    /// <summary>The leaderboard screen's button that opens its board's web page (while the screen is open).</summary>
+    public UiButton? openBoardPageButton { get; private set; }
+
+    /// <summary>The address of the leaderboard screen's board's web page.</summary>
+    public string boardLink => _client.BoardPage(_board).ToString();
 
     private void Reached()
     {
@@ -239,8 +274,13 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
     public void ShowLeaderboardUI(string board)
     {
         if (openScreen != null) return;
-        var (layer, card) = LeaderboardCard.Open("Online leaderboard", 76f, _name, 200, 1520);
+        var (layer, card) = LeaderboardCard.Open("Online leaderboard", 76f, _name, 160, 1640);
         var status = UiKit.Text(card, "Status", new UiRect(40, 620, 840, 80), "Loading...", 44f, Ink);
+        // The whole board (its first hundred, and every game on it to watch) is the service's web page.
+        var open = UiKit.Button(card, "OpenBoardPageButton", new UiRect(160, 1500, 600, 110), () => Application.OpenURL(boardLink));
+        UiKit.Panel(open.gameObject, "Face", new UiRect(0, 0, 600, 110), Ink, 55f);
+        UiKit.Text(open.gameObject, "Label", new UiRect(0, 0, 600, 110), "THE BOARD IN THE BROWSER", 36f, UiKit.Paper, bold: true);
+        openBoardPageButton = open;
         _screen.Show(layer, UiKit.CloseButton(card, 920 - 30, 30, _screen.Close));
         var refusals = TakeRefusals();
         int waiting = queue.count;

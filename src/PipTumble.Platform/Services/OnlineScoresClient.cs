@@ -45,7 +45,8 @@ public sealed class OnlineScoresClient : IDisposable
         return await Outcome(answer, cancel);
     }
 
-    public async Task<(SendOutcome outcome, string? why, TimeSpan? wait)> Submit(ScoresIdentity me, QueuedScore score, CancellationToken cancel)
+    /// <summary>Sends a finished game; once it is stored (now or before), the id the service keeps it under.</summary>
+    public async Task<(SendOutcome outcome, string? why, TimeSpan? wait, long? id)> Submit(ScoresIdentity me, QueuedScore score, CancellationToken cancel)
     {
         using var answer = await _http.PostAsync("v1/games", Json(w =>
         {
@@ -54,8 +55,25 @@ public sealed class OnlineScoresClient : IDisposable
             if (score.board != null) w.WriteString("board", score.board);
             w.WriteString("record", score.proof);
         }), cancel);
-        return await Outcome(answer, cancel);
+        var (outcome, why, wait) = await Outcome(answer, cancel);
+        return (outcome, why, wait, outcome == SendOutcome.Sent ? await IdOf(answer, cancel) : null);
     }
+
+    private static async Task<long?> IdOf(HttpResponseMessage answer, CancellationToken cancel)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(await answer.Content.ReadAsStreamAsync(cancel));
+            return doc.RootElement.TryGetProperty("id", out var id) && id.TryGetInt64(out long v) && v > 0 ? v : null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>The address of a stored game's web page on this service.</summary>
+    public Uri GamePage(long id) => new(_http.BaseAddress!, "games/" + id.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The address of a board's web page on this service.</summary>
+    public Uri BoardPage(string board) => new(_http.BaseAddress!, "boards/" + Uri.EscapeDataString(board));
 
     private static async Task<(SendOutcome, string?, TimeSpan?)> Outcome(HttpResponseMessage answer, CancellationToken cancel)
     {

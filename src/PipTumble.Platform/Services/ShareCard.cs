@@ -41,6 +41,8 @@ public sealed class ShareCard : IShareSheet, IPlatformService
     public SceneObject? card => _card.root;
     public UiButton? saveButton { get; private set; }
     public UiButton? copyButton { get; private set; }
+    /// <summary>COPY LINK, on a card whose request has a link.</summary>
+    public UiButton? copyLinkButton { get; private set; }
     public UiButton? openButton { get; private set; }
     public UiButton? closeButton => _card.closeButton;
     /// <summary>The picture on the card (as read from the shared file).</summary>
@@ -107,14 +109,28 @@ public sealed class ShareCard : IShareSheet, IPlatformService
             UiKit.Text(card, "Text", new UiRect(40, y, CardW - 80, 52), line, 40f, s.text);
             y += 52f;
         }
-        _status = UiKit.Text(card, "Status", new UiRect(40, 1260, CardW - 80, 50), "", 36f, s.textDim);
-        _statusDetail = UiKit.Text(card, "StatusDetail", new UiRect(40, 1306, CardW - 80, 44), "", 30f, s.textDim);
+        // A shared game's page: its address under the text (the words above may take up to three lines).
+        if (request.link != null) UiKit.Text(card, "Link", new UiRect(40, 1226, CardW - 80, 40), request.link, 30f, s.textDim);
+        _status = UiKit.Text(card, "Status", new UiRect(40, 1270, CardW - 80, 50), "", 36f, s.textDim);
+        _statusDetail = UiKit.Text(card, "StatusDetail", new UiRect(40, 1316, CardW - 80, 44), "", 30f, s.textDim);
 
-        const float bw = 280f, bh = 120f, gap = 20f, by = 1400f;
-        float bx = (CardW - 3 * bw - 2 * gap) / 2;
-        saveButton = Pill(card, "SaveButton", new UiRect(bx, by, bw, bh), "SAVE", s.accent, s.accentText, Save);
-        copyButton = Pill(card, "CopyButton", new UiRect(bx + bw + gap, by, bw, bh), "COPY TEXT", s.button, s.buttonText, () => Copy(request.text));
-        openButton = Pill(card, "OpenButton", new UiRect(bx + 2 * (bw + gap), by, bw, bh), "OPEN", s.button, s.buttonText, OpenPicture);
+        // With a link, four buttons in the row: COPY LINK beside COPY TEXT.
+        int count = request.link != null ? 4 : 3;
+        float gap = count == 4 ? 16f : 20f, bw = count == 4 ? 212f : 280f, label = count == 4 ? 34f : 40f;
+        const float bh = 120f, by = 1400f;
+        float x = (CardW - count * bw - (count - 1) * gap) / 2;
+        UiRect Next()
+        {
+            var r = new UiRect(x, by, bw, bh);
+            x += bw + gap;
+            return r;
+        }
+        saveButton = Pill(card, "SaveButton", Next(), "SAVE", s.accent, s.accentText, Save, label);
+        copyButton = Pill(card, "CopyButton", Next(), "COPY TEXT", s.button, s.buttonText, () => Copy(request.text), label);
+        copyLinkButton = request.link is string link
+            ? Pill(card, "CopyLinkButton", Next(), "COPY LINK", s.button, s.buttonText, () => CopyLink(link), label)
+            : null;
+        openButton = Pill(card, "OpenButton", Next(), "OPEN", s.button, s.buttonText, OpenPicture, label);
 
         var close = UiKit.Button(card, "CloseButton", new UiRect(CardW - 150, 30, 120, 120), Close);
         UiKit.Panel(close.gameObject, "Back", new UiRect(0, 0, 120, 120), s.button, 60f);
@@ -122,11 +138,11 @@ public sealed class ShareCard : IShareSheet, IPlatformService
         _card.Show(root, close);
     }
 
-    private static UiButton Pill(SceneObject parent, string name, UiRect r, string label, Color4 back, Color4 fore, Action onClick)
+    private static UiButton Pill(SceneObject parent, string name, UiRect r, string label, Color4 back, Color4 fore, Action onClick, float size)
     {
         var b = UiKit.Button(parent, name, r, onClick);
         UiKit.Panel(b.gameObject, "Face", new UiRect(0, 0, r.width, r.height), back, r.height / 2);
-        UiKit.Text(b.gameObject, "Label", new UiRect(0, 0, r.width, r.height), label, 40f, fore, bold: true);
+        UiKit.Text(b.gameObject, "Label", new UiRect(0, 0, r.width, r.height), label, size, fore, bold: true);
         return b;
     }
 
@@ -157,6 +173,9 @@ public sealed class ShareCard : IShareSheet, IPlatformService
     private void Copy(string text) =>
         Tell(_engine.services.clipboard.SetText(text) ? "The text is on the clipboard." : "The clipboard could not be reached.");
 
+    private void CopyLink(string link) =>
+        Tell(_engine.services.clipboard.SetText(link) ? "The game's address is on the clipboard." : "The clipboard could not be reached.");
+
     /// <summary>Opens the card's picture (the shared file, one of the game's own) in the desktop's viewer.</summary>
     private void OpenPicture()
     {
@@ -179,7 +198,7 @@ public sealed class ShareCard : IShareSheet, IPlatformService
         _picture?.Release();
         _picture = null;
         _pictureBytes = null;
-        saveButton = copyButton = openButton = null;
+        saveButton = copyButton = copyLinkButton = openButton = null;
         _status = _statusDetail = null;
     }
 

@@ -14,6 +14,8 @@ public sealed class ShareRequest
     public IReadOnlyList<(string path, string? mimeType)> files => _files;
     public string subject { get; private set; } = "";
     public string text { get; private set; } = "";
+    /// <summary>A web address that goes with the share (a shared game's page), or none.</summary>
+    public string? link { get; private set; }
 
     /// <summary>Adds a file by path; with no MIME type the share sheet decides it.</summary>
     public ShareRequest AddFile(string path, string? mimeType = null)
@@ -31,6 +33,12 @@ public sealed class ShareRequest
     public ShareRequest SetText(string value)
     {
         text = value ?? "";
+        return this;
+    }
+
+    public ShareRequest SetLink(string? value)
+    {
+        link = string.IsNullOrEmpty(value) ? null : value;
         return this;
     }
 

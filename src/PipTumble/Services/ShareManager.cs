@@ -15,10 +15,10 @@ public sealed class ShareManager : Behaviour
 
     protected override void Awake() => SceneLookup.Register(this);
 
-    /// <summary>Captures the screen at the end of this frame and shares it; returns at once.</summary>
-    public void share() => StartSequence(TakeScreenshotAndShare());
+    /// <summary>Captures the screen at the end of this frame and shares it (with the shared game's page, if it has one); returns at once.</summary>
+    public void share(string? link = null) => StartSequence(TakeScreenshotAndShare(link));
 
-    private IEnumerator<Wait> TakeScreenshotAndShare()
+    private IEnumerator<Wait> TakeScreenshotAndShare(string? link)
     {
         yield return Wait.EndOfFrame;
         var texture = ScreenshotHandler.CaptureScreen();
@@ -32,6 +32,6 @@ public sealed class ShareManager : Behaviour
         bool written = Files.WriteAllBytes(path, Png.Encode(texture));
         texture.Release();
         if (!written) yield break;
-        new ShareRequest().AddFile(path).SetSubject(Subject).SetText(shareMessage).Share();
+        new ShareRequest().AddFile(path).SetSubject(Subject).SetText(shareMessage).SetLink(link).Share();
     }
 }

@@ -21,11 +21,45 @@ public sealed class GameOverGUI : Behaviour
     public UiRect pictureBox, widePictureBox;
     private const float FrameBorder = 16f;
     private bool _showsNewBest;
+    /// <summary>The address of this game's page on the online board, once the board has accepted the game, and the button that copies it.</summary>
+    public UiText linkText;
+    public UiButton copyLinkButton;
+    private string? _link;
+    private int _acceptedSeen = -1;
 
     protected override void OnEnable()
     {
         screenshotImage.texture = ScreenshotHandler.instance.screenshot;
         FitPicture();
+        _acceptedSeen = -1;
+        ShowLink(null);
+    }
+
+    /// <summary>The games service is asked for this game's page only when it has accepted another game.</summary>
+    private void FollowLink()
+    {
+        var games = PlatformServices.games;
+        int accepted = games.acceptedGames;
+        if (accepted == _acceptedSeen) return;
+        _acceptedSeen = accepted;
+        var proof = GameRecorder.instance?.finishedText;
+        ShowLink(proof == null ? null : games.GameLink(proof));
+    }
+
+    private void ShowLink(string? link)
+    {
+        if (link == _link && link != null) return;
+        _link = link;
+        linkText.text = link ?? "";
+        copyLinkButton.gameObject.SetActive(link != null);
+    }
+
+    public void OnCopyLinkButtonClick()
+    {
+        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        if (_link == null) return;
+        bool copied = gameObject.ownerEngine!.services.clipboard.SetText(_link);
+        linkText.text = copied ? "Copied: " + _link : "The clipboard could not be reached.";
     }
 
     /// <summary>
@@ -67,6 +101,7 @@ public sealed class GameOverGUI : Behaviour
             NewBestMark.Show(scoreCaption, _showsNewBest, "NEW BEST SCORE", "SCORE");
         }
         levelCircleFilled.fillAmount = LevelHandler.fillValueByExp(score.lifetimeScore);
+        FollowLink();
         ShowLevelReward(LevelHandler.GetLevelByExp(score.lifetimeScore));
     }
 
@@ -116,6 +151,6 @@ public sealed class GameOverGUI : Behaviour
     public void OnShareButtonClick()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        ShareManager.instance.share();
+        ShareManager.instance.share(_link);
     }
 }

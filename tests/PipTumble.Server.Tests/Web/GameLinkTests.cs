@@ -17,11 +17,13 @@ public class GameLinkTests : IClassFixture<ScoresService>, IDisposable
     {
         _service.Need();
         Browser.Need();
-        using var client = new OnlineGamesService(new Uri(_service.address, "/"), _folder, ScoreBoards.AllTime, "Linked");
+        // The day's game: an all-time game would be played from a seed the service deals.
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        using var client = new OnlineGamesService(new Uri(_service.address, "/"), _folder, ScoreBoards.Daily(today), "Linked");
         client.Start();
-        var record = WatchedRecords.Play(77, null, trashEvery: 15, undoEvery: 10);
+        var record = WatchedRecords.Play(77, today, trashEvery: 15, undoEvery: 10);
         string proof = record.Text();
-        var refused = WatchedRecords.Play(78, null);
+        var refused = WatchedRecords.Play(78, today);
         refused.claim = (refused.claim!.Value.score + 1, refused.claim.Value.merges, refused.claim.Value.moves);
         Assert.Null(client.GameLink(proof));
 
@@ -45,7 +47,7 @@ public class GameLinkTests : IClassFixture<ScoresService>, IDisposable
         Assert.Equal(verdict.result!.score.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), driver.FindElement(By.Id("score")).Text);
         Assert.Equal("Linked's game", driver.FindElement(By.TagName("h1")).Text);
 
-        Assert.Equal(new Uri(_service.address, "/boards/all-time").ToString(), client.boardLink);
+        Assert.Equal(new Uri(_service.address, "/boards/" + ScoreBoards.Daily(today)).ToString(), client.boardLink);
         driver.Navigate().GoToUrl(client.boardLink);
         var row = driver.FindElement(By.CssSelector("table.board tbody tr"));
         Assert.Contains("Linked", row.Text);

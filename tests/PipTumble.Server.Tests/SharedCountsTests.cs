@@ -57,6 +57,25 @@ public class SharedCountsTests
         Assert.NotNull(await first.TakeFromBucket(key, 30, 100, 50));
     }
 
+    [SkippableFact]
+    public async Task EveryAllowanceHoldsSharedAsItHoldsAlone()
+    {
+        Need();
+        using var redis = SharedCounts.Connect(Server!);
+        var options = new ScoresOptions();
+        foreach (var shared in new[] { new SharedCounts(redis, $"test-{Guid.NewGuid():N}:"), null })
+        {
+            var allowances = new Api.Allowances(options, shared);
+            foreach (var kind in Enum.GetValues<Api.Allowance>())
+            {
+                // All of it at once, then more: refused, be it a window or a bucket that refills by the second.
+                string who = Guid.NewGuid().ToString("N");
+                Assert.Null(await allowances.Take(kind, who, int.MaxValue));
+                Assert.True(await allowances.Take(kind, who, int.MaxValue) is > 0, $"{kind}, {(shared == null ? "alone" : "shared")}");
+            }
+        }
+    }
+
     [Fact]
     public async Task ARedisThatCannotBeReachedFailsATakeAtOnce()
     {

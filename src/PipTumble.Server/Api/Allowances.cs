@@ -30,9 +30,7 @@ public enum Allowance
 public sealed class Allowances : IDisposable
 {
     private readonly Dictionary<Allowance, PartitionedRateLimiter<string>> _limiters;
-    private readonly Dictionary<Allowance, int> _sizes;
-    /// <summary>Each allowance's window (a bucket has none: it refills a sixtieth of its size a second).</summary>
-    private readonly Dictionary<Allowance, TimeSpan?> _windows;
+    private readonly Dictionary<Allowance, (int size, TimeSpan? window)> _shapes;
     private readonly SharedCounts? _shared;
     private readonly ILogger? _log;
     private int _sharedAway;
@@ -41,39 +39,20 @@ public sealed class Allowances : IDisposable
     {
         _shared = shared;
         _log = log;
-        var minute = TimeSpan.FromMinutes(1);
-        _sizes = new()
+        TimeSpan minute = TimeSpan.FromMinutes(1), hour = TimeSpan.FromHours(1);
+        // Each allowance once: its size and its window (none: a bucket refilled a sixtieth of its size a second).
+        _shapes = new()
         {
-            [Allowance.GamesPerPlayer] = o.perPlayerPerMinute,
-            [Allowance.GamesPerAddress] = o.perAddressPerMinute,
-            [Allowance.ReplayPerPlayer] = o.replayActionsPerPlayerPerMinute,
-            [Allowance.ReplayPerAddress] = o.replayActionsPerAddressPerMinute,
-            [Allowance.PlayerSavesPerAddress] = o.playerSavesPerAddressPerMinute,
-            [Allowance.RenamesPerPlayer] = o.renamesPerPlayerPerHour,
-            [Allowance.BadSecretsPerAddress] = o.badSecretsPerAddressPerMinute,
-            [Allowance.SeedsPerPlayer] = o.seedsPerPlayerPerHour,
+            [Allowance.GamesPerPlayer] = (o.perPlayerPerMinute, minute),
+            [Allowance.GamesPerAddress] = (o.perAddressPerMinute, minute),
+            [Allowance.ReplayPerPlayer] = (o.replayActionsPerPlayerPerMinute, null),
+            [Allowance.ReplayPerAddress] = (o.replayActionsPerAddressPerMinute, null),
+            [Allowance.PlayerSavesPerAddress] = (o.playerSavesPerAddressPerMinute, minute),
+            [Allowance.RenamesPerPlayer] = (o.renamesPerPlayerPerHour, hour),
+            [Allowance.BadSecretsPerAddress] = (o.badSecretsPerAddressPerMinute, minute),
+            [Allowance.SeedsPerPlayer] = (o.seedsPerPlayerPerHour, hour),
         };
-        _windows = new()
-        {
-            [Allowance.GamesPerPlayer] = minute,
-            [Allowance.GamesPerAddress] = minute,
-            [Allowance.ReplayPerPlayer] = null,
-            [Allowance.ReplayPerAddress] = null,
-            [Allowance.PlayerSavesPerAddress] = minute,
-            [Allowance.RenamesPerPlayer] = TimeSpan.FromHours(1),
-            [Allowance.BadSecretsPerAddress] = minute,
-        };
-        _limiters = new()
-        {
-            [Allowance.GamesPerPlayer] = Window(o.perPlayerPerMinute, minute),
-            [Allowance.GamesPerAddress] = Window(o.perAddressPerMinute, minute),
-            [Allowance.ReplayPerPlayer] = Bucket(o.replayActionsPerPlayerPerMinute),
-            [Allowance.ReplayPerAddress] = Bucket(o.replayActionsPerAddressPerMinute),
-            [Allowance.PlayerSavesPerAddress] = Window(o.playerSavesPerAddressPerMinute, minute),
-            [Allowance.RenamesPerPlayer] = Window(o.renamesPerPlayerPerHour, TimeSpan.FromHours(1)),
-            [Allowance.BadSecretsPerAddress] = Window(o.badSecretsPerAddressPerMinute, minute),
-            [Allowance.SeedsPerPlayer] = Window(o.seedsPerPlayerPerHour, TimeSpan.FromHours(1)),
-        };
+        _limiters = _shapes.ToDictionary(a => a.Key, a => a.Value.window is TimeSpan window ? Window(a.Value.size, window) : Bucket(a.Value.size));
     }
 
     private static PartitionedRateLimiter<string> Window(int permits, TimeSpan window) =>
@@ -102,15 +81,16 @@ public sealed class Allowances : IDisposable
     /// </summary>
     public async ValueTask<int?> Take(Allowance kind, string key, int amount = 1)
     {
-        int size = Math.Max(1, _sizes[kind]);
+        var (size, window) = _shapes[kind];
+        size = Math.Max(1, size);
         amount = Math.Clamp(amount, 1, size);
         if (_shared != null)
         {
             try
             {
                 string shared = kind + ":" + key;
-                var wait = _windows[kind] is TimeSpan window
-                    ? await _shared.TakeFromWindow(shared, amount, size, window)
+                var wait = window is TimeSpan w
+                    ? await _shared.TakeFromWindow(shared, amount, size, w)
                     : await _shared.TakeFromBucket(shared, amount, size, Math.Max(1, size / 60));
                 if (Interlocked.Exchange(ref _sharedAway, 0) == 1) _log?.LogWarning("Redis is back: the allowances are shared again");
                 return wait;

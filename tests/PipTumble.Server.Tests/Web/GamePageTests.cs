@@ -50,12 +50,13 @@ public class GamePageTests : IClassFixture<ScoresService>
     }
 
     [SkippableFact]
-    public async Task TwentyGamesPlayInTheBrowserToTheBoardAndScoreTheirRecordsVerifyTo()
+    public async Task TwentyGamesOfTheRealGamePlayInTheBrowserToTheBoardAndScoreTheirRecordsVerifyTo()
     {
         _service.Need();
         Browser.Need();
-        var today = DateOnly.FromDateTime(DateTime.UtcNow);
-        var records = WatchedRecords.Twenty(today);
+        // Twenty games the real game played and kept (tests/PipTumble.Tests: PlayedForTheWebTests).
+        var records = WatchedRecords.PlayedByTheGame();
+        Assert.Equal(20, records.Count);
         // The twenty hold every kind of moment a page must show.
         var steps = records.Select(r => Playback.GameSteps.Of(r, out _)!).ToList();
         Assert.Contains(steps, g => g.steps.Any(s => s.merged is { Count: >= 2 }));

@@ -35,8 +35,8 @@ public class PageFigures : IClassFixture<ScoresService>
         _service.Need();
         Browser.Need();
         var p = await _service.NewPlayer("Figures");
-        // The longest of the twenty games, and a board of a page full of places.
-        var records = WatchedRecords.Twenty(DateOnly.FromDateTime(DateTime.UtcNow));
+        // The longest of the twenty games the real game played, and a board of a page full of places.
+        var records = WatchedRecords.PlayedByTheGame();
         var longest = records.OrderByDescending(r => r.actions.Count).First();
         var answer = await _service.Submit(p, longest.Text());
         Assert.Equal(HttpStatusCode.Created, answer.StatusCode);

@@ -7,19 +7,10 @@ namespace PipTumble.Server.Tests.Web;
 /// </summary>
 public static class WatchedRecords
 {
-    /// <summary>
-    /// Twenty finished games: ordinary ones, ones with trashes, undos and swaps, a bomb's (seed 23 makes
-    /// one), and the daily games of today and yesterday.
-    /// </summary>
-    public static List<GameRecord> Twenty(DateOnly today)
-    {
-        var list = new List<GameRecord>();
-        foreach (ulong seed in new ulong[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 20, 23 })
-            list.Add(Play(seed, null, trashEvery: seed % 3 == 0 ? 17 : 0, undoEvery: seed % 4 == 0 ? 11 : 0, swapEvery: seed % 5 == 0 ? 7 : 0));
-        list.Add(Play(31, today, trashEvery: 13));
-        list.Add(Play(32, today.AddDays(-1), undoEvery: 9));
-        return list;
-    }
+    /// <summary>The twenty games the real game played and kept for the site's tests (tests/PipTumble.Tests: PlayedForTheWebTests).</summary>
+    public static List<GameRecord> PlayedByTheGame() =>
+        Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Played"), "*.record").Order()
+            .Select(f => GameRecord.Parse(File.ReadAllBytes(f), out var problem) ?? throw new InvalidDataException($"{f}: {problem}")).ToList();
 
     public static GameRecord Play(ulong seed, DateOnly? daily = null, int trashEvery = 0, int undoEvery = 0, int swapEvery = 0)
     {

@@ -108,7 +108,14 @@ package_dir() { # the folder of a package at the version the game's build uses
   [ -n "$v" ] && [ -d "$d" ] || { echo "package: no $1 in $nuget (restore the desktop project first)" >&2; exit 1; }
   echo "$d"
 }
-indent() { sed -e 's/\r$//' -e '1s/^\xEF\xBB\xBF//' -e 's/[[:space:]]*$//' -e 's/^$/./' -e 's/^/ /' "$1"; }
+# A licence's text as the copyright file holds one: its holders' lines and title left to the Files
+# paragraphs, each line indented, an empty line a dot.
+indent() {
+  sed -e 's/\r$//' -e '1s/^\xEF\xBB\xBF//' -e 's/[[:space:]]*$//' "$1" \
+    | awk '/^Copyright/ || /^MIT License$/ { next } /^$/ { if (started) blanks++; next }
+           { while (blanks > 0) { print ""; blanks-- } started = 1; print }' \
+    | sed -e 's/^$/./' -e 's/^/ /'
+}
 zlib_text=$(indent "$(package_dir MonoGame.Library.SDL)/LICENSE.txt")
 mit_text=$(indent "$(package_dir NVorbis)/LICENSE")
 awk -v zlib="$zlib_text" -v mit="$mit_text" '$0 == "@ZLIB_TEXT@" { print zlib; next } $0 == "@MIT_TEXT@" { print mit; next } { print }' \

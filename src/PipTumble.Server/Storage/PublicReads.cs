@@ -6,7 +6,7 @@ namespace PipTumble.Server.Storage;
 public sealed record StoredGameRow(long id, string board, int score, int merges, int moves, string record, DateTime submitted, Guid player, string name);
 /// <summary>A place on a board with the player and the game behind it.</summary>
 public readonly record struct RankedGame(long rank, Guid player, string name, int score, DateTime achieved, long game);
-/// <summary>A player's best on one board and its place there.</summary>
+/// <summary>A player's best on one board and its place there (0 until it is reckoned).</summary>
 public readonly record struct PlayersBest(string board, long rank, int score, DateTime achieved, long game);
 public readonly record struct PlayedGame(long id, string board, int score, DateTime submitted);
 
@@ -33,7 +33,7 @@ public sealed class PublicReads
     {
         await using var cmd = _db.CreateCommand(
             "SELECT b.player_id, p.name, b.score, b.achieved_at, b.game_id FROM bests b JOIN players p ON p.id = b.player_id " +
-            "WHERE b.board = $1 ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT $2");
+            "WHERE b.board = $1 " + ScoresStore.BoardOrder + " LIMIT $2");
         cmd.Parameters.Add(new NpgsqlParameter { Value = board });
         cmd.Parameters.Add(new NpgsqlParameter { Value = count });
         var list = new List<RankedGame>();
@@ -50,19 +50,17 @@ public sealed class PublicReads
         return await cmd.ExecuteScalarAsync(cancel) as string;
     }
 
-    /// <summary>The player's best on each board, most recent first, with its place (the players ahead on that board, plus one).</summary>
+    /// <summary>The player's best on each board, most recent first (its place there is the boards' own reckoning: <see cref="ScoresStore.Standing"/>).</summary>
     public async Task<List<PlayersBest>> Bests(Guid player, int count, CancellationToken cancel)
     {
         await using var cmd = _db.CreateCommand(
-            "SELECT b.board, b.score, b.achieved_at, b.game_id, 1 + (SELECT count(*) FROM bests o WHERE o.board = b.board AND " +
-            "(o.score > b.score OR (o.score = b.score AND (o.achieved_at, o.player_id) < (b.achieved_at, b.player_id)))) " +
-            "FROM bests b WHERE b.player_id = $1 ORDER BY b.achieved_at DESC, b.board LIMIT $2");
+            "SELECT board, score, achieved_at, game_id FROM bests WHERE player_id = $1 ORDER BY achieved_at DESC, board LIMIT $2");
         cmd.Parameters.Add(new NpgsqlParameter { Value = player });
         cmd.Parameters.Add(new NpgsqlParameter { Value = count });
         var list = new List<PlayersBest>();
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         while (await r.ReadAsync(cancel))
-            list.Add(new PlayersBest(r.GetString(0), r.GetInt64(4), r.GetInt32(1), r.GetDateTime(2), r.GetInt64(3)));
+            list.Add(new PlayersBest(r.GetString(0), 0, r.GetInt32(1), r.GetDateTime(2), r.GetInt64(3)));
         return list;
     }
 

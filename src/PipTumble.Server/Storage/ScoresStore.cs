@@ -212,13 +212,16 @@ public sealed class ScoresStore
         _opened.TryRemove(ScoreBoards.Daily(day), out _);
     }
 
+    /// <summary>The boards' order: best first, earlier first among equal scores (the pages list in it too).</summary>
+    public const string BoardOrder = "ORDER BY b.score DESC, b.achieved_at, b.player_id";
+
     private const string Ranked =
         "SELECT b.score, b.achieved_at, p.name, b.player_id FROM bests b JOIN players p ON p.id = b.player_id WHERE b.board = $1 ";
 
     /// <summary>The board's first <paramref name="count"/> players, best first (earlier first among equal scores).</summary>
     public async Task<List<BoardEntry>> Top(string board, int count, CancellationToken cancel)
     {
-        await using var cmd = _db.CreateCommand(Ranked + "ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT $2");
+        await using var cmd = _db.CreateCommand(Ranked + BoardOrder + " LIMIT $2");
         cmd.Parameters.Add(new NpgsqlParameter { Value = board });
         cmd.Parameters.Add(new NpgsqlParameter { Value = count });
         return await Read(cmd, 1, null, cancel);
@@ -263,7 +266,7 @@ public sealed class ScoresStore
             rows.Reverse();
             for (int i = 0; i < rows.Count; i++) list.Add(rows[i] with { rank = ahead - rows.Count + 1 + i });
         }
-        await using (var from = new NpgsqlCommand(Ranked + "AND NOT " + Before + " ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT $5", connection, tx))
+        await using (var from = new NpgsqlCommand(Ranked + "AND NOT " + Before + " " + BoardOrder + " LIMIT $5", connection, tx))
         {
             AddPlace(from, board, score, achieved, player);
             from.Parameters.Add(new NpgsqlParameter { Value = around + 1 });

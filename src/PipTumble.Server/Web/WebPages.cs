@@ -14,7 +14,7 @@ namespace PipTumble.Server.Web;
 /// </summary>
 public static class WebPages
 {
-    public const int Listed = 100, PerPage = 25, BestsShown = 30, RecentShown = 20;
+    public const int Listed = 100, PerPage = 25, BestsShown = 20, RecentShown = 20;
 
     public static void AddServices(IServiceCollection services)
     {
@@ -93,10 +93,12 @@ public static class WebPages
         return html;
     }
 
-    private static async Task<IResult> Player(Guid id, Assets assets, PublicReads reads, CancellationToken cancel)
+    private static async Task<IResult> Player(Guid id, Assets assets, PublicReads reads, ScoresStore store, CancellationToken cancel)
     {
         if (await reads.PlayerName(id, cancel) is not string name) return NotFound(assets, "No player of this id has sent a game.");
         var bests = await reads.Bests(id, BestsShown, cancel);
+        for (int i = 0; i < bests.Count; i++)
+            if (await store.Standing(bests[i].board, id, 0, cancel) is var (you, _)) bests[i] = bests[i] with { rank = you.rank };
         var recent = await reads.Recent(id, RecentShown, cancel);
         var html = new HtmlPage(assets, name).Raw("<h1>").Text(name).Raw("</h1>");
         html.Raw("<h2>Best on each board</h2>");

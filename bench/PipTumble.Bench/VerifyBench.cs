@@ -59,26 +59,24 @@ internal static class VerifyBench
         var trial = new MergeOutcome(shape.rows, shape.columns);
         Span<int> cells = stackalloc int[2];
         drops = 0;
-        while (model.DrawPiece())
+        for (bool over = !model.Begin(); !over;)
         {
             int bestFirst = -1, bestSecond = -1, bestTurns = 0, bestEmpty = -1;
             for (int cell = 0; cell < shape.tileCount; cell++)
                 for (int turns = 0; turns < (model.pieceSize == 2 ? 4 : 1); turns++)
                 {
-                    var a = new RecordAction(RecordActionKind.Drop, cell, model.pieceSize == 2 ? Second(cell, turns, shape) : -1, turns);
-                    if ((model.pieceSize == 2 && a.second < 0) || GameReplay.WhyNotPlaced(model, a) != null) continue;
+                    var a = model.pieceSize == 2 ? GameAction.Drop(cell, model.SecondCell(cell, turns), turns) : GameAction.DropSingle(cell);
+                    if (model.WhyNotPlaced(a) != null) continue;
                     cells[0] = a.first;
                     cells[1] = a.second;
                     trial.Work(model.board, cells[..model.pieceSize], model.piece, model.bounds.lowest, DieValues.Highest, model.bounds.top);
                     int empty = Worth(trial.values, shape.columns);
                     if (empty > bestEmpty) (bestEmpty, bestFirst, bestSecond, bestTurns) = (empty, a.first, a.second, turns);
                 }
-            cells[0] = bestFirst;
-            cells[1] = bestSecond;
-            model.turns = bestTurns;
-            model.Drop(cells[..model.pieceSize]);
+            var best = new GameAction(ActionKind.Drop, bestFirst, bestSecond, bestTurns);
+            over = model.Apply(best).ended;
             model.Settled();
-            record.actions.Add(new RecordAction(RecordActionKind.Drop, bestFirst, bestSecond, bestTurns));
+            record.actions.Add(best);
             drops++;
         }
         record.claim = (model.score, model.merges, drops);
@@ -96,12 +94,5 @@ internal static class VerifyBench
             if (i + columns < values.Length && values[i + columns] == values[i]) worth += 10;
         }
         return worth;
-    }
-
-    private static int Second(int cell, int turns, BoardShape shape)
-    {
-        var (dr, dc) = GameReplay.SecondDieOffset(turns);
-        int r = cell / shape.columns + dr, c = cell % shape.columns + dc;
-        return r < 0 || r >= shape.rows || c < 0 || c >= shape.columns ? -1 : r * shape.columns + c;
     }
 }

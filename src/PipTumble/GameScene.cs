@@ -156,15 +156,22 @@ public static class GameScene
         var bounds = new DiceBounds();
         var model = new GameModel(shape, bounds, new Rng(engine.seed));
 
+        // First of all: the kept game and the standing it holds are read before anything shows them.
+        new SceneObject("GameInProgress").AddBehaviour<GameInProgress>(g => g.model = model);
         var rules = new SceneObject("Rules");
         rules.AddBehaviour<DicePointHandler>(d =>
         {
             d.bounds = bounds;
             d.debugmode = options?.debugDice ?? false;
         });
-        rules.AddBehaviour<ScoreHandler>();
+        rules.AddBehaviour<PlayerActions>(a => a.model = model);
         rules.AddBehaviour<GameStatistics>(s => s.model = model);
-        rules.AddBehaviour<Merger>();
+        var merger = rules.AddBehaviour<Merger>();
+        rules.AddBehaviour<ScoreHandler>(s =>
+        {
+            s.model = model;
+            s.merger = merger;
+        });
 
         var particleMaterial = new Material("MergedParticle");
         RegisterTemplates(engine.catalogue, art, particleMaterial, model);
@@ -278,26 +285,17 @@ public static class GameScene
             gm.model = model;
         });
         // The game in progress, kept in the data folder and offered by the menu at the next launch.
-        new SceneObject("GameInProgress").AddBehaviour<GameInProgress>(g => g.model = model);
         // Every game's record, kept in the data folder.
         new SceneObject("GameRecorder").AddBehaviour<GameRecorder>(r => r.model = model);
-        // The undo costs what the trash costs: the game manager owns the price.
         // The game of the day: its date from the UTC clock, or the one the options fix.
         new SceneObject("DailyGame").AddBehaviour<DailyGame>(d =>
         {
+            d.model = model;
             if (options?.dailyDay is DateOnly day) d.today = () => day;
         });
-        new SceneObject("GameUndo").AddBehaviour<GameUndo>(u =>
-        {
-            u.model = model;
-            u.price = () => gameManager.trashPrice;
-        });
-        new SceneObject("LevelRewards").AddBehaviour<LevelRewards>();
-        new SceneObject("PieceSwap").AddBehaviour<PieceSwap>(s =>
-        {
-            s.model = model;
-            s.price = () => gameManager.swapPrice;
-        });
+        new SceneObject("GameUndo").AddBehaviour<GameUndo>(u => u.model = model);
+        new SceneObject("LevelRewards").AddBehaviour<LevelRewards>(l => l.model = model);
+        new SceneObject("PieceSwap").AddBehaviour<PieceSwap>();
 
         // Last, so the look it paints the scene in finds every screen built.
         new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();

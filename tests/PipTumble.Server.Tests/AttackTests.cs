@@ -29,11 +29,13 @@ public class AttackTests : IClassFixture<AttackTests.Service>
         { "line ends CRLF", 1201, t => t.Replace("\n", "\r\n") },
         { "no final line end", 1202, t => t.TrimEnd('\n') },
         { "a leading zero in a number", 1203, t => t.Replace("\nend ", "\nend 0") },
-        { "a trash taken back by an undo", 1204, t => Insert(t, FirstAction(t), "trash\nundo\n") },
-        { "a drop taken back and dropped again", 1205, t => Insert(t, FirstAction(t) + FirstLine(t, FirstAction(t)).Length, "undo\n" + FirstLine(t, FirstAction(t))) },
-        { "a double's dice swapped and swapped back", 1206, t => Insert(t, FirstDouble(t), "swap\nswap\n") },
+        // Spends are paid from the coins a record starts with: the copy says it had some.
+        { "a trash taken back by an undo", 1204, t => WithCoins(Insert(t, FirstAction(t), "trash\nundo\n")) },
+        { "a drop taken back and dropped again", 1205, t => WithCoins(Insert(t, FirstAction(t) + FirstLine(t, FirstAction(t)).Length, "undo\n" + FirstLine(t, FirstAction(t)))) },
+        { "a double's dice swapped and swapped back", 1206, t => WithCoins(Insert(t, FirstDouble(t), "swap\nswap\n")) },
     };
 
+    private static string WithCoins(string t) => t.Replace("\ncoins 0\n", "\ncoins 10\n");
     private static int FirstAction(string t) => t.IndexOf("\ndrop ", StringComparison.Ordinal) + 1;
     private static int FirstDouble(string t) => t.Split('\n').TakeWhile(l => !(l.StartsWith("drop ") && l.Split(' ').Length == 4)).Sum(l => l.Length + 1);
     private static string FirstLine(string t, int at) => t[at..(t.IndexOf('\n', at) + 1)];

@@ -15,33 +15,22 @@ public static class PlayedRecords
         model.NewGame();
         var record = GameRecord.StartingFrom(model, daily);
         var chooser = new Rng(choices ?? seed ^ 0x9E37_79B9UL);
-        int columns = model.shape.columns, cells = model.shape.tileCount;
-        Span<int> drop = stackalloc int[2];
-        var places = new List<(int first, int second, int turns)>();
+        int cells = model.shape.tileCount;
+        var places = new List<GameAction>();
         int moves = 0;
-        for (bool over = !model.DrawPiece(); !over && moves < (maxDrops ?? int.MaxValue); over = !model.DrawPiece())
+        for (bool over = !model.Begin(); !over && moves < (maxDrops ?? int.MaxValue);)
         {
             places.Clear();
             for (int c = 0; c < cells; c++)
             {
-                if (model.board[c] != 0) continue;
-                if (model.pieceSize == 1) { places.Add((c, -1, 0)); continue; }
-                for (int t = 0; t < 4; t++)
-                {
-                    var (dr, dc) = GameReplay.SecondDieOffset(t);
-                    int r = c / columns + dr, col = c % columns + dc;
-                    if (r < 0 || r >= model.shape.rows || col < 0 || col >= columns || model.board[r * columns + col] != 0) continue;
-                    places.Add((c, r * columns + col, t));
-                }
+                if (model.pieceSize == 1) { places.Add(GameAction.DropSingle(c)); continue; }
+                for (int t = 0; t < 4; t++) places.Add(GameAction.Drop(c, model.SecondCell(c, t), t));
             }
-            if (places.Count == 0) break; // a double with no room but singles' room: the rules end the game here
-            var (first, second, turns) = places[chooser.Range(0, places.Count)];
-            drop[0] = first;
-            drop[1] = second;
-            model.turns = turns;
-            model.Drop(drop[..model.pieceSize]);
+            places.RemoveAll(p => model.WhyNotPlaced(p) != null);
+            var drop = places[chooser.Range(0, places.Count)];
+            over = model.Apply(drop).ended;
             model.Settled();
-            record.actions.Add(new RecordAction(RecordActionKind.Drop, first, second, turns));
+            record.actions.Add(drop);
             moves++;
         }
         if (maxDrops == null) record.claim = (model.score, model.merges, moves);

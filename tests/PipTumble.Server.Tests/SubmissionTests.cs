@@ -78,7 +78,7 @@ public class SubmissionTests : IClassFixture<ScoresService>
             { "not finished", 422, CutBeforeEnd(text, 0) },
             { "a garbled line", 422, Replace("\ndrop ", "\ndorp ") },
             { "a drop on a taken cell", 422, DropTwiceOnOneCell(played) },
-            { "a future version", 422, Replace("pip-tumble-record 1\n", "pip-tumble-record 2\n") },
+            { "a future version", 422, Replace("pip-tumble-record 2\n", "pip-tumble-record 3\n") },
             { "other rules", 422, Replace("\ngame 1\n", "\ngame 9\n") },
             { "a board laid beforehand", 422, board.Text() },
             { "wider dice", 422, Replace("\nbounds 1 2 0\n", "\nbounds 1 6 0\n") },

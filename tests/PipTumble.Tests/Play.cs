@@ -39,37 +39,55 @@ internal static class Play
     public static int Played(this GameHost host, string clip) => host.audio.played.Count(p => p.clip == clip);
 
     /// <summary>Removes the offered piece and offers a single die of the given value (the next draw is forced).</summary>
+    /// <summary>The next piece the rules would draw, drawn and shown in place of the offered one (a fixture: no action is taken).</summary>
+    public static void DrawNextPiece(this GameHost host)
+    {
+        GameManager.instance.model.RedrawPiece();
+        DiceCompound.instance.OfferModelPiece();
+    }
+
+    /// <summary>
+    /// Draws pieces until a single die is offered and gives it the wanted value (a fixture: the rules'
+    /// piece is set, and shown). Pieces are drawn as the rules draw them, so what the random source
+    /// gives afterwards is what it gave when the trash button drew them.
+    /// </summary>
     public static Dice OfferSingle(this GameHost host, int value)
     {
         var c = DiceCompound.instance;
         for (int attempt = 0; attempt < 200; attempt++)
         {
-            c.RespawnDiceCompound();
+            host.DrawNextPiece();
             host.Step(30);
             if (c.dices.Count == 1) break;
         }
         Assert.Single(c.dices);
         var die = c.dices[0];
-        if (die.diceValue != value) die.SetDiceValue(value);
+        if (die.diceValue != value) Show(die, 0, value);
         host.StepUntil(() => !die.isEnlarging, 200);
         host.audio.played.Clear();
         return die;
     }
 
-    /// <summary>Respawns until a double piece is offered and gives its two dice the wanted values.</summary>
+    /// <summary>Draws pieces until a double is offered and gives its two dice the wanted values.</summary>
     public static (Dice left, Dice right) OfferDouble(this GameHost host, int left, int right)
     {
         var c = DiceCompound.instance;
         for (int attempt = 0; attempt < 200 && c.dices.Count != 2; attempt++)
         {
-            c.RespawnDiceCompound();
+            host.DrawNextPiece();
             host.Step(30);
         }
         Assert.Equal(2, c.dices.Count);
-        if (c.dices[0].diceValue != left) c.dices[0].SetDiceValue(left);
-        if (c.dices[1].diceValue != right) c.dices[1].SetDiceValue(right);
+        if (c.dices[0].diceValue != left) Show(c.dices[0], 0, left);
+        if (c.dices[1].diceValue != right) Show(c.dices[1], 1, right);
         host.StepUntil(() => !c.dices[0].isEnlarging && !c.dices[1].isEnlarging, 200);
         host.audio.played.Clear();
         return (c.dices[0], c.dices[1]);
+    }
+
+    private static void Show(Dice die, int slot, int value)
+    {
+        GameManager.instance.model.SetPieceDie(slot, value);
+        die.SetDiceValue(value);
     }
 }

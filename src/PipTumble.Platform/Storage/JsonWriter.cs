@@ -44,6 +44,7 @@ public readonly struct JsonWriter : IDisposable
     public void Name(string name) => _writer.WritePropertyName(name);
     public void Number(long value) => _writer.WriteNumberValue(value);
     public void String(string value) => _writer.WriteStringValue(value);
+    public void Bool(bool value) => _writer.WriteBooleanValue(value);
 
     /// <summary>
     /// A date and time as the round-trip text with its fraction's trailing zeros dropped: Z for universal

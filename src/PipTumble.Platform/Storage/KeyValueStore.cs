@@ -35,6 +35,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keepHighest = new(StringComparer.Ordinal);
+    // The highest values of the growing keys that another process has written to the file.
+    private readonly Dictionary<string, int> _seenElsewhere = new(StringComparer.Ordinal);
     private readonly string _path;
     private readonly bool _background;
     private readonly object _fileLock = new();
@@ -247,13 +249,17 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// </summary>
     private void KeepHigherValuesFromElsewhere()
     {
-        if (_keepHighest.Count == 0 || StampOf(_path) == _seenStamp) return;
-        if (Files.TryRead(_path, MaxFileBytes, out var bytes, out _) != ReadOutcome.Read) return;
-        var theirs = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (!TryParse(bytes, theirs, out _)) return;
-        foreach (var key in _keepHighest)
+        if (_keepHighest.Count == 0) return;
+        if (StampOf(_path) != _seenStamp && Files.TryRead(_path, MaxFileBytes, out var bytes, out _) == ReadOutcome.Read)
         {
-            if (!theirs.TryGetValue(key, out int their)) continue;
+            var theirs = new Dictionary<string, int>(StringComparer.Ordinal);
+            if (TryParse(bytes, theirs, out _))
+                foreach (var key in _keepHighest)
+                    if (theirs.TryGetValue(key, out int their) && (!_seenElsewhere.TryGetValue(key, out int seen) || their > seen)) _seenElsewhere[key] = their;
+        }
+        // What another process once wrote stays the floor of every later write, not only of the next one.
+        foreach (var (key, their) in _seenElsewhere)
+        {
             int i = Array.FindIndex(_snapshot, 0, _snapshotCount, p => p.Key == key);
             if (i >= 0 && _snapshot[i].Value >= their) continue;
             if (i < 0)

@@ -29,6 +29,8 @@ public sealed class LatestFileWriter
     private Thread? _thread;
     private Func<byte[]>? _next;
     private bool _nextIsRemoval, _queued, _failing;
+    // Requests are numbered as they are made; the number of the latest one known to be on the disk.
+    private int _requests, _nextTag, _retryTag, _written;
     // The request the disk refused, to try again: its bytes, or a removal (under _lock).
     private byte[]? _retryBytes;
     private bool _retryRemoval;
@@ -50,26 +52,37 @@ public sealed class LatestFileWriter
         get { lock (_lock) return _retryBytes != null || _retryRemoval; }
     }
 
-    public void Write(byte[] data) => Ask(() => data, removal: false);
+    /// <summary>The number of the latest request known to be on the disk (requests are numbered from 1 as they are made).</summary>
+    public int written
+    {
+        get { lock (_lock) return _written; }
+    }
+
+    /// <summary>Writes the data; the request's number, which <see cref="written"/> reaches once it is on the disk.</summary>
+    public int Write(byte[] data) => Ask(() => data, removal: false);
 
     /// <summary>Writes what <paramref name="contents"/> makes; in the background it is called on the worker, so it must only read what no frame changes afterwards.</summary>
-    public void Write(Func<byte[]> contents) => Ask(contents, removal: false);
+    public int Write(Func<byte[]> contents) => Ask(contents, removal: false);
 
-    public void Remove() => Ask(null, removal: true);
+    public int Remove() => Ask(null, removal: true);
 
-    private void Ask(Func<byte[]>? data, bool removal)
+    private int Ask(Func<byte[]>? data, bool removal)
     {
+        int asked;
         if (!_background)
         {
-            lock (_disk) Do(data, removal);
-            return;
+            lock (_lock) asked = ++_requests;
+            lock (_disk) Do(data, removal, asked);
+            return asked;
         }
         lock (_lock)
         {
+            asked = ++_requests;
             _next = data;
             _nextIsRemoval = removal;
+            _nextTag = asked;
             _retryAfter = FirstRetry; // a new request is a first try
-            if (_queued) return; // the worker takes this one when it is done with the one before
+            if (_queued) return asked; // the worker takes this one when it is done with the one before
             _queued = true;
             _idle.Reset();
             if (_thread == null)
@@ -79,6 +92,7 @@ public sealed class LatestFileWriter
             }
         }
         _work.Release();
+        return asked;
     }
 
     /// <summary>Waits until every request has reached the disk, and tries once more one the disk refused.</summary>
@@ -112,6 +126,7 @@ public sealed class LatestFileWriter
             {
                 Func<byte[]>? data;
                 bool removal;
+                int tag;
                 lock (_lock)
                 {
                     if (_next == null && !_nextIsRemoval)
@@ -120,10 +135,10 @@ public sealed class LatestFileWriter
                         _idle.Set();
                         break;
                     }
-                    (data, removal) = (_next, _nextIsRemoval);
+                    (data, removal, tag) = (_next, _nextIsRemoval, _nextTag);
                     (_next, _nextIsRemoval) = (null, false);
                 }
-                lock (_disk) Do(data, removal);
+                lock (_disk) Do(data, removal, tag);
             }
         }
     }
@@ -135,17 +150,18 @@ public sealed class LatestFileWriter
         {
             byte[]? bytes;
             bool removal;
+            int tag;
             lock (_lock)
             {
                 if (_queued || (_retryBytes == null && !_retryRemoval)) return true;
-                (bytes, removal) = (_retryBytes, _retryRemoval);
+                (bytes, removal, tag) = (_retryBytes, _retryRemoval, _retryTag);
             }
-            return Do(bytes == null ? null : () => bytes, removal);
+            return Do(bytes == null ? null : () => bytes, removal, tag);
         }
     }
 
     // Under _disk. True when the request reached the disk.
-    private bool Do(Func<byte[]>? data, bool removal)
+    private bool Do(Func<byte[]>? data, bool removal, int tag)
     {
         string? error = null;
         byte[] bytes = Array.Empty<byte>();
@@ -155,7 +171,12 @@ public sealed class LatestFileWriter
         {
             // A request that could not even be made is not tried again: the file keeps its last contents.
             (_retryBytes, _retryRemoval) = done || !made ? (null, false) : (removal ? null : bytes, removal);
-            if (done) _retryAfter = FirstRetry;
+            _retryTag = tag;
+            if (done)
+            {
+                _retryAfter = FirstRetry;
+                _written = Math.Max(_written, tag);
+            }
         }
         if (done)
         {

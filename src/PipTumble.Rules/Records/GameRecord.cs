@@ -3,26 +3,20 @@ using System.Text;
 
 namespace PipTumble.Rules;
 
-/// <summary>One thing the player did in a recorded game.</summary>
-public enum RecordActionKind { Drop, Trash, Undo, Swap }
-
-/// <summary>A drop (its cells in the piece's die order, and the piece's quarter turns), a trash, an undo or a swap of a double piece's dice.</summary>
-public readonly record struct RecordAction(RecordActionKind kind, int first = -1, int second = -1, int turns = 0)
-{
-    public int dice => second >= 0 ? 2 : first >= 0 ? 1 : 0;
-}
-
 /// <summary>
 /// A game as it was played, as a small text file: a header with the format's version, the game's
 /// version and everything the game started from (the board, the bounds of new dice, the random
-/// source, the day of a daily game), then one line an action, and at the end what the game claims it
-/// came to. Replayed through the rules it gives the same game again (<see cref="GameReplay"/>).
+/// source, the player's coins, the day of a daily game), then one line an action, and at the end what
+/// the game claims it came to. Replayed through the rules it gives the same game again, every spend
+/// paid from the coins it started with (<see cref="GameReplay"/>). Records of version 1 carry no
+/// coins: they still read, as games whose spends cannot be checked.
 /// <code>
-/// pip-tumble-record 1
+/// pip-tumble-record 2
 /// game 1
 /// board 5 5 0000000000000000000000000
 /// bounds 1 2 0
 /// random 1 2 3 4
+/// coins 12                  (the player's coins at the start; not in version 1)
 /// daily 2026-12-25          (only for the day's game)
 /// drop 12 0                 (a single die on cell 12; cells row by row from the top left)
 /// drop 7 8 0                (a double: its left die on 7, the other on 8, not turned)
@@ -35,7 +29,9 @@ public readonly record struct RecordAction(RecordActionKind kind, int first = -1
 public sealed class GameRecord
 {
     public const string Magic = "pip-tumble-record";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+    /// <summary>The first version, whose records do not say the coins the game started with.</summary>
+    public const int WithoutCoinsVersion = 1;
     /// <summary>The rules' version: a record is replayed only by the rules it was played by.</summary>
     public const int RulesVersion = 1;
     /// <summary>Far above any real game (a few KiB), far below what would cost memory to read.</summary>
@@ -47,9 +43,11 @@ public sealed class GameRecord
     public int[] board = new int[BoardShape.Standard.tileCount];
     public int lowest = DieValues.Lowest, top = DiceBounds.StartTop, lastDrawn;
     public uint[] random = new uint[4];
+    /// <summary>The player's coins when the game began; none in a record of version 1.</summary>
+    public int? coins;
     /// <summary>The day of a daily game (UTC), or none.</summary>
     public DateOnly? daily;
-    public readonly List<RecordAction> actions = new();
+    public readonly List<GameAction> actions = new();
     /// <summary>What the game came to, as the record says: none for a game that did not end (cut short, or still being played).</summary>
     public (int score, int merges, int moves)? claim;
 
@@ -66,6 +64,7 @@ public sealed class GameRecord
             top = model.bounds.top,
             lastDrawn = model.bounds.lastDrawn,
             random = new[] { s.s0, s.s1, s.s2, s.s3 },
+            coins = model.standing.coins,
             daily = daily,
         };
     }
@@ -73,24 +72,26 @@ public sealed class GameRecord
     public string HeaderText()
     {
         var t = new StringBuilder();
-        t.Append(Magic).Append(' ').Append(FormatVersion).Append('\n');
+        t.Append(Magic).Append(' ').Append(coins == null ? WithoutCoinsVersion : FormatVersion).Append('\n');
         t.Append("game ").Append(RulesVersion).Append('\n');
         t.Append("board ").Append(rows).Append(' ').Append(columns).Append(' ');
         foreach (int v in board) t.Append((char)('0' + v));
         t.Append('\n');
         t.Append("bounds ").Append(lowest).Append(' ').Append(top).Append(' ').Append(lastDrawn).Append('\n');
         t.Append("random ").Append(string.Join(' ', random)).Append('\n');
+        if (coins is int c) t.Append("coins ").Append(c.ToString(CultureInfo.InvariantCulture)).Append('\n');
         if (daily is DateOnly day) t.Append("daily ").Append(day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append('\n');
         return t.ToString();
     }
 
-    public static string ActionText(RecordAction a) => a.kind switch
+    public static string ActionText(GameAction a) => a.kind switch
     {
-        RecordActionKind.Drop when a.second >= 0 => FormattableString.Invariant($"drop {a.first} {a.second} {a.turns}\n"),
-        RecordActionKind.Drop => FormattableString.Invariant($"drop {a.first} {a.turns}\n"),
-        RecordActionKind.Trash => "trash\n",
-        RecordActionKind.Swap => "swap\n",
-        _ => "undo\n",
+        ActionKind.Drop when a.second >= 0 => FormattableString.Invariant($"drop {a.first} {a.second} {a.turns}\n"),
+        ActionKind.Drop => FormattableString.Invariant($"drop {a.first} {a.turns}\n"),
+        ActionKind.Trash => "trash\n",
+        ActionKind.Swap => "swap\n",
+        ActionKind.Undo => "undo\n",
+        _ => throw new ArgumentException($"A {a.kind} is not kept in a record: the drop carries the piece's turns.", nameof(a)),
     };
 
     public static string EndText(int score, int merges, int moves) => FormattableString.Invariant($"end {score} {merges} {moves}\n");
@@ -147,7 +148,8 @@ public sealed class GameRecord
         {
             var magic = Words(Line(), Magic, 1, 1);
             int version = Number(magic[1], 0, int.MaxValue, "the format's version");
-            if (version != FormatVersion) throw new FormatException($"it is of format version {version}; this game reads version {FormatVersion}");
+            if (version != FormatVersion && version != WithoutCoinsVersion)
+                throw new FormatException($"it is of format version {version}; this game reads versions {WithoutCoinsVersion} and {FormatVersion}");
             int rules = Number(Words(Line(), "game", 1, 1)[1], 0, int.MaxValue, "the game's version");
             if (rules != RulesVersion) throw new FormatException($"it was played by the game's rules of version {rules}; these are version {RulesVersion}");
             var b = Words(Line(), "board", 3, 3);
@@ -174,28 +176,34 @@ public sealed class GameRecord
                     throw new FormatException($"line {n}: the random state \"{random[i + 1]}\" is not a whole number from 0 to {uint.MaxValue}");
             }
             if (!new RngState(r.random[0], r.random[1], r.random[2], r.random[3]).isValid) throw new FormatException($"line {n}: the random state is all zeros");
+            if (version == FormatVersion) r.coins = Number(Words(Line(), "coins", 1, 1)[1], 0, int.MaxValue, "the coins");
 
             int cells = r.rows * r.columns;
-            for (string? line = Line(); line != null; line = Line())
+            string? next = Line();
+            // The day of a daily game is part of the header: right after it, or nowhere.
+            if (next != null && next.StartsWith("daily ", StringComparison.Ordinal))
+            {
+                var d = Words(next, "daily", 1, 1);
+                if (!DateOnly.TryParseExact(d[1], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                    throw new FormatException($"line {n}: \"{d[1]}\" is not a day");
+                r.daily = day;
+                next = Line();
+            }
+            for (string? line = next; line != null; line = Line())
             {
                 if (r.claim != null) throw new FormatException($"line {n} follows the record's end");
                 var w = line.Split(' ');
                 switch (w[0])
                 {
-                    case "daily" when n == 6 && w.Length == 2:
-                        if (!DateOnly.TryParseExact(w[1], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-                            throw new FormatException($"line {n}: \"{w[1]}\" is not a day");
-                        r.daily = day;
-                        break;
                     case "drop" when w.Length is 3 or 4:
                         int first = Number(w[1], 0, cells - 1, "a cell");
                         int second = w.Length == 4 ? Number(w[2], 0, cells - 1, "a cell") : -1;
                         int turns = Number(w[^1], 0, 3, "the turns");
-                        r.Add(new RecordAction(RecordActionKind.Drop, first, second, turns), n);
+                        r.Add(new GameAction(ActionKind.Drop, first, second, turns), n);
                         break;
-                    case "trash" when w.Length == 1: r.Add(new RecordAction(RecordActionKind.Trash), n); break;
-                    case "undo" when w.Length == 1: r.Add(new RecordAction(RecordActionKind.Undo), n); break;
-                    case "swap" when w.Length == 1: r.Add(new RecordAction(RecordActionKind.Swap), n); break;
+                    case "trash" when w.Length == 1: r.Add(GameAction.Trash, n); break;
+                    case "undo" when w.Length == 1: r.Add(GameAction.Undo, n); break;
+                    case "swap" when w.Length == 1: r.Add(GameAction.Swap, n); break;
                     case "end" when w.Length == 4:
                         r.claim = (Number(w[1], 0, int.MaxValue, "the score"), Number(w[2], 0, int.MaxValue, "the merges"), Number(w[3], 0, MaxActions, "the drops"));
                         break;
@@ -211,7 +219,7 @@ public sealed class GameRecord
         return r;
     }
 
-    private void Add(RecordAction a, int line)
+    private void Add(GameAction a, int line)
     {
         if (actions.Count >= MaxActions) throw new FormatException($"line {line}: more than {MaxActions} actions");
         actions.Add(a);

@@ -48,12 +48,12 @@ public static class GameSteps
         return new GameShown(start, steps, result.score, result.merges, result.moves, result.over);
     }
 
-    private static StepShown Step(GameModel model, RecordAction action, int[] offered, int[] next)
+    private static StepShown Step(GameModel model, GameAction action, int[] offered, int[] next)
     {
         int[]? at = null, dice = null;
         List<MergeShown>? merged = null;
         int points = 0;
-        if (action.kind == RecordActionKind.Drop)
+        if (action.kind == ActionKind.Drop)
         {
             var o = model.outcome;
             at = o.droppedCells.AsSpan(0, o.droppedCount).ToArray();
@@ -71,9 +71,9 @@ public static class GameSteps
         }
         string kind = action.kind switch
         {
-            RecordActionKind.Drop => "drop",
-            RecordActionKind.Trash => "trash",
-            RecordActionKind.Swap => "swap",
+            ActionKind.Drop => "drop",
+            ActionKind.Trash => "trash",
+            ActionKind.Swap => "swap",
             _ => "undo",
         };
         bool over = model.pieceSize == 0;

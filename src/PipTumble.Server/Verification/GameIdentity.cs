@@ -32,19 +32,19 @@ public sealed class GameIdentity
     }
 
     /// <summary>The model after <paramref name="action"/> was played.</summary>
-    public void After(GameModel model, RecordAction action)
+    public void After(GameModel model, GameAction action)
     {
         switch (action.kind)
         {
-            case RecordActionKind.Undo:
+            case ActionKind.Undo:
                 // The replay allows an undo only right after the drop or trash it takes back.
                 if (_standing.TryPop(out int from)) _length = from;
                 return;
-            case RecordActionKind.Swap:
+            case ActionKind.Swap:
                 return; // what it changes shows in the state after the next drop
         }
         _standing.Push(_length);
-        Byte(action.kind == RecordActionKind.Drop ? 'd' : 't');
+        Byte(action.kind == ActionKind.Drop ? 'd' : 't');
         foreach (int v in model.board) Byte(v);
         Int(model.score);
         Int(model.merges);

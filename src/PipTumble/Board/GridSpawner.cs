@@ -80,6 +80,5 @@ public sealed class GridSpawner : Behaviour
             }
             else tile.Reset();
         }
-        DicePointHandler.instance.ResetDiceScore();
     }
 }

@@ -9,8 +9,23 @@ namespace PipTumble.Game;
 /// </summary>
 public static class BoardPreset
 {
-    /// <summary>Puts a die of each given value on its tile (values 1 to 7; 0 leaves the tile as it is).</summary>
+    /// <summary>Lays a die of each given value in the game and on its tile (values 1 to 7; 0 leaves the tile as it is), before the game's first piece.</summary>
     public static List<Dice> Lay(int[,] values)
+    {
+        var model = GameManager.instance.model;
+        return Place(values, (cell, v) => model.Lay(cell, v));
+    }
+
+    /// <summary>Shows the dice of a board the game already holds (row by row from the top left) on their tiles.</summary>
+    public static void Show(ReadOnlySpan<int> board)
+    {
+        var shape = GameManager.instance.gridRowsContainer.shape;
+        var values = new int[shape.rows, shape.columns];
+        for (int i = 0; i < board.Length && i < shape.tileCount; i++) values[i / shape.columns, i % shape.columns] = board[i];
+        Place(values, null);
+    }
+
+    private static List<Dice> Place(int[,] values, Action<int, int>? lay)
     {
         var laid = new List<Dice>();
         var board = GameManager.instance.gridRowsContainer;
@@ -21,7 +36,7 @@ public static class BoardPreset
                 int v = values[r, c];
                 if (v < DieValues.Lowest || v > DieValues.Highest) continue;
                 var tile = board.At(r, c);
-                GameManager.instance.model.Lay(board.CellOf(tile), v);
+                lay?.Invoke(board.CellOf(tile), v);
                 var p = tile.transform.position;
                 var die = SceneObject.Instantiate(Resources.Load("Dice")!, new Vector3(p.X, p.Y, -0.01f), Quaternion.Identity).GetBehaviour<Dice>()!;
                 die.presetValue = v;

@@ -11,17 +11,20 @@ public sealed class DailyGame : Behaviour
 {
     public static DailyGame instance => SceneLookup.Of<DailyGame>();
 
+    /// <summary>The game whose player's standing holds the best of the day.</summary>
+    public GameModel model;
+
     /// <summary>Today, by the UTC date (the desktop's --daily DATE fixes it).</summary>
     public Func<DateOnly> today = static () => DateOnly.FromDateTime(DateTime.UtcNow);
 
-    private const string BestDayKey = "DAILYBESTDAY", BestKey = "DAILYBEST", StreakKey = "DAILYSTREAK", LastDayKey = "DAILYLASTDAY";
+    private const string StreakKey = "DAILYSTREAK", LastDayKey = "DAILYLASTDAY";
 
     protected override void Awake() => SceneLookup.Register(this);
 
     public static string Caption(DateOnly day) => "DAILY " + day.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant();
 
     /// <summary>The best score of today's game, 0 before a try of it has ended.</summary>
-    public int bestToday => Prefs.GetInt(BestDayKey) == today().DayNumber ? Math.Max(0, Prefs.GetInt(BestKey)) : 0;
+    public int bestToday => model.standing.DailyBestOn(today());
 
     /// <summary>Days in a row with a daily game played, up to today or yesterday (a missed day starts again from none, and so does a last day after today).</summary>
     public int streak
@@ -44,14 +47,5 @@ public sealed class DailyGame : Behaviour
         int streakBefore = last == n - 1 ? Math.Max(0, Prefs.GetInt(StreakKey)) : 0;
         Prefs.SetInt(StreakKey, MathUtil.SaturatingAdd(streakBefore, 1));
         Prefs.SetInt(LastDayKey, n);
-    }
-
-    /// <summary>A try of that day's game ended with this score: the best of the day is kept.</summary>
-    public void Finished(DateOnly day, int score)
-    {
-        bool sameDay = Prefs.GetInt(BestDayKey) == day.DayNumber;
-        if (sameDay && Prefs.GetInt(BestKey) >= score) return;
-        Prefs.SetInt(BestDayKey, day.DayNumber);
-        Prefs.SetInt(BestKey, Math.Max(0, score));
     }
 }

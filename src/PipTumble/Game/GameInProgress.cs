@@ -3,11 +3,15 @@ using PipTumble.Platform;
 namespace PipTumble.Game;
 
 /// <summary>
-/// Keeps the game in progress in its own file in the data folder, so a quit or a crash never costs
-/// more than the drop being settled: written after every settled drop once the next piece shows, after
-/// the trash replaces the piece, and at quit; removed when the game ends, restarts or a new game
-/// begins. At launch a saved game is read and checked whole; the menu then offers to continue it.
-/// A damaged file is kept aside under a new name and the player starts a new game.
+/// Keeps the game in progress in its own file in the data folder, together with what its actions
+/// changed of the player's standing (the coins, the best, the statistics), so a quit or a crash never
+/// costs more than the action being made and never gives back coins for an action the game keeps:
+/// written after every action the rules apply, and at quit. The store's copy of the standing is set
+/// only once the file holding the same standing is on the disk, so the file is never behind the store;
+/// at launch a file's standing is the truth. A game that ends is written once more, marked over, then
+/// the store is written, then the file goes. At launch a saved game is read and checked whole; the
+/// menu then offers to continue it. A damaged file is kept aside under a new name and the player
+/// starts a new game.
 /// </summary>
 public sealed class GameInProgress : Behaviour
 {
@@ -25,32 +29,57 @@ public sealed class GameInProgress : Behaviour
     public GameModel model;
     /// <summary>A game is being played (from its start or its continuing until its end).</summary>
     private bool playing;
-    /// <summary>Drops settled in this run's part of the game: a game without one is not worth continuing.</summary>
-    private int drops;
     private bool saveDue;
     /// <summary>Why nothing is written this time (a file that could not be read or kept aside is never written over).</summary>
     public string? notSaving { get; private set; }
-    // On the desktop the disk work runs beside the frames: a sync after each drop never stalls one.
+    // On the desktop the disk work runs beside the frames: a sync after each action never stalls one.
     internal LatestFileWriter file;
+    private IKeyValueStore store;
+    // The standing the last write holds, for the store once that write is on the disk.
+    private PlayerStanding? _pendingStanding;
+    private int _pendingWrite;
+    // The file holds a game with no drop: it is there for the standing alone.
+    private bool _standingOnly;
 
     public bool hasSavedGame => saved != null;
     /// <summary>The day of the saved game when it is a daily game.</summary>
     public DateOnly? savedDaily => saved?.daily;
-    /// <summary>Drops settled in this run's part of the game (a continued game counts as one).</summary>
-    public int dropsKept => drops;
     /// <summary>The saved game is the one on the board (left for the menu in this run).</summary>
     public bool isOnBoard => saved != null && onBoard;
 
     private static string path => Path.Combine(Application.persistentDataPath, FileName);
 
-    // Read at creation (the board's shape and the dice bounds are set up by then), so the menu knows
-    // from its first frame whether it offers to continue.
     protected override void Awake()
     {
         SceneLookup.Register(this);
+        store = Engine.Current!.services.store;
         file = new LatestFileWriter(path, "the game in progress", Engine.Current!.services.backgroundWrites);
+    }
+
+    // Read before any other behaviour starts (the scene makes this one first), so the menu knows from
+    // its first frame whether it offers to continue, and every screen reads the standing as kept.
+    protected override void Start()
+    {
         Files.RemoveLeftoverTemporaries(path, TimeSpan.FromMinutes(10));
+        StandingPrefs.Load(store, model.standing);
         saved = Load();
+        if (saved?.standingDamage is string damage)
+            Log.Warning($"The standing kept with the game in progress in {path} is damaged ({damage}); the saved values stand.");
+        if (saved?.standing is PlayerStanding kept)
+        {
+            // The file is never behind the store: what the game's last action left is the truth, but
+            // for the counts that only grow, which another game on the folder may have raised since.
+            StandingPrefs.KeepHigherCounts(model.standing, kept);
+            model.standing.CopyFrom(kept);
+            StandingPrefs.Save(store, model.standing);
+        }
+        if (saved != null && (saved.over || saved.moves == 0))
+        {
+            // An ended game (or one with no drop yet) is kept only until the store holds its standing.
+            store.Flush();
+            if (notSaving == null) file.Remove();
+            saved = null;
+        }
     }
 
     private SavedGame? Load()
@@ -102,81 +131,89 @@ public sealed class GameInProgress : Behaviour
     public void NewGameStarted()
     {
         Forget();
-        drops = 0;
         playing = true;
         onBoard = true;
     }
 
-    /// <summary>The game is over: there is nothing left to continue.</summary>
-    public void GameEnded()
+    /// <summary>The rules applied an action to the game (or the game ended): it is written with the standing it left.</summary>
+    public void Changed()
     {
-        Forget();
-        playing = false;
+        if (playing) saveDue = true;
     }
 
-    /// <summary>A drop has settled and the next piece is offered: it is written once the piece shows its dice.</summary>
-    public void DropSettled()
-    {
-        if (!playing) return;
-        drops++;
-        saveDue = true;
-    }
-
-    /// <summary>The trash replaced the piece for coins: the new piece is part of the game (the coins are kept at once in the store).</summary>
-    public void SpentCoins(int coins)
-    {
-        model.Spent(coins);
-        if (playing && drops > 0) saveDue = true;
-    }
-
-    /// <summary>
-    /// An undo put the game back: it is kept as it stands now, once its piece shows; an undo of the
-    /// game's first drop leaves nothing worth continuing, as before that drop.
-    /// </summary>
-    public void Undone(int dropsBefore)
-    {
-        if (!playing) return;
-        drops = dropsBefore;
-        if (drops > 0) saveDue = true;
-        else Forget();
-    }
-
-    // After the frame's steps and sequences: a piece offered this frame draws its dice at the next start.
     protected override void LateUpdate()
     {
-        if (saveDue && PieceShown()) Save();
+        if (_pendingStanding != null && file.written >= _pendingWrite)
+        {
+            StandingPrefs.Save(store, _pendingStanding);
+            _pendingStanding = null;
+        }
+        if (saveDue) Save();
     }
 
     protected override void OnApplicationQuit()
     {
-        // A drop being settled is lost with the quit; the save from before it stands.
-        if (playing && drops > 0 && PieceShown()) Save();
+        if (saveDue) Save();
         file.Flush();
+        if (_pendingStanding != null && file.written >= _pendingWrite) StandingPrefs.Save(store, _pendingStanding);
+        _pendingStanding = null;
+        // A file kept for its standing alone (a game with no drop) goes once the store holds that standing.
+        if (_standingOnly && notSaving == null)
+        {
+            store.Flush();
+            file.Remove();
+            file.Flush();
+        }
     }
 
-    /// <summary>The piece under the board has drawn its dice, and no drop is being settled.</summary>
-    private static bool PieceShown()
-    {
-        var c = DiceCompound.instance;
-        if (c.dropInProgress || c.dices.Count == 0) return false;
-        foreach (var d in c.dices)
-            if (d.diceValue < 1 || d.gameObject.isDestroyed) return false;
-        return true;
-    }
-
-    /// <summary>Writes the game as it stands: the board settled and the next piece offered.</summary>
+    /// <summary>Writes the game as it stands with the standing its last action left; a game that ended is seen through to the store.</summary>
     public void Save()
     {
         // The board shows a watched game: the one kept stays as it was.
         if (model.watching) return;
         saveDue = false;
         var game = Capture();
-        saved = game;
-        onBoard = true;
         GameStatistics.instance.KeepTime();
-        // A write that fails is said once; the game stays in memory and goes with the next drop.
+        if (game.over)
+        {
+            Finish(game);
+            return;
+        }
+        // A game with no drop yet is not worth continuing, but what it spent is kept all the same.
+        _standingOnly = game.moves == 0;
+        saved = _standingOnly ? null : game;
+        onBoard = true;
+        if (notSaving != null)
+        {
+            // No file can hold it: the store is all there is.
+            StandingPrefs.Save(store, game.standing!);
+            return;
+        }
+        // A write that fails is said once; the game stays in memory and goes with the next action.
         // The captured game is the writer's alone from here: it is turned into JSON beside the frames.
-        if (notSaving == null) file.Write(game.Serialize);
+        _pendingWrite = file.Write(game.Serialize);
+        _pendingStanding = game.standing;
+    }
+
+    /// <summary>
+    /// The game has ended: the file says so with the standing the end left, then the store takes that
+    /// standing, then the file goes. A kill at any point leaves the end kept in one place or the other.
+    /// </summary>
+    private void Finish(SavedGame game)
+    {
+        _standingOnly = false;
+        playing = false;
+        saved = null;
+        onBoard = false;
+        _pendingStanding = null;
+        if (notSaving == null)
+        {
+            file.Write(game.Serialize());
+            file.Flush();
+        }
+        StandingPrefs.Save(store, game.standing!);
+        store.Flush();
+        if (notSaving == null) file.Remove();
     }
 
     private SavedGame Capture()
@@ -195,14 +232,18 @@ public sealed class GameInProgress : Behaviour
             lastDie = model.bounds.lastDrawn,
             random = new[] { random.s0, random.s1, random.s2, random.s3 },
             record = GameRecorder.instance?.fileName,
-            undo = GameUndo.instance?.step,
+            recordActions = GameRecorder.instance?.actionCount,
+            undo = model.undo,
             daily = model.daily,
+            moves = model.moves,
+            over = model.end != null,
+            standing = model.standing.Copy(),
         };
     }
 
     /// <summary>
     /// Puts the saved game back in play: board, piece and its turn, score, merges, bounds, the random
-    /// source, and the coins its trash took. A game still on the board (left through the menu in this
+    /// source, its undo step and its record. A game still on the board (left through the menu in this
     /// run) is only shown again.
     /// </summary>
     public void Continue()
@@ -211,34 +252,37 @@ public sealed class GameInProgress : Behaviour
         playing = true;
         if (onBoard) return;
         onBoard = true;
-        drops = 1;
 
-        var score = ScoreHandler.instance;
-        score.score = game.score;
-        score.secondaryScore = game.merges;
         // A game kept by an earlier version of the game carries the coins its trash took, which that
-        // version wrote to the store only at game over: they are taken off once, here.
-        // The file is then written anew at once, so the coins are never taken off twice.
-        if (game.coinsSpent > 0) score.removeSpecialPoints(game.coinsSpent);
-        if (game.version == SavedGame.CoinsSpentVersion) saveDue = true;
+        // version wrote to the store only at game over: they are taken off once, here, and the file is
+        // written anew at once, so they are never taken off twice.
+        if (game.version == SavedGame.CoinsSpentVersion)
+        {
+            model.standing.coins = Math.Max(0, model.standing.coins - game.coinsSpent);
+            saveDue = true;
+        }
 
         GridSpawner.instance.ClearGrid();
-        var values = new int[game.rows, game.columns];
-        for (int r = 0; r < game.rows; r++)
-            for (int c = 0; c < game.columns; c++) values[r, c] = game.At(r, c);
-        BoardPreset.Lay(values);
-        DiceCompound.instance.OfferPiece(game.piece, game.turns);
-        GameRecorder.instance?.Continue(game.record);
+        BoardPreset.Show(game.board);
+        int? recordedMoves = GameRecorder.instance?.Continue(game.record, game.recordActions);
         model.Continue(game.board, game.piece, game.turns, game.score, game.merges, game.diceScore, game.lastDie,
-            new RngState(game.random[0], game.random[1], game.random[2], game.random[3]), game.daily);
-        GameUndo.instance?.Continued(game.undo);
+            new RngState(game.random[0], game.random[1], game.random[2], game.random[3]), game.daily,
+            moves: game.moves ?? recordedMoves ?? 1, undo: game.undo);
+        DiceCompound.instance.OfferPiece(game.piece, game.turns);
     }
 
     private void Forget()
     {
+        _standingOnly = false;
         saveDue = false;
         saved = null;
         onBoard = false;
-        if (notSaving == null) file.Remove();
+        if (notSaving != null) return;
+        // The store holds what the game left before its file goes.
+        file.Flush();
+        if (_pendingStanding != null) StandingPrefs.Save(store, _pendingStanding);
+        _pendingStanding = null;
+        store.Flush();
+        file.Remove();
     }
 }

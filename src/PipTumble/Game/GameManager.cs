@@ -9,9 +9,6 @@ public sealed class GameManager : Behaviour
 
     /// <summary>Spacing between neighbouring tiles, across and down; the scene sets it from the board's shape.</summary>
     public float gridTileDistanceOffset = BoardShape.Standard.spacing;
-    public int trashPrice = 2;
-    /// <summary>What a swap of the offered double's two dice costs.</summary>
-    public int swapPrice = 1;
     public GridSpawner gridSpawner;
     public GridRowsContainer gridRowsContainer;
     public GridTile firstGridTile;
@@ -42,6 +39,8 @@ public sealed class GameManager : Behaviour
         SceneLookup.Register(this);
         Application.targetFrameRate = 60;
         SpawnGrid();
+        // A piece waits under the board behind the menu, drawn as a game's first piece is.
+        model.Begin();
         DiceCompoundSpawner.instance.SpawnDices();
         GUIManager.instance.ShowMainMenuGUI();
         ActivateAdditionalDisplays();
@@ -74,16 +73,16 @@ public sealed class GameManager : Behaviour
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gamestart);
         Camera.main!.transform.position = CameraManager.instance.originalPosition;
-        ScoreHandler.instance.reset();
-        GameInProgress.instance.NewGameStarted();
-        GameUndo.instance?.Forget();
         // A board still settling from the last drop is abandoned with it.
         DiceCompound.instance.CancelDrop();
         GridSpawner.instance.ClearGrid();
         model.NewGame(daily);
+        ScoreHandler.instance.reset();
+        GameInProgress.instance.NewGameStarted();
         if (presetBoard != null) BoardPreset.Lay(presetBoard);
         if (daily is DateOnly day) DailyGame.instance.Started(day);
         GameRecorder.instance?.Begin(daily);
+        model.Begin();
         DiceCompound.instance.RespawnDiceCompound();
     }
 
@@ -134,21 +133,16 @@ public sealed class GameManager : Behaviour
 
     private void DebugLog(string v) => Log.Info(v);
 
-    public void RespawnDices() => DiceCompound.instance.RespawnDiceCompound();
-
     public void ClearGrid() => GridSpawner.instance.ClearGrid();
 
     /// <summary>The end of a game, run as a sequence by the spawner when no tile is left.</summary>
     public IEnumerator<Wait> GameOver()
     {
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.gameover);
-        // Nothing is left to continue; the finished game counts in the statistics.
-        GameInProgress.instance.GameEnded();
-        GameUndo.instance?.Forget();
+        // The rules counted the game, its coins and its statistics at the drop that ended it, and the
+        // kept game holds them since; the record says what it came to.
         var recorder = GameRecorder.instance;
-        recorder?.Ended();
-        GameStatistics.instance.GameFinished(model.score);
-        if (model.daily is DateOnly day) DailyGame.instance.Finished(day, model.score);
+        GameStatistics.instance.KeepTime();
         // The board may have filled while the pause screen opened (the back key during the last
         // drop): the game is over either way, so the pause ends here, before the picture is taken.
         GUIManager.instance.pauseGUI.Deactivate();
@@ -159,8 +153,6 @@ public sealed class GameManager : Behaviour
         // The board and the display are still on screen: the picture shows the final board.
         yield return Wait.For(StartSequence(ScreenshotHandler.instance.grabScreenshot()));
 
-        ScoreHandler.instance.increaseSpecialPoints(model.score / 4);
-        LevelRewards.instance.Collect();
         InGameGUI.instance.Deactivate();
         GUIManager.instance.ShowGameOverGUI();
     }

@@ -22,7 +22,6 @@ public sealed class GameRecorder : Behaviour
     private LatestFileWriter? _file;
     /// <summary>The file of the game being recorded (tests fail its writes as a full disk does).</summary>
     internal LatestFileWriter? file => _file;
-    private int _moves;
     // The record's text so far: each action adds its line, and the file is written from it.
     private readonly StringBuilder _text = new();
 
@@ -42,7 +41,6 @@ public sealed class GameRecorder : Behaviour
         KeepTryingTheLastFile();
         _record = GameRecord.StartingFrom(model, daily);
         _text.Clear().Append(_record.HeaderText());
-        _moves = 0;
         fileName = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".txt";
         _file = new LatestFileWriter(Path.Combine(Folder, fileName), "the game's record", gameObject.ownerEngine!.services.backgroundWrites);
         if (FolderProblem() is string why)
@@ -81,59 +79,64 @@ public sealed class GameRecorder : Behaviour
         _file = null;
     }
 
-    /// <summary>A continued game goes on in its record, if the record is still there and whole.</summary>
-    public void Continue(string? name)
+    /// <summary>
+    /// A continued game goes on in its record, if the record is still there and whole. The record goes
+    /// back to the <paramref name="keptActions"/> the kept game had played (a game killed before its
+    /// kept file caught up with its record plays on from the kept game, and so does its record).
+    /// The drops of the record so far, replayed; none when the game goes on unrecorded.
+    /// </summary>
+    public int? Continue(string? name, int? keptActions = null)
     {
         _record = null;
         fileName = null;
-        if (name == null || !SavedGame.IsRecordName(name)) return;
+        if (name == null || !SavedGame.IsRecordName(name)) return null;
         if (FolderProblem() is string why)
         {
             SayOnce($"The records folder {Folder} {why}; games are not recorded.");
-            return;
+            return null;
         }
         string path = Path.Combine(Folder, name);
         if (Files.TryRead(path, GameRecord.MaxBytes, out var bytes, out var error) != ReadOutcome.Read)
         {
             if (error != null) Log.Warning($"The record of the continued game, {path}, cannot be read ({error}); the rest of this game is not recorded.");
-            return;
+            return null;
         }
         var r = GameRecord.Parse(bytes, out var problem);
         if (r == null)
         {
             Log.Warning($"The record of the continued game, {path}, is damaged ({problem}); the rest of this game is not recorded.");
-            return;
+            return null;
+        }
+        if (keptActions is int kept)
+        {
+            if (kept > r.actions.Count)
+            {
+                Log.Warning($"The record of the continued game, {path}, holds fewer actions than the game kept; the rest of this game is not recorded.");
+                return null;
+            }
+            bool cut = kept < r.actions.Count || r.claim != null;
+            r.actions.RemoveRange(kept, r.actions.Count - kept);
+            r.claim = null;
+            if (cut) Log.Info($"The record of the continued game, {path}, goes back to its action {kept}, where the game was kept.");
         }
         _record = r;
         _text.Clear().Append(r.Text());
-        _moves = GameReplay.Run(r).moves;
         fileName = name;
         KeepTryingTheLastFile();
         _file = new LatestFileWriter(path, "the game's record", gameObject.ownerEngine!.services.backgroundWrites);
+        if (keptActions != null) Write();
+        return GameReplay.Run(r).moves;
     }
 
-    public void Dropped(ReadOnlySpan<int> cells, int turns)
-    {
-        _moves++;
-        Add(new RecordAction(RecordActionKind.Drop, cells[0], cells.Length > 1 ? cells[1] : -1, turns));
-    }
-
-    public void Trashed() => Add(new RecordAction(RecordActionKind.Trash));
-
-    public void Swapped() => Add(new RecordAction(RecordActionKind.Swap));
-
-    public void Undone(bool undidDrop)
-    {
-        if (undidDrop) _moves--;
-        Add(new RecordAction(RecordActionKind.Undo));
-    }
+    /// <summary>Actions on the record so far (what the kept game says it had played).</summary>
+    public int? actionCount => _record?.actions.Count;
 
     /// <summary>The game is over: the record says what it came to, and only the records worth keeping stay.</summary>
     public void Ended()
     {
         if (_record == null) return;
-        _record.claim = (model.score, model.merges, _moves);
-        _text.Append(GameRecord.EndText(model.score, model.merges, _moves));
+        _record.claim = (model.score, model.merges, model.moves);
+        _text.Append(GameRecord.EndText(model.score, model.merges, model.moves));
         finishedText = _text.ToString();
         Write();
         lastEnded = _record;
@@ -145,10 +148,8 @@ public sealed class GameRecorder : Behaviour
     /// <summary>The whole record of the game that ended last in this run (what an online board checks), or none.</summary>
     public string? finishedText { get; private set; }
 
-    /// <summary>Drops in the recorded game so far.</summary>
-    public int moves => _moves;
-
-    private void Add(RecordAction a)
+    /// <summary>An action the rules applied goes on the record.</summary>
+    public void Add(GameAction a)
     {
         if (_record == null || _record.actions.Count >= GameRecord.MaxActions) return;
         _record.actions.Add(a);

@@ -33,12 +33,8 @@ public sealed class ReplayViewer : Behaviour
     private Action? _back;
     private bool _stepOnce;
     private Sequence? _run;
-    // What the board's game and its display were before: put back on leaving.
-    private GameModel.Snapshot? _before;
-    private GamePhase _phaseBefore;
-    private DateOnly? _dailyBefore;
-    private int _lowestBefore, _scoreBefore, _mergesBefore;
-    private UndoStep? _undoBefore;
+    // What the board's game was before: put back on leaving.
+    private GameModel.Aside? _before;
     private float _speedBefore;
     private Vector3 _cameraBefore;
 
@@ -65,20 +61,12 @@ public sealed class ReplayViewer : Behaviour
         if (watching) Leave();
         _record = record;
         _back = back;
-        _undoBefore = GameUndo.instance?.step;
-        _before = model.Take();
-        _phaseBefore = model.phase;
-        _dailyBefore = model.daily;
-        _lowestBefore = model.bounds.lowest;
-        var score = ScoreHandler.instance;
-        (_scoreBefore, _mergesBefore) = (score.score, score.secondaryScore);
+        _before = model.PutAside();
         _speedBefore = Motion.speed;
         _cameraBefore = Camera.main!.transform.position;
 
         GameInProgress.instance.BoardTaken();
         DiceCompound.instance.CancelDrop();
-        model.watching = true;
-        score.counting = false;
         Camera.main!.transform.position = CameraManager.instance.originalPosition;
         screen.SetActive(true);
         FromTheStart();
@@ -89,15 +77,11 @@ public sealed class ReplayViewer : Behaviour
         var r = _record!;
         StopAllSequences();
         DiceCompound.instance.CancelDrop();
-        GameUndo.instance?.Forget();
         GridSpawner.instance.ClearGrid();
-        model.bounds.lowest = r.lowest;
-        model.Continue(r.board, ReadOnlySpan<int>.Empty, 0, 0, 0, r.top, r.lastDrawn, new RngState(r.random[0], r.random[1], r.random[2], r.random[3]), r.daily);
-        var values = new int[model.shape.rows, model.shape.columns];
-        for (int i = 0; i < r.board.Length; i++) values[i / model.shape.columns, i % model.shape.columns] = r.board[i];
-        BoardPreset.Lay(values);
-        var score = ScoreHandler.instance;
-        score.score = score.secondaryScore = 0;
+        // The record's game on the board, with its own coins: nothing of it reaches the player's standing.
+        model.Watch(r);
+        BoardPreset.Show(r.board);
+        model.Begin();
         played = 0;
         ended = false;
         _stepOnce = false;
@@ -137,25 +121,16 @@ public sealed class ReplayViewer : Behaviour
         return true;
     }
 
-    private void PlayAction(RecordAction a)
+    private void PlayAction(GameAction a)
     {
         switch (a.kind)
         {
-            case RecordActionKind.Drop:
+            case ActionKind.Drop:
                 DiceCompound.instance.DropOn(a.first, a.second, a.turns);
                 break;
-            case RecordActionKind.Trash:
-                SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-                GameUndo.instance?.Before(drop: false);
-                DiceCompound.instance.RespawnDiceCompound();
-                break;
-            case RecordActionKind.Undo:
-                SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-                GameUndo.instance?.PutBack();
-                break;
-            case RecordActionKind.Swap:
-                // The piece's dice change places as they did in the game; the coins are not the viewer's.
-                if (model.SwapPiece()) DiceCompound.instance.ShowPieceSwapped();
+            default:
+                // A trash, an undo or a swap, as the player made it: through the same door, paid from the record's coins.
+                PlayerActions.instance.Perform(a, pressed: a.kind != ActionKind.Swap);
                 break;
         }
     }
@@ -199,15 +174,7 @@ public sealed class ReplayViewer : Behaviour
         DiceCompound.instance.CancelDrop();
         GridSpawner.instance.ClearGrid();
         model.watching = false;
-        model.Restore(_before!);
-        model.KeepDaily(_dailyBefore);
-        model.bounds.lowest = _lowestBefore;
-        if (_phaseBefore is GamePhase.Menu) model.ShowMenu();
-        else if (_phaseBefore is GamePhase.Over) model.ShowGameOver();
-        GameUndo.instance?.Continued(_undoBefore);
-        var score = ScoreHandler.instance;
-        score.counting = true;
-        (score.score, score.secondaryScore) = (_scoreBefore, _mergesBefore);
+        model.TakeUp(_before!);
         Motion.speed = _speedBefore;
         Camera.main!.transform.position = _cameraBefore;
         screen.SetActive(false);

@@ -9,6 +9,9 @@ namespace PipTumble.Game;
 /// last die drawn and where the random source stands. Everything needed to play on exactly as the
 /// game would have gone without the quit. Files of version 1 also hold the coins spent on the trash
 /// in that game, which the coin count did not know yet; from version 2 on, spending is kept at once.
+/// The file also holds the player's standing as the game's last action left it (the coins among it),
+/// the drops played and the record's length then, so the game and what it changed are kept in one
+/// write; a game that has ended stays here, marked over, until the store holds its standing.
 /// </summary>
 internal sealed class SavedGame
 {
@@ -38,6 +41,16 @@ internal sealed class SavedGame
     public UndoStep? undo;
     /// <summary>The day of a daily game; none for an ordinary one (and in files written before the daily game).</summary>
     public DateOnly? daily;
+    /// <summary>The player's standing as this game's last action left it; none in files written before it was kept here.</summary>
+    public PlayerStanding? standing;
+    /// <summary>Drops played in the game; none in older files.</summary>
+    public int? moves;
+    /// <summary>The actions on the game's record when this was written; none in older files.</summary>
+    public int? recordActions;
+    /// <summary>The game has ended: only its standing is left to reach the store.</summary>
+    public bool over;
+    /// <summary>Why the file's standing could not be read (the store's stands then).</summary>
+    public string? standingDamage;
     /// <summary>Why the file's undo step could not be read, until <see cref="DropDamagedUndo"/> says so.</summary>
     private string? undoDamage;
 
@@ -51,6 +64,8 @@ internal sealed class SavedGame
     /// </summary>
     public string? Problem(BoardShape shape, int highestDie)
     {
+        // An ended game is kept only for its standing: there is no piece, and nothing to play on.
+        if (over) return version is CurrentVersion ? null : $"it is of version {version}, not {CurrentVersion}";
         if (version != CurrentVersion && version != CoinsSpentVersion) return $"it is of version {version}, not {CoinsSpentVersion} or {CurrentVersion}";
         if (rows != shape.rows || columns != shape.columns) return $"its board is {rows}x{columns}, not {shape.rows}x{shape.columns}";
         if (board == null || board.Length != rows * columns) return $"its board has {board?.Length ?? 0} tiles, not {rows * columns}";
@@ -62,7 +77,7 @@ internal sealed class SavedGame
         if (turns < 0 || turns > 3) return $"the piece is turned {turns} times, outside 0..3";
         if (diceScore < 1 || diceScore > highestDie) return $"the top of the new dice is {diceScore}, outside 1..{highestDie}";
         if (lastDie < 0 || lastDie > highestDie) return $"the last die drawn is {lastDie}, outside 0..{highestDie}";
-        if (score < 0 || merges < 0 || coinsSpent < 0) return "a count is below zero";
+        if (score < 0 || merges < 0 || coinsSpent < 0 || moves < 0 || recordActions < 0) return "a count is below zero";
         if (random == null || random.Length != 4) return "the random source's state is not four numbers";
         if (!new RngState(random[0], random[1], random[2], random[3]).isValid) return "the random source's state is all zeros";
         if (!HasRoom()) return "the piece has no room on the board";
@@ -96,7 +111,7 @@ internal sealed class SavedGame
             if (s.turns is < 0 or > 3) return $"the piece is turned {s.turns} times, outside 0..3";
             if (s.top < 1 || s.top > highestDie || s.lastDrawn < 0 || s.lastDrawn > highestDie) return "the bounds of new dice are out of range";
             var st = u.standing;
-            if (s.score < 0 || s.merges < 0 || u.coinsBack < 0 || u.dropsBefore < 0 || st.highScore < 0 || st.lifetimeScore < 0
+            if (s.score < 0 || s.merges < 0 || u.coinsBack < 0 || u.movesBefore < 0 || st.best < 0 || st.lifetimeScore < 0
                 || st.totalMerges < 0 || st.bombsMade < 0 || st.longestChain < 0 || st.highestDie < 0 || st.highestDie > highestDie) return "a count is below zero or out of range";
             if (!s.random.isValid) return "the random source's state is all zeros";
             if (!PieceRules.HasRoom(s.board, columns, s.piece.Length)) return "the piece has no room on the board";
@@ -122,13 +137,66 @@ internal sealed class SavedGame
             ?? Numbers(j, "random", uint.MinValue, uint.MaxValue, n => game.random = Array.ConvertAll(n, x => (uint)x))
             ?? (game.version == CoinsSpentVersion ? Whole(j, "coinsSpent", v => game.coinsSpent = v) : null)
             ?? RecordName(j, game)
-            ?? Daily(j, game);
+            ?? Daily(j, game)
+            ?? Optional(j, "moves", v => game.moves = v) ?? Optional(j, "recordActions", v => game.recordActions = v)
+            ?? Over(j, game);
+        if (damage == null) game.standingDamage = ReadStanding(j, game);
         if (damage == null && Undo(j, game) is string undoDamage)
         {
             game.undo = null;
             game.undoDamage = undoDamage;
         }
         return damage == null ? game : null;
+    }
+
+    private static string? Optional(JsonValue j, string name, Action<int> set) => j[name] is null ? null : Whole(j, name, set);
+
+    private static string? Over(JsonValue j, SavedGame game)
+    {
+        if (j["over"] is not JsonValue v) return null;
+        if (v.kind != JsonKind.True) return "its \"over\" is not true";
+        game.over = true;
+        return null;
+    }
+
+    private static readonly string[] StandingCounts =
+        { "coins", "best", "lifetimeScore", "gamesPlayed", "levelPaid", "totalMerges", "bombsMade", "highestDie", "longestChain", "dailyBestDay", "dailyBest" };
+
+    private static string? ReadStanding(JsonValue j, SavedGame game)
+    {
+        if (j["standing"] is not JsonValue o) return null;
+        if (o.kind != JsonKind.Object) return "its \"standing\" is not an object";
+        var n = new int[StandingCounts.Length];
+        for (int i = 0; i < n.Length; i++)
+        {
+            int k = i;
+            if (Whole(o, StandingCounts[i], v => n[k] = v) is string damage) return "its standing: " + damage;
+        }
+        int[] recent = Array.Empty<int>();
+        if (Numbers(o, "recentScores", 0, int.MaxValue, v => recent = Array.ConvertAll(v, x => (int)x)) is string listDamage) return "its standing: " + listDamage;
+        if (recent.Length != PlayerStanding.RecentGames) return $"its standing keeps {recent.Length} recent scores, not {PlayerStanding.RecentGames}";
+        for (int i = 0; i < n.Length; i++)
+            if (n[i] < 0 && StandingCounts[i] != "dailyBestDay") return $"its standing's \"{StandingCounts[i]}\" is below zero";
+        if (n[4] < 1) return "its standing's level paid is below 1";
+        if (n[7] > DieValues.Highest) return $"its standing's highest die is above {DieValues.Highest}";
+        var s = new PlayerStanding
+        {
+            coins = n[0], best = n[1], lifetimeScore = n[2], gamesPlayed = n[3], levelPaid = n[4], totalMerges = n[5], bombsMade = n[6],
+            highestDie = n[7], longestChain = n[8], dailyBestDay = n[9], dailyBest = n[10],
+        };
+        recent.CopyTo(s.recentScores, 0);
+        game.standing = s;
+        return null;
+    }
+
+    private static void WriteStanding(ref JsonWriter json, PlayerStanding s)
+    {
+        json.Name("standing");
+        json.StartObject();
+        ReadOnlySpan<int> n = [s.coins, s.best, s.lifetimeScore, s.gamesPlayed, s.levelPaid, s.totalMerges, s.bombsMade, s.highestDie, s.longestChain, s.dailyBestDay, s.dailyBest];
+        for (int i = 0; i < n.Length; i++) Field(ref json, StandingCounts[i], n[i]);
+        List(ref json, "recentScores", s.recentScores);
+        json.EndObject();
     }
 
     private static string? Daily(JsonValue j, SavedGame game)
@@ -161,7 +229,7 @@ internal sealed class SavedGame
         if (damage != null) return "its undo step: " + damage;
         if (random.Length != 4) return "its undo step: the random source's state is not four numbers";
         var state = new GameModel.Snapshot(board, piece, turns, score, merges, 0, top, last, new RngState(random[0], random[1], random[2], random[3]));
-        game.undo = new UndoStep(state, kind.text == "drop", coinsBack, new StandingBefore(high, lifetime, totalMerges, bombs, highestDie, chain), drops);
+        game.undo = new UndoStep(state, kind.text == "drop", coinsBack, new PlayerStanding.Before(high, lifetime, totalMerges, bombs, highestDie, chain), drops);
         return null;
     }
 
@@ -217,6 +285,14 @@ internal sealed class SavedGame
             json.Name("daily");
             json.String(day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         }
+        if (moves is int m) Field(ref json, "moves", m);
+        if (recordActions is int a) Field(ref json, "recordActions", a);
+        if (over)
+        {
+            json.Name("over");
+            json.Bool(true);
+        }
+        if (standing != null) WriteStanding(ref json, standing);
         json.EndObject();
         bytes.Write("\n"u8);
         return bytes.WrittenSpan.ToArray();
@@ -232,9 +308,9 @@ internal sealed class SavedGame
         ReadOnlySpan<uint> random = [s.random.s0, s.random.s1, s.random.s2, s.random.s3];
         WritePlay(ref json, s.board, s.piece, s.turns, s.score, s.merges, s.top, s.lastDrawn, random);
         Field(ref json, "coinsBack", u.coinsBack);
-        Field(ref json, "drops", u.dropsBefore);
+        Field(ref json, "drops", u.movesBefore);
         var st = u.standing;
-        Field(ref json, "highScore", st.highScore);
+        Field(ref json, "highScore", st.best);
         Field(ref json, "lifetimeScore", st.lifetimeScore);
         Field(ref json, "totalMerges", st.totalMerges);
         Field(ref json, "bombsMade", st.bombsMade);

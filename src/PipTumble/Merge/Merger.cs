@@ -24,6 +24,11 @@ public sealed class Merger : Behaviour
     private GridRowsContainer? _shownBoard;
     private int _stepsBegun;
 
+    /// <summary>Points of the drop on screen whose merges have not been shown yet: the score on screen trails the model's by these.</summary>
+    public int pointsNotShown { get; private set; }
+    /// <summary>Merges of the drop on screen not shown yet.</summary>
+    public int mergesNotShown { get; private set; }
+
     protected override void Awake() => SceneLookup.Register(this);
 
     /// <summary>The raise, before the bounds, of the step on screen (0 when it did not merge).</summary>
@@ -31,6 +36,13 @@ public sealed class Merger : Behaviour
 
     /// <summary>A drop is being shown by <see cref="Show"/> and has not been finished.</summary>
     public bool playing => _playback != null && !_playback.isDone;
+
+    /// <summary>A drop the rules have just settled is about to be shown: until its merges are, the score on screen holds back their points.</summary>
+    public void Coming(MergeOutcome outcome)
+    {
+        pointsNotShown = outcome.points;
+        mergesNotShown = outcome.mergeCount;
+    }
 
     /// <summary>
     /// Shows the drop's steps while play goes on (quick play): the merger runs the playback itself,
@@ -59,14 +71,6 @@ public sealed class Merger : Behaviour
         var outcome = _shown;
         var board = _shownBoard;
         Abandon();
-        var score = ScoreHandler.instance;
-        for (int s = _stepsBegun; s < outcome.stepCount; s++)
-        {
-            ref var step = ref outcome.steps[s];
-            if (!step.merged) continue;
-            for (int i = 0; i < step.groupSize; i++) score.increaseScore(step.value);
-            score.increaseSecondaryScore(1);
-        }
         for (int cell = 0; cell < outcome.values.Length; cell++)
         {
             var tile = board.AtCell(cell);
@@ -82,14 +86,12 @@ public sealed class Merger : Behaviour
         }
     }
 
-    // A quit in the middle of the playback keeps the points it had still to show (the best and lifetime scores).
-    protected override void OnApplicationQuit() => Finish();
-
-    /// <summary>Stops the playback where it is, its particles gone (a new game replaces the board).</summary>
+    /// <summary>Stops the playback where it is, its particles gone (a new game replaces the board); the score on screen is the model's.</summary>
     public void Abandon()
     {
         StopAllSequences();
         _playback = null;
+        pointsNotShown = mergesNotShown = 0;
         var particles = mergedParticleList.mergedParticlesList;
         for (int i = particles.Count - 1; i >= 0; i--) Destroy(particles[i].gameObject);
         mergedParticleList = new MergedParticleList();
@@ -98,6 +100,7 @@ public sealed class Merger : Behaviour
     /// <summary>Plays the steps of the drop in <paramref name="outcome"/> on the board's tiles.</summary>
     public IEnumerator<Wait> Play(MergeOutcome outcome, GridRowsContainer board)
     {
+        Coming(outcome);
         for (int s = 0; s < outcome.stepCount; s++)
         {
             var step = outcome.steps[s];
@@ -145,9 +148,8 @@ public sealed class Merger : Behaviour
         var sounds = SoundsManager.instance;
         sounds.merge.pitch = step.pitch;
         sounds.PlayAudioSource(sounds.merge);
-        var score = ScoreHandler.instance;
-        for (int i = 0; i < step.groupSize; i++) score.increaseScore(step.value);
-        score.increaseSecondaryScore(1);
+        pointsNotShown = Math.Max(0, pointsNotShown - step.points);
+        mergesNotShown = Math.Max(0, mergesNotShown - 1);
         Feedback.instance.Merged(target.transform.position, step.points, step.chain);
 
         // The way back from each die to the one it merges into, as the group search found it.

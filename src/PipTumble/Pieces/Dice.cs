@@ -47,7 +47,6 @@ public sealed class Dice : Behaviour
     /// <summary>Shows a new value, or turns the die into a bomb at one above the highest value.</summary>
     public void SetDiceValue(int newvalue)
     {
-        if (pieceSlot >= 0) model?.SetPieceDie(pieceSlot, newvalue);
         if (newvalue == Highest + 1)
         {
             StartSequence(BombSpawn(newvalue));

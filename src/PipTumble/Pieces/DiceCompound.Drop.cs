@@ -12,9 +12,11 @@ public sealed partial class DiceCompound
         for (int i = 0; i < dices.Count; i++)
             tileDrop[i] = FindNearestTile.find(dices[i].transform.position);
 
-        bool lands = tileDrop.Length > 0 && Lands(tileDrop[0].tile, tileDrop[0].distance, tileDrop.Length > 1 ? tileDrop[1].tile : null);
-
-        if (!lands)
+        // The screen says which cell the piece is over; the rules say whether it lands there.
+        var board = GridRowsContainer.instance;
+        var action = ActionAt(board, tileDrop);
+        var result = action is GameAction a ? PlayerActions.instance.Apply(a) : default;
+        if (action == null || !result.applied)
         {
             // A piece carried over the board by the keys was lifted as much as one dragged there.
             if (lifted || ghostShown)
@@ -28,22 +30,12 @@ public sealed partial class DiceCompound
 
         SoundsManager.instance.PlayAudioSource(SoundsManager.instance.drop);
         // The whole drop is settled in the model in this frame; the board then shows its steps.
-        var board = GridRowsContainer.instance;
-        Span<int> cells = stackalloc int[tileDrop.Length];
-        for (int i = 0; i < cells.Length; i++) cells[i] = board.CellOf(tileDrop[i].tile!);
-        int turns = model.turns;
-        GameUndo.instance?.Before(drop: true);
-        var outcome = model.Drop(cells);
-        // A game watched again is only shown: it is neither recorded nor counted a second time.
-        if (!model.watching)
-        {
-            GameRecorder.instance?.Dropped(cells, turns);
-            GameStatistics.instance.DropSettled(outcome);
-        }
+        var outcome = model.outcome;
+        Merger.instance.Coming(outcome);
         // Quick play offers the next piece at once while the board shows the drop; a drop that
         // ends the game is shown whole first, so the last merge is seen before the game-over screen,
         // and a game watched again is shown at its own pace.
-        if (ComfortSettings.instance.quickPlay && model.hasRoom && !model.watching)
+        if (ComfortSettings.instance.quickPlay && !result.ended && !model.watching)
         {
             PlaceDice(dices, tileDrop);
             Merger.instance.Show(outcome, board);
@@ -56,25 +48,33 @@ public sealed partial class DiceCompound
         OfferNext();
     }
 
+    /// <summary>
+    /// The drop the released dice ask for: the first die's nearest cell, close enough to its centre,
+    /// and for a double the cell the piece's turn puts the second die on (which must be the one the
+    /// second die is over). None when the piece is not over the board.
+    /// </summary>
+    private GameAction? ActionAt(GridRowsContainer board, DistancedTile[] tileDrop) =>
+        tileDrop.Length == 0 ? null : DropAction(tileDrop[0].tile, tileDrop[0].distance, tileDrop.Length > 1 ? tileDrop[1].tile : null);
+
+    private GameAction? DropAction(GridTile? first, float firstDistance, GridTile? second)
+    {
+        if (first == null || firstDistance > minDropDistance) return null;
+        var board = GridRowsContainer.instance;
+        int cell = board.CellOf(first);
+        if (dices.Count == 1) return GameAction.DropSingle(cell);
+        return second == null ? null : GameAction.Drop(cell, board.CellOf(second), model.turns);
+    }
+
+    /// <summary>Whether dice over these tiles would land, by the rules: the marks, the preview and the keys' ghost ask here.</summary>
+    private bool Lands(GridTile? first, float firstDistance, GridTile? second) =>
+        DropAction(first, firstDistance, second) is GameAction a && model.WhyNotPlaced(a) == null;
+
     /// <summary>The drop is over for the piece: the next one is offered (or the game ends) and the game is kept.</summary>
     private void OfferNext()
     {
         ResetRotationTarget();
         model.Settled();
         DiceCompoundSpawner.instance.SpawnDices();
-        if (!model.watching) GameInProgress.instance.DropSettled();
-    }
-
-    /// <summary>
-    /// Whether dice nearest to these tiles land: every tile empty, a double's two tiles distinct, the
-    /// first die close enough to its tile's centre (the second's distance is not looked at). A die at
-    /// no finite point has no nearest tile, and such a drop only fails.
-    /// </summary>
-    private bool Lands(GridTile? first, float firstDistance, GridTile? second)
-    {
-        if (first == null) return false;
-        if (dices.Count == 1) return first.isEmpty() && firstDistance <= minDropDistance;
-        return second != null && first != second && first.isEmpty() && second.isEmpty() && firstDistance <= minDropDistance;
     }
 
     /// <summary>Lays each dropped die on its tile's centre, out of the piece: the board holds it now.</summary>

@@ -226,7 +226,7 @@ public sealed partial class DiceCompound : Behaviour
         }
         targetRotation.Z += 90;
         targetRotationGraphic.Z -= 90;
-        model.turns = quarterTurns;
+        PlayerActions.instance.Apply(GameAction.Turn);
     }
 
     public void RotateCompound()
@@ -265,6 +265,9 @@ public sealed partial class DiceCompound : Behaviour
         TakeAwayPiece();
         DiceCompoundSpawner.instance.SpawnDices();
     }
+
+    /// <summary>The piece the rules offer now is shown in place of the one on screen (after a trash).</summary>
+    public void OfferModelPiece() => RespawnDiceCompound();
 
     /// <summary>Brings the piece home unturned and takes its dice away, for new ones to be offered.</summary>
     private void TakeAwayPiece()
@@ -318,7 +321,8 @@ public sealed partial class DiceCompound : Behaviour
             foreach (var die in dices)
                 if (die.currentGraphic != null) die.currentGraphic.transform.localEulerAngles = rotationVectorGraphic;
         }
-        model.turns = dices.Count > 1 ? turns : 0;
+        // The rules turn the piece as the record's drop says (each turn an action, as a tap would make).
+        for (int i = 0; i < 3 && dices.Count > 1 && model.turns != (turns & 3); i++) PlayerActions.instance.Apply(GameAction.Turn);
         // A piece carried to the board shows no hint that a tap turns it: nor does one the record lays there.
         EnableRotationEffect(false);
         var board = GridRowsContainer.instance;
@@ -337,7 +341,7 @@ public sealed partial class DiceCompound : Behaviour
         if (Merger.instance.playing) Merger.instance.Abandon();
         if (!dropInProgress) return;
         StopAllSequences();
-        Merger.instance.StopAllSequences();
+        Merger.instance.Abandon();
         model.Settled();
         isDropping = false;
         _drop = null;

@@ -23,10 +23,10 @@ public sealed class DiceCompoundSpawner : Behaviour
         rotatingSwitch.enabled = false;
     }
 
-    /// <summary>Offers the next piece the game draws, or ends the game when no tile is left.</summary>
+    /// <summary>Offers the piece the rules have drawn, or ends the game when they found no room for one.</summary>
     public void SpawnDices()
     {
-        if (!model.DrawPiece())
+        if (model.end != null || model.pieceSize == 0)
         {
             Log.Info("GAME OVER");
             rotatingSwitch.enabled = false;
@@ -39,12 +39,8 @@ public sealed class DiceCompoundSpawner : Behaviour
         OfferModelPiece();
     }
 
-    /// <summary>Offers a piece of these dice (left first): a continued game's piece.</summary>
-    public void SpawnDices(int[] values)
-    {
-        model.SetPiece(values);
-        OfferModelPiece();
-    }
+    /// <summary>Shows a piece of these dice (left first): the model's piece, as a continued game or an undo left it.</summary>
+    public void SpawnDices(int[] values) => Offer(values.Length > 1, values[0], values.Length > 1 ? values[1] : 0);
 
     private void OfferModelPiece()
     {
@@ -81,6 +77,4 @@ public sealed class DiceCompoundSpawner : Behaviour
         d.pieceSlot = slot;
         d.model = model;
     }
-
-    public void SetRotatingSwitch(bool value) => rotatingSwitch.enabled = value;
 }

@@ -38,10 +38,10 @@ public sealed class InGameGUI : Behaviour
         scoreText.SetNumber(score.score);
         highScoreText.SetNumber(score.highScore);
         coinsText.SetNumber(score.specialPoints);
-        coinsNeededToTrashText.SetNumber(GameManager.instance.trashPrice);
+        coinsNeededToTrashText.SetNumber(Coins.TrashPrice);
         if (score.newBest != _showsNewBest) ShowNewBest(score.newBest);
         // Short of coins the button still clicks, but it looks as it will answer: no.
-        trashButton.looksUnavailable = score.specialPoints < GameManager.instance.trashPrice;
+        trashButton.looksUnavailable = score.specialPoints < Coins.TrashPrice;
     }
 
     /// <summary>The moment the game beats the best score, the caption beside the score says so, quietly.</summary>
@@ -54,24 +54,8 @@ public sealed class InGameGUI : Behaviour
     // After every per-frame step and sequence, so the next frame's presses meet the button as it is.
     protected override void LateUpdate() => trashButton.interactable = !DiceCompound.instance.dropInProgress;
 
-    public void OnTrashButtonClick()
-    {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        int price = GameManager.instance.trashPrice;
-        // While a drop settles the piece cannot be replaced: refused, and it costs nothing.
-        if (DiceCompound.instance.dropInProgress) return;
-        // The trash takes the piece: what the board still shows of the last drop (quick play) ends first.
-        Merger.instance.Finish();
-        if (ScoreHandler.instance.specialPoints >= price)
-        {
-            GameUndo.instance?.Before(drop: false, coinsBack: price);
-            ScoreHandler.instance.removeSpecialPoints(price);
-            DiceCompound.instance.RespawnDiceCompound();
-            GameRecorder.instance?.Trashed();
-            GameInProgress.instance.SpentCoins(price);
-        }
-        else Feedback.instance.RefusedTrash();
-    }
+    /// <summary>The TRASH button or its key: the piece is thrown away for coins, or the coins say no.</summary>
+    public void OnTrashButtonClick() => PlayerActions.instance.Perform(GameAction.Trash);
 
     /// <summary>A press on the trash button while it is out of use (the board settling): the coins say no.</summary>
     public void OnTrashButtonRefused() => Feedback.instance.RefusedTrash();

@@ -12,7 +12,7 @@ internal static partial class Screens
         {
             c.keys = InputKeys.Swap;
             c.act = static () => PieceSwap.instance.TrySwap();
-            c.price = static () => PieceSwap.instance.price();
+            c.price = static () => PieceSwap.instance.price;
             c.whyNot = static () => PieceSwap.instance.WhyNot();
         });
         const float squareScale = 0.8f;

@@ -11,7 +11,7 @@ internal static partial class Screens
         {
             c.keys = InputKeys.Undo;
             c.act = static () => GameUndo.instance.TryUndo();
-            c.price = static () => GameUndo.instance.price();
+            c.price = static () => GameUndo.instance.price;
             c.whyNot = static () => GameUndo.instance.WhyNot();
         });
         var undo = Square(Wide(UiKit.Button(screen, "UndoButton", new UiRect(W - 60 - 190, 1370, 190, 230), control.OnButtonClick), LW - 280 - 95 - 210, 620),

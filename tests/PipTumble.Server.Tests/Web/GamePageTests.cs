@@ -61,7 +61,7 @@ public class GamePageTests : IClassFixture<ScoresService>
         var steps = records.Select(r => Playback.GameSteps.Of(r, out _)!).ToList();
         Assert.Contains(steps, g => g.steps.Any(s => s.merged is { Count: >= 2 }));
         Assert.Contains(steps, g => g.steps.Any(s => s.merged?.Any(m => m.bomb) == true));
-        foreach (var kind in new[] { RecordActionKind.Trash, RecordActionKind.Undo, RecordActionKind.Swap })
+        foreach (var kind in new[] { ActionKind.Trash, ActionKind.Undo, ActionKind.Swap })
             Assert.Contains(records, r => r.actions.Any(a => a.kind == kind));
         Assert.Contains(records, r => r.daily != null);
 
@@ -78,7 +78,7 @@ public class GamePageTests : IClassFixture<ScoresService>
             for (int i = b; i < records.Count; i += 4)
             {
                 watched[i] = PlayToTheEnd(driver, ids[i]);
-                if (i == records.Count - 1 || records[i].actions.Any(a => a.kind == RecordActionKind.Undo) && i < 4)
+                if (i == records.Count - 1 || records[i].actions.Any(a => a.kind == ActionKind.Undo) && i < 4)
                     Browser.Screenshot(driver, $"web-game-ended-{i}.png");
             }
             return ValueTask.CompletedTask;
@@ -104,7 +104,7 @@ public class GamePageTests : IClassFixture<ScoresService>
         long id = await Send(p, WatchedRecords.Play(41, null));
         // A stored record these rules cannot play any more (a rules change, a damaged row).
         var broken = WatchedRecords.Play(42, null);
-        broken.actions.Insert(0, new RecordAction(RecordActionKind.Undo));
+        broken.actions.Insert(0, new GameAction(ActionKind.Undo));
         await using (var cmd = _service.db.CreateCommand("UPDATE games SET record = $1 WHERE id = $2"))
         {
             cmd.Parameters.Add(new Npgsql.NpgsqlParameter { Value = broken.Text() });

@@ -16,49 +16,44 @@ public static class WatchedRecords
     {
         var random = new Rng(daily is DateOnly day ? DailySeed.Of(day) : seed);
         var model = new GameModel(BoardShape.Standard, new DiceBounds(), random);
+        // Coins enough for every spend, as a player who has played a while has.
+        model.standing.coins = 1000;
         model.NewGame(daily);
         var record = GameRecord.StartingFrom(model, daily);
         var choices = new Rng(seed * 7919 + 13);
         var scratch = new MergeOutcome(model.shape.rows, model.shape.columns);
-        int columns = model.shape.columns, cells = model.shape.tileCount;
+        int cells = model.shape.tileCount;
         Span<int> drop = stackalloc int[2];
-        GameModel.Snapshot? before = null;
-        int moves = 0, movesBefore = 0, acted = 0;
-        bool over = !model.DrawPiece();
+        int acted = 0;
+        bool over = !model.Begin();
+        void Act(GameAction a)
+        {
+            var result = model.Apply(a);
+            if (!result.applied) throw new InvalidOperationException(result.refusal);
+            if (a.kind == ActionKind.Drop) model.Settled();
+            over = result.ended;
+            record.actions.Add(a);
+        }
         while (!over && acted < GameRecord.MaxActions - 2)
         {
             acted++;
             if (trashEvery > 0 && acted % trashEvery == 0)
             {
-                before = model.Take();
-                movesBefore = moves;
-                model.DrawPiece();
-                record.actions.Add(new RecordAction(RecordActionKind.Trash));
+                Act(GameAction.Trash);
                 continue;
             }
-            if (swapEvery > 0 && acted % swapEvery == 0 && model.pieceSize == 2)
-            {
-                model.SwapPiece();
-                record.actions.Add(new RecordAction(RecordActionKind.Swap));
-            }
-            (int first, int second, int turns, int points) best = (-1, -1, 0, -1);
+            if (swapEvery > 0 && acted % swapEvery == 0 && model.pieceSize == 2) Act(GameAction.Swap);
+            (GameAction action, int points) best = (default, -1);
             int ties = 0;
             bool anywhere = choices.Range(0, 4) == 0;
             for (int c = 0; c < cells; c++)
             {
-                if (model.board[c] != 0) continue;
                 for (int t = 0; t < (model.pieceSize == 2 ? 4 : 1); t++)
                 {
-                    int second = -1;
-                    if (model.pieceSize == 2)
-                    {
-                        var (dr, dc) = GameReplay.SecondDieOffset(t);
-                        int r = c / columns + dr, col = c % columns + dc;
-                        if (r < 0 || r >= model.shape.rows || col < 0 || col >= columns || model.board[r * columns + col] != 0) continue;
-                        second = r * columns + col;
-                    }
-                    drop[0] = c;
-                    drop[1] = second;
+                    var a = model.pieceSize == 2 ? GameAction.Drop(c, model.SecondCell(c, t), t) : GameAction.DropSingle(c);
+                    if (model.WhyNotPlaced(a) != null) continue;
+                    drop[0] = a.first;
+                    drop[1] = a.second;
                     int points = 0;
                     if (!anywhere)
                     {
@@ -66,31 +61,15 @@ public static class WatchedRecords
                         points = scratch.points;
                     }
                     // The best place, a fair draw among equals.
-                    if (points > best.points) { best = (c, second, t, points); ties = 1; }
-                    else if (points == best.points && choices.Range(0, ++ties) == 0) best = (c, second, t, points);
+                    if (points > best.points) { best = (a, points); ties = 1; }
+                    else if (points == best.points && choices.Range(0, ++ties) == 0) best = (a, points);
                 }
             }
-            if (best.first < 0) break; // a double with no room but singles' room: the rules end the game here
-            before = model.Take();
-            movesBefore = moves;
-            drop[0] = best.first;
-            drop[1] = best.second;
-            model.turns = best.turns;
-            model.Drop(drop[..model.pieceSize]);
-            model.Settled();
-            record.actions.Add(new RecordAction(RecordActionKind.Drop, best.first, best.second, best.turns));
-            moves++;
-            over = !model.DrawPiece();
-            if (undoEvery > 0 && acted % undoEvery == 0 && before != null)
-            {
-                model.Restore(before);
-                moves = movesBefore;
-                before = null;
-                over = false;
-                record.actions.Add(new RecordAction(RecordActionKind.Undo));
-            }
+            Act(best.action);
+            // The last move taken back now and then (a game that is over stays over).
+            if (undoEvery > 0 && acted % undoEvery == 0 && !over) Act(GameAction.Undo);
         }
-        record.claim = (model.score, model.merges, moves);
+        record.claim = (model.score, model.merges, model.moves);
         return record;
     }
 }

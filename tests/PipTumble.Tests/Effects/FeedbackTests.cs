@@ -180,7 +180,7 @@ public class FeedbackTests : IDisposable
         }
 
         Assert.Equal((true, true), Watch(() => host.Click(trash)));
-        ScoreHandler.instance.increaseSpecialPoints(5);
+        Staged.GiveCoins(5);
         host.Step();
         Assert.False(trash.looksUnavailable);
         // While the board settles the button is out of use; a press on it is answered the same way.

@@ -19,7 +19,7 @@ public sealed class DailyGameTests
         for (int i = 0; i < 6; i++)
         {
             pieces.Add(string.Join("", GameManager.instance.model.piece.ToArray()));
-            DiceCompound.instance.RespawnDiceCompound();
+            host.DrawNextPiece();
             host.Step(30);
         }
         var path = Path.Combine(host.dataDir, GameRecorder.FolderName, GameRecorder.instance.fileName!);
@@ -78,22 +78,6 @@ public sealed class DailyGameTests
         host.Restart();
         DailyGame.instance.today = () => today;
         Assert.Equal(last, DailyGame.instance.streak);
-    }
-
-    [Fact]
-    public void TheBestOfTheDayIsTheHighestTryOfThatDayAndTheNextDayStartsFromNone()
-    {
-        using var host = new GameHost(play: false);
-        host.Step(2);
-        var daily = DailyGame.instance;
-        daily.today = () => Christmas;
-        daily.Finished(Christmas, 120);
-        daily.Finished(Christmas, 80);
-        Assert.Equal(120, daily.bestToday);
-        daily.Finished(Christmas, 150);
-        Assert.Equal(150, daily.bestToday);
-        daily.today = () => Christmas.AddDays(1);
-        Assert.Equal(0, daily.bestToday);
     }
 
     [Fact]

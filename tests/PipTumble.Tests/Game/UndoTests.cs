@@ -18,7 +18,7 @@ public sealed class UndoTests : IDisposable
     {
         var host = new GameHost(dataDir: _dataDir);
         host.Step(30);
-        ScoreHandler.instance.increaseSpecialPoints(coins);
+        Staged.GiveCoins(coins);
         var b = new int[BoardShape.Standard.rows, BoardShape.Standard.columns];
         foreach (var (r, c, v) in dice) b[r, c] = v;
         host.SetBoard(b);
@@ -32,7 +32,7 @@ public sealed class UndoTests : IDisposable
         var s = ScoreHandler.instance;
         var st = GameStatistics.instance;
         var c = DiceCompound.instance;
-        string file = File.Exists(SavePath) ? WithoutUndoStep(File.ReadAllText(SavePath)) : "no file";
+        string file = File.Exists(SavePath) ? WithoutUndoStep(File.ReadAllText(SavePath)) : "no game to continue";
         return $"board {string.Join("", m.board)} shown {string.Join("", GridMap.instance.tiles.Select(t => t.tileValue))}\n" +
             $"piece {string.Join(",", m.piece.ToArray())} shown {string.Join(",", c.dices.Select(d => d.diceValue))} turned {m.turns}/{c.quarterTurns}\n" +
             $"score {m.score}/{s.score} merges {m.merges}/{s.secondaryScore} best {s.highScore} lifetime {s.lifetimeScore}\n" +
@@ -42,11 +42,16 @@ public sealed class UndoTests : IDisposable
             $"file {file}";
     }
 
-    // After an undo there is nothing more to undo: the kept game is the one from before, without its step.
+    // After an undo there is nothing more to undo: the kept game is the one from before, without its
+    // step; its record goes on (it keeps the undo) and its coins paid for it. A game with no drop kept
+    // is kept for its standing alone: there is no game to continue.
     private static string WithoutUndoStep(string json)
     {
         var o = JsonNode.Parse(json)!.AsObject();
+        if ((int?)o["moves"] == 0) return "no game to continue";
         o.Remove("undo");
+        o.Remove("recordActions");
+        o["standing"]!.AsObject().Remove("coins");
         return o.ToJsonString();
     }
 
@@ -110,8 +115,8 @@ public sealed class UndoTests : IDisposable
 
         Undo(host);
         Assert.Equal(before, Whole());
-        Assert.Equal(coins - GameManager.instance.trashPrice, Coins);
-        Assert.Equal(coins - GameManager.instance.trashPrice, Prefs.GetInt("SPECIALPOINTS"));
+        Assert.Equal(coins - PipTumble.Rules.Coins.TrashPrice, Coins);
+        Assert.Equal(coins - PipTumble.Rules.Coins.TrashPrice, Prefs.GetInt("SPECIALPOINTS"));
         Assert.EndsWith("undo\n", File.ReadAllText(Path.Combine(_dataDir, GameRecorder.FolderName, GameRecorder.instance.fileName!)));
     }
 
@@ -142,7 +147,7 @@ public sealed class UndoTests : IDisposable
             int coins = Coins;
             Undo(host);
             Assert.Equal(before, Whole());
-            Assert.Equal(coins - GameManager.instance.trashPrice, Coins);
+            Assert.Equal(coins - PipTumble.Rules.Coins.TrashPrice, Coins);
         }
     }
 
@@ -157,7 +162,9 @@ public sealed class UndoTests : IDisposable
         Assert.True(File.Exists(SavePath));
         Undo(host);
         Assert.Equal(before, Whole());
-        Assert.False(File.Exists(SavePath));
+        host.Restart();
+        host.Step(2);
+        Assert.False(GameInProgress.instance.hasSavedGame);
     }
 
     /// <summary>Refused with the trash's feedback and at no cost: nothing changes.</summary>
@@ -193,7 +200,7 @@ public sealed class UndoTests : IDisposable
         else host.Step(20);
         Assert.Equal(coins, Coins);
         if (!when.EndsWith("during a settle")) Assert.Equal(before, Whole());
-        else Assert.NotNull(GameUndo.instance.step); // the drop settled on; it can still be taken back
+        else Assert.NotNull(GameManager.instance.model.undo); // the drop settled on; it can still be taken back
     }
 
     [Fact]
@@ -222,7 +229,7 @@ public sealed class UndoTests : IDisposable
         host.OfferSingle(6);
         host.DropPieceAt(TileCentre(4, 4));
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 900);
-        Assert.Null(GameUndo.instance.step);
+        Assert.Null(GameManager.instance.model.undo);
         Assert.NotNull(GameUndo.instance.WhyNot());
     }
 
@@ -260,6 +267,6 @@ public sealed class UndoTests : IDisposable
         host.Click("PlayButton", "MainMenuGUI");
         host.StepUntil(Settled, 300);
         Assert.Equal(board, string.Join("", GameManager.instance.model.board));
-        Assert.Null(GameUndo.instance.step);
+        Assert.Null(GameManager.instance.model.undo);
     }
 }

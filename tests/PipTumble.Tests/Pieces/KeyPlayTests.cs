@@ -200,7 +200,7 @@ public class KeyPlayTests
         host.Settle();
 
         // Y takes the drop back, as the UNDO button does.
-        ScoreHandler.instance.increaseSpecialPoints(GameManager.instance.trashPrice);
+        Staged.GiveCoins(Coins.TrashPrice);
         Assert.Contains(GameManager.instance.model.board.ToArray(), v => v != 0);
         pad.Hold(PadButtons.Y, 1);
         pad.Hold(PadButtons.None, 2);

@@ -101,7 +101,7 @@ public class MouseHandlingTests
     {
         using var host = Ready();
         var die = host.OfferSingle(4);
-        ScoreHandler.instance.specialPoints = coins;
+        Staged.SetCoins(coins);
         var trash = host.Button("TrashButton", "InGameGUI");
         var over = host.engine.ui.ScreenPointOf(trash);
         var home = host.ScreenOf(Home);

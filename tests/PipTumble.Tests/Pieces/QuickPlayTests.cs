@@ -132,7 +132,7 @@ public class QuickPlayTests
         using var host = ChainReady();
         var model = GameManager.instance.model;
         var shown = ScoreHandler.instance;
-        shown.increaseSpecialPoints(10);
+        Staged.GiveCoins(10);
         int lifetimeBefore = shown.lifetimeScore;
         host.DropPieceAt(TileCentre(2, 2));
 
@@ -153,7 +153,7 @@ public class QuickPlayTests
         using var host = ChainReady();
         var model = GameManager.instance.model;
         var shown = ScoreHandler.instance;
-        shown.increaseSpecialPoints(10);
+        Staged.GiveCoins(10);
         int lifetimeBefore = shown.lifetimeScore;
         host.DropPieceAt(TileCentre(2, 2));
         host.StepUntil(() => host.Played("merge") == 1, 60);

@@ -20,7 +20,7 @@ public class SpawnTests
         int doubles = 0;
         for (int i = 0; i < respawns; i++)
         {
-            DiceCompound.instance.RespawnDiceCompound();
+            host.DrawNextPiece();
             host.Step();
             if (DiceCompound.instance.dices.Count == 2) doubles++;
         }
@@ -117,7 +117,7 @@ public class SpawnTests
         for (int i = 0; i < 60; i++)
         {
             values.AddRange(DiceCompound.instance.dices.Select(d => d.diceValue));
-            DiceCompound.instance.RespawnDiceCompound();
+            host.DrawNextPiece();
             host.Step();
         }
         Assert.All(values, v => Assert.InRange(v, 1, 2));
@@ -127,7 +127,7 @@ public class SpawnTests
         var wide = new List<int>();
         for (int i = 0; i < 400; i++)
         {
-            DiceCompound.instance.RespawnDiceCompound();
+            host.DrawNextPiece();
             host.Step();
             wide.AddRange(DiceCompound.instance.dices.Select(d => d.diceValue));
         }

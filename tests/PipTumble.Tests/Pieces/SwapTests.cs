@@ -39,7 +39,7 @@ public class SwapTests
         Assert.Equal(new[] { 5, 2 }, model.piece.ToArray());
         Assert.Equal((5, 2), (left.diceValue, right.diceValue));
         Assert.Same(left, DiceCompound.instance.dices[0]);
-        Assert.Equal(5 - GameManager.instance.swapPrice, ScoreHandler.instance.specialPoints);
+        Assert.Equal(5 - Coins.SwapPrice, ScoreHandler.instance.specialPoints);
         Assert.Equal(1, host.Played("diceSwap"));
 
         // Dropped as it now shows: the 5 lands where the left die goes.

@@ -9,7 +9,7 @@ public class LevelRewardTests
     {
         var host = new GameHost(play: false);
         host.store.SetInt("LIFETIMESCORE", lifetime);
-        if (rewarded is int r) host.store.SetInt(LevelRewards.RewardedPrefsName, r);
+        if (rewarded is int r) host.store.SetInt(StandingPrefs.LevelPaidKey, r);
         host.Restart();
         host.Step(2);
         return host;
@@ -29,7 +29,7 @@ public class LevelRewardTests
         int before = ScoreHandler.instance.specialPoints;
         host.EndGame();
         Assert.Equal(before + coins, ScoreHandler.instance.specialPoints);
-        Assert.Equal(keptLevel, host.store.GetInt(LevelRewards.RewardedPrefsName, 1));
+        Assert.Equal(keptLevel, host.store.GetInt(StandingPrefs.LevelPaidKey, 1));
         Assert.Equal(said, host.Label("GameOverGUI", "LevelReward").text);
 
         // Paid once: the next game over at the same level pays nothing, across a launch too.
@@ -47,7 +47,7 @@ public class LevelRewardTests
     {
         using var host = Launched(2100, 3);
         Assert.Equal("LEVEL 4 BRINGS 20 COINS", host.Label("MainMenuGUI", "LevelReward").text);
-        ScoreHandler.instance.lifetimeScore = 3000;
+        Staged.model.standing.lifetimeScore = 3000;
         host.Step();
         Assert.Equal("LEVEL 5 BRINGS 25 COINS", host.Label("MainMenuGUI", "LevelReward").text);
     }

@@ -12,16 +12,16 @@ public class NewBestTests
     {
         using var host = new GameHost();
         var score = ScoreHandler.instance;
-        score.highScore = 10;
+        Staged.model.standing.best = 10;
         GameManager.instance.RestartGame();
         host.Step(30);
         Assert.Equal("BEST", BestCaption(host));
 
         // Level with the best is not past it.
-        score.increaseScore(10);
+        Staged.Score(10);
         host.Step();
         Assert.Equal("BEST", BestCaption(host));
-        score.increaseScore(1);
+        Staged.Score(1);
         host.Step();
         Assert.Equal("NEW BEST", BestCaption(host));
         Assert.Equal(Theme.current.AccentText, host.Label("InGameGUI", "Best/Caption").color);
@@ -34,7 +34,7 @@ public class NewBestTests
         host.Click("RestartButton", "GameOverGUI");
         Assert.Equal("BEST", BestCaption(host));
         Assert.Equal(Theme.current.TextDim, host.Label("InGameGUI", "Best/Caption").color);
-        score.increaseScore(5);
+        Staged.Score(5);
         host.EndGame(score.score);
         host.CloseAdIfShown();
         Assert.Equal("SCORE", host.Label("GameOverGUI", "ScoreCaption").text);
@@ -44,7 +44,7 @@ public class NewBestTests
     public void TheFirstGameOfAllHasNoBestToBeat()
     {
         using var host = new GameHost();
-        ScoreHandler.instance.increaseScore(40);
+        Staged.Score(40);
         host.Step();
         Assert.False(ScoreHandler.instance.newBest);
         Assert.Equal("BEST", BestCaption(host));

@@ -11,7 +11,7 @@ public class ScoreTests
         using var host = new GameHost();
         host.Step();
         var s = ScoreHandler.instance;
-        Assert.Equal((0, 0, 0, 0, 0, 0), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore, s.specialPoints, s.numberOfGames));
+        Assert.Equal((0, 0, 0, 0, 0), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore, s.specialPoints));
     }
 
     [Fact]
@@ -36,35 +36,41 @@ public class ScoreTests
     }
 
     [Fact]
-    public void CoinsSpentAreKeptAtOnceAndNeverComeBack()
+    public void CoinsSpentAreKeptWithTheGameAndNeverComeBack()
     {
-        using var host = new GameHost();
-        host.Step();
-        var s = ScoreHandler.instance;
-        s.increaseSpecialPoints(10);
-        s.removeSpecialPoints(2);
-        Assert.Equal(8, s.specialPoints);
-        Assert.Equal(8, host.store.GetInt("SPECIALPOINTS"));
+        using var host = new GameHost(play: false);
+        host.store.SetInt("SPECIALPOINTS", 10);
+        host.Restart();
+        host.StartPlaying();
+        host.Click("TrashButton", "InGameGUI");
+        Assert.Equal(8, ScoreHandler.instance.specialPoints);
 
-        // Even after a crash, with nothing written at quit, once the store's next write is due.
-        host.Step((int)(FileKeyValueStore.FlushInterval * 60) + 2);
+        // A kill a few frames later, long before the store's next batched write: the kept game holds them.
+        host.Step(3);
         host.RestartAfterCrash();
         host.Step();
         Assert.Equal(8, ScoreHandler.instance.specialPoints);
-        ScoreHandler.instance.removeSpecialPoints(20);
-        Assert.Equal(0, ScoreHandler.instance.specialPoints);
+        Assert.Equal(8, host.store.GetInt("SPECIALPOINTS"));
     }
 
     [Theory]
-    [InlineData(10, 10, 10)]
-    [InlineData(10, 11, 11)]
-    [InlineData(10, 4, 10)]
-    public void TheHighScoreMovesOnlyWhenBeaten(int oldHigh, int gameScore, int newHigh)
+    [InlineData(10, 15)]
+    [InlineData(15, 15)]
+    [InlineData(16, 16)]
+    public void TheStoredBestMovesOnlyWhenADropBeatsIt(int oldHigh, int newHigh)
     {
         using var host = new GameHost(play: false);
         host.store.SetInt("HIGHSCORE", oldHigh);
-        host.Step();
-        ScoreHandler.instance.increaseScore(gameScore);
+        host.Restart();
+        host.StartPlaying();
+        // Two twos and a dropped two merge into a three (6 points), which merges with two threes (9): 15 in all.
+        var b = new int[5, 5];
+        b[0, 0] = 2; b[0, 1] = 2; b[1, 2] = 3; b[2, 2] = 3;
+        host.SetBoard(b);
+        host.OfferSingle(2);
+        host.DropPieceAt(TileCentre(0, 2));
+        host.Settle();
+        host.Step(2);
         Assert.Equal(newHigh, ScoreHandler.instance.highScore);
         Assert.Equal(newHigh, host.store.GetInt("HIGHSCORE"));
     }
@@ -76,100 +82,86 @@ public class ScoreTests
     public void AStoredCountBelowZeroLoadsAsZero(int stored, int loaded)
     {
         using var host = new GameHost(play: false);
-        foreach (var key in new[] { "HIGHSCORE", "LIFETIMESCORE", "SPECIALPOINTS", "NUMBEROFGAMES" }) host.store.SetInt(key, stored);
+        foreach (var key in new[] { "HIGHSCORE", "LIFETIMESCORE", "SPECIALPOINTS" }) host.store.SetInt(key, stored);
+        host.Restart();
         host.Step(2);
         var s = ScoreHandler.instance;
-        Assert.Equal((loaded, loaded, loaded, loaded), (s.highScore, s.lifetimeScore, s.specialPoints, s.numberOfGames));
+        Assert.Equal((loaded, loaded, loaded), (s.highScore, s.lifetimeScore, s.specialPoints));
         Assert.Equal(loaded.ToString(), host.Label("MainMenuGUI", "Coins/Value").text);
     }
 
     [Fact]
     public void AnotherGameOnTheSameSavedDataNeverLowersTheBestOrLifetimeScore()
     {
-        using var host = new GameHost(play: false);
-        host.Step(2);
+        using var host = new GameHost();
+        host.Step(30);
         // Meanwhile a second game on the same folder saves better figures than this one will reach.
         Directory.CreateDirectory(host.dataDir);
         File.WriteAllText(host.store.path, "{\n  \"HIGHSCORE\": 900,\n  \"LIFETIMESCORE\": 5000,\n  \"SPECIALPOINTS\": 3\n}\n");
         File.SetLastWriteTimeUtc(host.store.path, DateTime.UtcNow.AddSeconds(5));
-        ScoreHandler.instance.increaseScore(40);
-        ScoreHandler.instance.increaseSpecialPoints(7);
+        var b = new int[5, 5];
+        b[0, 0] = 2; b[0, 1] = 2;
+        host.SetBoard(b);
+        host.OfferSingle(2);
+        host.DropPieceAt(TileCentre(0, 2));
+        host.Settle();
 
         host.Restart();
         host.Step();
         var s = ScoreHandler.instance;
         Assert.Equal((900, 5000), (s.highScore, s.lifetimeScore));
-        Assert.Equal(7, s.specialPoints); // coins can go down, so the last writer's stand: the folder lock keeps a second game out
     }
 
     [Fact]
-    public void PointsNearTheIntLimitStayThereInsteadOfWrappingRound()
+    public void ALifetimeNearTheIntLimitShowsItsLevelWithoutWrappingRound()
     {
         using var host = new GameHost(play: false);
-        host.store.SetInt("LIFETIMESCORE", int.MaxValue - 5);
-        host.store.SetInt("SPECIALPOINTS", int.MaxValue - 1);
+        host.store.SetInt("LIFETIMESCORE", int.MaxValue);
+        host.Restart();
         host.Step(2);
-        var s = ScoreHandler.instance;
-        s.score = int.MaxValue - 2;
-        s.increaseScore(21);
-        s.increaseSpecialPoints(100);
-        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue), (s.score, s.lifetimeScore, s.highScore, s.specialPoints));
-        Assert.Equal(int.MaxValue, host.store.GetInt("LIFETIMESCORE"));
-        host.Step();
         Assert.Equal("2147484", host.Label("MainMenuGUI", "LevelCircle/Level").text);
     }
 
     [Fact]
-    public void ResetClearsOnlyTheGameAndTheGameCountStays()
+    public void ANewGameClearsOnlyTheGameAndTheStandingStays()
     {
         using var host = new GameHost(play: false);
-        host.store.SetInt("NUMBEROFGAMES", 4);
+        host.store.SetInt("SPECIALPOINTS", 3);
+        host.Restart();
+        host.StartPlaying();
+        var b = new int[5, 5];
+        b[0, 0] = 2; b[0, 1] = 2;
+        host.SetBoard(b);
+        host.OfferSingle(2);
+        host.DropPieceAt(TileCentre(0, 2));
+        host.Settle();
+        GameManager.instance.RestartGame();
         host.Step();
         var s = ScoreHandler.instance;
-        s.increaseScore(9);
-        s.increaseSecondaryScore(1);
-        s.increaseSpecialPoints(3);
-        s.reset();
-        Assert.Equal((0, 0, 9, 9, 3, 4), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore, s.specialPoints, s.numberOfGames));
+        Assert.Equal((0, 0, 6, 6, 3), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore, s.specialPoints));
     }
 
     [Fact]
-    public void ValuesWrittenJustBeforeACrashAreLostOnlyUpToTheLastBatchedWrite()
+    public void ADropsPointsSurviveAKillTheFrameAfterIt()
     {
         using var host = new GameHost();
+        host.Step(30);
+        var b = new int[5, 5];
+        b[0, 0] = 2; b[0, 1] = 2;
+        host.SetBoard(b);
+        host.OfferSingle(2);
+        host.DropPieceAt(TileCentre(0, 2));
         host.Step();
-        ScoreHandler.instance.increaseScore(5);
-        host.Step(70); // more than a second: the store has written its file
-        ScoreHandler.instance.increaseScore(5);
         host.RestartAfterCrash();
         host.Step();
-        Assert.Equal(5, ScoreHandler.instance.lifetimeScore);
+        Assert.Equal(6, ScoreHandler.instance.lifetimeScore);
+        Assert.Equal(6, ScoreHandler.instance.highScore);
         Assert.Equal(0, host.log.Count(LogLevel.Warning, "damaged"));
     }
 }
 
 public class DiceBoundsTests
 {
-    [Theory]
-    [InlineData(1, 2, 2)] // three 1s make a 2: no widening
-    [InlineData(2, 2, 3)] // three 2s make a 3: new dice up to 3
-    [InlineData(7, 7, 7)] // sevens make the bomb: the range stays at 7
-    public void AMergeWidensTheRangeOnlyAboveWhatItMade(int value, int diceScoreBefore, int diceScoreAfter)
-    {
-        // The rules alone, with no scene: a die dropped between two of its value.
-        var model = new GameModel(BoardShape.Standard, new DiceBounds(), new Rng(1));
-        model.NewGame();
-        model.bounds.top = diceScoreBefore;
-        int columns = BoardShape.Standard.columns, middle = 2 * columns + 2;
-        model.Lay(middle - 1, value);
-        model.Lay(middle + 1, value);
-        model.SetPiece(new[] { value });
-        var outcome = model.Drop(new[] { middle });
-        Assert.Equal(value + 1, outcome.steps[0].raised);
-        Assert.Equal(value == DieValues.Highest ? 0 : value + 1, model.board[middle]);
-        Assert.Equal(diceScoreAfter, model.bounds.top);
-    }
-
     [Fact]
     public void DebugBoundsApplyOnlyWhenTheSceneAsksForThem()
     {
@@ -191,7 +183,7 @@ public class DiceBoundsTests
             offered.Clear();
             for (int i = 0; i < pieces; i++)
             {
-                DiceCompound.instance.RespawnDiceCompound();
+                host.DrawNextPiece();
                 host.Step(5);
                 foreach (var d in DiceCompound.instance.dices) offered.Add(d.diceValue);
             }

@@ -38,7 +38,7 @@ public class CardLookTests
     {
         using var host = new GameHost();
         host.Step(30);
-        ScoreHandler.instance.specialPoints = 0;
+        Staged.SetCoins(0);
         host.Step();
         var trash = host.Button("TrashButton", "InGameGUI");
         Assert.True(trash.looksUnavailable);

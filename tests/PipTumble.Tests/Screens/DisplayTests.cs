@@ -35,7 +35,7 @@ public class DisplayTests
         Assert.Equal(("120", "7"), (host.Label("MainMenuGUI", "Best/Value").text, host.Label("MainMenuGUI", "Coins/Value").text));
 
         host.StartPlaying();
-        ScoreHandler.instance.increaseScore(15);
+        Staged.Score(15);
         host.Step();
         Assert.Equal(("15", "120", "7", "2"), (host.Label("InGameGUI", "Score").text, host.Label("InGameGUI", "Best/Value").text,
             host.Label("InGameGUI", "Coins/Value").text, host.Label("InGameGUI", "TrashButton/Price/Value").text));
@@ -65,7 +65,7 @@ public class DisplayTests
     {
         using var host = new GameHost();
         host.Step(30);
-        ScoreHandler.instance.increaseSpecialPoints(coins);
+        Staged.GiveCoins(coins);
         var before = DiceCompound.instance.dices.ToList();
         host.audio.played.Clear();
 
@@ -85,7 +85,7 @@ public class DisplayTests
         using var host = new GameHost();
         host.Step(30);
         host.SetBoard(BoardPreset.Parse("00000/00000/02200/00000/00000")!);
-        ScoreHandler.instance.increaseSpecialPoints(5);
+        Staged.GiveCoins(5);
         host.OfferSingle(2);
         var trash = host.Button("TrashButton", "InGameGUI");
         Assert.True(trash.interactable);
@@ -105,7 +105,7 @@ public class DisplayTests
         var offered = piece.dices.ToList();
         host.Click(trash);
         host.Step(30);
-        Assert.Equal(5 - GameManager.instance.trashPrice, ScoreHandler.instance.specialPoints);
+        Assert.Equal(5 - Coins.TrashPrice, ScoreHandler.instance.specialPoints);
         Assert.All(offered, d => Assert.True(d.gameObject.isDestroyed));
     }
 

@@ -14,7 +14,7 @@ public class GameOverTests
     public void AQuarterOfTheScoreIsAddedAsCoinsBeforeTheScreenShows(int score, int coins)
     {
         using var host = new GameHost();
-        ScoreHandler.instance.increaseSpecialPoints(5);
+        Staged.GiveCoins(5);
         host.EndGame(score);
         Assert.Equal(5 + coins, ScoreHandler.instance.specialPoints);
         Assert.Equal(5 + coins, host.store.GetInt("SPECIALPOINTS"));
@@ -106,7 +106,7 @@ public class GameOverTests
         host.CloseAdIfShown();
         host.Click("HomeButton", "GameOverGUI");
         host.Click("PlayButton", "MainMenuGUI");
-        ScoreHandler.instance.increaseScore(99);
+        Staged.Score(99);
         host.Click("PauseButton", "InGameGUI");
         host.Click("HomeButton", "PauseGUI");
         host.Click("PlayButton", "MainMenuGUI");
@@ -168,9 +168,9 @@ public class GameOverTests
     public void TheScreenShowsTheNewLevelWhenTheGameCrossedOne()
     {
         using var host = new GameHost();
-        ScoreHandler.instance.lifetimeScore = 1900;
-        ScoreHandler.instance.increaseScore(200);
-        ScoreHandler.instance.increaseSecondaryScore(3);
+        Staged.model.standing.lifetimeScore = 1900;
+        Staged.Score(200);
+        Staged.model.merges += 3;
         host.EndGame(ScoreHandler.instance.score);
         Assert.Equal("3", host.Label("GameOverGUI", "LevelCircle/Level").text);
         Assert.Equal("3", host.Label("GameOverGUI", "Merges/Value").text);

@@ -97,7 +97,7 @@ public class PlayGateTests
     {
         using var host = new GameHost();
         host.Step(30);
-        ScoreHandler.instance.increaseSpecialPoints(10);
+        Staged.GiveCoins(10);
         // Move the trash button onto the piece's home (the screen keeps them apart; a layout need not).
         var trash = host.Button("TrashButton", "InGameGUI");
         var from = host.engine.ui.ScreenPointOf(trash);
@@ -111,7 +111,7 @@ public class PlayGateTests
 
         // The trash replaced the piece; the new piece neither turned nor tried a drop on that release.
         Assert.All(offered, d => Assert.True(d.gameObject.isDestroyed));
-        Assert.Equal(10 - GameManager.instance.trashPrice, ScoreHandler.instance.specialPoints);
+        Assert.Equal(10 - Coins.TrashPrice, ScoreHandler.instance.specialPoints);
         Assert.Equal(0, PieceSounds(host));
         Assert.False(DiceCompound.instance.dropInProgress, "a drop was started");
         Assert.Equal(Vector3.Zero, DiceCompound.instance.targetRotation);

@@ -22,7 +22,7 @@ internal static class ScreenFixtures
     {
         host.SetBoard(AlmostFull);
         host.OfferSingle(1);
-        ScoreHandler.instance.score = GameManager.instance.model.score = score;
+        Staged.model.score = GameManager.instance.model.score = score;
         host.DropPieceAt(TileCentre(0, 0));
         host.StepUntil(() => host.Shown("GameOverGUI"), 600);
         host.Step();

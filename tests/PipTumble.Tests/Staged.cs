@@ -1,0 +1,24 @@
+namespace PipTumble.Tests;
+
+/// <summary>
+/// A test's fixture of the game's numbers, set straight in the rules' model as a game of that kind
+/// would have left them (the game itself changes them only through its actions).
+/// </summary>
+public static class Staged
+{
+    public static GameModel model => GameManager.instance.model;
+
+    /// <summary>The player has these coins more, as earlier games would have paid them.</summary>
+    public static void GiveCoins(int coins) => model.standing.coins = MathUtil.SaturatingAdd(model.standing.coins, coins);
+
+    public static void SetCoins(int coins) => model.standing.coins = coins;
+
+    /// <summary>The game has scored these points more, as merges would have: the lifetime score and the best follow.</summary>
+    public static void Score(int points)
+    {
+        model.score = MathUtil.SaturatingAdd(model.score, points);
+        model.standing.Scored(points, model.score);
+    }
+
+    public static void Merge() => model.merges++;
+}

@@ -30,13 +30,14 @@ public class PlayedForTheWebTests
     public static string Play(Spec spec)
     {
         var options = spec.daily is DateOnly day ? new GameScene.Options { dailyDay = day, startDaily = true } : null;
-        using var host = new GameHost(seed: spec.seed, play: spec.daily == null, options: options);
+        using var host = new GameHost(seed: spec.seed, play: false, options: options);
+        host.store.SetInt("SPECIALPOINTS", 10_000); // enough for every trash and swap pressed, from the game's start
         if (spec.daily != null)
         {
             host.Step(5);
             if (host.engine.FindObject("TutorialGUI") != null) host.Click(host.Button("CloseButton", "TutorialGUI"));
         }
-        ScoreHandler.instance.specialPoints = 10_000; // enough for every trash and swap pressed
+        else host.StartPlaying();
         var bot = new PlayerBot(host, spec.seed);
         var greedy = new GreedyPlayer(spec.seed);
         for (int move = 1; move < 1000 && !PlayerBot.GameIsOver(); move++)
@@ -84,17 +85,11 @@ public class PlayedForTheWebTests
             int ties = 0;
             for (int cell = 0; cell < model.shape.tileCount; cell++)
             {
-                if (model.board[cell] != 0) continue;
                 for (int t = 0; t < (model.pieceSize == 2 ? 4 : 1); t++)
                 {
-                    int second = -1;
-                    if (model.pieceSize == 2)
-                    {
-                        var (dr, dc) = GameReplay.SecondDieOffset(t);
-                        int r = cell / columns + dr, col = cell % columns + dc;
-                        if (r < 0 || r >= model.shape.rows || col < 0 || col >= columns || model.board[r * columns + col] != 0) continue;
-                        second = r * columns + col;
-                    }
+                    var a = model.pieceSize == 2 ? GameAction.Drop(cell, model.SecondCell(cell, t), t) : GameAction.DropSingle(cell);
+                    if (model.WhyNotPlaced(a) != null) continue;
+                    int second = a.second;
                     cells[0] = cell;
                     cells[1] = second;
                     _scratch.Work(model.board, cells[..model.pieceSize], model.piece, model.bounds.lowest, DieValues.Highest, model.bounds.top);

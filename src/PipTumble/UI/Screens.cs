@@ -451,9 +451,10 @@ internal static partial class Screens
         WideCentred(RoundButton(o, "HomeButton", 190, 1500, 150, icons.home, Palette.Card, Palette.Text, gui.OnHomeButtonClick), right + 120, 770);
         Wide(PillButton(o, "RestartButton", new UiRect(320, 1420, 440, 160), icons.restart, "AGAIN", Palette.Accent, Palette.Ink, gui.OnRestartButtonClick, Palette.AccentIcon), right + 260, 690).defaultFocus = true;
         WideCentred(RoundButton(o, "ShareButton", 890, 1500, 150, icons.share, Palette.Card, Palette.Text, gui.OnShareButtonClick), LW - 120, 770);
-        // Once the online board has accepted the game: its page's address, and COPY LINK.
-        gui.linkText = WideRect(UiKit.Text(o, "Link", new UiRect(40, 1640, W - 80, 50), "", 32f, Palette.TextDim), right, 880, LW / 2, 44);
-        gui.copyLinkButton = WideCentred(PillButton(o, "CopyLinkButton", new UiRect(340, 1720, 400, 110), null, "COPY LINK", Palette.Card, Palette.Text, gui.OnCopyLinkButtonClick), right + LW / 4, 985);
+        // Once the online board has accepted the game: its page's address, and COPY LINK (tall: under
+        // WATCH; wide: the address over WATCH, COPY LINK beside it under the share button).
+        gui.linkText = WideRect(UiKit.Text(o, "Link", new UiRect(40, 1752, W - 80, 40), "", 28f, Palette.TextDim), right, 856, LW / 2, 38);
+        gui.copyLinkButton = Wide(PillButton(o, "CopyLinkButton", new UiRect(390, 1800, 300, 96), null, "COPY LINK", Palette.Card, Palette.Text, gui.OnCopyLinkButtonClick), LW - 320, 902);
         gui.copyLinkButton.gameObject.SetActive(false);
         return gui;
     }

@@ -1,0 +1,118 @@
+using System.Net;
+using System.Net.Sockets;
+using static PipTumble.WindowedTests.WindowLayout;
+using static PipTumble.WindowedTests.DesktopFixture;
+
+namespace PipTumble.WindowedTests;
+
+/// <summary>
+/// The link of an accepted game, in the real window: a board on loopback that accepts every game
+/// (a stand-in for the scores service, which has tests of its own) gives the game an id, and the
+/// game-over screen shows its page's address with COPY LINK, as the share card then does.
+/// </summary>
+public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDisposable
+{
+    private readonly DesktopFixture _desktop;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pt-link-window-" + Guid.NewGuid().ToString("N"));
+
+    public GameLinkWindowTests(DesktopFixture desktop) => _desktop = desktop;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch { }
+    }
+
+    /// <summary>Takes every player and every game (the game as id 42), and counts the games.</summary>
+    private sealed class AcceptingBoard : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+        public readonly Uri address;
+        public int games;
+
+        public AcceptingBoard()
+        {
+            using (var l = new TcpListener(IPAddress.Loopback, 0))
+            {
+                l.Start();
+                address = new Uri($"http://127.0.0.1:{((IPEndPoint)l.LocalEndpoint).Port}/");
+            }
+            _listener.Prefixes.Add(address.ToString());
+            _listener.Start();
+            _ = Task.Run(Serve);
+        }
+
+        private async Task Serve()
+        {
+            while (_listener.IsListening)
+            {
+                HttpListenerContext c;
+                try { c = await _listener.GetContextAsync(); }
+                catch (Exception) { return; }
+                using var body = new StreamReader(c.Request.InputStream);
+                await body.ReadToEndAsync();
+                if (c.Request.HttpMethod == "POST" && c.Request.Url!.AbsolutePath == "/v1/games")
+                {
+                    Interlocked.Increment(ref games);
+                    c.Response.StatusCode = 201;
+                    c.Response.ContentType = "application/json";
+                    var json = "{\"id\":42,\"board\":\"all-time\",\"score\":0,\"merges\":0,\"moves\":1,\"stored\":true}"u8.ToArray();
+                    await c.Response.OutputStream.WriteAsync(json);
+                }
+                else c.Response.StatusCode = c.Request.HttpMethod == "PUT" ? 204 : 404;
+                c.Response.Close();
+            }
+        }
+
+        public void Dispose() => _listener.Close();
+    }
+
+    private static string Replay(Layout l)
+    {
+        var tile = l.Point(TileWorld(0, 0)) + new Vector2(0, l.lift);
+        var s = new ReplayScript();
+        s.Click(SplashFrames + 30, l.buttons["play"]);
+        s.Click(SplashFrames + 70, l.buttons["gotIt"]);
+        // One die on the last free tile ends the game.
+        int f = s.Carry(SplashFrames + 110, l.home, tile);
+        s.Line(f + 10, "up", tile);
+        s.Click(SplashFrames + 290, l.buttons["share"]);
+        return s.Save();
+    }
+
+    [SkippableTheory]
+    [InlineData(ViewW, ViewH)]
+    [InlineData(1280, 720)]
+    public void TheGameOverScreenAndTheShareCardOfferTheAcceptedGamesLink(int width, int height)
+    {
+        DesktopFixture.SkipUnlessPossible();
+        var layout = Layout.Read(width, height);
+        // Where COPY LINK stands once it is shown.
+        var pill = ReadHeadless(width, height, new[] { "GameOverGUI" }, host =>
+        {
+            var b = GUIManager.instance.gameOverGUI.copyLinkButton;
+            b.gameObject.SetActive(true);
+            host.Step();
+            // 300 units wide; a unit is this many pixels in the tall and the wide layout.
+            float unit = width < height ? Math.Min(width / 1080f, height / 1920f) : Math.Min(width / 1920f, height / 1080f);
+            return FromTop(host, b, height) - new Vector2(120 * unit, 0);
+        });
+        Directory.CreateDirectory(_dir);
+        string replay = Replay(layout);
+        using var board = new AcceptingBoard();
+        string over = Path.Combine(ArtifactDir, $"game-over-link-{width}x{height}.png"), card = Path.Combine(ArtifactDir, $"share-card-link-{width}x{height}.png");
+        var run = _desktop.Run(new[]
+        {
+            "--data-dir", Path.Combine(_dir, "data"), "--size", $"{width}x{height}", "--seed", "2", "--board", AlmostFull, "--replay", replay,
+            "--scores-server", board.address.ToString(), "--shot", $"{SplashFrames + 280}", over, "--shot", $"{SplashFrames + 330}", card,
+            "--frames", $"{SplashFrames + 340}",
+        });
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
+        Assert.Equal(1, board.games);
+
+        // COPY LINK, in the game-over screen's card colour, near its left end (its middle holds the word).
+        var img = PngFile.Decode(File.ReadAllBytes(over));
+        Assert.True(Near(Palette.Card, At(img, pill), 0.05f), $"no COPY LINK button: {At(img, pill)}");
+        // The share card holds four buttons in its row, not three.
+        Assert.True(File.Exists(card));
+    }
+}

@@ -53,6 +53,9 @@ public static class ScoresApp
         builder.Services.AddSingleton<KnownSecrets>();
         builder.Services.AddSingleton<DealtStarts>();
         builder.Services.AddSingleton<DatabaseDeadline>();
+        builder.Services.AddSingleton<RequestBody>();
+        builder.Services.AddSingleton<LongReplays>();
+        builder.Services.AddHostedService<IdleTrim>();
         builder.Services.AddSingleton(_ => new Replays(Math.Max(1, options.replayWorkers), TimeSpan.FromMilliseconds(options.replayLimitMs), TimeSpan.FromMilliseconds(options.replayQueueWaitMs), TimeProvider.System));
         builder.Services.AddSingleton(_ => new TopCache(TimeSpan.FromMilliseconds(options.topCacheMs)));
         if (!string.IsNullOrWhiteSpace(options.redis))

@@ -39,6 +39,11 @@ public sealed class ScoresOptions
     /// <summary>Open connections at once (lowered to fit the process's limit of open files), and from one address.</summary>
     public int maxConnections { get; set; } = 10_000;
     public int maxConnectionsPerAddress { get; set; } = 128;
+    /// <summary>Records longer than people's games (over 1 000 actions) in the replay queue at once from this front: the rest wait their turn, so the workers stay free for the others.</summary>
+    public int longReplaysAtOnce { get; set; } = 2;
+    /// <summary>Bodies over 16 KiB (a game far longer than people play) read at once, in all and from one address: slow large bodies hold bounded memory.</summary>
+    public int largeBodiesAtOnce { get; set; } = 64;
+    public int largeBodiesPerAddress { get; set; } = 4;
     /// <summary>A request's time limit from its first byte to its answer (408 past it).</summary>
     public int requestTimeoutMs { get; set; } = 20_000;
     /// <summary>How long a top-N answer is given again before the database is asked anew.</summary>

@@ -30,7 +30,7 @@ public enum Allowance
 public sealed class Allowances : IDisposable
 {
     private readonly Dictionary<Allowance, PartitionedRateLimiter<string>> _limiters;
-    private readonly Dictionary<Allowance, (int size, TimeSpan? window)> _shapes;
+    private readonly Dictionary<Allowance, (int size, TimeSpan? window, int perSecond)> _shapes;
     private readonly SharedCounts? _shared;
     private readonly ILogger? _log;
     private int _sharedAway;
@@ -40,19 +40,19 @@ public sealed class Allowances : IDisposable
         _shared = shared;
         _log = log;
         TimeSpan minute = TimeSpan.FromMinutes(1), hour = TimeSpan.FromHours(1);
-        // Each allowance once: its size and its window (none: a bucket refilled a sixtieth of its size a second).
+        // Each allowance once: its size and its window, or for a bucket (no window) its size and refill a second.
         _shapes = new()
         {
-            [Allowance.GamesPerPlayer] = (o.perPlayerPerMinute, minute),
-            [Allowance.GamesPerAddress] = (o.perAddressPerMinute, minute),
-            [Allowance.ReplayPerPlayer] = (o.replayActionsPerPlayerPerMinute, null),
-            [Allowance.ReplayPerAddress] = (o.replayActionsPerAddressPerMinute, null),
-            [Allowance.PlayerSavesPerAddress] = (o.playerSavesPerAddressPerMinute, minute),
-            [Allowance.RenamesPerPlayer] = (o.renamesPerPlayerPerHour, hour),
-            [Allowance.BadSecretsPerAddress] = (o.badSecretsPerAddressPerMinute, minute),
-            [Allowance.SeedsPerPlayer] = (o.seedsPerPlayerPerHour, hour),
+            [Allowance.GamesPerPlayer] = (o.perPlayerPerMinute, minute, 0),
+            [Allowance.GamesPerAddress] = (o.perAddressPerMinute, minute, 0),
+            [Allowance.ReplayPerPlayer] = PerMinuteBucket(o.replayActionsPerPlayerPerMinute),
+            [Allowance.ReplayPerAddress] = PerMinuteBucket(o.replayActionsPerAddressPerMinute),
+            [Allowance.PlayerSavesPerAddress] = (o.playerSavesPerAddressPerMinute, minute, 0),
+            [Allowance.RenamesPerPlayer] = (o.renamesPerPlayerPerHour, hour, 0),
+            [Allowance.BadSecretsPerAddress] = (o.badSecretsPerAddressPerMinute, minute, 0),
+            [Allowance.SeedsPerPlayer] = (o.seedsPerPlayerPerHour, hour, 0),
         };
-        _limiters = _shapes.ToDictionary(a => a.Key, a => a.Value.window is TimeSpan window ? Window(a.Value.size, window) : Bucket(a.Value.size));
+        _limiters = _shapes.ToDictionary(a => a.Key, a => a.Value.window is TimeSpan window ? Window(a.Value.size, window) : Bucket(a.Value.size, a.Value.perSecond));
     }
 
     private static PartitionedRateLimiter<string> Window(int permits, TimeSpan window) =>
@@ -64,12 +64,17 @@ public sealed class Allowances : IDisposable
             AutoReplenishment = true,
         }));
 
-    /// <summary>A bucket that refills a sixtieth of a minute's allowance every second: work is spread, not let through in bursts at each minute.</summary>
-    private static PartitionedRateLimiter<string> Bucket(int perMinute) =>
+    /// <summary>
+    /// A minute's allowance as a bucket that holds ten seconds of it and refills a sixtieth of it every
+    /// second: a sender's work comes spread out, never a minute's worth at once.
+    /// </summary>
+    private static (int size, TimeSpan? window, int perSecond) PerMinuteBucket(int perMinute) => (Math.Max(1, perMinute / 6), null, Math.Max(1, perMinute / 60));
+
+    private static PartitionedRateLimiter<string> Bucket(int size, int perSecond) =>
         PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
         {
-            TokenLimit = Math.Max(1, perMinute),
-            TokensPerPeriod = Math.Max(1, perMinute / 60),
+            TokenLimit = Math.Max(1, size),
+            TokensPerPeriod = Math.Max(1, perSecond),
             ReplenishmentPeriod = TimeSpan.FromSeconds(1),
             QueueLimit = 0,
             AutoReplenishment = true,
@@ -77,11 +82,12 @@ public sealed class Allowances : IDisposable
 
     /// <summary>
     /// Takes <paramref name="amount"/> from the key's allowance; when not enough is left, the seconds to
-    /// wait. An amount larger than the whole allowance takes all of it (a full allowance lets it through once).
+    /// wait. An amount larger than the whole allowance (a game longer than people play) takes all of it:
+    /// a full allowance lets it through, so no record is refused for good for its length alone.
     /// </summary>
     public async ValueTask<int?> Take(Allowance kind, string key, int amount = 1)
     {
-        var (size, window) = _shapes[kind];
+        var (size, window, perSecond) = _shapes[kind];
         size = Math.Max(1, size);
         amount = Math.Clamp(amount, 1, size);
         if (_shared != null)
@@ -91,7 +97,7 @@ public sealed class Allowances : IDisposable
                 string shared = kind + ":" + key;
                 var wait = window is TimeSpan w
                     ? await _shared.TakeFromWindow(shared, amount, size, w)
-                    : await _shared.TakeFromBucket(shared, amount, size, Math.Max(1, size / 60));
+                    : await _shared.TakeFromBucket(shared, amount, size, perSecond);
                 if (Interlocked.Exchange(ref _sharedAway, 0) == 1) _log?.LogWarning("Redis is back: the allowances are shared again");
                 return wait;
             }
@@ -104,6 +110,17 @@ public sealed class Allowances : IDisposable
         using var lease = _limiters[kind].AttemptAcquire(key, amount);
         if (lease.IsAcquired) return null;
         return lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? Math.Max(1, (int)Math.Ceiling(after.TotalSeconds)) : 60;
+    }
+
+    /// <summary>What this instance's own count has left of the key's allowance (a full one for a key not seen lately; with shared counts, a full one).</summary>
+    public long Left(Allowance kind, string key) => _limiters[kind].GetStatistics(key)?.CurrentAvailablePermits ?? _shapes[kind].size;
+
+    /// <summary>The seconds until <paramref name="amount"/> of the key's bucket is there again.</summary>
+    public int SecondsUntil(Allowance kind, string key, int amount)
+    {
+        var (size, _, perSecond) = _shapes[kind];
+        long missing = Math.Max(0, Math.Min(amount, size) - Left(kind, key));
+        return (int)Math.Max(1, Math.Ceiling(missing / (double)Math.Max(1, perSecond)));
     }
 
     public ValueTask<int?> Take(Allowance kind, Guid player, int amount = 1) => Take(kind, player.ToString("N"), amount);

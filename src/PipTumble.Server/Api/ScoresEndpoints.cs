@@ -34,9 +34,10 @@ public static class ScoresEndpoints
         return ip?.ToString() ?? "unknown";
     }
 
-    private static async Task<IResult> SavePlayer(Guid id, HttpContext context, ScoresStore store, KnownSecrets secrets, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
+    private static async Task<IResult> SavePlayer(Guid id, HttpContext context, RequestBody bodies, ScoresStore store, KnownSecrets secrets, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
     {
-        var body = await RequestBody.Read<PlayerRequest>(context.Request, cancel);
+        var (body, tooLarge) = await bodies.Read<PlayerRequest>(context, cancel);
+        if (tooLarge != null) return tooLarge;
         if (body == null) return Refuse(400, "the body is not a player's JSON");
         if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(400, "the secret is not 32 bytes in base64url");
         if (PlayerName.Problem(body.name) is string problem) return Refuse(400, problem);
@@ -65,9 +66,10 @@ public static class ScoresEndpoints
     }
 
     /// <summary>A seed for the player's next all-time game: the service chooses the dice of the games on that board.</summary>
-    private static async Task<IResult> DealSeed(HttpContext context, KnownSecrets secrets, DealtStarts dealt, Allowances allowances, DatabaseDeadline db, ScoresOptions options, CancellationToken cancel)
+    private static async Task<IResult> DealSeed(HttpContext context, RequestBody bodies, KnownSecrets secrets, DealtStarts dealt, Allowances allowances, DatabaseDeadline db, ScoresOptions options, CancellationToken cancel)
     {
-        var body = await RequestBody.Read<SeedRequest>(context.Request, cancel);
+        var (body, tooLarge) = await bodies.Read<SeedRequest>(context, cancel);
+        if (tooLarge != null) return tooLarge;
         if (body == null || body.player == Guid.Empty) return Refuse(400, "the body is not a seed's JSON (player, secret)");
         if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(401, "the secret is not 32 bytes in base64url");
         if (await Unproven(context, body.player, hash, secrets, allowances, db, cancel) is { } refused) return refused;
@@ -81,10 +83,15 @@ public static class ScoresEndpoints
         }
     }
 
-    private static async Task<IResult> SubmitGame(HttpContext context, KnownSecrets secrets, DealtStarts dealt, ReplayQueue queue, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
+    private static async Task<IResult> SubmitGame(HttpContext context, RequestBody bodies, KnownSecrets secrets, DealtStarts dealt, ReplayQueue queue, LongReplays longReplays, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
     {
         string address = AddressOf(context);
-        var body = await RequestBody.Read<GameRequest>(context.Request, cancel);
+        // An address that has spent its replay allowance is answered before its body is read: a flood of
+        // long records costs its sender the waiting, and the service next to nothing.
+        if (allowances.Left(Allowance.ReplayPerAddress, address) < LongReplays.Threshold)
+            return await Slowly(TooMany(context, allowances.SecondsUntil(Allowance.ReplayPerAddress, address, LongReplays.Threshold), "the records from this address asked for more replaying than a minute allows"), cancel);
+        var (body, tooLarge) = await bodies.Read<GameRequest>(context, cancel);
+        if (tooLarge != null) return tooLarge;
         if (body == null || body.player == Guid.Empty || body.record == null) return Refuse(400, "the body is not a game's JSON (player, secret, record)");
         if (PlayerSecrets.HashOf(body.secret) is not byte[] hash) return Refuse(401, "the secret is not 32 bytes in base64url");
         if (body.board != null && !ScoreBoards.TryParse(body.board, out _)) return Refuse(404, "there is no such board");
@@ -97,8 +104,9 @@ public static class ScoresEndpoints
         if (length > GameRecord.MaxBytes) return Refuse(413, $"the record is {length} bytes, more than a record's {GameRecord.MaxBytes}");
         // A replay costs in proportion to the record's actions, about one a line: counted before it is played.
         int cost = body.record.AsSpan().Count('\n') + 1;
-        if (await allowances.Take(Allowance.ReplayPerPlayer, body.player, cost) is int workWait) return TooMany(context, workWait, "this player's records asked for more replaying than a minute allows");
-        if (await allowances.Take(Allowance.ReplayPerAddress, address, cost) is int addressWorkWait) return TooMany(context, addressWorkWait, "the records from this address asked for more replaying than a minute allows");
+        // The address's first: every long record tried spends it, so an address that floods is soon answered before its body is read.
+        if (await allowances.Take(Allowance.ReplayPerAddress, address, cost) is int addressWorkWait) return await Slowly(TooMany(context, addressWorkWait, "the records from this address asked for more replaying than a minute allows"), cancel);
+        if (await allowances.Take(Allowance.ReplayPerPlayer, body.player, cost) is int workWait) return await Slowly(TooMany(context, workWait, "this player's records asked for more replaying than a minute allows"), cancel);
 
         // What is no record is refused here, before it costs the queue anything (a worker reads it again to replay it).
         var bytes = Encoding.UTF8.GetBytes(body.record);
@@ -112,11 +120,28 @@ public static class ScoresEndpoints
             if (use == StartUse.NotDealt)
                 return Refuse(422, "the game does not start from a seed the service dealt to this player, unused by another game and not expired: an all-time game starts from one (POST /v1/seeds)");
         }
+        // A record far longer than people's games waits for a place in its own lane.
+        using var lane = await longReplays.Enter(cost, cancel);
+        if (lane is { IsAcquired: false })
+        {
+            context.Response.Headers.RetryAfter = "5";
+            return await Slowly(Refuse(503, "many long records are waiting for a replay; send it again later"), cancel);
+        }
         // A worker replays it and stores what the replay comes to; the answer is the worker's, once committed.
         if (await queue.Submit(body.player, body.board, body.record, cancel) is not { } answer)
             return Refuse(503, "every replay worker is busy; send it again later");
         if (answer.game is { } game) return TypedResults.Json(game, Json, statusCode: answer.status);
         return Refuse(answer.status, answer.refusal ?? "the game was refused");
+    }
+
+    /// <summary>
+    /// A refusal of replaying work, answered after a second: a sender that does not wait for its
+    /// Retry-After then sends one record a second a connection (and its connections are capped), not thousands.
+    /// </summary>
+    private static async Task<IResult> Slowly(IResult refusal, CancellationToken cancel)
+    {
+        await Task.Delay(TimeSpan.FromSeconds(1), cancel);
+        return refusal;
     }
 
     private static IResult TooMany(HttpContext context, int seconds, string why)

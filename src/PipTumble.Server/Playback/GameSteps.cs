@@ -25,15 +25,20 @@ public sealed record GameShown(StartShown start, List<StepShown> steps, int scor
 /// </summary>
 public static class GameSteps
 {
-    /// <summary>The game's steps, or none (with the replay's reason) for a record that does not replay.</summary>
-    public static GameShown? Of(GameRecord record, out string? problem)
+    /// <summary>
+    /// The game's steps, or none (with the replay's reason) for a record that does not replay.
+    /// Past <paramref name="limit"/>, the replay stops with a <see cref="TimeoutException"/>.
+    /// </summary>
+    public static GameShown? Of(GameRecord record, out string? problem, TimeSpan? limit = null)
     {
+        long deadline = limit is TimeSpan l ? System.Diagnostics.Stopwatch.GetTimestamp() + (long)(l.TotalSeconds * System.Diagnostics.Stopwatch.Frequency) : long.MaxValue;
         StartShown? start = null;
         var steps = new List<StepShown>(record.actions.Count);
         int[] piece = Array.Empty<int>();
         var result = GameReplay.Run(record,
             (model, action) =>
             {
+                if (System.Diagnostics.Stopwatch.GetTimestamp() > deadline) throw new TimeoutException();
                 int[] offered = piece;
                 piece = model.piece.ToArray();
                 steps.Add(Step(model, action, offered, piece));

@@ -16,6 +16,26 @@ public sealed class StepsCache
     public const int Kept = 500;
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
     private readonly ConcurrentDictionary<long, byte[]> _json = new();
+    // Replays for watching take a few processors at most and each its time limit, as a game sent does:
+    // a crawl through many long stored games waits here instead of taking the machine.
+    private readonly SemaphoreSlim _replays;
+    public readonly TimeSpan limit, queueWait;
+
+    public StepsCache(ScoresOptions options)
+    {
+        int workers = Math.Max(1, options.replayWorkers / 2);
+        _replays = new SemaphoreSlim(workers, workers);
+        limit = TimeSpan.FromMilliseconds(options.replayLimitMs);
+        queueWait = TimeSpan.FromMilliseconds(options.replayQueueWaitMs);
+    }
+
+    /// <summary>Runs a replay for watching on one of the few places kept for them; false when none came free in time.</summary>
+    public async Task<(bool ran, T? result)> Replay<T>(Func<T> replay, CancellationToken cancel)
+    {
+        if (!await _replays.WaitAsync(queueWait, cancel)) return (false, default);
+        try { return (true, await Task.Run(replay, cancel)); }
+        finally { _replays.Release(); }
+    }
 
     public byte[]? Find(long id) => _json.GetValueOrDefault(id);
 

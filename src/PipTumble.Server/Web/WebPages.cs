@@ -175,8 +175,18 @@ public static class WebPages
         if (cache.Find(id) is not byte[] json)
         {
             if (await reads.Game(id, cancel) is not { } g) return Api.Refusals.Of(404, "there is no stored game of this number");
-            var record = GameRecord.Parse(Encoding.UTF8.GetBytes(g.record), out var problem);
-            var shown = record == null ? null : GameSteps.Of(record, out problem);
+            var (ran, made) = await cache.Replay(() =>
+            {
+                var record = GameRecord.Parse(Encoding.UTF8.GetBytes(g.record), out var problem);
+                try { return (record == null ? null : GameSteps.Of(record, out problem, cache.limit), problem); }
+                catch (TimeoutException) { return (null, $"it takes longer than {cache.limit.TotalMilliseconds:0} ms to replay"); }
+            }, cancel);
+            if (!ran)
+            {
+                context.Response.Headers.RetryAfter = "2";
+                return Api.Refusals.Of(503, "every replay for watching is busy; try again in a moment");
+            }
+            var (shown, problem) = made;
             if (shown == null) return Api.Refusals.Of(422, $"this game cannot be played again by these rules: {problem}");
             json = cache.Keep(id, new WatchedGame(g.id, g.board, g.player, g.name, g.submitted, shown));
         }

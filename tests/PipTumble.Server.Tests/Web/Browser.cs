@@ -55,6 +55,13 @@ public static class Browser
     public static void Choose(IWebDriver driver, string id, string value) =>
         ((IJavaScriptExecutor)driver).ExecuteScript("const s = document.getElementById(arguments[0]); s.value = arguments[1]; s.dispatchEvent(new Event('change'));", id, value);
 
+    /// <summary>The page sees the system's look as this one (dark or light).</summary>
+    public static void Scheme(ChromeDriver driver, string scheme) =>
+        driver.ExecuteCdpCommand("Emulation.setEmulatedMedia", new Dictionary<string, object?>
+        {
+            ["features"] = new object[] { new Dictionary<string, object> { ["name"] = "prefers-color-scheme", ["value"] = scheme } },
+        });
+
     public static T Script<T>(IWebDriver driver, string script, params object[] args) => (T)((IJavaScriptExecutor)driver).ExecuteScript(script, args)!;
 
     /// <summary>A picture of the page as it is now, kept in artifacts/screenshots.</summary>

@@ -69,12 +69,6 @@ public class PageQualityTests : IClassFixture<ScoresService>
         return (game, p.id);
     }
 
-    private static void Scheme(ChromeDriver driver, string scheme) =>
-        driver.ExecuteCdpCommand("Emulation.setEmulatedMedia", new Dictionary<string, object?>
-        {
-            ["features"] = new object[] { new Dictionary<string, object> { ["name"] = "prefers-color-scheme", ["value"] = scheme } },
-        });
-
     [SkippableFact]
     public async Task EveryPageIsReadableAtAPhonesAndADesktopsWidthInBothLooks()
     {
@@ -89,7 +83,7 @@ public class PageQualityTests : IClassFixture<ScoresService>
             Browser.Viewport(driver, width, height);
             foreach (var scheme in new[] { "dark", "light" })
             {
-                Scheme(driver, scheme);
+                Browser.Scheme(driver, scheme);
                 foreach (var (name, path) in pages)
                 {
                     driver.Navigate().GoToUrl(new Uri(_service.address, path));

@@ -44,10 +44,12 @@ public sealed class HtmlPage : IResult
         return this;
     }
 
-    public HtmlPage Link(string href, string text, string? cssClass = null)
+    /// <param name="label">What the link is called for a screen reader, when its text alone (a row's "Watch") does not say.</param>
+    public HtmlPage Link(string href, string text, string? cssClass = null, string? label = null)
     {
         _body.Append("<a href=\"").Append(Encode(href)).Append('"');
         if (cssClass != null) _body.Append(" class=\"").Append(cssClass).Append('"');
+        if (label != null) _body.Append(" aria-label=\"").Append(Encode(label)).Append('"');
         _body.Append('>').Append(Encode(text)).Append("</a>");
         return this;
     }

@@ -74,7 +74,7 @@ public static class WebPages
             {
                 html.Raw("<tr><td class=\"num\">").Text(Number(e.rank)).Raw("</td><td class=\"wide\">").Link("/players/" + e.player, e.name)
                     .Raw("</td><td class=\"num\">").Text(Number(e.score)).Raw("</td><td class=\"when\">").Text(HtmlPage.When(e.achieved))
-                    .Raw("</td><td>").Link("/games/" + e.game.ToString(CultureInfo.InvariantCulture), "Watch").Raw("</td></tr>");
+                    .Raw("</td><td>").Link(GamePath(e.game), "Watch", label: $"Watch {e.name}'s game of {Number(e.score)} points").Raw("</td></tr>");
             }
             html.Raw("</tbody></table>");
         }
@@ -108,7 +108,7 @@ public static class WebPages
             html.Raw("<table><thead><tr><th scope=\"col\" class=\"wide\">Board</th><th scope=\"col\" class=\"num\">Place</th><th scope=\"col\" class=\"num\">Score</th><th scope=\"col\">Game</th></tr></thead><tbody>");
             foreach (var b in bests)
                 html.Raw("<tr><td class=\"wide\">").Link("/boards/" + b.board, BoardTitle(b.board)).Raw("</td><td class=\"num\">").Text(Number(b.rank))
-                    .Raw("</td><td class=\"num\">").Text(Number(b.score)).Raw("</td><td>").Link(GamePath(b.game), "Watch").Raw("</td></tr>");
+                    .Raw("</td><td class=\"num\">").Text(Number(b.score)).Raw("</td><td>").Link(GamePath(b.game), "Watch", label: $"Watch the game of {Number(b.score)} points on the {BoardTitle(b.board)}").Raw("</td></tr>");
             html.Raw("</tbody></table>");
         }
         html.Raw("<h2>Latest games</h2>");
@@ -118,7 +118,7 @@ public static class WebPages
             html.Raw("<table><thead><tr><th scope=\"col\" class=\"when\">Played</th><th scope=\"col\" class=\"wide\">Board</th><th scope=\"col\" class=\"num\">Score</th><th scope=\"col\">Game</th></tr></thead><tbody>");
             foreach (var g in recent)
                 html.Raw("<tr><td class=\"when\">").Text(HtmlPage.When(g.submitted)).Raw("</td><td class=\"wide\">").Link("/boards/" + g.board, BoardTitle(g.board))
-                    .Raw("</td><td class=\"num\">").Text(Number(g.score)).Raw("</td><td>").Link(GamePath(g.id), "Watch").Raw("</td></tr>");
+                    .Raw("</td><td class=\"num\">").Text(Number(g.score)).Raw("</td><td>").Link(GamePath(g.id), "Watch", label: $"Watch the game of {Number(g.score)} points, played {HtmlPage.When(g.submitted)}").Raw("</td></tr>");
             html.Raw("</tbody></table>");
         }
         return html;

@@ -62,14 +62,16 @@ await using (var servers = new Servers(root, work, serverDll))
 
         // The load: every client from an address of its own, at most 25 games a player.
         int clientCount = Math.Max(opt.clients, (opt.games + 499) / 500);
-        var clients = Enumerable.Range(0, clientCount).Select(i => new Client(i, balancer)).ToList();
+        // --direct: straight to the first front, to tell the balancer's part from the service's.
+        var target = args.Contains("--direct") ? new Uri($"http://127.0.0.1:{fronts[0].port}/") : balancer;
+        var clients = Enumerable.Range(0, clientCount).Select(i => new Client(i, target)).ToList();
         var made = Stopwatch.StartNew();
         await Load.Prepare(clients, opt.games / clientCount, 25, dealt: true, seedBase: 10_000_000_000UL);
         Console.WriteLine($"load: {clients.Sum(c => c.games.Count)} games of {clientCount} clients (each from its own address) ready in {made.Elapsed.TotalSeconds:0.0} s, their seeds dealt by the service through the balancer");
         var newWorker = (Service?)null;
         var before = CpuNow(servers);
         Console.WriteLine($"  load starts at {overall.Elapsed.TotalSeconds:0.0} s");
-        var (elapsed, sent, retried) = await Load.Send(clients, opt.loadRate > 0 ? (double)opt.loadRate / clientCount : null, TimeSpan.FromSeconds(opt.smoke ? 40 : 240), async () =>
+        var (elapsed, sent, retried) = await Load.Send(clients, opt.loadRate > 0 ? (double)opt.loadRate / clientCount : null, TimeSpan.FromSeconds(opt.smoke ? 40 : 240), args.Contains("--no-kill") ? null : async () =>
         {
             fronts[0].Kill();
             workers[0].Kill();
@@ -82,8 +84,8 @@ await using (var servers = new Servers(root, work, serverDll))
         }, TimeSpan.FromSeconds(opt.smoke ? 0.7 : 1.5));
         var after = CpuNow(servers);
         int accepted = sent.Values.Count(s => s.status is 200 or 201);
-        Console.WriteLine($"load: {accepted}/{sent.Count} accepted in {elapsed.TotalSeconds:0.00} s = {accepted / elapsed.TotalSeconds:0} games/s through the balancer; " +
-            $"first answers p50 {Load.Percentile(sent.Values.Select(s => s.firstMs), 0.5):0.0} ms p99 {Load.Percentile(sent.Values.Select(s => s.firstMs), 0.99):0.0} ms; " +
+        Console.WriteLine($"load: {accepted}/{sent.Count} accepted in {elapsed.TotalSeconds:0.00} s = {accepted / elapsed.TotalSeconds:0} games/s {(target == balancer ? "through the balancer" : "straight to one front")}; " +
+            $"first answers p50 {Load.Percentile(sent.Values.Select(s => s.firstMs), 0.5):0.0} ms p90 {Load.Percentile(sent.Values.Select(s => s.firstMs), 0.9):0.0} ms p99 {Load.Percentile(sent.Values.Select(s => s.firstMs), 0.99):0.0} ms; " +
             $"sent again {retried} times after a failure or a 5xx; {sent.Values.Count(s => s is { status: 200, storedAnswers: 0 })} answered \"stored before\"");
         ReportCpu("load", before, after, elapsed, accepted);
         var check = await Board.Check(db, sent);

@@ -71,6 +71,7 @@ public static class ScoresApp
             TimeoutStatusCode = StatusCodes.Status408RequestTimeout,
         });
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealth>("database", timeout: DatabaseHealth.Limit);
+        builder.Services.AddSingleton(s => new Couriers(s.GetService<StackExchange.Redis.IConnectionMultiplexer>()));
         if (front)
         {
             builder.Services.AddSingleton<ReplayQueue>();

@@ -15,7 +15,7 @@ public sealed class ScoresOptions
     public int replayWorkers { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
     public int replayLimitMs { get; set; } = 2000;
     /// <summary>Waiting games a replay worker takes at a time, replays, and stores in one transaction.</summary>
-    public int replayGroup { get; set; } = 32;
+    public int replayGroup { get; set; } = 128;
     /// <summary>How long a submission waits for a replay worker (beside the replay's own limit) before it is answered 503.</summary>
     public int replayQueueWaitMs { get; set; } = 5000;
     /// <summary>The load balancers in front of the service (addresses or networks, comma-separated): only their X-Forwarded-For is believed.</summary>

@@ -83,7 +83,7 @@ public static class ScoresEndpoints
         }
     }
 
-    private static async Task<IResult> SubmitGame(HttpContext context, RequestBody bodies, KnownSecrets secrets, DealtStarts dealt, ReplayQueue queue, LongReplays longReplays, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
+    private static async Task<IResult> SubmitGame(HttpContext context, RequestBody bodies, KnownSecrets secrets, ReplayQueue queue, LongReplays longReplays, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
     {
         string address = AddressOf(context);
         // An address that has spent its replay allowance is answered before its body is read: a flood of
@@ -110,16 +110,9 @@ public static class ScoresEndpoints
 
         // What is no record is refused here, before it costs the queue anything (a worker reads it again to replay it).
         var bytes = Encoding.UTF8.GetBytes(body.record);
-        if (GameRecord.Parse(bytes, out var problem) is not { } record) return Refuse(422, $"not a record: {problem}");
-        if (record.daily == null)
-        {
-            // The all-time board's dice are the service's: the game must start from a seed dealt to this player.
-            var start = DealtStarts.Key(record.random[0], record.random[1], record.random[2], record.random[3]);
-            var use = await db.Run(c => dealt.Use(body.player, start, System.Security.Cryptography.SHA256.HashData(bytes), c), cancel);
-            if (use == StartUse.OthersGame) return Refuse(409, "this game was sent by another player first");
-            if (use == StartUse.NotDealt)
-                return Refuse(422, "the game does not start from a seed the service dealt to this player, unused by another game and not expired: an all-time game starts from one (POST /v1/seeds)");
-        }
+        if (GameRecord.Parse(bytes, out var problem) == null) return Refuse(422, $"not a record: {problem}");
+        // An all-time game must start from a seed the service dealt to this player: the worker that stores
+        // it uses the start in the same transaction, so a game refused on its replay uses none.
         // A record far longer than people's games waits for a place in its own lane.
         using var lane = await longReplays.Enter(cost, cancel);
         if (lane is { IsAcquired: false })

@@ -47,25 +47,50 @@ public sealed class DealtStarts
     }
 
     /// <summary>
-    /// Uses the start for the record with hash <paramref name="recordHash"/>: it counts when it was dealt
-    /// to the player and is either unused and unexpired, or was used by this same record (a resend).
+    /// Uses the starts of a group of games, in the caller's transaction (the one that stores them): a
+    /// start counts when it was dealt to the game's player and is either unused and unexpired, or was
+    /// used by this same record (a resend). One that does not count is a copy when another player dealt
+    /// it has played it, else no start of the service's. Of two games of a group from one start, the
+    /// second is the first's resend (the same record) or does not count.
     /// </summary>
-    public async Task<StartUse> Use(Guid player, byte[] random, byte[] recordHash, CancellationToken cancel)
+    public static async Task<StartUse[]> UseAll(NpgsqlConnection connection, NpgsqlTransaction tx, IReadOnlyList<(Guid player, byte[] random, byte[] recordHash)> starts, CancellationToken cancel)
     {
-        await using var connection = await _db.OpenConnectionAsync(cancel);
+        var result = new StartUse[starts.Count];
+        var first = new Dictionary<string, int>();
+        var asked = new List<int>();
+        for (int i = 0; i < starts.Count; i++)
+            if (first.TryAdd(Convert.ToHexString(starts[i].random), i)) asked.Add(i);
+        var counted = new HashSet<string>();
         await using (var use = new NpgsqlCommand(
-            "UPDATE dealt_starts SET used_by = $3 WHERE random = $1 AND player_id = $2 " +
-            "AND (used_by = $3 OR (used_by IS NULL AND expires_at > now()))", connection))
+            "UPDATE dealt_starts d SET used_by = u.h FROM unnest($1::bytea[], $2::uuid[], $3::bytea[]) AS u (r, p, h) " +
+            "WHERE d.random = u.r AND d.player_id = u.p AND (d.used_by = u.h OR (d.used_by IS NULL AND d.expires_at > now())) RETURNING d.random", connection, tx))
         {
-            use.Parameters.Add(new NpgsqlParameter { Value = random, NpgsqlDbType = NpgsqlDbType.Bytea });
-            use.Parameters.Add(new NpgsqlParameter { Value = player });
-            use.Parameters.Add(new NpgsqlParameter { Value = recordHash, NpgsqlDbType = NpgsqlDbType.Bytea });
-            if (await use.ExecuteNonQueryAsync(cancel) == 1) return StartUse.Counts;
+            use.Parameters.Add(new NpgsqlParameter { Value = asked.Select(i => starts[i].random).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bytea });
+            use.Parameters.Add(new NpgsqlParameter { Value = asked.Select(i => starts[i].player).ToArray() });
+            use.Parameters.Add(new NpgsqlParameter { Value = asked.Select(i => starts[i].recordHash).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bytea });
+            await using var r = await use.ExecuteReaderAsync(cancel);
+            while (await r.ReadAsync(cancel)) counted.Add(Convert.ToHexString(r.GetFieldValue<byte[]>(0)));
         }
-        // Dealt to another player who played it: a copy of their game.
-        await using var whose = new NpgsqlCommand("SELECT 1 FROM dealt_starts WHERE random = $1 AND player_id <> $2 AND used_by IS NOT NULL", connection);
-        whose.Parameters.Add(new NpgsqlParameter { Value = random, NpgsqlDbType = NpgsqlDbType.Bytea });
-        whose.Parameters.Add(new NpgsqlParameter { Value = player });
-        return await whose.ExecuteScalarAsync(cancel) != null ? StartUse.OthersGame : StartUse.NotDealt;
+        var notCounted = asked.Where(i => !counted.Contains(Convert.ToHexString(starts[i].random))).ToList();
+        var copies = new HashSet<string>();
+        if (notCounted.Count > 0)
+        {
+            // Dealt to another player who played it: a copy of their game.
+            await using var whose = new NpgsqlCommand(
+                "SELECT u.r FROM unnest($1::bytea[], $2::uuid[]) AS u (r, p) JOIN dealt_starts d ON d.random = u.r AND d.player_id <> u.p AND d.used_by IS NOT NULL", connection, tx);
+            whose.Parameters.Add(new NpgsqlParameter { Value = notCounted.Select(i => starts[i].random).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bytea });
+            whose.Parameters.Add(new NpgsqlParameter { Value = notCounted.Select(i => starts[i].player).ToArray() });
+            await using var r = await whose.ExecuteReaderAsync(cancel);
+            while (await r.ReadAsync(cancel)) copies.Add(Convert.ToHexString(r.GetFieldValue<byte[]>(0)));
+        }
+        for (int i = 0; i < starts.Count; i++)
+        {
+            string key = Convert.ToHexString(starts[i].random);
+            int f = first[key];
+            if (f == i) result[i] = counted.Contains(key) ? StartUse.Counts : copies.Contains(key) ? StartUse.OthersGame : StartUse.NotDealt;
+            else if (starts[f].player == starts[i].player && starts[f].recordHash.AsSpan().SequenceEqual(starts[i].recordHash)) result[i] = result[f];
+            else result[i] = starts[f].player != starts[i].player && result[f] == StartUse.Counts ? StartUse.OthersGame : StartUse.NotDealt;
+        }
+        return result;
     }
 }

@@ -186,6 +186,10 @@ public sealed class ScoresStore
         }
         if (raised.Count == 0) return result;
 
+        // The counts' lock before any best is written (the triggers take it too, after the rows): a writer of
+        // bests waits for another before it holds anything that one could want.
+        await using (var first = new NpgsqlCommand("SELECT pg_advisory_xact_lock(hashtext('board_counts'))", connection, tx))
+            await first.ExecuteNonQueryAsync(cancel);
         // One row a player and board; in the order of the key, so that concurrent batches never wait on each other in a circle.
         var rows = raised.Values.OrderBy(i => games[i].board, StringComparer.Ordinal).ThenBy(i => games[i].player).ToArray();
         await using (var best = new NpgsqlCommand(

@@ -10,7 +10,7 @@ public readonly record struct WaitingGame(long id, Guid ticket, string replyTo, 
 /// a worker locks the first few no other worker holds (SKIP LOCKED), and takes them out in the same
 /// transaction that stores what their replays came to, so a worker that dies midway leaves its games
 /// to the next one and a game is never stored without leaving the queue, nor the other way round.
-/// The answers go back by NOTIFY, sent when that transaction commits.
+/// The answers go back as the couriers carry them (<see cref="Verification.Couriers"/>).
 /// </summary>
 public static class WaitingGames
 {
@@ -19,8 +19,8 @@ public static class WaitingGames
     /// <summary>A notification's payload is at most 8000 bytes; the answers to one front are sent in pieces under that.</summary>
     public const int MaxPayload = 7000;
 
-    /// <summary>Puts a group of games in one statement and wakes the workers (both once committed).</summary>
-    public static async Task<bool[]> Put(NpgsqlDataSource db, IReadOnlyList<WaitingGame> games, CancellationToken cancel)
+    /// <summary>Puts a group of games in one statement, and with <paramref name="notify"/> wakes the workers by NOTIFY (both once committed).</summary>
+    public static async Task<bool[]> Put(NpgsqlDataSource db, IReadOnlyList<WaitingGame> games, bool notify, CancellationToken cancel)
     {
         await using var batch = db.CreateBatch();
         var put = new NpgsqlBatchCommand(
@@ -32,7 +32,7 @@ public static class WaitingGames
         put.Parameters.Add(new NpgsqlParameter { Value = games.Select(g => g.board).ToArray() });
         put.Parameters.Add(new NpgsqlParameter { Value = games.Select(g => g.record).ToArray() });
         batch.BatchCommands.Add(put);
-        batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT pg_notify('{Channel}', '')"));
+        if (notify) batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT pg_notify('{Channel}', '')"));
         await batch.ExecuteNonQueryAsync(cancel); // one implicit transaction for the batch
         return new bool[games.Count];
     }
@@ -50,21 +50,22 @@ public static class WaitingGames
         return list;
     }
 
-    /// <summary>Takes the games out of the queue and sends the answers, as part of the caller's transaction.</summary>
-    public static async Task Finish(NpgsqlConnection connection, NpgsqlTransaction tx, IReadOnlyList<long> ids, IReadOnlyList<(string channel, string payload)> answers, CancellationToken cancel)
+    /// <summary>Takes the games out of the queue, as part of the caller's transaction.</summary>
+    public static async Task Remove(NpgsqlConnection connection, NpgsqlTransaction tx, IReadOnlyList<long> ids, CancellationToken cancel)
     {
-        await using var batch = new NpgsqlBatch(connection, tx);
-        var remove = new NpgsqlBatchCommand("DELETE FROM waiting_games WHERE id = ANY($1)");
+        await using var remove = new NpgsqlCommand("DELETE FROM waiting_games WHERE id = ANY($1)", connection, tx);
         remove.Parameters.Add(new NpgsqlParameter { Value = ids.ToArray() });
-        batch.BatchCommands.Add(remove);
-        if (answers.Count > 0)
-        {
-            var notify = new NpgsqlBatchCommand("SELECT pg_notify(c, p) FROM unnest($1::text[], $2::text[]) AS a (c, p)");
-            notify.Parameters.Add(new NpgsqlParameter { Value = answers.Select(a => a.channel).ToArray() });
-            notify.Parameters.Add(new NpgsqlParameter { Value = answers.Select(a => a.payload).ToArray() });
-            batch.BatchCommands.Add(notify);
-        }
-        await batch.ExecuteNonQueryAsync(cancel);
+        await remove.ExecuteNonQueryAsync(cancel);
+    }
+
+    /// <summary>Sends answers by NOTIFY as part of the caller's transaction: they go when it commits.</summary>
+    public static async Task Notify(NpgsqlConnection connection, NpgsqlTransaction tx, IReadOnlyList<(string channel, string payload)> answers, CancellationToken cancel)
+    {
+        if (answers.Count == 0) return;
+        await using var notify = new NpgsqlCommand("SELECT pg_notify(c, p) FROM unnest($1::text[], $2::text[]) AS a (c, p)", connection, tx);
+        notify.Parameters.Add(new NpgsqlParameter { Value = answers.Select(a => a.channel).ToArray() });
+        notify.Parameters.Add(new NpgsqlParameter { Value = answers.Select(a => a.payload).ToArray() });
+        await notify.ExecuteNonQueryAsync(cancel);
     }
 
     public static async Task<long> Count(NpgsqlDataSource db, CancellationToken cancel)

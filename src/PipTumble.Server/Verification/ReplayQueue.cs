@@ -8,11 +8,13 @@ namespace PipTumble.Server.Verification;
 /// <summary>
 /// A front's side of the queue to the replay workers: a game is put in the queue (in a group with
 /// the games other requests put at the same time) and its request waits for the answer of the worker
-/// that replayed it, which comes on this front's own channel once the game is committed.
+/// that replayed it, which comes on this front's own channel once the game is committed (by hand in
+/// this process, through Redis, or by NOTIFY: <see cref="Couriers"/>).
 /// </summary>
 public sealed class ReplayQueue : BackgroundService
 {
     private readonly NpgsqlDataSource _db;
+    private readonly Couriers _couriers;
     private readonly ILogger _log;
     private readonly GroupedWrites<WaitingGame, bool> _puts;
     private readonly ConcurrentDictionary<Guid, TaskCompletionSource<ReplayAnswer>> _waiting = new();
@@ -22,11 +24,17 @@ public sealed class ReplayQueue : BackgroundService
     /// <summary>This front's channel: a name of our own making (hex only), so it can stand in a LISTEN.</summary>
     public string channel { get; } = "replies_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
 
-    public ReplayQueue(NpgsqlDataSource db, ScoresOptions options, ILoggerFactory logs)
+    public ReplayQueue(NpgsqlDataSource db, Couriers couriers, ScoresOptions options, ILoggerFactory logs)
     {
         _db = db;
+        _couriers = couriers;
         _log = logs.CreateLogger("PipTumble.Server.Queue");
-        _puts = new GroupedWrites<WaitingGame, bool>(4, 256, (games, cancel) => WaitingGames.Put(_db, games, cancel));
+        _puts = new GroupedWrites<WaitingGame, bool>(4, 256, async (games, cancel) =>
+        {
+            var put = await WaitingGames.Put(_db, games, _couriers.byNotify, cancel);
+            _couriers.Wake();
+            return put;
+        });
         _patience = TimeSpan.FromMilliseconds(options.replayQueueWaitMs + options.replayLimitMs);
         _putLimit = TimeSpan.FromMilliseconds(options.databaseTimeoutMs);
     }
@@ -60,6 +68,12 @@ public sealed class ReplayQueue : BackgroundService
 
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
+        await _couriers.AddFront(channel, Answered);
+        if (!_couriers.byNotify)
+        {
+            _listening.TrySetResult();
+            return;
+        }
         while (!stop.IsCancellationRequested)
         {
             try

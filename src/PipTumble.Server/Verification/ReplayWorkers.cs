@@ -16,29 +16,40 @@ namespace PipTumble.Server.Verification;
 public sealed class ReplayWorkers : BackgroundService
 {
     private readonly NpgsqlDataSource _db;
+    private readonly Couriers _couriers;
     private readonly ScoresStore _store;
     private readonly Replays _replays;
     private readonly ILogger _log;
-    private readonly int _workers, _most;
+    private readonly int _workers, _rounds, _threadsPerRound, _most;
     private readonly TimeSpan _roundBudget;
     private readonly SemaphoreSlim _wake = new(0);
 
-    public ReplayWorkers(NpgsqlDataSource db, ScoresStore store, Replays replays, ScoresOptions options, ILoggerFactory logs)
+    public ReplayWorkers(NpgsqlDataSource db, Couriers couriers, ScoresStore store, Replays replays, ScoresOptions options, ILoggerFactory logs)
     {
         _db = db;
+        _couriers = couriers;
         _store = store;
         _replays = replays;
         _log = logs.CreateLogger("PipTumble.Server.Workers");
         _workers = Math.Max(1, options.replayWorkers);
+        // Two rounds at once, so that one replays while the other commits; each replays its group on its share of the workers.
+        _rounds = Math.Min(2, _workers);
+        _threadsPerRound = Math.Max(1, _workers / _rounds);
         _most = Math.Max(1, options.replayGroup);
         // A group's games wait for its slowest replay: past this, the rest of the group goes back to the queue for the next round.
         _roundBudget = TimeSpan.FromMilliseconds(Math.Max(50, options.replayLimitMs / 4));
     }
 
-    protected override Task ExecuteAsync(CancellationToken stop)
+    protected override async Task ExecuteAsync(CancellationToken stop)
     {
-        var loops = Enumerable.Range(0, _workers).Select(_ => Task.Factory.StartNew(() => Work(stop), stop, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap());
-        return Task.WhenAll(loops.Append(Listen(stop)));
+        await _couriers.AddWorkers(Wake);
+        var loops = Enumerable.Range(0, _rounds).Select(_ => Task.Factory.StartNew(() => Work(stop), stop, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap());
+        await Task.WhenAll(_couriers.byNotify ? loops.Append(Listen(stop)) : loops);
+    }
+
+    private void Wake()
+    {
+        if (_wake.CurrentCount < _rounds) _wake.Release();
     }
 
     /// <summary>Wakes the workers when a front has put games in the queue (they also look twice a second, in case a wake-up was missed).</summary>
@@ -49,7 +60,7 @@ public sealed class ReplayWorkers : BackgroundService
             try
             {
                 await using var connection = await _db.OpenConnectionAsync(stop);
-                connection.Notification += (_, _) => { if (_wake.CurrentCount < _workers) _wake.Release(); };
+                connection.Notification += (_, _) => Wake();
                 await using (var listen = new NpgsqlCommand($"LISTEN {WaitingGames.Channel}", connection)) await listen.ExecuteNonQueryAsync(stop);
                 while (!stop.IsCancellationRequested) await connection.WaitAsync(stop);
             }
@@ -108,18 +119,25 @@ public sealed class ReplayWorkers : BackgroundService
             return 0;
         }
         var answers = new ReplayAnswer[games.Count];
-        var verified = new List<(int index, VerifiedGame game, Checked check)>();
+        var checks = new Checked?[games.Count];
         long until = Stopwatch.GetTimestamp() + (long)(_roundBudget.TotalSeconds * Stopwatch.Frequency);
-        int taken = 0;
-        for (; taken < games.Count && (taken == 0 || Stopwatch.GetTimestamp() < until); taken++)
+        // The group's replays side by side; those not begun within the budget go back to the queue.
+        Parallel.For(0, games.Count, new ParallelOptions { MaxDegreeOfParallelism = _threadsPerRound }, i =>
         {
-            var g = games[taken];
-            var bytes = Encoding.UTF8.GetBytes(g.record);
-            var check = _replays.CheckNow(bytes, g.board);
-            if (!check.accepted) { answers[taken] = Refused(g, 422, check.refusal!); continue; }
+            if (i > 0 && Stopwatch.GetTimestamp() > until) return;
+            checks[i] = _replays.CheckNow(Encoding.UTF8.GetBytes(games[i].record), games[i].board);
+        });
+        var taken = Enumerable.Range(0, games.Count).Where(i => checks[i] != null).ToList();
+        // Out of the queue first: the counts of the boards, which every round changes, are locked last, for the least time.
+        await WaitingGames.Remove(connection, tx, taken.ConvertAll(i => games[i].id), stop);
+        var verified = new List<(int index, VerifiedGame game, Checked check)>();
+        foreach (int i in taken)
+        {
+            var check = checks[i]!;
+            if (!check.accepted) { answers[i] = Refused(games[i], 422, check.refusal!); continue; }
             var r = check.result!;
             // A game is known by what was played, not by its bytes: the same game sent in other bytes is the same game.
-            verified.Add((taken, new VerifiedGame(g.player, check.board!, r.score, r.merges, r.moves, g.record, check.identity!), check));
+            verified.Add((i, new VerifiedGame(games[i].player, check.board!, r.score, r.merges, r.moves, games[i].record, check.identity!), check));
         }
         if (verified.Count > 0)
         {
@@ -128,6 +146,25 @@ public sealed class ReplayWorkers : BackgroundService
             {
                 if (await _store.IsOpen(v.game.board, stop)) open.Add(v);
                 else answers[v.index] = Refused(games[v.index], 422, $"the board {v.game.board} is archived and takes no more games");
+            }
+            // The all-time board's dice are the service's: a game counts only from a start dealt to its player.
+            var allTime = open.Where(v => v.check.record!.daily == null).ToList();
+            if (allTime.Count > 0)
+            {
+                var uses = await DealtStarts.UseAll(connection, tx, allTime.ConvertAll(v =>
+                {
+                    var random = v.check.record!.random;
+                    return (v.game.player, DealtStarts.Key(random[0], random[1], random[2], random[3]), SHA256.HashData(Encoding.UTF8.GetBytes(v.game.record)));
+                }), stop);
+                for (int k = 0; k < allTime.Count; k++)
+                {
+                    if (uses[k] == StartUse.Counts) continue;
+                    int i = allTime[k].index;
+                    answers[i] = uses[k] == StartUse.OthersGame
+                        ? Refused(games[i], 409, "this game was sent by another player first")
+                        : Refused(games[i], 422, "the game does not start from a seed the service dealt to this player, unused by another game and not expired: an all-time game starts from one (POST /v1/seeds)");
+                    open.Remove(allTime[k]);
+                }
             }
             var stored = await ScoresStore.AddGames(connection, tx, open.ConvertAll(v => v.game), stop);
             for (int k = 0; k < open.Count; k++)
@@ -140,12 +177,20 @@ public sealed class ReplayWorkers : BackgroundService
             }
         }
         var notes = new List<(string channel, string payload)>();
-        foreach (var front in Enumerable.Range(0, taken).GroupBy(i => games[i].replyTo))
+        foreach (var front in taken.GroupBy(i => games[i].replyTo))
             foreach (var payload in ReplayAnswer.Payloads(front.Select(i => answers[i]), WaitingGames.MaxPayload))
                 notes.Add((front.Key, payload));
-        await WaitingGames.Finish(connection, tx, games.Take(taken).Select(g => g.id).ToList(), notes, stop);
+        await Finish(connection, tx, notes, stop);
+        return taken.Count;
+    }
+
+    /// <summary>Commits; the answers go by NOTIFY with the commit, or are handed over or published once it is done.</summary>
+    private async Task Finish(NpgsqlConnection connection, NpgsqlTransaction tx, List<(string channel, string payload)> answers, CancellationToken stop)
+    {
+        var byNotify = answers.Where(a => _couriers.byNotify && !_couriers.IsLocal(a.channel)).ToList();
+        await WaitingGames.Notify(connection, tx, byNotify, stop);
         await tx.CommitAsync(stop);
-        return taken;
+        _couriers.Answer(answers.Where(a => !byNotify.Contains(a)));
     }
 
     private static ReplayAnswer Refused(WaitingGame g, int status, string why) =>
@@ -163,9 +208,10 @@ public sealed class ReplayWorkers : BackgroundService
             {
                 var answer = Refused(games[0], 503, "the game could not be stored; send it again later");
                 _log.LogError("Game {Ticket} of player {Player} taken out of the queue: it could not be stored", games[0].ticket, games[0].player);
-                await WaitingGames.Finish(connection, tx, [games[0].id], [(games[0].replyTo, ReplayAnswer.Payloads([answer], WaitingGames.MaxPayload).First())], stop);
+                await WaitingGames.Remove(connection, tx, [games[0].id], stop);
+                await Finish(connection, tx, [(games[0].replyTo, ReplayAnswer.Payloads([answer], WaitingGames.MaxPayload).First())], stop);
             }
-            await tx.CommitAsync(stop);
+            else await tx.CommitAsync(stop);
         }
         catch (Exception ex) when (ex is NpgsqlException or TimeoutException) { _log.LogWarning("Could not take out a failing game: {Message}", ex.Message); }
     }

@@ -232,4 +232,26 @@ public class AttackTests : IClassFixture<AttackTests.Service>
         Assert.Equal(HttpStatusCode.TooManyRequests, more.StatusCode);
         Assert.Contains("seeds", await ScoresService.ErrorOf(more));
     }
+
+    /// <summary>Spending a record cannot pay for: every trash, undo and swap of a game on a board is paid from the coins it started with.</summary>
+    public static TheoryData<string, Func<string, string>, string> Spends() => new()
+    {
+        { "a bot's free trashes: a record that does not say its coins", t => Insert(t.Replace("pip-tumble-record 2\n", "pip-tumble-record 1\n").Replace("\ncoins 0\n", "\n"), FirstAction(t) - "coins 0\n".Length, "trash\n"), "version 1" },
+        { "a trash past the coins it started with", t => Insert(t, FirstAction(t), "trash\n"), "too few coins" },
+        { "a swap past the coins it started with", t => Insert(t, FirstDouble(t), "swap\n"), "too few coins" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Spends))]
+    public async Task SpendingTheRecordCannotPayForIsRefused(string what, Func<string, string> spend, string reason)
+    {
+        _service.Need();
+        string record = PlayedRecords.Text(1601, Past);
+        Assert.Contains("\ncoins 0\n", record);
+        var p = await _service.NewPlayer("Spender");
+        var answer = await _service.Submit(p, spend(record));
+        Assert.True(answer.StatusCode == HttpStatusCode.UnprocessableEntity, $"{what}: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
+        Assert.Contains(reason, await ScoresService.ErrorOf(answer));
+        Assert.Equal(0, await _service.Scalar("SELECT count(*) FROM games WHERE player_id = $1", p.id));
+    }
 }

@@ -49,6 +49,10 @@ public sealed class Replays
         var record = GameRecord.Parse(bytes, out var problem);
         if (record == null) return Refused($"not a record: {problem}");
         if (StandardStart.Problem(record) is string start) return Refused($"the record does not count on a board: {start}");
+        // A record of the first version does not say the coins its game started with: its trashes, undos
+        // and swaps could not be paid for, and a board takes no game whose spending cannot be checked.
+        if (record.coins == null && record.actions.Exists(a => a.kind != ActionKind.Drop && a.kind != ActionKind.Turn))
+            return Refused("the record does not say the coins its game started with (a record of version 1), so its trashes, undos and swaps cannot be paid for");
         string belongs = ScoreBoards.Of(record);
         if (board != null && board != belongs) return Refused($"the record is a game of the board {belongs}, not of {board}");
         if (record.daily is DateOnly day)

@@ -87,4 +87,16 @@ public class GameLinkTests
         Assert.Null(host.shareCard.copyLinkButton);
         Assert.NotNull(host.shareCard.copyButton);
     }
+
+    [Fact]
+    public void TheOnlineLeaderboardCardOpensTheBoardsPageInTheBrowser()
+    {
+        OnlineGamesService? online = null;
+        using var host = new GameHost(play: false, games: folder => online = new OnlineGamesService(new Uri("https://scores.example/"), folder, ScoreBoards.Daily(new DateOnly(2027, 1, 3)), "Tester"));
+        host.Step(5);
+        online!.ShowLeaderboardUI(GameScene.LeaderboardId);
+        host.Step();
+        host.Click(online.openBoardPageButton!);
+        Assert.Equal(new[] { "https://scores.example/boards/daily-2027-01-03" }, host.urls.opened);
+    }
 }

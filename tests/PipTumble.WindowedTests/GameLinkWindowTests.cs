@@ -58,6 +58,12 @@ public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDispos
                     var json = "{\"id\":42,\"board\":\"all-time\",\"score\":0,\"merges\":0,\"moves\":1,\"stored\":true}"u8.ToArray();
                     await c.Response.OutputStream.WriteAsync(json);
                 }
+                else if (c.Request.HttpMethod == "GET" && c.Request.Url!.AbsolutePath.EndsWith("/top", StringComparison.Ordinal))
+                {
+                    c.Response.ContentType = "application/json";
+                    var json = "{\"board\":\"all-time\",\"entries\":[{\"rank\":1,\"name\":\"Ann\",\"score\":412,\"achieved\":\"2027-01-03T10:00:00Z\"},{\"rank\":2,\"name\":\"O'Hara\",\"score\":305,\"achieved\":\"2027-01-03T11:00:00Z\"}]}"u8.ToArray();
+                    await c.Response.OutputStream.WriteAsync(json);
+                }
                 else c.Response.StatusCode = c.Request.HttpMethod == "PUT" ? 204 : 404;
                 c.Response.Close();
             }
@@ -114,5 +120,27 @@ public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDispos
         Assert.True(Near(Palette.Card, At(img, pill), 0.05f), $"no COPY LINK button: {At(img, pill)}");
         // The share card holds four buttons in its row, not three.
         Assert.True(File.Exists(card));
+    }
+
+    [SkippableFact]
+    public void TheOnlineLeaderboardCardOffersTheBoardsPage()
+    {
+        DesktopFixture.SkipUnlessPossible();
+        Directory.CreateDirectory(_dir);
+        using var board = new AcceptingBoard();
+        // The menu's leaderboard button, in the tall layout at 540, 1630 of 1080 x 1920.
+        var s = new ReplayScript();
+        s.Click(SplashFrames + 30, new Vector2(540 * ViewW / 1080f, 1630 * ViewH / 1920f));
+        string card = Path.Combine(ArtifactDir, "online-leaderboard-card.png");
+        var run = _desktop.Run(new[]
+        {
+            "--data-dir", Path.Combine(_dir, "data"), "--size", $"{ViewW}x{ViewH}", "--replay", s.Save(),
+            "--scores-server", board.address.ToString(), "--shot", $"{SplashFrames + 150}", card, "--frames", $"{SplashFrames + 160}",
+        });
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
+        // The button at the card's foot, in the card's ink (600 x 110 at 160, 1500 of the card, which stands at 80, 160).
+        var img = PngFile.Decode(File.ReadAllBytes(card));
+        var foot = new Vector2((80 + 160 + 40) * ViewW / 1080f, (160 + 1500 + 55) * ViewH / 1920f);
+        Assert.True(Near(UiKit.Ink, At(img, foot), 0.05f), $"no button at the card's foot: {At(img, foot)}");
     }
 }

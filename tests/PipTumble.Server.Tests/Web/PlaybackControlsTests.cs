@@ -79,6 +79,22 @@ public class PlaybackControlsTests : IClassFixture<ScoresService>
         Assert.Equal(scores[bombAt + 1].ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), driver.FindElement(By.Id("score")).Text);
         Assert.Contains("bomb", driver.FindElement(By.Id("status")).Text, StringComparison.OrdinalIgnoreCase);
 
+        // A jump made while the game plays shows the moment jumped to, as the same jump made while paused does.
+        string Picture() => Browser.Script<string>(driver, "return document.getElementById('board').toDataURL()");
+        Browser.Script<object>(driver, "arguments[0].focus()", body);
+        body.SendKeys(Keys.End);
+        Thread.Sleep(100);
+        string still = Picture();
+        body.SendKeys(Keys.Home);
+        driver.FindElement(By.Id("play")).Click();
+        Thread.Sleep(400);
+        body.SendKeys(Keys.End);
+        Thread.Sleep(100);
+        Assert.Equal("ended", canvas.GetDomAttribute("data-state"));
+        Assert.True(still == Picture(), "a jump to the end while playing left the board of another moment on the canvas");
+        body.SendKeys(Keys.Home);
+        for (int i = 0; i <= bombAt; i++) body.SendKeys(Keys.ArrowRight);
+
         // Mid-bomb, a picture of the blast.
         Browser.Script<object>(driver, "arguments[0].focus()", body);
         body.SendKeys(Keys.ArrowLeft);

@@ -279,7 +279,8 @@
   // ---- Playback. ----
   function tick(now) {
     frame = 0;
-    if (!playing) return;
+    // Stopped while this frame was asked for (a pause, a step, the slider): it shows where playback now stands.
+    if (!playing) { draw(); return; }
     const dt = Math.min(100, now - last);
     last = now;
     elapsed += dt * speed;

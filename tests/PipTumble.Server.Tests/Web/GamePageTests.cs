@@ -70,12 +70,12 @@ public class GamePageTests : IClassFixture<ScoresService>
         var ids = new List<long>();
         for (int i = 0; i < records.Count; i++) ids.Add(await Send(players[i % players.Count], records[i]));
 
-        // Four browsers side by side, five games each.
+        // Two browsers side by side, ten games each (more would crowd the timed tests running beside these).
         var watched = new Watched[records.Count];
-        await Parallel.ForEachAsync(Enumerable.Range(0, 4), new ParallelOptions { MaxDegreeOfParallelism = 4 }, (b, _) =>
+        await Parallel.ForEachAsync(Enumerable.Range(0, 2), new ParallelOptions { MaxDegreeOfParallelism = 2 }, (b, _) =>
         {
             using var driver = Browser.Open(900, 1000);
-            for (int i = b; i < records.Count; i += 4)
+            for (int i = b; i < records.Count; i += 2)
             {
                 watched[i] = PlayToTheEnd(driver, ids[i]);
                 if (i == records.Count - 1 || records[i].actions.Any(a => a.kind == ActionKind.Undo) && i < 4)

@@ -47,6 +47,8 @@ public sealed class Feedback : Behaviour
     private float _trashLeft;
     private UiPanel? _coinsCard;
     private Color4 _coinsColor;
+    // The merge callouts of the drop the board is showing, which a summed callout replaces.
+    private readonly List<SceneObject> _dropCallouts = new();
 
     protected override void Awake()
     {
@@ -67,10 +69,27 @@ public sealed class Feedback : Behaviour
         }
     }
 
+    /// <summary>A new drop is shown: its callouts are its own from here on.</summary>
+    public void NewDrop() => _dropCallouts.Clear();
+
+    /// <summary>
+    /// The board jumped to the end of a drop before all of its merges were shown (quick play): the
+    /// callouts of its first links go, and one callout on <paramref name="world"/> gives the drop's
+    /// whole <paramref name="points"/> and, for a chain, its length.
+    /// </summary>
+    public void Summed(Vector3 world, int points, int chain)
+    {
+        for (int i = 0; i < _dropCallouts.Count; i++)
+            if (!_dropCallouts[i].isDestroyed) Destroy(_dropCallouts[i]);
+        _dropCallouts.Clear();
+        Merged(world, points, chain);
+    }
+
     /// <summary>A merge into the die at <paramref name="world"/> scored <paramref name="points"/>; the chain so far is <paramref name="chain"/> merges long.</summary>
     public void Merged(Vector3 world, int points, int chain)
     {
         var o = UiKit.Child(canvas, "Points");
+        _dropCallouts.Add(o);
         // An empty image holds the label's place; its parts are laid out around that point.
         var place = o.AddBehaviour<UiImage>();
         var label = o.AddBehaviour<RisingLabel>(l =>

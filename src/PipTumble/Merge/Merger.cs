@@ -52,6 +52,7 @@ public sealed class Merger : Behaviour
     {
         Finish();
         _shown = outcome;
+        _stepsBegun = 0;
         _shownBoard = board;
         _playback = StartSequence(Play(outcome, board));
     }
@@ -70,7 +71,13 @@ public sealed class Merger : Behaviour
         }
         var outcome = _shown;
         var board = _shownBoard;
+        int lastUnseen = LastMergeNotBegun(outcome);
         Abandon();
+        // Merges the board skips over are not skipped by the eye: one callout sums the whole drop
+        // on the die it ended in, in place of the callouts its first links had, so what the labels
+        // say adds up to what the score jumped by.
+        if (lastUnseen >= 0)
+            Feedback.instance.Summed(board.AtCell(outcome.steps[lastUnseen].cell).transform.position, outcome.points, outcome.mergeCount);
         for (int cell = 0; cell < outcome.values.Length; cell++)
         {
             var tile = board.AtCell(cell);
@@ -84,6 +91,14 @@ public sealed class Merger : Behaviour
             var die = tile.placedDice;
             if (die != null && (die.diceValue != value || outcome.merges[cell])) die.ShowSettled(value);
         }
+    }
+
+    // The last merge of the drop whose step has not begun, or -1 when every merge has been shown.
+    private int LastMergeNotBegun(MergeOutcome outcome)
+    {
+        for (int s = outcome.stepCount - 1; s >= _stepsBegun; s--)
+            if (outcome.steps[s].merged) return s;
+        return -1;
     }
 
     /// <summary>Stops the playback where it is, its particles gone (a new game replaces the board); the score on screen is the model's.</summary>
@@ -101,6 +116,7 @@ public sealed class Merger : Behaviour
     public IEnumerator<Wait> Play(MergeOutcome outcome, GridRowsContainer board)
     {
         Coming(outcome);
+        Feedback.instance.NewDrop();
         for (int s = 0; s < outcome.stepCount; s++)
         {
             var step = outcome.steps[s];

@@ -74,6 +74,47 @@ public class QuickPlayTests
         Assert.Equal(model.board, Values().Cast<int>());
     }
 
+    // The callouts standing over the board now, each as its points and its chain tag.
+    private static List<(string points, string? chain)> Callouts(GameHost host) =>
+        host.engine.FindObject("Feedback")!.transform.children.Select(t => t.gameObject)
+            .Where(o => !o.isDestroyed && o.GetBehaviour<RisingLabel>() != null)
+            .Select(o => (o.transform.Find("Value")!.gameObject.GetBehaviour<UiText>()!.text,
+                o.transform.Find("Chain")?.gameObject.GetBehaviour<UiText>()!.text))
+            .ToList();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ATakeInTheMiddleOfAChainSumsItInOneCalloutThatAgreesWithTheScore(int mergesHeard)
+    {
+        using var host = ChainReady();
+        var model = GameManager.instance.model;
+        host.DropPieceAt(TileCentre(2, 2));
+        host.StepUntil(() => host.Played("merge") == mergesHeard, 200);
+        Assert.True(Merger.instance.playing);
+        host.Press(InputKeys.Up);
+        host.Step();
+
+        // 3 x 2 + 3 x 3 + 3 x 4: the score the model has, on the screen and in the one callout.
+        Assert.Equal(27, model.score);
+        Assert.Equal(model.score, ScoreHandler.instance.score);
+        Assert.Equal(new[] { ("+27", (string?)"CHAIN x3") }, Callouts(host));
+    }
+
+    [Fact]
+    public void AChainLeftToPlayKeepsACalloutForEachLink()
+    {
+        using var host = ChainReady();
+        host.DropPieceAt(TileCentre(2, 2));
+        var seen = new HashSet<(string, string?)>();
+        for (int i = 0; i < 1200 && Merger.instance.playing; i++)
+        {
+            host.Step();
+            foreach (var c in Callouts(host)) seen.Add(c);
+        }
+        Assert.Equal(new[] { ("+6", (string?)null), ("+9", "CHAIN x2"), ("+12", "CHAIN x3") }.ToHashSet(), seen);
+    }
+
     [Fact]
     public void APressAwayFromThePieceLeavesThePlaybackRunning()
     {

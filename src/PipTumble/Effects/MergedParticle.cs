@@ -10,6 +10,8 @@ public sealed class MergedParticle : Behaviour
     public List<GridTile> tilesToFollowList = new();
     public float particleSpeed = 6f;
     public float EffectDuration = 0.5f;
+    /// <summary>How much shorter than designed this merge rests on its die: later links of a chain rest less.</summary>
+    public float tempo = 1f;
     /// <summary>The template's glow; the flight does not use it.</summary>
     public SpriteRenderer? particleEffect;
     // Seconds spent resting on the root; its glow fades meanwhile so the die's pips show through.
@@ -112,7 +114,7 @@ public sealed class MergedParticle : Behaviour
     private IEnumerator<Wait> startDestruction()
     {
         _resting = 0f;
-        _restTime = Motion.reduced ? EffectDuration * ReducedRest : EffectDuration;
+        _restTime = (Motion.reduced ? EffectDuration * ReducedRest : EffectDuration) / tempo;
         yield return Wait.Seconds(Motion.Seconds(_restTime));
         RemoveThisElementFromParentList();
         Destroy(gameObject);

@@ -145,6 +145,15 @@ public sealed class Merger : Behaviour
         }
     }
 
+    /// <summary>
+    /// How many times shorter than designed the particles of a merge rest on the die they merged
+    /// into: 1.25 for a single merge, a quarter more for each further link of a chain, up to twice,
+    /// so a chain quickens as it goes and does not hold the next piece long. Their flight keeps its speed, so
+    /// the die's new colour has come in as they arrive.
+    /// </summary>
+    public static float LinkTempo(int chain) => MathF.Min(1f + 0.25f * Math.Max(1, chain), MaxTempo);
+    private const float MaxTempo = 2f;
+
     private void StartParticleEffectColor()
     {
         mergedParticleList.SetParticlesColor(lastIncreaseValue);
@@ -181,6 +190,7 @@ public sealed class Merger : Behaviour
             var particle = copy.GetBehaviour<MergedParticle>()!;
             mergedParticleList.Add(particle);
             particle.parentCompound = mergedParticleList;
+            particle.tempo = LinkTempo(step.chain);
             // Every die but the target leaves its tile at once and travels with its particle into the target.
             Dice? travelling = null;
             if (i > 0)

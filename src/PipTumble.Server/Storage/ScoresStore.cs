@@ -217,7 +217,9 @@ public sealed class ScoresStore
     }
 
     /// <summary>The boards' order: best first, earlier first among equal scores (the pages list in it too).</summary>
-    public const string BoardOrder = "ORDER BY b.score DESC, b.achieved_at, b.player_id";
+    public const string BoardOrder = "ORDER BY -b.score, b.achieved_at, b.player_id";
+    /// <summary>A place on a board, as the key of the boards' index: to be compared with (-$score, $achieved, $player).</summary>
+    public const string Place = "(-b.score, b.achieved_at, b.player_id)";
 
     private const string Ranked =
         "SELECT b.score, b.achieved_at, p.name, b.player_id FROM bests b JOIN players p ON p.id = b.player_id WHERE b.board = $1 ";
@@ -231,61 +233,38 @@ public sealed class ScoresStore
         return await Read(cmd, 1, null, cancel);
     }
 
-    /// <summary>The player's place on the board and up to <paramref name="around"/> players either side; none when the player has no score there.</summary>
+    /// <summary>
+    /// The player's place on the board and up to <paramref name="around"/> players either side; none when
+    /// the player has no score there. One statement (one snapshot, one round trip): the players above the
+    /// player's score from the counts (a few rows, whatever the board's size), the ones at that score who
+    /// were there first and the neighbours from the boards' index, read from the player's place.
+    /// </summary>
     public async Task<(BoardEntry you, List<BoardEntry> around)?> Standing(string board, Guid player, int around, CancellationToken cancel)
     {
-        await using var connection = await _db.OpenConnectionAsync(cancel);
-        // One snapshot for the rank and its neighbours.
-        await using var tx = await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancel);
-        int score;
-        DateTime achieved;
-        await using (var mine = new NpgsqlCommand("SELECT score, achieved_at FROM bests WHERE board = $1 AND player_id = $2", connection, tx))
-        {
-            mine.Parameters.Add(new NpgsqlParameter { Value = board });
-            mine.Parameters.Add(new NpgsqlParameter { Value = player });
-            await using var r = await mine.ExecuteReaderAsync(cancel);
-            if (!await r.ReadAsync(cancel)) return null;
-            score = r.GetInt32(0);
-            achieved = r.GetDateTime(1);
-        }
-        const string Before = "(b.score > $2 OR (b.score = $2 AND (b.achieved_at, b.player_id) < ($3, $4)))";
-        long ahead;
-        // The players above this score, from the counts (a few rows, whatever the board's size), and the
-        // ones at this score who were there first, from the board's order.
-        await using (var count = new NpgsqlCommand(
-            "SELECT ((SELECT coalesce(sum(players), 0) FROM board_counts WHERE board = $1 AND span = 20 AND key > ($2 >> 20)) " +
-            "+ (SELECT coalesce(sum(players), 0) FROM board_counts WHERE board = $1 AND span = 10 AND key > ($2 >> 10) AND key < ((($2::bigint >> 20) + 1) << 10)) " +
-            "+ (SELECT coalesce(sum(players), 0) FROM board_counts WHERE board = $1 AND span = 0 AND key > $2 AND key < ((($2::bigint >> 10) + 1) << 10)) " +
-            "+ (SELECT count(*) FROM bests b WHERE b.board = $1 AND b.score = $2 AND (b.achieved_at, b.player_id) < ($3, $4)))::bigint", connection, tx))
-        {
-            AddPlace(count, board, score, achieved, player);
-            ahead = (long)(await count.ExecuteScalarAsync(cancel))!;
-        }
-        var list = new List<BoardEntry>();
-        await using (var above = new NpgsqlCommand(Ranked + "AND " + Before + " ORDER BY b.score, b.achieved_at DESC, b.player_id DESC LIMIT $5", connection, tx))
-        {
-            AddPlace(above, board, score, achieved, player);
-            above.Parameters.Add(new NpgsqlParameter { Value = around });
-            var rows = await Read(above, 0, player, cancel);
-            rows.Reverse();
-            for (int i = 0; i < rows.Count; i++) list.Add(rows[i] with { rank = ahead - rows.Count + 1 + i });
-        }
-        await using (var from = new NpgsqlCommand(Ranked + "AND NOT " + Before + " " + BoardOrder + " LIMIT $5", connection, tx))
-        {
-            AddPlace(from, board, score, achieved, player);
-            from.Parameters.Add(new NpgsqlParameter { Value = around + 1 });
-            list.AddRange(await Read(from, ahead + 1, player, cancel));
-        }
-        await tx.CommitAsync(cancel);
-        return (list.First(e => e.you), list);
-    }
-
-    private static void AddPlace(NpgsqlCommand cmd, string board, int score, DateTime achieved, Guid player)
-    {
+        // The player's place as values computed once (not a join: the index is then read from that place).
+        const string Mine = "((SELECT -score FROM me), (SELECT achieved_at FROM me), $2::uuid)";
+        await using var cmd = _db.CreateCommand(
+            "WITH me AS MATERIALIZED (SELECT score, achieved_at FROM bests WHERE board = $1 AND player_id = $2), " +
+            "ahead AS MATERIALIZED (SELECT ((SELECT coalesce(sum(c.players), 0) FROM board_counts c WHERE c.board = $1 AND c.span = 20 AND c.key > (me.score >> 20)) " +
+            "+ (SELECT coalesce(sum(c.players), 0) FROM board_counts c WHERE c.board = $1 AND c.span = 10 AND c.key > (me.score >> 10) AND c.key < (((me.score::bigint >> 20) + 1) << 10)) " +
+            "+ (SELECT coalesce(sum(c.players), 0) FROM board_counts c WHERE c.board = $1 AND c.span = 0 AND c.key > me.score AND c.key < (((me.score::bigint >> 10) + 1) << 10)) " +
+            "+ (SELECT count(*) FROM bests b WHERE b.board = $1 AND -b.score = -me.score AND " + Place + " < (-me.score, me.achieved_at, $2::uuid)))::bigint AS n FROM me), " +
+            "near AS ((SELECT -1 AS side, b.score, b.achieved_at, b.player_id FROM bests b WHERE b.board = $1 AND " + Place + " < " + Mine +
+            " ORDER BY -b.score DESC, b.achieved_at DESC, b.player_id DESC LIMIT $3) " +
+            "UNION ALL (SELECT 1, b.score, b.achieved_at, b.player_id FROM bests b WHERE b.board = $1 AND " + Place + " >= " + Mine +
+            " " + BoardOrder + " LIMIT $3 + 1)) " +
+            "SELECT ahead.n, b.side, b.score, b.achieved_at, p.name, b.player_id FROM ahead, near b JOIN players p ON p.id = b.player_id " + BoardOrder);
         cmd.Parameters.Add(new NpgsqlParameter { Value = board });
-        cmd.Parameters.Add(new NpgsqlParameter { Value = score });
-        cmd.Parameters.Add(new NpgsqlParameter { Value = achieved, NpgsqlDbType = NpgsqlDbType.TimestampTz });
         cmd.Parameters.Add(new NpgsqlParameter { Value = player });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = around });
+        var rows = new List<(long ahead, int side, BoardEntry entry)>();
+        await using (var r = await cmd.ExecuteReaderAsync(cancel))
+            while (await r.ReadAsync(cancel))
+                rows.Add((r.GetInt64(0), r.GetInt32(1), new BoardEntry(0, r.GetString(4), r.GetInt32(2), r.GetDateTime(3), r.GetGuid(5) == player)));
+        if (rows.Count == 0) return null;
+        long first = rows[0].ahead - rows.Count(x => x.side < 0) + 1;
+        var list = rows.Select((x, i) => x.entry with { rank = first + i }).ToList();
+        return (list.First(e => e.you), list);
     }
 
     private static async Task<List<BoardEntry>> Read(NpgsqlCommand cmd, long firstRank, Guid? you, CancellationToken cancel)

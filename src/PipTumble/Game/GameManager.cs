@@ -82,7 +82,13 @@ public sealed class GameManager : Behaviour
         if (presetBoard != null) BoardPreset.Lay(presetBoard);
         if (daily is DateOnly day) DailyGame.instance.Started(day);
         GameRecorder.instance?.Begin(daily);
-        model.Begin();
+        if (!model.Begin())
+        {
+            // A board laid full ends the game at once: it is kept and recorded as any end is.
+            GameInProgress.instance.Changed();
+            GameInProgress.instance.Save();
+            GameRecorder.instance?.Ended();
+        }
         DiceCompound.instance.RespawnDiceCompound();
     }
 

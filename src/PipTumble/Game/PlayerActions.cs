@@ -21,9 +21,14 @@ public sealed class PlayerActions : Behaviour
         var result = model.Apply(action);
         if (!result.applied || model.watching) return result;
         if (action.kind != ActionKind.Turn) GameRecorder.instance?.Add(action);
-        // The record says what the game came to in the same frame as the drop that ended it.
-        if (result.ended) GameRecorder.instance?.Ended();
         GameInProgress.instance.Changed();
+        if (result.ended)
+        {
+            // The game's end is kept (its coins, its count) before its record says it ended: a kill
+            // between the two leaves a record that is not finished, never a finished one without its pay.
+            GameInProgress.instance.Save();
+            GameRecorder.instance?.Ended();
+        }
         return result;
     }
 

@@ -1,0 +1,35 @@
+using PipTumble.Golden;
+
+namespace PipTumble.Tests.Game;
+
+/// <summary>
+/// The hand-checked records, as the game itself takes them: `--verify` replays each to what was worked
+/// out for it, and the viewer plays each through the board to the same dice and score.
+/// </summary>
+public sealed class GoldenRecordTests
+{
+    [Theory]
+    [MemberData(nameof(GoldenRecord.Names), MemberType = typeof(GoldenRecord))]
+    public void TheGameVerifiesAndShowsAGoldenRecordAsWorkedOutByHand(string name)
+    {
+        var golden = GoldenRecord.Named(name);
+        var verdict = RecordVerifier.Verify(golden.bytes, name);
+        if (golden.refusal != null)
+        {
+            Assert.Equal(RecordVerifier.NotARecord, verdict.exitCode);
+            Assert.EndsWith(golden.refusal, verdict.line);
+            return;
+        }
+        Assert.Equal(RecordVerifier.Matches, verdict.exitCode);
+        Assert.Equal((golden.score, golden.merges, golden.moves, golden.over), (verdict.result!.score, verdict.result.merges, verdict.result.moves, verdict.result.over));
+
+        using var host = new GameHost();
+        host.Step(30);
+        var record = GameRecord.Parse(golden.bytes, out _)!;
+        ReplayViewer.instance.Watch(record, () => GUIManager.instance.ShowMainMenuGUI());
+        host.StepUntil(() => ReplayViewer.instance.ended, 6000);
+        host.Step(60);
+        Assert.Equal(golden.board, string.Concat(GridMap.instance.tiles.Select(t => t.tileValue)));
+        Assert.Equal(golden.score, ScoreHandler.instance.score);
+    }
+}

@@ -128,6 +128,18 @@ public sealed class FilesTests : IDisposable
         Assert.Equal(new[] { "prefs.json.tmp-0000beef" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData(1023, ReadOutcome.Read)]
+    [InlineData(1024, ReadOutcome.Read)]
+    [InlineData(1025, ReadOutcome.TooLarge)]
+    public void AFileUpToItsLimitIsReadWholeAndOnlyALargerOneIsRefused(int length, ReadOutcome outcome)
+    {
+        string path = At("sized");
+        File.WriteAllBytes(path, new byte[length]);
+        Assert.Equal(outcome, Files.TryRead(path, 1024, out var data, out _));
+        if (outcome == ReadOutcome.Read) Assert.Equal(length, data.Length);
+    }
+
     [Fact]
     public void AByteOrderMarkIsDropped()
     {

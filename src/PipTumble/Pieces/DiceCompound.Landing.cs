@@ -77,13 +77,13 @@ public sealed partial class DiceCompound
         // Marked once a die is over the board or at its edge; a die hanging off beside it is what makes the refusal.
         if (first == null || (dices.Count > 1 && second == null) || MathF.Min(distance, second != null ? secondDistance : distance) > MarkReach) return 0;
         lands = Lands(first, distance, second);
-        // What makes the refusal: a tile taken, one tile for both dice, the first die too far off its tile.
+        // What makes the refusal: a tile the rules' board has taken, one tile for both dice, the first die too far off its tile.
         bool shared = second == first;
         _nearCells[0] = board.CellOf(first);
-        _nearBlocked[0] = !first.isEmpty() || shared || distance > minDropDistance;
+        _nearBlocked[0] = model.board[_nearCells[0]] != 0 || shared || distance > minDropDistance;
         if (second == null || shared) return 1;
         _nearCells[1] = board.CellOf(second);
-        _nearBlocked[1] = !second.isEmpty();
+        _nearBlocked[1] = model.board[_nearCells[1]] != 0;
         return 2;
     }
 }

@@ -8,11 +8,13 @@ using Npgsql;
 using PipTumble.Server.Tests;
 
 // The scores service under load and under faults, on loopback only, bounded in count and time:
-//   dotnet run -c Release --project bench/PipTumble.ScoresBench -- [SUBMISSIONS] [CLIENTS]
+//   dotnet run -c Release --project bench/PipTumble.ScoresBench -- [SUBMISSIONS] [CLIENTS] [load]
+// ("load": the first phase alone, for figures taken beside another build in the same minutes).
 // It starts a PostgreSQL cluster of its own (.ci/postgres) and the service's Release build as a
 // process of its own, and stops both at the end.
 int submissions = args.Length > 0 ? int.Parse(args[0]) : 20_000;
 int clients = args.Length > 1 ? int.Parse(args[1]) : 200;
+bool loadOnly = args.Length > 2 && args[2] == "load";
 var overall = Stopwatch.StartNew();
 var deadline = TimeSpan.FromMinutes(8);
 string root = FindRoot();
@@ -36,31 +38,31 @@ try
     var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients + 16 }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
     await WaitHealthy(http, TimeSpan.FromSeconds(60));
 
-    Console.WriteLine($"Making {submissions} records of real games and {clients} players...");
-    var made = Stopwatch.StartNew();
-    var records = new string[submissions];
-    Parallel.For(0, submissions, i => records[i] = PlayedRecords.Text((ulong)(i + 1)));
-    Console.WriteLine($"  {made.Elapsed.TotalSeconds:0.0} s, {records.Sum(r => r.Length) / submissions} bytes a record on average");
+    Console.WriteLine($"Making {clients} players and {submissions} records of real games on seeds the service dealt them...");
     var players = new (Guid id, string secret)[clients];
     for (int i = 0; i < clients; i++)
     {
         players[i] = (Guid.NewGuid(), System.Buffers.Text.Base64Url.EncodeToString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
         (await http.PutAsJsonAsync($"v1/players/{players[i].id}", new { secret = players[i].secret, name = $"Bench {i}" })).EnsureSuccessStatusCode();
     }
+    var made = Stopwatch.StartNew();
+    var records = await Dealt(http, players, submissions);
+    Console.WriteLine($"  {made.Elapsed.TotalSeconds:0.0} s, {records.Sum(r => r.Length) / submissions} bytes a record on average");
 
     // 1. Load: every client sends its share of the records; readers ask for the top 10 meanwhile.
     var load = await Phase("load", http, records, players, 0, submissions, clients, fault: null);
     Report("load", load, submissions);
+    if (loadOnly) return 0;
 
     // 1b. The same at a steady 1,000 submissions a second (twice the goal's rate): the reads beside it.
     int pacedCount = Math.Min(submissions, 10_000);
-    var paced = Enumerable.Range(0, pacedCount).Select(i => PlayedRecords.Text((ulong)(500_000 + i))).ToArray();
+    var paced = await Dealt(http, players, pacedCount);
     var steady = await Phase("paced", http, paced, players, 0, pacedCount, clients, fault: null, ratePerSecond: 1000);
     Report("paced at 1000/s", steady, pacedCount);
 
     // 2. PostgreSQL stopped a second into the load and started again three seconds later.
     int faultCount = submissions;
-    var freshA = Enumerable.Range(0, faultCount).Select(i => PlayedRecords.Text((ulong)(1_000_000 + i))).ToArray();
+    var freshA = await Dealt(http, players, faultCount);
     var pgFault = await Phase("database stopped", http, freshA, players, 0, faultCount, clients, fault: async () =>
     {
         await Task.Delay(1000);
@@ -74,7 +76,7 @@ try
     await Count(database, pgFault, freshA);
 
     // 3. The service killed a second into the load and started again.
-    var freshB = Enumerable.Range(0, faultCount).Select(i => PlayedRecords.Text((ulong)(2_000_000 + i))).ToArray();
+    var freshB = await Dealt(http, players, faultCount);
     var killFault = await Phase("service killed", http, freshB, players, 0, faultCount, clients, fault: async () =>
     {
         await Task.Delay(1000);
@@ -96,7 +98,9 @@ try
     using (var game = new OnlineGamesService(address, gameFolder, ScoreBoards.AllTime, "Offline player"))
     {
         game.Start();
-        for (int i = 0; i < 20; i++) game.ReportGame(0, "pip-tumble-best", PlayedRecords.Text((ulong)(3_000_000 + i)), _ => { });
+        // The day's games: they need no seed dealt.
+        var day = DateOnly.FromDateTime(DateTime.UtcNow).AddDays(-1);
+        for (int i = 0; i < 20; i++) game.ReportGame(0, "pip-tumble-best", PlayedRecords.Text((ulong)(3_000_000 + i), day), _ => { });
         var queued = Stopwatch.StartNew();
         while (game.queue.count < 20 && queued.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(20);
         Console.WriteLine($"game client, service down: {game.queue.count} games queued, offline={game.offline}");
@@ -115,20 +119,38 @@ finally
     try { Directory.Delete(work, recursive: true); } catch (Exception) { }
 }
 
+// Records of real games, record i on a seed dealt to player i % players (as the game asks for one when it starts a game).
+async Task<string[]> Dealt(HttpClient http, (Guid id, string secret)[] players, int count)
+{
+    var seeds = new ulong[count];
+    await Task.WhenAll(Enumerable.Range(0, players.Length).Select(c => Task.Run(async () =>
+    {
+        for (int i = c; i < count; i += players.Length)
+        {
+            using var answer = await http.PostAsJsonAsync("v1/seeds", new { player = players[c].id, secret = players[c].secret });
+            answer.EnsureSuccessStatusCode();
+            seeds[i] = ulong.Parse((await answer.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("seed").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+        }
+    })));
+    var records = new string[count];
+    Parallel.For(0, count, i => records[i] = PlayedRecords.Text(seeds[i]));
+    return records;
+}
+
 async Task<PhaseResult> Phase(string name, HttpClient http, string[] recs, (Guid id, string secret)[] players, int from, int count, int clientCount, Func<Task<TimeSpan>>? fault, double? ratePerSecond = null)
 {
     var latencies = new ConcurrentBag<double>();
     var reads = new ConcurrentBag<double>();
     var accepted = new ConcurrentDictionary<int, long>(); // record index -> game id
     int unavailable = 0, refused = 0, failedConnections = 0, duplicates = 0;
-    int next = from - 1;
     using var stopReads = new CancellationTokenSource();
     var phaseClock = Stopwatch.StartNew();
     var faultTask = fault?.Invoke();
     var senders = Enumerable.Range(0, clientCount).Select(c => Task.Run(async () =>
     {
         var (id, secret) = players[c];
-        for (int i = Interlocked.Increment(ref next); i < from + count; i = Interlocked.Increment(ref next))
+        // Record i is on a seed dealt to player i % clients: each client sends its own player's.
+        for (int i = from + c; i < from + count; i += clientCount)
         {
             if (ratePerSecond is double rate)
             {
@@ -213,7 +235,8 @@ static Process StartService(string dll, string database, Uri address, string log
     var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     foreach (var a in new[] { dll, "--database", database, "--urls", address.ToString(), "--per-player-per-minute", "1000000", "--per-address-per-minute", "100000000",
         "--Scores:replayActionsPerPlayerPerMinute", "2000000000", "--Scores:replayActionsPerAddressPerMinute", "2000000000",
-        "--Scores:playerSavesPerAddressPerMinute", "1000000", "--Scores:maxConnectionsPerAddress", "100000" }) info.ArgumentList.Add(a);
+        "--Scores:playerSavesPerAddressPerMinute", "1000000", "--Scores:maxConnectionsPerAddress", "100000",
+        "--Scores:seedsPerPlayerPerHour", "100000000" }) info.ArgumentList.Add(a);
     info.Environment["DOTNET_gcServer"] = "1";
     var p = Process.Start(info)!;
     var file = new StreamWriter(log) { AutoFlush = false };

@@ -92,4 +92,32 @@ public class GameClientTests : IClassFixture<ScoresService>, IDisposable
         Assert.Contains(System.Text.Json.JsonEncodedText.Encode(forged.Text()).ToString(), kept);
         Assert.Equal(1, await _service.Scalar("SELECT count(*) FROM games WHERE player_id = $1", client.playerId));
     }
+
+    [SkippableFact]
+    public async Task AnAllTimeGameIsPlayedOnDiceTheServiceDealtAndOneWithoutStaysOnTheLocalBoard()
+    {
+        _service.Need();
+        using var client = new OnlineGamesService(new Uri(_service.address, "/"), _folder, ScoreBoards.AllTime, "Dealt");
+        client.Start();
+        Assert.True(Eventually(() => client.seedAtHand), "no seed was dealt");
+        var seed = client.GameStarting(allTime: true);
+        Assert.NotNull(seed);
+        var game = PlayedRecords.Play(seed.Value);
+        Report(client, game);
+        Assert.True(Eventually(() => client.sent == 1));
+        Assert.Equal(1, await _service.Scalar("SELECT count(*) FROM games WHERE player_id = $1 AND board = 'all-time'", client.playerId));
+        // The day's game needs no dealt dice, and a daily start leaves the next all-time game's seed at hand.
+        Assert.Null(client.GameStarting(allTime: false));
+
+        // A service that cannot be reached deals nothing: the game is played on dice of its own and kept off the online board.
+        using var away = new OnlineGamesService(new Uri($"http://127.0.0.1:{FreePort()}/"), Path.Combine(_folder, "away"), ScoreBoards.AllTime, "Away");
+        away.Start();
+        Assert.Null(away.GameStarting(allTime: true));
+        var local = PlayedRecords.Play(4242);
+        Report(away, local);
+        Assert.True(Eventually(() => away.LocalOnly(local.Text()) != null));
+        Assert.StartsWith("LOCAL BOARD ONLY", away.LocalOnly(local.Text()));
+        Assert.Equal(0, away.queue.count);
+        Assert.Null(away.LocalOnly(game.Text()));
+    }
 }

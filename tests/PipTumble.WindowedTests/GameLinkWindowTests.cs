@@ -28,9 +28,12 @@ public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDispos
         private readonly HttpListener _listener = new();
         public readonly Uri address;
         public int games;
+        private readonly bool _dealsSeeds;
 
-        public AcceptingBoard()
+        /// <param name="dealsSeeds">Whether it deals the all-time games' dice (without them a game stays on the local board).</param>
+        public AcceptingBoard(bool dealsSeeds = true)
         {
+            _dealsSeeds = dealsSeeds;
             using (var l = new TcpListener(IPAddress.Loopback, 0))
             {
                 l.Start();
@@ -63,6 +66,13 @@ public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDispos
                     c.Response.ContentType = "application/json";
                     var json = "{\"board\":\"all-time\",\"entries\":[{\"rank\":1,\"name\":\"Ann\",\"score\":412,\"achieved\":\"2027-01-03T10:00:00Z\"},{\"rank\":2,\"name\":\"O'Hara\",\"score\":305,\"achieved\":\"2027-01-03T11:00:00Z\"}]}"u8.ToArray();
                     await c.Response.OutputStream.WriteAsync(json);
+                }
+                else if (_dealsSeeds && c.Request.HttpMethod == "POST" && c.Request.Url!.AbsolutePath == "/v1/seeds")
+                {
+                    // The all-time game's dice, dealt as the board deals them: without them the game stays local.
+                    c.Response.StatusCode = 201;
+                    c.Response.ContentType = "application/json";
+                    await c.Response.OutputStream.WriteAsync("{\"seed\":\"12345\",\"expires\":\"2099-01-01T00:00:00Z\"}"u8.ToArray());
                 }
                 else c.Response.StatusCode = c.Request.HttpMethod == "PUT" ? 204 : 404;
                 c.Response.Close();
@@ -142,5 +152,23 @@ public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDispos
         var img = PngFile.Decode(File.ReadAllBytes(card));
         var foot = new Vector2((80 + 160 + 40) * ViewW / 1080f, (160 + 1500 + 55) * ViewH / 1920f);
         Assert.True(Near(UiKit.Ink, At(img, foot), 0.05f), $"no button at the card's foot: {At(img, foot)}");
+    }
+
+    [SkippableFact]
+    public void AGameWhoseDiceTheBoardDidNotDealSaysItStaysOnTheLocalBoard()
+    {
+        DesktopFixture.SkipUnlessPossible();
+        var layout = Layout.Read(ViewW, ViewH);
+        Directory.CreateDirectory(_dir);
+        using var board = new AcceptingBoard(dealsSeeds: false);
+        string over = Path.Combine(ArtifactDir, "game-over-local-only.png");
+        var run = _desktop.Run(new[]
+        {
+            "--data-dir", Path.Combine(_dir, "data"), "--size", $"{ViewW}x{ViewH}", "--seed", "2", "--board", AlmostFull, "--replay", Replay(layout),
+            "--scores-server", board.address.ToString(), "--shot", $"{SplashFrames + 280}", over, "--frames", $"{SplashFrames + 290}",
+        });
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
+        Assert.Equal(0, board.games);
+        Assert.True(File.Exists(over));
     }
 }

@@ -15,6 +15,14 @@ public interface IGamesService
     /// </summary>
     void ReportGame(long score, string board, string proof, Action<bool> done) => ReportScore(score, board, done);
     void ShowLeaderboardUI(string board);
+    /// <summary>
+    /// A new game begins (<paramref name="allTime"/>: a game of the all-time board, whose dice the
+    /// service chooses): the seed the service dealt for its dice, or none. With none, the game is played
+    /// with dice of its own and stays on the local board (<see cref="LocalOnly"/>). Never waits.
+    /// </summary>
+    ulong? GameStarting(bool allTime) => null;
+    /// <summary>Why the game with this proof stays on the local board, or none when it goes to the service's (or the service has no board of its own).</summary>
+    string? LocalOnly(string proof) => null;
     /// <summary>How many games the service has accepted in this run: a screen asks for a game's link again only when this changes.</summary>
     int acceptedGames => 0;
     /// <summary>The address of the web page of the game with this proof once the service has accepted it; none before that, or from a service without pages.</summary>

@@ -99,8 +99,50 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
     /// <summary>A score without its game's proof cannot be checked by the service, so it is not sent.</summary>
     public void ReportScore(long score, string board, Action<bool> done) => Post(() => done(false));
 
+    /// <summary>The seed dealt ahead for the next all-time game (the worker keeps one at hand, so a game never waits for the network), and whether the game being played has none.</summary>
+    private (ulong seed, DateTime expires)? _spareSeed;
+    private bool _playingLocalOnly;
+    private readonly List<string> _localOnly = new();
+    public const string LocalOnlyReason = "LOCAL BOARD ONLY: played without the online board";
+
+    /// <summary>Whether a seed is at hand for the next all-time game (for tests and the log).</summary>
+    public bool seedAtHand
+    {
+        get { lock (_lock) return _spareSeed != null; }
+    }
+
+    public ulong? GameStarting(bool allTime)
+    {
+        ulong? seed = null;
+        lock (_lock)
+        {
+            if (allTime && _spareSeed is { } spare && spare.expires > DateTime.UtcNow.AddMinutes(30)) seed = spare.seed;
+            if (allTime) _spareSeed = null;
+            _playingLocalOnly = allTime && seed == null;
+        }
+        if (allTime) Wake(); // the next one is dealt meanwhile
+        return seed;
+    }
+
+    public string? LocalOnly(string proof)
+    {
+        lock (_lock) return _localOnly.Contains(proof) ? LocalOnlyReason : null;
+    }
+
     public void ReportGame(long score, string board, string proof, Action<bool> done)
     {
+        lock (_lock)
+        {
+            if (_playingLocalOnly)
+            {
+                // Its dice were not dealt by the service, which would refuse it: it stays on the local board.
+                _playingLocalOnly = false;
+                if (_localOnly.Count >= LinksKept) _localOnly.RemoveAt(0);
+                _localOnly.Add(proof);
+                Post(() => done(false));
+                return;
+            }
+        }
         // The file is written off the frame; the game's own record is on disk already meanwhile.
         Task.Run(() =>
         {
@@ -172,6 +214,10 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
             }
             lock (_lock) if (_name == name) _nameSaved = true;
         }
+        bool needSeed;
+        lock (_lock) needSeed = _spareSeed is not { } spare || spare.expires <= DateTime.UtcNow.AddMinutes(30);
+        if (needSeed && await _client.DealSeed(_me, cancel) is { } dealt)
+            lock (_lock) _spareSeed = dealt;
         foreach (var score in waiting)
         {
             var (outcome, why, asked, id) = await _client.Submit(_me, score, cancel);

@@ -46,6 +46,18 @@ public sealed class OnlineScoresClient : IDisposable
     }
 
     /// <summary>Sends a finished game; once it is stored (now or before), the id the service keeps it under.</summary>
+    /// <summary>A seed for the dice of the player's next game of the all-time board, dealt by the service, and until when it counts; none when it cannot be had now.</summary>
+    public async Task<(ulong seed, DateTime expires)?> DealSeed(ScoresIdentity me, CancellationToken cancel)
+    {
+        using var answer = await _http.PostAsync("v1/seeds", Json(w => { w.WriteString("player", me.id); w.WriteString("secret", me.secret); }), cancel);
+        if (!answer.IsSuccessStatusCode) return null;
+        using var doc = JsonDocument.Parse(await answer.Content.ReadAsStreamAsync(cancel));
+        var root = doc.RootElement;
+        if (!root.TryGetProperty("seed", out var seed) || !ulong.TryParse(seed.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong value)) return null;
+        var expires = root.TryGetProperty("expires", out var e) && e.TryGetDateTime(out var at) ? at.ToUniversalTime() : DateTime.UtcNow.AddHours(1);
+        return (value, expires);
+    }
+
     public async Task<(SendOutcome outcome, string? why, TimeSpan? wait, long? id)> Submit(ScoresIdentity me, QueuedScore score, CancellationToken cancel)
     {
         using var answer = await _http.PostAsync("v1/games", Json(w =>

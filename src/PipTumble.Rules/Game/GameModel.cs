@@ -66,10 +66,12 @@ public sealed class GameModel
     public bool boardInView => phase is GamePhase.Playing or GamePhase.Settling or GamePhase.Paused or GamePhase.Ending;
 
     /// <summary>A new game: an empty board, no score, new dice from the start of their bounds (the day's own dice for a daily game).</summary>
-    public void NewGame(DateOnly? daily = null)
+    public void NewGame(DateOnly? daily = null, ulong? seed = null)
     {
         this.daily = daily;
         if (daily is DateOnly day) random.Reseed(DailySeed.Of(day));
+        // Another game's dice (the seed the scores service dealt for it): the source starts again from it.
+        else if (seed is ulong dealt) random.Reseed(dealt);
         Array.Clear(board);
         score = merges = coinsSpent = moves = 0;
         coinsAtStart = standing.coins;

@@ -76,7 +76,8 @@ public sealed class GameManager : Behaviour
         // A board still settling from the last drop is abandoned with it.
         DiceCompound.instance.CancelDrop();
         GridSpawner.instance.ClearGrid();
-        model.NewGame(daily);
+        // An all-time game's dice are the online board's to choose, when there is one and it dealt them.
+        model.NewGame(daily, PlatformServices.games.GameStarting(allTime: daily == null));
         ScoreHandler.instance.reset();
         GameInProgress.instance.NewGameStarted();
         if (presetBoard != null) BoardPreset.Lay(presetBoard);

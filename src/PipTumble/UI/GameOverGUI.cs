@@ -44,6 +44,8 @@ public sealed class GameOverGUI : Behaviour
         _acceptedSeen = accepted;
         var proof = GameRecorder.instance?.finishedText;
         ShowLink(proof == null ? null : games.GameLink(proof));
+        // A game whose dice the online board did not deal stays on the local board, and the screen says so.
+        if (_link == null && proof != null && games.LocalOnly(proof) is string why) linkText.text = why;
     }
 
     private void ShowLink(string? link)

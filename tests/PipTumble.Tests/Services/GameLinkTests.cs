@@ -24,6 +24,9 @@ public class GameLinkTests
             if (accepting && sent != null) acceptedGames++;
         }
         public string? GameLink(string proof) => acceptedGames > 0 && proof == sent ? Link : null;
+        /// <summary>The seed it deals each all-time game, as the scores service does.</summary>
+        public const ulong Dealt = 0xD1CE_5EED;
+        public ulong? GameStarting(bool allTime) => allTime ? Dealt : null;
     }
 
     private static (GameHost host, AcceptingGames games) AtGameOver()
@@ -98,5 +101,16 @@ public class GameLinkTests
         host.Step();
         host.Click(online.openBoardPageButton!);
         Assert.Equal(new[] { "https://scores.example/boards/daily-2027-01-03" }, host.urls.opened);
+    }
+
+    [Fact]
+    public void AnAllTimeGameIsPlayedOnTheDiceTheServiceDealt()
+    {
+        var (host, games) = AtGameOver();
+        using var _ = host;
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(games.sent!), out var problem);
+        Assert.True(record != null, problem);
+        var dealt = new Rng(AcceptingGames.Dealt).state;
+        Assert.Equal(new[] { dealt.s0, dealt.s1, dealt.s2, dealt.s3 }, record!.random);
     }
 }

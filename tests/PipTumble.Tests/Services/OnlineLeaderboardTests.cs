@@ -18,7 +18,7 @@ public class OnlineLeaderboardTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AFinishedGameIsQueuedWithARecordThatReplaysToItsScoreAndTheBoardSaysItIsOffline(bool daily)
+    public void AFinishedGameIsQueuedWithARecordThatReplaysToItsScoreAndTheBoardSaysItIsOfflineOrItStaysLocal(bool daily)
     {
         OnlineGamesService? online = null;
         var day = new DateOnly(2026, 12, 24);
@@ -35,6 +35,18 @@ public class OnlineLeaderboardTests
         }
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
         int score = GameManager.instance.model.score;
+        if (!daily)
+        {
+            // The service deals an all-time game's dice; without them (it cannot be reached) the game is
+            // played on dice of its own, is not sent, and the game-over screen says it stays local.
+            var proof = GameRecorder.instance!.finishedText!;
+            Assert.Equal(OnlineGamesService.LocalOnlyReason, online!.LocalOnly(proof));
+            host.Step(2);
+            Assert.Equal(OnlineGamesService.LocalOnlyReason, GUIManager.instance.gameOverGUI.linkText.text);
+            Assert.Equal(0, online.queue.count);
+            Assert.Equal(RecordVerifier.Matches, RecordVerifier.Verify(Encoding.UTF8.GetBytes(proof), "the local game").exitCode);
+            return;
+        }
 
         Assert.True(SpinWait.SpinUntil(() => online!.queue.count == 1, TimeSpan.FromSeconds(10)));
         var queued = Assert.Single(online!.queue.Waiting());

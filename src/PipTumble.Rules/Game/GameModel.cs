@@ -17,8 +17,8 @@ public sealed class GameModel
     public readonly int[] board;
     private readonly int[] _piece = new int[2];
     public int pieceSize { get; private set; }
-    /// <summary>Quarter turns of a double piece (0..3).</summary>
-    public int turns;
+    /// <summary>Quarter turns of a double piece (0..3), counter-clockwise: each a turn action.</summary>
+    public int turns { get; private set; }
     public int score { get; internal set; }
     public int merges { get; internal set; }
     /// <summary>Coins spent in this game; the coin count itself is the player's (<see cref="PlayerStanding.coins"/>).</summary>
@@ -103,9 +103,6 @@ public sealed class GameModel
         coinsSpent = 0;
         phase = GamePhase.Playing;
     }
-
-    /// <summary>The game is of that day's daily game, or of none (a watched game left, its board given back).</summary>
-    public void KeepDaily(DateOnly? day) => daily = day;
 
     /// <summary>A die laid on the board without a drop (a preset board, a test's fixture).</summary>
     public void Lay(int cell, int value) => board[cell] = value;

@@ -34,8 +34,8 @@ internal static class DropTime
     private static (int offered, int grown, int settled) Measure(string board, bool quick, Speed speed, bool reduced)
     {
         using var host = new GameHost(seed: 5, quickPlay: quick);
-        ComfortSettings.instance.SetAnimationSpeed(speed);
-        ComfortSettings.instance.SetReducedMotion(reduced);
+        SceneLookup.Get<ComfortSettings>().SetAnimationSpeed(speed);
+        SceneLookup.Get<ComfortSettings>().SetReducedMotion(reduced);
         host.Step(30);
         var rows = board.Split('/');
         var values = new int[5, 5];
@@ -43,7 +43,7 @@ internal static class DropTime
             for (int c = 0; c < 5; c++) values[r, c] = rows[r][c] - '0';
         BoardPreset.Lay(values);
         host.Step(120);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         while (piece.dices.Count != 1)
         {
             piece.RespawnDiceCompound();
@@ -70,7 +70,7 @@ internal static class DropTime
             bool full = piece.dices.TrueForAll(d => d.transform.localScale == Vector3.One && d.gameObject.drawAlpha == 1f);
             if (takeable && !full) growing = true;
             if (takeable && growing && grown < 0 && full) grown = frames;
-            if (settled < 0 && !piece.dropInProgress && !Merger.instance.playing) settled = frames;
+            if (settled < 0 && !piece.dropInProgress && !SceneLookup.Get<Merger>().playing) settled = frames;
         }
         return (offered, grown, settled);
     }

@@ -43,10 +43,10 @@ bool overBefore = false, inGameBefore = false, screenChanged = false;
 object? shotBefore = null;
 void Before()
 {
-    var gui = GUIManager.instance;
+    var gui = SceneLookup.Get<GUIManager>();
     overBefore = gui.gameOverGUI.gameObject.activeSelf;
     inGameBefore = gui.inGameGUI.gameObject.activeSelf;
-    shotBefore = ScreenshotHandler.instance.screenshot;
+    shotBefore = SceneLookup.Get<ScreenshotHandler>().screenshot;
     writesBefore = host.store.writesStarted;
     logBefore = host.log.lines.Count;
     objectsBefore = host.engine.sceneObjectCount;
@@ -60,26 +60,26 @@ void After()
     long ticks = Stopwatch.GetTimestamp() - startTicks;
     long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
     double us = ticks * 1e6 / Stopwatch.Frequency;
-    var c = DiceCompound.instance;
+    var c = SceneLookup.Get<DiceCompound>();
     // Objects and behaviours both: a frame may make as many objects as it destroys (a die's pips
     // appearing as a label goes), but hardly as many behaviours too.
     bool isBusy = c.dropInProgress || host.engine.sceneObjectCount != objectsBefore || host.engine.behaviourCount != behavioursBefore ||
-                  Merger.instance.mergedParticleList.mergedParticlesList.Count > 0 ||
+                  SceneLookup.Get<Merger>().mergedParticleList.mergedParticlesList.Count > 0 ||
                   host.engine.FindObject("ExplosionEffect") != null ||
                   host.log.lines.Count != logBefore || // the end of a game ("GAME OVER")
                   // A screen shown or hidden, or its first frame (its labels get their first numbers),
                   // or the end-of-game picture taken.
                   screenChanged ||
-                  GUIManager.instance.gameOverGUI.gameObject.activeSelf != overBefore ||
-                  GUIManager.instance.inGameGUI.gameObject.activeSelf != inGameBefore ||
-                  ScreenshotHandler.instance.screenshot != shotBefore;
-    screenChanged = GUIManager.instance.gameOverGUI.gameObject.activeSelf != overBefore ||
-                    GUIManager.instance.inGameGUI.gameObject.activeSelf != inGameBefore;
+                  SceneLookup.Get<GUIManager>().gameOverGUI.gameObject.activeSelf != overBefore ||
+                  SceneLookup.Get<GUIManager>().inGameGUI.gameObject.activeSelf != inGameBefore ||
+                  SceneLookup.Get<ScreenshotHandler>().screenshot != shotBefore;
+    screenChanged = SceneLookup.Get<GUIManager>().gameOverGUI.gameObject.activeSelf != overBefore ||
+                    SceneLookup.Get<GUIManager>().inGameGUI.gameObject.activeSelf != inGameBefore;
     if (isBusy) { busy.Add(us); busyBytes += bytes; busyFrames++; }
     else
     {
         quiet.Add(us); quietBytes += bytes; quietFrames++; maxQuietBytes = Math.Max(maxQuietBytes, bytes);
-        if (MergePreview.instance.shown) previewFrames++;
+        if (SceneLookup.Get<MergePreview>().shown) previewFrames++;
         if (bytes > 0) quietAllocFrames++;
         // A frame in which the store handed its batched values to the writer.
         bool storeWrote = host.store.writesStarted != writesBefore;

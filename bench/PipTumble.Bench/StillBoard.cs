@@ -16,16 +16,16 @@ internal static class StillBoard
         host.Step(30);
         var bot = new PlayerBot(host, 5);
         // Play until the board is about half full, then stop touching it.
-        while (GridMap.instance.tiles.Count(t => !t.isEmpty()) < 12 && !PlayerBot.GameIsOver()) bot.PlayMove();
+        while (SceneLookup.Get<GridMap>().tiles.Count(t => !t.isEmpty()) < 12 && !PlayerBot.GameIsOver()) bot.PlayMove();
         host.Step(300);
         if (ghost)
         {
             // Two dice of the piece's first value above where the ghost comes in: the preview has a merge to show.
-            int v = DiceCompound.instance.dices[0].diceValue;
+            int v = SceneLookup.Get<DiceCompound>().dices[0].diceValue;
             var board = new int[5, 5];
             board[2, 2] = board[3, 2] = v;
             board[0, 0] = board[0, 4] = board[1, 1] = 7; // and some others lying about
-            foreach (var t in GridMap.instance.tiles) t.Reset();
+            foreach (var t in SceneLookup.Get<GridMap>().tiles) t.Reset();
             BoardPreset.Lay(board);
             host.Step(300);
             host.input.EnqueueKeys(InputKeys.Up);
@@ -42,8 +42,8 @@ internal static class StillBoard
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Array.Sort(times);
         var inv = CultureInfo.InvariantCulture;
-        string state = ghost ? $"ghost {(DiceCompound.instance.ghostShown ? "shown" : "not shown")}, preview {(MergePreview.instance.shown ? "shown" : "not shown")}: " : "";
-        Console.WriteLine(state + string.Create(inv, $"still board ({GridMap.instance.tiles.Count(t => !t.isEmpty())} dice, {host.engine.behaviourCount} behaviours, {host.engine.lastDrawList.count} sprites): " +
+        string state = ghost ? $"ghost {(SceneLookup.Get<DiceCompound>().ghostShown ? "shown" : "not shown")}, preview {(SceneLookup.Get<MergePreview>().shown ? "shown" : "not shown")}: " : "";
+        Console.WriteLine(state + string.Create(inv, $"still board ({SceneLookup.Get<GridMap>().tiles.Count(t => !t.isEmpty())} dice, {host.engine.behaviourCount} behaviours, {host.engine.lastDrawList.count} sprites): " +
             $"mean {times.Average():0.0} us, median {times[frames / 2]:0.0} us, p99 {times[(int)(frames * 0.99)]:0.0} us, {bytes / (double)frames:0.00} bytes/frame"));
     }
 }

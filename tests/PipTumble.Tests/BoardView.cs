@@ -3,9 +3,9 @@ namespace PipTumble.Tests;
 /// <summary>The board being played, as the tests, the bot and the benchmark read it (every file sees these names).</summary>
 internal static class BoardView
 {
-    public static GridTile Tile(int row, int column) => GameManager.instance.gridRowsContainer.At(row, column);
+    public static GridTile Tile(int row, int column) => SceneLookup.Get<GameManager>().gridRowsContainer.At(row, column);
 
-    public static BoardShape Shape => GameManager.instance.gridRowsContainer.shape;
+    public static BoardShape Shape => SceneLookup.Get<GameManager>().gridRowsContainer.shape;
 
     public static Vector3 TileCentre(int row, int column) => Tile(row, column).transform.position;
 

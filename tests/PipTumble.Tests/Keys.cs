@@ -13,7 +13,7 @@ internal static class Keys
     /// <summary>Brings the ghost over the board (if it is not there) and walks its first die to that tile.</summary>
     public static void GhostTo(this GameHost host, int row, int column)
     {
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         if (!piece.ghostShown) host.Press(InputKeys.Up); // the first press only brings the ghost in
         int columns = Shape.columns;
         for (int i = 0; i < 20 && piece.ghostCell != row * columns + column; i++)

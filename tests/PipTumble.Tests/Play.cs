@@ -32,7 +32,7 @@ internal static class Play
     /// <summary>Steps until the board has settled and the next piece (if any) is offered and grown.</summary>
     public static void Settle(this GameHost host, int maxFrames = 1200)
     {
-        host.StepUntil(() => !DiceCompound.instance.isDropping, maxFrames);
+        host.StepUntil(() => !SceneLookup.Get<DiceCompound>().isDropping, maxFrames);
         host.Step(30);
     }
 
@@ -42,8 +42,8 @@ internal static class Play
     /// <summary>The next piece the rules would draw, drawn and shown in place of the offered one (a fixture: no action is taken).</summary>
     public static void DrawNextPiece(this GameHost host)
     {
-        GameManager.instance.model.RedrawPiece();
-        DiceCompound.instance.OfferModelPiece();
+        SceneLookup.Get<GameManager>().model.RedrawPiece();
+        SceneLookup.Get<DiceCompound>().OfferModelPiece();
     }
 
     /// <summary>
@@ -53,7 +53,7 @@ internal static class Play
     /// </summary>
     public static Dice OfferSingle(this GameHost host, int value)
     {
-        var c = DiceCompound.instance;
+        var c = SceneLookup.Get<DiceCompound>();
         for (int attempt = 0; attempt < 200; attempt++)
         {
             host.DrawNextPiece();
@@ -71,7 +71,7 @@ internal static class Play
     /// <summary>Draws pieces until a double is offered and gives its two dice the wanted values.</summary>
     public static (Dice left, Dice right) OfferDouble(this GameHost host, int left, int right)
     {
-        var c = DiceCompound.instance;
+        var c = SceneLookup.Get<DiceCompound>();
         for (int attempt = 0; attempt < 200 && c.dices.Count != 2; attempt++)
         {
             host.DrawNextPiece();
@@ -87,7 +87,7 @@ internal static class Play
 
     private static void Show(Dice die, int slot, int value)
     {
-        GameManager.instance.model.SetPieceDie(slot, value);
+        SceneLookup.Get<GameManager>().model.SetPieceDie(slot, value);
         die.SetDiceValue(value);
     }
 }

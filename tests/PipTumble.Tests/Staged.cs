@@ -6,7 +6,7 @@ namespace PipTumble.Tests;
 /// </summary>
 public static class Staged
 {
-    public static GameModel model => GameManager.instance.model;
+    public static GameModel model => SceneLookup.Get<GameManager>().model;
 
     /// <summary>The player has these coins more, as earlier games would have paid them.</summary>
     public static void GiveCoins(int coins) => model.standing.coins = MathUtil.SaturatingAdd(model.standing.coins, coins);

@@ -71,7 +71,7 @@ public sealed class ReadableDropFramesTests : IClassFixture<DesktopFixture>, IDi
         using var host = new GameHost(seed: Seed, play: false, options: new GameScene.Options { board = BoardPreset.Parse(board) });
         host.StartPlaying();
         host.Step(2);
-        return DiceCompound.instance.dices.Count;
+        return SceneLookup.Get<DiceCompound>().dices.Count;
     }
 
     private static Vector2 PieceOver(int dice, int r, int c) =>

@@ -59,7 +59,7 @@ internal static class WindowLayout
             Add("menu", "HomeButton", "GameOverGUI");
             Add("share", "ShareButton", "GameOverGUI");
             // The share card and the quit question, opened headless to read where their buttons are.
-            ShareManager.instance.share();
+            SceneLookup.Get<ShareManager>().share();
             host.Step(2);
             AddAt("save", host.shareCard.saveButton!);
             host.shareCard.Close();
@@ -67,7 +67,7 @@ internal static class WindowLayout
             Application.Quit();
             host.Step(2);
             AddAt("quit", host.dialogs.top!.buttons[0]);
-            var r = GUIManager.instance.gameOverGUI.screenshotImage.worldRect;
+            var r = SceneLookup.Get<GUIManager>().gameOverGUI.screenshotImage.worldRect;
             float k = ViewH / UiSystem.ReferenceHeight;
             l.thumbnail = new UiRect(r.x * k, r.y * k, r.width * k, r.height * k);
             l._ppu = Camera.main!.pixelsPerUnit;
@@ -82,7 +82,7 @@ internal static class WindowLayout
     private static void ShowScreens(params string[] names)
     {
         foreach (var name in names)
-            GUIManager.instance.mainMenuGUI.gameObject.transform.parent!.Find(name)!.gameObject.SetActive(true);
+            SceneLookup.Get<GUIManager>().mainMenuGUI.gameObject.transform.parent!.Find(name)!.gameObject.SetActive(true);
     }
 
     /// <summary>A button's centre in a window of that height, in pixels from its top left.</summary>

@@ -25,6 +25,13 @@ public static class SceneLookup
         return table != null && i < table.Length ? (T)table[i]! : null!;
     }
 
+    /// <summary>
+    /// The registered object of this type in the calling thread's engine; a scene without one is a
+    /// fault in its wiring, reported with the type's name.
+    /// </summary>
+    public static T Get<T>() where T : Behaviour =>
+        Of<T>() ?? throw new InvalidOperationException($"The scene has no {typeof(T).Name} (none registered in this engine).");
+
     /// <summary>Makes this behaviour the one its engine's lookups give for its type (the latest registered wins).</summary>
     public static void Register<T>(T behaviour) where T : Behaviour
     {

@@ -10,7 +10,7 @@ public class BoardTests
         using var host = new GameHost();
         host.Step();
 
-        var gm = GameManager.instance;
+        var gm = SceneLookup.Get<GameManager>();
         Assert.Equal(60, Application.targetFrameRate);
         var holder = gm.gridRowsContainer.transform;
         Assert.Equal(5, holder.childCount);
@@ -29,7 +29,7 @@ public class BoardTests
                 Assert.Null(tile.placedDice);
             }
         }
-        var map = GridMap.instance.tiles;
+        var map = SceneLookup.Get<GridMap>().tiles;
         Assert.Equal(25, map.Count);
         Assert.Equal(25, map.Distinct().Count());
         Assert.All(map, t => Assert.Same(t, Tile(t.rowIndex, t.tileIndex)));
@@ -89,9 +89,9 @@ public class BoardTests
         using var host = new GameHost(options: new GameScene.Options { shape = shape });
         host.Step(30);
 
-        Assert.Equal(6, GameManager.instance.gridRowsContainer.transform.childCount);
-        Assert.Equal(36, GridMap.instance.tiles.Count);
-        Assert.All(GridMap.instance.tiles, t => Assert.Same(t, Tile(t.rowIndex, t.tileIndex)));
+        Assert.Equal(6, SceneLookup.Get<GameManager>().gridRowsContainer.transform.childCount);
+        Assert.Equal(36, SceneLookup.Get<GridMap>().tiles.Count);
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.Same(t, Tile(t.rowIndex, t.tileIndex)));
         Assert.Equal(shape.width, TileCentre(5, 5).X - TileCentre(0, 0).X, 4);
         Assert.Equal(shape.height, TileCentre(0, 5).Y - TileCentre(5, 5).Y, 4);
         NeighbourTests.AssertEveryLookupFromEveryTile();
@@ -105,7 +105,7 @@ public class BoardTests
         host.Settle();
         Assert.Equal(3, Tile(5, 4).tileValue);
         Assert.True(Tile(5, 5).isEmpty() && Tile(4, 5).isEmpty());
-        Assert.Equal((6, 1), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
+        Assert.Equal((6, 1), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore));
     }
 
     [Fact]
@@ -135,14 +135,14 @@ public class BoardTests
     {
         using var host = new GameHost();
         host.Step();
-        foreach (var t in GridMap.instance.tiles) t.tileValue = 1 + (t.tileIndex + t.rowIndex) % 7;
+        foreach (var t in SceneLookup.Get<GridMap>().tiles) t.tileValue = 1 + (t.tileIndex + t.rowIndex) % 7;
         Camera.main!.transform.position = new Vector3(9999, 9999, 9999);
 
-        GameManager.instance.RestartGame();
+        SceneLookup.Get<GameManager>().RestartGame();
 
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
-        Assert.Equal(CameraManager.instance.originalPosition, Camera.main.transform.position);
-        Assert.Equal(GameScene.CameraHome, CameraManager.instance.originalPosition);
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
+        Assert.Equal(SceneLookup.Get<CameraManager>().originalPosition, Camera.main.transform.position);
+        Assert.Equal(GameScene.CameraHome, SceneLookup.Get<CameraManager>().originalPosition);
     }
 
     [Theory]

@@ -54,7 +54,7 @@ public class NeighbourTests
         var a = Tile(1, 1);
         var b = Tile(1, 2);
         var half = FindNearestTile.find((a.transform.position + b.transform.position) / 2);
-        var map = GridMap.instance.tiles;
+        var map = SceneLookup.Get<GridMap>().tiles;
         Assert.Same(map.IndexOf(a) < map.IndexOf(b) ? a : b, half.tile);
 
         Tile(0, 0).tileValue = 4;
@@ -94,7 +94,7 @@ public class NeighbourTests
     {
         using var host = new GameHost();
         host.Step();
-        foreach (var t in GridMap.instance.tiles) t.tileValue = 0;
+        foreach (var t in SceneLookup.Get<GridMap>().tiles) t.tileValue = 0;
         var all = TileChecker.GetMatchingTileList(Tile(3, 1));
         Assert.Equal(Shape.tileCount, all.Count);
         Assert.Same(Tile(3, 1), all[0]);

@@ -29,16 +29,16 @@ internal sealed class PlayerBot
     /// <summary>The game is over when the piece has no dice in hand and no tile is free.</summary>
     public static bool GameIsOver()
     {
-        var c = DiceCompound.instance;
+        var c = SceneLookup.Get<DiceCompound>();
         if (c.dropInProgress) return false;
         foreach (var d in c.dices)
             if (!d.gameObject.isDestroyed && d.transform.parent == c.transform) return false;
-        return !GridMap.instance.tiles.Exists(t => t.isEmpty());
+        return !SceneLookup.Get<GridMap>().tiles.Exists(t => t.isEmpty());
     }
 
     internal static bool ReadyForInput()
     {
-        var c = DiceCompound.instance;
+        var c = SceneLookup.Get<DiceCompound>();
         if (c.dropInProgress || c.dices.Count == 0 || c.rotationVector != c.targetRotation) return false;
         foreach (var d in c.dices)
             if (d.gameObject.isDestroyed || d.transform.parent != c.transform || d.transform.localScale != Vector3.One) return false;
@@ -54,7 +54,7 @@ internal sealed class PlayerBot
             if (GameIsOver()) return moves;
             PlayMove();
         }
-        throw new InvalidOperationException($"The game did not end within {maxMoves} moves ({failedDrops} drops failed; board {string.Join(",", GridMap.instance.tiles.Select(t => t.tileValue))}; piece {DiceCompound.instance.dices.Count} at {DiceCompound.instance.transform.position}).");
+        throw new InvalidOperationException($"The game did not end within {maxMoves} moves ({failedDrops} drops failed; board {string.Join(",", SceneLookup.Get<GridMap>().tiles.Select(t => t.tileValue))}; piece {SceneLookup.Get<DiceCompound>().dices.Count} at {SceneLookup.Get<DiceCompound>().transform.position}).");
     }
 
     private readonly record struct Placement(int r0, int c0, int r1, int c1, int orientation, float value);
@@ -62,7 +62,7 @@ internal sealed class PlayerBot
     /// <summary>One move: choose, turn if needed, drag, release, let the board settle.</summary>
     public void PlayMove()
     {
-        var c = DiceCompound.instance;
+        var c = SceneLookup.Get<DiceCompound>();
         // The settled board, as the game holds it: with quick play the tiles may still show the last drop.
         var board = SettledValues();
 
@@ -88,7 +88,7 @@ internal sealed class PlayerBot
     private static int[,] SettledValues()
     {
         var shape = Shape;
-        var model = DiceCompound.instance.model;
+        var model = SceneLookup.Get<DiceCompound>().model;
         var v = new int[shape.rows, shape.columns];
         for (int r = 0; r < shape.rows; r++)
             for (int col = 0; col < shape.columns; col++) v[r, col] = model.At(r, col);

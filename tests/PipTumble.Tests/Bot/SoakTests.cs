@@ -10,16 +10,16 @@ public class SoakTests
 
         public void StartGame()
         {
-            _lastMerges = ScoreHandler.instance.secondaryScore;
-            _lastScore = _expectedScore = ScoreHandler.instance.score;
+            _lastMerges = SceneLookup.Get<ScoreHandler>().secondaryScore;
+            _lastScore = _expectedScore = SceneLookup.Get<ScoreHandler>().score;
         }
 
         public void Check()
         {
             frames++;
-            var compound = DiceCompound.instance;
+            var compound = SceneLookup.Get<DiceCompound>();
             var onTiles = new HashSet<Dice>();
-            foreach (var t in GridMap.instance.tiles)
+            foreach (var t in SceneLookup.Get<GridMap>().tiles)
             {
                 Assert.InRange(t.tileValue, 0, 8);
                 if (t.tileValue == 8) Assert.True(compound.isDropping, "a bomb only lives while the board settles");
@@ -43,13 +43,13 @@ public class SoakTests
             }
 
             // The score moves only by merges, each worth the merged value times the group's size (one particle per tile).
-            var s = ScoreHandler.instance;
+            var s = SceneLookup.Get<ScoreHandler>();
             if (s.secondaryScore != _lastMerges)
             {
                 Assert.Equal(_lastMerges + 1, s.secondaryScore);
                 merges++;
-                int v = Merger.instance.lastRaise - 1;
-                _expectedScore += v * Merger.instance.mergedParticleList.mergedParticlesList.Count;
+                int v = SceneLookup.Get<Merger>().lastRaise - 1;
+                _expectedScore += v * SceneLookup.Get<Merger>().mergedParticleList.mergedParticlesList.Count;
                 if (v == 7) explosions++;
             }
             Assert.Equal(_expectedScore, s.score);
@@ -66,10 +66,10 @@ public class SoakTests
     }
 
     /// <summary>Scene objects apart from the piece in hand, whose size depends on what is offered.</summary>
-    private static int ObjectsBesidesThePiece(Engine e) => e.sceneObjectCount - TreeSize(DiceCompound.instance.transform) + 1;
+    private static int ObjectsBesidesThePiece(Engine e) => e.sceneObjectCount - TreeSize(SceneLookup.Get<DiceCompound>().transform) + 1;
 
     private static bool Quiet(Engine e) =>
-        e.FindObject("ExplosionEffect") == null && e.FindObject("MergedParticle") == null && !DiceCompound.instance.dropInProgress;
+        e.FindObject("ExplosionEffect") == null && e.FindObject("MergedParticle") == null && !SceneLookup.Get<DiceCompound>().dropInProgress;
 
     /// <summary>Twenty games by default; CI plays the full two hundred (PIPTUMBLE_FULL_SOAK=1).</summary>
     private static int Games => Environment.GetEnvironmentVariable("PIPTUMBLE_FULL_SOAK") == "1" ? 200 : 20;
@@ -103,7 +103,7 @@ public class SoakTests
             Assert.Equal(baseline, objects);
 
             bot.PlayGame();
-            totalScore += ScoreHandler.instance.score;
+            totalScore += SceneLookup.Get<ScoreHandler>().score;
             host.StepUntil(() => Quiet(host.engine), 600);
         }
         totalMoves = bot.moves;

@@ -18,7 +18,7 @@ internal static class ComfortFixtures
         host.Step(20);
     }
 
-    public static UiSlider VolumeSlider(this GameHost host) => SettingsGUI.instance.volumeSlider;
+    public static UiSlider VolumeSlider(this GameHost host) => SceneLookup.Get<SettingsGUI>().volumeSlider;
 
     /// <summary>The view pixel at a fraction of the way along a slider, through its middle.</summary>
     public static Vector2 Along(this GameHost host, UiSlider slider, float fraction)

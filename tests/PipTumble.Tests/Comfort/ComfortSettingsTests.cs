@@ -9,11 +9,11 @@ public class ComfortSettingsTests
     public void EverySettingIsShownAtOnceAndKeptAcrossALaunch()
     {
         using var host = OnSettings(quickPlay: null);
-        var settings = SettingsGUI.instance;
+        var settings = SceneLookup.Get<SettingsGUI>();
         // Quick play is on at a first launch.
-        Assert.Equal((true, 1), (ComfortSettings.instance.quickPlay, settings.quickPlayChoice.chosen));
+        Assert.Equal((true, 1), (SceneLookup.Get<ComfortSettings>().quickPlay, settings.quickPlayChoice.chosen));
         host.Click("QuickPlayOffButton", "SettingsGUI");
-        Assert.Equal((false, 0), (ComfortSettings.instance.quickPlay, settings.quickPlayChoice.chosen));
+        Assert.Equal((false, 0), (SceneLookup.Get<ComfortSettings>().quickPlay, settings.quickPlayChoice.chosen));
         host.Click("SlowButton", "SettingsGUI");
         Assert.Equal(0.6f, host.engine.motion.speed);
         Assert.Equal(0, settings.speedChoice.chosen);
@@ -28,7 +28,7 @@ public class ComfortSettingsTests
 
         host.Restart();
         host.Step();
-        var comfort = ComfortSettings.instance;
+        var comfort = SceneLookup.Get<ComfortSettings>();
         Assert.Equal((ComfortSettings.AnimationSpeed.Slow, true, Theme.HighContrast, false), (comfort.animationSpeed, comfort.reducedMotion, comfort.theme, comfort.quickPlay));
         Assert.Equal((0.6f, true), (host.engine.motion.speed, host.engine.motion.reduced));
         Assert.Same(Theme.HighContrast, Theme.current);
@@ -37,7 +37,7 @@ public class ComfortSettingsTests
         Assert.Equal(0.3f, AudioListener.volume, 2);
         Assert.Equal((1, 1, 2, 30, 0), (host.store.GetInt("ANIMATIONSPEED"), host.store.GetInt("REDUCEDMOTION"), host.store.GetInt("THEME"), host.store.GetInt("SOUNDVOLUME"), host.store.GetInt("QUICKPLAY", 1)));
         host.OpenSettings();
-        Assert.Equal((0, 1, 2, 0), (SettingsGUI.instance.speedChoice.chosen, SettingsGUI.instance.motionChoice.chosen, SettingsGUI.instance.themeChoice.chosen, SettingsGUI.instance.quickPlayChoice.chosen));
+        Assert.Equal((0, 1, 2, 0), (SceneLookup.Get<SettingsGUI>().speedChoice.chosen, SceneLookup.Get<SettingsGUI>().motionChoice.chosen, SceneLookup.Get<SettingsGUI>().themeChoice.chosen, SceneLookup.Get<SettingsGUI>().quickPlayChoice.chosen));
         Assert.Equal(0.3f, host.VolumeSlider().value, 2);
 
         // And back: the defaults are stored like any other choice.
@@ -47,7 +47,7 @@ public class ComfortSettingsTests
         host.Click("QuickPlayOnButton", "SettingsGUI");
         host.Restart();
         host.Step();
-        Assert.Equal((1f, false, true), (host.engine.motion.speed, host.engine.motion.reduced, ComfortSettings.instance.quickPlay));
+        Assert.Equal((1f, false, true), (host.engine.motion.speed, host.engine.motion.reduced, SceneLookup.Get<ComfortSettings>().quickPlay));
         Assert.Same(Theme.Dark, Theme.current);
         Assert.Same(GameArt.Shared.InLook(Theme.Dark).tile, TileArt);
     }

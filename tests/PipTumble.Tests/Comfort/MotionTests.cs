@@ -13,14 +13,14 @@ public class MotionTests
     private static Game PlayOne(Speed speed, bool reduced, ulong seed, bool sixesAndSevens)
     {
         using var host = new GameHost(seed, options: new GameScene.Options { debugDice = sixesAndSevens });
-        ComfortSettings.instance.SetAnimationSpeed(speed);
-        ComfortSettings.instance.SetReducedMotion(reduced);
+        SceneLookup.Get<ComfortSettings>().SetAnimationSpeed(speed);
+        SceneLookup.Get<ComfortSettings>().SetReducedMotion(reduced);
         host.Step(30);
         var steps = new List<string>();
         int seen = 0;
         host.afterFrame = () =>
         {
-            var s = ScoreHandler.instance;
+            var s = SceneLookup.Get<ScoreHandler>();
             if (s.secondaryScore == seen) return;
             seen = s.secondaryScore;
             steps.Add($"{seen}: {s.score} {string.Join("", Values().Cast<int>())}");
@@ -35,10 +35,10 @@ public class MotionTests
             if (PlayerBot.GameIsOver()) break;
             bot.PlayMove();
         }
-        host.StepUntil(() => !DiceCompound.instance.dropInProgress, 2000);
+        host.StepUntil(() => !SceneLookup.Get<DiceCompound>().dropInProgress, 2000);
         Assert.Equal(0, bot.failedDrops);
         Assert.Empty(host.log.lines.Where(l => l.level == LogLevel.Error).Select(l => l.message));
-        return new Game(Values(), ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore, moves, steps, host.engine.frameCount - start);
+        return new Game(Values(), SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore, moves, steps, host.engine.frameCount - start);
     }
 
     [Theory]
@@ -68,8 +68,8 @@ public class MotionTests
     private static GameHost Ready(bool reduced, Speed speed, params (int r, int c, int v)[] dice)
     {
         var host = new GameHost();
-        ComfortSettings.instance.SetReducedMotion(reduced);
-        ComfortSettings.instance.SetAnimationSpeed(speed);
+        SceneLookup.Get<ComfortSettings>().SetReducedMotion(reduced);
+        SceneLookup.Get<ComfortSettings>().SetAnimationSpeed(speed);
         host.Step(30);
         var b = new int[5, 5];
         foreach (var (r, c, v) in dice) b[r, c] = v;
@@ -89,7 +89,7 @@ public class MotionTests
             using var host = Ready(false, s, (2, 1, 2), (2, 2, 2));
             host.OfferSingle(2);
             host.DropPieceAt(TileCentre(2, 3));
-            return host.StepUntil(() => !DiceCompound.instance.isDropping, 600);
+            return host.StepUntil(() => !SceneLookup.Get<DiceCompound>().isDropping, 600);
         }
         int normal = Frames(Speed.Normal), scaled = Frames(speed);
         Assert.InRange(scaled, normal * ratio - 4, normal * ratio + 4);
@@ -99,7 +99,7 @@ public class MotionTests
     public void WithReducedMotionNothingGrowsFliesOrSwingsAndThingsFadeInstead()
     {
         using var host = Ready(true, Speed.Normal, (2, 1, 7), (2, 2, 7), (1, 1, 2), (1, 2, 2), (0, 3, 5));
-        DicePointHandler.instance.DiceScore = 7;
+        SceneLookup.Get<DicePointHandler>().DiceScore = 7;
         var seenAlpha = new List<float>();
         var particleStarts = new Dictionary<MergedParticle, Vector3>();
         bool flashSeen = false;
@@ -140,8 +140,8 @@ public class MotionTests
         // A click on a double piece turns it at once, and it fades back in.
         host.afterFrame = null;
         host.OfferDouble(1, 2);
-        var piece = DiceCompound.instance;
-        var hint = DiceCompoundSpawner.instance.rotatingSwitch.transform;
+        var piece = SceneLookup.Get<DiceCompound>();
+        var hint = SceneLookup.Get<DiceCompoundSpawner>().rotatingSwitch.transform;
         var hintTurn = hint.eulerAngles;
         host.Tap();
         host.Step(); // the turn is taken in the frame after the release

@@ -8,14 +8,14 @@ public class MuteTests
     {
         using var host = new GameHost(play: false);
         host.Step();
-        ComfortSettings.instance.SetSoundVolume(0.6f);
+        SceneLookup.Get<ComfortSettings>().SetSoundVolume(0.6f);
         host.Click("SettingsButton", "MainMenuGUI");
         host.Click("SoundButton", "SettingsGUI");
         Assert.Equal(0f, AudioListener.volume);
 
         host.Restart();
         host.Step();
-        Assert.True(ComfortSettings.instance.muted);
+        Assert.True(SceneLookup.Get<ComfortSettings>().muted);
         Assert.Equal(0f, AudioListener.volume);
         // The pause screen's switch shows it silenced too, and brings back the slider's volume.
         host.StartPlaying();
@@ -27,7 +27,7 @@ public class MuteTests
 
         host.Restart();
         host.Step();
-        Assert.False(ComfortSettings.instance.muted);
+        Assert.False(SceneLookup.Get<ComfortSettings>().muted);
         Assert.Equal(0.6f, AudioListener.volume, 3);
     }
 
@@ -36,11 +36,11 @@ public class MuteTests
     {
         using var host = new GameHost(play: false);
         host.Step();
-        ComfortSettings.instance.SetMuted(true);
-        ComfortSettings.instance.SetSoundVolume(0.3f);
+        SceneLookup.Get<ComfortSettings>().SetMuted(true);
+        SceneLookup.Get<ComfortSettings>().SetSoundVolume(0.3f);
         host.Restart();
         host.Step();
-        Assert.False(ComfortSettings.instance.muted);
+        Assert.False(SceneLookup.Get<ComfortSettings>().muted);
         Assert.Equal(0.3f, AudioListener.volume, 3);
     }
 }

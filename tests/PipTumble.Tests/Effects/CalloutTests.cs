@@ -8,7 +8,7 @@ public class CalloutTests
         foreach (var t in host.engine.FindObject("Feedback")!.transform.children.ToList())
             if (t.gameObject.GetBehaviour<RisingLabel>() != null) SceneObject.Destroy(t.gameObject);
         host.Step();
-        Feedback.instance.Merged(BoardView.TileCentre(2, 2), 12, chain);
+        SceneLookup.Get<Feedback>().Merged(BoardView.TileCentre(2, 2), 12, chain);
         var label = host.engine.FindObject("Feedback")!.transform.children.Select(t => t.gameObject).Single(o => !o.isDestroyed && o.GetBehaviour<RisingLabel>() != null);
         float pill = label.transform.Find("Pill")!.gameObject.GetBehaviour<UiPanel>()!.rect.width;
         float font = label.transform.Find("Value")!.gameObject.GetBehaviour<UiText>()!.fontSize;

@@ -53,11 +53,11 @@ public class ParticleTests
     {
         using var host = new GameHost();
         host.Step();
-        var gm = GameManager.instance;
+        var gm = SceneLookup.Get<GameManager>();
         var group = new MergedParticleList();
         group.SetParticlesColor(3);
         Assert.Equal(gm.diceColorList[1], gm.particleMaterial.color);
-        var merger = Merger.instance;
+        var merger = SceneLookup.Get<Merger>();
         var seq = merger.StartSequence(group.LerpParticlesColor());
         host.Step(58);
         Assert.False(seq.isDone);

@@ -62,11 +62,11 @@ public class FeedbackTests : IDisposable
     public void ABombFlashesAndShakesThePictureWhileTheCameraStaysHome()
     {
         using var host = Ready((2, 1, 7), (2, 2, 7));
-        DicePointHandler.instance.DiceScore = 7;
+        SceneLookup.Get<DicePointHandler>().DiceScore = 7;
         host.OfferSingle(7);
         var cam = Camera.main!;
         var home = cam.transform.position;
-        var flash = Feedback.instance.flash;
+        var flash = SceneLookup.Get<Feedback>().flash;
         float strongest = 0f;
         bool flashed = false;
         UiRect flashRect = default;
@@ -104,7 +104,7 @@ public class FeedbackTests : IDisposable
     {
         using var host = Ready((1, 1, 3));
         var die = host.OfferSingle(1);
-        var piece = DiceCompound.instance.gameObject;
+        var piece = SceneLookup.Get<DiceCompound>().gameObject;
         host.DropPieceAt(TileCentre(1, 1));
 
         Assert.Equal(1, host.Played("wrongDrop"));
@@ -125,7 +125,7 @@ public class FeedbackTests : IDisposable
         using var host = Ready((2, 1, 7), (2, 2, 7), (1, 1, 3));
         // The player's setting, which belongs to the running game.
         Feedback.reducedMotion = true;
-        DicePointHandler.instance.DiceScore = 7;
+        SceneLookup.Get<DicePointHandler>().DiceScore = 7;
         host.OfferSingle(7);
         var cam = Camera.main!;
         var moved = new List<float>();
@@ -150,7 +150,7 @@ public class FeedbackTests : IDisposable
         Assert.NotEmpty(moved);
         Assert.Contains("BOMB!", placed.Keys);
         Assert.All(moved, d => Assert.True(d < 2f));
-        Assert.Equal(Vector2.Zero, DiceCompound.instance.gameObject.drawOffset);
+        Assert.Equal(Vector2.Zero, SceneLookup.Get<DiceCompound>().gameObject.drawOffset);
     }
 
     [Fact]
@@ -189,7 +189,7 @@ public class FeedbackTests : IDisposable
         host.Step();
         Assert.False(trash.interactable);
         Assert.Equal((true, true), Watch(() => host.Click(trash)));
-        Assert.Equal(5, ScoreHandler.instance.specialPoints);
+        Assert.Equal(5, SceneLookup.Get<ScoreHandler>().specialPoints);
     }
 
     [Theory]
@@ -224,11 +224,11 @@ public class FeedbackTests : IDisposable
         // The menu's DAILY button lies over the piece's home now: the hand there is the button's. The piece
         // itself takes no press and shows none: carried from there, it stays where it is.
         host.Step(30);
-        var piece = DiceCompound.instance.transform.position;
+        var piece = SceneLookup.Get<DiceCompound>().transform.position;
         host.PointerAt(at, true);
         host.PointerAt(at + new Vector2(0, 80), true);
         host.Step(2);
-        Assert.False(DiceCompound.instance.canDrag);
-        Assert.Equal(piece, DiceCompound.instance.transform.position);
+        Assert.False(SceneLookup.Get<DiceCompound>().canDrag);
+        Assert.Equal(piece, SceneLookup.Get<DiceCompound>().transform.position);
     }
 }

@@ -103,7 +103,7 @@ public class QueuedInputTests
         using var host = new GameHost(play: false, eventInput: true);
         host.Step();
         QuickClick(host, host.engine.ui.ScreenPointOf(host.Button("PlayButton")));
-        Assert.False(GUIManager.instance.mainMenuGUI.gameObject.activeSelf, "the play button did not take the click");
+        Assert.False(SceneLookup.Get<GUIManager>().mainMenuGUI.gameObject.activeSelf, "the play button did not take the click");
         if (host.engine.FindObject("TutorialGUI") != null)
             QuickClick(host, host.engine.ui.ScreenPointOf(host.Button("CloseButton", "TutorialGUI")));
         Assert.Null(host.engine.FindObject("TutorialGUI"));
@@ -112,7 +112,7 @@ public class QueuedInputTests
 
         QuickClick(host, host.ScreenOf(Gestures.Home));
 
-        Assert.Equal(90f, DiceCompound.instance.targetRotation.Z);
+        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().targetRotation.Z);
         Assert.Equal(1, host.Played("diceSwap"));
     }
 }

@@ -31,3 +31,31 @@ public class SceneLoadTests
         Assert.Throws<ArgumentOutOfRangeException>(() => t.engine.scenes.LoadAsync(7));
     }
 }
+
+public class SceneLookupTests
+{
+    private sealed class Registered : Behaviour
+    {
+        protected override void Awake() => SceneLookup.Register(this);
+    }
+
+    private sealed class NeverAdded : Behaviour { }
+
+    [Fact]
+    public void AMissedLookupNamesTheTypeAndAFoundOneEndsWithItsScene()
+    {
+        using var t = new TestEngine();
+        t.engine.scenes.Register(0, _ => new SceneObject("thing").AddBehaviour<Registered>());
+        t.engine.scenes.Register(1, _ => new SceneObject("other"));
+        t.engine.scenes.Load(0);
+        var found = SceneLookup.Get<Registered>();
+        Assert.Equal("thing", found.gameObject.name);
+
+        var missed = Assert.Throws<InvalidOperationException>(() => SceneLookup.Get<NeverAdded>());
+        Assert.Contains(nameof(NeverAdded), missed.Message);
+
+        t.engine.scenes.Load(1);
+        t.Step();
+        Assert.Contains(nameof(Registered), Assert.Throws<InvalidOperationException>(() => SceneLookup.Get<Registered>()).Message);
+    }
+}

@@ -14,15 +14,15 @@ public sealed class DailyGameTests
         host.Step(5);
         var close = host.engine.FindObject("TutorialGUI") != null ? host.Button("CloseButton", "TutorialGUI") : null;
         if (close != null) host.Click(close);
-        Assert.Equal(day, GameManager.instance.model.daily);
+        Assert.Equal(day, SceneLookup.Get<GameManager>().model.daily);
         var pieces = new List<string>();
         for (int i = 0; i < 6; i++)
         {
-            pieces.Add(string.Join("", GameManager.instance.model.piece.ToArray()));
+            pieces.Add(string.Join("", SceneLookup.Get<GameManager>().model.piece.ToArray()));
             host.DrawNextPiece();
             host.Step(30);
         }
-        var path = Path.Combine(host.dataDir, GameRecorder.FolderName, GameRecorder.instance.fileName!);
+        var path = Path.Combine(host.dataDir, GameRecorder.FolderName, SceneLookup.Get<GameRecorder>().fileName!);
         return (string.Join(" ", pieces), File.ReadAllText(path));
     }
 
@@ -56,7 +56,7 @@ public sealed class DailyGameTests
     {
         using var host = new GameHost(play: false);
         host.Step(2);
-        var daily = DailyGame.instance;
+        var daily = SceneLookup.Get<DailyGame>();
         foreach (var step in days.Split(", "))
         {
             var w = step.Split(' ');
@@ -76,8 +76,8 @@ public sealed class DailyGameTests
         // Kept across launches.
         var today = daily.today();
         host.Restart();
-        DailyGame.instance.today = () => today;
-        Assert.Equal(last, DailyGame.instance.streak);
+        SceneLookup.Get<DailyGame>().today = () => today;
+        Assert.Equal(last, SceneLookup.Get<DailyGame>().streak);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class DailyGameTests
         host.Click("DailyButton", "MainMenuGUI");
         var close = host.engine.FindObject("TutorialGUI") != null ? host.Button("CloseButton", "TutorialGUI") : null;
         if (close != null) host.Click(close);
-        Assert.Equal(Christmas, GameManager.instance.model.daily);
+        Assert.Equal(Christmas, SceneLookup.Get<GameManager>().model.daily);
         Assert.Equal("DAILY 25 DEC", host.Label("InGameGUI", "Daily").text);
         var bot = new PipTumble.Tests.Bot.PlayerBot(host, 5);
         for (int i = 0; i < 3; i++)
@@ -100,20 +100,20 @@ public sealed class DailyGameTests
         host.Step(5);
         host.Restart();
         host.Step(2);
-        Assert.Equal(Christmas, GameInProgress.instance.savedDaily);
+        Assert.Equal(Christmas, SceneLookup.Get<GameInProgress>().savedDaily);
         host.Click("PlayButton", "MainMenuGUI");
-        Assert.Equal(Christmas, GameManager.instance.model.daily);
+        Assert.Equal(Christmas, SceneLookup.Get<GameManager>().model.daily);
         host.StepUntil(PipTumble.Tests.Bot.PlayerBot.ReadyForInput, 2000);
         bot.host = host;
         bot.PlayGame();
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 900);
         host.CloseAdIfShown();
         host.Step(5);
-        Assert.Equal(GameManager.instance.model.score, DailyGame.instance.bestToday);
-        Assert.Equal(1, DailyGame.instance.streak);
+        Assert.Equal(SceneLookup.Get<GameManager>().model.score, SceneLookup.Get<DailyGame>().bestToday);
+        Assert.Equal(1, SceneLookup.Get<DailyGame>().streak);
         Assert.StartsWith("DAILY 25 DEC", host.Label("GameOverGUI", "Daily").text);
         // AGAIN is another try of the day's game.
         host.Click("RestartButton", "GameOverGUI");
-        Assert.Equal(Christmas, GameManager.instance.model.daily);
+        Assert.Equal(Christmas, SceneLookup.Get<GameManager>().model.daily);
     }
 }

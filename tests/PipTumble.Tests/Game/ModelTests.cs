@@ -12,15 +12,15 @@ public class ModelTests
         host.Step(30);
         host.SetBoard(Keys.Board("00000/00044/02200/00330/00000"));
         host.OfferSingle(2);
-        var model = GameManager.instance.model;
-        var shown = ScoreHandler.instance;
+        var model = SceneLookup.Get<GameManager>().model;
+        var shown = SceneLookup.Get<ScoreHandler>();
         int coins = shown.specialPoints;
 
         // Up to the release, then the release's own frame.
         var path = Gestures.DropPath(host, TileCentre(2, 3)).ToList();
         foreach (var (held, at) in path) host.PointerAt(at, held);
         host.Step(path.Count);
-        host.StepUntil(() => DiceCompound.instance.isDropping, 3);
+        host.StepUntil(() => SceneLookup.Get<DiceCompound>().isDropping, 3);
 
         Assert.Equal(GamePhase.Settling, model.phase);
         Assert.Equal((27, 3), (model.score, model.merges));

@@ -26,7 +26,7 @@ public class RecordTests
             host.StepUntil(() => PlayerBot.ReadyForInput() || PlayerBot.GameIsOver(), 2000);
             if (PlayerBot.GameIsOver()) break;
             if (move % 5 == 4) { host.Click("TrashButton", "InGameGUI"); host.Step(40); continue; }
-            if (move % 3 == 1 && DiceCompound.instance.dices.Count == 2)
+            if (move % 3 == 1 && SceneLookup.Get<DiceCompound>().dices.Count == 2)
             {
                 host.input.EnqueueKeys(InputKeys.Swap);
                 host.Step(2);
@@ -44,7 +44,7 @@ public class RecordTests
         }
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
         var path = Path.Combine(host.dataDir, GameRecorder.FolderName, RecordedPlayTests.LatestRecord(host));
-        var model = GameManager.instance.model;
+        var model = SceneLookup.Get<GameManager>().model;
         return (File.ReadAllText(path), model.score, model.merges, bot.moves - undone);
     }
 
@@ -72,10 +72,10 @@ public class RecordTests
         var bot = new PlayerBot(host, 14);
         for (int move = 0; move < 40 && !PlayerBot.GameIsOver(); move++) bot.PlayMove();
         host.StepUntil(() => PlayerBot.ReadyForInput() || PlayerBot.GameIsOver(), 2000);
-        Assert.True(GameManager.instance.model.merges > 0);
+        Assert.True(SceneLookup.Get<GameManager>().model.merges > 0);
         var verdict = RecordFile.Verify(Path.Combine(host.dataDir, GameRecorder.FolderName, RecordedPlayTests.LatestRecord(host)));
         Assert.True(verdict.exitCode == RecordVerifier.Matches, verdict.line);
-        Assert.Equal(GameManager.instance.model.score, verdict.result!.score);
+        Assert.Equal(SceneLookup.Get<GameManager>().model.score, verdict.result!.score);
     }
 
     /// <summary>How fast and how calmly the game moves never reaches its rules: the same seed, the same record.</summary>
@@ -83,9 +83,9 @@ public class RecordTests
     public void TheSameGameIsRecordedTheSameAtEverySpeedAndWithReducedMotion()
     {
         var normal = PlayWithTrashes(21).text;
-        Assert.Equal(normal, PlayWithTrashes(21, _ => ComfortSettings.instance.SetAnimationSpeed(Speed.Fast)).text);
-        Assert.Equal(normal, PlayWithTrashes(21, _ => ComfortSettings.instance.SetAnimationSpeed(Speed.Slow)).text);
-        Assert.Equal(normal, PlayWithTrashes(21, _ => ComfortSettings.instance.SetReducedMotion(true)).text);
+        Assert.Equal(normal, PlayWithTrashes(21, _ => SceneLookup.Get<ComfortSettings>().SetAnimationSpeed(Speed.Fast)).text);
+        Assert.Equal(normal, PlayWithTrashes(21, _ => SceneLookup.Get<ComfortSettings>().SetAnimationSpeed(Speed.Slow)).text);
+        Assert.Equal(normal, PlayWithTrashes(21, _ => SceneLookup.Get<ComfortSettings>().SetReducedMotion(true)).text);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class RecordTests
         Assert.Equal(name, RecordedPlayTests.LatestRecord(host));
         var verdict = RecordFile.Verify(Path.Combine(host.dataDir, GameRecorder.FolderName, name));
         Assert.Equal(RecordVerifier.Matches, verdict.exitCode);
-        Assert.Equal((GameManager.instance.model.score, bot.moves), (verdict.result!.score, verdict.result.moves));
+        Assert.Equal((SceneLookup.Get<GameManager>().model.score, bot.moves), (verdict.result!.score, verdict.result.moves));
     }
 
     private const string Header = "pip-tumble-record 1\ngame 1\nboard 5 5 0000000000000000000000000\nbounds 1 2 0\nrandom 1 2 3 4\n";

@@ -18,16 +18,16 @@ public sealed class ReplayViewerTests
         for (int d = 0; d < drops; d++)
         {
             var frames = new List<ulong>();
-            int mergesBefore = GameManager.instance.model.merges;
+            int mergesBefore = SceneLookup.Get<GameManager>().model.merges;
             bool seen = false;
             host.afterFrame = () =>
             {
-                if (DiceCompound.instance.dropInProgress) { seen = true; frames.Add(BoardPicture(host)); }
+                if (SceneLookup.Get<DiceCompound>().dropInProgress) { seen = true; frames.Add(BoardPicture(host)); }
             };
             playNext();
-            host.StepUntil(() => seen && !DiceCompound.instance.dropInProgress, 2000);
+            host.StepUntil(() => seen && !SceneLookup.Get<DiceCompound>().dropInProgress, 2000);
             host.afterFrame = null;
-            if (GameManager.instance.model.merges > mergesBefore) merges.Add(frames);
+            if (SceneLookup.Get<GameManager>().model.merges > mergesBefore) merges.Add(frames);
         }
         return merges;
     }
@@ -47,24 +47,24 @@ public sealed class ReplayViewerTests
         }, drops);
         var playedSounds = host.audio.played.Where(p => p.clip is "merge" or "explosion").Select(p => (p.clip, p.pitch)).ToList();
         Assert.NotEmpty(played);
-        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(GameRecorder.instance.record!.Text()), out _)!;
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(SceneLookup.Get<GameRecorder>().record!.Text()), out _)!;
 
         host.Click("PauseButton", "InGameGUI");
         host.Click("HomeButton", "PauseGUI");
-        ReplayViewer.instance.Watch(record, () => GUIManager.instance.ShowMainMenuGUI());
-        ReplayViewer.instance.TogglePause(); // paused: each move is asked for
+        SceneLookup.Get<ReplayViewer>().Watch(record, () => SceneLookup.Get<GUIManager>().ShowMainMenuGUI());
+        SceneLookup.Get<ReplayViewer>().TogglePause(); // paused: each move is asked for
 
         host.audio.played.Clear();
         var watched = WatchMerges(host, () =>
         {
-            host.StepUntil(() => !DiceCompound.instance.dropInProgress && DiceCompound.instance.dices.TrueForAll(x => !x.isEnlarging), 2000);
-            ReplayViewer.instance.Step();
+            host.StepUntil(() => !SceneLookup.Get<DiceCompound>().dropInProgress && SceneLookup.Get<DiceCompound>().dices.TrueForAll(x => !x.isEnlarging), 2000);
+            SceneLookup.Get<ReplayViewer>().Step();
         }, drops);
         var watchedSounds = host.audio.played.Where(p => p.clip is "merge" or "explosion").Select(p => (p.clip, p.pitch)).ToList();
 
         var after = new List<int>();
         GameReplay.Run(record, (m, _) => after.Add(m.merges));
-        Assert.True(after[drops - 1] == GameManager.instance.model.merges, $"played {ReplayViewer.instance.played}, wrong drops {host.Played("wrongDrop")}, drops {host.Played("drop")}");
+        Assert.True(after[drops - 1] == SceneLookup.Get<GameManager>().model.merges, $"played {SceneLookup.Get<ReplayViewer>().played}, wrong drops {host.Played("wrongDrop")}, drops {host.Played("drop")}");
         Assert.Equal(played.Count, watched.Count);
         for (int i = 0; i < played.Count; i++) Assert.Equal(played[i], watched[i]);
         Assert.Equal(playedSounds, watchedSounds);
@@ -84,9 +84,9 @@ public sealed class ReplayViewerTests
         // The dice of a new piece have values from their first frame on: wait for that, not only for their size.
         for (int move = 0; move < 12; move++)
         {
-            host.StepUntil(() => PlayerBot.ReadyForInput() && DiceCompound.instance.dices.TrueForAll(d => d.diceValue > 0), 2000);
-            seen.Add(string.Join("", DiceCompound.instance.dices.Select(d => d.diceValue)));
-            if (DiceCompound.instance.dices.Count == 2 && DiceCompound.instance.dices[0].diceValue != DiceCompound.instance.dices[1].diceValue)
+            host.StepUntil(() => PlayerBot.ReadyForInput() && SceneLookup.Get<DiceCompound>().dices.TrueForAll(d => d.diceValue > 0), 2000);
+            seen.Add(string.Join("", SceneLookup.Get<DiceCompound>().dices.Select(d => d.diceValue)));
+            if (SceneLookup.Get<DiceCompound>().dices.Count == 2 && SceneLookup.Get<DiceCompound>().dices[0].diceValue != SceneLookup.Get<DiceCompound>().dices[1].diceValue)
             {
                 host.input.EnqueueKeys(InputKeys.Swap);
                 host.Step(2);
@@ -95,23 +95,23 @@ public sealed class ReplayViewerTests
             bot.PlayMove();
         }
         Assert.True(swaps > 0, $"no double of two values came in {bot.moves} moves: {string.Join(",", seen)}");
-        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(GameRecorder.instance.record!.Text()), out _)!;
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(SceneLookup.Get<GameRecorder>().record!.Text()), out _)!;
         int[] replayed = Array.Empty<int>();
         GameReplay.Run(record, (m, _) => replayed = (int[])m.board.Clone());
 
         host.Click("PauseButton", "InGameGUI");
         host.Click("HomeButton", "PauseGUI");
-        ReplayViewer.instance.Watch(record, () => GUIManager.instance.ShowMainMenuGUI());
-        ReplayViewer.instance.TogglePause();
+        SceneLookup.Get<ReplayViewer>().Watch(record, () => SceneLookup.Get<GUIManager>().ShowMainMenuGUI());
+        SceneLookup.Get<ReplayViewer>().TogglePause();
         for (int i = 0; i < record.actions.Count; i++)
         {
-            ReplayViewer.instance.Step();
-            host.StepUntil(() => ReplayViewer.instance.played == i + 1, 2000);
+            SceneLookup.Get<ReplayViewer>().Step();
+            host.StepUntil(() => SceneLookup.Get<ReplayViewer>().played == i + 1, 2000);
         }
-        host.StepUntil(() => !DiceCompound.instance.dropInProgress, 2000);
+        host.StepUntil(() => !SceneLookup.Get<DiceCompound>().dropInProgress, 2000);
         host.Step(30);
         Assert.Equal(0, host.Played("wrongDrop"));
-        Assert.Equal(replayed, GameManager.instance.model.board);
+        Assert.Equal(replayed, SceneLookup.Get<GameManager>().model.board);
         Assert.Equal(replayed, Values().Cast<int>());
     }
 
@@ -121,8 +121,8 @@ public sealed class ReplayViewerTests
         var files = Directory.GetFiles(host.dataDir, "*", SearchOption.AllDirectories)
             .Where(f => !f.Contains("Pictures") && !f.EndsWith(".log", StringComparison.Ordinal) && !f.Contains(Path.DirectorySeparatorChar + "tmp"))
             .OrderBy(f => f, StringComparer.Ordinal);
-        var s = ScoreHandler.instance;
-        var st = GameStatistics.instance;
+        var s = SceneLookup.Get<ScoreHandler>();
+        var st = SceneLookup.Get<GameStatistics>();
         return string.Join("\n", files.Select(f => $"{Path.GetRelativePath(host.dataDir, f)} {PlayRecording.HashOf(File.ReadAllText(f)):x16}")) +
             $"\nscore {s.score} {s.secondaryScore} best {s.highScore} lifetime {s.lifetimeScore} coins {s.specialPoints}" +
             $"\nstatistics {st.gamesPlayed} {st.totalMerges} {st.bombsMade} {st.highestDie} {st.longestChain} {st.averageRecentScore}";
@@ -147,28 +147,28 @@ public sealed class ReplayViewerTests
             host.Step(5);
         }
         var before = Stored(host);
-        int reads = GameRecorder.instance.keptReads;
+        int reads = SceneLookup.Get<GameRecorder>().keptReads;
 
         if (from == "from the game over") host.Click("WatchButton", "GameOverGUI");
         else host.Click("WatchBestButton", "StatisticsGUI");
-        Assert.True(ReplayViewer.instance.watching);
+        Assert.True(SceneLookup.Get<ReplayViewer>().watching);
         Assert.True(host.engine.FindObject("ReplayGUI") != null);
         // Fast, into a few merges, and out in the middle of a drop.
         host.Click("SpeedButton", "ReplayGUI");
         host.Click("SpeedButton", "ReplayGUI");
-        Assert.Equal(4, ReplayViewer.instance.speed);
-        host.StepUntil(() => ReplayViewer.instance.played >= 12 && DiceCompound.instance.dropInProgress, 3000);
-        Assert.True(ScoreHandler.instance.score > 0);
+        Assert.Equal(4, SceneLookup.Get<ReplayViewer>().speed);
+        host.StepUntil(() => SceneLookup.Get<ReplayViewer>().played >= 12 && SceneLookup.Get<DiceCompound>().dropInProgress, 3000);
+        Assert.True(SceneLookup.Get<ScoreHandler>().score > 0);
         if (leave == "leave") host.Click("LeaveButton", "ReplayGUI");
         else host.Back();
         host.Step(30);
 
-        Assert.False(ReplayViewer.instance.watching);
+        Assert.False(SceneLookup.Get<ReplayViewer>().watching);
         Assert.Equal(1f, Motion.speed);
         Assert.True(host.engine.FindObject(from == "from the game over" ? "GameOverGUI" : "StatisticsGUI") != null);
         Assert.Equal(before, Stored(host));
         // Watching changed no record, so the statistics shown again read none of them (a folder of many costs a frame).
-        Assert.Equal(reads, GameRecorder.instance.keptReads);
+        Assert.Equal(reads, SceneLookup.Get<GameRecorder>().keptReads);
         host.Step(120);
         Assert.Equal(before, Stored(host));
     }
@@ -185,24 +185,24 @@ public sealed class ReplayViewerTests
             bot.PlayMove();
         }
         host.StepUntil(PlayerBot.ReadyForInput, 2000);
-        string Board() => $"{string.Join("", GameManager.instance.model.board)} {string.Join(",", GameManager.instance.model.piece.ToArray())} {GameManager.instance.model.random.state} {ScoreHandler.instance.score}";
+        string Board() => $"{string.Join("", SceneLookup.Get<GameManager>().model.board)} {string.Join(",", SceneLookup.Get<GameManager>().model.piece.ToArray())} {SceneLookup.Get<GameManager>().model.random.state} {SceneLookup.Get<ScoreHandler>().score}";
         var game = Board();
-        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(GameRecorder.instance.record!.Text()), out _)!;
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(SceneLookup.Get<GameRecorder>().record!.Text()), out _)!;
         host.Click("PauseButton", "InGameGUI");
         host.Click("HomeButton", "PauseGUI");
         host.Click("StatisticsButton", "MainMenuGUI");
         host.Step(5);
         // The newest record is this game's, as far as it went.
         host.Click("WatchLastButton", "StatisticsGUI");
-        Assert.Equal(record.Text(), ReplayViewer.instance.record!.Text());
-        host.StepUntil(() => ReplayViewer.instance.played >= 3, 3000);
+        Assert.Equal(record.Text(), SceneLookup.Get<ReplayViewer>().record!.Text());
+        host.StepUntil(() => SceneLookup.Get<ReplayViewer>().played >= 3, 3000);
         host.Click("LeaveButton", "ReplayGUI");
         host.Click("CloseButton", "StatisticsGUI");
         host.Step(5);
         host.Click("PlayButton", "MainMenuGUI");
         host.StepUntil(PlayerBot.ReadyForInput, 600);
         Assert.Equal(game, Board());
-        Assert.Equal(GameManager.instance.model.board.Select(v => v), GridMap.instance.tiles.Select(t => t.tileValue));
+        Assert.Equal(SceneLookup.Get<GameManager>().model.board.Select(v => v), SceneLookup.Get<GridMap>().tiles.Select(t => t.tileValue));
     }
 
     [Fact]
@@ -217,18 +217,18 @@ public sealed class ReplayViewerTests
             bot.PlayMove();
         }
         host.StepUntil(PlayerBot.ReadyForInput, 2000);
-        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(GameRecorder.instance.record!.Text()), out _)!;
-        ReplayViewer.instance.Watch(record, () => GUIManager.instance.ShowMainMenuGUI());
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(SceneLookup.Get<GameRecorder>().record!.Text()), out _)!;
+        SceneLookup.Get<ReplayViewer>().Watch(record, () => SceneLookup.Get<GUIManager>().ShowMainMenuGUI());
         host.Click("PauseButton", "ReplayGUI");
         host.Step(300);
-        Assert.Equal(0, ReplayViewer.instance.played);
+        Assert.Equal(0, SceneLookup.Get<ReplayViewer>().played);
         host.Click("StepButton", "ReplayGUI");
         host.Step(300);
-        Assert.Equal(1, ReplayViewer.instance.played);
+        Assert.Equal(1, SceneLookup.Get<ReplayViewer>().played);
         host.Click("PauseButton", "ReplayGUI");
-        host.StepUntil(() => ReplayViewer.instance.ended, 3000);
-        Assert.Equal(record.actions.Count, ReplayViewer.instance.played);
-        Assert.Equal(GameReplay.Run(record).score, ScoreHandler.instance.score);
+        host.StepUntil(() => SceneLookup.Get<ReplayViewer>().ended, 3000);
+        Assert.Equal(record.actions.Count, SceneLookup.Get<ReplayViewer>().played);
+        Assert.Equal(GameReplay.Run(record).score, SceneLookup.Get<ScoreHandler>().score);
     }
 
     [Fact]
@@ -243,29 +243,29 @@ public sealed class ReplayViewerTests
             bot.PlayMove();
         }
         host.StepUntil(PlayerBot.ReadyForInput, 2000);
-        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(GameRecorder.instance.record!.Text()), out _)!;
+        var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(SceneLookup.Get<GameRecorder>().record!.Text()), out _)!;
         host.Click("PauseButton", "InGameGUI");
         host.Click("HomeButton", "PauseGUI");
-        ReplayViewer.instance.Watch(record, () => GUIManager.instance.ShowMainMenuGUI());
+        SceneLookup.Get<ReplayViewer>().Watch(record, () => SceneLookup.Get<GUIManager>().ShowMainMenuGUI());
         host.Step(2);
         // The first Enter rings PAUSE, the next presses it; Tab goes on to STEP.
         host.Enter();
         Assert.Equal("PauseButton", host.engine.ui.focused?.gameObject.name);
         host.Enter();
-        Assert.True(ReplayViewer.instance.paused);
+        Assert.True(SceneLookup.Get<ReplayViewer>().paused);
         host.input.EnqueueKeys(InputKeys.Next);
         host.Step();
         Assert.Equal("StepButton", host.engine.ui.focused?.gameObject.name);
         host.Enter();
         host.Step(120);
-        Assert.Equal(1, ReplayViewer.instance.played);
+        Assert.Equal(1, SceneLookup.Get<ReplayViewer>().played);
         // R or Space plays on; the back key leaves, back to the menu.
         host.input.EnqueueKeys(InputKeys.Alternate);
         host.Step();
-        Assert.False(ReplayViewer.instance.paused);
+        Assert.False(SceneLookup.Get<ReplayViewer>().paused);
         host.Back();
         host.Step(2);
-        Assert.False(ReplayViewer.instance.watching);
+        Assert.False(SceneLookup.Get<ReplayViewer>().watching);
         Assert.NotNull(host.engine.FindObject("MainMenuGUI"));
     }
 }

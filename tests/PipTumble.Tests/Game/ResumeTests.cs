@@ -25,14 +25,14 @@ public sealed class ResumeTests : IDisposable
     }
 
     private static bool ReadyForTheBot() =>
-        !DiceCompound.instance.dropInProgress && DiceCompound.instance.dices.Count > 0 &&
-        DiceCompound.instance.dices.TrueForAll(d => d.diceValue > 0 && d.transform.localScale == Vector3.One);
+        !SceneLookup.Get<DiceCompound>().dropInProgress && SceneLookup.Get<DiceCompound>().dices.Count > 0 &&
+        SceneLookup.Get<DiceCompound>().dices.TrueForAll(d => d.diceValue > 0 && d.transform.localScale == Vector3.One);
 
     /// <summary>All a move is decided from and all it leads to, as the bot is about to play.</summary>
     private static string State() =>
-        $"board {string.Join("", GridMap.instance.tiles.Select(t => t.tileValue))}, piece {string.Join(",", DiceCompound.instance.dices.Select(d => d.diceValue))} " +
-        $"turned {DiceCompound.instance.quarterTurns}, new dice up to {DicePointHandler.instance.DiceScore}, last {DicePointHandler.instance.tempLastDiceScore}, " +
-        $"score {ScoreHandler.instance.score}, merges {ScoreHandler.instance.secondaryScore}, {GameManager.instance.model.random.state}";
+        $"board {string.Join("", SceneLookup.Get<GridMap>().tiles.Select(t => t.tileValue))}, piece {string.Join(",", SceneLookup.Get<DiceCompound>().dices.Select(d => d.diceValue))} " +
+        $"turned {SceneLookup.Get<DiceCompound>().quarterTurns}, new dice up to {SceneLookup.Get<DicePointHandler>().DiceScore}, last {SceneLookup.Get<DicePointHandler>().tempLastDiceScore}, " +
+        $"score {SceneLookup.Get<ScoreHandler>().score}, merges {SceneLookup.Get<ScoreHandler>().secondaryScore}, {SceneLookup.Get<GameManager>().model.random.state}";
 
     [Fact]
     public void AGameContinuedAfterEveryDropInAFreshLaunchEndsAsTheOnePlayedStraightThrough()
@@ -54,7 +54,7 @@ public sealed class ResumeTests : IDisposable
             }
             straightMoves = bot.moves;
             straightBoard = Values();
-            (straightScore, straightMerges) = (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore);
+            (straightScore, straightMerges) = (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore);
         }
 
         var first = new GameHost(seed, dataDir: _dataDir);
@@ -71,9 +71,9 @@ public sealed class ResumeTests : IDisposable
                 if (PlayerBot.GameIsOver()) break;
                 // Before every move the continued game stands exactly where the straight one stood.
                 Assert.Equal(straight[player.moves], State());
-                var before = GameInProgress.instance.saved;
+                var before = SceneLookup.Get<GameInProgress>().saved;
                 player.PlayMove();
-                current.StepUntil(() => PlayerBot.GameIsOver() || (ReadyForTheBot() && GameInProgress.instance.saved != before), 600);
+                current.StepUntil(() => PlayerBot.GameIsOver() || (ReadyForTheBot() && SceneLookup.Get<GameInProgress>().saved != before), 600);
                 if (PlayerBot.GameIsOver()) break;
                 // Killed after the drop, and launched again with another seed: only the save can make the game go on alike.
                 current.Dispose();
@@ -84,7 +84,7 @@ public sealed class ResumeTests : IDisposable
                 Assert.Equal(0, current.log.Count(LogLevel.Warning, "game in progress"));
             }
             Assert.Equal(straightBoard, Values());
-            Assert.Equal((straightScore, straightMerges, straightMoves), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore, player.moves));
+            Assert.Equal((straightScore, straightMerges, straightMoves), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore, player.moves));
             Assert.True(launches > 10, $"a real game: {launches} launches");
             Assert.False(File.Exists(SavePath), "the game is over: nothing is left to continue");
             Assert.Equal(0, player.failedDrops);
@@ -187,8 +187,8 @@ public sealed class ResumeTests : IDisposable
         // Play starts a new game on an empty board, and the next settled drop is kept again.
         host.Click("PlayButton", "MainMenuGUI");
         if (host.Shown("TutorialGUI")) host.Click("CloseButton", "TutorialGUI");
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
-        Assert.Equal(0, ScoreHandler.instance.score);
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
+        Assert.Equal(0, SceneLookup.Get<ScoreHandler>().score);
         new PlayerBot(host, 5).PlayMove();
         host.StepUntil(() => File.Exists(SavePath), 60);
         Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
@@ -205,8 +205,8 @@ public sealed class ResumeTests : IDisposable
         using var host = Launch(99);
         host.Click("PlayButton", "MainMenuGUI");
         var board = good["board"]!.AsArray().Select(n => (int)n!).ToArray();
-        Assert.Equal(board, GridMap.instance.tiles.OrderBy(t => t.rowIndex).ThenBy(t => t.tileIndex).Select(t => t.tileValue).ToArray());
-        Assert.Equal((int)good["score"]!, ScoreHandler.instance.score);
+        Assert.Equal(board, SceneLookup.Get<GridMap>().tiles.OrderBy(t => t.rowIndex).ThenBy(t => t.tileIndex).Select(t => t.tileValue).ToArray());
+        Assert.Equal((int)good["score"]!, SceneLookup.Get<ScoreHandler>().score);
         Assert.Equal(0, host.log.Count(LogLevel.Warning, ""));
         Assert.Equal(before, File.ReadAllText(SavePath));
     }
@@ -231,24 +231,24 @@ public sealed class ResumeTests : IDisposable
             host.Tap();
             host.Tap();
             host.Tap();
-            host.StepUntil(() => DiceCompound.instance.rotationVector == DiceCompound.instance.targetRotation, 120);
-            turns = DiceCompound.instance.quarterTurns;
-            diceAt = DiceCompound.instance.dices.Select(d => d.transform.position).ToArray();
-            piece = DiceCompound.instance.dices.Select(d => d.diceValue).ToArray();
-            (diceScore, last) = (DicePointHandler.instance.DiceScore, DicePointHandler.instance.tempLastDiceScore);
+            host.StepUntil(() => SceneLookup.Get<DiceCompound>().rotationVector == SceneLookup.Get<DiceCompound>().targetRotation, 120);
+            turns = SceneLookup.Get<DiceCompound>().quarterTurns;
+            diceAt = SceneLookup.Get<DiceCompound>().dices.Select(d => d.transform.position).ToArray();
+            piece = SceneLookup.Get<DiceCompound>().dices.Select(d => d.diceValue).ToArray();
+            (diceScore, last) = (SceneLookup.Get<DicePointHandler>().DiceScore, SceneLookup.Get<DicePointHandler>().tempLastDiceScore);
             host.engine.NotifyQuitting(); // the window closes
         }
         using var again = Launch(seed + 2);
         again.Click("PlayButton", "MainMenuGUI");
         again.Step(30);
-        var c = DiceCompound.instance;
+        var c = SceneLookup.Get<DiceCompound>();
         Assert.Equal(3, turns);
         Assert.Equal(3, c.quarterTurns);
         Assert.Equal(piece, c.dices.Select(d => d.diceValue));
         for (int i = 0; i < diceAt.Length; i++) Assert.True(Vector3.Distance(diceAt[i], c.dices[i].transform.position) < 1e-3f, $"die {i} at {c.dices[i].transform.position}, was {diceAt[i]}");
         Assert.Equal(3, diceScore);
-        Assert.Equal((diceScore, last), (DicePointHandler.instance.DiceScore, DicePointHandler.instance.tempLastDiceScore));
-        Assert.Equal((3, 1), (Tile(4, 2).tileValue, ScoreHandler.instance.secondaryScore));
+        Assert.Equal((diceScore, last), (SceneLookup.Get<DicePointHandler>().DiceScore, SceneLookup.Get<DicePointHandler>().tempLastDiceScore));
+        Assert.Equal((3, 1), (Tile(4, 2).tileValue, SceneLookup.Get<ScoreHandler>().secondaryScore));
         // The pips stand upright, as after the taps.
         Assert.All(c.dices, d => Assert.True(MathF.Abs(Vector3.Transform(Vector3.UnitY, d.currentGraphic!.transform.rotation).Y - 1f) < 1e-3f));
     }
@@ -262,7 +262,7 @@ public sealed class ResumeTests : IDisposable
         DropOne(host);
         host.OfferDouble(1, 3);
         host.Tap();
-        host.StepUntil(() => DiceCompound.instance.rotationVector == DiceCompound.instance.targetRotation, 120);
+        host.StepUntil(() => SceneLookup.Get<DiceCompound>().rotationVector == SceneLookup.Get<DiceCompound>().targetRotation, 120);
 
         host.engine.NotifyQuitting(); // the window closes: the process may end as soon as this returns
 
@@ -288,15 +288,15 @@ public sealed class ResumeTests : IDisposable
             host.Step(3);
             host.Click("TrashButton", "InGameGUI");
             host.Step(3);
-            Assert.Equal(8, ScoreHandler.instance.specialPoints);
+            Assert.Equal(8, SceneLookup.Get<ScoreHandler>().specialPoints);
             // Restarting throws the game away, never what it spent.
-            if (choice == "restart") GameManager.instance.RestartGame();
+            if (choice == "restart") SceneLookup.Get<GameManager>().RestartGame();
         }
         using var again = Launch();
         Assert.Equal("8", again.Label("MainMenuGUI", "Coins/Value").text);
         if (choice == "continue") again.Click("PlayButton", "MainMenuGUI");
         else again.StartPlaying();
-        Assert.Equal(8, ScoreHandler.instance.specialPoints);
+        Assert.Equal(8, SceneLookup.Get<ScoreHandler>().specialPoints);
     }
 
     /// <summary>A game kept by the first version of the file holds coins its trash took that the coin count did not know yet.</summary>
@@ -309,14 +309,14 @@ public sealed class ResumeTests : IDisposable
             host.store.SetInt("SPECIALPOINTS", 20);
             host.Step();
             host.Click("PlayButton", "MainMenuGUI");
-            Assert.Equal(16, ScoreHandler.instance.specialPoints);
+            Assert.Equal(16, SceneLookup.Get<ScoreHandler>().specialPoints);
             Assert.Equal(4, Tile(0, 0).tileValue);
             host.Step(3);
         }
         using var again = Launch();
         Assert.Equal("16", again.Label("MainMenuGUI", "Coins/Value").text);
         again.Click("PlayButton", "MainMenuGUI");
-        Assert.Equal(16, ScoreHandler.instance.specialPoints);
+        Assert.Equal(16, SceneLookup.Get<ScoreHandler>().specialPoints);
     }
 
     [Fact]
@@ -329,7 +329,7 @@ public sealed class ResumeTests : IDisposable
         new PlayerBot(host, 4).PlayMove();
         host.Step(3);
         var board = Values();
-        int score = ScoreHandler.instance.score;
+        int score = SceneLookup.Get<ScoreHandler>().score;
 
         Assert.Equal("CONTINUE", LabelAfterGoingHome(host));
         // Asked, and kept: the same game goes on.
@@ -339,7 +339,7 @@ public sealed class ResumeTests : IDisposable
         Assert.True(File.Exists(SavePath));
         host.Click("PlayButton", "MainMenuGUI");
         Assert.Equal(board, Values());
-        Assert.Equal(score, ScoreHandler.instance.score);
+        Assert.Equal(score, SceneLookup.Get<ScoreHandler>().score);
         Assert.False(host.Shown("TutorialGUI"));
 
         // Asked again, and this time a new game: the save is gone.
@@ -351,7 +351,7 @@ public sealed class ResumeTests : IDisposable
         host.Click(host.dialogs.top!.buttons[1]);
         Assert.False(File.Exists(SavePath));
         Assert.True(host.Shown("InGameGUI"));
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
         Assert.Equal("PLAY", LabelAfterGoingHome(host));
     }
 

@@ -28,12 +28,12 @@ public sealed class UndoTests : IDisposable
     /// <summary>Everything an action can change, as the player and the disk see it (the coins apart, which the undo costs).</summary>
     private string Whole()
     {
-        var m = GameManager.instance.model;
-        var s = ScoreHandler.instance;
-        var st = GameStatistics.instance;
-        var c = DiceCompound.instance;
+        var m = SceneLookup.Get<GameManager>().model;
+        var s = SceneLookup.Get<ScoreHandler>();
+        var st = SceneLookup.Get<GameStatistics>();
+        var c = SceneLookup.Get<DiceCompound>();
         string file = File.Exists(SavePath) ? WithoutUndoStep(File.ReadAllText(SavePath)) : "no game to continue";
-        return $"board {string.Join("", m.board)} shown {string.Join("", GridMap.instance.tiles.Select(t => t.tileValue))}\n" +
+        return $"board {string.Join("", m.board)} shown {string.Join("", SceneLookup.Get<GridMap>().tiles.Select(t => t.tileValue))}\n" +
             $"piece {string.Join(",", m.piece.ToArray())} shown {string.Join(",", c.dices.Select(d => d.diceValue))} turned {m.turns}/{c.quarterTurns}\n" +
             $"score {m.score}/{s.score} merges {m.merges}/{s.secondaryScore} best {s.highScore} lifetime {s.lifetimeScore}\n" +
             $"bounds {m.bounds.top} {m.bounds.lastDrawn} random {m.random.state}\n" +
@@ -55,9 +55,9 @@ public sealed class UndoTests : IDisposable
         return o.ToJsonString();
     }
 
-    private static int Coins => ScoreHandler.instance.specialPoints;
-    private static bool Settled() => !DiceCompound.instance.dropInProgress && DiceCompound.instance.dices.Count > 0 &&
-        DiceCompound.instance.dices.TrueForAll(d => d.diceValue > 0 && d.transform.localScale == Vector3.One);
+    private static int Coins => SceneLookup.Get<ScoreHandler>().specialPoints;
+    private static bool Settled() => !SceneLookup.Get<DiceCompound>().dropInProgress && SceneLookup.Get<DiceCompound>().dices.Count > 0 &&
+        SceneLookup.Get<DiceCompound>().dices.TrueForAll(d => d.diceValue > 0 && d.transform.localScale == Vector3.One);
 
     private static void Undo(GameHost host)
     {
@@ -91,10 +91,10 @@ public sealed class UndoTests : IDisposable
         }
         host.Step(2);
         // The fixture changed the offered piece behind the game's back: kept as if it had been drawn.
-        GameInProgress.instance.Save();
+        SceneLookup.Get<GameInProgress>().Save();
         var before = Whole();
         int coins = Coins;
-        var boundsBefore = GameManager.instance.model.bounds.top;
+        var boundsBefore = SceneLookup.Get<GameManager>().model.bounds.top;
 
         switch (action)
         {
@@ -110,14 +110,14 @@ public sealed class UndoTests : IDisposable
         }
         host.Settle();
         Assert.NotEqual(before, Whole());
-        if (action == "bounds widen") Assert.NotEqual(boundsBefore, GameManager.instance.model.bounds.top);
-        if (action == "bomb") Assert.Equal(1, GameStatistics.instance.bombsMade);
+        if (action == "bounds widen") Assert.NotEqual(boundsBefore, SceneLookup.Get<GameManager>().model.bounds.top);
+        if (action == "bomb") Assert.Equal(1, SceneLookup.Get<GameStatistics>().bombsMade);
 
         Undo(host);
         Assert.Equal(before, Whole());
         Assert.Equal(coins - PipTumble.Rules.Coins.TrashPrice, Coins);
         Assert.Equal(coins - PipTumble.Rules.Coins.TrashPrice, Prefs.GetInt("SPECIALPOINTS"));
-        Assert.EndsWith("undo\n", File.ReadAllText(Path.Combine(_dataDir, GameRecorder.FolderName, GameRecorder.instance.fileName!)));
+        Assert.EndsWith("undo\n", File.ReadAllText(Path.Combine(_dataDir, GameRecorder.FolderName, SceneLookup.Get<GameRecorder>().fileName!)));
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class UndoTests : IDisposable
             first.Settle();
             first.OfferSingle(1);
             first.Step(2);
-            GameInProgress.instance.Save();
+            SceneLookup.Get<GameInProgress>().Save();
             before = Whole();
             first.DropPieceAt(TileCentre(4, 2));
             first.Settle();
@@ -164,7 +164,7 @@ public sealed class UndoTests : IDisposable
         Assert.Equal(before, Whole());
         host.Restart();
         host.Step(2);
-        Assert.False(GameInProgress.instance.hasSavedGame);
+        Assert.False(SceneLookup.Get<GameInProgress>().hasSavedGame);
     }
 
     /// <summary>Refused with the trash's feedback and at no cost: nothing changes.</summary>
@@ -185,7 +185,7 @@ public sealed class UndoTests : IDisposable
             else host.Settle();
         }
         if (when == "twice in a row") Undo(host);
-        Assert.True(GameUndo.instance.WhyNot() != null);
+        Assert.True(SceneLookup.Get<GameUndo>().WhyNot() != null);
         var before = Whole();
         int coins = Coins;
         var undo = host.Button("UndoButton", "InGameGUI");
@@ -200,7 +200,7 @@ public sealed class UndoTests : IDisposable
         else host.Step(20);
         Assert.Equal(coins, Coins);
         if (!when.EndsWith("during a settle")) Assert.Equal(before, Whole());
-        else Assert.NotNull(GameManager.instance.model.undo); // the drop settled on; it can still be taken back
+        else Assert.NotNull(SceneLookup.Get<GameManager>().model.undo); // the drop settled on; it can still be taken back
     }
 
     [Fact]
@@ -229,8 +229,8 @@ public sealed class UndoTests : IDisposable
         host.OfferSingle(6);
         host.DropPieceAt(TileCentre(4, 4));
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 900);
-        Assert.Null(GameManager.instance.model.undo);
-        Assert.NotNull(GameUndo.instance.WhyNot());
+        Assert.Null(SceneLookup.Get<GameManager>().model.undo);
+        Assert.NotNull(SceneLookup.Get<GameUndo>().WhyNot());
     }
 
     /// <summary>A kept game whose undo step is damaged goes on without it: the game is whole, only its undo is lost.</summary>
@@ -249,10 +249,10 @@ public sealed class UndoTests : IDisposable
             first.Settle();
             first.OfferSingle(4);
             first.Step(2);
-            GameInProgress.instance.Save();
+            SceneLookup.Get<GameInProgress>().Save();
             first.DropPieceAt(TileCentre(0, 0));
             first.Settle();
-            board = string.Join("", GameManager.instance.model.board);
+            board = string.Join("", SceneLookup.Get<GameManager>().model.board);
             first.engine.NotifyQuitting();
         }
         var o = JsonNode.Parse(File.ReadAllText(SavePath))!.AsObject();
@@ -266,7 +266,7 @@ public sealed class UndoTests : IDisposable
         Assert.Contains(said, string.Join("\n", host.log.lines));
         host.Click("PlayButton", "MainMenuGUI");
         host.StepUntil(Settled, 300);
-        Assert.Equal(board, string.Join("", GameManager.instance.model.board));
-        Assert.Null(GameManager.instance.model.undo);
+        Assert.Equal(board, string.Join("", SceneLookup.Get<GameManager>().model.board));
+        Assert.Null(SceneLookup.Get<GameManager>().model.undo);
     }
 }

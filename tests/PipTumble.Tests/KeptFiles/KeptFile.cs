@@ -121,8 +121,8 @@ internal abstract class KeptFile
         {
             using var host = new GameHost(5, dataDir: folder, play: false);
             host.Step(2);
-            GameInProgress.instance.file.writer = writer;
-            bool loaded = GameInProgress.instance.hasSavedGame;
+            SceneLookup.Get<GameInProgress>().file.writer = writer;
+            bool loaded = SceneLookup.Get<GameInProgress>().hasSavedGame;
             host.Click("PlayButton", "MainMenuGUI");
             if (host.Shown("TutorialGUI")) host.Click("CloseButton", "TutorialGUI");
             var bot = new PlayerBot(host, 5);

@@ -47,25 +47,25 @@ public sealed class RecordFolderTests : IDisposable
             for (int i = 0; i < 3; i++) bot.PlayMove();
             if (fullDisk)
             {
-                GameRecorder.instance.file!.Flush(); // the first moves on disk
-                GameRecorder.instance.file!.writer = disk.Write; // and from here on the disk is full
+                SceneLookup.Get<GameRecorder>().file!.Flush(); // the first moves on disk
+                SceneLookup.Get<GameRecorder>().file!.writer = disk.Write; // and from here on the disk is full
             }
             bot.PlayGame();
             host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
             if (fullDisk)
             {
-                GameRecorder.instance.file!.Flush();
+                SceneLookup.Get<GameRecorder>().file!.Flush();
                 Assert.DoesNotContain("\nend ", File.ReadAllText(Path.Combine(Records, RecordedPlayTests.LatestRecord(host))));
                 disk.left = 0; // room again, and no change comes after the end
                 if (situation.EndsWith("left open"))
                 {
                     var until = DateTime.UtcNow.AddSeconds(10);
-                    while (GameRecorder.instance.file!.waitingToRetry && DateTime.UtcNow < until) Thread.Sleep(50);
+                    while (SceneLookup.Get<GameRecorder>().file!.waitingToRetry && DateTime.UtcNow < until) Thread.Sleep(50);
                 }
                 else host.engine.NotifyQuitting();
                 var verdict = RecordFile.Verify(Path.Combine(Records, RecordedPlayTests.LatestRecord(host)));
                 Assert.True(verdict.exitCode == RecordVerifier.Matches, verdict.line);
-                Assert.Equal(GameManager.instance.model.score, verdict.result!.score);
+                Assert.Equal(SceneLookup.Get<GameManager>().model.score, verdict.result!.score);
                 Assert.Contains("\nend ", File.ReadAllText(Path.Combine(Records, RecordedPlayTests.LatestRecord(host))));
                 Assert.Equal(1, host.log.Count(LogLevel.Warning, "No space left"));
                 Assert.Equal(1, host.log.Count(LogLevel.Information, "again"));

@@ -23,7 +23,7 @@ public class MergeTests
     public void TheWorkedExampleScoresSixThenNineAndEndsOnAFour()
     {
         using var host = Ready(Board((2, 1, 2), (2, 2, 2), (1, 3, 3), (3, 3, 3)));
-        var score = ScoreHandler.instance;
+        var score = SceneLookup.Get<ScoreHandler>();
         var dropped = host.OfferSingle(2);
 
         // Follow the chain frame by frame from the release on.
@@ -31,8 +31,8 @@ public class MergeTests
         host.DropPieceAt(TileCentre(2, 3));
         host.StepUntil(() =>
         {
-            if (!DiceCompound.instance.isDropping) return true;
-            var particles = Merger.instance.mergedParticleList;
+            if (!SceneLookup.Get<DiceCompound>().isDropping) return true;
+            var particles = SceneLookup.Get<Merger>().mergedParticleList;
             frames.Add((score.secondaryScore, score.score, particles.mergedParticlesList.Count, particles.allLanded,
                         dropped.isEnlarging, dropped.parts.Count > 0 && dropped.parts[0].enabled));
             return false;
@@ -45,7 +45,7 @@ public class MergeTests
         Assert.Equal(4, dropped.diceValue);
         Assert.Same(dropped, Tile(2, 3).placedDice);
         foreach (var (r, c) in new[] { (2, 1), (2, 2), (1, 3), (3, 3) }) Assert.True(Tile(r, c).isEmpty(), $"({r},{c}) is cleared");
-        Assert.Equal(4, DicePointHandler.instance.DiceScore);
+        Assert.Equal(4, SceneLookup.Get<DicePointHandler>().DiceScore);
         Assert.Equal(2, host.Played("merge"));
 
         // Within the chain: the merging dice travel into the target; as they land its new pips come out
@@ -78,9 +78,9 @@ public class MergeTests
         host.afterFrame = () =>
         {
             frame++;
-            if (!far.gameObject.isDestroyed && Merger.instance.mergedParticleList.mergedParticlesList.Count > 0)
+            if (!far.gameObject.isDestroyed && SceneLookup.Get<Merger>().mergedParticleList.mergedParticlesList.Count > 0)
                 seen.Add((Vector3.Distance(far.transform.position with { Z = 0 }, target with { Z = 0 }), far.transform.localScale.X));
-            if (landedFrame < 0 && seen.Count > 0 && Merger.instance.mergedParticleList.allLanded)
+            if (landedFrame < 0 && seen.Count > 0 && SceneLookup.Get<Merger>().mergedParticleList.allLanded)
             {
                 landedFrame = frame;
                 faceAtLanding = dropped.diceValue == 3 && dropped.parts.Count > 0 && dropped.parts[0].enabled;
@@ -120,15 +120,15 @@ public class MergeTests
         int score, int merges, int valueThere, int diceLeft, int rangeAfter)
     {
         using var host = Ready(BoardPreset.Parse(board)!);
-        DicePointHandler.instance.DiceScore = rangeTop;
+        SceneLookup.Get<DicePointHandler>().DiceScore = rangeTop;
         host.OfferSingle(value);
         host.DropPieceAt(TileCentre(row, column));
         host.Settle();
 
-        Assert.Equal((score, merges), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
+        Assert.Equal((score, merges), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore));
         Assert.Equal(valueThere, Tile(row, column).tileValue);
-        Assert.Equal(diceLeft, GridMap.instance.tiles.Count(t => !t.isEmpty()));
-        Assert.Equal(rangeAfter, DicePointHandler.instance.DiceScore);
+        Assert.Equal(diceLeft, SceneLookup.Get<GridMap>().tiles.Count(t => !t.isEmpty()));
+        Assert.Equal(rangeAfter, SceneLookup.Get<DicePointHandler>().DiceScore);
     }
 
     [Fact]
@@ -137,19 +137,19 @@ public class MergeTests
         using var host = Ready(Board((2, 1, 2), (2, 2, 2)));
         var dropped = host.OfferSingle(2);
         host.DropPieceAt(TileCentre(2, 3));
-        Assert.True(DiceCompound.instance.dropInProgress);
+        Assert.True(SceneLookup.Get<DiceCompound>().dropInProgress);
 
         // The trash button's respawn while the merge runs: the dropped die stays, no piece is offered early.
-        DiceCompound.instance.RespawnDiceCompound();
+        SceneLookup.Get<DiceCompound>().RespawnDiceCompound();
         host.Step();
         Assert.False(dropped.gameObject.isDestroyed);
-        Assert.Equal(new[] { dropped }, DiceCompound.instance.dices);
+        Assert.Equal(new[] { dropped }, SceneLookup.Get<DiceCompound>().dices);
 
         host.Settle();
         Assert.Equal(3, Tile(2, 3).tileValue);
         Assert.Same(dropped, Tile(2, 3).placedDice);
         // One new piece, offered once the drop was over.
-        var offered = DiceCompound.instance.dices;
+        var offered = SceneLookup.Get<DiceCompound>().dices;
         Assert.NotEmpty(offered);
         Assert.DoesNotContain(dropped, offered);
         Assert.Equal(offered.Count, host.engine.FindBehaviours<Dice>().Count(d => d != dropped));
@@ -162,7 +162,7 @@ public class MergeTests
             (1, 2, 1), (1, 3, 2), (1, 4, 3), (2, 4, 4), (3, 2, 5), (3, 4, 6), // around the dropped tile (2,3); (3,3) left empty
             (0, 0, 5), (4, 4, 2), (2, 0, 1)); // beyond its reach
         using var host = Ready(board);
-        DicePointHandler.instance.DiceScore = 7;
+        SceneLookup.Get<DicePointHandler>().DiceScore = 7;
         host.OfferSingle(7);
         host.DropPieceAt(TileCentre(2, 3));
         host.StepUntil(() => host.engine.FindObject("ExplosionEffect") != null, 600);
@@ -171,11 +171,11 @@ public class MergeTests
         Assert.Equal(TileCentre(2, 3) - new Vector3(0, 0, 1), effect.transform.position);
         host.Settle();
 
-        Assert.Equal(21, ScoreHandler.instance.score); // the sevens score, the cleared tiles do not
-        Assert.Equal(1, ScoreHandler.instance.secondaryScore);
-        var left = GridMap.instance.tiles.Where(t => !t.isEmpty()).Select(t => (t.rowIndex, t.tileIndex)).OrderBy(x => x).ToArray();
+        Assert.Equal(21, SceneLookup.Get<ScoreHandler>().score); // the sevens score, the cleared tiles do not
+        Assert.Equal(1, SceneLookup.Get<ScoreHandler>().secondaryScore);
+        var left = SceneLookup.Get<GridMap>().tiles.Where(t => !t.isEmpty()).Select(t => (t.rowIndex, t.tileIndex)).OrderBy(x => x).ToArray();
         Assert.Equal(new[] { (0, 0), (2, 0), (4, 4) }, left);
-        Assert.Equal(7, DicePointHandler.instance.DiceScore);
+        Assert.Equal(7, SceneLookup.Get<DicePointHandler>().DiceScore);
         Assert.Equal(0, host.Played("mSpawn")); // a bomb is no new seven
         host.Step(200);
         Assert.Null(host.engine.FindObject("ExplosionEffect")); // gone after three seconds
@@ -190,9 +190,9 @@ public class MergeTests
         host.DropPieceAt(TileCentre(4, 1) + new Vector3(GameScene.DoubleDieOffset, 0, 0));
         host.Settle();
 
-        Assert.True(Tile(4, 0).isEmpty() && Tile(4, 1).isEmpty(), string.Join(",", GridMap.instance.tiles.Select(t => t.tileValue)));
-        Assert.Equal(1, ScoreHandler.instance.secondaryScore);
-        Assert.Equal(6, ScoreHandler.instance.score);
+        Assert.True(Tile(4, 0).isEmpty() && Tile(4, 1).isEmpty(), string.Join(",", SceneLookup.Get<GridMap>().tiles.Select(t => t.tileValue)));
+        Assert.Equal(1, SceneLookup.Get<ScoreHandler>().secondaryScore);
+        Assert.Equal(6, SceneLookup.Get<ScoreHandler>().score);
         // With equal values the second die's tile is examined first, so the merge lands there.
         Assert.Equal(3, Tile(4, 2).tileValue);
         Assert.True(Tile(4, 0).isEmpty() && Tile(4, 1).isEmpty());
@@ -203,12 +203,12 @@ public class MergeTests
     {
         using var host = Ready(Board((0, 0, 3), (1, 0, 3), (0, 3, 1), (1, 3, 1)));
         host.OfferDouble(3, 1);
-        var scores = new List<int> { ScoreHandler.instance.score };
+        var scores = new List<int> { SceneLookup.Get<ScoreHandler>().score };
         host.DropPieceAt(TileCentre(0, 1) + new Vector3(GameScene.DoubleDieOffset, 0, 0));
         host.StepUntil(() =>
         {
-            if (!DiceCompound.instance.isDropping) return true;
-            if (scores[^1] != ScoreHandler.instance.score) scores.Add(ScoreHandler.instance.score);
+            if (!SceneLookup.Get<DiceCompound>().isDropping) return true;
+            if (scores[^1] != SceneLookup.Get<ScoreHandler>().score) scores.Add(SceneLookup.Get<ScoreHandler>().score);
             return false;
         }, 1200, "the merges to settle");
         Assert.Equal(new[] { 0, 3, 12 }, scores);

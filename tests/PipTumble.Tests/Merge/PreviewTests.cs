@@ -35,16 +35,16 @@ public class PreviewTests
         host.GhostTo(row, column);
         host.Step();
 
-        var outcome = DiceCompound.instance.previewOutcome;
+        var outcome = SceneLookup.Get<DiceCompound>().previewOutcome;
         Assert.NotNull(outcome);
         var predicted = (int[])outcome!.values.Clone();
         var placed = Flat(BoardView.Values());
-        var pieceValues = DiceCompound.instance.dices.Select(d => d.diceValue).ToArray();
+        var pieceValues = SceneLookup.Get<DiceCompound>().dices.Select(d => d.diceValue).ToArray();
         for (int i = 0; i < outcome.droppedCount; i++) placed[outcome.droppedCells[i]] = pieceValues[i];
         Assert.Equal(row * Shape.columns + column, outcome.droppedCells[0]);
-        var score = ScoreHandler.instance;
+        var score = SceneLookup.Get<ScoreHandler>();
         int scoreBefore = score.score, mergesBefore = score.secondaryScore;
-        Assert.True(MergePreview.instance.shown);
+        Assert.True(SceneLookup.Get<MergePreview>().shown);
 
         host.Enter();
         host.Settle();
@@ -66,7 +66,7 @@ public class PreviewTests
         host.Step(30);
         host.SetBoard(Keys.Board("00000/00000/02200/00000/00000"));
         host.OfferSingle(2);
-        var preview = MergePreview.instance;
+        var preview = SceneLookup.Get<MergePreview>();
 
         // Carried over the free end of the row: the three twos are ringed and the end die says 3.
         foreach (var (held, at) in Gestures.DropPath(host, TileCentre(2, 3)).SkipLast(1)) host.PointerAt(at, held);
@@ -96,8 +96,8 @@ public class PreviewTests
         host.OfferSingle(2);
         host.GhostTo(2, 3);
         host.Step();
-        Assert.False(MergePreview.instance.wanted);
-        Assert.False(MergePreview.instance.shown);
+        Assert.False(SceneLookup.Get<MergePreview>().wanted);
+        Assert.False(SceneLookup.Get<MergePreview>().shown);
     }
 
     private static int[] Flat(int[,] v) => v.Cast<int>().ToArray();

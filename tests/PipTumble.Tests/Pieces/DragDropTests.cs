@@ -27,9 +27,9 @@ public class DragDropTests
         Assert.Equal(-0.01f, die.transform.position.Z);
         Assert.Equal(1, host.Played("drop"));
         Assert.Equal(0, host.Played("wrongDrop"));
-        Assert.DoesNotContain(die, DiceCompound.instance.dices);
-        Assert.NotEmpty(DiceCompound.instance.dices);
-        Assert.True(MathUtil.Approximately(Home, DiceCompound.instance.transform.position));
+        Assert.DoesNotContain(die, SceneLookup.Get<DiceCompound>().dices);
+        Assert.NotEmpty(SceneLookup.Get<DiceCompound>().dices);
+        Assert.True(MathUtil.Approximately(Home, SceneLookup.Get<DiceCompound>().transform.position));
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public class DragDropTests
         Assert.Equal(3, Tile(1, 1).tileValue);
         Assert.Equal(0, Tile(1, 2).tileValue);
         Assert.Equal(1, host.Played("wrongDrop"));
-        Assert.Same(die, Assert.Single(DiceCompound.instance.dices));
+        Assert.Same(die, Assert.Single(SceneLookup.Get<DiceCompound>().dices));
         Assert.True(MathUtil.Approximately(Home, die.transform.position));
     }
 
@@ -75,7 +75,7 @@ public class DragDropTests
         host.Settle();
         Assert.Equal(0, host.Played("wrongDrop"));
         Assert.Equal(0, host.Played("drop"));
-        Assert.Single(DiceCompound.instance.dices);
+        Assert.Single(SceneLookup.Get<DiceCompound>().dices);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class DragDropTests
         host.Gesture(Home + new Vector3(1.2f, 0, 0), TileCentre(2, 2), moveFrames: 10);
         host.Settle();
         Assert.True(Tile(2, 2).isEmpty());
-        Assert.False(DiceCompound.instance.canDrag);
+        Assert.False(SceneLookup.Get<DiceCompound>().canDrag);
         Assert.Equal(0, host.Played("wrongDrop") + host.Played("drop"));
     }
 
@@ -98,7 +98,7 @@ public class DragDropTests
         using var host = new GameHost(width: 1080, height: 1920);
         host.Step(30);
         host.OfferSingle(2);
-        var c = DiceCompound.instance;
+        var c = SceneLookup.Get<DiceCompound>();
         Assert.Equal(192f, c.dragUpperOffset, 3);
 
         // Grabbed a little right of and below its centre.
@@ -149,7 +149,7 @@ public class DragDropTests
     {
         using var host = Start();
         var (left, right) = host.OfferDouble(1, 2);
-        var c = DiceCompound.instance;
+        var c = SceneLookup.Get<DiceCompound>();
 
         host.Tap();
         Assert.Equal(1, host.Played("diceSwap"));
@@ -185,8 +185,8 @@ public class DragDropTests
         using var host = Start();
         host.OfferDouble(1, 2);
         host.Gesture(Home, Home + new Vector3(0.5f, 0.3f, 0), moveFrames: 6);
-        Assert.Equal(90f, DiceCompound.instance.targetRotation.Z);
-        Assert.True(MathUtil.Approximately(Home, DiceCompound.instance.transform.position));
+        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().targetRotation.Z);
+        Assert.True(MathUtil.Approximately(Home, SceneLookup.Get<DiceCompound>().transform.position));
     }
 
     [Fact]
@@ -223,10 +223,10 @@ public class DragDropTests
         host.Settle();
 
         Assert.Equal(1, host.Played("wrongDrop"));
-        Assert.Equal(2, DiceCompound.instance.dices.Count);
-        Assert.Equal(why == "second tile occupied" ? 1 : 0, GridMap.instance.tiles.Count(t => !t.isEmpty()));
+        Assert.Equal(2, SceneLookup.Get<DiceCompound>().dices.Count);
+        Assert.Equal(why == "second tile occupied" ? 1 : 0, SceneLookup.Get<GridMap>().tiles.Count(t => !t.isEmpty()));
         // A lifted double piece that failed stays unturned and its hint stays hidden.
-        Assert.False(DiceCompoundSpawner.instance.rotatingSwitch.enabled);
+        Assert.False(SceneLookup.Get<DiceCompoundSpawner>().rotatingSwitch.enabled);
     }
 
     [Fact]
@@ -247,12 +247,12 @@ public class DragDropTests
         using var host = Start();
         host.OfferDouble(1, 2);
         host.Tap();
-        GameManager.instance.gamePaused = true;
+        SceneLookup.Get<GameManager>().gamePaused = true;
         host.Step(30);
-        Assert.Equal(90f, DiceCompound.instance.rotationVector.Z, 3);
+        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().rotationVector.Z, 3);
         host.DropPieceAt(TileCentre(0, 0));
         host.Settle();
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
     }
 
     [Fact]
@@ -260,12 +260,12 @@ public class DragDropTests
     {
         using var host = Start();
         host.OfferSingle(1);
-        var model = GameManager.instance.model;
+        var model = SceneLookup.Get<GameManager>().model;
         model.ShowMenu();
         host.DropPieceAt(TileCentre(0, 0));
         model.Play();
         host.Settle();
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
         Assert.Equal(0, host.Played("drop") + host.Played("wrongDrop"));
     }
 
@@ -276,11 +276,11 @@ public class DragDropTests
         var (left, right) = host.OfferDouble(1, 2);
         host.Tap();
         host.Step(5);
-        DiceCompound.instance.RespawnDiceCompound();
+        SceneLookup.Get<DiceCompound>().RespawnDiceCompound();
         host.Step(2);
         Assert.True(left.gameObject.isDestroyed && right.gameObject.isDestroyed);
-        Assert.Equal(Vector3.Zero, DiceCompound.instance.targetRotation);
-        Assert.NotEmpty(DiceCompound.instance.dices);
+        Assert.Equal(Vector3.Zero, SceneLookup.Get<DiceCompound>().targetRotation);
+        Assert.NotEmpty(SceneLookup.Get<DiceCompound>().dices);
     }
 
     [Fact]
@@ -293,7 +293,7 @@ public class DragDropTests
         host.DropPieceAt(TileCentre(3, 1));
         host.Settle();
         Assert.Equal(2, Tile(3, 1).tileValue);
-        Assert.Equal(144f, DiceCompound.instance.dragUpperOffset, 3);
+        Assert.Equal(144f, SceneLookup.Get<DiceCompound>().dragUpperOffset, 3);
     }
 
     public static TheoryData<string, float, float> BadPoints => new()
@@ -314,7 +314,7 @@ public class DragDropTests
         host.OfferSingle(2);
         var bad = new Vector2(x, y);
         var path = Gestures.DropPath(host, TileCentre(2, 2)).ToList();
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         if (when == "press")
         {
             // A press that went down nowhere: neither the piece nor a button takes it, up to its release.
@@ -357,7 +357,7 @@ public class DragDropTests
         host.Settle();
         Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
         Assert.Equal(1, host.Played("wrongDrop"));
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
     }
 
     [Fact]
@@ -370,14 +370,14 @@ public class DragDropTests
         host.Step();
         host.StartPlaying();
         host.Step(30);
-        var offered = DiceCompound.instance.dices.Select(d => d.transform.position).ToArray();
+        var offered = SceneLookup.Get<DiceCompound>().dices.Select(d => d.transform.position).ToArray();
 
         // Dropped left of the board: refused, and the piece must come back to where it was offered.
         host.DropPieceAt(TileCentre(2, 0) - new Vector3(1.2f, 0, 0));
         host.Settle();
 
         Assert.Equal(1, host.Played("wrongDrop"));
-        var back = DiceCompound.instance.dices.Select(d => d.transform.position).ToArray();
+        var back = SceneLookup.Get<DiceCompound>().dices.Select(d => d.transform.position).ToArray();
         Assert.Equal(offered.Length, back.Length);
         for (int i = 0; i < back.Length; i++)
             Assert.True(MathUtil.Approximately(offered[i], back[i]), $"die {i} offered at {offered[i]}, back at {back[i]}");

@@ -25,13 +25,13 @@ public class KeyPlayTests
     {
         using var host = Ready();
         var (left, right) = host.OfferDouble(2, 3);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
 
         host.Press(InputKeys.Up);
         Assert.True(piece.ghostShown);
         AssertOnTile(left, 4, 2);
         AssertOnTile(right, 4, 3);
-        Assert.False(DiceCompoundSpawner.instance.rotatingSwitch.enabled);
+        Assert.False(SceneLookup.Get<DiceCompoundSpawner>().rotatingSwitch.enabled);
 
         foreach (var k in new[] { InputKeys.Right, InputKeys.Right, InputKeys.Right, InputKeys.Up }) host.Press(k);
         // The right die is at the edge: the piece went one column and no further.
@@ -45,7 +45,7 @@ public class KeyPlayTests
     {
         using var host = Ready();
         host.OfferDouble(4, 5);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
 
         // At home R turns the piece exactly as a click on it would: the sound and a quarter turn.
         host.Press(InputKeys.Alternate);
@@ -72,7 +72,7 @@ public class KeyPlayTests
     {
         using var host = Ready("00000/00000/00300/00000/00000");
         host.OfferSingle(1);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         host.GhostTo(2, 2);
         Assert.Null(piece.previewOutcome);
         var over = piece.transform.position;
@@ -100,7 +100,7 @@ public class KeyPlayTests
     {
         using var host = Ready();
         host.OfferSingle(2);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
 
         // Paused: the arrows move the focus on the pause card, Enter presses nothing on the board.
         host.Back();
@@ -163,7 +163,7 @@ public class KeyPlayTests
         host.Step(30);
         host.SetBoard(Keys.Board("00000/00000/00000/00000/00000"));
         host.OfferDouble(1, 2);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         Assert.False(piece.ghostShown);
 
         pad.Hold(PadButtons.DPadUp, 1);
@@ -201,26 +201,26 @@ public class KeyPlayTests
 
         // Y takes the drop back, as the UNDO button does.
         Staged.GiveCoins(Coins.TrashPrice);
-        Assert.Contains(GameManager.instance.model.board.ToArray(), v => v != 0);
+        Assert.Contains(SceneLookup.Get<GameManager>().model.board.ToArray(), v => v != 0);
         pad.Hold(PadButtons.Y, 1);
         pad.Hold(PadButtons.None, 2);
         host.Step(3);
-        Assert.DoesNotContain(GameManager.instance.model.board.ToArray(), v => v != 0);
-        Assert.Equal(0, ScoreHandler.instance.specialPoints);
+        Assert.DoesNotContain(SceneLookup.Get<GameManager>().model.board.ToArray(), v => v != 0);
+        Assert.Equal(0, SceneLookup.Get<ScoreHandler>().specialPoints);
         host.Step(30);
 
         // Start pauses and resumes; B is the back key, which pauses too.
         pad.Hold(PadButtons.Start, 1);
         pad.Hold(PadButtons.None, 2);
         host.Step(3);
-        Assert.True(GameManager.instance.gamePaused);
+        Assert.True(SceneLookup.Get<GameManager>().gamePaused);
         pad.Hold(PadButtons.Start, 1);
         pad.Hold(PadButtons.None, 2);
         host.Step(3);
-        Assert.False(GameManager.instance.gamePaused);
+        Assert.False(SceneLookup.Get<GameManager>().gamePaused);
         pad.Hold(PadButtons.B, 1);
         pad.Hold(PadButtons.None, 2);
         host.Step(3);
-        Assert.True(GameManager.instance.gamePaused);
+        Assert.True(SceneLookup.Get<GameManager>().gamePaused);
     }
 }

@@ -40,7 +40,7 @@ public class LandingMarksTests
         using var host = Ready("00000/00000/00300/00000/00000");
         var centre = TileCentre(row, column) + new Vector3(0, below, 0);
         host.OfferSingle(1);
-        var marks = LandingMarks.instance;
+        var marks = SceneLookup.Get<LandingMarks>();
         Assert.False(marks.shown);
 
         CarryTo(host, centre);
@@ -67,10 +67,10 @@ public class LandingMarksTests
         using var host = Ready("00000/00000/00000/00000/00000");
         host.OfferSingle(1);
         CarryTo(host, TileCentre(2, 0) - new Vector3(2.5f, 0, 0));
-        Assert.False(LandingMarks.instance.shown);
+        Assert.False(SceneLookup.Get<LandingMarks>().shown);
         host.PointerAt(host.ScreenOf(Home), true);
         host.Step();
-        Assert.False(LandingMarks.instance.shown);
+        Assert.False(SceneLookup.Get<LandingMarks>().shown);
     }
 
     [Fact]
@@ -79,18 +79,18 @@ public class LandingMarksTests
         using var host = Ready("00000/03000/00000/00000/00000");
         host.OfferDouble(1, 2);
         CarryTo(host, TileCentre(2, 4) + new Vector3(0.75f, 0, 0));
-        Assert.True(LandingMarks.instance.refused);
-        Assert.Equal(new[] { 2 * 5 + 4 }, LandingMarks.instance.cells.ToArray());
+        Assert.True(SceneLookup.Get<LandingMarks>().refused);
+        Assert.Equal(new[] { 2 * 5 + 4 }, SceneLookup.Get<LandingMarks>().cells.ToArray());
 
         // The first die on the taken tile, the second on a free one: only the taken one is crossed out.
         CarryTo(host, TileCentre(1, 1) + new Vector3(GameScene.DoubleDieOffset, 0, 0));
-        Assert.True(LandingMarks.instance.refused);
-        Assert.Equal(new[] { 1 * 5 + 1, 1 * 5 + 2 }, LandingMarks.instance.cells.ToArray());
-        Assert.Equal((true, false), (LandingMarks.instance.Crossed(0), LandingMarks.instance.Crossed(1)));
+        Assert.True(SceneLookup.Get<LandingMarks>().refused);
+        Assert.Equal(new[] { 1 * 5 + 1, 1 * 5 + 2 }, SceneLookup.Get<LandingMarks>().cells.ToArray());
+        Assert.Equal((true, false), (SceneLookup.Get<LandingMarks>().Crossed(0), SceneLookup.Get<LandingMarks>().Crossed(1)));
 
         CarryTo(host, TileCentre(2, 2) + new Vector3(GameScene.DoubleDieOffset, 0, 0));
-        Assert.False(LandingMarks.instance.refused);
-        Assert.Equal(new[] { 2 * 5 + 2, 2 * 5 + 3 }, LandingMarks.instance.cells.ToArray());
+        Assert.False(SceneLookup.Get<LandingMarks>().refused);
+        Assert.Equal(new[] { 2 * 5 + 2, 2 * 5 + 3 }, SceneLookup.Get<LandingMarks>().cells.ToArray());
     }
 
     [Fact]
@@ -98,18 +98,18 @@ public class LandingMarksTests
     {
         using var host = Ready("00000/00000/00300/00000/00000");
         host.OfferSingle(2);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
 
         host.GhostTo(2, 1);
         Assert.False(piece.ghostBlocked);
         Assert.True(piece.gameObject.drawAlpha < 1f, "a ghost on a free tile is seen through");
-        Assert.False(LandingMarks.instance.refused);
+        Assert.False(SceneLookup.Get<LandingMarks>().refused);
 
         host.GhostTo(2, 2);
         Assert.True(piece.ghostBlocked);
         Assert.Equal(1f, piece.gameObject.drawAlpha);
-        Assert.True(LandingMarks.instance.refused);
-        Assert.Equal(new[] { 2 * 5 + 2 }, LandingMarks.instance.cells.ToArray());
+        Assert.True(SceneLookup.Get<LandingMarks>().refused);
+        Assert.Equal(new[] { 2 * 5 + 2 }, SceneLookup.Get<LandingMarks>().cells.ToArray());
 
         host.GhostTo(2, 3);
         Assert.False(piece.ghostBlocked);
@@ -122,7 +122,7 @@ public class LandingMarksTests
         using var host = Ready("00000/00000/00300/00000/00000");
         host.OfferSingle(1);
         host.GhostTo(2, 2);
-        ComfortSettings.instance.SetTheme(Theme.HighContrast);
+        SceneLookup.Get<ComfortSettings>().SetTheme(Theme.HighContrast);
         host.Step();
         Assert.Equal(Theme.HighContrast.Warning, Batch(host)[0].color);
     }

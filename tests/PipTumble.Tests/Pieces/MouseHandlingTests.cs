@@ -27,7 +27,7 @@ public class MouseHandlingTests
     {
         using var host = Ready();
         host.OfferDouble(1, 2);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         // Once turned a quarter, the first die sits half a tile below the centre: on (2,2).
         var over = TileCentre(2, 2) + new Vector3(0, GameScene.DoubleDieOffset, 0);
         CarryTo(host, over);
@@ -42,8 +42,8 @@ public class MouseHandlingTests
         Assert.True(piece.lifted);
         Assert.True(MathUtil.Approximately(centreBefore, piece.transform.position));
         // From the first frame of the turn the marks show where the turned piece lands, not where it passes.
-        Assert.Equal(new[] { 2 * 5 + 2, 1 * 5 + 2 }, LandingMarks.instance.cells.ToArray());
-        Assert.False(LandingMarks.instance.refused);
+        Assert.Equal(new[] { 2 * 5 + 2, 1 * 5 + 2 }, SceneLookup.Get<LandingMarks>().cells.ToArray());
+        Assert.False(SceneLookup.Get<LandingMarks>().refused);
 
         // Let go mid-turn: the dice land as the turn ends, the first die below the second.
         host.Step(3);
@@ -60,7 +60,7 @@ public class MouseHandlingTests
     {
         using var host = Ready();
         host.OfferDouble(1, 2);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         host.PointerAt(host.ScreenOf(TileCentre(0, 0)), false);
         host.input.EnqueueTurn();
         host.Step(2);
@@ -76,22 +76,22 @@ public class MouseHandlingTests
     {
         using var host = Ready();
         host.OfferDouble(1, 2);
-        var arrow = DiceCompoundSpawner.instance.rotatingSwitch;
+        var arrow = SceneLookup.Get<DiceCompoundSpawner>().rotatingSwitch;
         Assert.True(arrow.enabled);
         var at = host.ScreenOf(arrow.transform.position);
         host.PointerAt(at, true);
         host.PointerAt(at, false);
         host.Step(2);
         Assert.Equal(1, host.Played("diceSwap"));
-        Assert.Equal(90f, DiceCompound.instance.targetRotation.Z);
-        Assert.True(MathUtil.Approximately(Home, DiceCompound.instance.transform.position), "the piece was not picked up");
+        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().targetRotation.Z);
+        Assert.True(MathUtil.Approximately(Home, SceneLookup.Get<DiceCompound>().transform.position), "the piece was not picked up");
 
         // A press on the arrow that slides off it does nothing, as on a button.
         host.PointerAt(at, true);
         host.PointerAt(host.ScreenOf(TileCentre(0, 4)), true);
         host.PointerAt(host.ScreenOf(TileCentre(0, 4)), false);
         host.Step(3);
-        Assert.Equal(90f, DiceCompound.instance.targetRotation.Z);
+        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().targetRotation.Z);
     }
 
     [Theory]
@@ -111,11 +111,11 @@ public class MouseHandlingTests
         host.Step(14);
         host.Step(30);
 
-        Assert.Equal(left, ScoreHandler.instance.specialPoints);
+        Assert.Equal(left, SceneLookup.Get<ScoreHandler>().specialPoints);
         Assert.Equal(traded, die.gameObject.isDestroyed);
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
         Assert.Equal(0, host.Played("wrongDrop"));
-        Assert.NotEmpty(DiceCompound.instance.dices);
-        Assert.True(MathUtil.Approximately(Home, DiceCompound.instance.transform.position));
+        Assert.NotEmpty(SceneLookup.Get<DiceCompound>().dices);
+        Assert.True(MathUtil.Approximately(Home, SceneLookup.Get<DiceCompound>().transform.position));
     }
 }

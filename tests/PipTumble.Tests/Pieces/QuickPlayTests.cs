@@ -24,22 +24,22 @@ public class QuickPlayTests
     public void TheNextPieceIsOfferedInTheFrameOfTheDropWhileTheBoardStillShowsTheChain()
     {
         using var host = ChainReady();
-        var piece = DiceCompound.instance;
-        var model = GameManager.instance.model;
+        var piece = SceneLookup.Get<DiceCompound>();
+        var model = SceneLookup.Get<GameManager>().model;
         host.DropPieceAt(TileCentre(2, 2));
 
-        Assert.True(Merger.instance.playing, "the board still shows the chain");
+        Assert.True(SceneLookup.Get<Merger>().playing, "the board still shows the chain");
         Assert.False(piece.dropInProgress);
         Assert.Equal(GamePhase.Playing, model.phase);
         Assert.NotEmpty(piece.dices);
         Assert.All(piece.dices, d => Assert.Equal(piece.transform, d.transform.parent));
-        Assert.True(ScoreHandler.instance.score < model.score, "the score on screen still rises with the steps");
+        Assert.True(SceneLookup.Get<ScoreHandler>().score < model.score, "the score on screen still rises with the steps");
 
         // Left alone, the chain plays to its end, every merge heard.
-        host.StepUntil(() => !Merger.instance.playing, 1200);
+        host.StepUntil(() => !SceneLookup.Get<Merger>().playing, 1200);
         Assert.Equal(3, host.Played("merge"));
         Assert.Equal(model.board, Values().Cast<int>());
-        Assert.Equal((model.score, model.merges), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
+        Assert.Equal((model.score, model.merges), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore));
     }
 
     public static TheoryData<string> Takes => new() { "press on the piece", "arrow key", "confirm" };
@@ -49,10 +49,10 @@ public class QuickPlayTests
     public void TakingTheNextPieceShowsTheSettledBoardAndPlaysNoSkippedSound(string take)
     {
         using var host = ChainReady();
-        var model = GameManager.instance.model;
+        var model = SceneLookup.Get<GameManager>().model;
         host.DropPieceAt(TileCentre(2, 2));
         host.StepUntil(() => host.Played("merge") == 1, 60);
-        Assert.True(Merger.instance.playing);
+        Assert.True(SceneLookup.Get<Merger>().playing);
 
         switch (take)
         {
@@ -61,13 +61,13 @@ public class QuickPlayTests
             default: host.Press(InputKeys.None, confirm: true); break;
         }
 
-        Assert.False(Merger.instance.playing);
+        Assert.False(SceneLookup.Get<Merger>().playing);
         Assert.Equal(model.board, Values().Cast<int>());
         Assert.Equal(5, Tile(2, 2).placedDice!.diceValue);
         Assert.False(Tile(2, 2).placedDice!.isEnlarging);
         for (int cell = 0; cell < model.board.Length; cell++)
-            Assert.Equal(model.board[cell] == 0, GridRowsContainer.instance.AtCell(cell).placedDice == null);
-        Assert.Equal((model.score, model.merges), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
+            Assert.Equal(model.board[cell] == 0, SceneLookup.Get<GridRowsContainer>().AtCell(cell).placedDice == null);
+        Assert.Equal((model.score, model.merges), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore));
         Assert.Null(host.engine.FindObject("MergedParticle"));
         host.Step(240);
         Assert.Equal(1, host.Played("merge"));
@@ -123,22 +123,22 @@ public class QuickPlayTests
         host.PointerAt(host.ScreenOf(TileCentre(0, 0)), true);
         host.PointerAt(host.ScreenOf(TileCentre(0, 0)), false);
         host.Step(2);
-        Assert.True(Merger.instance.playing);
+        Assert.True(SceneLookup.Get<Merger>().playing);
     }
 
     [Fact]
     public void TheNextDropAfterATakePlaysFromTheSettledBoard()
     {
         using var host = ChainReady();
-        var model = GameManager.instance.model;
+        var model = SceneLookup.Get<GameManager>().model;
         host.DropPieceAt(TileCentre(2, 2));
         int scoreAfterChain = model.score;
         // The piece taken at once and laid in a corner, far from the chain's 5.
         host.DropPieceAt(TileCentre(4, 4));
-        host.StepUntil(() => !Merger.instance.playing, 1200);
+        host.StepUntil(() => !SceneLookup.Get<Merger>().playing, 1200);
         host.Step(30);
         Assert.Equal(model.board, Values().Cast<int>());
-        Assert.Equal(scoreAfterChain, ScoreHandler.instance.score);
+        Assert.Equal(scoreAfterChain, SceneLookup.Get<ScoreHandler>().score);
         Assert.Equal(5, Tile(2, 2).tileValue);
     }
 
@@ -150,8 +150,8 @@ public class QuickPlayTests
         host.SetBoard(Keys.Board("12121/21212/12121/21212/1212" + "0"));
         host.OfferSingle(3);
         host.DropPieceAt(TileCentre(4, 4));
-        Assert.True(DiceCompound.instance.dropInProgress, "the last drop is settled before the game ends");
-        Assert.False(Merger.instance.playing);
+        Assert.True(SceneLookup.Get<DiceCompound>().dropInProgress, "the last drop is settled before the game ends");
+        Assert.False(SceneLookup.Get<Merger>().playing);
     }
 
     [Fact]
@@ -159,11 +159,11 @@ public class QuickPlayTests
     {
         using var host = ChainReady();
         host.DropPieceAt(TileCentre(2, 2));
-        Assert.True(Merger.instance.playing);
-        GameManager.instance.RestartGame();
+        Assert.True(SceneLookup.Get<Merger>().playing);
+        SceneLookup.Get<GameManager>().RestartGame();
         host.Step(240);
-        Assert.Equal(0, ScoreHandler.instance.score);
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.Equal(0, SceneLookup.Get<ScoreHandler>().score);
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
         Assert.Null(host.engine.FindObject("MergedParticle"));
     }
 
@@ -171,19 +171,19 @@ public class QuickPlayTests
     public void TheTrashAndTheUndoInTheMiddleOfThePlaybackFinishItFirst()
     {
         using var host = ChainReady();
-        var model = GameManager.instance.model;
-        var shown = ScoreHandler.instance;
+        var model = SceneLookup.Get<GameManager>().model;
+        var shown = SceneLookup.Get<ScoreHandler>();
         Staged.GiveCoins(10);
         int lifetimeBefore = shown.lifetimeScore;
         host.DropPieceAt(TileCentre(2, 2));
 
         host.Click("TrashButton", "InGameGUI");
-        Assert.False(Merger.instance.playing);
+        Assert.False(SceneLookup.Get<Merger>().playing);
         Assert.Equal(model.board, Values().Cast<int>());
         Assert.Equal(lifetimeBefore + model.score, shown.lifetimeScore);
 
         // The undo takes the trash back; the one before it would be the chain's, which is one step too far.
-        Assert.True(GameUndo.instance.TryUndo());
+        Assert.True(SceneLookup.Get<GameUndo>().TryUndo());
         Assert.Equal(model.board, Values().Cast<int>());
         Assert.Equal(lifetimeBefore + model.score, shown.lifetimeScore);
     }
@@ -192,15 +192,15 @@ public class QuickPlayTests
     public void AnUndoInTheMiddleOfThePlaybackTakesTheWholeDropBack()
     {
         using var host = ChainReady();
-        var model = GameManager.instance.model;
-        var shown = ScoreHandler.instance;
+        var model = SceneLookup.Get<GameManager>().model;
+        var shown = SceneLookup.Get<ScoreHandler>();
         Staged.GiveCoins(10);
         int lifetimeBefore = shown.lifetimeScore;
         host.DropPieceAt(TileCentre(2, 2));
         host.StepUntil(() => host.Played("merge") == 1, 60);
 
-        Assert.True(GameUndo.instance.TryUndo());
-        Assert.False(Merger.instance.playing);
+        Assert.True(SceneLookup.Get<GameUndo>().TryUndo());
+        Assert.False(SceneLookup.Get<Merger>().playing);
         Assert.Equal(Keys.Board(ChainOfThree).Cast<int>(), model.board);
         Assert.Equal(model.board, Values().Cast<int>());
         Assert.Equal((0, lifetimeBefore), (shown.score, shown.lifetimeScore));

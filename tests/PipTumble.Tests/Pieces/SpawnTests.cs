@@ -22,7 +22,7 @@ public class SpawnTests
         {
             host.DrawNextPiece();
             host.Step();
-            if (DiceCompound.instance.dices.Count == 2) doubles++;
+            if (SceneLookup.Get<DiceCompound>().dices.Count == 2) doubles++;
         }
         return doubles;
     }
@@ -51,12 +51,12 @@ public class SpawnTests
         using var host = new GameHost(seed: 9);
         host.Step(30);
         Assert.InRange(CountDoubles(host, 400), 160, 240);
-        for (int i = 0; i < 100 && DiceCompound.instance.dices.Count != 2; i++) CountDoubles(host, 1);
-        Assert.True(DiceCompound.instance.dices.Count == 2, "no double piece in 100 more offers");
-        var dice = DiceCompound.instance.dices;
+        for (int i = 0; i < 100 && SceneLookup.Get<DiceCompound>().dices.Count != 2; i++) CountDoubles(host, 1);
+        Assert.True(SceneLookup.Get<DiceCompound>().dices.Count == 2, "no double piece in 100 more offers");
+        var dice = SceneLookup.Get<DiceCompound>().dices;
         Assert.True(dice[0].transform.position.X < dice[1].transform.position.X);
         host.Step();
-        Assert.True(DiceCompoundSpawner.instance.rotatingSwitch.enabled);
+        Assert.True(SceneLookup.Get<DiceCompoundSpawner>().rotatingSwitch.enabled);
     }
 
     [Fact]
@@ -73,9 +73,9 @@ public class SpawnTests
 
         Assert.Equal(1, host.log.Count(LogLevel.Information, "GAME OVER"));
         Assert.Equal(1, host.Played("gameover"));
-        Assert.False(DiceCompoundSpawner.instance.rotatingSwitch.enabled);
+        Assert.False(SceneLookup.Get<DiceCompoundSpawner>().rotatingSwitch.enabled);
         // No new die: the piece still names the last dropped die, which now lies on the board.
-        Assert.Same(last, Assert.Single(DiceCompound.instance.dices));
+        Assert.Same(last, Assert.Single(SceneLookup.Get<DiceCompound>().dices));
         Assert.Same(last, Tile(0, 0).placedDice);
         Assert.Equal(objectsBefore, host.engine.sceneObjectCount);
         host.Step(120);
@@ -91,20 +91,20 @@ public class SpawnTests
         var last = host.OfferSingle(1);
         host.DropPieceAt(TileCentre(0, 0));
         host.Settle();
-        var boardDice = GridMap.instance.tiles.Select(t => t.placedDice!).ToList();
+        var boardDice = SceneLookup.Get<GridMap>().tiles.Select(t => t.placedDice!).ToList();
         Camera.main!.transform.position = new Vector3(9999, 9999, 9999);
         int startsBefore = host.Played("gamestart");
 
-        GameManager.instance.RestartGame();
+        SceneLookup.Get<GameManager>().RestartGame();
         host.Step();
 
         Assert.All(boardDice, d => Assert.True(d.gameObject.isDestroyed));
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
-        Assert.Equal(CameraManager.instance.originalPosition, Camera.main.transform.position);
-        Assert.NotEmpty(DiceCompound.instance.dices);
-        Assert.DoesNotContain(last, DiceCompound.instance.dices);
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
+        Assert.Equal(SceneLookup.Get<CameraManager>().originalPosition, Camera.main.transform.position);
+        Assert.NotEmpty(SceneLookup.Get<DiceCompound>().dices);
+        Assert.DoesNotContain(last, SceneLookup.Get<DiceCompound>().dices);
         Assert.Equal(startsBefore + 1, host.Played("gamestart"));
-        Assert.Equal((0, 0), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore));
+        Assert.Equal((0, 0), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore));
         Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
     }
 
@@ -116,20 +116,20 @@ public class SpawnTests
         var values = new List<int>();
         for (int i = 0; i < 60; i++)
         {
-            values.AddRange(DiceCompound.instance.dices.Select(d => d.diceValue));
+            values.AddRange(SceneLookup.Get<DiceCompound>().dices.Select(d => d.diceValue));
             host.DrawNextPiece();
             host.Step();
         }
         Assert.All(values, v => Assert.InRange(v, 1, 2));
         for (int i = 1; i < values.Count; i++) Assert.NotEqual(values[i - 1], values[i]);
 
-        DicePointHandler.instance.DiceScore = 7;
+        SceneLookup.Get<DicePointHandler>().DiceScore = 7;
         var wide = new List<int>();
         for (int i = 0; i < 400; i++)
         {
             host.DrawNextPiece();
             host.Step();
-            wide.AddRange(DiceCompound.instance.dices.Select(d => d.diceValue));
+            wide.AddRange(SceneLookup.Get<DiceCompound>().dices.Select(d => d.diceValue));
         }
         for (int i = 1; i < wide.Count; i++) Assert.NotEqual(wide[i - 1], wide[i]);
         Assert.Equal(Enumerable.Range(1, 7), wide.Distinct().Order());
@@ -142,13 +142,13 @@ public class SpawnTests
     {
         using var host = new GameHost();
         host.Step(30);
-        DicePointHandler.instance.DiceScore = 5;
-        DicePointHandler.instance.tempLastDiceScore = 5;
-        GameManager.instance.RestartGame();
-        Assert.Equal(2, DicePointHandler.instance.DiceScore);
+        SceneLookup.Get<DicePointHandler>().DiceScore = 5;
+        SceneLookup.Get<DicePointHandler>().tempLastDiceScore = 5;
+        SceneLookup.Get<GameManager>().RestartGame();
+        Assert.Equal(2, SceneLookup.Get<DicePointHandler>().DiceScore);
         // The new game's first piece was drawn after the memory was cleared: what it remembers is its own last die.
-        var piece = GameManager.instance.model.piece;
-        Assert.Equal(piece[^1], DicePointHandler.instance.tempLastDiceScore);
+        var piece = SceneLookup.Get<GameManager>().model.piece;
+        Assert.Equal(piece[^1], SceneLookup.Get<DicePointHandler>().tempLastDiceScore);
     }
 
     [Fact]

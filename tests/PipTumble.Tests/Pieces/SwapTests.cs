@@ -33,13 +33,13 @@ public class SwapTests
     {
         using var host = WithCoins(5);
         var (left, right) = host.OfferDouble(2, 5);
-        var model = GameManager.instance.model;
+        var model = SceneLookup.Get<GameManager>().model;
         Swap(host, way);
 
         Assert.Equal(new[] { 5, 2 }, model.piece.ToArray());
         Assert.Equal((5, 2), (left.diceValue, right.diceValue));
-        Assert.Same(left, DiceCompound.instance.dices[0]);
-        Assert.Equal(5 - Coins.SwapPrice, ScoreHandler.instance.specialPoints);
+        Assert.Same(left, SceneLookup.Get<DiceCompound>().dices[0]);
+        Assert.Equal(5 - Coins.SwapPrice, SceneLookup.Get<ScoreHandler>().specialPoints);
         Assert.Equal(1, host.Played("diceSwap"));
 
         // Dropped as it now shows: the 5 lands where the left die goes.
@@ -54,7 +54,7 @@ public class SwapTests
     public void ASwapIsRefusedAsTheTrashIs(string what, int coins, bool isDouble)
     {
         using var host = WithCoins(coins);
-        var model = GameManager.instance.model;
+        var model = SceneLookup.Get<GameManager>().model;
         if (isDouble) host.OfferDouble(3, 4);
         else host.OfferSingle(3);
         var piece = model.piece.ToArray();
@@ -63,7 +63,7 @@ public class SwapTests
         {
             Swap(host, way);
             Assert.Equal(piece, model.piece.ToArray());
-            Assert.Equal(coins, ScoreHandler.instance.specialPoints);
+            Assert.Equal(coins, SceneLookup.Get<ScoreHandler>().specialPoints);
         }
         Assert.Equal(0, host.Played("diceSwap"));
         // The coins say no, as for a trash they cannot pay for.
@@ -78,7 +78,7 @@ public class SwapTests
         host.Click("HelpButton", "InGameGUI");
         host.input.EnqueueKeys(InputKeys.Swap);
         host.Step(2);
-        Assert.Equal(new[] { 2, 5 }, GameManager.instance.model.piece.ToArray());
+        Assert.Equal(new[] { 2, 5 }, SceneLookup.Get<GameManager>().model.piece.ToArray());
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class SwapTests
         host.Step();
         host.Click("PlayButton");
         host.Step(30);
-        Assert.Equal(new[] { 4, 1 }, GameManager.instance.model.piece.ToArray());
-        Assert.Equal(new[] { 4, 1 }, DiceCompound.instance.dices.Select(d => d.diceValue));
+        Assert.Equal(new[] { 4, 1 }, SceneLookup.Get<GameManager>().model.piece.ToArray());
+        Assert.Equal(new[] { 4, 1 }, SceneLookup.Get<DiceCompound>().dices.Select(d => d.diceValue));
     }
 }

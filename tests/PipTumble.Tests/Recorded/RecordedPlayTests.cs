@@ -57,7 +57,7 @@ public class RecordedPlayTests
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
         host.Step(60);
         recording.Stop();
-        var s = ScoreHandler.instance;
+        var s = SceneLookup.Get<ScoreHandler>();
         // The game's own record replays, with no scene, to the score it was played to.
         var verdict = RecordFile.Verify(Path.Combine(host.dataDir, GameRecorder.FolderName, LatestRecord(host)));
         Assert.True(verdict.exitCode == RecordVerifier.Matches && verdict.result!.score == s.score, $"game {game}: {verdict.line}");
@@ -90,7 +90,7 @@ public class RecordedPlayTests
         recording.Stop();
 
         var text = new StringBuilder();
-        var s = ScoreHandler.instance;
+        var s = SceneLookup.Get<ScoreHandler>();
         text.Append($"score {s.score} merges {s.secondaryScore} board {BoardText(Values())}\n");
         text.Append(recording.sounds);
         for (int f = 0; f < recording.frameHashes.Count; f++) text.Append($"frame {f + 1} {recording.frameHashes[f]:x16}\n");

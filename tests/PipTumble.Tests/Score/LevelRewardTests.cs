@@ -26,9 +26,9 @@ public class LevelRewardTests
     {
         using var host = Launched(lifetime, rewarded);
         host.StartPlaying();
-        int before = ScoreHandler.instance.specialPoints;
+        int before = SceneLookup.Get<ScoreHandler>().specialPoints;
         host.EndGame();
-        Assert.Equal(before + coins, ScoreHandler.instance.specialPoints);
+        Assert.Equal(before + coins, SceneLookup.Get<ScoreHandler>().specialPoints);
         Assert.Equal(keptLevel, host.store.GetInt(StandingPrefs.LevelPaidKey, 1));
         Assert.Equal(said, host.Label("GameOverGUI", "LevelReward").text);
 
@@ -36,9 +36,9 @@ public class LevelRewardTests
         host.Restart();
         host.Step(2);
         host.StartPlaying();
-        before = ScoreHandler.instance.specialPoints;
+        before = SceneLookup.Get<ScoreHandler>().specialPoints;
         host.EndGame();
-        Assert.Equal(before, ScoreHandler.instance.specialPoints);
+        Assert.Equal(before, SceneLookup.Get<ScoreHandler>().specialPoints);
         Assert.StartsWith($"LEVEL {LevelHandler.level + 1} BRINGS", host.Label("GameOverGUI", "LevelReward").text);
     }
 

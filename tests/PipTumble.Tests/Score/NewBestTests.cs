@@ -11,9 +11,9 @@ public class NewBestTests
     public void TheMomentTheBestIsBeatenTheCaptionBySaysSoAndTheGameOverScreenToo()
     {
         using var host = new GameHost();
-        var score = ScoreHandler.instance;
+        var score = SceneLookup.Get<ScoreHandler>();
         Staged.model.standing.best = 10;
-        GameManager.instance.RestartGame();
+        SceneLookup.Get<GameManager>().RestartGame();
         host.Step(30);
         Assert.Equal("BEST", BestCaption(host));
 
@@ -46,7 +46,7 @@ public class NewBestTests
         using var host = new GameHost();
         Staged.Score(40);
         host.Step();
-        Assert.False(ScoreHandler.instance.newBest);
+        Assert.False(SceneLookup.Get<ScoreHandler>().newBest);
         Assert.Equal("BEST", BestCaption(host));
     }
 }

@@ -10,7 +10,7 @@ public class ScoreTests
     {
         using var host = new GameHost();
         host.Step();
-        var s = ScoreHandler.instance;
+        var s = SceneLookup.Get<ScoreHandler>();
         Assert.Equal((0, 0, 0, 0, 0), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore, s.specialPoints));
     }
 
@@ -25,11 +25,11 @@ public class ScoreTests
         host.OfferSingle(2);
         host.DropPieceAt(TileCentre(0, 2));
         host.Settle();
-        Assert.Equal((6, 1, 6, 6), (ScoreHandler.instance.score, ScoreHandler.instance.secondaryScore, ScoreHandler.instance.highScore, ScoreHandler.instance.lifetimeScore));
+        Assert.Equal((6, 1, 6, 6), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore, SceneLookup.Get<ScoreHandler>().highScore, SceneLookup.Get<ScoreHandler>().lifetimeScore));
 
         host.Restart();
         host.Step();
-        var s = ScoreHandler.instance;
+        var s = SceneLookup.Get<ScoreHandler>();
         Assert.Equal((0, 0, 6, 6), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore));
         Assert.Equal(6, host.store.GetInt("HIGHSCORE"));
         Assert.Equal(6, host.store.GetInt("LIFETIMESCORE"));
@@ -43,13 +43,13 @@ public class ScoreTests
         host.Restart();
         host.StartPlaying();
         host.Click("TrashButton", "InGameGUI");
-        Assert.Equal(8, ScoreHandler.instance.specialPoints);
+        Assert.Equal(8, SceneLookup.Get<ScoreHandler>().specialPoints);
 
         // A kill a few frames later, long before the store's next batched write: the kept game holds them.
         host.Step(3);
         host.RestartAfterCrash();
         host.Step();
-        Assert.Equal(8, ScoreHandler.instance.specialPoints);
+        Assert.Equal(8, SceneLookup.Get<ScoreHandler>().specialPoints);
         Assert.Equal(8, host.store.GetInt("SPECIALPOINTS"));
     }
 
@@ -71,7 +71,7 @@ public class ScoreTests
         host.DropPieceAt(TileCentre(0, 2));
         host.Settle();
         host.Step(2);
-        Assert.Equal(newHigh, ScoreHandler.instance.highScore);
+        Assert.Equal(newHigh, SceneLookup.Get<ScoreHandler>().highScore);
         Assert.Equal(newHigh, host.store.GetInt("HIGHSCORE"));
     }
 
@@ -85,7 +85,7 @@ public class ScoreTests
         foreach (var key in new[] { "HIGHSCORE", "LIFETIMESCORE", "SPECIALPOINTS" }) host.store.SetInt(key, stored);
         host.Restart();
         host.Step(2);
-        var s = ScoreHandler.instance;
+        var s = SceneLookup.Get<ScoreHandler>();
         Assert.Equal((loaded, loaded, loaded), (s.highScore, s.lifetimeScore, s.specialPoints));
         Assert.Equal(loaded.ToString(), host.Label("MainMenuGUI", "Coins/Value").text);
     }
@@ -108,7 +108,7 @@ public class ScoreTests
 
         host.Restart();
         host.Step();
-        var s = ScoreHandler.instance;
+        var s = SceneLookup.Get<ScoreHandler>();
         Assert.Equal((900, 5000), (s.highScore, s.lifetimeScore));
     }
 
@@ -135,9 +135,9 @@ public class ScoreTests
         host.OfferSingle(2);
         host.DropPieceAt(TileCentre(0, 2));
         host.Settle();
-        GameManager.instance.RestartGame();
+        SceneLookup.Get<GameManager>().RestartGame();
         host.Step();
-        var s = ScoreHandler.instance;
+        var s = SceneLookup.Get<ScoreHandler>();
         Assert.Equal((0, 0, 6, 6, 3), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore, s.specialPoints));
     }
 
@@ -154,8 +154,8 @@ public class ScoreTests
         host.Step();
         host.RestartAfterCrash();
         host.Step();
-        Assert.Equal(6, ScoreHandler.instance.lifetimeScore);
-        Assert.Equal(6, ScoreHandler.instance.highScore);
+        Assert.Equal(6, SceneLookup.Get<ScoreHandler>().lifetimeScore);
+        Assert.Equal(6, SceneLookup.Get<ScoreHandler>().highScore);
         Assert.Equal(0, host.log.Count(LogLevel.Warning, "damaged"));
     }
 }
@@ -166,9 +166,9 @@ public class DiceBoundsTests
     public void DebugBoundsApplyOnlyWhenTheSceneAsksForThem()
     {
         // Before a game: a new game sets the top back to where every game starts.
-        using (new GameHost(play: false)) Assert.Equal((1, 2), (DicePointHandler.instance.minumDiceScore, DicePointHandler.instance.DiceScore));
+        using (new GameHost(play: false)) Assert.Equal((1, 2), (SceneLookup.Get<DicePointHandler>().minumDiceScore, SceneLookup.Get<DicePointHandler>().DiceScore));
         using (new GameHost(play: false, options: new GameScene.Options { debugDice = true }))
-            Assert.Equal((6, 7), (DicePointHandler.instance.minumDiceScore, DicePointHandler.instance.DiceScore));
+            Assert.Equal((6, 7), (SceneLookup.Get<DicePointHandler>().minumDiceScore, SceneLookup.Get<DicePointHandler>().DiceScore));
     }
 
     /// <summary>What the developers' option promises: sixes only, and sevens too from a game's second merged seven on.</summary>
@@ -185,7 +185,7 @@ public class DiceBoundsTests
             {
                 host.DrawNextPiece();
                 host.Step(5);
-                foreach (var d in DiceCompound.instance.dices) offered.Add(d.diceValue);
+                foreach (var d in SceneLookup.Get<DiceCompound>().dices) offered.Add(d.diceValue);
             }
         }
         Offer(30);

@@ -32,7 +32,7 @@ public class StatisticsTests
         host.OfferSingle(die);
         host.DropPieceAt(TileCentre(2, 3));
         host.Settle();
-        var s = GameStatistics.instance;
+        var s = SceneLookup.Get<GameStatistics>();
         Assert.True((merges, chain, highest, bombs) == (s.totalMerges, s.longestChain, s.highestDie, s.bombsMade), what);
 
         // The same drop again in a second game after a relaunch: counts add up, records stay records.
@@ -42,7 +42,7 @@ public class StatisticsTests
         host.OfferSingle(die);
         host.DropPieceAt(TileCentre(2, 3));
         host.Settle();
-        s = GameStatistics.instance;
+        s = SceneLookup.Get<GameStatistics>();
         Assert.Equal((2 * merges, chain, highest, 2 * bombs), (s.totalMerges, s.longestChain, s.highestDie, s.bombsMade));
         Assert.Equal(0, s.gamesPlayed); // neither game has ended
     }
@@ -55,7 +55,7 @@ public class StatisticsTests
         {
             host.EndGame(10 * game);
             host.CloseAdIfShown();
-            var s = GameStatistics.instance;
+            var s = SceneLookup.Get<GameStatistics>();
             Assert.Equal(game, s.gamesPlayed);
             // Games 1..n while there are at most 20 of them, then the latest 20.
             int first = Math.Max(1, game - 19);
@@ -63,31 +63,31 @@ public class StatisticsTests
             host.Click("RestartButton", "GameOverGUI");
         }
         // The boards laid by the fixture were not made by merging: nothing of them counts.
-        Assert.Equal((0, 0, 0), (GameStatistics.instance.totalMerges, GameStatistics.instance.highestDie, GameStatistics.instance.bombsMade));
+        Assert.Equal((0, 0, 0), (SceneLookup.Get<GameStatistics>().totalMerges, SceneLookup.Get<GameStatistics>().highestDie, SceneLookup.Get<GameStatistics>().bombsMade));
 
         host.Restart();
         host.Step();
-        Assert.Equal((21, 115), (GameStatistics.instance.gamesPlayed, GameStatistics.instance.averageRecentScore));
+        Assert.Equal((21, 115), (SceneLookup.Get<GameStatistics>().gamesPlayed, SceneLookup.Get<GameStatistics>().averageRecentScore));
     }
 
     [Fact]
     public void OnlyTimeInAGameOnScreenAndNotPausedIsPlayTime()
     {
         using var host = new GameHost();
-        double start = GameStatistics.instance.secondsPlayed;
+        double start = SceneLookup.Get<GameStatistics>().secondsPlayed;
         host.Step(600);
-        Assert.Equal(10.0, GameStatistics.instance.secondsPlayed - start, 1);
+        Assert.Equal(10.0, SceneLookup.Get<GameStatistics>().secondsPlayed - start, 1);
         host.Click("PauseButton", "InGameGUI");
-        double paused = GameStatistics.instance.secondsPlayed;
+        double paused = SceneLookup.Get<GameStatistics>().secondsPlayed;
         host.Step(600);
-        Assert.Equal(paused, GameStatistics.instance.secondsPlayed);
+        Assert.Equal(paused, SceneLookup.Get<GameStatistics>().secondsPlayed);
         host.Click("HomeButton", "PauseGUI");
         host.Step(600);
-        Assert.Equal(paused, GameStatistics.instance.secondsPlayed);
+        Assert.Equal(paused, SceneLookup.Get<GameStatistics>().secondsPlayed);
 
         host.Restart();
         host.Step();
-        Assert.Equal((int)paused, (int)GameStatistics.instance.secondsPlayed);
+        Assert.Equal((int)paused, (int)SceneLookup.Get<GameStatistics>().secondsPlayed);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public class CardLookTests
         using var host = new GameHost(play: false, options: new GameScene.Options { askBeforeQuitting = true });
         host.Step();
         var look = Theme.Of(kind);
-        ComfortSettings.instance.SetTheme(look);
+        SceneLookup.Get<ComfortSettings>().SetTheme(look);
         host.Back();
         var card = host.dialogs.top!.root.transform.Find("Card")!.gameObject;
         Assert.Equal(look.Card, card.GetBehaviour<UiPanel>()!.color);

@@ -22,7 +22,7 @@ public class DisplayTests
         host.Step(2);
         Assert.Equal(level, LevelHandler.level);
         Assert.Equal(level.ToString(), host.Label("MainMenuGUI", "LevelCircle/Level").text);
-        Assert.Equal(fill, GUIManager.instance.mainMenuGUI.levelCircleFilled.fillAmount, 5);
+        Assert.Equal(fill, SceneLookup.Get<GUIManager>().mainMenuGUI.levelCircleFilled.fillAmount, 5);
     }
 
     [Fact]
@@ -66,16 +66,16 @@ public class DisplayTests
         using var host = new GameHost();
         host.Step(30);
         Staged.GiveCoins(coins);
-        var before = DiceCompound.instance.dices.ToList();
+        var before = SceneLookup.Get<DiceCompound>().dices.ToList();
         host.audio.played.Clear();
 
         host.Click("TrashButton", "InGameGUI");
         host.Step(30);
 
         Assert.Equal(1, host.Played("button"));
-        Assert.Equal(left, ScoreHandler.instance.specialPoints);
+        Assert.Equal(left, SceneLookup.Get<ScoreHandler>().specialPoints);
         Assert.Equal(replaced, before.All(d => d.gameObject.isDestroyed));
-        Assert.NotEmpty(DiceCompound.instance.dices);
+        Assert.NotEmpty(SceneLookup.Get<DiceCompound>().dices);
         Assert.Equal(left.ToString(), host.Label("InGameGUI", "Coins/Value").text);
     }
 
@@ -92,20 +92,20 @@ public class DisplayTests
 
         // A merge takes about a second to settle; the trash is pressed in the middle of it.
         host.DropPieceAt(TileCentre(2, 3));
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         Assert.True(piece.isDropping);
         host.Step();
         Assert.False(trash.interactable, "the button shows it cannot be used");
         host.Click(trash);
         Assert.True(piece.dropInProgress, "the press came while the board settled");
-        Assert.Equal(5, ScoreHandler.instance.specialPoints);
+        Assert.Equal(5, SceneLookup.Get<ScoreHandler>().specialPoints);
 
         host.Settle();
         Assert.True(trash.interactable);
         var offered = piece.dices.ToList();
         host.Click(trash);
         host.Step(30);
-        Assert.Equal(5 - Coins.TrashPrice, ScoreHandler.instance.specialPoints);
+        Assert.Equal(5 - Coins.TrashPrice, SceneLookup.Get<ScoreHandler>().specialPoints);
         Assert.All(offered, d => Assert.True(d.gameObject.isDestroyed));
     }
 
@@ -163,7 +163,7 @@ public class DisplayTests
     {
         using var host = new GameHost(play: false);
         host.Step();
-        Assert.False(GUIManager.instance.tutorialGUI.tutorialShown());
+        Assert.False(SceneLookup.Get<GUIManager>().tutorialGUI.tutorialShown());
         host.Click("PlayButton", "MainMenuGUI");
         Assert.True(host.Shown("TutorialGUI"));
         // The mark is written when the overlay shows, not when it closes.
@@ -176,7 +176,7 @@ public class DisplayTests
 
         // Any mark but 0 counts as shown; with the mark removed the next game shows it again.
         host.store.SetInt("TUTORIALSHOWN", 5);
-        Assert.True(GUIManager.instance.tutorialGUI.tutorialShown());
+        Assert.True(SceneLookup.Get<GUIManager>().tutorialGUI.tutorialShown());
         host.store.SetInt("TUTORIALSHOWN", 0);
         host.Click("PauseButton", "InGameGUI");
         host.Click("HomeButton", "PauseGUI");

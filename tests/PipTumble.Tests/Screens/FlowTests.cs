@@ -69,7 +69,7 @@ public class FlowTests
         Assert.Equal(screens.Split(' ').OrderBy(s => s), host.ShownScreens().OrderBy(s => s));
         Assert.Equal(camera == "away", ScreenFixtures.CameraAway);
         Assert.Equal(camera == "home", ScreenFixtures.CameraHome);
-        Assert.Equal(paused, GameManager.instance.gamePaused);
+        Assert.Equal(paused, SceneLookup.Get<GameManager>().gamePaused);
         Assert.False(host.engine.quitRequested);
         Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
     }
@@ -121,11 +121,11 @@ public class FlowTests
     {
         using var host = new GameHost(play: false);
         host.Step(5);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         var before = piece.dices.ToList();
         // The piece sits at home under the far camera: a drag from where it would be does nothing.
         host.Gesture(Home, TileCentre(2, 2));
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
         Assert.Equal(0, host.Played("drop") + host.Played("wrongDrop"));
 
         Do(host, "play");
@@ -135,7 +135,7 @@ public class FlowTests
         host.Step(30);
         host.DropPieceAt(TileCentre(2, 2) + (piece.dices.Count == 2 ? new Vector3(0.45f, 0, 0) : Vector3.Zero));
         host.Settle();
-        Assert.Contains(GridMap.instance.tiles, t => !t.isEmpty());
+        Assert.Contains(SceneLookup.Get<GridMap>().tiles, t => !t.isEmpty());
     }
 
     [Fact]
@@ -181,18 +181,18 @@ public class FlowTests
         host.Step(30);
         Do(host, "pause");
         host.Gesture(Home, TileCentre(2, 2));
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
 
         int clicks = host.Played("button"), starts = host.Played("gamestart");
         Do(host, "refresh");
-        Assert.False(GameManager.instance.gamePaused);
+        Assert.False(SceneLookup.Get<GameManager>().gamePaused);
         // The refresh button clicks as it asks; the restart then plays the start sound.
         Assert.Equal((clicks + 1, starts + 1), (host.Played("button"), host.Played("gamestart")));
         host.Step(30);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         host.DropPieceAt(TileCentre(2, 2) + (piece.dices.Count == 2 ? new Vector3(0.45f, 0, 0) : Vector3.Zero));
         host.Settle();
-        Assert.Contains(GridMap.instance.tiles, t => !t.isEmpty());
+        Assert.Contains(SceneLookup.Get<GridMap>().tiles, t => !t.isEmpty());
     }
 
     [Fact]
@@ -202,10 +202,10 @@ public class FlowTests
         host.Step(30);
         Do(host, "help");
         Assert.True(host.Shown("TutorialGUI"));
-        Assert.False(GameManager.instance.gamePaused);
-        var piece = DiceCompound.instance;
+        Assert.False(SceneLookup.Get<GameManager>().gamePaused);
+        var piece = SceneLookup.Get<DiceCompound>();
         host.DropPieceAt(TileCentre(2, 2) + (piece.dices.Count == 2 ? new Vector3(0.45f, 0, 0) : Vector3.Zero));
         host.Settle();
-        Assert.Contains(GridMap.instance.tiles, t => !t.isEmpty());
+        Assert.Contains(SceneLookup.Get<GridMap>().tiles, t => !t.isEmpty());
     }
 }

@@ -90,11 +90,11 @@ public class FocusTests
         host.Enter();
         host.Step();
         Assert.Null(host.dialogs.top);
-        Assert.True(GameManager.instance.gamePaused);
+        Assert.True(SceneLookup.Get<GameManager>().gamePaused);
         Assert.Equal(starts, host.Played("gamestart"));
         host.Click("RefreshButton", "PauseGUI");
         host.Click(host.dialogs.top!.buttons[1]);
-        Assert.False(GameManager.instance.gamePaused);
+        Assert.False(SceneLookup.Get<GameManager>().gamePaused);
         Assert.Equal(starts + 1, host.Played("gamestart"));
         // The mouse takes over: its press clears the ring.
         host.Press(InputKeys.Next);

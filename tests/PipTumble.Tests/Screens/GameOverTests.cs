@@ -16,7 +16,7 @@ public class GameOverTests
         using var host = new GameHost();
         Staged.GiveCoins(5);
         host.EndGame(score);
-        Assert.Equal(5 + coins, ScoreHandler.instance.specialPoints);
+        Assert.Equal(5 + coins, SceneLookup.Get<ScoreHandler>().specialPoints);
         Assert.Equal(5 + coins, host.store.GetInt("SPECIALPOINTS"));
         Assert.Equal((5 + coins).ToString(), host.Label("GameOverGUI", "Coins/Value").text);
         Assert.Equal(score.ToString(), host.Label("GameOverGUI", "Score").text);
@@ -33,7 +33,7 @@ public class GameOverTests
         host.DropPieceAt(TileCentre(0, 0));
         // The picture is taken at the end of a frame in which the board and the display were still
         // drawn; the game-over screen comes only after it.
-        host.StepUntil(() => ScreenshotHandler.instance.screenshot != null, 600);
+        host.StepUntil(() => SceneLookup.Get<ScreenshotHandler>().screenshot != null, 600);
         Assert.Contains("SCORE", host.renderer.capturedTexts);
         Assert.DoesNotContain("Game Over", host.renderer.capturedTexts);
         Assert.True(host.renderer.capturedSprites > 25, "the board was not in the picture");
@@ -43,7 +43,7 @@ public class GameOverTests
         Assert.True(host.Shown("GameOverGUI"));
         Assert.False(host.Shown("InGameGUI"));
         Assert.True(ScreenFixtures.CameraAway);
-        Assert.Same(ScreenshotHandler.instance.screenshot, GUIManager.instance.gameOverGUI.screenshotImage.texture);
+        Assert.Same(SceneLookup.Get<ScreenshotHandler>().screenshot, SceneLookup.Get<GUIManager>().gameOverGUI.screenshotImage.texture);
     }
 
     [Theory]
@@ -72,14 +72,14 @@ public class GameOverTests
 
         host.StepUntil(() => host.Shown("GameOverGUI"), 600);
         Assert.False(host.Shown("PauseGUI"), "the pause screen stayed open under the game-over screen");
-        Assert.False(GameManager.instance.gamePaused);
+        Assert.False(SceneLookup.Get<GameManager>().gamePaused);
         Assert.DoesNotContain("RESUME", host.renderer.capturedTexts);
 
         host.CloseAdIfShown();
         foreach (var step in next.Split(", ")) FlowTests.Do(host, step);
         Assert.True(host.Shown("InGameGUI"));
         Assert.False(host.Shown("PauseGUI"));
-        Assert.False(GameManager.instance.gamePaused, "the next game came up paused");
+        Assert.False(SceneLookup.Get<GameManager>().gamePaused, "the next game came up paused");
     }
 
     [Fact]
@@ -88,14 +88,14 @@ public class GameOverTests
         using var host = new GameHost();
         host.EndGame();
         host.CloseAdIfShown();
-        var first = ScreenshotHandler.instance.screenshot!;
+        var first = SceneLookup.Get<ScreenshotHandler>().screenshot!;
         host.Click("RestartButton", "GameOverGUI");
         host.EndGame();
-        var second = ScreenshotHandler.instance.screenshot!;
+        var second = SceneLookup.Get<ScreenshotHandler>().screenshot!;
         Assert.NotSame(first, second);
         Assert.True(first.released);
         Assert.False(second.released);
-        Assert.Same(second, GUIManager.instance.gameOverGUI.screenshotImage.texture);
+        Assert.Same(second, SceneLookup.Get<GUIManager>().gameOverGUI.screenshotImage.texture);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class GameOverTests
     public void TheLeaderboardKeepsTheBestTenAndItsScreenListsThem()
     {
         using var host = new GameHost();
-        for (int i = 1; i <= 12; i++) Leaderboard.instance.reportScore(i * 10);
+        for (int i = 1; i <= 12; i++) SceneLookup.Get<Leaderboard>().reportScore(i * 10);
         host.Step(2);
         Assert.Equal(new long[] { 120, 110, 100, 90, 80, 70, 60, 50, 40, 30 }, host.games.Scores(GameScene.LeaderboardId).Select(e => e.score));
 
@@ -144,10 +144,10 @@ public class GameOverTests
     public void ASecondLeaderboardInTheSameRunRemovesItselfAndTheFirstStaysInCharge()
     {
         using var host = new GameHost();
-        var first = Leaderboard.instance;
+        var first = SceneLookup.Get<Leaderboard>();
         var second = new SceneObject("Leaderboard 2").AddBehaviour<Leaderboard>(l => l.googlePlayLeaderboardID = "other");
         host.Step();
-        Assert.Same(first, Leaderboard.instance);
+        Assert.Same(first, SceneLookup.Get<Leaderboard>());
         Assert.True(second.gameObject.isDestroyed);
         Assert.True(first.gameObject.keepAcrossScenes);
     }
@@ -157,10 +157,10 @@ public class GameOverTests
     {
         using var host = new GameHost(play: false);
         // Before the first frame the sign-in answer has not come back yet.
-        Assert.False(Leaderboard.instance.isLogged);
-        Leaderboard.instance.reportScore(0);
+        Assert.False(SceneLookup.Get<Leaderboard>().isLogged);
+        SceneLookup.Get<Leaderboard>().reportScore(0);
         host.Step(3);
-        Assert.True(Leaderboard.instance.isLogged);
+        Assert.True(SceneLookup.Get<Leaderboard>().isLogged);
         Assert.Equal(new long[] { 0 }, host.games.Scores(GameScene.LeaderboardId).Select(e => e.score));
     }
 
@@ -171,9 +171,9 @@ public class GameOverTests
         Staged.model.standing.lifetimeScore = 1900;
         Staged.Score(200);
         Staged.model.merges += 3;
-        host.EndGame(ScoreHandler.instance.score);
+        host.EndGame(SceneLookup.Get<ScoreHandler>().score);
         Assert.Equal("3", host.Label("GameOverGUI", "LevelCircle/Level").text);
         Assert.Equal("3", host.Label("GameOverGUI", "Merges/Value").text);
-        Assert.Equal(0.1f, GUIManager.instance.gameOverGUI.levelCircleFilled.fillAmount, 3);
+        Assert.Equal(0.1f, SceneLookup.Get<GUIManager>().gameOverGUI.levelCircleFilled.fillAmount, 3);
     }
 }

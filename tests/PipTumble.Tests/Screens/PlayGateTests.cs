@@ -36,13 +36,13 @@ public class PlayGateTests
         using var host = new GameHost(play: false);
         host.Step();
         foreach (var step in path.Split(", ")) Do(host, step);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         var turnBefore = piece.targetRotation;
         int soundsBefore = PieceSounds(host);
 
         Do(host, last);
 
-        Assert.True(ScreenFixtures.CameraHome && !GameManager.instance.gamePaused, "play is open");
+        Assert.True(ScreenFixtures.CameraHome && !SceneLookup.Get<GameManager>().gamePaused, "play is open");
         // A turn would sound and move the target; a drop attempt (even a silent one) would be under way.
         Assert.Equal(soundsBefore, PieceSounds(host));
         Assert.False(piece.dropInProgress, "a drop was started");
@@ -77,8 +77,8 @@ public class PlayGateTests
         host.Step(30);
         host.events!.BackPressed();
         host.Step();
-        Assert.True(GameManager.instance.gamePaused);
-        var piece = DiceCompound.instance;
+        Assert.True(SceneLookup.Get<GameManager>().gamePaused);
+        var piece = SceneLookup.Get<DiceCompound>();
         var turnBefore = piece.targetRotation;
         int soundsBefore = PieceSounds(host);
 
@@ -86,7 +86,7 @@ public class PlayGateTests
         // Restart asks first; the quick click on its answer must not reach the piece either.
         if (button == "RefreshButton") QuickClick(host, host.engine.ui.ScreenPointOf(host.dialogs.top!.buttons[1]));
 
-        Assert.False(GameManager.instance.gamePaused);
+        Assert.False(SceneLookup.Get<GameManager>().gamePaused);
         Assert.Equal(soundsBefore, PieceSounds(host));
         Assert.False(piece.dropInProgress, "a drop was started");
         Assert.Equal(button == "CloseButton" ? turnBefore : Vector3.Zero, piece.targetRotation);
@@ -105,16 +105,16 @@ public class PlayGateTests
         float scale = MathF.Min(host.engine.screen.width / UiSystem.ReferenceWidth, host.engine.screen.height / UiSystem.ReferenceHeight);
         trash.rect = new UiRect(trash.rect.x + (to.X - from.X) / scale, trash.rect.y - (to.Y - from.Y) / scale, trash.rect.width, trash.rect.height);
         host.Step();
-        var offered = DiceCompound.instance.dices.ToList();
+        var offered = SceneLookup.Get<DiceCompound>().dices.ToList();
 
         host.Tap();
 
         // The trash replaced the piece; the new piece neither turned nor tried a drop on that release.
         Assert.All(offered, d => Assert.True(d.gameObject.isDestroyed));
-        Assert.Equal(10 - Coins.TrashPrice, ScoreHandler.instance.specialPoints);
+        Assert.Equal(10 - Coins.TrashPrice, SceneLookup.Get<ScoreHandler>().specialPoints);
         Assert.Equal(0, PieceSounds(host));
-        Assert.False(DiceCompound.instance.dropInProgress, "a drop was started");
-        Assert.Equal(Vector3.Zero, DiceCompound.instance.targetRotation);
+        Assert.False(SceneLookup.Get<DiceCompound>().dropInProgress, "a drop was started");
+        Assert.Equal(Vector3.Zero, SceneLookup.Get<DiceCompound>().targetRotation);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class PlayGateTests
     {
         using var host = new GameHost();
         host.Step(30);
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         var dice = piece.dices.ToList();
         // Carry the piece over the middle of the board and hold it there.
         var path = Gestures.DropPath(host, TileCentre(2, 2)).ToList();
@@ -134,7 +134,7 @@ public class PlayGateTests
         // The back key while the pointer is still held, then the release while paused.
         host.input.Enqueue(true, holdAt, back: true);
         host.Step();
-        Assert.True(GameManager.instance.gamePaused);
+        Assert.True(SceneLookup.Get<GameManager>().gamePaused);
         host.Step();
         Assert.True(MathUtil.Approximately(Home, piece.transform.position), "the cut-off drag went home");
         Assert.False(piece.lifted);
@@ -144,7 +144,7 @@ public class PlayGateTests
         Do(host, "resume");
         host.Settle();
 
-        Assert.All(GridMap.instance.tiles, t => Assert.True(t.isEmpty()));
+        Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
         Assert.Equal(0, host.Played("drop") + host.Played("wrongDrop"));
         Assert.Equal(dice, piece.dices);
         Assert.True(MathUtil.Approximately(Home, piece.transform.position));
@@ -158,7 +158,7 @@ public class PlayGateTests
         host.SetBoard(BoardPreset.Parse("00000/00000/02200/00000/00000")!);
         host.OfferSingle(2);
         host.DropPieceAt(TileCentre(2, 3));
-        var piece = DiceCompound.instance;
+        var piece = SceneLookup.Get<DiceCompound>();
         Assert.True(piece.isDropping, "the merge is being settled");
         // The player presses at home while the board settles and keeps holding past its end.
         var home = host.ScreenOf(Home);

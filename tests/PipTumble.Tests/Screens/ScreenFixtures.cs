@@ -12,7 +12,7 @@ internal static class ScreenFixtures
     public static string[] ShownScreens(this GameHost host) => AllScreens.Where(host.Shown).ToArray();
 
     public static bool CameraAway => Camera.main!.transform.position == GUIManager.AwayPosition;
-    public static bool CameraHome => Camera.main!.transform.position == CameraManager.instance.originalPosition;
+    public static bool CameraHome => Camera.main!.transform.position == SceneLookup.Get<CameraManager>().originalPosition;
 
     /// <summary>Every die differs from its neighbours and the top-left tile is free, so one die ends the game without a merge.</summary>
     public static int[,] AlmostFull => BoardPreset.Parse("03456/56734/34567/67345/45673")!;
@@ -22,7 +22,7 @@ internal static class ScreenFixtures
     {
         host.SetBoard(AlmostFull);
         host.OfferSingle(1);
-        Staged.model.score = GameManager.instance.model.score = score;
+        Staged.model.score = SceneLookup.Get<GameManager>().model.score = score;
         host.DropPieceAt(TileCentre(0, 0));
         host.StepUntil(() => host.Shown("GameOverGUI"), 600);
         host.Step();

@@ -17,7 +17,7 @@ public class ServiceTests
     public void AnInterstitialShowsOnEveryXthRequestAndTheOthersAreCounted(int everyX, string[] outcomes)
     {
         using var host = HostWithAds(everyX);
-        var ads = GameManager.instance.adNetworks;
+        var ads = SceneLookup.Get<GameManager>().adNetworks;
         foreach (var expected in outcomes)
         {
             int shown = host.ads.interstitialsShown, lines = AdLines(host).Count;
@@ -117,7 +117,7 @@ public class ServiceTests
     public void SwitchedOffTheFacadeHidesTheBannerAndShowsNothingMore()
     {
         using var host = HostWithAds(1);
-        var ads = GameManager.instance.adNetworks;
+        var ads = SceneLookup.Get<GameManager>().adNetworks;
         Assert.True(host.ads.banners.Single().visible);
         ads.enabled = false;
         Assert.False(host.ads.banners[0].visible);
@@ -136,7 +136,7 @@ public class ServiceTests
     {
         using var host = new GameHost(play: false, options: new GameScene.Options { interstitialEveryXCalls = 1 });
         host.Step();
-        var ads = GameManager.instance.adNetworks;
+        var ads = SceneLookup.Get<GameManager>().adNetworks;
         ads.bannerNetwork = banner;
         ads.interstitialNetwork = interstitial;
         host.StartPlaying();
@@ -150,7 +150,7 @@ public class ServiceTests
     {
         using (var host = new GameHost())
         {
-            var ads = GameManager.instance.adNetworks;
+            var ads = SceneLookup.Get<GameManager>().adNetworks;
             ads.bannersPosition = AdNetworks.BannersPosition.TopLeft;
             ads.HideBanner();
             ads.ShowBanner();
@@ -159,7 +159,7 @@ public class ServiceTests
         using (var host = new GameHost(play: false))
         {
             host.Step();
-            GameManager.instance.adNetworks.bannersPosition = (AdNetworks.BannersPosition)42;
+            SceneLookup.Get<GameManager>().adNetworks.bannersPosition = (AdNetworks.BannersPosition)42;
             host.StartPlaying();
             Assert.Equal(AdPosition.Top, host.ads.banners.Single().position);
         }
@@ -170,7 +170,7 @@ public class ServiceTests
     {
         using var host = new GameHost(play: false);
         host.Step();
-        GameManager.instance.adNetworks.HideBanner();
+        SceneLookup.Get<GameManager>().adNetworks.HideBanner();
         Assert.Equal(0, host.ads.bannersCreated);
         Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
     }
@@ -181,8 +181,8 @@ public class ServiceTests
         using var host = new GameHost(play: false);
         host.StartPlaying();
         host.Step(3);
-        Assert.Equal(0, GameManager.instance.dependencyStatus);
-        Assert.True(GameManager.instance.firebaseInitialized);
+        Assert.Equal(0, SceneLookup.Get<GameManager>().dependencyStatus);
+        Assert.True(SceneLookup.Get<GameManager>().firebaseInitialized);
         Assert.Equal(1, host.log.Count(LogLevel.Information, "Enabling data collection."));
         Assert.Equal(1, host.log.Count(LogLevel.Information, "Set user properties."));
         string file = File.ReadAllText(host.analytics.path);
@@ -204,8 +204,8 @@ public class ServiceTests
         Assert.Equal(0, host.log.Count(LogLevel.Error, "Firebase"));
         host.Step(20);
         Assert.Equal(1, host.log.Count(LogLevel.Error, "Could not resolve all Firebase dependencies: UnavailableMissing"));
-        Assert.Equal((int)DependencyStatus.UnavailableMissing, GameManager.instance.dependencyStatus);
-        Assert.False(GameManager.instance.firebaseInitialized);
+        Assert.Equal((int)DependencyStatus.UnavailableMissing, SceneLookup.Get<GameManager>().dependencyStatus);
+        Assert.False(SceneLookup.Get<GameManager>().firebaseInitialized);
 
         host.Click("PauseButton", "InGameGUI");
         host.Click("HomeButton", "PauseGUI");

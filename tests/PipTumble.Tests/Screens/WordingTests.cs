@@ -10,7 +10,7 @@ public class WordingTests
         using var host = new GameHost(play: false);
         host.Step();
         // Every screen at once, so that every label is there to read.
-        var screens = GUIManager.instance.mainMenuGUI.gameObject.transform.parent!;
+        var screens = SceneLookup.Get<GUIManager>().mainMenuGUI.gameObject.transform.parent!;
         foreach (var child in screens.children) child.gameObject.SetActive(true);
         host.Step();
         var card = HouseAd.Card();

@@ -150,15 +150,15 @@ public class DialogTests
         host.Click(button, settings ?? "MainMenuGUI");
         Assert.Equal(new[] { address }, host.urls.opened);
         Assert.Equal(sounds + 1, host.Played("button"));
-        Assert.Equal(address, button == "RateButton" ? RateManager.instance.androidAppStoreUrl : SocialNetworksManager.instance.MoreGameURL);
+        Assert.Equal(address, button == "RateButton" ? SceneLookup.Get<RateManager>().androidAppStoreUrl : SceneLookup.Get<SocialNetworksManager>().MoreGameURL);
     }
 
     [Fact]
     public void RateGameOpensTheStorePageWhateverThePlatform()
     {
         using var host = OnTheMenu();
-        RateManager.instance.rateGame();
-        RateManager.instance.rateGame();
+        SceneLookup.Get<RateManager>().rateGame();
+        SceneLookup.Get<RateManager>().rateGame();
         Assert.Equal(new[] { GameScene.StoreUrl, GameScene.StoreUrl }, host.urls.opened);
     }
 }

@@ -39,16 +39,16 @@ public class GameLinkTests
         return (host, games!);
     }
 
-    private static UiButton CopyLink(GameHost _) => GUIManager.instance.gameOverGUI.copyLinkButton;
+    private static UiButton CopyLink(GameHost _) => SceneLookup.Get<GUIManager>().gameOverGUI.copyLinkButton;
 
     [Fact]
     public void OnceTheGameIsAcceptedItsAddressShowsAndCopyLinkPutsItOnTheClipboardAsTheShareCardDoes()
     {
         var (host, games) = AtGameOver();
         using var _ = host;
-        var screen = GUIManager.instance.gameOverGUI;
+        var screen = SceneLookup.Get<GUIManager>().gameOverGUI;
         // The game that ended is the one sent; until the board accepts it, no link.
-        Assert.Equal(GameRecorder.instance!.finishedText, games.sent);
+        Assert.Equal(SceneLookup.Get<GameRecorder>()!.finishedText, games.sent);
         Assert.False(CopyLink(host).gameObject.activeInHierarchy);
         Assert.Equal("", screen.linkText.text);
 

@@ -5,7 +5,7 @@ public class IntentShareTests
 {
     private static Sequence Run(GameHost host, IEnumerator<Wait> sequence, int frames = 3)
     {
-        var s = ScreenshotHandler.instance.StartSequence(sequence);
+        var s = SceneLookup.Get<ScreenshotHandler>().StartSequence(sequence);
         host.Step(frames);
         return s;
     }

@@ -34,15 +34,15 @@ public class OnlineLeaderboardTests
             if (!PlayerBot.GameIsOver()) bot.PlayMove();
         }
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
-        int score = GameManager.instance.model.score;
+        int score = SceneLookup.Get<GameManager>().model.score;
         if (!daily)
         {
             // The service deals an all-time game's dice; without them (it cannot be reached) the game is
             // played on dice of its own, is not sent, and the game-over screen says it stays local.
-            var proof = GameRecorder.instance!.finishedText!;
+            var proof = SceneLookup.Get<GameRecorder>()!.finishedText!;
             Assert.Equal(OnlineGamesService.LocalOnlyReason, online!.LocalOnly(proof));
             host.Step(2);
-            Assert.Equal(OnlineGamesService.LocalOnlyReason, GUIManager.instance.gameOverGUI.linkText.text);
+            Assert.Equal(OnlineGamesService.LocalOnlyReason, SceneLookup.Get<GUIManager>().gameOverGUI.linkText.text);
             Assert.Equal(0, online.queue.count);
             Assert.Equal(RecordVerifier.Matches, RecordVerifier.Verify(Encoding.UTF8.GetBytes(proof), "the local game").exitCode);
             return;

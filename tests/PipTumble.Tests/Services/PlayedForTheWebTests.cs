@@ -49,7 +49,7 @@ public class PlayedForTheWebTests
                 host.Click("TrashButton");
                 host.StepUntil(() => PlayerBot.ReadyForInput() || PlayerBot.GameIsOver(), 2000);
             }
-            if (spec.swapEvery > 0 && move % spec.swapEvery == 0 && DiceCompound.instance.dices.Count == 2)
+            if (spec.swapEvery > 0 && move % spec.swapEvery == 0 && SceneLookup.Get<DiceCompound>().dices.Count == 2)
             {
                 host.Click("SwapButton");
                 host.Step(10);
@@ -64,7 +64,7 @@ public class PlayedForTheWebTests
             }
         }
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
-        return GameRecorder.instance!.finishedText ?? throw new InvalidOperationException($"game {spec.seed} ended with no record");
+        return SceneLookup.Get<GameRecorder>()!.finishedText ?? throw new InvalidOperationException($"game {spec.seed} ended with no record");
     }
 
     /// <summary>Drops each piece, through the real pointer path, where the rules' own merge outcome scores the most (a fair draw among equals).</summary>
@@ -77,7 +77,7 @@ public class PlayedForTheWebTests
 
         public void PlayMove(GameHost host)
         {
-            var c = DiceCompound.instance;
+            var c = SceneLookup.Get<DiceCompound>();
             var model = c.model;
             int columns = model.shape.columns;
             Span<int> cells = stackalloc int[2];

@@ -28,7 +28,7 @@ public class ShareTests
     public void TheSharedPictureIsTheGameOverScreenAtThePressWithItsThumbnail()
     {
         using var host = AtGameOver();
-        var board = ScreenshotHandler.instance.screenshot!;
+        var board = SceneLookup.Get<ScreenshotHandler>().screenshot!;
         int sounds = host.Played("button");
         Share(host, 1);
 
@@ -42,7 +42,7 @@ public class ShareTests
         Assert.Equal((540, 960), (shared.width, shared.height));
         // The thumbnail's middle shows the stored picture's middle, and the frame around it is the
         // game-over screen's: the stored picture (the board with the display) has no such frame there.
-        var thumb = GUIManager.instance.gameOverGUI.screenshotImage;
+        var thumb = SceneLookup.Get<GUIManager>().gameOverGUI.screenshotImage;
         var centre = host.engine.ui.ScreenPointOf(thumb);
         int cx = (int)centre.X, cy = 960 - (int)centre.Y;
         Assert.Equal(board.GetPixel(board.width / 2, board.height / 2), shared.GetPixel(cx, cy));
@@ -50,7 +50,7 @@ public class ShareTests
         Assert.Equal(Image.ToByte(Palette.Text.color.r), shared.pixels[(frameY * 540 + cx) * 4]);
         Assert.NotEqual(shared.GetPixel(cx, frameY), board.GetPixel(cx, frameY));
         // The stored picture stays as it was, for the screen to go on showing.
-        Assert.Same(board, ScreenshotHandler.instance.screenshot);
+        Assert.Same(board, SceneLookup.Get<ScreenshotHandler>().screenshot);
         Assert.False(board.released);
         Assert.Same(board, thumb.texture);
 
@@ -64,7 +64,7 @@ public class ShareTests
     public void TwoQuickPressesRunTwoSequencesAndTwoShareRequests()
     {
         using var host = AtGameOver();
-        var screen = GUIManager.instance.gameOverGUI;
+        var screen = SceneLookup.Get<GUIManager>().gameOverGUI;
         int sounds = host.Played("button");
         // Both presses land before the first share has captured anything (a phone's sheet takes a moment to come up).
         screen.OnShareButtonClick();

@@ -41,7 +41,7 @@ internal static class DropTime
         var values = new int[5, 5];
         for (int r = 0; r < 5; r++)
             for (int c = 0; c < 5; c++) values[r, c] = rows[r][c] - '0';
-        BoardPreset.Lay(values);
+        BoardPreset.Lay(SceneLookup.Get<GameManager>().model, SceneLookup.Get<GridRowsContainer>(), values);
         host.Step(120);
         var piece = SceneLookup.Get<DiceCompound>();
         while (piece.dices.Count != 1)

@@ -26,7 +26,7 @@ internal static class StillBoard
             board[2, 2] = board[3, 2] = v;
             board[0, 0] = board[0, 4] = board[1, 1] = 7; // and some others lying about
             foreach (var t in SceneLookup.Get<GridMap>().tiles) t.Reset();
-            BoardPreset.Lay(board);
+            BoardPreset.Lay(SceneLookup.Get<GameManager>().model, SceneLookup.Get<GridRowsContainer>(), board);
             host.Step(300);
             host.input.EnqueueKeys(InputKeys.Up);
             host.Step(2);

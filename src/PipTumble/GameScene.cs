@@ -132,14 +132,14 @@ public static class GameScene
         plate.transform.localScale = new Vector3(GameArt.PlateSide(shape.width) / GameArt.StandardPlateSide,
             GameArt.PlateSide(shape.height) / GameArt.StandardPlateSide, 1f);
 
-        var sounds = new SceneObject("Sounds");
+        var soundsObject = new SceneObject("Sounds");
         AudioSource Source(AudioClip clip)
         {
             var o = new SceneObject(clip.name);
-            o.transform.SetParent(sounds.transform);
+            o.transform.SetParent(soundsObject.transform);
             return o.AddBehaviour<AudioSource>(s => s.clip = clip);
         }
-        sounds.AddBehaviour<SoundsManager>(m =>
+        var sounds = soundsObject.AddBehaviour<SoundsManager>(m =>
         {
             m.button = Source(clips.button);
             m.diceSwap = Source(clips.diceSwap);
@@ -157,30 +157,42 @@ public static class GameScene
         var model = new GameModel(shape, bounds, new Rng(engine.seed));
 
         // First of all: the kept game and the standing it holds are read before anything shows them.
-        new SceneObject("GameInProgress").AddBehaviour<GameInProgress>(g => g.model = model);
+        var gameInProgress = new SceneObject("GameInProgress").AddBehaviour<GameInProgress>(g => g.model = model);
         var rules = new SceneObject("Rules");
         rules.AddBehaviour<DicePointHandler>(d =>
         {
             d.bounds = bounds;
             d.debugmode = options?.debugDice ?? false;
         });
-        rules.AddBehaviour<PlayerActions>(a => a.model = model);
-        rules.AddBehaviour<GameStatistics>(s => s.model = model);
-        var merger = rules.AddBehaviour<Merger>();
-        rules.AddBehaviour<ScoreHandler>(s =>
+        var actions = rules.AddBehaviour<PlayerActions>(a =>
+        {
+            a.model = model;
+            a.sounds = sounds;
+            a.gameInProgress = gameInProgress;
+        });
+        var statistics = rules.AddBehaviour<GameStatistics>(s => s.model = model);
+        var particleMaterial = new Material("MergedParticle");
+        var merger = rules.AddBehaviour<Merger>(m =>
+        {
+            m.sounds = sounds;
+            m.particleMaterial = particleMaterial;
+        });
+        var scoreHandler = rules.AddBehaviour<ScoreHandler>(s =>
         {
             s.model = model;
             s.merger = merger;
         });
 
-        var particleMaterial = new Material("MergedParticle");
-        RegisterTemplates(engine.catalogue, art, particleMaterial, model);
-
         var rowsObject = new SceneObject("GridRows");
         var rows = rowsObject.AddBehaviour<GridRowsContainer>(c => c.shape = shape);
+        RegisterTemplates(engine.catalogue, art, particleMaterial, model, rows, sounds, merger);
         var boardObject = new SceneObject("Board");
-        boardObject.AddBehaviour<GridMap>();
-        var gridSpawner = boardObject.AddBehaviour<GridSpawner>(s => s.gridRowsContainer = rows);
+        var gridMap = boardObject.AddBehaviour<GridMap>();
+        var gridSpawner = boardObject.AddBehaviour<GridSpawner>(s =>
+        {
+            s.gridRowsContainer = rows;
+            s.gridMap = gridMap;
+        });
 
         var templateTile = new SceneObject("Tile");
         var firstTilePosition = FirstTileOf(shape);
@@ -203,7 +215,7 @@ public static class GameScene
         var hintObject = new SceneObject("RotatingSwitch");
         var hint = Sprite(hintObject, art.rotateHint, CompoundHome + new Vector3(1.35f, 0f, 0f));
         hintObject.AddBehaviour<SwitchRotationEffect>();
-        new SceneObject("DiceSpawner").AddBehaviour<DiceCompoundSpawner>(s =>
+        var spawner = new SceneObject("DiceSpawner").AddBehaviour<DiceCompoundSpawner>(s =>
         {
             s.leftDiceSpot = left;
             s.rightDiceSpot = right;
@@ -212,14 +224,27 @@ public static class GameScene
             s.rotatingSwitch = hint;
             s.model = model;
         });
-        compoundObject.AddBehaviour<DiceCompound>(c => c.model = model);
+        var compound = compoundObject.AddBehaviour<DiceCompound>(c =>
+        {
+            c.model = model;
+            c.board = rows;
+            c.gridMap = gridMap;
+            c.spawner = spawner;
+            c.actions = actions;
+            c.merger = merger;
+            c.sounds = sounds;
+        });
+        spawner.diceCompound = compound;
+        gridSpawner.compound = compound;
+        actions.compound = compound;
+        actions.merger = merger;
 
         var services = new SceneObject("Services");
-        services.AddBehaviour<ScreenshotHandler>();
-        services.AddBehaviour<ShareManager>(m => m.shareMessage = ShareMessage);
+        var screenshotHandler = services.AddBehaviour<ScreenshotHandler>();
+        var shareManager = services.AddBehaviour<ShareManager>(m => m.shareMessage = ShareMessage);
         services.AddBehaviour<TesseraNativeShare>();
-        services.AddBehaviour<SocialNetworksManager>(m => m.MoreGameURL = MoreGamesUrl);
-        services.AddBehaviour<RateManager>(m =>
+        var socialNetworks = services.AddBehaviour<SocialNetworksManager>(m => m.MoreGameURL = MoreGamesUrl);
+        var rateManager = services.AddBehaviour<RateManager>(m =>
         {
             m.androidAppStoreUrl = StoreUrl;
             m.iOSAppStoreUrl = OtherStoreUrl;
@@ -231,7 +256,7 @@ public static class GameScene
             a.Admob_Banner_ID = "house-banner";
             a.Admob_Interstitial_ID = "house-interstitial";
         });
-        new SceneObject("Leaderboard").AddBehaviour<Leaderboard>(l =>
+        var leaderboard = new SceneObject("Leaderboard").AddBehaviour<Leaderboard>(l =>
         {
             l.googlePlayLeaderboardID = LeaderboardId;
             l.gameCenterLeaderboardID = LeaderboardId;
@@ -239,11 +264,21 @@ public static class GameScene
 
         // Where the carried piece would land: over the board and the piece, under the merge preview's marks.
         var landingLayer = UiKit.Canvas("LandingMarks", 0);
-        landingLayer.AddBehaviour<LandingMarks>(m => m.canvas = landingLayer);
+        var marks = landingLayer.AddBehaviour<LandingMarks>(m =>
+        {
+            m.canvas = landingLayer;
+            m.board = rows;
+        });
 
         // The merge preview's marks lie over the board and the piece, under every screen.
         var previewLayer = UiKit.Canvas("MergePreview", 0);
-        previewLayer.AddBehaviour<MergePreview>(p => p.canvas = previewLayer);
+        var preview = previewLayer.AddBehaviour<MergePreview>(p =>
+        {
+            p.canvas = previewLayer;
+            p.board = rows;
+        });
+        compound.marks = marks;
+        compound.preview = preview;
 
         // The feedback's labels and flash lie over the board and under every screen.
         var feedbackLayer = UiKit.Canvas("Feedback", 0);
@@ -257,16 +292,51 @@ public static class GameScene
             f.boardSize = new Vector2(shape.width + shape.spacing, shape.height + shape.spacing);
             f.model = model;
         });
+        merger.feedback = compound.feedback = actions.feedback = feedback;
 
-        var screens = Screens.Build(art, Icons.Shared, MoreGamesUrl, model);
+        // What the screens' buttons act on, before the screens that hold them.
+        var undo = new SceneObject("GameUndo").AddBehaviour<GameUndo>(u =>
+        {
+            u.model = model;
+            u.actions = actions;
+            u.gridSpawner = gridSpawner;
+            u.board = rows;
+            u.compound = compound;
+        });
+        actions.undo = undo;
+        var swap = new SceneObject("PieceSwap").AddBehaviour<PieceSwap>(s => s.actions = actions);
+        // The game of the day: its date from the UTC clock, or the one the options fix.
+        var dailyGame = new SceneObject("DailyGame").AddBehaviour<DailyGame>(d =>
+        {
+            d.model = model;
+            if (options?.dailyDay is DateOnly day) d.today = () => day;
+        });
+
+        var screens = Screens.Build(art, Icons.Shared, MoreGamesUrl, new Screens.Parts
+        {
+            model = model,
+            sounds = sounds,
+            undo = undo,
+            swap = swap,
+            compound = compound,
+            feedback = feedback,
+            dailyGame = dailyGame,
+        });
         // The settings card edits the online name and scores service, kept in the data folder.
         var settingsCard = screens.mainMenuGUI.settingsGUI.GetBehaviour<SettingsGUI>()!;
         settingsCard.online = new OnlineSettingsEditor(engine.services.folders.persistent, engine.games);
         settingsCard.footNote.text = Screens.FootNote(options?.version);
-        new SceneObject("ReplayViewer").AddBehaviour<ReplayViewer>(v =>
+        var cameraManager = cameraObject.GetBehaviour<CameraManager>()!;
+        var replayViewer = new SceneObject("ReplayViewer").AddBehaviour<ReplayViewer>(v =>
         {
             v.model = model;
             v.screen = screens.replayGUI.gameObject;
+            v.gameInProgress = gameInProgress;
+            v.compound = compound;
+            v.cameraManager = cameraManager;
+            v.gridSpawner = gridSpawner;
+            v.board = rows;
+            v.actions = actions;
         });
         screens.inGameGUI.admobHandler = ads.handler;
         feedback.coinsText = screens.inGameGUI.coinsText;
@@ -283,22 +353,70 @@ public static class GameScene
             gm.firstGridTile = firstTile;
             gm.particleMaterial = particleMaterial;
             gm.model = model;
+            gm.spawner = spawner;
+            gm.compound = compound;
+            gm.screens = screens;
+            gm.replayViewer = replayViewer;
+            gm.dailyGame = dailyGame;
+            gm.sounds = sounds;
+            gm.cameraManager = cameraManager;
+            gm.scoreHandler = scoreHandler;
+            gm.gameInProgress = gameInProgress;
+            gm.statistics = statistics;
+            gm.leaderboard = leaderboard;
+            gm.screenshotHandler = screenshotHandler;
         });
-        // The game in progress, kept in the data folder and offered by the menu at the next launch.
+        spawner.gameManager = gameManager;
         // Every game's record, kept in the data folder.
-        new SceneObject("GameRecorder").AddBehaviour<GameRecorder>(r => r.model = model);
-        // The game of the day: its date from the UTC clock, or the one the options fix.
-        new SceneObject("DailyGame").AddBehaviour<DailyGame>(d =>
-        {
-            d.model = model;
-            if (options?.dailyDay is DateOnly day) d.today = () => day;
-        });
-        new SceneObject("GameUndo").AddBehaviour<GameUndo>(u => u.model = model);
-        new SceneObject("LevelRewards").AddBehaviour<LevelRewards>(l => l.model = model);
-        new SceneObject("PieceSwap").AddBehaviour<PieceSwap>();
+        var recorder = new SceneObject("GameRecorder").AddBehaviour<GameRecorder>(r => r.model = model);
+        gameManager.recorder = actions.recorder = gameInProgress.recorder = recorder;
+        var levelRewards = new SceneObject("LevelRewards").AddBehaviour<LevelRewards>(l => l.model = model);
 
         // Last, so the look it paints the scene in finds every screen built.
-        new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();
+        var comfort = new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();
+        compound.comfort = comfort;
+
+        // The game in progress, kept in the data folder and offered by the menu at the next launch.
+        gameInProgress.statistics = statistics;
+        gameInProgress.gridSpawner = gridSpawner;
+        gameInProgress.board = rows;
+        gameInProgress.compound = compound;
+        statistics.inGameGUI = screens.inGameGUI;
+        compound.inGameGUI = screens.inGameGUI;
+        screens.adNetworks = ads;
+
+        // The screens, handed what they show and act on once all of it stands.
+        var menu = screens.mainMenuGUI;
+        menu.gameInProgress = gameInProgress;
+        menu.scoreHandler = scoreHandler;
+        menu.gameManager = gameManager;
+        menu.rateManager = rateManager;
+        menu.leaderboard = leaderboard;
+        var inGame = screens.inGameGUI;
+        inGame.gameManager = gameManager;
+        inGame.scoreHandler = scoreHandler;
+        inGame.actions = actions;
+        screens.pauseGUI.gameManager = gameManager;
+        screens.pauseGUI.comfort = comfort;
+        var gameOver = screens.gameOverGUI;
+        gameOver.screenshotHandler = screenshotHandler;
+        gameOver.recorder = recorder;
+        gameOver.scoreHandler = scoreHandler;
+        gameOver.levelRewards = levelRewards;
+        gameOver.gameManager = gameManager;
+        gameOver.replayViewer = replayViewer;
+        gameOver.shareManager = shareManager;
+        screens.replayGUI.replayViewer = replayViewer;
+        screens.replayGUI.scoreHandler = scoreHandler;
+        var statisticsCard = menu.statisticsGUI.GetBehaviour<StatisticsGUI>()!;
+        statisticsCard.recorder = recorder;
+        statisticsCard.replayViewer = replayViewer;
+        statisticsCard.statistics = statistics;
+        statisticsCard.scoreHandler = scoreHandler;
+        settingsCard.preview = preview;
+        settingsCard.comfort = comfort;
+        settingsCard.rateManager = rateManager;
+        settingsCard.socialNetworks = socialNetworks;
 
         // The board's art is made into textures with the menu, before the collection that ends the
         // start-up: its pixels then go with the splash's, instead of staying in memory beside the
@@ -340,7 +458,8 @@ public static class GameScene
         };
     }
 
-    private static void RegisterTemplates(Catalogue catalogue, GameArt art, Material particleMaterial, GameModel model)
+    private static void RegisterTemplates(Catalogue catalogue, GameArt art, Material particleMaterial, GameModel model,
+        GridRowsContainer board, SoundsManager sounds, Merger merger)
     {
         var die = SceneObject.CreateTemplate("Dice");
         var body = die.AddBehaviour<SpriteRenderer>(r => r.sprite = art.dieBody);
@@ -348,6 +467,8 @@ public static class GameScene
         {
             d.sprite = body;
             d.model = model;
+            d.sounds = sounds;
+            d.merger = merger;
         });
         catalogue.Register(die);
 
@@ -382,7 +503,11 @@ public static class GameScene
             r.sprite = art.particle;
             r.sharedMaterial = particleMaterial;
         });
-        particle.AddBehaviour<MergedParticle>(m => m.particleEffect = glow);
+        particle.AddBehaviour<MergedParticle>(m =>
+        {
+            m.particleEffect = glow;
+            m.board = board;
+        });
         catalogue.Register(particle);
 
         var explosion = SceneObject.CreateTemplate("ExplosionEffect");

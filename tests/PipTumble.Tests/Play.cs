@@ -9,7 +9,7 @@ internal static class Play
     /// </summary>
     public static void SetBoard(this GameHost host, int[,] values)
     {
-        var dice = BoardPreset.Lay(values);
+        var dice = BoardPreset.Lay(SceneLookup.Get<GameManager>().model, SceneLookup.Get<GridRowsContainer>(), values);
         host.StepUntil(() => dice.TrueForAll(d => d.transform.localScale == Vector3.One), 200);
         host.audio.played.Clear();
     }

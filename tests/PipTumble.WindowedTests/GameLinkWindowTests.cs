@@ -105,7 +105,7 @@ public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDispos
         // Where COPY LINK stands once it is shown.
         var pill = ReadHeadless(width, height, new[] { "GameOverGUI" }, host =>
         {
-            var b = GUIManager.instance.gameOverGUI.copyLinkButton;
+            var b = SceneLookup.Get<GUIManager>().gameOverGUI.copyLinkButton;
             b.gameObject.SetActive(true);
             host.Step();
             // 300 units wide; a unit is this many pixels in the tall and the wide layout.

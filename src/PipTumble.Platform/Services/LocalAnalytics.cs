@@ -4,8 +4,8 @@ namespace PipTumble.Platform;
 
 /// <summary>
 /// The desktop's analytics: events are appended to a file in the data folder and never leave the
-/// machine. Until collection is enabled they wait in memory, as a service holds what comes in before
-/// it is set up, and are written once it is.
+/// machine. There is nothing to set up first, so collection is on from the start; while it is turned
+/// off, events wait in memory and are written once it is on again.
 /// </summary>
 public sealed class LocalAnalytics : IAnalyticsSdk, IPlatformService
 {
@@ -25,7 +25,7 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IPlatformService
     public DependencyStatus status { get; set; } = DependencyStatus.Available;
     /// <summary>Frames until the check answers.</summary>
     public int answerAfterFrames { get; set; } = 2;
-    public bool collectionEnabled { get; private set; }
+    public bool collectionEnabled { get; private set; } = true;
     public string path => _path;
     /// <summary>Everything logged, in order (written or waiting).</summary>
     public readonly List<string> events = new();

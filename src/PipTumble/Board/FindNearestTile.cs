@@ -3,18 +3,18 @@ namespace PipTumble.Board;
 /// <summary>Finds the board tile nearest to a point, occupied or not.</summary>
 public static class FindNearestTile
 {
-    public static DistancedTile find(System.Numerics.Vector3 dropPosition)
+    public static DistancedTile find(this GridMap map, System.Numerics.Vector3 dropPosition)
     {
-        var nearest = Nearest(dropPosition, out float best);
+        var nearest = map.Nearest(dropPosition, out float best);
         return new DistancedTile { tile = nearest, distance = best };
     }
 
     /// <summary>The same search without a result object, for asking every frame: the first of equally near tiles wins.</summary>
-    public static GridTile? Nearest(System.Numerics.Vector3 point, out float distance)
+    public static GridTile? Nearest(this GridMap map, System.Numerics.Vector3 point, out float distance)
     {
         float best = float.PositiveInfinity;
         GridTile? nearest = null;
-        var tiles = GridMap.instance.tiles;
+        var tiles = map.tiles;
         for (int i = 0; i < tiles.Count; i++)
         {
             var tile = tiles[i];

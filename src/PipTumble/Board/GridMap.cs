@@ -5,8 +5,6 @@ namespace PipTumble.Board;
 /// <summary>The flat list of all the board's tiles, for the searches that look at every tile.</summary>
 public sealed class GridMap : Behaviour
 {
-    public static GridMap instance => SceneLookup.Of<GridMap>();
-
     public List<GridTile> tiles = new();
 
     protected override void Awake() => SceneLookup.Register(this);

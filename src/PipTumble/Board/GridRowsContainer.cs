@@ -8,8 +8,6 @@ namespace PipTumble.Board;
 /// </summary>
 public sealed class GridRowsContainer : Behaviour
 {
-    public static GridRowsContainer instance => SceneLookup.Of<GridRowsContainer>();
-
     /// <summary>Rows and columns to build, set on the scene object.</summary>
     public BoardShape shape = BoardShape.Standard;
     public List<GridRow> gridRows = new(new GridRow[BoardShape.Standard.rows]);

@@ -6,11 +6,13 @@ namespace PipTumble.Board;
 /// <summary>Builds the board from the one template tile into the rows container, and empties it for a new game.</summary>
 public sealed class GridSpawner : Behaviour
 {
-    public static GridSpawner instance => SceneLookup.Of<GridSpawner>();
-
     /// <summary>The rows container the board is built into; its shape says how many rows and columns.</summary>
     public GridRowsContainer gridRowsContainer;
     public GridTile firstTile;
+    /// <summary>The flat list of the tiles, made once the board is built.</summary>
+    public GridMap gridMap;
+    /// <summary>The piece, whose dice a cleared board leaves to its respawn.</summary>
+    public DiceCompound compound;
     private float spacing;
 
     public int GridRows => gridRowsContainer.rows;
@@ -27,7 +29,7 @@ public sealed class GridSpawner : Behaviour
         CreateTileElementsFromRows();
         firstTile.gameObject.SetActive(false);
         Destroy(firstTile.gameObject);
-        GridMap.instance.CreateGridMap();
+        gridMap.CreateGridMap();
     }
 
     private void CreateRowsByFirstElement()
@@ -70,8 +72,8 @@ public sealed class GridSpawner : Behaviour
     /// <summary>Empties every tile. Dice still listed by the compound are left to its respawn, which destroys them.</summary>
     public void ClearGrid()
     {
-        var compoundDice = DiceCompound.instance.dices;
-        foreach (var tile in GridMap.instance.tiles)
+        var compoundDice = compound.dices;
+        foreach (var tile in gridMap.tiles)
         {
             if (tile.placedDice != null && compoundDice.Contains(tile.placedDice))
             {

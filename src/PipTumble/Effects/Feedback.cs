@@ -11,8 +11,6 @@ namespace PipTumble.Effects;
 /// </summary>
 public sealed class Feedback : Behaviour
 {
-    public static Feedback instance => SceneLookup.Of<Feedback>();
-
     /// <summary>The one switch for a calmer screen: no shaking, short flashes, labels that fade in place. It is the player's reduced-motion setting.</summary>
     public static bool reducedMotion
     {

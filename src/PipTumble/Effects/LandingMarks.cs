@@ -12,8 +12,8 @@ namespace PipTumble.Effects;
 /// </summary>
 public sealed class LandingMarks : Behaviour
 {
-    public static LandingMarks instance => SceneLookup.Of<LandingMarks>();
-
+    /// <summary>The board whose tiles the marks lie on.</summary>
+    public GridRowsContainer board;
     /// <summary>The interface layer the marks are drawn on, over the board and under every screen.</summary>
     public SceneObject canvas;
 
@@ -126,7 +126,6 @@ public sealed class LandingMarks : Behaviour
     {
         var batch = _batch;
         var cam = Camera.main;
-        var board = GridRowsContainer.instance;
         if (batch == null || cam == null || board == null) return;
         _laidOutW = Screen.width;
         _laidOutH = Screen.height;

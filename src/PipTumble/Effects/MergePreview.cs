@@ -13,11 +13,11 @@ namespace PipTumble.Effects;
 /// </summary>
 public sealed class MergePreview : Behaviour
 {
-    public static MergePreview instance => SceneLookup.Of<MergePreview>();
-
     /// <summary>Missing or 0: the preview is on; 1: the player turned it off.</summary>
     public const string OffKey = "MERGEPREVIEWOFF";
 
+    /// <summary>The board whose tiles the marks lie on.</summary>
+    public GridRowsContainer board;
     /// <summary>The interface layer the marks are drawn on, over the board and under every screen.</summary>
     public SceneObject canvas;
     /// <summary>The outline drawn round a die; the die's own shape when none is given.</summary>
@@ -123,7 +123,6 @@ public sealed class MergePreview : Behaviour
     {
         var batch = _batch;
         var cam = Camera.main;
-        var board = GridRowsContainer.instance;
         if (batch == null || cam == null || board == null) return;
         _laidOutW = Screen.width;
         _laidOutH = Screen.height;

@@ -7,6 +7,8 @@ namespace PipTumble.Effects;
 public sealed class MergedParticle : Behaviour
 {
     public MergedParticleList parentCompound;
+    /// <summary>The board the particle flies over, from tile to tile towards the merge's root.</summary>
+    public GridRowsContainer board;
     public List<GridTile> tilesToFollowList = new();
     public float particleSpeed = 6f;
     public float EffectDuration = 0.5f;
@@ -79,12 +81,12 @@ public sealed class MergedParticle : Behaviour
         }
     }
 
-    private static GridTile? findRootByTarget(GridTile target) => target.findDirection switch
+    private GridTile? findRootByTarget(GridTile target) => target.findDirection switch
     {
-        GridTile.FindDirection.left => TileFinder.FindLeft(target.tileIndex, target.rowIndex),
-        GridTile.FindDirection.right => TileFinder.FindRight(target.tileIndex, target.rowIndex),
-        GridTile.FindDirection.top => TileFinder.FindTop(target.tileIndex, target.rowIndex),
-        GridTile.FindDirection.bottom => TileFinder.FindBottom(target.tileIndex, target.rowIndex),
+        GridTile.FindDirection.left => board.FindLeft(target.tileIndex, target.rowIndex),
+        GridTile.FindDirection.right => board.FindRight(target.tileIndex, target.rowIndex),
+        GridTile.FindDirection.top => board.FindTop(target.tileIndex, target.rowIndex),
+        GridTile.FindDirection.bottom => board.FindBottom(target.tileIndex, target.rowIndex),
         _ => null,
     };
 

@@ -8,7 +8,14 @@ public sealed class MergedParticleList
     public List<MergedParticle> mergedParticlesList;
     public int startingColorIndex;
 
-    public MergedParticleList() => New();
+    /// <summary>The material every particle of the game is drawn with; its colour is the merge's.</summary>
+    private readonly Material particleMaterial;
+
+    public MergedParticleList(Material particleMaterial)
+    {
+        this.particleMaterial = particleMaterial;
+        New();
+    }
 
     private void New() => mergedParticlesList = new List<MergedParticle>();
 
@@ -30,18 +37,16 @@ public sealed class MergedParticleList
     public void SetParticlesColor(int colorIndex)
     {
         startingColorIndex = colorIndex - 2;
-        var gm = GameManager.instance;
-        gm.particleMaterial.color = gm.diceColorList[startingColorIndex];
+        particleMaterial.color = Palette.Dice[startingColorIndex];
     }
 
     public IEnumerator<Wait> LerpParticlesColor()
     {
-        var gm = GameManager.instance;
         float lerper = 0f;
         do
         {
             lerper += Motion.deltaTime;
-            gm.particleMaterial.color = MathUtil.Lerp(gm.diceColorList[startingColorIndex], gm.diceColorList[startingColorIndex + 1], lerper);
+            particleMaterial.color = MathUtil.Lerp(Palette.Dice[startingColorIndex], Palette.Dice[startingColorIndex + 1], lerper);
             yield return Wait.EndOfFrame;
         } while (lerper < 1f);
     }

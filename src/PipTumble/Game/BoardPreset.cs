@@ -10,25 +10,21 @@ namespace PipTumble.Game;
 public static class BoardPreset
 {
     /// <summary>Lays a die of each given value in the game and on its tile (values 1 to 7; 0 leaves the tile as it is), before the game's first piece.</summary>
-    public static List<Dice> Lay(int[,] values)
-    {
-        var model = GameManager.instance.model;
-        return Place(values, (cell, v) => model.Lay(cell, v));
-    }
+    public static List<Dice> Lay(GameModel model, GridRowsContainer board, int[,] values) =>
+        Place(board, values, (cell, v) => model.Lay(cell, v));
 
     /// <summary>Shows the dice of a board the game already holds (row by row from the top left) on their tiles.</summary>
-    public static void Show(ReadOnlySpan<int> board)
+    public static void Show(GridRowsContainer on, ReadOnlySpan<int> board)
     {
-        var shape = GameManager.instance.gridRowsContainer.shape;
+        var shape = on.shape;
         var values = new int[shape.rows, shape.columns];
         for (int i = 0; i < board.Length && i < shape.tileCount; i++) values[i / shape.columns, i % shape.columns] = board[i];
-        Place(values, null);
+        Place(on, values, null);
     }
 
-    private static List<Dice> Place(int[,] values, Action<int, int>? lay)
+    private static List<Dice> Place(GridRowsContainer board, int[,] values, Action<int, int>? lay)
     {
         var laid = new List<Dice>();
-        var board = GameManager.instance.gridRowsContainer;
         int rows = Math.Min(values.GetLength(0), board.rows), columns = Math.Min(values.GetLength(1), board.columns);
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)

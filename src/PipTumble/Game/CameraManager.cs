@@ -6,8 +6,6 @@ namespace PipTumble.Game;
 /// <summary>Remembers where the main camera stands when the board is in view.</summary>
 public sealed class CameraManager : Behaviour
 {
-    public static CameraManager instance => SceneLookup.Of<CameraManager>();
-
     public Vector3 originalPosition;
 
     protected override void Awake()

@@ -9,8 +9,6 @@ namespace PipTumble.Game;
 /// </summary>
 public sealed class DailyGame : Behaviour
 {
-    public static DailyGame instance => SceneLookup.Of<DailyGame>();
-
     /// <summary>The game whose player's standing holds the best of the day.</summary>
     public GameModel model;
 

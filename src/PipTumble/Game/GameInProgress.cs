@@ -15,8 +15,6 @@ namespace PipTumble.Game;
 /// </summary>
 public sealed class GameInProgress : Behaviour
 {
-    public static GameInProgress instance => SceneLookup.Of<GameInProgress>();
-
     public const string FileName = "game-in-progress.json";
     /// <summary>The largest file read: a real one holds one board and a piece, under 1 KiB.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -27,6 +25,13 @@ public sealed class GameInProgress : Behaviour
     private bool onBoard;
     /// <summary>The game that is kept.</summary>
     public GameModel model;
+    /// <summary>Writes the time played with each kept game.</summary>
+    public GameStatistics statistics;
+    /// <summary>The game's record, whose name and length the kept game carries (none where no record is kept).</summary>
+    public GameRecorder? recorder;
+    public GridSpawner gridSpawner;
+    public GridRowsContainer board;
+    public DiceCompound compound;
     /// <summary>A game is being played (from its start or its continuing until its end).</summary>
     private bool playing;
     private bool saveDue;
@@ -173,7 +178,7 @@ public sealed class GameInProgress : Behaviour
         if (model.watching) return;
         saveDue = false;
         var game = Capture();
-        GameStatistics.instance.KeepTime();
+        statistics.KeepTime();
         if (game.over)
         {
             Finish(game);
@@ -231,8 +236,8 @@ public sealed class GameInProgress : Behaviour
             diceScore = model.bounds.top,
             lastDie = model.bounds.lastDrawn,
             random = new[] { random.s0, random.s1, random.s2, random.s3 },
-            record = GameRecorder.instance?.fileName,
-            recordActions = GameRecorder.instance?.actionCount,
+            record = recorder?.fileName,
+            recordActions = recorder?.actionCount,
             undo = model.undo,
             daily = model.daily,
             moves = model.moves,
@@ -262,13 +267,13 @@ public sealed class GameInProgress : Behaviour
             saveDue = true;
         }
 
-        GridSpawner.instance.ClearGrid();
-        BoardPreset.Show(game.board);
-        int? recordedMoves = GameRecorder.instance?.Continue(game.record, game.recordActions);
+        gridSpawner.ClearGrid();
+        BoardPreset.Show(board, game.board);
+        int? recordedMoves = recorder?.Continue(game.record, game.recordActions);
         model.Continue(game.board, game.piece, game.turns, game.score, game.merges, game.diceScore, game.lastDie,
             new RngState(game.random[0], game.random[1], game.random[2], game.random[3]), game.daily,
             moves: game.moves ?? recordedMoves ?? 1, undo: game.undo);
-        DiceCompound.instance.OfferPiece(game.piece, game.turns);
+        compound.OfferPiece(game.piece, game.turns);
     }
 
     private void Forget()

@@ -11,8 +11,6 @@ namespace PipTumble.Game;
 /// </summary>
 public sealed class GameRecorder : Behaviour
 {
-    public static GameRecorder instance => SceneLookup.Of<GameRecorder>();
-
     public const string FolderName = "records";
     public const int Kept = 20;
 

@@ -9,10 +9,12 @@ namespace PipTumble.Game;
 /// </summary>
 public sealed class GameUndo : Behaviour
 {
-    public static GameUndo instance => SceneLookup.Of<GameUndo>();
-
     /// <summary>The game that is taken back.</summary>
     public GameModel model;
+    public PlayerActions actions;
+    public GridSpawner gridSpawner;
+    public GridRowsContainer board;
+    public DiceCompound compound;
 
     /// <summary>What an undo costs.</summary>
     public int price => Coins.UndoPrice;
@@ -20,16 +22,16 @@ public sealed class GameUndo : Behaviour
     protected override void Awake() => SceneLookup.Register(this);
 
     /// <summary>Why an undo is refused now (nothing to take back, a drop settling, no game in play, too few coins), or none.</summary>
-    public string? WhyNot() => PlayerActions.instance.WhyNot(GameAction.Undo);
+    public string? WhyNot() => actions.WhyNot(GameAction.Undo);
 
     /// <summary>The UNDO button, Ctrl+Z, U or the pad's Y: takes the step back, or says no as the trash does.</summary>
-    public bool TryUndo() => PlayerActions.instance.Perform(GameAction.Undo);
+    public bool TryUndo() => actions.Perform(GameAction.Undo);
 
     /// <summary>The board and the piece on screen laid out again as the model stands after an undo.</summary>
     public void ShowUndone()
     {
-        GridSpawner.instance.ClearGrid();
-        BoardPreset.Show(model.board);
-        DiceCompound.instance.OfferPiece(model.piece.ToArray(), model.turns);
+        gridSpawner.ClearGrid();
+        BoardPreset.Show(board, model.board);
+        compound.OfferPiece(model.piece.ToArray(), model.turns);
     }
 }

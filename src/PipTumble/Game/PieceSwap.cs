@@ -9,16 +9,16 @@ namespace PipTumble.Game;
 /// </summary>
 public sealed class PieceSwap : Behaviour
 {
-    public static PieceSwap instance => SceneLookup.Of<PieceSwap>();
-
     /// <summary>What a swap costs.</summary>
     public int price => Coins.SwapPrice;
+
+    public PlayerActions actions;
 
     protected override void Awake() => SceneLookup.Register(this);
 
     /// <summary>Why a swap is refused now, or none.</summary>
-    public string? WhyNot() => PlayerActions.instance.WhyNot(GameAction.Swap);
+    public string? WhyNot() => actions.WhyNot(GameAction.Swap);
 
     /// <summary>The SWAP button or X: swaps the piece's dice, or says no as the trash does.</summary>
-    public bool TrySwap() => PlayerActions.instance.Perform(GameAction.Swap);
+    public bool TrySwap() => actions.Perform(GameAction.Swap);
 }

@@ -9,9 +9,16 @@ namespace PipTumble.Game;
 /// </summary>
 public sealed class PlayerActions : Behaviour
 {
-    public static PlayerActions instance => SceneLookup.Of<PlayerActions>();
-
     public GameModel model;
+    /// <summary>Keeps every applied action in the game's record (none where no record is kept).</summary>
+    public GameRecorder? recorder;
+    public GameInProgress gameInProgress;
+    public SoundsManager sounds;
+    public DiceCompound compound;
+    /// <summary>Says no the way the coins do.</summary>
+    public Feedback feedback;
+    public Merger merger;
+    public GameUndo undo;
 
     protected override void Awake() => SceneLookup.Register(this);
 
@@ -20,14 +27,14 @@ public sealed class PlayerActions : Behaviour
     {
         var result = model.Apply(action);
         if (!result.applied || model.watching) return result;
-        if (action.kind != ActionKind.Turn) GameRecorder.instance?.Add(action);
-        GameInProgress.instance.Changed();
+        if (action.kind != ActionKind.Turn) recorder?.Add(action);
+        gameInProgress.Changed();
         if (result.ended)
         {
             // The game's end is kept (its coins, its count) before its record says it ended: a kill
             // between the two leaves a record that is not finished, never a finished one without its pay.
-            GameInProgress.instance.Save();
-            GameRecorder.instance?.Ended();
+            gameInProgress.Save();
+            recorder?.Ended();
         }
         return result;
     }
@@ -40,31 +47,30 @@ public sealed class PlayerActions : Behaviour
     /// </summary>
     public bool Perform(GameAction action, bool pressed = true)
     {
-        if (pressed) SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        var compound = DiceCompound.instance;
+        if (pressed) sounds.PlayAudioSource(sounds.button);
         if (compound.dropInProgress || model.WhyNot(action) != null)
         {
-            Feedback.instance.RefusedTrash();
+            feedback.RefusedTrash();
             return false;
         }
         // The action takes the piece: what the board still shows of the last drop (quick play) ends first.
-        Merger.instance.Finish();
+        merger.Finish();
         var result = Apply(action);
         if (!result.applied)
         {
-            Feedback.instance.RefusedTrash();
+            feedback.RefusedTrash();
             return false;
         }
         switch (action.kind)
         {
             case ActionKind.Trash: compound.OfferModelPiece(); break;
             case ActionKind.Swap: compound.ShowPieceSwapped(); break;
-            case ActionKind.Undo: GameUndo.instance.ShowUndone(); break;
+            case ActionKind.Undo: undo.ShowUndone(); break;
         }
         return true;
     }
 
     /// <summary>Why the action would be refused now (the drop being carried out, or the rules), or none.</summary>
     public string? WhyNot(GameAction action) =>
-        DiceCompound.instance.dropInProgress ? "a drop is settling" : model.WhyNot(action);
+        compound.dropInProgress ? "a drop is settling" : model.WhyNot(action);
 }

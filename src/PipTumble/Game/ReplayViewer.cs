@@ -11,12 +11,16 @@ namespace PipTumble.Game;
 /// </summary>
 public sealed class ReplayViewer : Behaviour
 {
-    public static ReplayViewer instance => SceneLookup.Of<ReplayViewer>();
-
     /// <summary>The board's game, which the viewer borrows.</summary>
     public GameModel model;
     /// <summary>The viewer's screen, shown while a game is watched.</summary>
     public SceneObject screen;
+    public GameInProgress gameInProgress;
+    public DiceCompound compound;
+    public CameraManager cameraManager;
+    public GridSpawner gridSpawner;
+    public GridRowsContainer board;
+    public PlayerActions actions;
     /// <summary>Seconds between two moves at 1x.</summary>
     public float pause = 0.45f;
 
@@ -65,9 +69,9 @@ public sealed class ReplayViewer : Behaviour
         _speedBefore = Motion.speed;
         _cameraBefore = Camera.main!.transform.position;
 
-        GameInProgress.instance.BoardTaken();
-        DiceCompound.instance.CancelDrop();
-        Camera.main!.transform.position = CameraManager.instance.originalPosition;
+        gameInProgress.BoardTaken();
+        compound.CancelDrop();
+        Camera.main!.transform.position = cameraManager.originalPosition;
         screen.SetActive(true);
         FromTheStart();
     }
@@ -76,16 +80,16 @@ public sealed class ReplayViewer : Behaviour
     {
         var r = _record!;
         StopAllSequences();
-        DiceCompound.instance.CancelDrop();
-        GridSpawner.instance.ClearGrid();
+        compound.CancelDrop();
+        gridSpawner.ClearGrid();
         // The record's game on the board, with its own coins: nothing of it reaches the player's standing.
         model.Watch(r);
-        BoardPreset.Show(r.board);
+        BoardPreset.Show(board, r.board);
         model.Begin();
         played = 0;
         ended = false;
         _stepOnce = false;
-        DiceCompound.instance.RespawnDiceCompound();
+        compound.RespawnDiceCompound();
         SetSpeed(speed);
         _run = StartSequence(Run());
     }
@@ -112,9 +116,9 @@ public sealed class ReplayViewer : Behaviour
     }
 
     /// <summary>The board has settled and the piece is offered, grown to its size.</summary>
-    private static bool Ready()
+    private bool Ready()
     {
-        var c = DiceCompound.instance;
+        var c = compound;
         if (c.dropInProgress || c.dices.Count == 0) return false;
         foreach (var d in c.dices)
             if (d.diceValue < 1 || d.isEnlarging || d.transform.localScale != Vector3.One) return false;
@@ -126,11 +130,11 @@ public sealed class ReplayViewer : Behaviour
         switch (a.kind)
         {
             case ActionKind.Drop:
-                DiceCompound.instance.DropOn(a.first, a.second, a.turns);
+                compound.DropOn(a.first, a.second, a.turns);
                 break;
             default:
                 // A trash, an undo or a swap, as the player made it: through the same door, paid from the record's coins.
-                PlayerActions.instance.Perform(a, pressed: a.kind != ActionKind.Swap);
+                actions.Perform(a, pressed: a.kind != ActionKind.Swap);
                 break;
         }
     }
@@ -171,8 +175,8 @@ public sealed class ReplayViewer : Behaviour
         if (!watching) return;
         StopAllSequences();
         _run = null;
-        DiceCompound.instance.CancelDrop();
-        GridSpawner.instance.ClearGrid();
+        compound.CancelDrop();
+        gridSpawner.ClearGrid();
         model.watching = false;
         model.TakeUp(_before!);
         Motion.speed = _speedBefore;

@@ -11,12 +11,15 @@ namespace PipTumble.Merge;
 /// </summary>
 public sealed class Merger : Behaviour
 {
-    public static Merger instance => SceneLookup.Of<Merger>();
-
     private readonly string mergedParticleString = "MergedParticle";
     private readonly string bombTemplateString = "ExplosionEffect";
     /// <summary>The particles of the merge on screen; the step goes on when the last has landed.</summary>
-    public MergedParticleList mergedParticleList = new();
+    public SoundsManager sounds;
+    /// <summary>Labels each merge and bomb as it is shown.</summary>
+    public Feedback feedback;
+    /// <summary>The material every merge's particles are drawn with.</summary>
+    public Material particleMaterial;
+    public MergedParticleList mergedParticleList;
     private int lastIncreaseValue;
     // The drop shown by the merger's own playback (quick play), and how many of its steps have begun.
     private Sequence? _playback;
@@ -29,7 +32,11 @@ public sealed class Merger : Behaviour
     /// <summary>Merges of the drop on screen not shown yet.</summary>
     public int mergesNotShown { get; private set; }
 
-    protected override void Awake() => SceneLookup.Register(this);
+    protected override void Awake()
+    {
+        SceneLookup.Register(this);
+        mergedParticleList = new MergedParticleList(particleMaterial);
+    }
 
     /// <summary>The raise, before the bounds, of the step on screen (0 when it did not merge).</summary>
     internal int lastRaise => lastIncreaseValue;
@@ -77,7 +84,7 @@ public sealed class Merger : Behaviour
         // on the die it ended in, in place of the callouts its first links had, so what the labels
         // say adds up to what the score jumped by.
         if (lastUnseen >= 0)
-            Feedback.instance.Summed(board.AtCell(outcome.steps[lastUnseen].cell).transform.position, outcome.points, outcome.mergeCount);
+            feedback.Summed(board.AtCell(outcome.steps[lastUnseen].cell).transform.position, outcome.points, outcome.mergeCount);
         for (int cell = 0; cell < outcome.values.Length; cell++)
         {
             var tile = board.AtCell(cell);
@@ -109,20 +116,20 @@ public sealed class Merger : Behaviour
         pointsNotShown = mergesNotShown = 0;
         var particles = mergedParticleList.mergedParticlesList;
         for (int i = particles.Count - 1; i >= 0; i--) Destroy(particles[i].gameObject);
-        mergedParticleList = new MergedParticleList();
+        mergedParticleList = new MergedParticleList(particleMaterial);
     }
 
     /// <summary>Plays the steps of the drop in <paramref name="outcome"/> on the board's tiles.</summary>
     public IEnumerator<Wait> Play(MergeOutcome outcome, GridRowsContainer board)
     {
         Coming(outcome);
-        Feedback.instance.NewDrop();
+        feedback.NewDrop();
         for (int s = 0; s < outcome.stepCount; s++)
         {
             var step = outcome.steps[s];
             _stepsBegun = s + 1;
             var tile = board.AtCell(step.cell);
-            mergedParticleList = new MergedParticleList();
+            mergedParticleList = new MergedParticleList(particleMaterial);
             yield return Wait.For(StartSequence(ShowStep(outcome, step, board)));
 
             if (mergedParticleList.mergedParticlesList.Count > 0) StartParticleEffectColor();
@@ -133,8 +140,8 @@ public sealed class Merger : Behaviour
             if (step.bomb)
             {
                 Instantiate(Resources.Load(bombTemplateString)!, tile.transform.position - tile.transform.forward, System.Numerics.Quaternion.Identity);
-                SoundsManager.instance.PlayAudioSource(SoundsManager.instance.explosion);
-                Feedback.instance.Bomb(tile.transform.position, step.chain);
+                sounds.PlayAudioSource(sounds.explosion);
+                feedback.Bomb(tile.transform.position, step.chain);
                 for (int i = 0; i < step.blastCount; i++)
                 {
                     var blasted = board.AtCell(outcome.blastCells[step.blastStart + i]);
@@ -170,12 +177,11 @@ public sealed class Merger : Behaviour
         }
 
         var target = board.AtCell(step.cell);
-        var sounds = SoundsManager.instance;
         sounds.merge.pitch = step.pitch;
         sounds.PlayAudioSource(sounds.merge);
         pointsNotShown = Math.Max(0, pointsNotShown - step.points);
         mergesNotShown = Math.Max(0, mergesNotShown - 1);
-        Feedback.instance.Merged(target.transform.position, step.points, step.chain);
+        feedback.Merged(target.transform.position, step.points, step.chain);
 
         // The way back from each die to the one it merges into, as the group search found it.
         target.SetFindDirection(GridTile.FindDirection.root);

@@ -28,6 +28,10 @@ public sealed class Dice : Behaviour
     internal int pieceSlot = -1;
     /// <summary>The game the die belongs to: a die of the offered piece shows the model's value.</summary>
     public GameModel? model;
+    /// <summary>Sounds the seven's arrival.</summary>
+    public SoundsManager sounds;
+    /// <summary>The merge playback, whose particles a raised die waits for.</summary>
+    public Merger merger;
 
     protected override void Start()
     {
@@ -52,7 +56,7 @@ public sealed class Dice : Behaviour
             StartSequence(BombSpawn(newvalue));
             return;
         }
-        if (newvalue == Highest) SoundsManager.instance.PlayAudioSource(SoundsManager.instance.mSpawn);
+        if (newvalue == Highest) sounds.PlayAudioSource(sounds.mSpawn);
         isEnlarging = true;
         currentValue = newvalue;
         diceValue = newvalue;
@@ -172,7 +176,7 @@ public sealed class Dice : Behaviour
             part.enabled = false;
         }
         // The new pips come out as the merging dice arrive, while their particles still glow on the die.
-        while (!Merger.instance.mergedParticleList.allLanded) yield return Wait.EndOfFrame;
+        while (!merger.mergedParticleList.allLanded) yield return Wait.EndOfFrame;
 
         DropOldPips();
         foreach (var part in parts) part.enabled = true;

@@ -10,35 +10,34 @@ public sealed partial class DiceCompound
     {
         var tileDrop = new DistancedTile[dices.Count];
         for (int i = 0; i < dices.Count; i++)
-            tileDrop[i] = FindNearestTile.find(dices[i].transform.position);
+            tileDrop[i] = gridMap.find(dices[i].transform.position);
 
         // The screen says which cell the piece is over; the rules say whether it lands there.
-        var board = GridRowsContainer.instance;
         var action = ActionAt(board, tileDrop);
-        var result = action is GameAction a ? PlayerActions.instance.Apply(a) : default;
+        var result = action is GameAction a ? actions.Apply(a) : default;
         if (action == null || !result.applied)
         {
             // A piece carried over the board by the keys was lifted as much as one dragged there.
             if (lifted || ghostShown)
             {
-                SoundsManager.instance.PlayAudioSource(SoundsManager.instance.wrongDrop);
-                Feedback.instance.RefusedDrop(gameObject);
+                sounds.PlayAudioSource(sounds.wrongDrop);
+                feedback.RefusedDrop(gameObject);
             }
             yield return Wait.NextFrame;
             yield break;
         }
 
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.drop);
+        sounds.PlayAudioSource(sounds.drop);
         // The whole drop is settled in the model in this frame; the board then shows its steps.
         var outcome = model.outcome;
-        Merger.instance.Coming(outcome);
+        merger.Coming(outcome);
         // Quick play offers the next piece at once while the board shows the drop; a drop that
         // ends the game is shown whole first, so the last merge is seen before the game-over screen,
         // and a game watched again is shown at its own pace.
-        if (ComfortSettings.instance.quickPlay && !result.ended && !model.watching)
+        if (comfort.quickPlay && !result.ended && !model.watching)
         {
             PlaceDice(dices, tileDrop);
-            Merger.instance.Show(outcome, board);
+            merger.Show(outcome, board);
             ResetCompoundPosition();
             OfferNext();
             yield break;
@@ -59,7 +58,6 @@ public sealed partial class DiceCompound
     private GameAction? DropAction(GridTile? first, float firstDistance, GridTile? second)
     {
         if (first == null || firstDistance > minDropDistance) return null;
-        var board = GridRowsContainer.instance;
         int cell = board.CellOf(first);
         if (dices.Count == 1) return GameAction.DropSingle(cell);
         return second == null ? null : GameAction.Drop(cell, board.CellOf(second), model.turns);
@@ -74,7 +72,7 @@ public sealed partial class DiceCompound
     {
         ResetRotationTarget();
         model.Settled();
-        DiceCompoundSpawner.instance.SpawnDices();
+        spawner.SpawnDices();
     }
 
     /// <summary>Lays each dropped die on its tile's centre, out of the piece: the board holds it now.</summary>
@@ -97,7 +95,7 @@ public sealed partial class DiceCompound
     {
         isDropping = true;
         PlaceDice(dropped, tileDrop);
-        yield return Wait.For(StartSequence(Merger.instance.Play(outcome, GridRowsContainer.instance)));
+        yield return Wait.For(StartSequence(merger.Play(outcome, board)));
 
         isDropping = false;
         yield return Wait.NextFrame;

@@ -95,7 +95,7 @@ public sealed partial class DiceCompound
 
     private bool Fits(int row, int column)
     {
-        var shape = GridRowsContainer.instance.shape;
+        var shape = board.shape;
         if (row < 0 || row >= shape.rows || column < 0 || column >= shape.columns) return false;
         if (dices.Count < 2) return true;
         var (dr, dc) = SecondDieStep();
@@ -106,7 +106,7 @@ public sealed partial class DiceCompound
     /// <summary>Puts the ghost with its first die on that cell (the bottom middle the first time), moved in as far as the piece needs to fit.</summary>
     private void ShowGhost(int cell)
     {
-        var shape = GridRowsContainer.instance.shape;
+        var shape = board.shape;
         int row = cell < 0 ? shape.lastRow : cell / shape.columns, column = cell < 0 ? shape.columns / 2 : cell % shape.columns;
         if (!Fits(row, column))
         {
@@ -122,7 +122,7 @@ public sealed partial class DiceCompound
 
     private void MoveGhost(InputKeys direction)
     {
-        var shape = GridRowsContainer.instance.shape;
+        var shape = board.shape;
         int row = _ghostCell / shape.columns, column = _ghostCell % shape.columns;
         if ((direction & InputKeys.Up) != 0) row--;
         else if ((direction & InputKeys.Down) != 0) row++;
@@ -133,7 +133,6 @@ public sealed partial class DiceCompound
 
     private void PlaceGhost(int row, int column)
     {
-        var board = GridRowsContainer.instance;
         _ghostCell = row * board.columns + column;
         ghostShown = true;
         // Seen through: the tiles under it show that it has not landed yet.
@@ -151,7 +150,6 @@ public sealed partial class DiceCompound
     /// <summary>After the frame's moves: the merge preview of where the piece would land now, if it is over the board.</summary>
     private void UpdatePreview(bool playOpen)
     {
-        var preview = MergePreview.instance;
         if (preview == null) return;
         int count = playOpen && preview.wanted ? FindLanding() : 0;
         if (count == 0)
@@ -160,7 +158,6 @@ public sealed partial class DiceCompound
             _shownCount = 0;
             return;
         }
-        var board = GridRowsContainer.instance;
         int n = board.shape.tileCount;
         if (_board.Length != n)
         {
@@ -188,7 +185,6 @@ public sealed partial class DiceCompound
     {
         bool overBoard = ghostShown || (canDrag && Moved && lifted);
         if (!overBoard || dices.Count == 0 || dices.Count > 2) return 0;
-        var board = GridRowsContainer.instance;
         var (first, distance, second, _) = NearestTiles(board);
         if (!Lands(first, distance, second)) return 0;
         _landing[0] = board.CellOf(first!);

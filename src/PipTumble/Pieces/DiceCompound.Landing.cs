@@ -21,7 +21,6 @@ public sealed partial class DiceCompound
 
     private void UpdateLandingMarks(bool playOpen)
     {
-        var marks = LandingMarks.instance;
         int count = 0;
         bool lands = false;
         if (playOpen && dices.Count is > 0 and <= 2 && (ghostShown || (canDrag && lifted)))
@@ -61,17 +60,16 @@ public sealed partial class DiceCompound
             var ghostSecond = dices.Count > 1 ? board.At(_ghostCell / board.columns + dr, _ghostCell % board.columns + dc) : null;
             return (board.AtCell(_ghostCell), 0f, ghostSecond, 0f);
         }
-        var first = FindNearestTile.Nearest(LandingPoint(0), out float distance);
+        var first = gridMap.Nearest(LandingPoint(0), out float distance);
         GridTile? second = null;
         float secondDistance = 0f;
-        if (dices.Count > 1) second = FindNearestTile.Nearest(LandingPoint(1), out secondDistance);
+        if (dices.Count > 1) second = gridMap.Nearest(LandingPoint(1), out secondDistance);
         return (first, distance, second, secondDistance);
     }
 
     /// <summary>The cells the dice are nearest to (none when the piece is away from the board), and whether the drop would land there.</summary>
     private int NearestCells(out bool lands)
     {
-        var board = GridRowsContainer.instance;
         lands = false;
         var (first, distance, second, secondDistance) = NearestTiles(board);
         // Marked once a die is over the board or at its edge; a die hanging off beside it is what makes the refusal.

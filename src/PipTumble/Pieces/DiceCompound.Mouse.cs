@@ -49,7 +49,7 @@ public sealed partial class DiceCompound
 
     private bool PointerOnTurnArrow()
     {
-        var arrow = DiceCompoundSpawner.instance.rotatingSwitch;
+        var arrow = spawner.rotatingSwitch;
         if (dices.Count < 2 || arrow == null || !arrow.enabled || !arrow.gameObject.activeInHierarchy) return false;
         var cam = Camera.main!;
         var p = Input.pointerPosition;
@@ -61,7 +61,7 @@ public sealed partial class DiceCompound
     /// <summary>The pointer, or the piece it carries, is over the trash button at the release.</summary>
     private bool ReleasedOverTrash()
     {
-        var trash = InGameGUI.instance?.trashButton;
+        var trash = inGameGUI?.trashButton;
         if (trash == null || !trash.isActiveAndEnabled) return false;
         var r = trash.worldRect;
         var p = Input.pointerPosition;
@@ -72,5 +72,5 @@ public sealed partial class DiceCompound
     }
 
     /// <summary>The carried piece goes to the trash as a press of the trash button would send it: paid for, or refused.</summary>
-    private static void TrashCarriedPiece() => InGameGUI.instance.OnTrashButtonClick();
+    private void TrashCarriedPiece() => inGameGUI!.OnTrashButtonClick();
 }

@@ -12,7 +12,20 @@ public sealed partial class DiceCompound : Behaviour
     public List<Dice> dices = new();
     /// <summary>The game the piece is offered in and dropped into.</summary>
     public GameModel model;
-    public static DiceCompound instance => SceneLookup.Of<DiceCompound>();
+    public GridRowsContainer board;
+    public GridMap gridMap;
+    public DiceCompoundSpawner spawner;
+    public PlayerActions actions;
+    public Merger merger;
+    public SoundsManager sounds;
+    public Feedback feedback;
+    public ComfortSettings comfort;
+    /// <summary>Where the carried piece would land.</summary>
+    public LandingMarks? marks;
+    /// <summary>What the carried piece would merge.</summary>
+    public MergePreview? preview;
+    /// <summary>The game's screen, whose trash takes a piece carried onto it (none before the screens are built).</summary>
+    public InGameGUI? inGameGUI;
     public Vector3 compoundStartPosition;
     public float dragOffset;
     private readonly float dragUpperOffsetPercentage = 10f;
@@ -101,7 +114,7 @@ public sealed partial class DiceCompound : Behaviour
             return;
         }
         // Taking the next piece while the board still shows the last drop finishes that at once.
-        if (Merger.instance.playing && TakesThePiece()) Merger.instance.Finish();
+        if (merger.playing && TakesThePiece()) merger.Finish();
         // A drop from the keys ends the frame for the piece, as a release does.
         TurnWhileCarried();
         if (HandleKeys()) return;
@@ -216,7 +229,7 @@ public sealed partial class DiceCompound : Behaviour
 
     private void TriggerRotationEffect()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.diceSwap);
+        sounds.PlayAudioSource(sounds.diceSwap);
         // With reduced motion the piece does not swing round: it is turned at once and fades back in.
         rotationLerper = Motion.reduced ? 1f : 0f;
         if (Motion.reduced)
@@ -226,7 +239,7 @@ public sealed partial class DiceCompound : Behaviour
         }
         targetRotation.Z += 90;
         targetRotationGraphic.Z -= 90;
-        PlayerActions.instance.Apply(GameAction.Turn);
+        actions.Apply(GameAction.Turn);
     }
 
     public void RotateCompound()
@@ -251,7 +264,7 @@ public sealed partial class DiceCompound : Behaviour
         rotationVector = rotationVectorGraphic = targetRotation = targetRotationGraphic = Vector3.Zero;
     }
 
-    private void EnableRotationEffect(bool value) => DiceCompoundSpawner.instance.rotatingSwitch.enabled = value;
+    private void EnableRotationEffect(bool value) => spawner.rotatingSwitch.enabled = value;
 
     public void FindDicesInCompound() => dices = gameObject.GetBehavioursInChildren<Dice>();
 
@@ -263,7 +276,7 @@ public sealed partial class DiceCompound : Behaviour
     {
         if (dropInProgress) return;
         TakeAwayPiece();
-        DiceCompoundSpawner.instance.SpawnDices();
+        spawner.SpawnDices();
     }
 
     /// <summary>The piece the rules offer now is shown in place of the one on screen (after a trash).</summary>
@@ -288,7 +301,7 @@ public sealed partial class DiceCompound : Behaviour
     {
         var piece = model.piece;
         for (int i = 0; i < dices.Count && i < piece.Length; i++) dices[i].ShowOfferedValue(piece[i]);
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.diceSwap);
+        sounds.PlayAudioSource(sounds.diceSwap);
     }
 
     /// <summary>Quarter turns of the piece (0..3), counted as the taps turn it (the turn under way included).</summary>
@@ -298,7 +311,7 @@ public sealed partial class DiceCompound : Behaviour
     public void OfferPiece(int[] values, int turns)
     {
         TakeAwayPiece();
-        DiceCompoundSpawner.instance.SpawnDices(values);
+        spawner.SpawnDices(values);
         if (dices.Count < 2 || turns == 0) return;
         // Turned at once, as the taps would have left it; the pips, made when the dice start, stand upright.
         rotationVector = targetRotation = new Vector3(0f, 0f, 90f * turns);
@@ -322,10 +335,9 @@ public sealed partial class DiceCompound : Behaviour
                 if (die.currentGraphic != null) die.currentGraphic.transform.localEulerAngles = rotationVectorGraphic;
         }
         // The rules turn the piece as the record's drop says (each turn an action, as a tap would make).
-        for (int i = 0; i < 3 && dices.Count > 1 && model.turns != (turns & 3); i++) PlayerActions.instance.Apply(GameAction.Turn);
+        for (int i = 0; i < 3 && dices.Count > 1 && model.turns != (turns & 3); i++) actions.Apply(GameAction.Turn);
         // A piece carried to the board shows no hint that a tap turns it: nor does one the record lays there.
         EnableRotationEffect(false);
-        var board = GridRowsContainer.instance;
         for (int i = 0; i < dices.Count; i++)
         {
             var tile = board.AtCell(i == 0 ? cell : second).transform.position;
@@ -338,10 +350,10 @@ public sealed partial class DiceCompound : Behaviour
     /// <summary>Stops a drop that is being settled (a new game replaces the board), so it neither merges nor offers a piece later.</summary>
     public void CancelDrop()
     {
-        if (Merger.instance.playing) Merger.instance.Abandon();
+        if (merger.playing) merger.Abandon();
         if (!dropInProgress) return;
         StopAllSequences();
-        Merger.instance.Abandon();
+        merger.Abandon();
         model.Settled();
         isDropping = false;
         _drop = null;

@@ -6,8 +6,6 @@ namespace PipTumble.Pieces;
 /// <summary>Offers the next piece under the board, or ends the game when no tile is left.</summary>
 public sealed class DiceCompoundSpawner : Behaviour
 {
-    public static DiceCompoundSpawner instance => SceneLookup.Of<DiceCompoundSpawner>();
-
     public SceneObject leftDiceSpot;
     public SceneObject rightDiceSpot;
     public SceneObject centerDiceSpot;
@@ -16,6 +14,10 @@ public sealed class DiceCompoundSpawner : Behaviour
     public SpriteRenderer rotatingSwitch;
     /// <summary>The game whose pieces are offered: it draws them.</summary>
     public GameModel model;
+    /// <summary>Shows the offered dice as its piece.</summary>
+    public DiceCompound diceCompound;
+    /// <summary>Runs a game's end when no piece finds room.</summary>
+    public GameManager gameManager;
 
     protected override void Awake()
     {
@@ -33,7 +35,7 @@ public sealed class DiceCompoundSpawner : Behaviour
             model.Ending();
             // A watched game ends on its board: the viewer says so; nothing of a game over happens.
             if (model.watching) return;
-            StartSequence(GameManager.instance.GameOver());
+            StartSequence(gameManager.GameOver());
             return;
         }
         OfferModelPiece();
@@ -67,7 +69,7 @@ public sealed class DiceCompoundSpawner : Behaviour
             die.transform.SetParent(compound.transform, true);
             Hold(die, 0, first);
         }
-        DiceCompound.instance.FindDicesInCompound();
+        diceCompound.FindDicesInCompound();
     }
 
     private void Hold(SceneObject die, int slot, int value)

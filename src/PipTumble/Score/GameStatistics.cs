@@ -11,13 +11,13 @@ namespace PipTumble.Score;
 /// </summary>
 public sealed class GameStatistics : Behaviour
 {
-    public static GameStatistics instance => SceneLookup.Of<GameStatistics>();
-
     /// <summary>How many of the latest finished games the average is taken over.</summary>
     public const int RecentGames = PlayerStanding.RecentGames;
 
     /// <summary>The game whose time on screen is counted, and whose standing holds the counts.</summary>
     public GameModel model;
+    /// <summary>The game's screen: time counts only while it is up.</summary>
+    public InGameGUI inGameGUI;
 
     private PlayerStanding standing => model.standing;
     public int gamesPlayed => standing.gamesPlayed;
@@ -48,7 +48,7 @@ public sealed class GameStatistics : Behaviour
     }
 
     private bool IsPlaying() =>
-        InGameGUI.instance.gameObject.activeInHierarchy && model.phase is GamePhase.Playing or GamePhase.Settling or GamePhase.Ending;
+        inGameGUI.gameObject.activeInHierarchy && model.phase is GamePhase.Playing or GamePhase.Settling or GamePhase.Ending;
 
     protected override void OnApplicationQuit() => KeepTime();
 

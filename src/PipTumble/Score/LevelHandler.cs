@@ -5,9 +5,6 @@ public static class LevelHandler
 {
     public const int levelExpNeed = Levels.PointsPerLevel;
 
-    /// <summary>The level of the player's lifetime score as it is on screen.</summary>
-    public static int level => GetLevelByExp(ScoreHandler.instance.lifetimeScore);
-
     public static int GetLevelByExp(int exp) => Levels.Of(exp);
 
     /// <summary>The progress through the current level, from 0 up to but not including 1.</summary>

@@ -9,8 +9,6 @@ namespace PipTumble.Score;
 /// </summary>
 public sealed class LevelRewards : Behaviour
 {
-    public static LevelRewards instance => SceneLookup.Of<LevelRewards>();
-
     /// <summary>The game whose end paid.</summary>
     public GameModel model;
 

@@ -9,8 +9,6 @@ namespace PipTumble.Score;
 /// </summary>
 public sealed class ScoreHandler : Behaviour
 {
-    public static ScoreHandler instance => SceneLookup.Of<ScoreHandler>();
-
     /// <summary>The game whose numbers are shown.</summary>
     public GameModel model;
     /// <summary>The playback of the last drop, whose merges not yet shown hold the score on screen back.</summary>

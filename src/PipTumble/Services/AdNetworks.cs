@@ -17,7 +17,6 @@ public sealed class AdNetworks : Behaviour
     public int LoadInterstitialEveryXCalls = 1;
     /// <summary>Requests left until the next interstitial shows; starts again at every creation of the façade.</summary>
     private int interstitialCounter;
-    public static AdNetworks instance => SceneLookup.Of<AdNetworks>();
     private bool adsEnabled;
     public BannersNetwork bannerNetwork = BannersNetwork.Admob;
     public InterstitialNetwork interstitialNetwork = InterstitialNetwork.Admob;

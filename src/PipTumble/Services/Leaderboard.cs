@@ -5,8 +5,6 @@ namespace PipTumble.Services;
 /// <summary>Signs the player in to the games service once, reports every finished game and shows the leaderboard.</summary>
 public sealed class Leaderboard : Behaviour
 {
-    public static Leaderboard instance => SceneLookup.Of<Leaderboard>();
-
     public string googlePlayLeaderboardID;
     public string gameCenterLeaderboardID;
     private string leaderboardIdToUse;
@@ -14,7 +12,9 @@ public sealed class Leaderboard : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && !instance.gameObject.isDestroyed && instance.gameObject.ownerEngine == gameObject.ownerEngine)
+        // One signs in for the whole run: a scene loaded again keeps the first (none yet is the usual case).
+        var first = SceneLookup.Of<Leaderboard>();
+        if (first != null && !first.gameObject.isDestroyed && first.gameObject.ownerEngine == gameObject.ownerEngine)
         {
             Destroy(gameObject);
             return;

@@ -11,13 +11,13 @@ public static class OldNativeShare
     /// <summary>How long a saved picture may take to read back before the share is given up.</summary>
     public const float ReadBackSeconds = 5f;
 
-    /// <summary>The latest capture of this path, kept by the scene's screenshot handler.</summary>
+    /// <summary>The latest capture of this path, kept by the scene's screenshot handler (none in a scene without one).</summary>
     public static Image? screenshotTex
     {
-        get => ScreenshotHandler.instance?.intentCapture;
+        get => SceneLookup.Of<ScreenshotHandler>()?.intentCapture;
         private set
         {
-            var handler = ScreenshotHandler.instance;
+            var handler = SceneLookup.Of<ScreenshotHandler>();
             if (handler != null) handler.intentCapture = value;
         }
     }

@@ -5,8 +5,6 @@ namespace PipTumble.Services;
 /// <summary>Holds the game's store addresses and opens its rating page.</summary>
 public sealed class RateManager : Behaviour
 {
-    public static RateManager instance => SceneLookup.Of<RateManager>();
-
     /// <summary>The game's page in the Android store (scene data).</summary>
     public string androidAppStoreUrl = "";
     /// <summary>The game's page in the other phone store; kept for that build, read by none here.</summary>

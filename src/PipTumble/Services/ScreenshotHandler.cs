@@ -5,8 +5,6 @@ namespace PipTumble.Services;
 /// <summary>Takes the picture of the final board that the game-over screen shows.</summary>
 public sealed class ScreenshotHandler : Behaviour
 {
-    public static ScreenshotHandler instance => SceneLookup.Of<ScreenshotHandler>();
-
     /// <summary>The latest end-of-game capture; none before the first game over.</summary>
     public Image? screenshot;
     /// <summary>The latest capture of the intent share (see <see cref="OldNativeShare"/>).</summary>

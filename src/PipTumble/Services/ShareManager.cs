@@ -8,8 +8,6 @@ public sealed class ShareManager : Behaviour
     public const string FileName = "shared img.png";
     public const string Subject = "Pip Tumble";
 
-    public static ShareManager instance => SceneLookup.Of<ShareManager>();
-
     /// <summary>The text sent with every share (scene data).</summary>
     public string shareMessage = "";
 

@@ -5,8 +5,6 @@ namespace PipTumble.Services;
 /// <summary>Holds the address of the store page with the developer's other games.</summary>
 public sealed class SocialNetworksManager : Behaviour
 {
-    public static SocialNetworksManager instance => SceneLookup.Of<SocialNetworksManager>();
-
     /// <summary>Scene data.</summary>
     public string MoreGameURL = "";
 

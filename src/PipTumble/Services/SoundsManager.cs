@@ -5,8 +5,6 @@ namespace PipTumble.Services;
 /// <summary>The game's nine sounds; other behaviours decide when each one plays.</summary>
 public sealed class SoundsManager : Behaviour
 {
-    public static SoundsManager instance => SceneLookup.Of<SoundsManager>();
-
     public AudioSource button;
     public AudioSource diceSwap;
     public AudioSource drop;

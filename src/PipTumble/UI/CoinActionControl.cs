@@ -8,6 +8,11 @@ namespace PipTumble.UI;
 /// </summary>
 public sealed class CoinActionControl : Behaviour
 {
+    public GameModel model;
+    public GUIManager screens;
+    public DiceCompound compound;
+    public Feedback feedback;
+
     public UiButton button;
     public UiText priceText;
     public InputKeys keys;
@@ -19,20 +24,19 @@ public sealed class CoinActionControl : Behaviour
 
     protected override void Update()
     {
-        var model = GameManager.instance.model;
         // Keys reach the action only where the piece would take them: in play, no card or pause on top.
         if ((Input.keysDown & keys) != 0 && Input.keysToPlay && model.phase is GamePhase.Playing or GamePhase.Settling
-            && !GUIManager.instance.tutorialGUI.gameObject.activeSelf)
+            && !screens.tutorialGUI.gameObject.activeSelf)
             act();
         priceText.SetNumber(price());
         button.looksUnavailable = whyNot() != null;
     }
 
     // After the frame's steps, as the trash does: the next press meets the button as it is.
-    protected override void LateUpdate() => button.interactable = !DiceCompound.instance.dropInProgress;
+    protected override void LateUpdate() => button.interactable = !compound.dropInProgress;
 
     public void OnButtonClick() => act();
 
     /// <summary>A press while the button is out of use (the board settling): refused as the trash is.</summary>
-    public void OnButtonRefused() => Feedback.instance.RefusedTrash();
+    public void OnButtonRefused() => feedback.RefusedTrash();
 }

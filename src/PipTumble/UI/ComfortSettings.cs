@@ -10,8 +10,6 @@ namespace PipTumble.UI;
 /// </summary>
 public sealed class ComfortSettings : Behaviour
 {
-    public static ComfortSettings instance => SceneLookup.Of<ComfortSettings>();
-
     public enum AnimationSpeed { Normal = 0, Slow = 1, Fast = 2 }
 
     private readonly string animationSpeedPrefsName = "ANIMATIONSPEED";

@@ -9,6 +9,8 @@ namespace PipTumble.UI;
 /// </summary>
 public sealed class DailyLabel : Behaviour
 {
+    public DailyGame dailyGame;
+
     public UiText label;
     public GameModel model;
     /// <summary>The game-over line: the day's best and the streak as well.</summary>
@@ -21,7 +23,7 @@ public sealed class DailyLabel : Behaviour
 
     private void Show()
     {
-        var daily = DailyGame.instance;
+        var daily = dailyGame;
         var now = (model.daily, withStanding ? daily.bestToday : 0, withStanding ? daily.streak : 0);
         if (now == _shown) return;
         _shown = now;

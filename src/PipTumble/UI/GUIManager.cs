@@ -6,7 +6,8 @@ namespace PipTumble.UI;
 /// <summary>Knows the screens and shows them. The menu and the game-over screen also send the camera away and end play (the game's phase says so).</summary>
 public sealed class GUIManager : Behaviour
 {
-    public static GUIManager instance => SceneLookup.Of<GUIManager>();
+    public GameModel model;
+    public AdNetworks adNetworks;
 
     /// <summary>Far from the board on every axis: out of view, and the piece ignores the pointer.</summary>
     public static readonly Vector3 AwayPosition = new(9999f, 9999f, 9999f);
@@ -24,7 +25,7 @@ public sealed class GUIManager : Behaviour
     public void ShowMainMenuGUI()
     {
         Camera.main!.transform.position = AwayPosition;
-        GameManager.instance.model.ShowMenu();
+        model.ShowMenu();
         mainMenuGUI.gameObject.SetActive(true);
     }
 
@@ -34,9 +35,9 @@ public sealed class GUIManager : Behaviour
 
     public void ShowGameOverGUI()
     {
-        GameManager.instance.adNetworks.HideBanner();
+        adNetworks.HideBanner();
         Camera.main!.transform.position = AwayPosition;
-        GameManager.instance.model.ShowGameOver();
+        model.ShowGameOver();
         gameOverGUI.Activate();
     }
 

@@ -5,6 +5,17 @@ namespace PipTumble.UI;
 /// <summary>The end of a game: the picture of the final board, score, merges, coins and level; restart, home, share.</summary>
 public sealed class GameOverGUI : Behaviour
 {
+    public SoundsManager sounds;
+    public ScreenshotHandler screenshotHandler;
+    public GameRecorder? recorder;
+    public ScoreHandler scoreHandler;
+    public LevelRewards levelRewards;
+    public GameManager gameManager;
+    public GUIManager screens;
+    public Feedback feedback;
+    public ReplayViewer replayViewer;
+    public ShareManager shareManager;
+
     public UiText coinsText;
     public UiText levelText;
     public UiText mergedText;
@@ -29,7 +40,7 @@ public sealed class GameOverGUI : Behaviour
 
     protected override void OnEnable()
     {
-        screenshotImage.texture = ScreenshotHandler.instance.screenshot;
+        screenshotImage.texture = screenshotHandler.screenshot;
         FitPicture();
         _acceptedSeen = -1;
         ShowLink(null);
@@ -42,7 +53,7 @@ public sealed class GameOverGUI : Behaviour
         int accepted = games.acceptedGames;
         if (accepted == _acceptedSeen) return;
         _acceptedSeen = accepted;
-        var proof = GameRecorder.instance?.finishedText;
+        var proof = recorder?.finishedText;
         ShowLink(proof == null ? null : games.GameLink(proof));
         // A game whose dice the online board did not deal stays on the local board, and the screen says so.
         if (_link == null && proof != null && games.LocalOnly(proof) is string why) linkText.text = why;
@@ -58,7 +69,7 @@ public sealed class GameOverGUI : Behaviour
 
     public void OnCopyLinkButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         if (_link == null) return;
         bool copied = gameObject.ownerEngine!.services.clipboard.SetText(_link);
         linkText.text = copied ? "Copied: " + _link : "The clipboard could not be reached.";
@@ -92,7 +103,7 @@ public sealed class GameOverGUI : Behaviour
 
     protected override void Update()
     {
-        var score = ScoreHandler.instance;
+        var score = scoreHandler;
         coinsText.SetNumber(score.specialPoints);
         levelText.SetNumber(LevelHandler.GetLevelByExp(score.lifetimeScore));
         mergedText.SetNumber(score.secondaryScore);
@@ -109,7 +120,7 @@ public sealed class GameOverGUI : Behaviour
 
     private void ShowLevelReward(int level)
     {
-        var rewards = LevelRewards.instance;
+        var rewards = levelRewards;
         // A level reached in this game is said in the accent, with what it paid; else what comes next.
         int shownFor = rewards.paidCoins > 0 ? -1000 - rewards.paidLevel : level;
         if (shownFor == _rewardShownFor) return;
@@ -125,34 +136,34 @@ public sealed class GameOverGUI : Behaviour
 
     public void OnRestartButtonClick()
     {
-        GameManager.instance.RestartGame();
+        gameManager.RestartGame();
         Deactivate();
-        GUIManager.instance.ShowInGameGUI();
+        screens.ShowInGameGUI();
     }
 
     public void OnHomeButtonClick()
     {
         Deactivate();
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        GUIManager.instance.ShowMainMenuGUI();
+        sounds.PlayAudioSource(sounds.button);
+        screens.ShowMainMenuGUI();
     }
 
     /// <summary>This game, played back in the replay viewer; back here on leaving.</summary>
     public void OnWatchButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        if (GameRecorder.instance?.lastEnded is not GameRecord record)
+        sounds.PlayAudioSource(sounds.button);
+        if (recorder?.lastEnded is not GameRecord record)
         {
-            Feedback.instance.RefusedTrash();
+            feedback.RefusedTrash();
             return;
         }
         Deactivate();
-        ReplayViewer.instance.Watch(record, static () => GUIManager.instance.ShowGameOverGUI());
+        replayViewer.Watch(record, screens.ShowGameOverGUI);
     }
 
     public void OnShareButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        ShareManager.instance.share(_link);
+        sounds.PlayAudioSource(sounds.button);
+        shareManager.share(_link);
     }
 }

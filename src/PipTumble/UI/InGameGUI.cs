@@ -5,7 +5,13 @@ namespace PipTumble.UI;
 /// <summary>The display over the board during a game: score, best, coins, and the trash, help and pause buttons.</summary>
 public sealed class InGameGUI : Behaviour
 {
-    public static InGameGUI instance => SceneLookup.Of<InGameGUI>();
+    public SoundsManager sounds;
+    public GUIManager screens;
+    public GameManager gameManager;
+    public ScoreHandler scoreHandler;
+    public DiceCompound compound;
+    public PlayerActions actions;
+    public Feedback feedback;
 
     public UiText scoreText;
     public UiText highScoreText;
@@ -26,15 +32,15 @@ public sealed class InGameGUI : Behaviour
         // The pad's start button pauses as the back key does; on the pause screen the back key resumes,
         // and over the game it closes the help card first.
         bool back = Input.GetBackKeyDown();
-        var help = GUIManager.instance.tutorialGUI;
-        if (back && PauseGUI.instance.gameObject.activeSelf) PauseGUI.instance.OnCloseButtonClick();
-        else if (back && help.gameObject.activeSelf && !GameManager.instance.gamePaused) help.Deactivate();
-        else if (back || (Input.GetKeyDown(InputKeys.Menu) && !GameManager.instance.gamePaused))
+        var help = screens.tutorialGUI;
+        if (back && screens.pauseGUI.gameObject.activeSelf) screens.pauseGUI.OnCloseButtonClick();
+        else if (back && help.gameObject.activeSelf && !gameManager.gamePaused) help.Deactivate();
+        else if (back || (Input.GetKeyDown(InputKeys.Menu) && !gameManager.gamePaused))
         {
-            GameManager.instance.gamePaused = true;
-            GUIManager.instance.ShowPauseGUI();
+            gameManager.gamePaused = true;
+            screens.ShowPauseGUI();
         }
-        var score = ScoreHandler.instance;
+        var score = scoreHandler;
         scoreText.SetNumber(score.score);
         highScoreText.SetNumber(score.highScore);
         coinsText.SetNumber(score.specialPoints);
@@ -52,25 +58,25 @@ public sealed class InGameGUI : Behaviour
     }
 
     // After every per-frame step and sequence, so the next frame's presses meet the button as it is.
-    protected override void LateUpdate() => trashButton.interactable = !DiceCompound.instance.dropInProgress;
+    protected override void LateUpdate() => trashButton.interactable = !compound.dropInProgress;
 
     /// <summary>The TRASH button or its key: the piece is thrown away for coins, or the coins say no.</summary>
-    public void OnTrashButtonClick() => PlayerActions.instance.Perform(GameAction.Trash);
+    public void OnTrashButtonClick() => actions.Perform(GameAction.Trash);
 
     /// <summary>A press on the trash button while it is out of use (the board settling): the coins say no.</summary>
-    public void OnTrashButtonRefused() => Feedback.instance.RefusedTrash();
+    public void OnTrashButtonRefused() => feedback.RefusedTrash();
 
     public void OnHelpButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        GUIManager.instance.ShowTutorialGUI();
+        sounds.PlayAudioSource(sounds.button);
+        screens.ShowTutorialGUI();
     }
 
     public void OnPauseButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        GameManager.instance.gamePaused = true;
-        GUIManager.instance.ShowPauseGUI();
+        sounds.PlayAudioSource(sounds.button);
+        gameManager.gamePaused = true;
+        screens.ShowPauseGUI();
     }
 
     public void Deactivate() => gameObject.SetActive(false);

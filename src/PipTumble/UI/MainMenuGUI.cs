@@ -5,7 +5,14 @@ namespace PipTumble.UI;
 /// <summary>The screen the game opens on: the player's standing and the way into a game.</summary>
 public sealed class MainMenuGUI : Behaviour
 {
-    public static MainMenuGUI instance => SceneLookup.Of<MainMenuGUI>();
+    public SoundsManager sounds;
+    public GameInProgress gameInProgress;
+    public ScoreHandler scoreHandler;
+    public GUIManager screens;
+    public GameManager gameManager;
+    public DailyGame dailyGame;
+    public RateManager rateManager;
+    public Leaderboard leaderboard;
 
     public SceneObject settingsGUI;
     public UiText scoreText;
@@ -29,7 +36,7 @@ public sealed class MainMenuGUI : Behaviour
 
     protected override void Awake() => SceneLookup.Register(this);
 
-    protected override void OnEnable() => ShowSavedGame(GameInProgress.instance.hasSavedGame);
+    protected override void OnEnable() => ShowSavedGame(gameInProgress.hasSavedGame);
 
     private void ShowSavedGame(bool saved)
     {
@@ -50,8 +57,8 @@ public sealed class MainMenuGUI : Behaviour
             if (settingsGUI.activeSelf) settingsGUI.SetActive(false);
             else if (!statisticsGUI.activeSelf) Application.Quit();
         }
-        if (GameInProgress.instance.hasSavedGame != showsContinue) ShowSavedGame(!showsContinue);
-        var score = ScoreHandler.instance;
+        if (gameInProgress.hasSavedGame != showsContinue) ShowSavedGame(!showsContinue);
+        var score = scoreHandler;
         coinText.SetNumber(score.specialPoints);
         scoreText.SetNumber(score.highScore);
         levelText.SetNumber(LevelHandler.GetLevelByExp(score.lifetimeScore));
@@ -67,19 +74,19 @@ public sealed class MainMenuGUI : Behaviour
     /// <summary>Continues the saved game, or starts a new one when there is none.</summary>
     public void OnPlayButtonClick()
     {
-        if (!GameInProgress.instance.hasSavedGame)
+        if (!gameInProgress.hasSavedGame)
         {
             StartNewGame();
             return;
         }
-        GUIManager.instance.ShowInGameGUI();
-        GameManager.instance.ContinueGame();
+        screens.ShowInGameGUI();
+        gameManager.ContinueGame();
     }
 
     /// <summary>A new game in place of the saved one, only once the player has said so: a slip never throws a game away.</summary>
     public void OnNewGameButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         var ask = new TesseraNativePopup("New game?", "The game you are playing will be lost.");
         // The first answer is the one the confirm key gives: the safe one.
         ask.AddAction("KEEP MY GAME", static () => { });
@@ -96,14 +103,14 @@ public sealed class MainMenuGUI : Behaviour
     /// </summary>
     public void OnDailyButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        var saved = GameInProgress.instance;
+        sounds.PlayAudioSource(sounds.button);
+        var saved = gameInProgress;
         if (!saved.hasSavedGame)
         {
             StartDaily();
             return;
         }
-        if (saved.savedDaily == DailyGame.instance.today())
+        if (saved.savedDaily == dailyGame.today())
         {
             OnPlayButtonClick();
             return;
@@ -120,46 +127,46 @@ public sealed class MainMenuGUI : Behaviour
     /// <summary>Starts a try of today's daily game.</summary>
     public void StartDaily()
     {
-        instance.Deactivate();
-        GUIManager.instance.ShowInGameGUI();
-        GameManager.instance.StartGame(DailyGame.instance.today());
+        Deactivate();
+        screens.ShowInGameGUI();
+        gameManager.StartGame(dailyGame.today());
     }
 
     private void StartNewGame()
     {
-        instance.Deactivate();
-        GUIManager.instance.ShowInGameGUI();
-        GameManager.instance.StartGame();
+        Deactivate();
+        screens.ShowInGameGUI();
+        gameManager.StartGame();
         PlatformServices.analytics.LogEvent(AnalyticsNames.EventJoinGroup, AnalyticsNames.ParameterGroupId, "Play Button Click");
     }
 
     public void OnStatisticsButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         statisticsGUI.SetActive(true);
     }
 
     public void OnSettingsButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         settingsGUI.SetActive(true);
     }
 
     public void onRateButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        RateManager.instance.rateGame();
+        sounds.PlayAudioSource(sounds.button);
+        rateManager.rateGame();
     }
 
     public void onLeaderboardButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        Leaderboard.instance.showLeaderboard();
+        sounds.PlayAudioSource(sounds.button);
+        leaderboard.showLeaderboard();
     }
 
     public void MoreGameButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         Application.OpenURL(moreGamesUrl);
     }
 

@@ -5,7 +5,10 @@ namespace PipTumble.UI;
 /// <summary>Shown over the game while it is paused: resume, restart, home, sound.</summary>
 public sealed class PauseGUI : Behaviour
 {
-    public static PauseGUI instance => SceneLookup.Of<PauseGUI>();
+    public SoundsManager sounds;
+    public ComfortSettings comfort;
+    public GUIManager screens;
+    public GameManager gameManager;
 
     public UiImage audioButtonImage;
     public Sprite audioButtonImageEnabled;
@@ -26,27 +29,27 @@ public sealed class PauseGUI : Behaviour
 
     public void Deactivate()
     {
-        GameManager.instance.gamePaused = false;
+        gameManager.gamePaused = false;
         gameObject.SetActive(false);
     }
 
     public void OnCloseButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         Deactivate();
     }
 
     /// <summary>A new game in place of this one, only once the player has said so, as the menu's new game asks.</summary>
     public void OnRefreshButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         var ask = new TesseraNativePopup("Restart?", "The game you are playing will be lost.");
         // The first answer is the one the confirm key gives: the safe one.
         ask.AddAction("KEEP MY GAME", static () => { });
         ask.AddAction("RESTART", () =>
         {
             if (!gameObject.activeInHierarchy) return;
-            GameManager.instance.RestartGame();
+            gameManager.RestartGame();
             Deactivate();
         });
         ask.Show();
@@ -54,11 +57,11 @@ public sealed class PauseGUI : Behaviour
 
     public void OnHomeButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        GUIManager.instance.ShowMainMenuGUI();
-        InGameGUI.instance.Deactivate();
+        sounds.PlayAudioSource(sounds.button);
+        screens.ShowMainMenuGUI();
+        screens.inGameGUI.Deactivate();
         Deactivate();
     }
 
-    public void onSoundButtonClick() => SoundSwitch.Toggle(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
+    public void onSoundButtonClick() => SoundSwitch.Toggle(sounds, comfort, audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
 }

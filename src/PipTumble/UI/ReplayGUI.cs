@@ -10,6 +10,11 @@ namespace PipTumble.UI;
 /// </summary>
 public sealed class ReplayGUI : Behaviour
 {
+    public SoundsManager sounds;
+    public ReplayViewer replayViewer;
+    public ScoreHandler scoreHandler;
+    public GameModel model;
+
     public UiText titleText, moveText, scoreText, pauseLabel, speedLabel;
     private (int played, int of, bool ended, bool paused, int speed) _shown = (-1, -1, false, false, 0);
 
@@ -17,7 +22,7 @@ public sealed class ReplayGUI : Behaviour
 
     protected override void Update()
     {
-        var viewer = ReplayViewer.instance;
+        var viewer = replayViewer;
         if (!viewer.watching) return;
         if (Input.GetBackKeyDown())
         {
@@ -25,40 +30,40 @@ public sealed class ReplayGUI : Behaviour
             return;
         }
         if ((Input.keysDown & InputKeys.Alternate) != 0) viewer.TogglePause();
-        scoreText.SetNumber(ScoreHandler.instance.score);
+        scoreText.SetNumber(scoreHandler.score);
         var now = (viewer.played, viewer.record!.actions.Count, viewer.ended, viewer.paused, viewer.speed);
         if (now == _shown) return;
         _shown = now;
         titleText.text = viewer.record.daily is DateOnly day ? "REPLAY  ·  " + DailyGame.Caption(day) : "REPLAY";
         // A record cut short ends where it stops; a finished one with the full board.
-        moveText.text = now.ended ? (GameManager.instance.model.phase == GamePhase.Ending ? "GAME OVER" : "END OF THE RECORD") : string.Create(CultureInfo.InvariantCulture, $"MOVE {now.played} OF {now.Item2}{(now.paused ? "  ·  PAUSED" : "")}");
+        moveText.text = now.ended ? (model.phase == GamePhase.Ending ? "GAME OVER" : "END OF THE RECORD") : string.Create(CultureInfo.InvariantCulture, $"MOVE {now.played} OF {now.Item2}{(now.paused ? "  ·  PAUSED" : "")}");
         pauseLabel.text = now.ended ? "AGAIN" : now.paused ? "PLAY" : "PAUSE";
         speedLabel.text = string.Create(CultureInfo.InvariantCulture, $"{now.speed}x");
     }
 
-    private static void Click() => SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+    private void Click() => sounds.PlayAudioSource(sounds.button);
 
     public void OnPauseButtonClick()
     {
         Click();
-        ReplayViewer.instance.TogglePause();
+        replayViewer.TogglePause();
     }
 
     public void OnStepButtonClick()
     {
         Click();
-        ReplayViewer.instance.Step();
+        replayViewer.Step();
     }
 
     public void OnSpeedButtonClick()
     {
         Click();
-        ReplayViewer.instance.NextSpeed();
+        replayViewer.NextSpeed();
     }
 
     public void OnLeaveButtonClick()
     {
         Click();
-        ReplayViewer.instance.Leave();
+        replayViewer.Leave();
     }
 }

@@ -5,15 +5,20 @@ namespace PipTumble.UI;
 internal static partial class Screens
 {
     /// <summary>The SWAP button under the piece, with its price; wide, under the trash and the undo; square, under the undo.</summary>
-    private static void BuildSwap(SceneObject screen, Icons icons)
+    private static void BuildSwap(SceneObject screen, Icons icons, GUIManager manager, Parts parts)
     {
         const float w = 300f, h = 100f;
         var control = screen.AddBehaviour<CoinActionControl>(c =>
         {
+            var pieceSwap = parts.swap;
             c.keys = InputKeys.Swap;
-            c.act = static () => PieceSwap.instance.TrySwap();
-            c.price = static () => PieceSwap.instance.price;
-            c.whyNot = static () => PieceSwap.instance.WhyNot();
+            c.act = () => pieceSwap.TrySwap();
+            c.price = () => pieceSwap.price;
+            c.whyNot = () => pieceSwap.WhyNot();
+            c.model = parts.model;
+            c.screens = manager;
+            c.compound = parts.compound;
+            c.feedback = parts.feedback;
         });
         const float squareScale = 0.8f;
         var swap = Square(Wide(UiKit.Button(screen, "SwapButton", new UiRect((W - w) / 2, 1660, w, h), control.OnButtonClick), LW - 385 - w / 2, 880),

@@ -5,14 +5,19 @@ namespace PipTumble.UI;
 internal static partial class Screens
 {
     /// <summary>The UNDO button, the trash's twin on the other side of the piece, with the same price.</summary>
-    private static void BuildUndo(SceneObject screen, InGameGUI gui, Icons icons)
+    private static void BuildUndo(SceneObject screen, InGameGUI gui, Icons icons, GUIManager manager, Parts parts)
     {
         var control = screen.AddBehaviour<CoinActionControl>(c =>
         {
+            var undo = parts.undo;
             c.keys = InputKeys.Undo;
-            c.act = static () => GameUndo.instance.TryUndo();
-            c.price = static () => GameUndo.instance.price;
-            c.whyNot = static () => GameUndo.instance.WhyNot();
+            c.act = () => undo.TryUndo();
+            c.price = () => undo.price;
+            c.whyNot = () => undo.WhyNot();
+            c.model = parts.model;
+            c.screens = manager;
+            c.compound = parts.compound;
+            c.feedback = parts.feedback;
         });
         var undo = Square(Wide(UiKit.Button(screen, "UndoButton", new UiRect(W - 60 - 190, 1370, 190, 230), control.OnButtonClick), LW - 280 - 95 - 210, 620),
             SW - SquareSideX - SquareCardW, SquareCardTop, SquareCardScale);

@@ -11,18 +11,33 @@ internal static partial class Screens
 {
     private const float W = UiSystem.ReferenceWidth, H = UiSystem.ReferenceHeight;
 
-    public static GUIManager Build(GameArt art, Icons icons, string moreGamesUrl, GameModel? model = null)
+    /// <summary>
+    /// What the screens' own parts are handed as they are built; the screens themselves are handed the
+    /// rest of the game once the whole scene stands (<see cref="GameScene"/>).
+    /// </summary>
+    public sealed class Parts
+    {
+        public required GameModel model;
+        public required SoundsManager sounds;
+        public required GameUndo undo;
+        public required PieceSwap swap;
+        public required DiceCompound compound;
+        public required Feedback feedback;
+        public required DailyGame dailyGame;
+    }
+
+    public static GUIManager Build(GameArt art, Icons icons, string moreGamesUrl, Parts parts)
     {
         var canvas = UiKit.Canvas("Screens", 0);
-        var manager = canvas.AddBehaviour<GUIManager>();
+        var manager = canvas.AddBehaviour<GUIManager>(m => m.model = parts.model);
 
-        var inGame = BuildInGame(canvas, icons);
+        var inGame = BuildInGame(canvas, icons, manager, parts);
         var tutorial = BuildTutorial(canvas, icons);
         var pause = BuildPause(canvas, icons);
         var (menu, settings) = BuildMenu(canvas, art, icons, moreGamesUrl);
         var gameOver = BuildGameOver(canvas, art, icons);
-        BuildDailyMark(inGame.gameObject, model);
-        BuildDailyOver(gameOver.gameObject, model);
+        BuildDailyMark(inGame.gameObject, parts);
+        BuildDailyOver(gameOver.gameObject, parts);
         BuildWatchOver(gameOver.gameObject, gameOver, icons);
         manager.replayGUI = BuildReplay(canvas);
 
@@ -31,6 +46,19 @@ internal static partial class Screens
         manager.pauseGUI = pause;
         manager.tutorialGUI = tutorial;
         manager.gameOverGUI = gameOver;
+
+        // Every screen's buttons click; the screens over play know the piece and the screens.
+        var sounds = parts.sounds;
+        inGame.sounds = tutorial.sounds = pause.sounds = menu.sounds = gameOver.sounds = manager.replayGUI.sounds = sounds;
+        menu.settingsGUI.GetBehaviour<SettingsGUI>()!.sounds = sounds;
+        menu.statisticsGUI.GetBehaviour<StatisticsGUI>()!.sounds = sounds;
+        inGame.screens = pause.screens = menu.screens = gameOver.screens = manager;
+        menu.statisticsGUI.GetBehaviour<StatisticsGUI>()!.screens = manager;
+        inGame.compound = parts.compound;
+        inGame.feedback = gameOver.feedback = parts.feedback;
+        manager.replayGUI.model = parts.model;
+        menu.dailyGame = parts.dailyGame;
+        menu.statisticsGUI.GetBehaviour<StatisticsGUI>()!.dailyGame = parts.dailyGame;
 
         // Every screen starts hidden; the game manager's start shows the menu.
         return manager;
@@ -201,7 +229,7 @@ internal static partial class Screens
         return UiKit.Text(card, "Value", new UiRect(numberLeft, 66, r.width - numberLeft - numberRight, 80), "0", 64f, Palette.Text, bold: true);
     }
 
-    private static InGameGUI BuildInGame(SceneObject canvas, Icons icons)
+    private static InGameGUI BuildInGame(SceneObject canvas, Icons icons, GUIManager manager, Parts parts)
     {
         var o = HiddenScreen(canvas, "InGameGUI");
         var gui = o.AddBehaviour<InGameGUI>();
@@ -246,8 +274,8 @@ internal static partial class Screens
         var price = UiKit.Panel(trash.gameObject, "Price", new UiRect(20, 140, 150, 70), Palette.CardRaised, 35f).gameObject;
         UiKit.Image(price, "Coin", new UiRect(14, 9, 52, 52), icons.coin, Color4.White);
         gui.coinsNeededToTrashText = UiKit.Text(price, "Value", new UiRect(66, 0, 70, 70), "2", 46f, Palette.Text, bold: true);
-        BuildUndo(o, gui, icons);
-        BuildSwap(o, icons);
+        BuildUndo(o, gui, icons, manager, parts);
+        BuildSwap(o, icons, manager, parts);
         return gui;
     }
 

@@ -5,7 +5,11 @@ namespace PipTumble.UI;
 /// <summary>Shown over the main menu: sound, animations, reduced motion, quick play, the look, rating and other games, the online name and scores service.</summary>
 public sealed class SettingsGUI : Behaviour
 {
-    public static SettingsGUI instance => SceneLookup.Of<SettingsGUI>();
+    public SoundsManager sounds;
+    public MergePreview? preview;
+    public ComfortSettings comfort;
+    public RateManager rateManager;
+    public SocialNetworksManager socialNetworks;
 
     public UiImage audioButtonImage;
     public Sprite audioButtonImageEnabled;
@@ -95,60 +99,60 @@ public sealed class SettingsGUI : Behaviour
 
     public void OnPreviewButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        MergePreview.instance.SetWanted(!MergePreview.instance.wanted);
+        sounds.PlayAudioSource(sounds.button);
+        preview!.SetWanted(!preview.wanted);
         ShowPreviewSwitch();
     }
 
     private void ShowPreviewSwitch()
     {
-        if (previewLabel != null && MergePreview.instance != null)
-            previewLabel.text = MergePreview.instance.wanted ? "MERGE PREVIEW: ON" : "MERGE PREVIEW: OFF";
+        if (previewLabel != null && preview != null)
+            previewLabel.text = preview.wanted ? "MERGE PREVIEW: ON" : "MERGE PREVIEW: OFF";
     }
 
     public void OnCloseButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         gameObject.SetActive(false);
     }
 
     public void onSoundButtonClick()
     {
-        SoundSwitch.Toggle(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
+        SoundSwitch.Toggle(sounds, comfort, audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
         ShowSettings();
     }
 
     public void onVolumeSliderChanged(float volume)
     {
-        ComfortSettings.instance.SetSoundVolume(volume);
+        comfort.SetSoundVolume(volume);
         ShowSettings();
     }
 
     public void OnAnimationSpeedButtonClick(int index)
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        ComfortSettings.instance.SetAnimationSpeed(Speeds[index]);
+        sounds.PlayAudioSource(sounds.button);
+        comfort.SetAnimationSpeed(Speeds[index]);
         ShowSettings();
     }
 
     public void OnReducedMotionButtonClick(int index)
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        ComfortSettings.instance.SetReducedMotion(index == 1);
+        sounds.PlayAudioSource(sounds.button);
+        comfort.SetReducedMotion(index == 1);
         ShowSettings();
     }
 
     public void OnQuickPlayButtonClick(int index)
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        ComfortSettings.instance.SetQuickPlay(index == 1);
+        sounds.PlayAudioSource(sounds.button);
+        comfort.SetQuickPlay(index == 1);
         ShowSettings();
     }
 
     public void OnLookButtonClick(int index)
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        ComfortSettings.instance.SetTheme(Theme.All[index]);
+        sounds.PlayAudioSource(sounds.button);
+        comfort.SetTheme(Theme.All[index]);
         ShowSettings();
         // A refusal shown stays in the new look's warning colour.
         foreach (var lines in new[] { nameNote, serverNote })
@@ -158,20 +162,20 @@ public sealed class SettingsGUI : Behaviour
 
     public void onRateButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        Application.OpenURL(RateManager.instance.androidAppStoreUrl);
+        sounds.PlayAudioSource(sounds.button);
+        Application.OpenURL(rateManager.androidAppStoreUrl);
     }
 
     public void MoreGameButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
-        Application.OpenURL(SocialNetworksManager.instance.MoreGameURL);
+        sounds.PlayAudioSource(sounds.button);
+        Application.OpenURL(socialNetworks.MoreGameURL);
     }
 
     private void ShowSettings()
     {
         SoundSwitch.Show(audioButtonImage, audioButtonImageEnabled, audioButtonImageDisabled);
-        var comfort = ComfortSettings.instance;
+        
         if (comfort == null) return;
         volumeSlider.SetValueWithoutNotify(comfort.soundVolume);
         // Silenced by the switch: the slider keeps the volume that comes back, faded.

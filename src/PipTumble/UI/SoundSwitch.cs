@@ -8,13 +8,13 @@ internal static class SoundSwitch
     public static void Show(UiImage picture, Sprite enabled, Sprite disabled) =>
         picture.sprite = AudioListener.volume != 0f ? enabled : disabled;
 
-    public static void Toggle(UiImage picture, Sprite enabled, Sprite disabled)
+    public static void Toggle(SoundsManager sounds, ComfortSettings? comfort, UiImage picture, Sprite enabled, Sprite disabled)
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         bool off = AudioListener.volume != 0f;
         picture.sprite = off ? disabled : enabled;
         // The choice is kept by the comfort settings, with the volume.
-        if (ComfortSettings.instance != null) ComfortSettings.instance.SetMuted(off);
+        if (comfort != null) comfort.SetMuted(off);
         else AudioListener.volume = off ? 0f : 1f;
     }
 }

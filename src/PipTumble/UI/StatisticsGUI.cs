@@ -6,7 +6,13 @@ namespace PipTumble.UI;
 /// <summary>Shown over the main menu: the player's record across games. The back key closes it.</summary>
 public sealed class StatisticsGUI : Behaviour
 {
-    public static StatisticsGUI instance => SceneLookup.Of<StatisticsGUI>();
+    public SoundsManager sounds;
+    public GameRecorder recorder;
+    public GUIManager screens;
+    public ReplayViewer replayViewer;
+    public GameStatistics statistics;
+    public ScoreHandler scoreHandler;
+    public DailyGame dailyGame;
 
     public UiText gamesPlayedText;
     public UiText bestScoreText;
@@ -30,7 +36,7 @@ public sealed class StatisticsGUI : Behaviour
 
     protected override void OnEnable()
     {
-        (_kept, _best) = GameRecorder.instance.KeptRecords();
+        (_kept, _best) = recorder.KeptRecords();
         _chosen = 0;
         bestGameText.text = _best == null ? "NONE YET" : ScoreOf(_best).score;
         ShowChosen();
@@ -58,7 +64,7 @@ public sealed class StatisticsGUI : Behaviour
 
     public void OnOlderClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         if (_kept.Length == 0) return;
         _chosen = Math.Min(_chosen + 1, _kept.Length - 1);
         ShowChosen();
@@ -66,7 +72,7 @@ public sealed class StatisticsGUI : Behaviour
 
     public void OnNewerClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         _chosen = Math.Max(_chosen - 1, 0);
         if (_kept.Length > 0) ShowChosen();
     }
@@ -78,7 +84,7 @@ public sealed class StatisticsGUI : Behaviour
     /// <summary>Plays a kept record back; the menu and this screen come back on leaving. A record that cannot be played is said so.</summary>
     private void Watch(string? path)
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         if (path == null) return;
         var record = ReplayViewer.Load(path, out var problem);
         if (record == null)
@@ -90,11 +96,11 @@ public sealed class StatisticsGUI : Behaviour
             return;
         }
         gameObject.SetActive(false);
-        MainMenuGUI.instance.Deactivate();
+        screens.mainMenuGUI.Deactivate();
         var screen = gameObject;
-        ReplayViewer.instance.Watch(record, () =>
+        replayViewer.Watch(record, () =>
         {
-            GUIManager.instance.ShowMainMenuGUI();
+            screens.ShowMainMenuGUI();
             screen.SetActive(true);
         });
     }
@@ -108,16 +114,16 @@ public sealed class StatisticsGUI : Behaviour
             gameObject.SetActive(false);
             return;
         }
-        var stats = GameStatistics.instance;
+        var stats = statistics;
         gamesPlayedText.SetNumber(stats.gamesPlayed);
-        bestScoreText.SetNumber(ScoreHandler.instance.highScore);
+        bestScoreText.SetNumber(scoreHandler.highScore);
         averageScoreText.SetNumber(stats.averageRecentScore);
         highestDieText.SetNumber(stats.highestDie);
         bombsMadeText.SetNumber(stats.bombsMade);
         longestChainText.SetNumber(stats.longestChain);
         totalMergesText.SetNumber(stats.totalMerges);
-        dailyStreakText.SetNumber(DailyGame.instance.streak);
-        dailyBestText.SetNumber(DailyGame.instance.bestToday);
+        dailyStreakText.SetNumber(dailyGame.streak);
+        dailyBestText.SetNumber(dailyGame.bestToday);
         // Words only when they change: the time moves by the minute, the games counted by the game.
         int minutes = (int)(stats.secondsPlayed / 60);
         if (minutes != shownMinutes)
@@ -146,7 +152,7 @@ public sealed class StatisticsGUI : Behaviour
 
     public void OnCloseButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         gameObject.SetActive(false);
     }
 }

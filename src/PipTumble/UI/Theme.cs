@@ -209,10 +209,10 @@ public sealed class Theme
     /// <summary>The look on screen now, in the calling thread's scene (the dark look before its settings are read).</summary>
     public static Theme current
     {
-        get => ComfortSettings.instance?.shownLook ?? Dark;
+        get => SceneLookup.Of<ComfortSettings>()?.shownLook ?? Dark;
         internal set
         {
-            var settings = ComfortSettings.instance;
+            var settings = SceneLookup.Of<ComfortSettings>();
             if (settings != null) settings.shownLook = value;
         }
     }

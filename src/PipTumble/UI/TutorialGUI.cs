@@ -5,6 +5,8 @@ namespace PipTumble.UI;
 /// <summary>The instructions, over the board; play goes on beneath until it is closed.</summary>
 public sealed class TutorialGUI : Behaviour
 {
+    public SoundsManager sounds;
+
     private readonly string tutorialShownPrefsString = "TUTORIALSHOWN";
 
     public bool tutorialShown() => Prefs.GetInt(tutorialShownPrefsString, 0) != 0;
@@ -28,7 +30,7 @@ public sealed class TutorialGUI : Behaviour
 
     public void OnCloseButtonClick()
     {
-        SoundsManager.instance.PlayAudioSource(SoundsManager.instance.button);
+        sounds.PlayAudioSource(sounds.button);
         Deactivate();
     }
 }

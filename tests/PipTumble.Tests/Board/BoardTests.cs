@@ -63,7 +63,7 @@ public class BoardTests
         using var host = new GameHost();
         host.Step();
         var from = Tile(2, 2);
-        var sides = new (GridTile.FindDirection side, Func<int, int, GridTile?> look)[]
+        var sides = new (GridTile.FindDirection side, Func<GridRowsContainer, int, int, GridTile?> look)[]
         {
             (GridTile.FindDirection.left, TileFinder.FindLeft), (GridTile.FindDirection.right, TileFinder.FindRight),
             (GridTile.FindDirection.top, TileFinder.FindTop), (GridTile.FindDirection.bottom, TileFinder.FindBottom),
@@ -71,10 +71,11 @@ public class BoardTests
         foreach (var (side, look) in sides)
         {
             // Reached by going that way, the neighbour's mark must lead back to where the step began.
-            var reached = look(from.tileIndex, from.rowIndex)!;
+            var board = SceneLookup.Get<GridRowsContainer>();
+            var reached = look(board, from.tileIndex, from.rowIndex)!;
             reached.SetFindDirection(side);
             var back = sides.Single(s => s.side == reached.findDirection).look;
-            Assert.Same(from, back(reached.tileIndex, reached.rowIndex));
+            Assert.Same(from, back(board, reached.tileIndex, reached.rowIndex));
         }
         from.SetFindDirection(GridTile.FindDirection.root);
         Assert.Equal(GridTile.FindDirection.root, from.findDirection);

@@ -4,7 +4,7 @@ namespace PipTumble.Tests.Board;
 
 public class NeighbourTests
 {
-    private static readonly Func<int, int, GridTile?>[] Lookups =
+    private static readonly Func<GridRowsContainer, int, int, GridTile?>[] Lookups =
     {
         TileFinder.FindTopLeft, TileFinder.FindTop, TileFinder.FindTopRight, TileFinder.FindLeft,
         TileFinder.FindRight, TileFinder.FindBottomLeft, TileFinder.FindBottom, TileFinder.FindBottomRight,
@@ -22,7 +22,7 @@ public class NeighbourTests
             for (int column = 0; column < shape.columns; column++)
                 for (int i = 0; i < Lookups.Length; i++)
                 {
-                    var found = Lookups[i](column, row);
+                    var found = Lookups[i](SceneLookup.Get<GridRowsContainer>(), column, row);
                     int r = row + Offsets[i].dr, c = column + Offsets[i].dc;
                     if (r < 0 || r > shape.lastRow || c < 0 || c > shape.lastColumn) Assert.True(found == null, $"lookup {i} from ({row},{column}) found a tile");
                     else Assert.Same(Tile(r, c), found);
@@ -42,23 +42,23 @@ public class NeighbourTests
     {
         using var host = new GameHost();
         host.Step();
-        var exact = FindNearestTile.find(TileCentre(3, 2));
+        var exact = SceneLookup.Get<GridMap>().find(TileCentre(3, 2));
         Assert.Same(Tile(3, 2), exact.tile);
         Assert.Equal(0f, exact.distance);
 
-        var far = FindNearestTile.find(TileCentre(4, 1) + new Vector3(0, -20, 0));
+        var far = SceneLookup.Get<GridMap>().find(TileCentre(4, 1) + new Vector3(0, -20, 0));
         Assert.Same(Tile(4, 1), far.tile);
         Assert.True(far.distance > 19f);
 
         // Exactly halfway: the tile met first in the flat list wins.
         var a = Tile(1, 1);
         var b = Tile(1, 2);
-        var half = FindNearestTile.find((a.transform.position + b.transform.position) / 2);
+        var half = SceneLookup.Get<GridMap>().find((a.transform.position + b.transform.position) / 2);
         var map = SceneLookup.Get<GridMap>().tiles;
         Assert.Same(map.IndexOf(a) < map.IndexOf(b) ? a : b, half.tile);
 
         Tile(0, 0).tileValue = 4;
-        Assert.Same(Tile(0, 0), FindNearestTile.find(TileCentre(0, 0)).tile); // occupied tiles count too
+        Assert.Same(Tile(0, 0), SceneLookup.Get<GridMap>().find(TileCentre(0, 0)).tile); // occupied tiles count too
     }
 
     [Fact]
@@ -108,10 +108,10 @@ public class NeighbourTests
                 Assert.True(steps < Shape.tileCount);
                 cur = cur.findDirection switch
                 {
-                    GridTile.FindDirection.left => TileFinder.FindLeft(cur.tileIndex, cur.rowIndex)!,
-                    GridTile.FindDirection.right => TileFinder.FindRight(cur.tileIndex, cur.rowIndex)!,
-                    GridTile.FindDirection.top => TileFinder.FindTop(cur.tileIndex, cur.rowIndex)!,
-                    _ => TileFinder.FindBottom(cur.tileIndex, cur.rowIndex)!,
+                    GridTile.FindDirection.left => SceneLookup.Get<GridRowsContainer>().FindLeft(cur.tileIndex, cur.rowIndex)!,
+                    GridTile.FindDirection.right => SceneLookup.Get<GridRowsContainer>().FindRight(cur.tileIndex, cur.rowIndex)!,
+                    GridTile.FindDirection.top => SceneLookup.Get<GridRowsContainer>().FindTop(cur.tileIndex, cur.rowIndex)!,
+                    _ => SceneLookup.Get<GridRowsContainer>().FindBottom(cur.tileIndex, cur.rowIndex)!,
                 };
             }
             Assert.Same(Tile(3, 1), cur);

@@ -24,7 +24,7 @@ public class ParticleTests
         Tile(0, 1).findDirection = GridTile.FindDirection.right;
         Tile(0, 2).findDirection = GridTile.FindDirection.bottom;
         Tile(1, 2).findDirection = GridTile.FindDirection.root;
-        var group = new MergedParticleList();
+        var group = new MergedParticleList(SceneLookup.Get<Merger>().particleMaterial);
         var far = Launch(Tile(0, 0), group);
         var rooted = Launch(Tile(1, 2), group);
         Assert.Equal(new[] { Tile(0, 1), Tile(0, 2), Tile(1, 2) }, far.tilesToFollowList);
@@ -54,7 +54,7 @@ public class ParticleTests
         using var host = new GameHost();
         host.Step();
         var gm = SceneLookup.Get<GameManager>();
-        var group = new MergedParticleList();
+        var group = new MergedParticleList(SceneLookup.Get<Merger>().particleMaterial);
         group.SetParticlesColor(3);
         Assert.Equal(gm.diceColorList[1], gm.particleMaterial.color);
         var merger = SceneLookup.Get<Merger>();

@@ -26,10 +26,10 @@ public sealed class GoldenRecordTests
         using var host = new GameHost();
         host.Step(30);
         var record = GameRecord.Parse(golden.bytes, out _)!;
-        ReplayViewer.instance.Watch(record, () => GUIManager.instance.ShowMainMenuGUI());
-        host.StepUntil(() => ReplayViewer.instance.ended, 6000);
+        SceneLookup.Get<ReplayViewer>().Watch(record, () => SceneLookup.Get<GUIManager>().ShowMainMenuGUI());
+        host.StepUntil(() => SceneLookup.Get<ReplayViewer>().ended, 6000);
         host.Step(60);
-        Assert.Equal(golden.board, string.Concat(GridMap.instance.tiles.Select(t => t.tileValue)));
-        Assert.Equal(golden.score, ScoreHandler.instance.score);
+        Assert.Equal(golden.board, string.Concat(SceneLookup.Get<GridMap>().tiles.Select(t => t.tileValue)));
+        Assert.Equal(golden.score, SceneLookup.Get<ScoreHandler>().score);
     }
 }

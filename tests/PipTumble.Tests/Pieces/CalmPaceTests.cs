@@ -16,12 +16,12 @@ public class CalmPaceTests
     {
         using var host = new GameHost(seed: 5, quickPlay: false);
         host.Step(30);
-        ComfortSettings.instance.SetAnimationSpeed(speed);
+        SceneLookup.Get<ComfortSettings>().SetAnimationSpeed(speed);
         host.SetBoard(Keys.Board(ChainOfThree));
         host.OfferSingle(2);
         host.DropPieceAt(TileCentre(2, 2));
         int frames = 0;
-        for (; frames < 600 && DiceCompound.instance.dropInProgress; frames++) host.Step();
+        for (; frames < 600 && SceneLookup.Get<DiceCompound>().dropInProgress; frames++) host.Step();
 
         // Every link still shown and heard, one after another.
         Assert.Equal(3, host.Played("merge"));

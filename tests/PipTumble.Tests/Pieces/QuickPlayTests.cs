@@ -88,16 +88,16 @@ public class QuickPlayTests
     public void ATakeInTheMiddleOfAChainSumsItInOneCalloutThatAgreesWithTheScore(int mergesHeard)
     {
         using var host = ChainReady();
-        var model = GameManager.instance.model;
+        var model = SceneLookup.Get<GameManager>().model;
         host.DropPieceAt(TileCentre(2, 2));
         host.StepUntil(() => host.Played("merge") == mergesHeard, 200);
-        Assert.True(Merger.instance.playing);
+        Assert.True(SceneLookup.Get<Merger>().playing);
         host.Press(InputKeys.Up);
         host.Step();
 
         // 3 x 2 + 3 x 3 + 3 x 4: the score the model has, on the screen and in the one callout.
         Assert.Equal(27, model.score);
-        Assert.Equal(model.score, ScoreHandler.instance.score);
+        Assert.Equal(model.score, SceneLookup.Get<ScoreHandler>().score);
         Assert.Equal(new[] { ("+27", (string?)"CHAIN x3") }, Callouts(host));
     }
 
@@ -107,7 +107,7 @@ public class QuickPlayTests
         using var host = ChainReady();
         host.DropPieceAt(TileCentre(2, 2));
         var seen = new HashSet<(string, string?)>();
-        for (int i = 0; i < 1200 && Merger.instance.playing; i++)
+        for (int i = 0; i < 1200 && SceneLookup.Get<Merger>().playing; i++)
         {
             host.Step();
             foreach (var c in Callouts(host)) seen.Add(c);

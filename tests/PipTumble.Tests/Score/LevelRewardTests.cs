@@ -39,7 +39,7 @@ public class LevelRewardTests
         before = SceneLookup.Get<ScoreHandler>().specialPoints;
         host.EndGame();
         Assert.Equal(before, SceneLookup.Get<ScoreHandler>().specialPoints);
-        Assert.StartsWith($"LEVEL {LevelHandler.level + 1} BRINGS", host.Label("GameOverGUI", "LevelReward").text);
+        Assert.StartsWith($"LEVEL {LevelHandler.GetLevelByExp(SceneLookup.Get<ScoreHandler>().lifetimeScore) + 1} BRINGS", host.Label("GameOverGUI", "LevelReward").text);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class DisplayTests
         using var host = new GameHost(play: false);
         host.store.SetInt("LIFETIMESCORE", exp);
         host.Step(2);
-        Assert.Equal(level, LevelHandler.level);
+        Assert.Equal(level, LevelHandler.GetLevelByExp(SceneLookup.Get<ScoreHandler>().lifetimeScore));
         Assert.Equal(level.ToString(), host.Label("MainMenuGUI", "LevelCircle/Level").text);
         Assert.Equal(fill, SceneLookup.Get<GUIManager>().mainMenuGUI.levelCircleFilled.fillAmount, 5);
     }

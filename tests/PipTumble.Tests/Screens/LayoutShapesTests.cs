@@ -48,7 +48,7 @@ public class LayoutShapesTests
         var hit = new HashSet<GridTile>();
         foreach (var d in tiles)
         {
-            var nearest = FindNearestTile.find(cam.ScreenToWorldPoint(new Vector3(d.x, d.y, -GameScene.CameraHome.Z)));
+            var nearest = SceneLookup.Get<GridMap>().find(cam.ScreenToWorldPoint(new Vector3(d.x, d.y, -GameScene.CameraHome.Z)));
             Assert.True(nearest.distance < 0.01f, $"the tile drawn at ({d.x}, {d.y}) is {nearest.distance} units from the nearest tile");
             hit.Add(nearest.tile!);
         }

@@ -176,43 +176,19 @@ public class ServiceTests
     }
 
     [Fact]
-    public void AvailableAnalyticsAreSetUpOnAGameStartAndWriteOnlyToTheDataFolder()
+    public void EachPlayIsWrittenAtOnceToTheDataFolderAndNothingIsSetUpFirst()
     {
         using var host = new GameHost(play: false);
         host.StartPlaying();
-        host.Step(3);
-        Assert.Equal(0, SceneLookup.Get<GameManager>().dependencyStatus);
-        Assert.True(SceneLookup.Get<GameManager>().firebaseInitialized);
-        Assert.Equal(1, host.log.Count(LogLevel.Information, "Enabling data collection."));
-        Assert.Equal(1, host.log.Count(LogLevel.Information, "Set user properties."));
         string file = File.ReadAllText(host.analytics.path);
-        Assert.Contains("user_property sign_up_method=Google", file);
-        Assert.Contains("user_id user_1", file);
-        // The press of play came before the set-up; it waited and was written with it.
+        Assert.Single(file.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("event join_group group_id=Play Button Click", file);
         Assert.StartsWith(host.dataDir, host.analytics.path);
-    }
-
-    [Fact]
-    public void UnavailableAnalyticsWriteOneErrorLinePerPlayAndTheGameGoesOn()
-    {
-        using var host = new GameHost(play: false);
-        host.analytics.status = DependencyStatus.UnavailableMissing;
-        host.analytics.answerAfterFrames = 20;
-        host.StartPlaying();
-        // The answer comes on a later frame, while the game is already running.
-        Assert.Equal(0, host.log.Count(LogLevel.Error, "Firebase"));
-        host.Step(20);
-        Assert.Equal(1, host.log.Count(LogLevel.Error, "Could not resolve all Firebase dependencies: UnavailableMissing"));
-        Assert.Equal((int)DependencyStatus.UnavailableMissing, SceneLookup.Get<GameManager>().dependencyStatus);
-        Assert.False(SceneLookup.Get<GameManager>().firebaseInitialized);
 
         host.Click("PauseButton", "InGameGUI");
         host.Click("HomeButton", "PauseGUI");
         host.Click("PlayButton", "MainMenuGUI");
-        host.Step(20);
-        Assert.Equal(2, host.log.Count(LogLevel.Error, "Could not resolve all Firebase dependencies: "));
-        Assert.True(ScreenFixtures.CameraHome);
-        Assert.False(File.Exists(host.analytics.path));
+        Assert.Equal(2, File.ReadAllLines(host.analytics.path).Count(l => l.Contains("Play Button Click")));
+        Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
     }
 }

@@ -1,11 +1,11 @@
-namespace PipTumble.Merge;
+namespace PipTumble.Tests.Board;
 
-/// <summary>Collects the side-connected group of tiles holding the same value, marking each with the way back.</summary>
-public static class TileChecker
+/// <summary>For the board tests: collects the side-connected group of tiles holding the same value, marking each with the way back.</summary>
+internal static class TileChecker
 {
     public static List<GridTile> GetMatchingTileList(GridTile targetTile)
     {
-        var board = GridRowsContainer.instance;
+        var board = SceneLookup.Get<GridRowsContainer>();
         int n = board.shape.tileCount;
         Span<int> values = stackalloc int[n];
         Span<int> group = stackalloc int[n];

@@ -6,6 +6,8 @@ namespace PipTumble.Server.Web;
 /// <summary>One file the pages load: its bytes, its type, and a short hash of its bytes for its address.</summary>
 public sealed record Asset(string name, byte[] bytes, string type, string version)
 {
+    public Packed packed { get; } = new(bytes);
+
     /// <summary>The address the pages link: a new version is a new address, so a browser may keep each one for good.</summary>
     public string url => $"/web/{name}?v={version}";
 }

@@ -15,7 +15,7 @@ public sealed class StepsCache
 {
     public const int Kept = 500;
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
-    private readonly ConcurrentDictionary<long, byte[]> _json = new();
+    private readonly ConcurrentDictionary<long, Packed> _json = new();
     // Replays for watching take a few processors at most and each its time limit, as a game sent does:
     // a crawl through many long stored games waits here instead of taking the machine.
     private readonly SemaphoreSlim _replays;
@@ -37,11 +37,11 @@ public sealed class StepsCache
         finally { _replays.Release(); }
     }
 
-    public byte[]? Find(long id) => _json.GetValueOrDefault(id);
+    public Packed? Find(long id) => _json.GetValueOrDefault(id);
 
-    public byte[] Keep(long id, WatchedGame game)
+    public Packed Keep(long id, WatchedGame game)
     {
-        var json = JsonSerializer.SerializeToUtf8Bytes(game, Json);
+        var json = new Packed(JsonSerializer.SerializeToUtf8Bytes(game, Json));
         // Bounded: a crawl through every game's page cannot grow this without end.
         if (_json.Count >= Kept) _json.Clear();
         _json[id] = json;

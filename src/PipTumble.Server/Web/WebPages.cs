@@ -172,7 +172,7 @@ public static class WebPages
 
     private static async Task<IResult> Steps(long id, HttpContext context, PublicReads reads, StepsCache cache, CancellationToken cancel)
     {
-        if (cache.Find(id) is not byte[] json)
+        if (cache.Find(id) is not Packed json)
         {
             if (await reads.Game(id, cancel) is not { } g) return Api.Refusals.Of(404, "there is no stored game of this number");
             var (ran, made) = await cache.Replay(() =>
@@ -193,7 +193,7 @@ public static class WebPages
         // A stored game never changes.
         context.Response.Headers.CacheControl = "public, max-age=86400";
         WebHeaders.Add(context.Response);
-        return Results.Bytes(json, "application/json");
+        return json.For(context, "application/json");
     }
 
     private static IResult File(string name, string? v, HttpContext context, Assets assets)
@@ -205,7 +205,7 @@ public static class WebPages
         r.Headers.CacheControl = v == a.version ? "public, max-age=31536000, immutable" : "no-cache";
         r.Headers.ETag = "\"" + a.version + "\"";
         if (context.Request.Headers.IfNoneMatch == r.Headers.ETag) return Results.StatusCode(304);
-        return Results.Bytes(a.bytes, a.type);
+        return a.packed.For(context, a.type);
     }
 
     private static string Number(long n) => HtmlPage.Number(n);

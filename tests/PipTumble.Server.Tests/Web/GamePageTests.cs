@@ -126,4 +126,38 @@ public class GamePageTests : IClassFixture<ScoresService>
         Assert.Equal("Not found", driver.FindElement(By.TagName("h1")).Text);
         Assert.Equal(HttpStatusCode.NotFound, (await _service.http.GetAsync("/v1/games/999999/steps")).StatusCode);
     }
+
+    [SkippableTheory]
+    [InlineData("gzip, deflate, br", true)]
+    [InlineData("br;q=1.0, gzip;q=0.5", true)]
+    [InlineData("gzip;q=0", false)]
+    [InlineData(null, false)]
+    public async Task TheStepsAndTheFilesGoGzippedOnlyToAClientThatTakesGzip(string? accept, bool gzipped)
+    {
+        _service.Need();
+        var p = await _service.NewPlayer($"Packed {accept?.Length ?? 0}");
+        long id = await Send(p, WatchedRecords.Play(50 + (ulong)(accept?.Length ?? 0), null));
+        var html = await _service.http.GetStringAsync($"/games/{id}");
+        string script = System.Text.RegularExpressions.Regex.Match(html, "/web/player\\.js\\?v=[0-9a-f]+").Value;
+        foreach (var path in new[] { $"/v1/games/{id}/steps", script })
+        {
+            using var plainRequest = new HttpRequestMessage(HttpMethod.Get, path);
+            var plain = await (await _service.http.SendAsync(plainRequest)).Content.ReadAsByteArrayAsync();
+            using var request = new HttpRequestMessage(HttpMethod.Get, path);
+            if (accept != null) request.Headers.TryAddWithoutValidation("Accept-Encoding", accept);
+            var answer = await _service.http.SendAsync(request);
+            Assert.Equal(gzipped, answer.Content.Headers.ContentEncoding.Contains("gzip"));
+            Assert.Contains("Accept-Encoding", answer.Headers.Vary);
+            var body = await answer.Content.ReadAsByteArrayAsync();
+            if (gzipped)
+            {
+                Assert.True(body.Length < plain.Length / 2, $"{path}: {body.Length} bytes gzipped, {plain.Length} plain");
+                using var unzip = new System.IO.Compression.GZipStream(new MemoryStream(body), System.IO.Compression.CompressionMode.Decompress);
+                using var m = new MemoryStream();
+                unzip.CopyTo(m);
+                body = m.ToArray();
+            }
+            Assert.Equal(plain, body);
+        }
+    }
 }

@@ -158,12 +158,9 @@ public static class GameScene
 
         // First of all: the kept game and the standing it holds are read before anything shows them.
         var gameInProgress = new SceneObject("GameInProgress").AddBehaviour<GameInProgress>(g => g.model = model);
+        // The developers' dice, from the first piece on (the desktop's --debug-dice).
+        if (options?.debugDice == true) bounds.CopyFrom(DiceBounds.Debug());
         var rules = new SceneObject("Rules");
-        rules.AddBehaviour<DicePointHandler>(d =>
-        {
-            d.bounds = bounds;
-            d.debugmode = options?.debugDice ?? false;
-        });
         var actions = rules.AddBehaviour<PlayerActions>(a =>
         {
             a.model = model;
@@ -376,7 +373,7 @@ public static class GameScene
         var comfort = new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();
         compound.comfort = comfort;
 
-        // The game in progress, kept in the data folder and offered by the menu at the next launch.
+        // The kept game writes the time played and the record with each game, and lays it out again on continuing.
         gameInProgress.statistics = statistics;
         gameInProgress.gridSpawner = gridSpawner;
         gameInProgress.board = rows;

@@ -1,6 +1,6 @@
 namespace PipTumble.Rules;
 
-/// <summary>Where the game stands; the game manager keeps it, and everything that plays or stops reads it there.</summary>
+/// <summary>Where the game stands: the game's model keeps it and its actions change it; everything that plays or stops reads it there.</summary>
 public enum GamePhase
 {
     /// <summary>The main menu is up; no game is on screen.</summary>

@@ -18,7 +18,7 @@ public sealed class ScoreHandler : Behaviour
 
     public int score => model.score - merger.pointsNotShown;
     /// <summary>The merges of the current game (its second number).</summary>
-    public int secondaryScore => model.merges - merger.mergesNotShown;
+    public int merges => model.merges - merger.mergesNotShown;
     public int lifetimeScore => standing.lifetimeScore - merger.pointsNotShown;
     /// <summary>The best score, risen only as far as the score on screen has.</summary>
     public int highScore =>
@@ -27,7 +27,7 @@ public sealed class ScoreHandler : Behaviour
     /// The coins: earned at the end of each game, spent on the trash, the undo and the swap. What a
     /// game's end paid shows from its game-over screen on (the rules paid it at the last drop).
     /// </summary>
-    public int specialPoints =>
+    public int coins =>
         model.end is GameEnd end && model.phase is not (GamePhase.Over or GamePhase.Menu) ? standing.coins - end.coinsEarned - end.levelCoins : standing.coins;
 
     /// <summary>The best score as it stood when this game began (for a game continued after a launch, as it stood at the launch).</summary>

@@ -104,9 +104,9 @@ public sealed class GameOverGUI : Behaviour
     protected override void Update()
     {
         var score = scoreHandler;
-        coinsText.SetNumber(score.specialPoints);
+        coinsText.SetNumber(score.coins);
         levelText.SetNumber(LevelHandler.GetLevelByExp(score.lifetimeScore));
-        mergedText.SetNumber(score.secondaryScore);
+        mergedText.SetNumber(score.merges);
         scoreText.SetNumber(score.score);
         if (score.newBest != _showsNewBest)
         {

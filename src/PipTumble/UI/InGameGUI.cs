@@ -43,11 +43,11 @@ public sealed class InGameGUI : Behaviour
         var score = scoreHandler;
         scoreText.SetNumber(score.score);
         highScoreText.SetNumber(score.highScore);
-        coinsText.SetNumber(score.specialPoints);
+        coinsText.SetNumber(score.coins);
         coinsNeededToTrashText.SetNumber(Coins.TrashPrice);
         if (score.newBest != _showsNewBest) ShowNewBest(score.newBest);
         // Short of coins the button still clicks, but it looks as it will answer: no.
-        trashButton.looksUnavailable = score.specialPoints < Coins.TrashPrice;
+        trashButton.looksUnavailable = score.coins < Coins.TrashPrice;
     }
 
     /// <summary>The moment the game beats the best score, the caption beside the score says so, quietly.</summary>

@@ -59,7 +59,7 @@ public sealed class MainMenuGUI : Behaviour
         }
         if (gameInProgress.hasSavedGame != showsContinue) ShowSavedGame(!showsContinue);
         var score = scoreHandler;
-        coinText.SetNumber(score.specialPoints);
+        coinText.SetNumber(score.coins);
         scoreText.SetNumber(score.highScore);
         levelText.SetNumber(LevelHandler.GetLevelByExp(score.lifetimeScore));
         levelCircleFilled.fillAmount = LevelHandler.fillValueByExp(score.lifetimeScore);

@@ -106,7 +106,7 @@ public class BoardTests
         host.Settle();
         Assert.Equal(3, Tile(5, 4).tileValue);
         Assert.True(Tile(5, 5).isEmpty() && Tile(4, 5).isEmpty());
-        Assert.Equal((6, 1), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore));
+        Assert.Equal((6, 1), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().merges));
     }
 
     [Fact]

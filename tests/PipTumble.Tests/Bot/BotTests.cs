@@ -10,7 +10,7 @@ public class BotTests
         int moves = bot.PlayGame();
         Assert.Equal(0, bot.failedDrops);
         Assert.Equal("", string.Join("\n", host.log.lines.Where(l => l.level == LogLevel.Error).Select(l => l.message)));
-        return (Values(), SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore, moves);
+        return (Values(), SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().merges, moves);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class SoakTests
 
         public void StartGame()
         {
-            _lastMerges = SceneLookup.Get<ScoreHandler>().secondaryScore;
+            _lastMerges = SceneLookup.Get<ScoreHandler>().merges;
             _lastScore = _expectedScore = SceneLookup.Get<ScoreHandler>().score;
         }
 
@@ -44,16 +44,16 @@ public class SoakTests
 
             // The score moves only by merges, each worth the merged value times the group's size (one particle per tile).
             var s = SceneLookup.Get<ScoreHandler>();
-            if (s.secondaryScore != _lastMerges)
+            if (s.merges != _lastMerges)
             {
-                Assert.Equal(_lastMerges + 1, s.secondaryScore);
+                Assert.Equal(_lastMerges + 1, s.merges);
                 merges++;
                 int v = SceneLookup.Get<Merger>().lastRaise - 1;
                 _expectedScore += v * SceneLookup.Get<Merger>().mergedParticleList.mergedParticlesList.Count;
                 if (v == 7) explosions++;
             }
             Assert.Equal(_expectedScore, s.score);
-            _lastMerges = s.secondaryScore;
+            _lastMerges = s.merges;
             _lastScore = s.score;
         }
     }

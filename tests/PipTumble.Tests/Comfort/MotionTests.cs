@@ -21,8 +21,8 @@ public class MotionTests
         host.afterFrame = () =>
         {
             var s = SceneLookup.Get<ScoreHandler>();
-            if (s.secondaryScore == seen) return;
-            seen = s.secondaryScore;
+            if (s.merges == seen) return;
+            seen = s.merges;
             steps.Add($"{seen}: {s.score} {string.Join("", Values().Cast<int>())}");
         };
         long start = host.engine.frameCount;
@@ -38,7 +38,7 @@ public class MotionTests
         host.StepUntil(() => !SceneLookup.Get<DiceCompound>().dropInProgress, 2000);
         Assert.Equal(0, bot.failedDrops);
         Assert.Empty(host.log.lines.Where(l => l.level == LogLevel.Error).Select(l => l.message));
-        return new Game(Values(), SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore, moves, steps, host.engine.frameCount - start);
+        return new Game(Values(), SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().merges, moves, steps, host.engine.frameCount - start);
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public class MotionTests
     public void WithReducedMotionNothingGrowsFliesOrSwingsAndThingsFadeInstead()
     {
         using var host = Ready(true, Speed.Normal, (2, 1, 7), (2, 2, 7), (1, 1, 2), (1, 2, 2), (0, 3, 5));
-        SceneLookup.Get<DicePointHandler>().DiceScore = 7;
+        SceneLookup.Get<GameManager>().model.bounds.top = 7;
         var seenAlpha = new List<float>();
         var particleStarts = new Dictionary<MergedParticle, Vector3>();
         bool flashSeen = false;

@@ -62,7 +62,7 @@ public class FeedbackTests : IDisposable
     public void ABombFlashesAndShakesThePictureWhileTheCameraStaysHome()
     {
         using var host = Ready((2, 1, 7), (2, 2, 7));
-        SceneLookup.Get<DicePointHandler>().DiceScore = 7;
+        SceneLookup.Get<GameManager>().model.bounds.top = 7;
         host.OfferSingle(7);
         var cam = Camera.main!;
         var home = cam.transform.position;
@@ -125,7 +125,7 @@ public class FeedbackTests : IDisposable
         using var host = Ready((2, 1, 7), (2, 2, 7), (1, 1, 3));
         // The player's setting, which belongs to the running game.
         Feedback.reducedMotion = true;
-        SceneLookup.Get<DicePointHandler>().DiceScore = 7;
+        SceneLookup.Get<GameManager>().model.bounds.top = 7;
         host.OfferSingle(7);
         var cam = Camera.main!;
         var moved = new List<float>();
@@ -189,7 +189,7 @@ public class FeedbackTests : IDisposable
         host.Step();
         Assert.False(trash.interactable);
         Assert.Equal((true, true), Watch(() => host.Click(trash)));
-        Assert.Equal(5, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(5, SceneLookup.Get<ScoreHandler>().coins);
     }
 
     [Theory]

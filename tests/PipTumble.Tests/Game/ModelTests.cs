@@ -14,7 +14,7 @@ public class ModelTests
         host.OfferSingle(2);
         var model = SceneLookup.Get<GameManager>().model;
         var shown = SceneLookup.Get<ScoreHandler>();
-        int coins = shown.specialPoints;
+        int coins = shown.coins;
 
         // Up to the release, then the release's own frame.
         var path = Gestures.DropPath(host, TileCentre(2, 3)).ToList();
@@ -25,13 +25,13 @@ public class ModelTests
         Assert.Equal(GamePhase.Settling, model.phase);
         Assert.Equal((27, 3), (model.score, model.merges));
         Assert.Equal(Keys.Board("00000/00000/00050/00000/00000").Cast<int>(), model.board);
-        Assert.Equal(coins, shown.specialPoints);
+        Assert.Equal(coins, shown.coins);
         Assert.True(shown.score < 27, "the score on screen rises with the steps");
         Assert.NotEqual(5, Tile(2, 3).tileValue);
 
         host.Settle();
         Assert.Equal(GamePhase.Playing, model.phase);
-        Assert.Equal((27, 3), (shown.score, shown.secondaryScore));
+        Assert.Equal((27, 3), (shown.score, shown.merges));
         Assert.Equal(model.board, Values().Cast<int>());
     }
 }

@@ -124,7 +124,7 @@ public sealed class ReplayViewerTests
         var s = SceneLookup.Get<ScoreHandler>();
         var st = SceneLookup.Get<GameStatistics>();
         return string.Join("\n", files.Select(f => $"{Path.GetRelativePath(host.dataDir, f)} {PlayRecording.HashOf(File.ReadAllText(f)):x16}")) +
-            $"\nscore {s.score} {s.secondaryScore} best {s.highScore} lifetime {s.lifetimeScore} coins {s.specialPoints}" +
+            $"\nscore {s.score} {s.merges} best {s.highScore} lifetime {s.lifetimeScore} coins {s.coins}" +
             $"\nstatistics {st.gamesPlayed} {st.totalMerges} {st.bombsMade} {st.highestDie} {st.longestChain} {st.averageRecentScore}";
     }
 

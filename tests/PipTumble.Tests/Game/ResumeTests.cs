@@ -31,8 +31,8 @@ public sealed class ResumeTests : IDisposable
     /// <summary>All a move is decided from and all it leads to, as the bot is about to play.</summary>
     private static string State() =>
         $"board {string.Join("", SceneLookup.Get<GridMap>().tiles.Select(t => t.tileValue))}, piece {string.Join(",", SceneLookup.Get<DiceCompound>().dices.Select(d => d.diceValue))} " +
-        $"turned {SceneLookup.Get<DiceCompound>().quarterTurns}, new dice up to {SceneLookup.Get<DicePointHandler>().DiceScore}, last {SceneLookup.Get<DicePointHandler>().tempLastDiceScore}, " +
-        $"score {SceneLookup.Get<ScoreHandler>().score}, merges {SceneLookup.Get<ScoreHandler>().secondaryScore}, {SceneLookup.Get<GameManager>().model.random.state}";
+        $"turned {SceneLookup.Get<DiceCompound>().quarterTurns}, new dice up to {SceneLookup.Get<GameManager>().model.bounds.top}, last {SceneLookup.Get<GameManager>().model.bounds.lastDrawn}, " +
+        $"score {SceneLookup.Get<ScoreHandler>().score}, merges {SceneLookup.Get<ScoreHandler>().merges}, {SceneLookup.Get<GameManager>().model.random.state}";
 
     [Fact]
     public void AGameContinuedAfterEveryDropInAFreshLaunchEndsAsTheOnePlayedStraightThrough()
@@ -54,7 +54,7 @@ public sealed class ResumeTests : IDisposable
             }
             straightMoves = bot.moves;
             straightBoard = Values();
-            (straightScore, straightMerges) = (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore);
+            (straightScore, straightMerges) = (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().merges);
         }
 
         var first = new GameHost(seed, dataDir: _dataDir);
@@ -84,7 +84,7 @@ public sealed class ResumeTests : IDisposable
                 Assert.Equal(0, current.log.Count(LogLevel.Warning, "game in progress"));
             }
             Assert.Equal(straightBoard, Values());
-            Assert.Equal((straightScore, straightMerges, straightMoves), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore, player.moves));
+            Assert.Equal((straightScore, straightMerges, straightMoves), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().merges, player.moves));
             Assert.True(launches > 10, $"a real game: {launches} launches");
             Assert.False(File.Exists(SavePath), "the game is over: nothing is left to continue");
             Assert.Equal(0, player.failedDrops);
@@ -235,7 +235,7 @@ public sealed class ResumeTests : IDisposable
             turns = SceneLookup.Get<DiceCompound>().quarterTurns;
             diceAt = SceneLookup.Get<DiceCompound>().dices.Select(d => d.transform.position).ToArray();
             piece = SceneLookup.Get<DiceCompound>().dices.Select(d => d.diceValue).ToArray();
-            (diceScore, last) = (SceneLookup.Get<DicePointHandler>().DiceScore, SceneLookup.Get<DicePointHandler>().tempLastDiceScore);
+            (diceScore, last) = (SceneLookup.Get<GameManager>().model.bounds.top, SceneLookup.Get<GameManager>().model.bounds.lastDrawn);
             host.engine.NotifyQuitting(); // the window closes
         }
         using var again = Launch(seed + 2);
@@ -247,8 +247,8 @@ public sealed class ResumeTests : IDisposable
         Assert.Equal(piece, c.dices.Select(d => d.diceValue));
         for (int i = 0; i < diceAt.Length; i++) Assert.True(Vector3.Distance(diceAt[i], c.dices[i].transform.position) < 1e-3f, $"die {i} at {c.dices[i].transform.position}, was {diceAt[i]}");
         Assert.Equal(3, diceScore);
-        Assert.Equal((diceScore, last), (SceneLookup.Get<DicePointHandler>().DiceScore, SceneLookup.Get<DicePointHandler>().tempLastDiceScore));
-        Assert.Equal((3, 1), (Tile(4, 2).tileValue, SceneLookup.Get<ScoreHandler>().secondaryScore));
+        Assert.Equal((diceScore, last), (SceneLookup.Get<GameManager>().model.bounds.top, SceneLookup.Get<GameManager>().model.bounds.lastDrawn));
+        Assert.Equal((3, 1), (Tile(4, 2).tileValue, SceneLookup.Get<ScoreHandler>().merges));
         // The pips stand upright, as after the taps.
         Assert.All(c.dices, d => Assert.True(MathF.Abs(Vector3.Transform(Vector3.UnitY, d.currentGraphic!.transform.rotation).Y - 1f) < 1e-3f));
     }
@@ -288,7 +288,7 @@ public sealed class ResumeTests : IDisposable
             host.Step(3);
             host.Click("TrashButton", "InGameGUI");
             host.Step(3);
-            Assert.Equal(8, SceneLookup.Get<ScoreHandler>().specialPoints);
+            Assert.Equal(8, SceneLookup.Get<ScoreHandler>().coins);
             // Restarting throws the game away, never what it spent.
             if (choice == "restart") SceneLookup.Get<GameManager>().RestartGame();
         }
@@ -296,7 +296,7 @@ public sealed class ResumeTests : IDisposable
         Assert.Equal("8", again.Label("MainMenuGUI", "Coins/Value").text);
         if (choice == "continue") again.Click("PlayButton", "MainMenuGUI");
         else again.StartPlaying();
-        Assert.Equal(8, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(8, SceneLookup.Get<ScoreHandler>().coins);
     }
 
     /// <summary>A game kept by the first version of the file holds coins its trash took that the coin count did not know yet.</summary>
@@ -309,14 +309,14 @@ public sealed class ResumeTests : IDisposable
             host.store.SetInt("SPECIALPOINTS", 20);
             host.Step();
             host.Click("PlayButton", "MainMenuGUI");
-            Assert.Equal(16, SceneLookup.Get<ScoreHandler>().specialPoints);
+            Assert.Equal(16, SceneLookup.Get<ScoreHandler>().coins);
             Assert.Equal(4, Tile(0, 0).tileValue);
             host.Step(3);
         }
         using var again = Launch();
         Assert.Equal("16", again.Label("MainMenuGUI", "Coins/Value").text);
         again.Click("PlayButton", "MainMenuGUI");
-        Assert.Equal(16, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(16, SceneLookup.Get<ScoreHandler>().coins);
     }
 
     [Fact]

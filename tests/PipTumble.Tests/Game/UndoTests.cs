@@ -35,7 +35,7 @@ public sealed class UndoTests : IDisposable
         string file = File.Exists(SavePath) ? WithoutUndoStep(File.ReadAllText(SavePath)) : "no game to continue";
         return $"board {string.Join("", m.board)} shown {string.Join("", SceneLookup.Get<GridMap>().tiles.Select(t => t.tileValue))}\n" +
             $"piece {string.Join(",", m.piece.ToArray())} shown {string.Join(",", c.dices.Select(d => d.diceValue))} turned {m.turns}/{c.quarterTurns}\n" +
-            $"score {m.score}/{s.score} merges {m.merges}/{s.secondaryScore} best {s.highScore} lifetime {s.lifetimeScore}\n" +
+            $"score {m.score}/{s.score} merges {m.merges}/{s.merges} best {s.highScore} lifetime {s.lifetimeScore}\n" +
             $"bounds {m.bounds.top} {m.bounds.lastDrawn} random {m.random.state}\n" +
             $"statistics {st.totalMerges} {st.bombsMade} {st.highestDie} {st.longestChain} {st.gamesPlayed}\n" +
             $"kept {string.Join(",", new[] { "HIGHSCORE", "LIFETIMESCORE", "STATSTOTALMERGES", "STATSBOMBSMADE", "STATSHIGHESTDIE", "STATSLONGESTCHAIN" }.Select(k => Prefs.GetInt(k)))}\n" +
@@ -55,7 +55,7 @@ public sealed class UndoTests : IDisposable
         return o.ToJsonString();
     }
 
-    private static int Coins => SceneLookup.Get<ScoreHandler>().specialPoints;
+    private static int Coins => SceneLookup.Get<ScoreHandler>().coins;
     private static bool Settled() => !SceneLookup.Get<DiceCompound>().dropInProgress && SceneLookup.Get<DiceCompound>().dices.Count > 0 &&
         SceneLookup.Get<DiceCompound>().dices.TrueForAll(d => d.diceValue > 0 && d.transform.localScale == Vector3.One);
 

@@ -33,19 +33,19 @@ public class MergeTests
         {
             if (!SceneLookup.Get<DiceCompound>().isDropping) return true;
             var particles = SceneLookup.Get<Merger>().mergedParticleList;
-            frames.Add((score.secondaryScore, score.score, particles.mergedParticlesList.Count, particles.allLanded,
+            frames.Add((score.merges, score.score, particles.mergedParticlesList.Count, particles.allLanded,
                         dropped.isEnlarging, dropped.parts.Count > 0 && dropped.parts[0].enabled));
             return false;
         }, 1200, "the chain to settle");
         host.Settle();
 
         Assert.Equal(15, score.score);
-        Assert.Equal(2, score.secondaryScore);
+        Assert.Equal(2, score.merges);
         Assert.Equal(4, Tile(2, 3).tileValue);
         Assert.Equal(4, dropped.diceValue);
         Assert.Same(dropped, Tile(2, 3).placedDice);
         foreach (var (r, c) in new[] { (2, 1), (2, 2), (1, 3), (3, 3) }) Assert.True(Tile(r, c).isEmpty(), $"({r},{c}) is cleared");
-        Assert.Equal(4, SceneLookup.Get<DicePointHandler>().DiceScore);
+        Assert.Equal(4, SceneLookup.Get<GameManager>().model.bounds.top);
         Assert.Equal(2, host.Played("merge"));
 
         // Within the chain: the merging dice travel into the target; as they land its new pips come out
@@ -120,15 +120,15 @@ public class MergeTests
         int score, int merges, int valueThere, int diceLeft, int rangeAfter)
     {
         using var host = Ready(BoardPreset.Parse(board)!);
-        SceneLookup.Get<DicePointHandler>().DiceScore = rangeTop;
+        SceneLookup.Get<GameManager>().model.bounds.top = rangeTop;
         host.OfferSingle(value);
         host.DropPieceAt(TileCentre(row, column));
         host.Settle();
 
-        Assert.Equal((score, merges), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore));
+        Assert.Equal((score, merges), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().merges));
         Assert.Equal(valueThere, Tile(row, column).tileValue);
         Assert.Equal(diceLeft, SceneLookup.Get<GridMap>().tiles.Count(t => !t.isEmpty()));
-        Assert.Equal(rangeAfter, SceneLookup.Get<DicePointHandler>().DiceScore);
+        Assert.Equal(rangeAfter, SceneLookup.Get<GameManager>().model.bounds.top);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public class MergeTests
             (1, 2, 1), (1, 3, 2), (1, 4, 3), (2, 4, 4), (3, 2, 5), (3, 4, 6), // around the dropped tile (2,3); (3,3) left empty
             (0, 0, 5), (4, 4, 2), (2, 0, 1)); // beyond its reach
         using var host = Ready(board);
-        SceneLookup.Get<DicePointHandler>().DiceScore = 7;
+        SceneLookup.Get<GameManager>().model.bounds.top = 7;
         host.OfferSingle(7);
         host.DropPieceAt(TileCentre(2, 3));
         host.StepUntil(() => host.engine.FindObject("ExplosionEffect") != null, 600);
@@ -172,10 +172,10 @@ public class MergeTests
         host.Settle();
 
         Assert.Equal(21, SceneLookup.Get<ScoreHandler>().score); // the sevens score, the cleared tiles do not
-        Assert.Equal(1, SceneLookup.Get<ScoreHandler>().secondaryScore);
+        Assert.Equal(1, SceneLookup.Get<ScoreHandler>().merges);
         var left = SceneLookup.Get<GridMap>().tiles.Where(t => !t.isEmpty()).Select(t => (t.rowIndex, t.tileIndex)).OrderBy(x => x).ToArray();
         Assert.Equal(new[] { (0, 0), (2, 0), (4, 4) }, left);
-        Assert.Equal(7, SceneLookup.Get<DicePointHandler>().DiceScore);
+        Assert.Equal(7, SceneLookup.Get<GameManager>().model.bounds.top);
         Assert.Equal(0, host.Played("mSpawn")); // a bomb is no new seven
         host.Step(200);
         Assert.Null(host.engine.FindObject("ExplosionEffect")); // gone after three seconds
@@ -191,7 +191,7 @@ public class MergeTests
         host.Settle();
 
         Assert.True(Tile(4, 0).isEmpty() && Tile(4, 1).isEmpty(), string.Join(",", SceneLookup.Get<GridMap>().tiles.Select(t => t.tileValue)));
-        Assert.Equal(1, SceneLookup.Get<ScoreHandler>().secondaryScore);
+        Assert.Equal(1, SceneLookup.Get<ScoreHandler>().merges);
         Assert.Equal(6, SceneLookup.Get<ScoreHandler>().score);
         // With equal values the second die's tile is examined first, so the merge lands there.
         Assert.Equal(3, Tile(4, 2).tileValue);

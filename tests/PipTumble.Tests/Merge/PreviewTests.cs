@@ -43,7 +43,7 @@ public class PreviewTests
         for (int i = 0; i < outcome.droppedCount; i++) placed[outcome.droppedCells[i]] = pieceValues[i];
         Assert.Equal(row * Shape.columns + column, outcome.droppedCells[0]);
         var score = SceneLookup.Get<ScoreHandler>();
-        int scoreBefore = score.score, mergesBefore = score.secondaryScore;
+        int scoreBefore = score.score, mergesBefore = score.merges;
         Assert.True(SceneLookup.Get<MergePreview>().shown);
 
         host.Enter();
@@ -51,7 +51,7 @@ public class PreviewTests
 
         var after = Flat(BoardView.Values());
         Assert.Equal(predicted, after);
-        Assert.Equal(outcome.mergeCount, score.secondaryScore - mergesBefore);
+        Assert.Equal(outcome.mergeCount, score.merges - mergesBefore);
         Assert.Equal(outcome.points, score.score - scoreBefore);
         Assert.Equal(outcome.bomb, host.Played("explosion") > 0);
         // The ringed dice are exactly those the drop merged away, raised or blew up.

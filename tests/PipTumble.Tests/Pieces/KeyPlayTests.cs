@@ -206,7 +206,7 @@ public class KeyPlayTests
         pad.Hold(PadButtons.None, 2);
         host.Step(3);
         Assert.DoesNotContain(SceneLookup.Get<GameManager>().model.board.ToArray(), v => v != 0);
-        Assert.Equal(0, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(0, SceneLookup.Get<ScoreHandler>().coins);
         host.Step(30);
 
         // Start pauses and resumes; B is the back key, which pauses too.

@@ -111,7 +111,7 @@ public class MouseHandlingTests
         host.Step(14);
         host.Step(30);
 
-        Assert.Equal(left, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(left, SceneLookup.Get<ScoreHandler>().coins);
         Assert.Equal(traded, die.gameObject.isDestroyed);
         Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
         Assert.Equal(0, host.Played("wrongDrop"));

@@ -39,7 +39,7 @@ public class QuickPlayTests
         host.StepUntil(() => !SceneLookup.Get<Merger>().playing, 1200);
         Assert.Equal(3, host.Played("merge"));
         Assert.Equal(model.board, Values().Cast<int>());
-        Assert.Equal((model.score, model.merges), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore));
+        Assert.Equal((model.score, model.merges), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().merges));
     }
 
     public static TheoryData<string> Takes => new() { "press on the piece", "arrow key", "confirm" };
@@ -67,7 +67,7 @@ public class QuickPlayTests
         Assert.False(Tile(2, 2).placedDice!.isEnlarging);
         for (int cell = 0; cell < model.board.Length; cell++)
             Assert.Equal(model.board[cell] == 0, SceneLookup.Get<GridRowsContainer>().AtCell(cell).placedDice == null);
-        Assert.Equal((model.score, model.merges), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore));
+        Assert.Equal((model.score, model.merges), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().merges));
         Assert.Null(host.engine.FindObject("MergedParticle"));
         host.Step(240);
         Assert.Equal(1, host.Played("merge"));

@@ -104,7 +104,7 @@ public class SpawnTests
         Assert.NotEmpty(SceneLookup.Get<DiceCompound>().dices);
         Assert.DoesNotContain(last, SceneLookup.Get<DiceCompound>().dices);
         Assert.Equal(startsBefore + 1, host.Played("gamestart"));
-        Assert.Equal((0, 0), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore));
+        Assert.Equal((0, 0), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().merges));
         Assert.Equal(0, host.log.Count(LogLevel.Error, ""));
     }
 
@@ -123,7 +123,7 @@ public class SpawnTests
         Assert.All(values, v => Assert.InRange(v, 1, 2));
         for (int i = 1; i < values.Count; i++) Assert.NotEqual(values[i - 1], values[i]);
 
-        SceneLookup.Get<DicePointHandler>().DiceScore = 7;
+        SceneLookup.Get<GameManager>().model.bounds.top = 7;
         var wide = new List<int>();
         for (int i = 0; i < 400; i++)
         {
@@ -142,13 +142,13 @@ public class SpawnTests
     {
         using var host = new GameHost();
         host.Step(30);
-        SceneLookup.Get<DicePointHandler>().DiceScore = 5;
-        SceneLookup.Get<DicePointHandler>().tempLastDiceScore = 5;
+        SceneLookup.Get<GameManager>().model.bounds.top = 5;
+        SceneLookup.Get<GameManager>().model.bounds.lastDrawn = 5;
         SceneLookup.Get<GameManager>().RestartGame();
-        Assert.Equal(2, SceneLookup.Get<DicePointHandler>().DiceScore);
+        Assert.Equal(2, SceneLookup.Get<GameManager>().model.bounds.top);
         // The new game's first piece was drawn after the memory was cleared: what it remembers is its own last die.
         var piece = SceneLookup.Get<GameManager>().model.piece;
-        Assert.Equal(piece[^1], SceneLookup.Get<DicePointHandler>().tempLastDiceScore);
+        Assert.Equal(piece[^1], SceneLookup.Get<GameManager>().model.bounds.lastDrawn);
     }
 
     [Fact]

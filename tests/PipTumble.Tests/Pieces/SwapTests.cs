@@ -39,7 +39,7 @@ public class SwapTests
         Assert.Equal(new[] { 5, 2 }, model.piece.ToArray());
         Assert.Equal((5, 2), (left.diceValue, right.diceValue));
         Assert.Same(left, SceneLookup.Get<DiceCompound>().dices[0]);
-        Assert.Equal(5 - Coins.SwapPrice, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(5 - Coins.SwapPrice, SceneLookup.Get<ScoreHandler>().coins);
         Assert.Equal(1, host.Played("diceSwap"));
 
         // Dropped as it now shows: the 5 lands where the left die goes.
@@ -63,7 +63,7 @@ public class SwapTests
         {
             Swap(host, way);
             Assert.Equal(piece, model.piece.ToArray());
-            Assert.Equal(coins, SceneLookup.Get<ScoreHandler>().specialPoints);
+            Assert.Equal(coins, SceneLookup.Get<ScoreHandler>().coins);
         }
         Assert.Equal(0, host.Played("diceSwap"));
         // The coins say no, as for a trash they cannot pay for.

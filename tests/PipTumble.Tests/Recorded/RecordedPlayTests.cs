@@ -65,7 +65,7 @@ public class RecordedPlayTests
         // Each line begins with the wall clock's time, which is not part of what was recorded.
         var lines = File.Exists(events) ? File.ReadAllLines(events).Select(l => l[(l.IndexOf(' ') + 1)..]) : [];
         ulong eventsHash = PlayRecording.HashOf(string.Join('\n', lines));
-        return $"game {game}: moves {bot.moves} score {s.score} merges {s.secondaryScore} frames {recording.frame} " +
+        return $"game {game}: moves {bot.moves} score {s.score} merges {s.merges} frames {recording.frame} " +
                $"pictures {recording.AllFrames():x16} sounds {PlayRecording.HashOf(recording.sounds.ToString()):x16} events {eventsHash:x16}";
     }
 
@@ -91,7 +91,7 @@ public class RecordedPlayTests
 
         var text = new StringBuilder();
         var s = SceneLookup.Get<ScoreHandler>();
-        text.Append($"score {s.score} merges {s.secondaryScore} board {BoardText(Values())}\n");
+        text.Append($"score {s.score} merges {s.merges} board {BoardText(Values())}\n");
         text.Append(recording.sounds);
         for (int f = 0; f < recording.frameHashes.Count; f++) text.Append($"frame {f + 1} {recording.frameHashes[f]:x16}\n");
         Recordings.Check($"drop-{name}.txt", text.ToString());

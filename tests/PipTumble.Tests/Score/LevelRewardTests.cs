@@ -26,9 +26,9 @@ public class LevelRewardTests
     {
         using var host = Launched(lifetime, rewarded);
         host.StartPlaying();
-        int before = SceneLookup.Get<ScoreHandler>().specialPoints;
+        int before = SceneLookup.Get<ScoreHandler>().coins;
         host.EndGame();
-        Assert.Equal(before + coins, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(before + coins, SceneLookup.Get<ScoreHandler>().coins);
         Assert.Equal(keptLevel, host.store.GetInt(StandingPrefs.LevelPaidKey, 1));
         Assert.Equal(said, host.Label("GameOverGUI", "LevelReward").text);
 
@@ -36,9 +36,9 @@ public class LevelRewardTests
         host.Restart();
         host.Step(2);
         host.StartPlaying();
-        before = SceneLookup.Get<ScoreHandler>().specialPoints;
+        before = SceneLookup.Get<ScoreHandler>().coins;
         host.EndGame();
-        Assert.Equal(before, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(before, SceneLookup.Get<ScoreHandler>().coins);
         Assert.StartsWith($"LEVEL {LevelHandler.GetLevelByExp(SceneLookup.Get<ScoreHandler>().lifetimeScore) + 1} BRINGS", host.Label("GameOverGUI", "LevelReward").text);
     }
 

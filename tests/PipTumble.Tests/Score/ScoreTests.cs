@@ -11,7 +11,7 @@ public class ScoreTests
         using var host = new GameHost();
         host.Step();
         var s = SceneLookup.Get<ScoreHandler>();
-        Assert.Equal((0, 0, 0, 0, 0), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore, s.specialPoints));
+        Assert.Equal((0, 0, 0, 0, 0), (s.score, s.merges, s.highScore, s.lifetimeScore, s.coins));
     }
 
     [Fact]
@@ -25,12 +25,12 @@ public class ScoreTests
         host.OfferSingle(2);
         host.DropPieceAt(TileCentre(0, 2));
         host.Settle();
-        Assert.Equal((6, 1, 6, 6), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().secondaryScore, SceneLookup.Get<ScoreHandler>().highScore, SceneLookup.Get<ScoreHandler>().lifetimeScore));
+        Assert.Equal((6, 1, 6, 6), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().merges, SceneLookup.Get<ScoreHandler>().highScore, SceneLookup.Get<ScoreHandler>().lifetimeScore));
 
         host.Restart();
         host.Step();
         var s = SceneLookup.Get<ScoreHandler>();
-        Assert.Equal((0, 0, 6, 6), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore));
+        Assert.Equal((0, 0, 6, 6), (s.score, s.merges, s.highScore, s.lifetimeScore));
         Assert.Equal(6, host.store.GetInt("HIGHSCORE"));
         Assert.Equal(6, host.store.GetInt("LIFETIMESCORE"));
     }
@@ -43,13 +43,13 @@ public class ScoreTests
         host.Restart();
         host.StartPlaying();
         host.Click("TrashButton", "InGameGUI");
-        Assert.Equal(8, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(8, SceneLookup.Get<ScoreHandler>().coins);
 
         // A kill a few frames later, long before the store's next batched write: the kept game holds them.
         host.Step(3);
         host.RestartAfterCrash();
         host.Step();
-        Assert.Equal(8, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(8, SceneLookup.Get<ScoreHandler>().coins);
         Assert.Equal(8, host.store.GetInt("SPECIALPOINTS"));
     }
 
@@ -86,7 +86,7 @@ public class ScoreTests
         host.Restart();
         host.Step(2);
         var s = SceneLookup.Get<ScoreHandler>();
-        Assert.Equal((loaded, loaded, loaded), (s.highScore, s.lifetimeScore, s.specialPoints));
+        Assert.Equal((loaded, loaded, loaded), (s.highScore, s.lifetimeScore, s.coins));
         Assert.Equal(loaded.ToString(), host.Label("MainMenuGUI", "Coins/Value").text);
     }
 
@@ -138,7 +138,7 @@ public class ScoreTests
         SceneLookup.Get<GameManager>().RestartGame();
         host.Step();
         var s = SceneLookup.Get<ScoreHandler>();
-        Assert.Equal((0, 0, 6, 6, 3), (s.score, s.secondaryScore, s.highScore, s.lifetimeScore, s.specialPoints));
+        Assert.Equal((0, 0, 6, 6, 3), (s.score, s.merges, s.highScore, s.lifetimeScore, s.coins));
     }
 
     [Fact]
@@ -166,9 +166,9 @@ public class DiceBoundsTests
     public void DebugBoundsApplyOnlyWhenTheSceneAsksForThem()
     {
         // Before a game: a new game sets the top back to where every game starts.
-        using (new GameHost(play: false)) Assert.Equal((1, 2), (SceneLookup.Get<DicePointHandler>().minumDiceScore, SceneLookup.Get<DicePointHandler>().DiceScore));
+        using (new GameHost(play: false)) Assert.Equal((1, 2), (SceneLookup.Get<GameManager>().model.bounds.lowest, SceneLookup.Get<GameManager>().model.bounds.top));
         using (new GameHost(play: false, options: new GameScene.Options { debugDice = true }))
-            Assert.Equal((6, 7), (SceneLookup.Get<DicePointHandler>().minumDiceScore, SceneLookup.Get<DicePointHandler>().DiceScore));
+            Assert.Equal((6, 7), (SceneLookup.Get<GameManager>().model.bounds.lowest, SceneLookup.Get<GameManager>().model.bounds.top));
     }
 
     /// <summary>What the developers' option promises: sixes only, and sevens too from a game's second merged seven on.</summary>

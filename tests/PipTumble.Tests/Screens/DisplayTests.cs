@@ -73,7 +73,7 @@ public class DisplayTests
         host.Step(30);
 
         Assert.Equal(1, host.Played("button"));
-        Assert.Equal(left, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(left, SceneLookup.Get<ScoreHandler>().coins);
         Assert.Equal(replaced, before.All(d => d.gameObject.isDestroyed));
         Assert.NotEmpty(SceneLookup.Get<DiceCompound>().dices);
         Assert.Equal(left.ToString(), host.Label("InGameGUI", "Coins/Value").text);
@@ -98,14 +98,14 @@ public class DisplayTests
         Assert.False(trash.interactable, "the button shows it cannot be used");
         host.Click(trash);
         Assert.True(piece.dropInProgress, "the press came while the board settled");
-        Assert.Equal(5, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(5, SceneLookup.Get<ScoreHandler>().coins);
 
         host.Settle();
         Assert.True(trash.interactable);
         var offered = piece.dices.ToList();
         host.Click(trash);
         host.Step(30);
-        Assert.Equal(5 - Coins.TrashPrice, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(5 - Coins.TrashPrice, SceneLookup.Get<ScoreHandler>().coins);
         Assert.All(offered, d => Assert.True(d.gameObject.isDestroyed));
     }
 

@@ -16,7 +16,7 @@ public class GameOverTests
         using var host = new GameHost();
         Staged.GiveCoins(5);
         host.EndGame(score);
-        Assert.Equal(5 + coins, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(5 + coins, SceneLookup.Get<ScoreHandler>().coins);
         Assert.Equal(5 + coins, host.store.GetInt("SPECIALPOINTS"));
         Assert.Equal((5 + coins).ToString(), host.Label("GameOverGUI", "Coins/Value").text);
         Assert.Equal(score.ToString(), host.Label("GameOverGUI", "Score").text);

@@ -111,7 +111,7 @@ public class PlayGateTests
 
         // The trash replaced the piece; the new piece neither turned nor tried a drop on that release.
         Assert.All(offered, d => Assert.True(d.gameObject.isDestroyed));
-        Assert.Equal(10 - Coins.TrashPrice, SceneLookup.Get<ScoreHandler>().specialPoints);
+        Assert.Equal(10 - Coins.TrashPrice, SceneLookup.Get<ScoreHandler>().coins);
         Assert.Equal(0, PieceSounds(host));
         Assert.False(SceneLookup.Get<DiceCompound>().dropInProgress, "a drop was started");
         Assert.Equal(Vector3.Zero, SceneLookup.Get<DiceCompound>().targetRotation);

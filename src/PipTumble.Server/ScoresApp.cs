@@ -102,6 +102,9 @@ public static class ScoresApp
         c.CommandTimeout = c.CommandTimeout == 0 ? seconds : Math.Min(c.CommandTimeout, seconds);
         // A query past its limit breaks its connection at once: a database that hangs would not answer a cancellation either.
         c.CancellationTimeout = -1;
+        // The service's statements are few and asked again and again: each is planned once a connection,
+        // not at every call (a rank's plan took longer than its execution).
+        if (c.MaxAutoPrepare == 0) c.MaxAutoPrepare = 64;
         return builder.Build();
     }
 

@@ -176,35 +176,96 @@ async Task Paced(Uri balancer, NpgsqlDataSource db, Servers servers)
     var clients = Enumerable.Range(10_000, clientCount).Select(i => new Client(i, balancer)).ToList();
     await Load.Prepare(clients, games / clientCount, 25, dealt: true, seedBase: 30_000_000_000UL);
     var ranked = new List<Guid>();
-    await using (var cmd = db.CreateCommand("SELECT player_id FROM bests_all_time TABLESAMPLE SYSTEM (1) LIMIT 20000"))
-    await using (var r = await cmd.ExecuteReaderAsync())
+    // Players all over the board: a sample of its pages when it is large, else any.
+    foreach (var sql in new[] { "SELECT player_id FROM bests_all_time TABLESAMPLE SYSTEM (1) LIMIT 20000", "SELECT player_id FROM bests_all_time LIMIT 20000" })
+    {
+        await using var cmd = db.CreateCommand(sql);
+        await using var r = await cmd.ExecuteReaderAsync();
         while (await r.ReadAsync()) ranked.Add(r.GetGuid(0));
+        if (ranked.Count >= 1000 || sql.Contains("LIMIT 20000") && !sql.Contains("TABLESAMPLE")) break;
+        ranked.Clear();
+    }
     using var stop = new CancellationTokenSource();
     var readers = new List<(string what, Task<List<double>> times, HttpClient http)>();
-    for (int i = 0; i < 4; i++)
+    // With wrk (Debian's wrk) the reads come from a process of its own, whose timing no pause of the
+    // load generator's reaches; else from readers in this process.
+    bool external = Readers.HaveWrk();
+    Task<string>? wrkRank = null, wrkTop = null;
+    if (external)
     {
-        var http = new HttpClient { BaseAddress = balancer };
-        readers.Add(("rank", Load.Read(http, () => $"v1/boards/all-time/players/{ranked[Random.Shared.Next(ranked.Count)]}?around=2", stop.Token), http));
+        wrkRank = Readers.Wrk(work, balancer, ranked, "all-time", opt.pacedSeconds);
+        wrkTop = Readers.Wrk(work, balancer, null, "all-time", opt.pacedSeconds);
     }
-    for (int i = 0; i < 2; i++)
+    else
     {
-        var http = new HttpClient { BaseAddress = balancer };
-        readers.Add(("top", Load.Read(http, () => "v1/boards/all-time/top?count=10", stop.Token), http));
+        for (int i = 0; i < 4; i++)
+        {
+            var http = new HttpClient { BaseAddress = balancer };
+            readers.Add(("rank", Load.Read(http, () => $"v1/boards/all-time/players/{ranked[Random.Shared.Next(ranked.Count)]}?around=2", stop.Token), http));
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            var http = new HttpClient { BaseAddress = balancer };
+            readers.Add(("top", Load.Read(http, () => "v1/boards/all-time/top?count=10", stop.Token), http));
+        }
     }
+    // Meanwhile PostgreSQL logs how long it took to carry out each statement: the reads' own part.
+    await Settings(servers, "log_min_duration_statement = 0");
+    long logFrom = new FileInfo(servers.postgresLog).Length;
     var before = CpuNow(servers);
     var (elapsed, sent, _) = await Load.Send(clients, (double)opt.pacedRate / clientCount, TimeSpan.FromSeconds(opt.pacedSeconds + 60));
     var after = CpuNow(servers);
     stop.Cancel();
-    var rank = new List<double>();
-    var top = new List<double>();
-    foreach (var (what, times, http) in readers) { (what == "rank" ? rank : top).AddRange(await times); http.Dispose(); }
+    await Settings(servers, "log_min_duration_statement = -1");
+    var inDatabase = Statements(servers.postgresLog, logFrom);
     int accepted = sent.Values.Count(s => s.status is 200 or 201);
     long players = (long)(await (db.CreateCommand("SELECT count(*) FROM bests_all_time")).ExecuteScalarAsync())!;
-    Console.WriteLine($"paced: {accepted}/{sent.Count} games at {accepted / elapsed.TotalSeconds:0}/s for {elapsed.TotalSeconds:0} s on a board of {players:N0} players; submissions p50 {Load.Percentile(sent.Values.Select(s => s.firstMs), 0.5):0.0} ms p99 {Load.Percentile(sent.Values.Select(s => s.firstMs), 0.99):0.0} ms");
-    Console.WriteLine($"  rank reads (4 readers, players all over the board): {rank.Count / elapsed.TotalSeconds:0}/s p50 {Load.Percentile(rank, 0.5):0.00} ms p99 {Load.Percentile(rank, 0.99):0.00} ms p99.9 {Load.Percentile(rank, 0.999):0.00} ms");
-    Console.WriteLine($"  top-10 reads (2 readers): {top.Count / elapsed.TotalSeconds:0}/s p50 {Load.Percentile(top, 0.5):0.00} ms p99 {Load.Percentile(top, 0.99):0.00} ms");
+    Console.WriteLine($"paced: {accepted}/{sent.Count} games at {accepted / elapsed.TotalSeconds:0}/s for {elapsed.TotalSeconds:0} s on a board of {players:N0} players; submissions p50 {Load.Percentile(sent.Values.Select(s => s.firstMs), 0.5):0.0} ms p99 {Load.Percentile(sent.Values.Select(s => s.firstMs), 0.99):0.0} ms; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+    if (external)
+    {
+        Console.WriteLine($"  rank reads (wrk, 2 connections, players all over the board): {await wrkRank!}");
+        Console.WriteLine($"  top-10 reads (wrk, 2 connections): {await wrkTop!}");
+    }
+    else
+    {
+        var rank = new List<double>();
+        var top = new List<double>();
+        foreach (var (what, times, http) in readers) { (what == "rank" ? rank : top).AddRange(await times); http.Dispose(); }
+        Console.WriteLine($"  rank reads (4 readers, players all over the board): {rank.Count / elapsed.TotalSeconds:0}/s p50 {Load.Percentile(rank, 0.5):0.00} ms p99 {Load.Percentile(rank, 0.99):0.00} ms p99.9 {Load.Percentile(rank, 0.999):0.00} ms");
+        Console.WriteLine($"  top-10 reads (2 readers): {top.Count / elapsed.TotalSeconds:0}/s p50 {Load.Percentile(top, 0.5):0.00} ms p99 {Load.Percentile(top, 0.99):0.00} ms");
+    }
+    foreach (var (what, starts) in new[] { ("rank", "WITH me AS"), ("top-10", "SELECT b.score, b.achieved_at, p.name") })
+    {
+        var times = inDatabase.Where(x => x.sql.StartsWith(starts, StringComparison.Ordinal)).Select(x => x.ms).ToList();
+        Console.WriteLine($"  {what} statements in PostgreSQL (its own log of each execution): {times.Count} p50 {Load.Percentile(times, 0.5):0.00} ms p99 {Load.Percentile(times, 0.99):0.00} ms p99.9 {Load.Percentile(times, 0.999):0.00} ms");
+    }
     ReportCpu("paced", before, after, elapsed, accepted);
     foreach (var c in clients) c.Dispose();
+}
+
+async Task Settings(Servers servers, string setting)
+{
+    await using var admin = NpgsqlDataSource.Create(servers.cluster);
+    await using (var set = admin.CreateCommand("ALTER SYSTEM SET " + setting)) await set.ExecuteNonQueryAsync(); // a setting of the bench's own
+    await using (var reload = admin.CreateCommand("SELECT pg_reload_conf()")) await reload.ExecuteNonQueryAsync();
+}
+
+// The executions PostgreSQL logged since the given place in its log: how long each took, and its statement.
+static List<(double ms, string sql)> Statements(string log, long from)
+{
+    var list = new List<(double, string)>();
+    using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+    stream.Seek(from, SeekOrigin.Begin);
+    using var reader = new StreamReader(stream);
+    for (string? line; (line = reader.ReadLine()) != null;)
+    {
+        int d = line.IndexOf("duration: ", StringComparison.Ordinal), e = line.IndexOf(" ms  execute ", StringComparison.Ordinal);
+        if (d < 0 || e < d) continue;
+        int colon = line.IndexOf(": ", e + 13, StringComparison.Ordinal);
+        if (colon < 0) continue;
+        list.Add((double.Parse(line[(d + 10)..e], System.Globalization.CultureInfo.InvariantCulture), line[(colon + 2)..]));
+    }
+    return list;
 }
 
 // Processor seconds so far of each process of the run, by kind and process id.

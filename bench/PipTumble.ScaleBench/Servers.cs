@@ -47,6 +47,8 @@ public sealed class Servers : IAsyncDisposable
     }
 
     /// <summary>The PostgreSQL processes of the cluster: the postmaster and its children.</summary>
+    public string postgresLog => Path.Combine(_work, "pg/server.log");
+
     public int PostmasterPid() => int.Parse(File.ReadLines(Path.Combine(_work, "pg/data/postmaster.pid")).First());
 
     public Service StartService(string name, string role, string database, string? dll = null, params string[] extra)

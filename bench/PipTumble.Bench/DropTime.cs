@@ -1,6 +1,11 @@
 using System.Globalization;
-using PipTumble;
+using PipTumble.Board;
+using PipTumble.Game;
+using PipTumble.Merge;
+using PipTumble.Pieces;
 using PipTumble.Tests;
+using PipTumble.UI;
+using PipTumble;
 using Speed = PipTumble.UI.ComfortSettings.AnimationSpeed;
 
 /// <summary>

@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
-using PipTumble;
-using PipTumble.Tests;
+using PipTumble.Effects;
+using PipTumble.Merge;
+using PipTumble.Pieces;
+using PipTumble.Services;
 using PipTumble.Tests.Bot;
+using PipTumble.Tests;
+using PipTumble.UI;
+using PipTumble;
 
 // Measures headless frames during bot play: the cost of one engine frame and the managed bytes it
 // allocates, split into quiet frames (nothing spawning, merging or exploding) and busy ones.

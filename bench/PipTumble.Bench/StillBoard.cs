@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using PipTumble;
-using PipTumble.Tests;
+using PipTumble.Board;
+using PipTumble.Effects;
+using PipTumble.Game;
+using PipTumble.Pieces;
 using PipTumble.Tests.Bot;
+using PipTumble.Tests;
+using PipTumble;
 
 /// <summary>
 /// A board in mid-game left alone: the cost of a frame in which nothing happens; with <c>ghost</c>, the

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using PipTumble.Game;
+using PipTumble.Rules;
 using PipTumble;
 
 /// <summary>

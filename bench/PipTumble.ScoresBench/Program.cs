@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
+using System.Net;
 using System.Text.Json;
 using Npgsql;
+using PipTumble.Rules;
 using PipTumble.Server.Tests;
 
 // The scores service under load and under faults, on loopback only, bounded in count and time:

@@ -1,4 +1,7 @@
+using PipTumble.Game;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Services;
 
 namespace PipTumble.Desktop;
 

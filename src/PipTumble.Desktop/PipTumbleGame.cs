@@ -1,5 +1,8 @@
 using Microsoft.Xna.Framework;
+using PipTumble.Board;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Services;
 
 namespace PipTumble.Desktop;
 

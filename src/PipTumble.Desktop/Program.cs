@@ -1,4 +1,6 @@
+using PipTumble.Game;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Desktop;
 

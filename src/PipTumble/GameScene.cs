@@ -1,5 +1,14 @@
 using System.Numerics;
+using PipTumble.Board;
+using PipTumble.Effects;
+using PipTumble.Game;
+using PipTumble.Merge;
+using PipTumble.Pieces;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Score;
+using PipTumble.Services;
+using PipTumble.UI;
 
 namespace PipTumble;
 

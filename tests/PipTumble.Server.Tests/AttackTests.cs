@@ -1,7 +1,8 @@
-using System.Net;
 using System.Net.Http.Json;
-using System.Text;
+using System.Net;
 using System.Text.Json;
+using System.Text;
+using PipTumble.Rules;
 
 namespace PipTumble.Server.Tests;
 

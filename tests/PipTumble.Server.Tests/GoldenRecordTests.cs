@@ -1,5 +1,6 @@
 using System.Text;
 using PipTumble.Golden;
+using PipTumble.Rules;
 using PipTumble.Server.Verification;
 
 namespace PipTumble.Server.Tests;

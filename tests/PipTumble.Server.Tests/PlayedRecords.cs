@@ -1,4 +1,5 @@
 using System.Text;
+using PipTumble.Rules;
 
 namespace PipTumble.Server.Tests;
 

@@ -1,9 +1,10 @@
-using System.Net;
 using System.Net.Http.Json;
+using System.Net;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Npgsql;
+using PipTumble.Rules;
 using PipTumble.Server.Storage;
 
 namespace PipTumble.Server.Tests;

@@ -1,6 +1,7 @@
-using System.Net;
 using System.Net.Http.Json;
+using System.Net;
 using System.Text.Json;
+using PipTumble.Rules;
 
 namespace PipTumble.Server.Tests;
 

@@ -1,3 +1,7 @@
+using PipTumble.Board;
+using PipTumble.Game;
+using PipTumble.Rules;
+
 namespace PipTumble.Tests;
 
 /// <summary>The board being played, as the tests, the bot and the benchmark read it (every file sees these names).</summary>

@@ -1,3 +1,5 @@
+using PipTumble.Pieces;
+
 namespace PipTumble.Tests;
 
 /// <summary>Pointer gestures a player makes, scripted frame by frame.</summary>

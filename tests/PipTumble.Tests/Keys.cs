@@ -1,3 +1,5 @@
+using PipTumble.Pieces;
+
 namespace PipTumble.Tests;
 
 /// <summary>Keys a player presses, scripted frame by frame through the real input path.</summary>

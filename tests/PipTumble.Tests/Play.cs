@@ -1,3 +1,7 @@
+using PipTumble.Board;
+using PipTumble.Game;
+using PipTumble.Pieces;
+
 namespace PipTumble.Tests;
 
 /// <summary>Board fixtures and pointer gestures for scenario tests, on top of <see cref="GameHost"/>.</summary>

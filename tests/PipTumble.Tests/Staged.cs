@@ -1,3 +1,6 @@
+using PipTumble.Game;
+using PipTumble.Rules;
+
 namespace PipTumble.Tests;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PipTumble.UI;
 using static PipTumble.WindowedTests.WindowLayout;
 using static PipTumble.WindowedTests.DesktopFixture;
 

@@ -1,5 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
+using PipTumble.UI;
 using static PipTumble.WindowedTests.WindowLayout;
 using static PipTumble.WindowedTests.DesktopFixture;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PipTumble.UI;
 using static PipTumble.WindowedTests.WindowLayout;
 
 namespace PipTumble.WindowedTests;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using PipTumble.Rules;
 using static PipTumble.WindowedTests.WindowLayout;
 using static PipTumble.WindowedTests.DesktopFixture;
 

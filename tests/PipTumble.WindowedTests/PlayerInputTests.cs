@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using PipTumble.Game;
+using PipTumble.UI;
 using static PipTumble.WindowedTests.WindowLayout;
 
 namespace PipTumble.WindowedTests;

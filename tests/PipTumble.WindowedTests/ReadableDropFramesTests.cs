@@ -1,4 +1,7 @@
 using System.Globalization;
+using PipTumble.Game;
+using PipTumble.Pieces;
+using PipTumble.UI;
 using static PipTumble.WindowedTests.WindowLayout;
 
 namespace PipTumble.WindowedTests;

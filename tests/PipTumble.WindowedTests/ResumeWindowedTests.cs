@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using PipTumble.Game;
+using PipTumble.UI;
 using static PipTumble.WindowedTests.WindowLayout;
 using static PipTumble.WindowedTests.DesktopFixture;
 

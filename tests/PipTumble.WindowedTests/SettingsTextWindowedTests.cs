@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using PipTumble.UI;
 using static PipTumble.WindowedTests.WindowLayout;
 
 namespace PipTumble.WindowedTests;

@@ -1,3 +1,8 @@
+using PipTumble.Board;
+using PipTumble.Rules;
+using PipTumble.Services;
+using PipTumble.UI;
+
 namespace PipTumble.WindowedTests;
 
 /// <summary>Where things are in a 540 x 960 window, and how to read its pictures.</summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using PipTumble.Game;
+using PipTumble.UI;
 using static PipTumble.WindowedTests.DesktopFixture;
 using static PipTumble.WindowedTests.WindowLayout;
 

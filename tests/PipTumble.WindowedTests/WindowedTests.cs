@@ -1,3 +1,6 @@
+using PipTumble.Game;
+using PipTumble.UI;
+
 using static PipTumble.WindowedTests.WindowLayout;
 using static PipTumble.WindowedTests.DesktopFixture;
 

@@ -1,5 +1,6 @@
-using PipTumble;
 using PipTumble.Platform;
+using PipTumble.UI;
+using PipTumble;
 
 // Writes the player build's icon files from the game's own icon (the one the window shows), so the
 // picture is drawn once here instead of at every start:

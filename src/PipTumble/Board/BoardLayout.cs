@@ -1,3 +1,5 @@
+using PipTumble.Rules;
+
 namespace PipTumble.Board;
 
 /// <summary>The board as the screen lays it out: the distance between neighbouring tile centres, in world units.</summary>

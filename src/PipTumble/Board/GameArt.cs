@@ -1,4 +1,8 @@
+using PipTumble.Effects;
+using PipTumble.Game;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.UI;
 
 namespace PipTumble.Board;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PipTumble.Pieces;
 using PipTumble.Platform;
 
 namespace PipTumble.Board;

@@ -1,3 +1,4 @@
+using PipTumble.Pieces;
 using PipTumble.Platform;
 
 namespace PipTumble.Board;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.UI;
 
 namespace PipTumble.Effects;
 

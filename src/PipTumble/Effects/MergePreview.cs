@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using PipTumble.Board;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.UI;
 
 namespace PipTumble.Effects;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using PipTumble.Board;
+using PipTumble.Pieces;
 using PipTumble.Platform;
 
 namespace PipTumble.Effects;

@@ -1,4 +1,8 @@
+using PipTumble.Board;
+using PipTumble.Pieces;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Score;
 
 namespace PipTumble.Game;
 

@@ -1,4 +1,10 @@
+using PipTumble.Board;
+using PipTumble.Pieces;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Score;
+using PipTumble.Services;
+using PipTumble.UI;
 
 namespace PipTumble.Game;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Game;
 

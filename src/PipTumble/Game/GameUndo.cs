@@ -1,4 +1,7 @@
+using PipTumble.Board;
+using PipTumble.Pieces;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Game;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using PipTumble.Board;
+using PipTumble.Pieces;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Game;
 

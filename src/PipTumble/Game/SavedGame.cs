@@ -1,5 +1,6 @@
 using System.Buffers;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Game;
 

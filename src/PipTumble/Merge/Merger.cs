@@ -1,4 +1,9 @@
+using PipTumble.Board;
+using PipTumble.Effects;
+using PipTumble.Pieces;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Services;
 
 namespace PipTumble.Merge;
 

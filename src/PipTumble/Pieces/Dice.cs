@@ -1,5 +1,9 @@
 using System.Numerics;
+using PipTumble.Merge;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Services;
+using PipTumble.UI;
 
 namespace PipTumble.Pieces;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Pieces;
 

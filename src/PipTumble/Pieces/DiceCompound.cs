@@ -1,5 +1,12 @@
 using System.Numerics;
+using PipTumble.Board;
+using PipTumble.Effects;
+using PipTumble.Game;
+using PipTumble.Merge;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Services;
+using PipTumble.UI;
 
 namespace PipTumble.Pieces;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using PipTumble.Game;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Pieces;
 

@@ -1,4 +1,6 @@
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.UI;
 
 namespace PipTumble.Score;
 

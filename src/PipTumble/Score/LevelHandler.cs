@@ -1,3 +1,5 @@
+using PipTumble.Rules;
+
 namespace PipTumble.Score;
 
 /// <summary>The player's level from experience (the lifetime score), as the rules count it.</summary>

@@ -1,4 +1,6 @@
+using PipTumble.Merge;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Score;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Score;
 

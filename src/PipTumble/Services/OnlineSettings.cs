@@ -1,6 +1,7 @@
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Services;
 

@@ -1,4 +1,5 @@
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Services;
 

@@ -1,4 +1,7 @@
+using PipTumble.Effects;
+using PipTumble.Pieces;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.UI;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
+using PipTumble.Game;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.UI;
 

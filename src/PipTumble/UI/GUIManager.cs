@@ -1,5 +1,7 @@
 using System.Numerics;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Services;
 
 namespace PipTumble.UI;
 

@@ -1,4 +1,9 @@
+using PipTumble.Effects;
+using PipTumble.Game;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Score;
+using PipTumble.Services;
 
 namespace PipTumble.UI;
 

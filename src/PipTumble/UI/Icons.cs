@@ -1,3 +1,4 @@
+using PipTumble.Board;
 using PipTumble.Platform;
 using D = PipTumble.Platform.Shapes.Distance;
 

@@ -1,4 +1,10 @@
+using PipTumble.Board;
+using PipTumble.Effects;
+using PipTumble.Game;
+using PipTumble.Pieces;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Services;
 
 namespace PipTumble.UI;
 

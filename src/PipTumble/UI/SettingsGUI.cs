@@ -1,4 +1,6 @@
+using PipTumble.Effects;
 using PipTumble.Platform;
+using PipTumble.Services;
 
 namespace PipTumble.UI;
 

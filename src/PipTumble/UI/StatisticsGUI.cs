@@ -1,5 +1,9 @@
 using System.Globalization;
+using PipTumble.Game;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.Score;
+using PipTumble.Services;
 
 namespace PipTumble.UI;
 

@@ -1,3 +1,4 @@
+using PipTumble.Board;
 using PipTumble.Platform;
 
 namespace PipTumble.UI;

@@ -1,4 +1,5 @@
 using OpenQA.Selenium;
+using PipTumble.Rules;
 
 namespace PipTumble.Server.Tests.Web;
 

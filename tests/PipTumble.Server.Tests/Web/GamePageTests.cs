@@ -1,9 +1,10 @@
-using System.Net;
 using System.Net.Http.Json;
-using System.Text;
+using System.Net;
 using System.Text.Json;
-using OpenQA.Selenium;
+using System.Text;
 using OpenQA.Selenium.Chrome;
+using OpenQA.Selenium;
+using PipTumble.Rules;
 
 namespace PipTumble.Server.Tests.Web;
 

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
+using PipTumble.Board;
 using PipTumble.Platform;
+using PipTumble.Rules;
+using PipTumble.UI;
 
 namespace PipTumble.Server.Tests.Web;
 

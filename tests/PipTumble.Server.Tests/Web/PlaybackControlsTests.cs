@@ -1,7 +1,8 @@
-using System.Net;
 using System.Net.Http.Json;
+using System.Net;
 using System.Text.Json;
 using OpenQA.Selenium;
+using PipTumble.Rules;
 
 namespace PipTumble.Server.Tests.Web;
 

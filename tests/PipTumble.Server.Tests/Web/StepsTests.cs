@@ -1,3 +1,4 @@
+using PipTumble.Rules;
 using PipTumble.Server.Playback;
 using PipTumble.Server.Web;
 

@@ -1,3 +1,5 @@
+using PipTumble.Rules;
+
 namespace PipTumble.Server.Tests.Web;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using PipTumble.Board;
+using PipTumble.Game;
+using PipTumble.Pieces;
+using PipTumble.Rules;
+using PipTumble.Score;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Board;

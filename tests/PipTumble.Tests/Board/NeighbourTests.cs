@@ -1,3 +1,5 @@
+using PipTumble.Board;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Board;

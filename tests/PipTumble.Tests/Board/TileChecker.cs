@@ -1,3 +1,6 @@
+using PipTumble.Board;
+using PipTumble.Rules;
+
 namespace PipTumble.Tests.Board;
 
 /// <summary>For the board tests: collects the side-connected group of tiles holding the same value, marking each with the way back.</summary>

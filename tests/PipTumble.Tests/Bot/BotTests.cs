@@ -1,3 +1,5 @@
+using PipTumble.Score;
+
 namespace PipTumble.Tests.Bot;
 
 public class BotTests

@@ -1,3 +1,7 @@
+using PipTumble.Board;
+using PipTumble.Pieces;
+using PipTumble.Rules;
+
 namespace PipTumble.Tests.Bot;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using PipTumble.Board;
+using PipTumble.Effects;
+using PipTumble.Merge;
+using PipTumble.Pieces;
+using PipTumble.Score;
+
 namespace PipTumble.Tests.Bot;
 
 /// <summary>Many seeded games back to back, with the board's invariants checked after every frame.</summary>

@@ -1,3 +1,5 @@
+using PipTumble.UI;
+
 namespace PipTumble.Tests.Comfort;
 
 internal static class ComfortFixtures

@@ -1,3 +1,6 @@
+using PipTumble.Board;
+using PipTumble.UI;
+
 using static PipTumble.Tests.Comfort.ComfortFixtures;
 
 namespace PipTumble.Tests.Comfort;

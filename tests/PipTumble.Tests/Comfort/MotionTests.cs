@@ -1,4 +1,9 @@
+using PipTumble.Effects;
+using PipTumble.Game;
+using PipTumble.Pieces;
+using PipTumble.Score;
 using PipTumble.Tests.Bot;
+using PipTumble.UI;
 using static PipTumble.Tests.Play;
 using Speed = PipTumble.UI.ComfortSettings.AnimationSpeed;
 

@@ -1,3 +1,5 @@
+using PipTumble.UI;
+
 namespace PipTumble.Tests.Comfort;
 
 /// <summary>The sound switch is kept across launches, as the volume is.</summary>

@@ -1,4 +1,5 @@
 using PipTumble.Tests.Screens;
+using PipTumble.UI;
 using static PipTumble.Tests.Comfort.ComfortFixtures;
 
 namespace PipTumble.Tests.Comfort;

@@ -1,4 +1,7 @@
+using PipTumble.Board;
+using PipTumble.Effects;
 using PipTumble.Tests.Pieces;
+using PipTumble.UI;
 using static PipTumble.Tests.Comfort.ComfortFixtures;
 
 namespace PipTumble.Tests.Comfort;

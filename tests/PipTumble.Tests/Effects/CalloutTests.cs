@@ -1,3 +1,5 @@
+using PipTumble.Effects;
+
 namespace PipTumble.Tests.Effects;
 
 /// <summary>The callouts of merges grow with the chain they belong to; a single merge keeps its size.</summary>

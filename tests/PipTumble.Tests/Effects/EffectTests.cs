@@ -1,3 +1,8 @@
+using PipTumble.Board;
+using PipTumble.Effects;
+using PipTumble.Game;
+using PipTumble.Merge;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Effects;

@@ -1,4 +1,8 @@
 using static PipTumble.Tests.Play;
+using PipTumble.Effects;
+using PipTumble.Game;
+using PipTumble.Pieces;
+using PipTumble.Score;
 using PipTumble.Tests.Screens;
 
 namespace PipTumble.Tests.Effects;

@@ -1,3 +1,5 @@
+using PipTumble.Rules;
+
 namespace PipTumble.Tests.EngineLayer;
 
 public class BasicsTests

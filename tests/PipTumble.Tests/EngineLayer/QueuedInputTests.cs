@@ -1,4 +1,6 @@
 using System.Globalization;
+using PipTumble.Pieces;
+using PipTumble.UI;
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.EngineLayer;

@@ -1,3 +1,5 @@
+using PipTumble.Game;
+using PipTumble.Rules;
 using PipTumble.Tests.Screens;
 
 namespace PipTumble.Tests.Game;

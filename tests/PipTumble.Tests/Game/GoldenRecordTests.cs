@@ -1,4 +1,9 @@
+using PipTumble.Board;
+using PipTumble.Game;
 using PipTumble.Golden;
+using PipTumble.Rules;
+using PipTumble.Score;
+using PipTumble.UI;
 
 namespace PipTumble.Tests.Game;
 

@@ -1,3 +1,8 @@
+using PipTumble.Game;
+using PipTumble.Pieces;
+using PipTumble.Rules;
+using PipTumble.Score;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Game;

@@ -1,6 +1,10 @@
 using System.Text;
+using PipTumble.Game;
+using PipTumble.Pieces;
+using PipTumble.Rules;
 using PipTumble.Tests.Bot;
 using PipTumble.Tests.Recorded;
+using PipTumble.UI;
 using Speed = PipTumble.UI.ComfortSettings.AnimationSpeed;
 
 namespace PipTumble.Tests.Game;

@@ -1,5 +1,11 @@
+using PipTumble.Board;
+using PipTumble.Game;
+using PipTumble.Pieces;
+using PipTumble.Rules;
+using PipTumble.Score;
 using PipTumble.Tests.Bot;
 using PipTumble.Tests.Recorded;
+using PipTumble.UI;
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Game;

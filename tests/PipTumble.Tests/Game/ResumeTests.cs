@@ -1,4 +1,8 @@
 using System.Text.Json.Nodes;
+using PipTumble.Board;
+using PipTumble.Game;
+using PipTumble.Pieces;
+using PipTumble.Score;
 using PipTumble.Tests.Bot;
 using PipTumble.Tests.Screens;
 using static PipTumble.Tests.Play;

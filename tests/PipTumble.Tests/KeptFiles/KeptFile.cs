@@ -1,5 +1,6 @@
 using System.Text;
 using PipTumble.Desktop;
+using PipTumble.Game;
 using PipTumble.Tests.Bot;
 using PipTumble.Tests.EngineLayer;
 using PipTumble.Tests.Screens;

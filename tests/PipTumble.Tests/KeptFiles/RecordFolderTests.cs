@@ -1,3 +1,5 @@
+using PipTumble.Game;
+using PipTumble.Rules;
 using PipTumble.Tests.Bot;
 using PipTumble.Tests.EngineLayer;
 using PipTumble.Tests.Recorded;

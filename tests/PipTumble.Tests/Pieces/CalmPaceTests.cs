@@ -1,3 +1,6 @@
+using PipTumble.Pieces;
+using PipTumble.UI;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Pieces;

@@ -1,3 +1,6 @@
+using PipTumble.Services;
+using PipTumble.UI;
+
 namespace PipTumble.Tests.Pieces;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using PipTumble.Board;
+using PipTumble.Game;
+using PipTumble.Pieces;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Pieces;

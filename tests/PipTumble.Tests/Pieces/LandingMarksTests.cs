@@ -1,3 +1,7 @@
+using PipTumble.Effects;
+using PipTumble.Pieces;
+using PipTumble.UI;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Pieces;

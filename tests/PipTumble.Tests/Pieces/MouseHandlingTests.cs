@@ -1,3 +1,8 @@
+using PipTumble.Board;
+using PipTumble.Effects;
+using PipTumble.Pieces;
+using PipTumble.Score;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Pieces;

@@ -1,3 +1,11 @@
+using PipTumble.Board;
+using PipTumble.Effects;
+using PipTumble.Game;
+using PipTumble.Merge;
+using PipTumble.Pieces;
+using PipTumble.Rules;
+using PipTumble.Score;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Pieces;

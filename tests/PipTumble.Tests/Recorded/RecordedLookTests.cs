@@ -1,5 +1,6 @@
 using System.Text;
 using PipTumble.Tests.Screens;
+using PipTumble.UI;
 using static PipTumble.Tests.Comfort.ComfortFixtures;
 
 namespace PipTumble.Tests.Recorded;

@@ -1,4 +1,7 @@
 using System.Text;
+using PipTumble.Game;
+using PipTumble.Rules;
+using PipTumble.Score;
 using PipTumble.Tests.Bot;
 using static PipTumble.Tests.Play;
 

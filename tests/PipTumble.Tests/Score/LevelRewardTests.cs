@@ -1,3 +1,4 @@
+using PipTumble.Score;
 using PipTumble.Tests.Screens;
 
 namespace PipTumble.Tests.Score;

@@ -1,4 +1,7 @@
+using PipTumble.Game;
+using PipTumble.Score;
 using PipTumble.Tests.Screens;
+using PipTumble.UI;
 
 namespace PipTumble.Tests.Score;
 

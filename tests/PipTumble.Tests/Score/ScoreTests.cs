@@ -1,4 +1,7 @@
 using static PipTumble.Tests.Play;
+using PipTumble.Game;
+using PipTumble.Pieces;
+using PipTumble.Score;
 using PipTumble.Tests.Screens;
 
 namespace PipTumble.Tests.Score;

@@ -1,4 +1,7 @@
+using PipTumble.Rules;
+using PipTumble.Score;
 using PipTumble.Tests.Screens;
+using PipTumble.UI;
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Score;

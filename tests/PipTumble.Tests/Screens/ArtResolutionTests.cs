@@ -1,3 +1,5 @@
+using PipTumble.Board;
+
 namespace PipTumble.Tests.Screens;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using PipTumble.UI;
+
 namespace PipTumble.Tests.Screens;
 
 /// <summary>Cards as a player sees them: in the look on screen, opaque, with dice as the game draws them, and a ring that shows.</summary>

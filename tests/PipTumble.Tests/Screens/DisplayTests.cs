@@ -1,3 +1,9 @@
+using PipTumble.Game;
+using PipTumble.Pieces;
+using PipTumble.Rules;
+using PipTumble.Score;
+using PipTumble.UI;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Screens;

@@ -1,3 +1,5 @@
+using PipTumble.Game;
+
 namespace PipTumble.Tests.Screens;
 
 /// <summary>Every screen from the keys: Tab and the arrows move a ring between the buttons a press could reach, Enter presses.</summary>

@@ -1,3 +1,8 @@
+using PipTumble.Game;
+using PipTumble.Score;
+using PipTumble.Services;
+using PipTumble.UI;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Screens;

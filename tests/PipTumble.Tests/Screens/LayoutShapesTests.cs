@@ -1,3 +1,7 @@
+using PipTumble.Board;
+using PipTumble.Game;
+using PipTumble.Pieces;
+
 namespace PipTumble.Tests.Screens;
 
 /// <summary>

@@ -1,6 +1,9 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using System.Text.Json;
+using PipTumble.Rules;
+using PipTumble.Services;
+using PipTumble.UI;
 
 namespace PipTumble.Tests.Screens;
 

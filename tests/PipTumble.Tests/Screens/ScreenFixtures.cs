@@ -1,3 +1,6 @@
+using PipTumble.Game;
+using PipTumble.UI;
+
 using static PipTumble.Tests.Play;
 
 namespace PipTumble.Tests.Screens;

@@ -1,3 +1,6 @@
+using PipTumble.Game;
+using PipTumble.Services;
+
 namespace PipTumble.Tests.Screens;
 
 /// <summary>Advertising and analytics as the game drives them.</summary>

@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using PipTumble.Services;
+using PipTumble.UI;
 
 namespace PipTumble.Tests.Screens;
 

@@ -1,3 +1,4 @@
+using PipTumble.Services;
 using PipTumble.Tests.Screens;
 
 namespace PipTumble.Tests.Services;

@@ -1,4 +1,7 @@
+using PipTumble.Game;
+using PipTumble.Rules;
 using PipTumble.Tests.Screens;
+using PipTumble.UI;
 
 namespace PipTumble.Tests.Services;
 

@@ -1,3 +1,5 @@
+using PipTumble.Services;
+
 namespace PipTumble.Tests.Services;
 
 /// <summary>The Android send-intent path, through the recording bridge the desktop has in Android's place.</summary>

@@ -1,7 +1,11 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using System.Text;
+using PipTumble.Game;
+using PipTumble.Rules;
+using PipTumble.Services;
 using PipTumble.Tests.Bot;
+using PipTumble.UI;
 
 namespace PipTumble.Tests.Services;
 

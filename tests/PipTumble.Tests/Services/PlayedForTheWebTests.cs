@@ -1,3 +1,6 @@
+using PipTumble.Game;
+using PipTumble.Pieces;
+using PipTumble.Rules;
 using PipTumble.Tests.Bot;
 using PipTumble.Tests.Screens;
 

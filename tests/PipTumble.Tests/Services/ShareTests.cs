@@ -1,4 +1,6 @@
+using PipTumble.Services;
 using PipTumble.Tests.Screens;
+using PipTumble.UI;
 
 namespace PipTumble.Tests.Services;
 

@@ -27,6 +27,8 @@ public sealed class ScoresOptions
     /// <summary>Actions replayed for one player's records in a minute (a game of a few hundred drops is a few hundred).</summary>
     public int replayActionsPerPlayerPerMinute { get; set; } = 20_000;
     public int replayActionsPerAddressPerMinute { get; set; } = 200_000;
+    /// <summary>The most a player's first verified game may spend of the coins it started with (coins earned before going online, which the service never saw).</summary>
+    public int openingCoins { get; set; } = 100;
     /// <summary>Seeds of all-time games dealt to one player in an hour: a bot cannot draw seeds until one deals it a lucky game.</summary>
     public int seedsPerPlayerPerHour { get; set; } = 120;
     /// <summary>How long a dealt seed counts: a game kept over a night and finished the next day still counts.</summary>

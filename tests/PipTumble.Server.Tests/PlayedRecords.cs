@@ -9,17 +9,26 @@ namespace PipTumble.Server.Tests;
 /// </summary>
 public static class PlayedRecords
 {
-    public static GameRecord Play(ulong seed, DateOnly? daily = null, int? maxDrops = null, ulong? choices = null)
+    /// <param name="coins">The player's coins as the game begins (its record's coins line).</param>
+    /// <param name="trashes">Trashes at the game's start, each paid from those coins.</param>
+    public static GameRecord Play(ulong seed, DateOnly? daily = null, int? maxDrops = null, ulong? choices = null, int coins = 0, int trashes = 0)
     {
         var random = new Rng(daily is DateOnly day ? DailySeed.Of(day) : seed);
         var model = new GameModel(BoardShape.Standard, new DiceBounds(), random);
+        model.standing.coins = coins;
         model.NewGame();
         var record = GameRecord.StartingFrom(model, daily);
         var chooser = new Rng(choices ?? seed ^ 0x9E37_79B9UL);
         int cells = model.shape.tileCount;
         var places = new List<GameAction>();
         int moves = 0;
-        for (bool over = !model.Begin(); !over && moves < (maxDrops ?? int.MaxValue);)
+        bool over = !model.Begin();
+        for (int t = 0; t < trashes && !over; t++)
+        {
+            if (!model.Apply(GameAction.Trash).applied) throw new InvalidOperationException("a trash the coins do not pay for");
+            record.actions.Add(GameAction.Trash);
+        }
+        for (; !over && moves < (maxDrops ?? int.MaxValue);)
         {
             places.Clear();
             for (int c = 0; c < cells; c++)

@@ -20,6 +20,7 @@ public sealed class ReplayWorkers : BackgroundService
     private readonly ScoresStore _store;
     private readonly Replays _replays;
     private readonly ILogger _log;
+    private readonly int _openingCoins;
     private readonly int _workers, _rounds, _threadsPerRound, _most;
     private readonly TimeSpan _roundBudget;
     private readonly SemaphoreSlim _wake = new(0);
@@ -32,6 +33,7 @@ public sealed class ReplayWorkers : BackgroundService
         _replays = replays;
         _log = logs.CreateLogger("PipTumble.Server.Workers");
         _workers = Math.Max(1, options.replayWorkers);
+        _openingCoins = Math.Max(0, options.openingCoins);
         // Two rounds at once, so that one replays while the other commits; each replays its group on its share of the workers.
         _rounds = Math.Min(2, _workers);
         _threadsPerRound = Math.Max(1, _workers / _rounds);
@@ -166,7 +168,34 @@ public sealed class ReplayWorkers : BackgroundService
                     open.Remove(allTime[k]);
                 }
             }
+            // The coins: no game spends more than its player is known to have had; the ledgers move with the games stored.
+            var ledgers = await CoinLedgers.Lock(connection, tx, open.Select(v => v.game.player).Distinct().ToList(), stop);
+            var moved = new Dictionary<Guid, long>();
+            foreach (var v in open.ToList())
+            {
+                var r = v.check.result!;
+                if (r.coinsAtStart is not int start) continue; // a record without its coins spends none (it is refused otherwise)
+                long? had = moved.TryGetValue(v.game.player, out long m) ? m : ledgers.TryGetValue(v.game.player, out long l) ? l : null;
+                var (refusal, after) = CoinLedger.Admit(had, start, r.coinsSpent, r.coinsEarned, _openingCoins);
+                if (refusal != null)
+                {
+                    answers[v.index] = Refused(games[v.index], 422, refusal);
+                    open.Remove(v);
+                }
+                else moved[v.game.player] = after;
+            }
             var stored = await ScoresStore.AddGames(connection, tx, open.ConvertAll(v => v.game), stop);
+            // A game stored before (a resend) moved nothing: the ledgers are worked out again from the new ones alone.
+            var changed = new Dictionary<Guid, long>();
+            for (int k = 0; k < open.Count; k++)
+            {
+                var r = open[k].check.result!;
+                if (!stored[k].isNew || stored[k].othersGame || r.coinsAtStart is not int start) continue;
+                var player = open[k].game.player;
+                long? had = changed.TryGetValue(player, out long c) ? c : ledgers.TryGetValue(player, out long l) ? l : null;
+                changed[player] = CoinLedger.Admit(had, start, r.coinsSpent, r.coinsEarned, _openingCoins).ledgerAfter;
+            }
+            await CoinLedgers.Save(connection, tx, changed, stop);
             for (int k = 0; k < open.Count; k++)
             {
                 var (i, game, _) = open[k];

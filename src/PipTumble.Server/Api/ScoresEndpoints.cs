@@ -111,8 +111,6 @@ public static class ScoresEndpoints
         // What is no record is refused here, before it costs the queue anything (a worker reads it again to replay it).
         var bytes = Encoding.UTF8.GetBytes(body.record);
         if (GameRecord.Parse(bytes, out var problem) == null) return Refuse(422, $"not a record: {problem}");
-        // An all-time game must start from a seed the service dealt to this player: the worker that stores
-        // it uses the start in the same transaction, so a game refused on its replay uses none.
         // A record far longer than people's games waits for a place in its own lane.
         using var lane = await longReplays.Enter(cost, cancel);
         if (lane is { IsAcquired: false })
@@ -121,6 +119,8 @@ public static class ScoresEndpoints
             return await Slowly(Refuse(503, "many long records are waiting for a replay; send it again later"), cancel);
         }
         // A worker replays it and stores what the replay comes to; the answer is the worker's, once committed.
+        // An all-time game must start from a seed the service dealt to this player: the worker that stores
+        // it uses the start in the same transaction, so a game refused on its replay uses none.
         if (await queue.Submit(body.player, body.board, body.record, cancel) is not { } answer)
             return Refuse(503, "every replay worker is busy; send it again later");
         if (answer.game is { } game) return TypedResults.Json(game, Json, statusCode: answer.status);

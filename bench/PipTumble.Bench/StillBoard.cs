@@ -46,7 +46,7 @@ internal static class StillBoard
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Array.Sort(times);
         var inv = CultureInfo.InvariantCulture;
-        string state = ghost ? $"ghost {(SceneLookup.Get<DiceCompound>().ghostShown ? "shown" : "not shown")}, preview {(SceneLookup.Get<MergePreview>().shown ? "shown" : "not shown")}: " : "";
+        string state = ghost ? $"ghost {(SceneLookup.Get<DiceCompound>().keys.ghostShown ? "shown" : "not shown")}, preview {(SceneLookup.Get<MergePreview>().shown ? "shown" : "not shown")}: " : "";
         Console.WriteLine(state + string.Create(inv, $"still board ({SceneLookup.Get<GridMap>().tiles.Count(t => !t.isEmpty())} dice, {host.engine.behaviourCount} behaviours, {host.engine.lastDrawList.count} sprites): " +
             $"mean {times.Average():0.0} us, median {times[frames / 2]:0.0} us, p99 {times[(int)(frames * 0.99)]:0.0} us, {bytes / (double)frames:0.00} bytes/frame"));
     }

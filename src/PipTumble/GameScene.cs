@@ -233,12 +233,21 @@ public static class GameScene
         var compound = compoundObject.AddBehaviour<DiceCompound>(c =>
         {
             c.model = model;
-            c.board = rows;
-            c.gridMap = gridMap;
             c.spawner = spawner;
             c.actions = actions;
             c.merger = merger;
             c.sounds = sounds;
+            c.pointer.model = model;
+            c.keys.board = rows;
+            c.landing.model = model;
+            c.landing.board = rows;
+            c.landing.gridMap = gridMap;
+            c.drop.model = model;
+            c.drop.board = rows;
+            c.drop.gridMap = gridMap;
+            c.drop.actions = actions;
+            c.drop.merger = merger;
+            c.drop.sounds = sounds;
         });
         spawner.diceCompound = compound;
         gridSpawner.compound = compound;
@@ -283,8 +292,8 @@ public static class GameScene
             p.canvas = previewLayer;
             p.board = rows;
         });
-        compound.marks = marks;
-        compound.preview = preview;
+        compound.landing.marks = marks;
+        compound.landing.preview = preview;
 
         // The feedback's labels and flash lie over the board and under every screen.
         var feedbackLayer = UiKit.Canvas("Feedback", 0);
@@ -298,7 +307,7 @@ public static class GameScene
             f.boardSize = new Vector2(shape.width + shape.spacing, shape.height + shape.spacing);
             f.model = model;
         });
-        merger.feedback = compound.feedback = actions.feedback = feedback;
+        merger.feedback = compound.drop.feedback = actions.feedback = feedback;
 
         // What the screens' buttons act on, before the screens that hold them.
         var undo = new SceneObject("GameUndo").AddBehaviour<GameUndo>(u =>
@@ -380,7 +389,7 @@ public static class GameScene
 
         // Last, so the look it paints the scene in finds every screen built.
         var comfort = new SceneObject("ComfortSettings").AddBehaviour<ComfortSettings>();
-        compound.comfort = comfort;
+        compound.drop.comfort = comfort;
 
         // The kept game writes the time played and the record with each game, and lays it out again on continuing.
         gameInProgress.statistics = statistics;
@@ -388,7 +397,7 @@ public static class GameScene
         gameInProgress.board = rows;
         gameInProgress.compound = compound;
         statistics.inGameGUI = screens.inGameGUI;
-        compound.inGameGUI = screens.inGameGUI;
+        compound.pointer.inGameGUI = screens.inGameGUI;
         screens.adNetworks = ads;
 
         // The screens, handed what they show and act on once all of it stands.

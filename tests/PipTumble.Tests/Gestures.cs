@@ -32,7 +32,7 @@ internal static class Gestures
 
     public static IEnumerable<(bool held, Vector2 at)> DropPath(GameHost host, Vector3 centre, bool touch = false)
     {
-        float lift = touch ? SceneLookup.Get<DiceCompound>().dragUpperOffset : 0f;
+        float lift = touch ? SceneLookup.Get<DiceCompound>().pointer.dragUpperOffset : 0f;
         var target = host.ScreenOf(centre) - new Vector2(0, lift);
         var home = host.ScreenOf(Home);
         var away = host.ScreenOf(Home + new Vector3(0, 1.2f, 0));

@@ -16,15 +16,15 @@ internal static class Keys
     public static void GhostTo(this GameHost host, int row, int column)
     {
         var piece = SceneLookup.Get<DiceCompound>();
-        if (!piece.ghostShown) host.Press(InputKeys.Up); // the first press only brings the ghost in
+        if (!piece.keys.ghostShown) host.Press(InputKeys.Up); // the first press only brings the ghost in
         int columns = Shape.columns;
-        for (int i = 0; i < 20 && piece.ghostCell != row * columns + column; i++)
+        for (int i = 0; i < 20 && piece.keys.ghostCell != row * columns + column; i++)
         {
-            int r = piece.ghostCell / columns, c = piece.ghostCell % columns;
+            int r = piece.keys.ghostCell / columns, c = piece.keys.ghostCell % columns;
             var key = r > row ? InputKeys.Up : r < row ? InputKeys.Down : c > column ? InputKeys.Left : InputKeys.Right;
             host.Press(key);
         }
-        Assert.Equal(row * columns + column, piece.ghostCell);
+        Assert.Equal(row * columns + column, piece.keys.ghostCell);
     }
 
     /// <summary>Board values from rows of digits, top row first, "/" between rows.</summary>

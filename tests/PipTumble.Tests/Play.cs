@@ -36,7 +36,7 @@ internal static class Play
     /// <summary>Steps until the board has settled and the next piece (if any) is offered and grown.</summary>
     public static void Settle(this GameHost host, int maxFrames = 1200)
     {
-        host.StepUntil(() => !SceneLookup.Get<DiceCompound>().isDropping, maxFrames);
+        host.StepUntil(() => !SceneLookup.Get<DiceCompound>().drop.isDropping, maxFrames);
         host.Step(30);
     }
 

@@ -43,7 +43,7 @@ internal sealed class PlayerBot
     internal static bool ReadyForInput()
     {
         var c = SceneLookup.Get<DiceCompound>();
-        if (c.dropInProgress || c.dices.Count == 0 || c.rotationVector != c.targetRotation) return false;
+        if (c.dropInProgress || c.dices.Count == 0 || c.turn.rotationVector != c.turn.targetRotation) return false;
         foreach (var d in c.dices)
             if (d.gameObject.isDestroyed || d.transform.parent != c.transform || d.transform.localScale != Vector3.One) return false;
         return true;
@@ -75,7 +75,7 @@ internal sealed class PlayerBot
         {
             int taps = ((best.orientation - Orientation(c)) % 4 + 4) % 4;
             for (int i = 0; i < taps; i++) _host.Tap();
-            _host.StepUntil(() => c.rotationVector == c.targetRotation, 120);
+            _host.StepUntil(() => c.turn.rotationVector == c.turn.targetRotation, 120);
         }
         var p0 = TileCentre(best.r0, best.c0);
         var centre = c.dices.Count == 1 ? p0 : (p0 + TileCentre(best.r1, best.c1)) / 2;
@@ -99,7 +99,7 @@ internal sealed class PlayerBot
         return v;
     }
 
-    private static int Orientation(DiceCompound c) => (((int)MathF.Round(c.targetRotation.Z / 90f)) % 4 + 4) % 4;
+    private static int Orientation(DiceCompound c) => (((int)MathF.Round(c.turn.targetRotation.Z / 90f)) % 4 + 4) % 4;
 
     private Placement Choose(int[,] board, int[] values, int currentOrientation)
     {

@@ -28,7 +28,7 @@ public class SoakTests
             foreach (var t in SceneLookup.Get<GridMap>().tiles)
             {
                 Assert.InRange(t.tileValue, 0, 8);
-                if (t.tileValue == 8) Assert.True(compound.isDropping, "a bomb only lives while the board settles");
+                if (t.tileValue == 8) Assert.True(compound.drop.isDropping, "a bomb only lives while the board settles");
                 if (t.tileValue == 0)
                 {
                     Assert.Null(t.placedDice);

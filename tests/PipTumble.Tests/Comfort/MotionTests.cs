@@ -94,7 +94,7 @@ public class MotionTests
             using var host = Ready(false, s, (2, 1, 2), (2, 2, 2));
             host.OfferSingle(2);
             host.DropPieceAt(TileCentre(2, 3));
-            return host.StepUntil(() => !SceneLookup.Get<DiceCompound>().isDropping, 600);
+            return host.StepUntil(() => !SceneLookup.Get<DiceCompound>().drop.isDropping, 600);
         }
         int normal = Frames(Speed.Normal), scaled = Frames(speed);
         Assert.InRange(scaled, normal * ratio - 4, normal * ratio + 4);
@@ -150,8 +150,8 @@ public class MotionTests
         var hintTurn = hint.eulerAngles;
         host.Tap();
         host.Step(); // the turn is taken in the frame after the release
-        Assert.Equal(piece.targetRotation, piece.rotationVector);
-        Assert.Equal(90f, piece.targetRotation.Z);
+        Assert.Equal(piece.turn.targetRotation, piece.turn.rotationVector);
+        Assert.Equal(90f, piece.turn.targetRotation.Z);
         Assert.InRange(piece.gameObject.drawAlpha, 0.2f, 0.99f);
         host.Step(40);
         Assert.Equal(1f, piece.gameObject.drawAlpha);

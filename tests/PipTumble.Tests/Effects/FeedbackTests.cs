@@ -232,7 +232,7 @@ public class FeedbackTests : IDisposable
         host.PointerAt(at, true);
         host.PointerAt(at + new Vector2(0, 80), true);
         host.Step(2);
-        Assert.False(SceneLookup.Get<DiceCompound>().canDrag);
+        Assert.False(SceneLookup.Get<DiceCompound>().pointer.canDrag);
         Assert.Equal(piece, SceneLookup.Get<DiceCompound>().transform.position);
     }
 }

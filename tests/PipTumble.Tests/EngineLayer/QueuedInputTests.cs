@@ -114,7 +114,7 @@ public class QueuedInputTests
 
         QuickClick(host, host.ScreenOf(Gestures.Home));
 
-        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().targetRotation.Z);
+        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().turn.targetRotation.Z);
         Assert.Equal(1, host.Played("diceSwap"));
     }
 }

@@ -25,7 +25,7 @@ public class ModelTests
         var path = Gestures.DropPath(host, TileCentre(2, 3)).ToList();
         foreach (var (held, at) in path) host.PointerAt(at, held);
         host.Step(path.Count);
-        host.StepUntil(() => SceneLookup.Get<DiceCompound>().isDropping, 3);
+        host.StepUntil(() => SceneLookup.Get<DiceCompound>().drop.isDropping, 3);
 
         Assert.Equal(GamePhase.Settling, model.phase);
         Assert.Equal((27, 3), (model.score, model.merges));

@@ -35,7 +35,7 @@ public sealed class ResumeTests : IDisposable
     /// <summary>All a move is decided from and all it leads to, as the bot is about to play.</summary>
     private static string State() =>
         $"board {string.Join("", SceneLookup.Get<GridMap>().tiles.Select(t => t.tileValue))}, piece {string.Join(",", SceneLookup.Get<DiceCompound>().dices.Select(d => d.diceValue))} " +
-        $"turned {SceneLookup.Get<DiceCompound>().quarterTurns}, new dice up to {SceneLookup.Get<GameManager>().model.bounds.top}, last {SceneLookup.Get<GameManager>().model.bounds.lastDrawn}, " +
+        $"turned {SceneLookup.Get<DiceCompound>().turn.quarterTurns}, new dice up to {SceneLookup.Get<GameManager>().model.bounds.top}, last {SceneLookup.Get<GameManager>().model.bounds.lastDrawn}, " +
         $"score {SceneLookup.Get<ScoreHandler>().score}, merges {SceneLookup.Get<ScoreHandler>().merges}, {SceneLookup.Get<GameManager>().model.random.state}";
 
     [Fact]
@@ -235,8 +235,8 @@ public sealed class ResumeTests : IDisposable
             host.Tap();
             host.Tap();
             host.Tap();
-            host.StepUntil(() => SceneLookup.Get<DiceCompound>().rotationVector == SceneLookup.Get<DiceCompound>().targetRotation, 120);
-            turns = SceneLookup.Get<DiceCompound>().quarterTurns;
+            host.StepUntil(() => SceneLookup.Get<DiceCompound>().turn.rotationVector == SceneLookup.Get<DiceCompound>().turn.targetRotation, 120);
+            turns = SceneLookup.Get<DiceCompound>().turn.quarterTurns;
             diceAt = SceneLookup.Get<DiceCompound>().dices.Select(d => d.transform.position).ToArray();
             piece = SceneLookup.Get<DiceCompound>().dices.Select(d => d.diceValue).ToArray();
             (diceScore, last) = (SceneLookup.Get<GameManager>().model.bounds.top, SceneLookup.Get<GameManager>().model.bounds.lastDrawn);
@@ -247,7 +247,7 @@ public sealed class ResumeTests : IDisposable
         again.Step(30);
         var c = SceneLookup.Get<DiceCompound>();
         Assert.Equal(3, turns);
-        Assert.Equal(3, c.quarterTurns);
+        Assert.Equal(3, c.turn.quarterTurns);
         Assert.Equal(piece, c.dices.Select(d => d.diceValue));
         for (int i = 0; i < diceAt.Length; i++) Assert.True(Vector3.Distance(diceAt[i], c.dices[i].transform.position) < 1e-3f, $"die {i} at {c.dices[i].transform.position}, was {diceAt[i]}");
         Assert.Equal(3, diceScore);
@@ -266,7 +266,7 @@ public sealed class ResumeTests : IDisposable
         DropOne(host);
         host.OfferDouble(1, 3);
         host.Tap();
-        host.StepUntil(() => SceneLookup.Get<DiceCompound>().rotationVector == SceneLookup.Get<DiceCompound>().targetRotation, 120);
+        host.StepUntil(() => SceneLookup.Get<DiceCompound>().turn.rotationVector == SceneLookup.Get<DiceCompound>().turn.targetRotation, 120);
 
         host.engine.NotifyQuitting(); // the window closes: the process may end as soon as this returns
 

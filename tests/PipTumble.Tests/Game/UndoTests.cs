@@ -39,7 +39,7 @@ public sealed class UndoTests : IDisposable
         var c = SceneLookup.Get<DiceCompound>();
         string file = File.Exists(SavePath) ? WithoutUndoStep(File.ReadAllText(SavePath)) : "no game to continue";
         return $"board {string.Join("", m.board)} shown {string.Join("", SceneLookup.Get<GridMap>().tiles.Select(t => t.tileValue))}\n" +
-            $"piece {string.Join(",", m.piece.ToArray())} shown {string.Join(",", c.dices.Select(d => d.diceValue))} turned {m.turns}/{c.quarterTurns}\n" +
+            $"piece {string.Join(",", m.piece.ToArray())} shown {string.Join(",", c.dices.Select(d => d.diceValue))} turned {m.turns}/{c.turn.quarterTurns}\n" +
             $"score {m.score}/{s.score} merges {m.merges}/{s.merges} best {s.highScore} lifetime {s.lifetimeScore}\n" +
             $"bounds {m.bounds.top} {m.bounds.lastDrawn} random {m.random.state}\n" +
             $"statistics {st.totalMerges} {st.bombsMade} {st.highestDie} {st.longestChain} {st.gamesPlayed}\n" +

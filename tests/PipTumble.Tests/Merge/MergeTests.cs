@@ -39,7 +39,7 @@ public class MergeTests
         host.DropPieceAt(TileCentre(2, 3));
         host.StepUntil(() =>
         {
-            if (!SceneLookup.Get<DiceCompound>().isDropping) return true;
+            if (!SceneLookup.Get<DiceCompound>().drop.isDropping) return true;
             var particles = SceneLookup.Get<Merger>().mergedParticleList;
             frames.Add((score.merges, score.score, particles.mergedParticlesList.Count, particles.allLanded,
                         dropped.isEnlarging, dropped.parts.Count > 0 && dropped.parts[0].enabled));
@@ -215,7 +215,7 @@ public class MergeTests
         host.DropPieceAt(TileCentre(0, 1) + new Vector3(GameScene.DoubleDieOffset, 0, 0));
         host.StepUntil(() =>
         {
-            if (!SceneLookup.Get<DiceCompound>().isDropping) return true;
+            if (!SceneLookup.Get<DiceCompound>().drop.isDropping) return true;
             if (scores[^1] != SceneLookup.Get<ScoreHandler>().score) scores.Add(SceneLookup.Get<ScoreHandler>().score);
             return false;
         }, 1200, "the merges to settle");

@@ -39,7 +39,7 @@ public class PreviewTests
         host.GhostTo(row, column);
         host.Step();
 
-        var outcome = SceneLookup.Get<DiceCompound>().previewOutcome;
+        var outcome = SceneLookup.Get<DiceCompound>().landing.previewOutcome;
         Assert.NotNull(outcome);
         var predicted = (int[])outcome!.values.Clone();
         var placed = Flat(BoardView.Values());

@@ -90,7 +90,7 @@ public class DragDropTests
         host.Gesture(Home + new Vector3(1.2f, 0, 0), TileCentre(2, 2), moveFrames: 10);
         host.Settle();
         Assert.True(Tile(2, 2).isEmpty());
-        Assert.False(SceneLookup.Get<DiceCompound>().canDrag);
+        Assert.False(SceneLookup.Get<DiceCompound>().pointer.canDrag);
         Assert.Equal(0, host.Played("wrongDrop") + host.Played("drop"));
     }
 
@@ -103,7 +103,7 @@ public class DragDropTests
         host.Step(30);
         host.OfferSingle(2);
         var c = SceneLookup.Get<DiceCompound>();
-        Assert.Equal(192f, c.dragUpperOffset, 3);
+        Assert.Equal(192f, c.pointer.dragUpperOffset, 3);
 
         // Grabbed a little right of and below its centre.
         var home = host.ScreenOf(Home);
@@ -125,14 +125,14 @@ public class DragDropTests
         else
         {
             // No jump at any point of the way: the grab's offset holds to the end.
-            Assert.Equal(0f, c.dragOffset);
+            Assert.Equal(0f, c.pointer.dragOffset);
             Assert.Equal(target.Y + 20, onScreen.Y, 1);
             Assert.Equal(target.X - 30, onScreen.X, 1);
         }
 
         host.PointerAt(target, false);
         host.Step();
-        Assert.Equal(0f, c.dragOffset);
+        Assert.Equal(0f, c.pointer.dragOffset);
         Assert.False(c.lifted);
     }
 
@@ -157,17 +157,17 @@ public class DragDropTests
 
         host.Tap();
         Assert.Equal(1, host.Played("diceSwap"));
-        Assert.Equal(90f, c.targetRotation.Z);
+        Assert.Equal(90f, c.turn.targetRotation.Z);
         // The turn eases out over about 0.35 s: each step closes a growing share of what is left.
         var angles = new List<float>();
         for (int i = 0; i < 25; i++)
         {
             host.Step();
-            angles.Add(c.rotationVector.Z);
+            angles.Add(c.turn.rotationVector.Z);
         }
         Assert.True(angles[0] < angles[3] && angles[3] < angles[10]);
         Assert.Equal(90f, angles[^1], 3);
-        Assert.Equal(-90f, c.rotationVectorGraphic.Z, 3);
+        Assert.Equal(-90f, c.turn.rotationVectorGraphic.Z, 3);
         Assert.Equal(90f, c.transform.eulerAngles.Z, 2);
         // The picture is turned back against the piece: it stays upright in the world.
         Assert.True(MathF.Abs(left.currentGraphic!.transform.eulerAngles.Z % 360f) < 0.01f || MathF.Abs(left.currentGraphic.transform.eulerAngles.Z - 360f) < 0.01f);
@@ -178,7 +178,7 @@ public class DragDropTests
             host.Tap();
             host.Step(30);
         }
-        Assert.Equal(360f, c.targetRotation.Z);
+        Assert.Equal(360f, c.turn.targetRotation.Z);
         Assert.Equal(4, host.Played("diceSwap"));
         Assert.True(left.transform.position.X < right.transform.position.X, "four turns bring back the first look");
     }
@@ -189,7 +189,7 @@ public class DragDropTests
         using var host = Start();
         host.OfferDouble(1, 2);
         host.Gesture(Home, Home + new Vector3(0.5f, 0.3f, 0), moveFrames: 6);
-        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().targetRotation.Z);
+        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().turn.targetRotation.Z);
         Assert.True(MathUtil.Approximately(Home, SceneLookup.Get<DiceCompound>().transform.position));
     }
 
@@ -253,7 +253,7 @@ public class DragDropTests
         host.Tap();
         SceneLookup.Get<GameManager>().gamePaused = true;
         host.Step(30);
-        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().rotationVector.Z, 3);
+        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().turn.rotationVector.Z, 3);
         host.DropPieceAt(TileCentre(0, 0));
         host.Settle();
         Assert.All(SceneLookup.Get<GridMap>().tiles, t => Assert.True(t.isEmpty()));
@@ -283,7 +283,7 @@ public class DragDropTests
         SceneLookup.Get<DiceCompound>().RespawnDiceCompound();
         host.Step(2);
         Assert.True(left.gameObject.isDestroyed && right.gameObject.isDestroyed);
-        Assert.Equal(Vector3.Zero, SceneLookup.Get<DiceCompound>().targetRotation);
+        Assert.Equal(Vector3.Zero, SceneLookup.Get<DiceCompound>().turn.targetRotation);
         Assert.NotEmpty(SceneLookup.Get<DiceCompound>().dices);
     }
 
@@ -297,7 +297,7 @@ public class DragDropTests
         host.DropPieceAt(TileCentre(3, 1));
         host.Settle();
         Assert.Equal(2, Tile(3, 1).tileValue);
-        Assert.Equal(144f, SceneLookup.Get<DiceCompound>().dragUpperOffset, 3);
+        Assert.Equal(144f, SceneLookup.Get<DiceCompound>().pointer.dragUpperOffset, 3);
     }
 
     public static TheoryData<string, float, float> BadPoints => new()

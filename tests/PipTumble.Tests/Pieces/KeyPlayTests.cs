@@ -33,7 +33,7 @@ public class KeyPlayTests
         var piece = SceneLookup.Get<DiceCompound>();
 
         host.Press(InputKeys.Up);
-        Assert.True(piece.ghostShown);
+        Assert.True(piece.keys.ghostShown);
         AssertOnTile(left, 4, 2);
         AssertOnTile(right, 4, 3);
         Assert.False(SceneLookup.Get<DiceCompoundSpawner>().rotatingSwitch.enabled);
@@ -55,7 +55,7 @@ public class KeyPlayTests
         // At home R turns the piece exactly as a click on it would: the sound and a quarter turn.
         host.Press(InputKeys.Alternate);
         Assert.Equal(1, host.Played("diceSwap"));
-        Assert.Equal(90f, piece.targetRotation.Z);
+        Assert.Equal(90f, piece.turn.targetRotation.Z);
         // Turned upright, the first die stands below the second; the drop comes before the turn is over.
         host.GhostTo(2, 1);
         host.Press(InputKeys.Alternate);
@@ -68,7 +68,7 @@ public class KeyPlayTests
         Assert.Equal(1, host.Played("drop"));
         Assert.Equal(4, Tile(2, 1).tileValue);
         Assert.Equal(5, Tile(2, 2).tileValue);
-        Assert.False(piece.ghostShown);
+        Assert.False(piece.keys.ghostShown);
         Assert.Equal(Keys.Board("00000/00000/04500/00000/00000"), BoardView.Values());
     }
 
@@ -79,7 +79,7 @@ public class KeyPlayTests
         host.OfferSingle(1);
         var piece = SceneLookup.Get<DiceCompound>();
         host.GhostTo(2, 2);
-        Assert.Null(piece.previewOutcome);
+        Assert.Null(piece.landing.previewOutcome);
         var over = piece.transform.position;
 
         host.Enter();
@@ -87,8 +87,8 @@ public class KeyPlayTests
 
         Assert.Equal(1, host.Played("wrongDrop"));
         Assert.Equal(0, host.Played("drop"));
-        Assert.True(piece.ghostShown);
-        Assert.Equal(2 * 5 + 2, piece.ghostCell);
+        Assert.True(piece.keys.ghostShown);
+        Assert.Equal(2 * 5 + 2, piece.keys.ghostCell);
         Assert.True(MathUtil.Approximately(over, piece.transform.position));
         Assert.Equal(Keys.Board("00000/00000/00300/00000/00000"), BoardView.Values());
 
@@ -112,7 +112,7 @@ public class KeyPlayTests
         host.Step(2);
         host.Press(InputKeys.Up);
         host.Press(InputKeys.Alternate);
-        Assert.False(piece.ghostShown);
+        Assert.False(piece.keys.ghostShown);
         Assert.NotNull(host.engine.ui.focused);
         host.Click("CloseButton", "PauseGUI");
 
@@ -121,11 +121,11 @@ public class KeyPlayTests
         var home = host.ScreenOf(Home);
         host.PointerAt(home, true);
         host.Step();
-        Assert.False(piece.ghostShown);
+        Assert.False(piece.keys.ghostShown);
         host.Press(InputKeys.Right);
         host.Enter();
-        Assert.True(piece.canDrag && host.input.pointerHeld, "the mouse holds the piece");
-        Assert.False(piece.ghostShown);
+        Assert.True(piece.pointer.canDrag && host.input.pointerHeld, "the mouse holds the piece");
+        Assert.False(piece.keys.ghostShown);
         Assert.False(piece.dropInProgress);
         host.PointerAt(home, false);
         host.Step(3);
@@ -133,9 +133,9 @@ public class KeyPlayTests
         // While a drop settles the keys do nothing either.
         host.GhostTo(2, 2);
         host.Enter();
-        Assert.True(piece.isDropping);
+        Assert.True(piece.drop.isDropping);
         host.Press(InputKeys.Left);
-        Assert.False(piece.ghostShown);
+        Assert.False(piece.keys.ghostShown);
         host.Settle();
         Assert.Equal(2, Tile(2, 2).tileValue);
     }
@@ -169,21 +169,21 @@ public class KeyPlayTests
         host.SetBoard(Keys.Board("00000/00000/00000/00000/00000"));
         host.OfferDouble(1, 2);
         var piece = SceneLookup.Get<DiceCompound>();
-        Assert.False(piece.ghostShown);
+        Assert.False(piece.keys.ghostShown);
 
         pad.Hold(PadButtons.DPadUp, 1);
         pad.Hold(PadButtons.None, 1);
         pad.Hold(PadButtons.X, 1);
         pad.Hold(PadButtons.None, 1);
         host.Step(4);
-        Assert.True(piece.ghostShown);
+        Assert.True(piece.keys.ghostShown);
         Assert.Equal(1, host.Played("diceSwap"));
 
         // The stick held left moves one tile at once, then keeps going at the pad's pace.
         pad.Hold(PadButtons.None, (int)(0.5 / GameHost.FrameTime), stickX: -0.9f);
-        int before = piece.ghostCell;
+        int before = piece.keys.ghostCell;
         host.Step(pad.queuedFrames);
-        Assert.Equal(before - 2, piece.ghostCell);
+        Assert.Equal(before - 2, piece.keys.ghostCell);
         pad.Hold(PadButtons.None, 2);
         host.Step(2);
 
@@ -194,7 +194,7 @@ public class KeyPlayTests
         pad.Hold(PadButtons.DPadRight, 40);
         pad.Hold(PadButtons.None, 2);
         host.Step(pad.queuedFrames);
-        Assert.Equal(before - 1, piece.ghostCell);
+        Assert.Equal(before - 1, piece.keys.ghostCell);
         Assert.Equal(1, host.log.Count(LogLevel.Information, "game pad went away"));
 
         // A drops through the same drop.

@@ -105,18 +105,18 @@ public class LandingMarksTests
         var piece = SceneLookup.Get<DiceCompound>();
 
         host.GhostTo(2, 1);
-        Assert.False(piece.ghostBlocked);
+        Assert.False(piece.landing.ghostBlocked);
         Assert.True(piece.gameObject.drawAlpha < 1f, "a ghost on a free tile is seen through");
         Assert.False(SceneLookup.Get<LandingMarks>().refused);
 
         host.GhostTo(2, 2);
-        Assert.True(piece.ghostBlocked);
+        Assert.True(piece.landing.ghostBlocked);
         Assert.Equal(1f, piece.gameObject.drawAlpha);
         Assert.True(SceneLookup.Get<LandingMarks>().refused);
         Assert.Equal(new[] { 2 * 5 + 2 }, SceneLookup.Get<LandingMarks>().cells.ToArray());
 
         host.GhostTo(2, 3);
-        Assert.False(piece.ghostBlocked);
+        Assert.False(piece.landing.ghostBlocked);
         Assert.True(piece.gameObject.drawAlpha < 1f);
     }
 

@@ -42,7 +42,7 @@ public class MouseHandlingTests
         else host.input.EnqueueTurn();
         host.Step();
         Assert.Equal(1, host.Played("diceSwap"));
-        Assert.Equal(90f, piece.targetRotation.Z);
+        Assert.Equal(90f, piece.turn.targetRotation.Z);
         // Still carried, turning where it is: its centre does not move.
         Assert.True(piece.lifted);
         Assert.True(MathUtil.Approximately(centreBefore, piece.transform.position));
@@ -69,11 +69,11 @@ public class MouseHandlingTests
         host.PointerAt(host.ScreenOf(TileCentre(0, 0)), false);
         host.input.EnqueueTurn();
         host.Step(2);
-        Assert.Equal(0f, piece.targetRotation.Z);
+        Assert.Equal(0f, piece.turn.targetRotation.Z);
         host.PointerAt(host.ScreenOf(Home), false);
         host.input.EnqueueTurn();
         host.Step(2);
-        Assert.Equal(90f, piece.targetRotation.Z);
+        Assert.Equal(90f, piece.turn.targetRotation.Z);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class MouseHandlingTests
         host.PointerAt(at, false);
         host.Step(2);
         Assert.Equal(1, host.Played("diceSwap"));
-        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().targetRotation.Z);
+        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().turn.targetRotation.Z);
         Assert.True(MathUtil.Approximately(Home, SceneLookup.Get<DiceCompound>().transform.position), "the piece was not picked up");
 
         // A press on the arrow that slides off it does nothing, as on a button.
@@ -96,7 +96,7 @@ public class MouseHandlingTests
         host.PointerAt(host.ScreenOf(TileCentre(0, 4)), true);
         host.PointerAt(host.ScreenOf(TileCentre(0, 4)), false);
         host.Step(3);
-        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().targetRotation.Z);
+        Assert.Equal(90f, SceneLookup.Get<DiceCompound>().turn.targetRotation.Z);
     }
 
     [Theory]

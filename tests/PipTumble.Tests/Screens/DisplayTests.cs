@@ -99,7 +99,7 @@ public class DisplayTests
         // A merge takes about a second to settle; the trash is pressed in the middle of it.
         host.DropPieceAt(TileCentre(2, 3));
         var piece = SceneLookup.Get<DiceCompound>();
-        Assert.True(piece.isDropping);
+        Assert.True(piece.drop.isDropping);
         host.Step();
         Assert.False(trash.interactable, "the button shows it cannot be used");
         host.Click(trash);

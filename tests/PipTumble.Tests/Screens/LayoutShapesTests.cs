@@ -75,7 +75,7 @@ public class LayoutShapesTests
             host.PointerAt(at, true);
             for (int i = 1; i <= 8; i++) host.PointerAt(at + new Vector2(0, i * 0.15f * pixelsPerUnit), true);
             host.Step(9);
-            Assert.True(grabs == SceneLookup.Get<DiceCompound>().Moved, $"a press {reach} units from the home: grabbed {SceneLookup.Get<DiceCompound>().Moved}");
+            Assert.True(grabs == SceneLookup.Get<DiceCompound>().pointer.Moved, $"a press {reach} units from the home: grabbed {SceneLookup.Get<DiceCompound>().pointer.Moved}");
             host.PointerAt(at, true); // back over the home: a release there drops nothing
             host.PointerAt(at, false);
             host.Step(30);
@@ -123,13 +123,13 @@ public class LayoutShapesTests
         host.PointerAt(home, true);
         for (int i = 1; i <= 8; i++) host.PointerAt(home + new Vector2(0, i * 12), true);
         host.Step(9);
-        Assert.True(SceneLookup.Get<DiceCompound>().Moved);
+        Assert.True(SceneLookup.Get<DiceCompound>().pointer.Moved);
 
         // The window turns wide under the held piece: still in hand, and let go over the board it lands.
         host.engine.screen.Resize(1920, 1080);
         host.Step();
         Assert.True(host.engine.ui.landscape);
-        Assert.True(SceneLookup.Get<DiceCompound>().Moved, "the piece was dropped by the resize");
+        Assert.True(SceneLookup.Get<DiceCompound>().pointer.Moved, "the piece was dropped by the resize");
         var free = BoardView.TileCentre(0, 0);
         // Carried by a mouse, the piece keeps where it was taken hold of: in line with the pointer.
         var target = host.ScreenOf(free);

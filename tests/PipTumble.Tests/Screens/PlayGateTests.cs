@@ -43,7 +43,7 @@ public class PlayGateTests
         host.Step();
         foreach (var step in path.Split(", ")) Do(host, step);
         var piece = SceneLookup.Get<DiceCompound>();
-        var turnBefore = piece.targetRotation;
+        var turnBefore = piece.turn.targetRotation;
         int soundsBefore = PieceSounds(host);
 
         Do(host, last);
@@ -52,7 +52,7 @@ public class PlayGateTests
         // A turn would sound and move the target; a drop attempt (even a silent one) would be under way.
         Assert.Equal(soundsBefore, PieceSounds(host));
         Assert.False(piece.dropInProgress, "a drop was started");
-        Assert.Equal(last == "resume" ? turnBefore : Vector3.Zero, piece.targetRotation);
+        Assert.Equal(last == "resume" ? turnBefore : Vector3.Zero, piece.turn.targetRotation);
         // The piece still answers the next press of its own.
         host.Step(30);
         host.OfferSingle(1);
@@ -85,7 +85,7 @@ public class PlayGateTests
         host.Step();
         Assert.True(SceneLookup.Get<GameManager>().gamePaused);
         var piece = SceneLookup.Get<DiceCompound>();
-        var turnBefore = piece.targetRotation;
+        var turnBefore = piece.turn.targetRotation;
         int soundsBefore = PieceSounds(host);
 
         QuickClick(host, host.engine.ui.ScreenPointOf(host.Button(button, "PauseGUI")));
@@ -95,7 +95,7 @@ public class PlayGateTests
         Assert.False(SceneLookup.Get<GameManager>().gamePaused);
         Assert.Equal(soundsBefore, PieceSounds(host));
         Assert.False(piece.dropInProgress, "a drop was started");
-        Assert.Equal(button == "CloseButton" ? turnBefore : Vector3.Zero, piece.targetRotation);
+        Assert.Equal(button == "CloseButton" ? turnBefore : Vector3.Zero, piece.turn.targetRotation);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class PlayGateTests
         Assert.Equal(10 - Coins.TrashPrice, SceneLookup.Get<ScoreHandler>().coins);
         Assert.Equal(0, PieceSounds(host));
         Assert.False(SceneLookup.Get<DiceCompound>().dropInProgress, "a drop was started");
-        Assert.Equal(Vector3.Zero, SceneLookup.Get<DiceCompound>().targetRotation);
+        Assert.Equal(Vector3.Zero, SceneLookup.Get<DiceCompound>().turn.targetRotation);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public class PlayGateTests
         host.OfferSingle(2);
         host.DropPieceAt(TileCentre(2, 3));
         var piece = SceneLookup.Get<DiceCompound>();
-        Assert.True(piece.isDropping, "the merge is being settled");
+        Assert.True(piece.drop.isDropping, "the merge is being settled");
         // The player presses at home while the board settles and keeps holding past its end.
         var home = host.ScreenOf(Home);
         host.PointerAt(home, true);

@@ -102,9 +102,9 @@ public class PlayedForTheWebTests
             }
             if (model.pieceSize == 2)
             {
-                int now = (((int)MathF.Round(c.targetRotation.Z / 90f)) % 4 + 4) % 4;
+                int now = (((int)MathF.Round(c.turn.targetRotation.Z / 90f)) % 4 + 4) % 4;
                 for (int i = 0; i < ((best.turns - now) % 4 + 4) % 4; i++) host.Tap();
-                host.StepUntil(() => c.rotationVector == c.targetRotation, 120);
+                host.StepUntil(() => c.turn.rotationVector == c.turn.targetRotation, 120);
             }
             var p0 = TileCentre(best.first / columns, best.first % columns);
             var centre = best.second < 0 ? p0 : (p0 + TileCentre(best.second / columns, best.second % columns)) / 2;

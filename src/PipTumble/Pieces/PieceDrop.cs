@@ -1,12 +1,54 @@
 using System.Numerics;
 using PipTumble.Board;
+using PipTumble.Effects;
+using PipTumble.Game;
+using PipTumble.Merge;
 using PipTumble.Platform;
 using PipTumble.Rules;
+using PipTumble.Services;
+using PipTumble.UI;
 
 namespace PipTumble.Pieces;
 
-public sealed partial class DiceCompound
+/// <summary>
+/// The drop and its aftermath: the released dice ask the rules for their drop; a refused one says
+/// so, an applied one lays the dice on their tiles, the board shows the drop's steps (or, with quick
+/// play, shows them while the next piece is already offered) and the next piece is offered, or the
+/// game ends.
+/// </summary>
+public sealed class PieceDrop
 {
+    private readonly DiceCompound piece;
+    public GameModel model;
+    public GridRowsContainer board;
+    public GridMap gridMap;
+    public PlayerActions actions;
+    public Merger merger;
+    public SoundsManager sounds;
+    /// <summary>Says no to a drop that does not land.</summary>
+    public Feedback feedback;
+    /// <summary>Whether the next piece waits for the board to show the drop (it does not with quick play).</summary>
+    public ComfortSettings comfort;
+
+    private const float DropZOffset = -0.01f;
+    private Sequence? _drop;
+
+    public PieceDrop(DiceCompound piece) => this.piece = piece;
+
+    /// <summary>The dropped dice are being laid and the board shows the drop's steps.</summary>
+    public bool isDropping { get; private set; }
+
+    /// <summary>
+    /// True from a release that starts a drop until the drop has offered the next piece, one frame
+    /// after <see cref="isDropping"/> goes false.
+    /// </summary>
+    public bool inProgress => _drop != null && !_drop.isDone;
+
+    private List<Dice> dices => piece.dices;
+
+    /// <summary>Drops the piece where its dice stand now.</summary>
+    public void Begin() => _drop = piece.StartSequence(DropCompound());
+
     /// <summary>Decides whether the released dice can land; if so places them, settles the board and asks for the next piece.</summary>
     private IEnumerator<Wait> DropCompound()
     {
@@ -15,15 +57,15 @@ public sealed partial class DiceCompound
             tileDrop[i] = gridMap.find(dices[i].transform.position);
 
         // The screen says which cell the piece is over; the rules say whether it lands there.
-        var action = ActionAt(board, tileDrop);
+        var action = piece.landing.ActionAt(tileDrop);
         var result = action is GameAction a ? actions.Apply(a) : default;
         if (action == null || !result.applied)
         {
             // A piece carried over the board by the keys was lifted as much as one dragged there.
-            if (lifted || ghostShown)
+            if (piece.lifted || piece.keys.ghostShown)
             {
                 sounds.PlayAudioSource(sounds.wrongDrop);
-                feedback.RefusedDrop(gameObject);
+                feedback.RefusedDrop(piece.gameObject);
             }
             yield return Wait.NextFrame;
             yield break;
@@ -40,45 +82,25 @@ public sealed partial class DiceCompound
         {
             PlaceDice(dices, tileDrop);
             merger.Show(outcome, board);
-            ResetCompoundPosition();
+            piece.ResetCompoundPosition();
             OfferNext();
             yield break;
         }
-        yield return Wait.For(StartSequence(DropDices(dices.ToArray(), tileDrop, outcome)));
+        yield return Wait.For(piece.StartSequence(DropDices(dices.ToArray(), tileDrop, outcome)));
 
         OfferNext();
     }
 
-    /// <summary>
-    /// The drop the released dice ask for: the first die's nearest cell, close enough to its centre,
-    /// and for a double the cell the piece's turn puts the second die on (which must be the one the
-    /// second die is over). None when the piece is not over the board.
-    /// </summary>
-    private GameAction? ActionAt(GridRowsContainer board, DistancedTile[] tileDrop) =>
-        tileDrop.Length == 0 ? null : DropAction(tileDrop[0].tile, tileDrop[0].distance, tileDrop.Length > 1 ? tileDrop[1].tile : null);
-
-    private GameAction? DropAction(GridTile? first, float firstDistance, GridTile? second)
-    {
-        if (first == null || firstDistance > minDropDistance) return null;
-        int cell = board.CellOf(first);
-        if (dices.Count == 1) return GameAction.DropSingle(cell);
-        return second == null ? null : GameAction.Drop(cell, board.CellOf(second), model.turns);
-    }
-
-    /// <summary>Whether dice over these tiles would land, by the rules: the marks, the preview and the keys' ghost ask here.</summary>
-    private bool Lands(GridTile? first, float firstDistance, GridTile? second) =>
-        DropAction(first, firstDistance, second) is GameAction a && model.WhyNotPlaced(a) == null;
-
     /// <summary>The drop is over for the piece: the next one is offered (or the game ends) and the game is kept.</summary>
     private void OfferNext()
     {
-        ResetRotationTarget();
+        piece.turn.Reset();
         model.Settled();
-        spawner.SpawnDices();
+        piece.spawner.SpawnDices();
     }
 
     /// <summary>Lays each dropped die on its tile's centre, out of the piece: the board holds it now.</summary>
-    private void PlaceDice(IReadOnlyList<Dice> dropped, DistancedTile[] tileDrop)
+    private static void PlaceDice(IReadOnlyList<Dice> dropped, DistancedTile[] tileDrop)
     {
         for (int i = 0; i < dropped.Count; i++)
         {
@@ -86,7 +108,7 @@ public sealed partial class DiceCompound
             Vector3 q = tile.transform.position;
             // Off the piece first, then on the tile's centre: exactly there, however the piece stood or was turned.
             dropped[i].transform.SetParent(null, true);
-            dropped[i].transform.position = new Vector3(q.X, q.Y, dropZoffset);
+            dropped[i].transform.position = new Vector3(q.X, q.Y, DropZOffset);
             tile.tileValue = dropped[i].diceValue;
             tile.placedDice = dropped[i];
             dropped[i].pieceSlot = -1;
@@ -97,9 +119,21 @@ public sealed partial class DiceCompound
     {
         isDropping = true;
         PlaceDice(dropped, tileDrop);
-        yield return Wait.For(StartSequence(merger.Play(outcome, board)));
+        yield return Wait.For(piece.StartSequence(merger.Play(outcome, board)));
 
         isDropping = false;
         yield return Wait.NextFrame;
+    }
+
+    /// <summary>Stops a drop that is being settled (a new game replaces the board), so it neither merges nor offers a piece later.</summary>
+    public void Cancel()
+    {
+        if (merger.playing) merger.Abandon();
+        if (!inProgress) return;
+        piece.StopAllSequences();
+        merger.Abandon();
+        model.Settled();
+        isDropping = false;
+        _drop = null;
     }
 }

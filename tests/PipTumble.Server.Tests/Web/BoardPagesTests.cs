@@ -8,6 +8,7 @@ using PipTumble.Rules;
 namespace PipTumble.Server.Tests.Web;
 
 /// <summary>The boards' pages, in a real browser, list what the service's interface lists, in its order, page by page; their links lead to the players and the games.</summary>
+[Collection(Browser.Collection)]
 public class BoardPagesTests : IClassFixture<ScoresService>
 {
     private readonly ScoresService _service;

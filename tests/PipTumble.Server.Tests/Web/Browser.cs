@@ -12,6 +12,8 @@ namespace PipTumble.Server.Tests.Web;
 /// </summary>
 public static class Browser
 {
+    /// <summary>The browser tests' collection: they run by themselves once the other tests are done, never beside the timed ones.</summary>
+    public const string Collection = "Browser";
     public const string Chromium = "/usr/bin/chromium", Driver = "/usr/bin/chromedriver";
     public static bool Required => Environment.GetEnvironmentVariable("PIPTUMBLE_REQUIRE_BROWSER") == "1";
     private static bool Present => File.Exists(Chromium) && File.Exists(Driver);
@@ -85,3 +87,6 @@ public static class Browser
         return d;
     }
 }
+
+[CollectionDefinition(Browser.Collection, DisableParallelization = true)]
+public sealed class BrowserCollection { }

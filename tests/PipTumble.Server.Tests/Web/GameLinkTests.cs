@@ -4,6 +4,7 @@ using PipTumble.Rules;
 namespace PipTumble.Server.Tests.Web;
 
 /// <summary>The game's online client learns the address of each game the service accepts, and that address plays the game in a browser; the leaderboard card's button is the board's page.</summary>
+[Collection(Browser.Collection)]
 public class GameLinkTests : IClassFixture<ScoresService>, IDisposable
 {
     private readonly ScoresService _service;

@@ -9,6 +9,7 @@ using PipTumble.Rules;
 namespace PipTumble.Server.Tests.Web;
 
 /// <summary>A stored game's page, in a real browser, plays the game to the board and the score the game's own rules give its record.</summary>
+[Collection(Browser.Collection)]
 public class GamePageTests : IClassFixture<ScoresService>
 {
     private readonly ScoresService _service;
@@ -71,7 +72,7 @@ public class GamePageTests : IClassFixture<ScoresService>
         var ids = new List<long>();
         for (int i = 0; i < records.Count; i++) ids.Add(await Send(players[i % players.Count], records[i]));
 
-        // Two browsers side by side, ten games each (more would crowd the timed tests running beside these).
+        // Two browsers side by side, ten games each.
         var watched = new Watched[records.Count];
         await Parallel.ForEachAsync(Enumerable.Range(0, 2), new ParallelOptions { MaxDegreeOfParallelism = 2 }, (b, _) =>
         {

@@ -14,6 +14,7 @@ namespace PipTumble.Server.Tests.Web;
 /// with PIPTUMBLE_WEB_FIGURES=1, asserts nothing of time, and writes artifacts/web-figures.txt (the
 /// figures of bench/README.md come from it).
 /// </summary>
+[Collection(Browser.Collection)]
 public class PageFigures : IClassFixture<ScoresService>
 {
     private readonly ScoresService _service;

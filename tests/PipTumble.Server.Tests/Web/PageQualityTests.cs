@@ -11,6 +11,7 @@ namespace PipTumble.Server.Tests.Web;
 /// pixels to a desktop's 1920 without a sideways scroll, every text at WCAG AA contrast in the dark
 /// and the light look, and nothing refused by the page's own policy.
 /// </summary>
+[Collection(Browser.Collection)]
 public class PageQualityTests : IClassFixture<ScoresService>
 {
     private readonly ScoresService _service;

@@ -7,6 +7,7 @@ using PipTumble.Rules;
 namespace PipTumble.Server.Tests.Web;
 
 /// <summary>A game's page is worked by its buttons, its keys and its scrubber, and shows the moment it is told to.</summary>
+[Collection(Browser.Collection)]
 public class PlaybackControlsTests : IClassFixture<ScoresService>
 {
     private readonly ScoresService _service;

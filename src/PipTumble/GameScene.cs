@@ -366,7 +366,6 @@ public static class GameScene
             gm.gridRowsContainer = rows;
             gm.gridTileDistanceOffset = shape.spacing;
             gm.firstGridTile = firstTile;
-            gm.particleMaterial = particleMaterial;
             gm.model = model;
             gm.spawner = spawner;
             gm.compound = compound;

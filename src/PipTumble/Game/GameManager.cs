@@ -16,9 +16,6 @@ public sealed class GameManager : Behaviour
     public GridSpawner gridSpawner;
     public GridRowsContainer gridRowsContainer;
     public GridTile firstGridTile;
-    /// <summary>Die colours by value − 1; entry 7 is the bomb's.</summary>
-    public IReadOnlyList<Color4> diceColorList => Palette.Dice;
-    public Material particleMaterial;
     public DiceCompoundSpawner spawner;
     public DiceCompound compound;
     public GUIManager screens;
@@ -132,8 +129,6 @@ public sealed class GameManager : Behaviour
         if (model.phase is GamePhase.Menu or GamePhase.Over) model.Play();
         screens.mainMenuGUI.Deactivate();
     }
-
-    public void ClearGrid() => gridSpawner.ClearGrid();
 
     /// <summary>The end of a game, run as a sequence by the spawner when no tile is left.</summary>
     public IEnumerator<Wait> GameOver()

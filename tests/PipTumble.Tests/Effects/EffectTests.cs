@@ -1,7 +1,7 @@
 using PipTumble.Board;
 using PipTumble.Effects;
-using PipTumble.Game;
 using PipTumble.Merge;
+using PipTumble.UI;
 
 using static PipTumble.Tests.Play;
 
@@ -58,18 +58,17 @@ public class ParticleTests
     {
         using var host = new GameHost();
         host.Step();
-        var gm = SceneLookup.Get<GameManager>();
-        var group = new MergedParticleList(SceneLookup.Get<Merger>().particleMaterial);
-        group.SetParticlesColor(3);
-        Assert.Equal(gm.diceColorList[1], gm.particleMaterial.color);
         var merger = SceneLookup.Get<Merger>();
+        var group = new MergedParticleList(merger.particleMaterial);
+        group.SetParticlesColor(3);
+        Assert.Equal(Palette.Dice[1], merger.particleMaterial.color);
         var seq = merger.StartSequence(group.LerpParticlesColor());
         host.Step(58);
         Assert.False(seq.isDone);
         host.Step(3);
         Assert.True(seq.isDone);
-        var end = gm.diceColorList[2];
-        var c = gm.particleMaterial.color;
+        var end = Palette.Dice[2];
+        var c = merger.particleMaterial.color;
         Assert.True(MathF.Abs(end.r - c.r) + MathF.Abs(end.g - c.g) + MathF.Abs(end.b - c.b) < 1e-5f, $"{c} is not {end}");
     }
 }

@@ -13,7 +13,7 @@ namespace PipTumble.Server.Tests;
 /// (a small server's limit) beside honest players: 1 100 idle connections, 500 slow bodies, long hostile
 /// records from 50 addresses. Honest players keep their usual answer times, nothing is answered 500,
 /// and the service's memory is back under 200 MiB once the attackers go. Each row is bounded to some
-/// seconds; they run where PIPTUMBLE_SIEGE_TESTS=1 (.ci/run sets it).
+/// seconds; they run where PIPTUMBLE_SIEGE_TESTS=1 (.ci/run runs them so, on their own).
 /// </summary>
 public class SiegeTests : IClassFixture<SiegeTests.Database>
 {
@@ -49,7 +49,7 @@ public class SiegeTests : IClassFixture<SiegeTests.Database>
     [MemberData(nameof(Attacks))]
     public async Task HonestPlayersKeepTheirAnswerTimesAndTheMemoryComesBack(string attack)
     {
-        Skip.IfNot(Environment.GetEnvironmentVariable("PIPTUMBLE_SIEGE_TESTS") == "1", "The heavy attacks run with PIPTUMBLE_SIEGE_TESTS=1 (as .ci/run sets it).");
+        Skip.IfNot(Environment.GetEnvironmentVariable("PIPTUMBLE_SIEGE_TESTS") == "1", "The heavy attacks run with PIPTUMBLE_SIEGE_TESTS=1 (as .ci/run runs them, on their own).");
         _db.Need();
         ulong row = (ulong)Array.IndexOf(AttackNames, attack);
         // Honest players here send faster than people do: their own allowance of games is lifted, nothing else.

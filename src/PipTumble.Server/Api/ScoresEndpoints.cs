@@ -83,7 +83,7 @@ public static class ScoresEndpoints
         }
     }
 
-    private static async Task<IResult> SubmitGame(HttpContext context, RequestBody bodies, KnownSecrets secrets, ReplayQueue queue, LongReplays longReplays, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
+    private static async Task<IResult> SubmitGame(HttpContext context, RequestBody bodies, KnownSecrets secrets, ReplayQueue queue, LongReplays longReplays, Replays replays, Allowances allowances, DatabaseDeadline db, CancellationToken cancel)
     {
         string address = AddressOf(context);
         // An address that has spent its replay allowance is answered before its body is read: a flood of
@@ -117,6 +117,14 @@ public static class ScoresEndpoints
         {
             context.Response.Headers.RetryAfter = "5";
             return await Slowly(Refuse(503, "many long records are waiting for a replay; send it again later"), cancel);
+        }
+        if (lane != null)
+        {
+            // Replayed here first, in its lane: a long record that does not come to what it claims never
+            // joins a worker's group, whose other players' games would wait for its replay.
+            var check = await replays.Check(bytes, body.board, cancel);
+            if (check.busy) return await Slowly(Refuse(503, check.refusal!), cancel);
+            if (!check.accepted) return await Slowly(Refuse(422, check.refusal!), cancel);
         }
         // A worker replays it and stores what the replay comes to; the answer is the worker's, once committed.
         // An all-time game must start from a seed the service dealt to this player: the worker that stores

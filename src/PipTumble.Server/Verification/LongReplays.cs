@@ -3,9 +3,11 @@ using System.Threading.RateLimiting;
 namespace PipTumble.Server.Verification;
 
 /// <summary>
-/// A lane of its own for records far longer than people's games: only a few of them wait in the replay
-/// queue at once, whoever sends them, so a flood of long records from many addresses takes a few
-/// workers' time, never all of it. The others wait their turn a little, then are answered 503.
+/// A lane of its own for records far longer than people's games: only a few of them are replayed at once,
+/// whoever sends them, first by the front (a hostile one, whose claim the replay does not reach, goes no
+/// further) and then in the queue, so a flood of long records from many addresses takes a few
+/// processors' time, never all of them, and never holds up a worker's group of other players' games.
+/// The others wait their turn a little, then are answered 503.
 /// </summary>
 public sealed class LongReplays : IDisposable
 {

@@ -92,7 +92,10 @@ public static class Load
                     if (answer.StatusCode != HttpStatusCode.Created) throw new InvalidOperationException($"no seed: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
                     seed = ulong.Parse((await answer.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("seed").GetString()!);
                 }
-                client.games.Add(new Game(player!, PlayedRecords.Text(seed)));
+                var record = PlayedRecords.Play(seed);
+                // An older service reads only the first version of records, which says nothing of coins.
+                if (!dealt) record.coins = null;
+                client.games.Add(new Game(player!, record.Text()));
             }
         });
     }

@@ -29,7 +29,7 @@ public sealed class ReplayQueue : BackgroundService
         _db = db;
         _couriers = couriers;
         _log = logs.CreateLogger("PipTumble.Server.Queue");
-        _puts = new GroupedWrites<WaitingGame, bool>(4, 256, async (games, cancel) =>
+        _puts = new GroupedWrites<WaitingGame, bool>(1, 512, async (games, cancel) =>
         {
             var put = await WaitingGames.Put(_db, games, _couriers.byNotify, cancel);
             _couriers.Wake();

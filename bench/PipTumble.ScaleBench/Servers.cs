@@ -79,7 +79,6 @@ public sealed class Servers : IAsyncDisposable
         var lines = new List<string>
         {
             "global",
-            "  maxconn 8000",
             "  nbthread 2",
             "defaults",
             "  mode http",

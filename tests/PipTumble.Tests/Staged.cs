@@ -11,9 +11,7 @@ public static class Staged
 {
     public static GameModel model => SceneLookup.Get<GameManager>().model;
 
-    /// <summary>The player has these coins more, as earlier games would have paid them.</summary>
-    public static void GiveCoins(int coins) => model.standing.coins = MathUtil.SaturatingAdd(model.standing.coins, coins);
-
+    /// <summary>The player has these coins now, whatever the starter purse and earlier games left.</summary>
     public static void SetCoins(int coins) => model.standing.coins = coins;
 
     /// <summary>The game has scored these points more, as merges would have: the lifetime score and the best follow.</summary>

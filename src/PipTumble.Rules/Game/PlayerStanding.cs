@@ -27,6 +27,9 @@ public sealed class PlayerStanding
     public int dailyBestDay;
     public int dailyBest;
 
+    /// <summary>The standing of a player who has never played: nothing but the starter purse.</summary>
+    public static PlayerStanding NewPlayer() => new() { coins = Coins.StarterPurse };
+
     /// <summary>Counts the changes made through the rules: a keeper writes the standing whenever it moves.</summary>
     public int changes { get; private set; }
 

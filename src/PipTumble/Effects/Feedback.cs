@@ -166,6 +166,36 @@ public sealed class Feedback : Behaviour
         _refuseLeft = RefuseTime;
     }
 
+    /// <summary>
+    /// A trash, an undo or a swap was refused: the coin count shakes and reddens, and the reason stands
+    /// in words over the foot of the board for a moment (the last refusal replaces the one before).
+    /// </summary>
+    public void Refused((string title, string detail) words)
+    {
+        RefusedTrash();
+        if (_refusal != null && !_refusal.isDestroyed) Destroy(_refusal);
+        var o = _refusal = UiKit.Child(canvas, "Refusal");
+        var place = o.AddBehaviour<UiImage>();
+        var label = o.AddBehaviour<RisingLabel>(l =>
+        {
+            l.place = place;
+            l.world = boardCentre + new Vector3(0f, -boardSize.Y / 2 + RefusalAbove, 0f);
+            l.lifetime = RefusalTime;
+            l.model = model;
+            l.rise = 0f;
+        });
+        var pill = UiKit.Panel(o, "Pill", new UiRect(-RefusalWidth / 2, -80, RefusalWidth, 160), Palette.LabelBack.WithAlpha(0.94f), 40f);
+        pill.raycastTarget = false;
+        UiKit.Text(o, "Title", new UiRect(-RefusalWidth / 2 + 30, -66, RefusalWidth - 60, 64), words.title, 48f, Palette.Text, bold: true);
+        UiKit.Text(o, "Detail", new UiRect(-RefusalWidth / 2 + 30, 4, RefusalWidth - 60, 56), words.detail, 38f, Palette.TextDim);
+        ThemePainter.Paint(o);
+        label.Begin();
+    }
+
+    // The refusal's words: over the board's lowest row, as wide as the board's plate, long enough to read twice.
+    private const float RefusalTime = 2.6f, RefusalAbove = 0.8f, RefusalWidth = 860f;
+    private SceneObject? _refusal;
+
     /// <summary>The trash said no (too few coins, or the board still settling): the coin count shakes and turns red.</summary>
     public void RefusedTrash()
     {

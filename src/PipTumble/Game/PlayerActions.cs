@@ -48,14 +48,14 @@ public sealed class PlayerActions : Behaviour
     /// A trash, an undo or a swap, from a button, a key or a record: the press sounds (a record's swap
     /// has no press to sound), the board first
     /// shows the last drop whole (quick play), and the action is applied and shown, or refused the way
-    /// the coins say no. A drop that is still being carried out refuses them all.
+    /// the coins say no, with the reason in words. A drop that is still being carried out refuses them all.
     /// </summary>
     public bool Perform(GameAction action, bool pressed = true)
     {
         if (pressed) sounds.PlayAudioSource(sounds.button);
         if (compound.dropInProgress || model.WhyNot(action) != null)
         {
-            feedback.RefusedTrash();
+            feedback.Refused(compound.dropInProgress ? RefusalWords.Settling : RefusalWords.For(action.kind, model));
             return false;
         }
         // The action takes the piece: what the board still shows of the last drop (quick play) ends first.
@@ -63,7 +63,7 @@ public sealed class PlayerActions : Behaviour
         var result = Apply(action);
         if (!result.applied)
         {
-            feedback.RefusedTrash();
+            feedback.Refused(RefusalWords.For(action.kind, model));
             return false;
         }
         switch (action.kind)

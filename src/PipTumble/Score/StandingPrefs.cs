@@ -18,13 +18,16 @@ public static class StandingPrefs
     private static readonly string[] Recent = Enumerable.Range(0, PlayerStanding.RecentGames)
         .Select(i => "STATSRECENTSCORE" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    /// <summary>Reads the standing from the store (a negative count, edited or damaged, reads as 0).</summary>
+    /// <summary>
+    /// Reads the standing from the store (a negative count, edited or damaged, reads as 0). A store that
+    /// has never kept the coins is a new player's: it holds the starter purse.
+    /// </summary>
     public static void Load(IKeyValueStore store, PlayerStanding s)
     {
         // These only grow outside an undo: a second window on the same data cannot lower them.
         foreach (var key in new[] { Best, Lifetime, Games, Merges, Bombs, HighestDie, LongestChain })
             store.KeepHighest(key);
-        s.coins = Count(store, Coins);
+        s.coins = store.HasKey(Coins) ? Count(store, Coins) : PlayerStanding.NewPlayer().coins;
         s.best = Count(store, Best);
         s.lifetimeScore = Count(store, Lifetime);
         s.gamesPlayed = Count(store, Games);

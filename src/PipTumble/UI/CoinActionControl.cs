@@ -41,5 +41,5 @@ public sealed class CoinActionControl : Behaviour
     public void OnButtonClick() => act();
 
     /// <summary>A press while the button is out of use (the board settling): refused as the trash is.</summary>
-    public void OnButtonRefused() => feedback.RefusedTrash();
+    public void OnButtonRefused() => feedback.Refused(RefusalWords.Settling);
 }

@@ -70,7 +70,7 @@ public sealed class InGameGUI : Behaviour
     public void OnTrashButtonClick() => actions.Perform(GameAction.Trash);
 
     /// <summary>A press on the trash button while it is out of use (the board settling): the coins say no.</summary>
-    public void OnTrashButtonRefused() => feedback.RefusedTrash();
+    public void OnTrashButtonRefused() => feedback.Refused(RefusalWords.Settling);
 
     public void OnHelpButtonClick()
     {

@@ -164,6 +164,7 @@ public class FeedbackTests : IDisposable
         var trash = host.Button("TrashButton", "InGameGUI");
         var coins = host.Label("InGameGUI", "Coins/Value");
         var card = coins.transform.parent!.gameObject.GetBehaviour<UiPanel>()!;
+        Staged.SetCoins(0);
         var calm = (coins.color, card.worldRect.x);
         host.Step();
         Assert.True(trash.looksUnavailable, "no coins: the trash looks unavailable");
@@ -184,7 +185,7 @@ public class FeedbackTests : IDisposable
         }
 
         Assert.Equal((true, true), Watch(() => host.Click(trash)));
-        Staged.GiveCoins(5);
+        Staged.SetCoins(5);
         host.Step();
         Assert.False(trash.looksUnavailable);
         // While the board settles the button is out of use; a press on it is answered the same way.

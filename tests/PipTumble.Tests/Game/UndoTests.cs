@@ -23,7 +23,7 @@ public sealed class UndoTests : IDisposable
     {
         var host = new GameHost(dataDir: _dataDir);
         host.Step(30);
-        Staged.GiveCoins(coins);
+        Staged.SetCoins(coins);
         var b = new int[BoardShape.Standard.rows, BoardShape.Standard.columns];
         foreach (var (r, c, v) in dice) b[r, c] = v;
         host.SetBoard(b);

@@ -205,7 +205,7 @@ public class KeyPlayTests
         host.Settle();
 
         // Y takes the drop back, as the UNDO button does.
-        Staged.GiveCoins(Coins.TrashPrice);
+        Staged.SetCoins(Coins.TrashPrice);
         Assert.Contains(SceneLookup.Get<GameManager>().model.board.ToArray(), v => v != 0);
         pad.Hold(PadButtons.Y, 1);
         pad.Hold(PadButtons.None, 2);

@@ -181,7 +181,7 @@ public class QuickPlayTests
         using var host = ChainReady();
         var model = SceneLookup.Get<GameManager>().model;
         var shown = SceneLookup.Get<ScoreHandler>();
-        Staged.GiveCoins(10);
+        Staged.SetCoins(10);
         int lifetimeBefore = shown.lifetimeScore;
         host.DropPieceAt(TileCentre(2, 2));
 
@@ -202,7 +202,7 @@ public class QuickPlayTests
         using var host = ChainReady();
         var model = SceneLookup.Get<GameManager>().model;
         var shown = SceneLookup.Get<ScoreHandler>();
-        Staged.GiveCoins(10);
+        Staged.SetCoins(10);
         int lifetimeBefore = shown.lifetimeScore;
         host.DropPieceAt(TileCentre(2, 2));
         host.StepUntil(() => host.Played("merge") == 1, 60);

@@ -1,6 +1,7 @@
 using static PipTumble.Tests.Play;
 using PipTumble.Game;
 using PipTumble.Pieces;
+using PipTumble.Rules;
 using PipTumble.Score;
 using PipTumble.Tests.Screens;
 
@@ -9,12 +10,32 @@ namespace PipTumble.Tests.Score;
 public class ScoreTests
 {
     [Fact]
-    public void AFirstLaunchStartsFromZero()
+    public void AFirstLaunchStartsFromZeroWithTheStarterPurse()
     {
         using var host = new GameHost();
         host.Step();
         var s = SceneLookup.Get<ScoreHandler>();
-        Assert.Equal((0, 0, 0, 0, 0), (s.score, s.merges, s.highScore, s.lifetimeScore, s.coins));
+        Assert.Equal((0, 0, 0, 0, Coins.StarterPurse), (s.score, s.merges, s.highScore, s.lifetimeScore, s.coins));
+    }
+
+    /// <summary>The purse is a new player's once: spent down to nothing it stays spent, after a crash as after a quit.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheStarterPurseIsGivenOnceAndSpentStaysSpent(bool crash)
+    {
+        using var host = new GameHost();
+        host.Step(30);
+        for (int i = 0; i < Coins.StarterPurse / Coins.TrashPrice; i++)
+        {
+            host.Click("TrashButton", "InGameGUI");
+            host.Step(30);
+        }
+        Assert.Equal(0, SceneLookup.Get<ScoreHandler>().coins);
+        if (crash) host.RestartAfterCrash(); else host.Restart();
+        host.Step(30);
+        Assert.Equal(0, SceneLookup.Get<ScoreHandler>().coins);
+        Assert.Equal(0, SceneLookup.Get<GameManager>().model.standing.coins);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public class DisplayTests
     {
         using var host = new GameHost();
         host.Step(30);
-        Staged.GiveCoins(coins);
+        Staged.SetCoins(coins);
         var before = SceneLookup.Get<DiceCompound>().dices.ToList();
         host.audio.played.Clear();
 
@@ -91,7 +91,7 @@ public class DisplayTests
         using var host = new GameHost();
         host.Step(30);
         host.SetBoard(BoardPreset.Parse("00000/00000/02200/00000/00000")!);
-        Staged.GiveCoins(5);
+        Staged.SetCoins(5);
         host.OfferSingle(2);
         var trash = host.Button("TrashButton", "InGameGUI");
         Assert.True(trash.interactable);

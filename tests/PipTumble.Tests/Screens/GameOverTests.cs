@@ -19,7 +19,7 @@ public class GameOverTests
     public void AQuarterOfTheScoreIsAddedAsCoinsBeforeTheScreenShows(int score, int coins)
     {
         using var host = new GameHost();
-        Staged.GiveCoins(5);
+        Staged.SetCoins(5);
         host.EndGame(score);
         Assert.Equal(5 + coins, SceneLookup.Get<ScoreHandler>().coins);
         Assert.Equal(5 + coins, host.store.GetInt("SPECIALPOINTS"));

@@ -103,7 +103,7 @@ public class PlayGateTests
     {
         using var host = new GameHost();
         host.Step(30);
-        Staged.GiveCoins(10);
+        Staged.SetCoins(10);
         // Move the trash button onto the piece's home (the screen keeps them apart; a layout need not).
         var trash = host.Button("TrashButton", "InGameGUI");
         var from = host.engine.ui.ScreenPointOf(trash);

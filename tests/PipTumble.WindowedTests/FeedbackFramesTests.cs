@@ -112,6 +112,9 @@ public sealed class FeedbackFramesTests : IClassFixture<DesktopFixture>, IDispos
     public void AMergeAChainARefusedDropAndARefusedTrashFrameByFrame()
     {
         DesktopFixture.SkipUnlessPossible();
+        // A player who has spent every coin (a new one has the starter purse): the trash refuses.
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), "{ \"SPECIALPOINTS\": 0 }");
         var at = Read();
         var script = new ReplayScript();
         int dropped = PlayAndDrop(script, at, TileCentre(2, 2));

@@ -184,7 +184,7 @@ public sealed class Feedback : Behaviour
             l.model = model;
             l.rise = 0f;
         });
-        var pill = UiKit.Panel(o, "Pill", new UiRect(-RefusalWidth / 2, -80, RefusalWidth, 160), Palette.LabelBack.WithAlpha(0.94f), 40f);
+        var pill = UiKit.Panel(o, "Pill", new UiRect(-RefusalWidth / 2, -80, RefusalWidth, 160), Palette.LabelBack, 40f);
         pill.raycastTarget = false;
         UiKit.Text(o, "Title", new UiRect(-RefusalWidth / 2 + 30, -66, RefusalWidth - 60, 64), words.title, 48f, Palette.Text, bold: true);
         UiKit.Text(o, "Detail", new UiRect(-RefusalWidth / 2 + 30, 4, RefusalWidth - 60, 56), words.detail, 38f, Palette.TextDim);
@@ -192,8 +192,8 @@ public sealed class Feedback : Behaviour
         label.Begin();
     }
 
-    // The refusal's words: over the board's lowest row, as wide as the board's plate, long enough to read twice.
-    private const float RefusalTime = 2.6f, RefusalAbove = 0.8f, RefusalWidth = 860f;
+    // The refusal's words: opaque over the board's lowest rows, within its plate, long enough to read twice.
+    private const float RefusalTime = 2.6f, RefusalAbove = 0.8f, RefusalWidth = 780f;
     private SceneObject? _refusal;
 
     /// <summary>The trash said no (too few coins, or the board still settling): the coin count shakes and turns red.</summary>

@@ -10,32 +10,19 @@ namespace PipTumble.Platform;
 public sealed class LocalAnalytics : IAnalyticsSdk, IPlatformService
 {
     public const string FileName = "analytics.log";
-    private MainThreadQueue? _answers;
     private readonly string _path;
     private bool _failed;
 
     public LocalAnalytics(string folder) => _path = Path.Combine(folder, FileName);
 
-    public void Attach(Engine engine) => _answers = engine.mainThread;
+    public void Attach(Engine engine) { }
     public void Detach(Engine engine) { }
 
-    private MainThreadQueue _mainThread => _answers ?? throw new InvalidOperationException("The analytics are not attached to an engine.");
-
-    /// <summary>What the dependency check answers (settable for tests).</summary>
-    public DependencyStatus status { get; set; } = DependencyStatus.Available;
-    /// <summary>Frames until the check answers.</summary>
-    public int answerAfterFrames { get; set; } = 2;
     public bool collectionEnabled { get; private set; } = true;
     public string path => _path;
     /// <summary>Everything logged, in order (written or waiting).</summary>
     public readonly List<string> events = new();
     private readonly List<string> _waiting = new();
-
-    public void CheckAndFixDependencies(Action<DependencyStatus> done)
-    {
-        var answer = status;
-        _mainThread.Post(() => done(answer), answerAfterFrames);
-    }
 
     public void SetAnalyticsCollectionEnabled(bool enabled)
     {
@@ -45,8 +32,6 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IPlatformService
         _waiting.Clear();
         Write(waiting);
     }
-    public void SetUserProperty(string name, string value) => Append($"user_property {name}={value}");
-    public void SetUserId(string id) => Append($"user_id {id}");
     public void LogEvent(string name, string parameter, string value) => Append($"event {name} {parameter}={value}");
 
     private void Append(string line)

@@ -26,7 +26,7 @@ public class WorkerTests : IClassFixture<WorkerTests.NoWorkers>
 
     public WorkerTests(NoWorkers service) => _service = service;
 
-    private async Task<(WebApplication app, HttpClient http)> Start(string role, int patienceMs = 5000)
+    private async Task<(WebApplication app, HttpClient http)> Start(string role, int patienceMs = 5000, string redis = "")
     {
         var app = ScoresApp.Create(["--urls", "http://127.0.0.1:0"], o =>
         {
@@ -35,6 +35,7 @@ public class WorkerTests : IClassFixture<WorkerTests.NoWorkers>
             o.role = role;
             o.replayWorkers = 2;
             o.replayQueueWaitMs = patienceMs;
+            o.redis = redis;
         });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -129,6 +130,29 @@ public class WorkerTests : IClassFixture<WorkerTests.NoWorkers>
             }
         }
         finally { http.Dispose(); await front.StopAsync(); await front.DisposeAsync(); }
+    }
+
+    [SkippableFact]
+    public async Task WhileRedisCannotBeReachedTheAnswersGoByNotify()
+    {
+        _service.Need();
+        // Nothing listens on port 1: the front and the worker count the allowances alone and answer through the database.
+        var (front, http) = await Start("front", redis: "127.0.0.1:1,connectTimeout=200");
+        var (worker, _) = await Start("worker", redis: "127.0.0.1:1,connectTimeout=200");
+        try
+        {
+            var p = await _service.NewPlayer("Unshared");
+            Assert.Equal(HttpStatusCode.Created, (await Submit(http, p, PlayedRecords.Text(721))).StatusCode);
+            Assert.Equal(1, await Stored(p));
+        }
+        finally
+        {
+            http.Dispose();
+            await front.StopAsync();
+            await worker.StopAsync();
+            await front.DisposeAsync();
+            await worker.DisposeAsync();
+        }
     }
 
     [SkippableFact]

@@ -69,11 +69,8 @@ public sealed class ReplayQueue : BackgroundService
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
         await _couriers.AddFront(channel, Answered);
-        if (!_couriers.byNotify)
-        {
-            _listening.TrySetResult();
-            return;
-        }
+        // Answers come through Redis, and by NOTIFY from workers that cannot reach it: both are listened to.
+        if (!_couriers.byNotify) _listening.TrySetResult();
         while (!stop.IsCancellationRequested)
         {
             try
@@ -88,7 +85,7 @@ public sealed class ReplayQueue : BackgroundService
             catch (Exception ex) when (ex is NpgsqlException or IOException)
             {
                 // Answers sent meanwhile are lost: their requests wait out their patience and answer 503.
-                if (_listening.Task.IsCompleted) _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+                if (_listening.Task.IsCompleted && _couriers.byNotify) _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
                 _log.LogWarning("The front's answers: {Message}; listening again", ex.Message);
                 try { await Task.Delay(500, stop); } catch (OperationCanceledException) { }
             }

@@ -46,7 +46,8 @@ public sealed class ReplayWorkers : BackgroundService
     {
         await _couriers.AddWorkers(Wake);
         var loops = Enumerable.Range(0, _rounds).Select(_ => Task.Factory.StartNew(() => Work(stop), stop, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap());
-        await Task.WhenAll(_couriers.byNotify ? loops.Append(Listen(stop)) : loops);
+        // Wake-ups come through Redis, and by NOTIFY from fronts that cannot reach it: both are listened to.
+        await Task.WhenAll(loops.Append(Listen(stop)));
     }
 
     private void Wake()

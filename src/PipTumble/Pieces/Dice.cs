@@ -37,6 +37,10 @@ public sealed class Dice : Behaviour
     /// <summary>The merge playback, whose particles a raised die waits for.</summary>
     public Merger merger;
 
+    // A die made in the middle of a frame (the next piece, offered as a drop ends) is drawn in that
+    // frame before it starts: unseen until then, not the template's blank white face at full size.
+    protected override void Awake() => gameObject.drawAlpha = 0f;
+
     protected override void Start()
     {
         // Every die is made with the value the rules gave it (the piece's draw, a laid board).
@@ -225,6 +229,7 @@ public sealed class Dice : Behaviour
             yield break;
         }
         transform.localScale = Vector3.Zero;
+        gameObject.drawAlpha = 1f;
         while (!MathUtil.Approximately(transform.localScale, targetscale))
         {
             transform.localScale = MathUtil.MoveTowards(transform.localScale, targetscale, spawnAnimationSpeed * Motion.deltaTime);

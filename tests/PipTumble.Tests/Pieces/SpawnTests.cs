@@ -194,3 +194,50 @@ public class DieLookTests
         Assert.All(places, p => Assert.True(Vector3.Distance(p, die.transform.position) < GameArt.DieSize / 2));
     }
 }
+
+/// <summary>A new piece grows in already showing its values: no frame draws a die of it blank (the template's white face).</summary>
+public class NewPieceFirstFrameTests
+{
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void EveryFrameOfANewPieceShowsItsDiceInTheirValuesColours(bool quickPlay, bool reducedMotion)
+    {
+        using var host = new GameHost(seed: 4, quickPlay: quickPlay);
+        host.Step(30);
+        SceneLookup.Get<UI.ComfortSettings>().SetReducedMotion(reducedMotion);
+        var blank = new List<string>();
+        int frame = 0;
+        // At the end of each frame, what was drawn in it: a die seen at all is seen in its value's colour.
+        host.afterFrame = () =>
+        {
+            frame++;
+            foreach (var die in SceneLookup.Get<DiceCompound>().dices)
+            {
+                // The offered piece's dice only (a dropped one may be changing colour in a merge).
+                if (die.pieceSlot < 0 || die.gameObject.drawAlpha <= 0f || die.transform.localScale.X <= 0f) continue;
+                if (die.diceValue == 0) { blank.Add($"frame {frame}: a die without a value drawn"); continue; }
+                Color4 c = die.sprite.color, want = UI.Theme.current.Dice[die.diceValue - 1];
+                if (MathF.Abs(c.r - want.r) + MathF.Abs(c.g - want.g) + MathF.Abs(c.b - want.b) > 0.05f)
+                    blank.Add($"frame {frame}: a {die.diceValue} drawn {c}, not {want}");
+            }
+        };
+        for (int drop = 0; drop < 20; drop++)
+        {
+            var model = SceneLookup.Get<GameManager>().model;
+            var board = model.board.ToArray();
+            // The first place with room for the piece, and a double's second die on its right.
+            int cell = Enumerable.Range(0, board.Length).FirstOrDefault(i => board[i] == 0
+                && (model.pieceSize == 1 || (i % 5 < 4 && board[i + 1] == 0)), -1);
+            if (cell < 0) break;
+            var at = TileCentre(cell / 5, cell % 5);
+            host.DropPieceAt(model.pieceSize == 2 ? at + new System.Numerics.Vector3(GameScene.DoubleDieOffset, 0, 0) : at);
+            host.Settle();
+        }
+        host.afterFrame = null;
+        Assert.True(frame > 100, $"{frame} frames watched");
+        Assert.True(SceneLookup.Get<GameManager>().model.moves >= 15, $"{SceneLookup.Get<GameManager>().model.moves} drops");
+        Assert.Empty(blank);
+    }
+}

@@ -220,7 +220,7 @@ public static class GameScene
         var centre = Spot("CenterDiceSpot", 0f);
         var hintObject = new SceneObject("RotatingSwitch");
         var hint = Sprite(hintObject, art.rotateHint, CompoundHome + new Vector3(1.35f, 0f, 0f));
-        hintObject.AddBehaviour<SwitchRotationEffect>();
+        hintObject.AddBehaviour<SwitchRotationEffect>(e => e.hint = hint);
         var spawner = new SceneObject("DiceSpawner").AddBehaviour<DiceCompoundSpawner>(s =>
         {
             s.leftDiceSpot = left;

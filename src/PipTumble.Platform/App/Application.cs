@@ -20,7 +20,8 @@ public static class Application
 
     /// <summary>
     /// Opens a web address. Only absolute http and https addresses are passed on; anything else is
-    /// refused with a warning, so no text in an address can start another program.
+    /// refused with a warning, so no text in an address can start another program. One no browser
+    /// took is shown on screen, to be copied.
     /// </summary>
     public static bool OpenURL(string address)
     {
@@ -29,7 +30,22 @@ public static class Application
             Log.Warning($"Refused to open '{address}': only http and https addresses are opened.");
             return false;
         }
-        return Running.engine.services.urls.Open(uri);
+        var engine = Running.engine;
+        if (engine.services.urls.Open(uri)) return true;
+        ShowUnopened(engine, uri.AbsoluteUri);
+        return false;
+    }
+
+    /// <summary>
+    /// No browser took the address: a card says so and shows it, with a button that copies it, so the
+    /// player can open it by hand (the log alone said so before).
+    /// </summary>
+    internal static void ShowUnopened(Engine engine, string address)
+    {
+        var dialog = engine.dialogs.CreateMessageDialog("No browser opened", "Open this address in a browser:\n" + address);
+        dialog.AddButton("COPY ADDRESS", _ => engine.services.clipboard.SetText(address));
+        dialog.AddButton("CLOSE", static _ => { });
+        dialog.Show();
     }
 
     /// <summary>

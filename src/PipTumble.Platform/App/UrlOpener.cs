@@ -82,8 +82,14 @@ public sealed class SystemUrlOpener : IUrlOpener
             Log.Warning($"Refused to open '{address.OriginalString}': only http and https addresses are opened.");
             return false;
         }
-        return Start(address.AbsoluteUri);
+        return Start(address.AbsoluteUri, web: true);
     }
+
+    /// <summary>
+    /// Told, on the handler's own thread, of an address the handler took but could not open (it
+    /// ended with a failure: no browser is set up), so the player can be shown it.
+    /// </summary>
+    public Action<string>? failedLater { get; set; }
 
     public bool OpenFile(string path)
     {
@@ -93,10 +99,10 @@ public sealed class SystemUrlOpener : IUrlOpener
             Log.Warning($"Refused to open '{path}': only regular files in the game's own folders are opened.");
             return false;
         }
-        return Start(full);
+        return Start(full, web: false);
     }
 
-    private bool Start(string target)
+    private bool Start(string target, bool web)
     {
         var psi = new ProcessStartInfo(_handler) { UseShellExecute = false };
         foreach (var a in _handlerArgs) psi.ArgumentList.Add(a);
@@ -114,6 +120,18 @@ public sealed class SystemUrlOpener : IUrlOpener
             p.ErrorDataReceived += static (_, _) => { };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
+            if (web)
+            {
+                p.EnableRaisingEvents = true;
+                p.Exited += (_, _) =>
+                {
+                    int code;
+                    try { code = p.ExitCode; } catch (InvalidOperationException) { return; }
+                    if (code == 0) return;
+                    Log.Warning($"Could not open {target}: {_handler} ended with {code}.");
+                    failedLater?.Invoke(target);
+                };
+            }
             return true;
         }
         catch (Exception ex)
@@ -132,9 +150,12 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
     public RecordingUrlOpener(params string[] folders) => _folders = folders;
 
+    /// <summary>Answers as a machine without a browser does: every address is refused.</summary>
+    public bool refuses { get; set; }
+
     public bool Open(Uri address)
     {
-        if (!OpenTargets.IsWebAddress(address)) return false;
+        if (!OpenTargets.IsWebAddress(address) || refuses) return false;
         opened.Add(address.AbsoluteUri);
         return true;
     }

@@ -98,6 +98,8 @@ public sealed partial class Engine
         scenes = new SceneLoader(this);
         ui = new UiSystem(this);
         mainThread = new MainThreadQueue(this);
+        // An address the system's handler took but could not open is shown on screen, in a frame of the game's.
+        if (services.urls is SystemUrlOpener opener) opener.failedLater = address => mainThread.Post(() => Application.ShowUnopened(this, address));
         Current = this;
         Attach(services.ads);
         Attach(services.analytics);

@@ -107,6 +107,26 @@ public class DialogTests
         Assert.Equal(1, host.log.Count(LogLevel.Warning, "Refused to open ''"));
     }
 
+    /// <summary>No browser took the address: a card shows it, and its first button copies it.</summary>
+    [Theory]
+    [InlineData("MoreGamesButton")]
+    [InlineData("RateButton")]
+    public void AnAddressNoBrowserOpensIsShownOnScreenToCopy(string button)
+    {
+        using var host = OnTheMenu();
+        host.urls.refuses = true;
+        host.Click(button, "MainMenuGUI");
+        host.Step(2);
+        var card = host.dialogs.top;
+        Assert.NotNull(card);
+        Assert.Equal("No browser opened", card.title);
+        var address = card.root.GetBehavioursInChildren<UiText>().Select(t => t.text).Single(t => t.StartsWith("https://", StringComparison.Ordinal));
+
+        host.Click(card.buttons[0]);
+        Assert.Equal(address, host.clipboard.text);
+        Assert.Null(host.dialogs.top);
+    }
+
     [Theory]
     [InlineData("", "enter", true)]
     [InlineData("", "back", false)]

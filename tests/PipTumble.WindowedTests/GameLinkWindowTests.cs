@@ -83,16 +83,20 @@ public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDispos
         public void Dispose() => _listener.Close();
     }
 
+    private const int Wait = 120;
+
     private static string Replay(Layout l)
     {
         var tile = l.Point(TileWorld(0, 0)) + new Vector2(0, l.lift);
         var s = new ReplayScript();
-        s.Click(SplashFrames + 30, l.buttons["play"]);
-        s.Click(SplashFrames + 70, l.buttons["gotIt"]);
+        // Play is pressed two seconds after the menu shows: the board's dealt seed, asked for at the
+        // start, is there by then even on a busy machine (a game begun without one stays local).
+        s.Click(Wait + SplashFrames + 30, l.buttons["play"]);
+        s.Click(Wait + SplashFrames + 70, l.buttons["gotIt"]);
         // One die on the last free tile ends the game.
-        int f = s.Carry(SplashFrames + 110, l.home, tile);
+        int f = s.Carry(Wait + SplashFrames + 110, l.home, tile);
         s.Line(f + 10, "up", tile);
-        s.Click(SplashFrames + 290, l.buttons["share"]);
+        s.Click(Wait + SplashFrames + 290, l.buttons["share"]);
         return s.Save();
     }
 
@@ -120,8 +124,8 @@ public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDispos
         var run = _desktop.Run(new[]
         {
             "--data-dir", Path.Combine(_dir, "data"), "--size", $"{width}x{height}", "--seed", "2", "--board", AlmostFull, "--replay", replay,
-            "--scores-server", board.address.ToString(), "--shot", $"{SplashFrames + 280}", over, "--shot", $"{SplashFrames + 330}", card,
-            "--frames", $"{SplashFrames + 340}",
+            "--scores-server", board.address.ToString(), "--shot", $"{Wait + SplashFrames + 280}", over, "--shot", $"{Wait + SplashFrames + 330}", card,
+            "--frames", $"{Wait + SplashFrames + 340}",
         });
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
         Assert.Equal(1, board.games);

@@ -34,6 +34,8 @@ public sealed class Icons
     public Sprite statistics { get; }
     public Sprite rate { get; }
     public Sprite moreGames { get; }
+    /// <summary>The day's game: a page of a calendar (the star is for rating the game).</summary>
+    public Sprite daily { get; }
     public Sprite share { get; }
     public Sprite close { get; }
     public Sprite coin { get; }
@@ -94,6 +96,12 @@ public sealed class Icons
             return MathF.Min(axes, MathF.Min(line, Dist(x, y, 100, 36) - 11));
         });
         rate = Make("Rate", (x, y) => Rounded(Star(x, y, 64, 66, 52, 22), 3f));
+        daily = Make("Daily", (x, y) =>
+        {
+            float page = MathF.Max(Box(64, 70, 46, 40, 9)(x, y), -Box(64, 80, 35, 22, 3)(x, y));
+            float rings = MathF.Min(Box(42, 26, 6, 12, 4)(x, y), Box(86, 26, 6, 12, 4)(x, y));
+            return MathF.Min(MathF.Min(page, rings), Box(50, 76, 8, 7, 2)(x, y));
+        });
         moreGames = Make("MoreGames", Union(Union(Box(40, 40, 20, 20, 6), Box(88, 40, 20, 20, 6)), Union(Box(40, 88, 20, 20, 6), Box(88, 88, 20, 20, 6))));
         share = Make("Share", (x, y) =>
         {

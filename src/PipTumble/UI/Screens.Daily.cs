@@ -7,7 +7,7 @@ internal static partial class Screens
     /// <summary>The DAILY button of the menu: beside NEW GAME while a game is saved, alone under PLAY otherwise.</summary>
     private static void BuildDailyButton(SceneObject menu, MainMenuGUI gui, Icons icons)
     {
-        gui.dailyButton = PillButton(menu, "DailyButton", new UiRect(DailyAloneX, 1418, 290, 92), icons.rate, "DAILY", Palette.CardRaised, Palette.Text, gui.OnDailyButtonClick);
+        gui.dailyButton = PillButton(menu, "DailyButton", new UiRect(DailyAloneX, 1418, 290, 92), icons.daily, "DAILY", Palette.CardRaised, Palette.Text, gui.OnDailyButtonClick);
         gui.dailyButton.landscapeRect = new UiRect(DailyAloneWideX, 785, 290, 92);
     }
 

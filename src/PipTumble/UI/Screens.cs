@@ -179,6 +179,25 @@ internal static partial class Screens
     private static UiButton RoundButton(SceneObject parent, string name, float cx, float cy, float size, Sprite? icon, RoleColor back, RoleColor fore, Action onClick) =>
         RoundButton(parent, name, cx, cy, size, icon, back, fore, onClick, out _);
 
+    /// <summary>
+    /// One of the menu's row of round buttons (at <paramref name="cx"/> across in the tall layout,
+    /// <paramref name="wideX"/> in the wide one), with its name under it while it is pointed at or has
+    /// the keys' focus.
+    /// </summary>
+    private static void MenuRoundButton(SceneObject menu, string name, float cx, float wideX, Sprite icon, string label, Action onClick)
+    {
+        const float y = 1630, wideY = 965, size = 140, captionW = 260, captionH = 50, below = 84;
+        var button = WideCentred(RoundButton(menu, name, cx, y, size, icon, Palette.Card, Palette.Text, onClick), wideX, wideY);
+        var caption = WideRect(UiKit.Text(menu, name + "Caption", new UiRect(cx - captionW / 2, y + below, captionW, captionH), label, 32f, Palette.Text, bold: true),
+            wideX - captionW / 2, wideY + below, captionW, captionH);
+        caption.enabled = false;
+        menu.AddBehaviour<HoverCaption>(h =>
+        {
+            h.button = button;
+            h.caption = caption;
+        });
+    }
+
     /// <summary>A round button on a card with its caption under it; returns the button's picture.</summary>
     private static UiImage CardButton(SceneObject card, string name, float cx, float cy, Sprite icon, string caption, Action onClick)
     {
@@ -376,11 +395,11 @@ internal static partial class Screens
         gui.newGameButton.SetActive(false);
         BuildDailyButton(o, gui, icons);
 
-        WideCentred(RoundButton(o, "SettingsButton", 180, 1630, 140, icons.settings, Palette.Card, Palette.Text, gui.OnSettingsButtonClick), 1120, 965);
-        WideCentred(RoundButton(o, "StatisticsButton", 360, 1630, 140, icons.statistics, Palette.Card, Palette.Text, gui.OnStatisticsButtonClick), 1280, 965);
-        WideCentred(RoundButton(o, "LeaderboardButton", 540, 1630, 140, icons.leaderboard, Palette.Card, Palette.Text, gui.onLeaderboardButtonClick), 1440, 965);
-        WideCentred(RoundButton(o, "RateButton", 720, 1630, 140, icons.rate, Palette.Card, Palette.Text, gui.onRateButtonClick), 1600, 965);
-        WideCentred(RoundButton(o, "MoreGamesButton", 900, 1630, 140, icons.moreGames, Palette.Card, Palette.Text, gui.MoreGameButtonClick), 1760, 965);
+        MenuRoundButton(o, "SettingsButton", 180, 1120, icons.settings, "SETTINGS", gui.OnSettingsButtonClick);
+        MenuRoundButton(o, "StatisticsButton", 360, 1280, icons.statistics, "STATISTICS", gui.OnStatisticsButtonClick);
+        MenuRoundButton(o, "LeaderboardButton", 540, 1440, icons.leaderboard, "LEADERBOARD", gui.onLeaderboardButtonClick);
+        MenuRoundButton(o, "RateButton", 720, 1600, icons.rate, "RATE US", gui.onRateButtonClick);
+        MenuRoundButton(o, "MoreGamesButton", 900, 1760, icons.moreGames, "MORE GAMES", gui.MoreGameButtonClick);
 
         // Settings sits over the menu, which keeps running beneath it.
         var s = BuildSettings(canvas, icons);

@@ -151,7 +151,7 @@ internal sealed class PipTumbleGame : Microsoft.Xna.Framework.Game
     {
         var online = OnlineSettings.Load(_folders.persistent);
         var server = _options.scoresServer ?? online.server;
-        if (server == null || !_folders.saves) return new LocalGamesService(_folders.persistent);
+        if (server == null || !_folders.saves) return new LocalGamesService(_folders.persistent, online.name);
         Log.Info($"Scores go to the scores service at {server}.");
         return new OnlineGamesService(server, _folders.persistent, ScoreBoards.AllTime, online.name);
     }

@@ -86,7 +86,7 @@ internal sealed class GameHost : IDisposable
             picturesFolder = Path.Combine(dataDir, "Pictures"),
             ads = new HouseAds(HouseAd.Card(), drawCards: _houseAdCards),
             analytics = new LocalAnalytics(dataDir),
-            games = _games?.Invoke(dataDir) ?? new LocalGamesService(dataDir),
+            games = _games?.Invoke(dataDir) ?? new LocalGamesService(dataDir, "Player"),
         }, seed);
         engine.screen.Resize(_w, _h);
         GameScene.Register(engine, _options);

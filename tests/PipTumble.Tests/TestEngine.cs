@@ -30,7 +30,7 @@ internal sealed class TestEngine : IDisposable
             folders = new AppFolders(dataDir, dataDir),
             ads = new HouseAds(Card),
             analytics = new LocalAnalytics(dataDir),
-            games = new LocalGamesService(dataDir),
+            games = new LocalGamesService(dataDir, "Player"),
         }, seed);
     }
 

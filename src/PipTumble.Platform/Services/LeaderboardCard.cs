@@ -7,17 +7,22 @@ namespace PipTumble.Platform;
 internal static class LeaderboardCard
 {
     public const float Width = 920f;
+    // The close button's width and its margin from the card's edge.
+    private const float CloseClear = 160f;
 
     public static (SceneObject layer, SceneObject card) Open(string title, float titleSize, string player, float top, float height)
     {
+        // In the colours of the look on screen, as every card of the game.
+        var style = Running.engine.cardStyle;
         var layer = UiKit.Canvas("Leaderboard", 900);
-        UiKit.Cover(layer, new Color4(0.02f, 0.03f, 0.07f, 0.85f));
-        var cardPanel = UiKit.Panel(layer, "Card", new UiRect(80, top, Width, height), UiKit.Paper, 60f);
+        UiKit.Cover(layer, style.dim);
+        var cardPanel = UiKit.Panel(layer, "Card", new UiRect(80, top, Width, height), style.card, 60f);
         // In a wide window the card stands in the middle, shrunk to fit the height if need be.
         cardPanel.centredInLandscape = true;
         var card = cardPanel.gameObject;
-        UiKit.Text(card, "Title", new UiRect(0, 50, Width, 110), title, titleSize, UiKit.Ink, bold: true);
-        UiKit.Text(card, "Player", new UiRect(0, 160, Width, 60), player, 40f, UiKit.Ink.WithAlpha(0.65f));
+        // The title keeps clear of the close button in the top right corner (and as far from the left, to stay centred).
+        UiKit.Text(card, "Title", new UiRect(CloseClear, 50, Width - 2 * CloseClear, 110), title, titleSize, style.text, bold: true);
+        UiKit.Text(card, "Player", new UiRect(CloseClear, 160, Width - 2 * CloseClear, 60), player, 40f, style.textDim);
         return (layer, card);
     }
 }

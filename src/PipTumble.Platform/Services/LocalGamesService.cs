@@ -10,12 +10,27 @@ namespace PipTumble.Platform;
 public sealed class LocalGamesService : IGamesService, IPlatformService
 {
     public const int Kept = 10;
-    private static readonly Color4 Ink = UiKit.Ink;
+    // The cards' text in the look on screen (the game hands in its colours).
+    private static Color4 Ink => Running.engine.cardStyle.text;
     private MainThreadQueue? _answers;
     private readonly string _folder;
     private readonly Overlay _screen = new();
 
-    public LocalGamesService(string folder) => _folder = folder;
+    /// <param name="playerName">The name the player gave the game (the settings' name): the local board lists it, not the system's login.</param>
+    public LocalGamesService(string folder, string playerName)
+    {
+        _folder = folder;
+        _playerName = playerName;
+    }
+
+    private string _playerName;
+
+    /// <summary>The player took another name: scores from now on are kept under it, and the card shows it.</summary>
+    public void Rename(string name)
+    {
+        _playerName = name;
+        if (authenticated) userName = name;
+    }
 
     public void Attach(Engine engine)
     {
@@ -41,7 +56,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
 
     public void Authenticate(Action<bool> done)
     {
-        string name = Environment.UserName;
+        string name = _playerName;
         authenticated = activated && !string.IsNullOrWhiteSpace(name);
         userName = authenticated ? name : "";
         bool ok = authenticated;

@@ -13,7 +13,8 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
 {
     public const int TopCount = 10;
     public static readonly TimeSpan FirstWait = TimeSpan.FromSeconds(1), LongestWait = TimeSpan.FromMinutes(1);
-    private static readonly Color4 Ink = UiKit.Ink;
+    // The cards' text in the look on screen (the game hands in its colours).
+    private static Color4 Ink => Running.engine.cardStyle.text;
 
     public readonly Uri server;
     public readonly ScoresQueue queue;
@@ -324,8 +325,8 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
         var status = UiKit.Text(card, "Status", new UiRect(40, 620, 840, 80), "Loading...", 44f, Ink);
         // The whole board (its first hundred, and every game on it to watch) is the service's web page.
         var open = UiKit.Button(card, "OpenBoardPageButton", new UiRect(160, 1500, 600, 110), () => Application.OpenURL(boardLink));
-        UiKit.Panel(open.gameObject, "Face", new UiRect(0, 0, 600, 110), Ink, 55f);
-        UiKit.Text(open.gameObject, "Label", new UiRect(0, 0, 600, 110), "THE BOARD IN THE BROWSER", 36f, UiKit.Paper, bold: true);
+        UiKit.Panel(open.gameObject, "Face", new UiRect(0, 0, 600, 110), Running.engine.cardStyle.accent, 55f);
+        UiKit.Text(open.gameObject, "Label", new UiRect(20, 0, 560, 110), "THE BOARD IN THE BROWSER", 36f, Running.engine.cardStyle.accentText, bold: true);
         openBoardPageButton = open;
         _screen.Show(layer, UiKit.CloseButton(card, 920 - 30, 30, _screen.Close));
         var refusals = TakeRefusals();

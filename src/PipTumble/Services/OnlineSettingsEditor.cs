@@ -48,6 +48,7 @@ public sealed class OnlineSettingsEditor
             return $"It cannot be saved ({error}).";
         }
         if (_games is OnlineGamesService online) online.Rename(typed);
+        else if (_games is LocalGamesService local) local.Rename(typed);
         return null;
     }
 

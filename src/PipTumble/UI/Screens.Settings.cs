@@ -5,6 +5,9 @@ namespace PipTumble.UI;
 
 internal static partial class Screens
 {
+    // How far the settings card's title keeps from either side: the close button's width and margin.
+    private const float TitleClear = 170f;
+
     /// <summary>
     /// The settings card over the menu: the sound (its switch and a volume slider), the speed of the
     /// animations, reduced motion and quick play side by side, the look, the rating and other-games pages, and the name and the
@@ -20,7 +23,8 @@ internal static partial class Screens
         const float cardW = 900f, cardH = 1900f;
         var settingsCard = UiKit.Panel(s, "Card", new UiRect((W - cardW) / 2, (H - cardH) / 2, cardW, cardH), Palette.Card, 60f);
         var card = settingsCard.gameObject;
-        UiKit.Text(card, "Title", new UiRect(0, 50, cardW, 110), "Settings", 84f, Palette.Text, bold: true);
+        // Centred, clear of the close button in the top right corner.
+        UiKit.Text(card, "Title", new UiRect(TitleClear, 50, cardW - 2 * TitleClear, 110), "Settings", 84f, Palette.Text, bold: true);
         RoundButton(card, "CloseButton", cardW - 100, 100, 110, icons.close, Palette.CardRaised, Palette.Text, settings.OnCloseButtonClick);
 
         Caption(card, "SoundCaption", 200, "SOUND");
@@ -85,7 +89,7 @@ internal static partial class Screens
             var e = card.GetChild(i).gameObject.GetBehaviour<UiElement>();
             if (e == null) continue;
             var r = e.rect;
-            if (e.gameObject.name == "Title") WideRect(e, 0, 40, wideW, r.height);
+            if (e.gameObject.name == "Title") WideRect(e, TitleClear, 40, wideW - 2 * TitleClear, r.height);
             else if (e.gameObject.name == "CloseButton") Wide(e, wideW - (cardW - r.x), 40);
             else if (e.gameObject.name == "Note") Wide(e, 70f + 760f + columnGap + 380f - r.width / 2, 740f);
             else if (r.y >= onlineTop + OnlineRowHeight) Wide(e, r.x + 760f + columnGap, r.y - onlineTop - OnlineRowHeight + onlineWideTop);

@@ -91,7 +91,7 @@ public class BasicsTests
                 store = new MemoryKeyValueStore(), clock = new ManualClock(), urls = urls,
                 folders = new AppFolders(dir, dir),
                 ads = new HouseAds(TestEngine.Card), analytics = new LocalAnalytics(dir),
-                games = new LocalGamesService(dir),
+                games = new LocalGamesService(dir, "Player"),
             }, 1);
             Assert.Equal(opened, Application.OpenURL(address));
             Assert.Equal(opened ? 1 : 0, urls.opened.Count);

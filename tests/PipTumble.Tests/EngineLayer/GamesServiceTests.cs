@@ -14,7 +14,7 @@ public sealed class GamesServiceTests : IDisposable
 
     private LocalGamesService Attached()
     {
-        var g = new LocalGamesService(_dir);
+        var g = new LocalGamesService(_dir, "Player");
         g.Attach(_t.engine);
         return g;
     }

@@ -60,7 +60,7 @@ internal abstract class KeptFile
         public override bool Run(string folder, FileWriter writer)
         {
             using var t = new TestEngine();
-            var games = new LocalGamesService(folder) { writer = writer };
+            var games = new LocalGamesService(folder, "Player") { writer = writer };
             games.Attach(t.engine);
             games.Activate();
             games.Authenticate(_ => { });

@@ -17,7 +17,7 @@ public sealed class LeaderboardRangeTests : IDisposable
     [Fact]
     public void ScoresBelowZeroAboveAnyGameOrOfImpossibleDatesAreLeftOutOnce()
     {
-        var games = new LocalGamesService(_dir);
+        var games = new LocalGamesService(_dir, "Player");
         games.Attach(_t.engine);
         games.Activate();
         games.Authenticate(_ => { });

@@ -120,7 +120,7 @@ public class GameOverTests
 
         var kept = host.games.Scores(GameScene.LeaderboardId);
         Assert.Equal(new long[] { 41, 0 }, kept.Select(e => e.score));
-        Assert.All(kept, e => Assert.Equal(Environment.UserName, e.player));
+        Assert.All(kept, e => Assert.Equal("Player", e.player));
     }
 
     [Fact]

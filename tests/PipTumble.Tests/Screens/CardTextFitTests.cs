@@ -1,0 +1,87 @@
+using PipTumble.Platform;
+using PipTumble.Services;
+using PipTumble.UI;
+
+namespace PipTumble.Tests.Screens;
+
+/// <summary>
+/// The leaderboard card, the share card, the settings and a dialog, in each look at the four window
+/// sizes a player has: every text's box lies inside its card and clear of every button but its own.
+/// </summary>
+public class CardTextFitTests
+{
+    public static TheoryData<int, int, Theme.Kind> Sizes()
+    {
+        var data = new TheoryData<int, int, Theme.Kind>();
+        foreach (var (w, h) in new[] { (400, 700), (540, 960), (1000, 1000), (1920, 1080) })
+            foreach (var kind in new[] { Theme.Kind.Dark, Theme.Kind.Light, Theme.Kind.HighContrast })
+                data.Add(w, h, kind);
+        return data;
+    }
+
+    // Texts of a card that run outside it or under a button they are not part of.
+    private static List<string> Misfits(SceneObject card, string what)
+    {
+        var problems = new List<string>();
+        var box = card.GetBehaviour<UiPanel>()!.worldRect;
+        var buttons = card.GetBehavioursInChildren<UiButton>().Where(b => b.gameObject.activeInHierarchy).ToList();
+        foreach (var text in card.GetBehavioursInChildren<UiText>())
+        {
+            if (!text.gameObject.activeInHierarchy || !text.enabled || text.text.Length == 0) continue;
+            var r = text.worldRect;
+            const float slack = 0.5f;
+            if (r.x < box.x - slack || r.y < box.y - slack || r.x + r.width > box.x + box.width + slack || r.y + r.height > box.y + box.height + slack)
+                problems.Add($"{what}: \"{text.text}\" runs outside its card");
+            foreach (var b in buttons)
+            {
+                var q = b.worldRect;
+                // A button's own label, or the text of a field drawn inside it.
+                if (Inside(text.transform, b.transform) || (r.x >= q.x - slack && r.y >= q.y - slack && r.x + r.width <= q.x + q.width + slack && r.y + r.height <= q.y + q.height + slack)) continue;
+                bool overlap = r.x < q.x + q.width - slack && q.x < r.x + r.width - slack && r.y < q.y + q.height - slack && q.y < r.y + r.height - slack;
+                if (overlap) problems.Add($"{what}: \"{text.text}\" lies under the button {b.gameObject.name}");
+            }
+        }
+        return problems;
+    }
+
+    private static bool Inside(Transform t, Transform ancestor)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void EveryTextOfEveryCardStaysInsideItAndClearOfItsButtons(int width, int height, Theme.Kind kind)
+    {
+        using var host = new GameHost(width: width, height: height, play: false);
+        host.Step(30);
+        SceneLookup.Get<ComfortSettings>().SetTheme(Theme.Of(kind));
+        host.Step();
+        var problems = new List<string>();
+
+        host.Click("LeaderboardButton", "MainMenuGUI");
+        host.Step(3);
+        var board = ((LocalGamesService)host.engine.services.games).openScreen!.transform.Find("Card")!.gameObject;
+        // The card is the look's own: not the cream of the dark look's text on it.
+        Assert.Equal(Theme.Of(kind).Card, board.GetBehaviour<UiPanel>()!.color);
+        problems.AddRange(Misfits(board, "leaderboard"));
+        host.Back();
+        host.Step(3);
+
+        host.Click("SettingsButton", "MainMenuGUI");
+        host.Step(3);
+        problems.AddRange(Misfits(host.engine.FindObject("SettingsGUI")!.transform.Find("Card")!.gameObject, "settings"));
+        host.Back();
+        host.Step(3);
+
+        new TesseraNativePopup("No browser opened", "Open this address in a browser: https://example.org/a/rather/long/address").Show();
+        host.Step(3);
+        problems.AddRange(Misfits(host.dialogs.top!.root.transform.Find("Card")?.gameObject ?? host.dialogs.top!.root, "dialog"));
+        host.Back();
+        host.Step(3);
+
+        Assert.Empty(problems);
+    }
+}

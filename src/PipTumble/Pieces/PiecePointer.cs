@@ -228,15 +228,16 @@ public sealed class PiecePointer
         return Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(c.X, c.Y)) <= TurnArrowReach;
     }
 
-    /// <summary>The pointer, or the piece it carries, is over the trash button at the release.</summary>
+    /// <summary>
+    /// The carried piece is over the trash button at the release. Judged by the piece, not by the
+    /// pointer: a finger lifts the piece above itself, and a piece held over the board's corner is not
+    /// thrown away because the finger under it touches the trash.
+    /// </summary>
     private bool ReleasedOverTrash()
     {
         var trash = inGameGUI?.trashButton;
         if (trash == null || !trash.isActiveAndEnabled) return false;
         var r = trash.worldRect;
-        var p = Input.pointerPosition;
-        var at = Screen.LayoutPointAt(new Vector2(p.X, p.Y));
-        if (r.Contains(at.X, at.Y)) return true;
         var pieceAt = Screen.LayoutPointOf(Camera.main!, piece.transform.position);
         return r.Contains(pieceAt.X, pieceAt.Y);
     }

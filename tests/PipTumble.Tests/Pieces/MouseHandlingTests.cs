@@ -1,6 +1,7 @@
 using PipTumble.Board;
 using PipTumble.Effects;
 using PipTumble.Pieces;
+using PipTumble.Rules;
 using PipTumble.Score;
 
 using static PipTumble.Tests.Play;
@@ -122,5 +123,49 @@ public class MouseHandlingTests
         Assert.Equal(0, host.Played("wrongDrop"));
         Assert.NotEmpty(SceneLookup.Get<DiceCompound>().dices);
         Assert.True(MathUtil.Approximately(Home, SceneLookup.Get<DiceCompound>().transform.position));
+    }
+
+    /// <summary>A finger lifts the piece above itself: the trash takes the piece that is over it, not the one whose finger is.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithATouchTheTrashJudgesWhereThePieceIs(bool pieceOverTrash)
+    {
+        using var host = Ready();
+        var die = host.OfferSingle(4);
+        Staged.SetCoins(10);
+        var trash = host.Button("TrashButton", "InGameGUI");
+        var rect = trash.worldRect;
+        var over = host.engine.ui.ScreenPointOf(trash);
+        var home = host.ScreenOf(Home);
+        var piece = SceneLookup.Get<DiceCompound>();
+        bool PieceOverTrash()
+        {
+            var at = Screen.LayoutPointOf(Camera.main!, piece.transform.position);
+            return rect.Contains(at.X, at.Y);
+        }
+        host.input.Enqueue(true, home, touch: true);
+        host.Step();
+        for (int i = 1; i <= 12; i++)
+        {
+            host.input.Enqueue(true, Vector2.Lerp(home, over, i / 12f), touch: true);
+            host.Step();
+        }
+        host.Step(20);
+        // The finger on the trash holds the piece above it; a finger lower down holds the piece on it.
+        var finger = over;
+        var down = new Vector2(0f, host.ScreenOf(TileCentre(0, 0)).Y > home.Y ? -2f : 2f);
+        for (int i = 0; pieceOverTrash && !PieceOverTrash() && i < 200; i++)
+        {
+            finger += down;
+            host.input.Enqueue(true, finger, touch: true);
+            host.Step();
+        }
+        Assert.Equal(pieceOverTrash, PieceOverTrash());
+        host.input.Enqueue(false, finger, touch: true);
+        host.Step(45);
+
+        Assert.Equal(pieceOverTrash, die.gameObject.isDestroyed);
+        Assert.Equal(pieceOverTrash ? 10 - Coins.TrashPrice : 10, SceneLookup.Get<ScoreHandler>().coins);
     }
 }

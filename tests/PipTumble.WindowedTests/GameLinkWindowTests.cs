@@ -153,10 +153,10 @@ public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDispos
             "--scores-server", board.address.ToString(), "--shot", $"{SplashFrames + 150}", card, "--frames", $"{SplashFrames + 160}",
         });
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
-        // The button at the card's foot, in the card's ink (600 x 110 at 160, 1500 of the card, which stands at 80, 160).
+        // The button at the card's foot, in the look's accent (600 x 110 at 160, 1500 of the card, which stands at 80, 160).
         var img = PngFile.Decode(File.ReadAllBytes(card));
         var foot = new Vector2((80 + 160 + 40) * ViewW / 1080f, (160 + 1500 + 55) * ViewH / 1920f);
-        Assert.True(Near(UiKit.Ink, At(img, foot), 0.05f), $"no button at the card's foot: {At(img, foot)}");
+        Assert.True(Near(Theme.Dark.Accent, At(img, foot), 0.05f), $"no button at the card's foot: {At(img, foot)}");
     }
 
     [SkippableFact]

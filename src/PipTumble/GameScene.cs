@@ -71,6 +71,8 @@ public static class GameScene
     public const string OtherStoreUrl = "https://piptumble.example/rate/other";
     /// <summary>Sent with every shared picture.</summary>
     public const string ShareMessage = "My board in Pip Tumble. Can you beat it? https://piptumble.example";
+    /// <summary>The share's text once the game has a score: {0} is the score.</summary>
+    public const string ScoredShareMessage = "I scored {0} in Pip Tumble. Can you beat it? https://piptumble.example";
     /// <summary>Asked before the game quits, where the host wants that.</summary>
     public static readonly QuitPrompt QuitQuestion = new("Leave Pip Tumble?", "Your best score, level and coins are kept.", "QUIT", "KEEP PLAYING");
 
@@ -256,7 +258,12 @@ public static class GameScene
 
         var services = new SceneObject("Services");
         var screenshotHandler = services.AddBehaviour<ScreenshotHandler>();
-        var shareManager = services.AddBehaviour<ShareManager>(m => m.shareMessage = ShareMessage);
+        var shareManager = services.AddBehaviour<ShareManager>(m =>
+        {
+            m.shareMessage = ShareMessage;
+            m.scoredMessage = ScoredShareMessage;
+            m.model = model;
+        });
         services.AddBehaviour<TesseraNativeShare>();
         var socialNetworks = services.AddBehaviour<SocialNetworksManager>(m => m.MoreGameURL = MoreGamesUrl);
         var rateManager = services.AddBehaviour<RateManager>(m =>

@@ -32,7 +32,7 @@ public sealed class StatisticsGUI : Behaviour
     public UiText dailyStreakText, dailyBestText;
     /// <summary>The kept records to watch: the best game's score, and which of the last games is chosen.</summary>
     public UiText bestGameText, lastGameText, lastGameNoteText;
-    private int shownMinutes = -1, shownRecent = -1;
+    private int shownMinutes = int.MinValue, shownRecent = -1;
     // The kept records, newest first, read when the screen opens; the one chosen among them.
     private string[] _kept = Array.Empty<string>();
     private string? _best;
@@ -129,11 +129,12 @@ public sealed class StatisticsGUI : Behaviour
         dailyStreakText.SetNumber(dailyGame.streak);
         dailyBestText.SetNumber(dailyGame.bestToday);
         // Words only when they change: the time moves by the minute, the games counted by the game.
-        int minutes = (int)(stats.secondsPlayed / 60);
+        // A game shorter than a minute has been played once a second has (-1: none yet).
+        int minutes = stats.secondsPlayed < 1 ? -1 : (int)(stats.secondsPlayed / 60);
         if (minutes != shownMinutes)
         {
             shownMinutes = minutes;
-            timePlayedText.text = TimePlayed(minutes);
+            timePlayedText.text = TimePlayed(stats.secondsPlayed);
         }
         if (stats.recentCount != shownRecent)
         {
@@ -147,9 +148,15 @@ public sealed class StatisticsGUI : Behaviour
         }
     }
 
-    /// <summary>Whole minutes as a player reads them: "0 min", "42 min", "3 h 05 min".</summary>
-    public static string TimePlayed(int minutes)
+    /// <summary>
+    /// The time played as a player reads it: "0 min" before any, "under 1 min" after a short game (it
+    /// said "0 min"), then whole minutes, "42 min", "3 h 05 min".
+    /// </summary>
+    public static string TimePlayed(double seconds)
     {
+        if (seconds < 1) return "0 min";
+        if (seconds < 60) return "under 1 min";
+        int minutes = (int)Math.Min(seconds / 60, int.MaxValue);
         if (minutes < 60) return minutes.ToString(CultureInfo.InvariantCulture) + " min";
         return string.Create(CultureInfo.InvariantCulture, $"{minutes / 60} h {minutes % 60:00} min");
     }

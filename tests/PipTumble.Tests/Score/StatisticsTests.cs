@@ -95,10 +95,12 @@ public class StatisticsTests
 
     [Theory]
     [InlineData(0, "0 min")]
-    [InlineData(59, "59 min")]
-    [InlineData(60, "1 h 00 min")]
-    [InlineData(185, "3 h 05 min")]
-    public void TimePlayedReadsInHoursAndMinutes(int minutes, string shown) => Assert.Equal(shown, StatisticsGUI.TimePlayed(minutes));
+    [InlineData(25, "under 1 min")]
+    [InlineData(60, "1 min")]
+    [InlineData(59 * 60 + 59, "59 min")]
+    [InlineData(60 * 60, "1 h 00 min")]
+    [InlineData(185 * 60 + 30, "3 h 05 min")]
+    public void TimePlayedReadsInHoursAndMinutes(double seconds, string shown) => Assert.Equal(shown, StatisticsGUI.TimePlayed(seconds));
 
     [Fact]
     public void TheScreenOpensFromTheMenuShowsTheRecordAndTheBackKeyClosesIt()

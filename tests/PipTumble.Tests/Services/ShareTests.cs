@@ -37,7 +37,8 @@ public class ShareTests
         var request = host.shareCard.requests.Single();
         Assert.Equal(new[] { (SharedFile(host), (string?)null) }, request.files);
         Assert.Equal("Pip Tumble", request.subject);
-        Assert.Equal(GameScene.ShareMessage, request.text);
+        // The game's score is in the message.
+        Assert.Equal("I scored 37 in Pip Tumble. Can you beat it? https://piptumble.example", request.text);
         Assert.Equal(sounds + 1, host.Played("button"));
 
         var shared = PngFile.Decode(File.ReadAllBytes(SharedFile(host)));
@@ -141,7 +142,7 @@ public class ShareTests
         Assert.Equal("Saved in " + pictures, card.status);
 
         host.Click(card.copyButton!);
-        Assert.Equal(GameScene.ShareMessage, host.clipboard.text);
+        Assert.Equal(string.Format(GameScene.ScoredShareMessage, 37), host.clipboard.text);
         Assert.Equal("The text is on the clipboard.", card.status);
 
         host.Click(card.openButton!);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PipTumble.Board;
 using PipTumble.Platform;
+using PipTumble.Rules;
 
 namespace PipTumble.Pieces;
 
@@ -41,7 +42,7 @@ public sealed class PieceKeys
         var direction = keys & InputKeys.Directions;
         if (direction != InputKeys.None && dices.Count > 0)
         {
-            if (!ghostShown) ShowGhost(_ghostCell);
+            if (!ghostShown) ShowGhost(_ghostCell, seekLanding: true);
             else MoveGhost(direction);
         }
         if ((keys & InputKeys.Alternate) != 0 && dices.Count > 1)
@@ -52,7 +53,7 @@ public sealed class PieceKeys
         if (Input.GetConfirmDown() && dices.Count > 0)
         {
             // The first confirm shows where the piece would go; the next one drops it there.
-            if (!ghostShown) ShowGhost(_ghostCell);
+            if (!ghostShown) ShowGhost(_ghostCell, seekLanding: true);
             else
             {
                 DropGhost();
@@ -82,8 +83,12 @@ public sealed class PieceKeys
         return r2 >= 0 && r2 < shape.rows && c2 >= 0 && c2 < shape.columns;
     }
 
-    /// <summary>Puts the ghost with its first die on that cell (the bottom middle the first time), moved in as far as the piece needs to fit.</summary>
-    private void ShowGhost(int cell)
+    /// <summary>
+    /// Puts the ghost with its first die on that cell (the bottom middle the first time), moved in as
+    /// far as the piece needs to fit. Shown afresh (<paramref name="seekLanding"/>), it starts on the
+    /// nearest cell where the piece would land: the cell kept is where the last piece landed, taken now.
+    /// </summary>
+    private void ShowGhost(int cell, bool seekLanding = false)
     {
         var shape = board.shape;
         int row = cell < 0 ? shape.lastRow : cell / shape.columns, column = cell < 0 ? shape.columns / 2 : cell % shape.columns;
@@ -96,7 +101,33 @@ public sealed class PieceKeys
         row = Math.Clamp(row, 0, shape.lastRow);
         column = Math.Clamp(column, 0, shape.lastColumn);
         if (!Fits(row, column)) return; // a board of one cell holds no double piece
+        if (seekLanding && !LandsAt(row, column)) (row, column) = NearestLanding(row, column);
         PlaceGhost(row, column);
+    }
+
+    /// <summary>Whether the piece, its first die on that cell, would land there by the rules.</summary>
+    private bool LandsAt(int row, int column)
+    {
+        if (!Fits(row, column)) return false;
+        int cell = row * board.columns + column;
+        if (dices.Count < 2) return piece.model.WhyNotPlaced(GameAction.DropSingle(cell)) == null;
+        var (dr, dc) = piece.turn.SecondDieStep();
+        return piece.model.WhyNotPlaced(GameAction.Drop(cell, (row + dr) * board.columns + column + dc, piece.model.turns)) == null;
+    }
+
+    // The landing cell fewest steps of the keys away (the first in reading order of those), or the cell itself when none is.
+    private (int row, int column) NearestLanding(int row, int column)
+    {
+        var shape = board.shape;
+        (int row, int column) best = (row, column);
+        int bestSteps = int.MaxValue;
+        for (int r = 0; r < shape.rows; r++)
+            for (int c = 0; c < shape.columns; c++)
+            {
+                int steps = Math.Abs(r - row) + Math.Abs(c - column);
+                if (steps < bestSteps && LandsAt(r, c)) (best, bestSteps) = ((r, c), steps);
+            }
+        return best;
     }
 
     private void MoveGhost(InputKeys direction)

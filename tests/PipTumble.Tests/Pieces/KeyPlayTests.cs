@@ -228,4 +228,27 @@ public class KeyPlayTests
         host.Step(3);
         Assert.True(SceneLookup.Get<GameManager>().gamePaused);
     }
+
+    /// <summary>After a drop by the keys, the next piece's ghost starts on the nearest tile where it lands, not on the one just taken.</summary>
+    [Fact]
+    public void TheNextGhostStartsOnTheNearestTileWhereThePieceLands()
+    {
+        using var host = Ready();
+        host.OfferSingle(1);
+        host.Press(InputKeys.Up);
+        int first = SceneLookup.Get<DiceCompound>().keys.ghostCell;
+        host.Press(InputKeys.None, confirm: true);
+        host.Settle();
+        Assert.NotEqual(0, SceneLookup.Get<GameManager>().model.board[first]);
+
+        host.OfferSingle(3);
+        host.Press(InputKeys.Up);
+        var piece = SceneLookup.Get<DiceCompound>();
+        int cell = piece.keys.ghostCell;
+        Assert.True(piece.keys.ghostShown);
+        Assert.NotEqual(first, cell);
+        Assert.Equal(0, SceneLookup.Get<GameManager>().model.board[cell]);
+        // A neighbour of the tile just taken: one step of the keys away.
+        Assert.Equal(1, Math.Abs(cell / 5 - first / 5) + Math.Abs(cell % 5 - first % 5));
+    }
 }

@@ -78,7 +78,7 @@ public sealed class OnlineSettingsEditor
         var now = serverInUse;
         if (kept == now) return kept == null ? "Empty: scores stay on the local leaderboard." : "Scores go to this service.";
         string using_ = now == null ? "the local leaderboard" : now.ToString();
-        return $"From the next start; until then {using_}.";
+        return $"Used after a restart; until then scores go to {using_}.";
     }
 
     private static string Sentence(string reason) => char.ToUpperInvariant(reason[0]) + reason[1..] + ".";

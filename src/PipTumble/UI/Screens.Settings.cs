@@ -110,7 +110,7 @@ internal static partial class Screens
         settings.nameField = UiKit.TextField(card, "NameField", new UiRect(70, y + 56, 760, 76), Palette.CardRaised, Palette.Text, 40f, PlayerName.MaxLength);
         settings.nameField.onConfirm = settings.OnNameConfirmed;
         settings.nameField.onCancel = settings.ShowOnline;
-        settings.nameNote = NoteLines(card, "NameNote", y + 152);
+        settings.nameNote = NoteLines(card, "NameNote", y + NoteBelow);
 
         y += OnlineRowHeight;
         Caption(card, "ServerCaption", y, "SCORES SERVICE");
@@ -118,14 +118,17 @@ internal static partial class Screens
         settings.serverField.visibleLength = 36;
         settings.serverField.onConfirm = settings.OnServerConfirmed;
         settings.serverField.onCancel = settings.ShowOnline;
-        settings.serverNote = NoteLines(card, "ServerNote", y + 152);
+        settings.serverNote = NoteLines(card, "ServerNote", y + NoteBelow);
     }
 
-    // Two lines under a field, for a reason as long as a refused address's.
+    // Two lines under a field, for a reason as long as a refused address's: just under the field (which
+    // ends 132 down its row), so the next row's caption stands 20 apart from them.
+    private const float NoteBelow = 138f, NoteLine = 31f;
+
     private static UiText[] NoteLines(SceneObject card, string name, float y) => new[]
     {
-        UiKit.Text(card, name, new UiRect(70, y, 760, 32), "", 27f, Palette.TextDim, align: TextAlign.Left),
-        UiKit.Text(card, name + "More", new UiRect(70, y + 32, 760, 32), "", 27f, Palette.TextDim, align: TextAlign.Left),
+        UiKit.Text(card, name, new UiRect(70, y, 760, NoteLine), "", 27f, Palette.TextDim, align: TextAlign.Left),
+        UiKit.Text(card, name + "More", new UiRect(70, y + NoteLine, 760, NoteLine), "", 27f, Palette.TextDim, align: TextAlign.Left),
     };
 
     /// <summary>The settings card's last line, with the game's version when there is one to show.</summary>

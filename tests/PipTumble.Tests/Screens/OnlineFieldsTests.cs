@@ -89,7 +89,7 @@ public class OnlineFieldsTests
         host.Step(2);
         TypeInto(host, "ServerField", "https://scores.example.org:5080");
         Assert.Equal("https://scores.example.org:5080/", SavedFile(host).GetProperty("server").GetString());
-        Assert.Contains("next start", Note(host, "ServerNote").text);
+        Assert.Contains("after a restart", Note(host, "ServerNote").text);
         Assert.Equal(new Uri("https://scores.example.org:5080/"), OnlineSettings.Load(host.dataDir).server);
 
         TypeInto(host, "ServerField", "");
@@ -112,6 +112,6 @@ public class OnlineFieldsTests
         TypeInto(host, "NameField", "Zoë");
         Assert.Equal("Zoë", online!.userName);
         // The service in use is the one the card shows as kept only once it is saved there.
-        Assert.Contains("next start", Note(host, "ServerNote").text);
+        Assert.Contains("after a restart", Note(host, "ServerNote").text);
     }
 }

@@ -214,13 +214,15 @@ internal static partial class Screens
         UiKit.Panel(b.gameObject, "Shadow", new UiRect(0, 10, r.width, r.height), new Color4(0, 0, 0, 0.25f), r.height / 2);
         UiKit.Panel(b.gameObject, "Face", new UiRect(0, 0, r.width, r.height), back, r.height / 2);
         float iconSize = r.height * 0.5f;
-        float textLeft = 0;
+        float textLeft = 0, textRight = 0;
         if (icon != null)
         {
-            UiKit.Image(b.gameObject, "Icon", new UiRect(r.height * 0.42f, (r.height - iconSize) / 2, iconSize, iconSize), icon, iconColour ?? fore);
-            textLeft = r.height * 0.5f;
+            UiKit.Image(b.gameObject, "Icon", new UiRect(r.height * 0.3f, (r.height - iconSize) / 2, iconSize, iconSize), icon, iconColour ?? fore);
+            // The word starts a tenth of the height past the picture (NEW GAME's touched its "N") and keeps as far from the right end.
+            textLeft = r.height * 0.9f;
+            textRight = r.height * 0.3f;
         }
-        UiKit.Text(b.gameObject, "Label", new UiRect(textLeft, 0, r.width - textLeft, r.height), label, r.height * 0.36f, fore, bold: true);
+        UiKit.Text(b.gameObject, "Label", new UiRect(textLeft, 0, r.width - textLeft - textRight, r.height), label, r.height * 0.36f, fore, bold: true);
         return b;
     }
 

@@ -186,10 +186,11 @@ internal static partial class Screens
     /// </summary>
     private static void MenuRoundButton(SceneObject menu, string name, float cx, float wideX, Sprite icon, string label, Action onClick)
     {
-        const float y = 1630, wideY = 965, size = 140, captionW = 260, captionH = 50, below = 84;
+        // Wide, the row stands near the layout's foot (1 080): the name just under the button, within it.
+        const float y = 1630, wideY = 965, size = 140, captionW = 260, captionH = 50, below = 84, wideBelow = 72, wideCaptionH = 40;
         var button = WideCentred(RoundButton(menu, name, cx, y, size, icon, Palette.Card, Palette.Text, onClick), wideX, wideY);
         var caption = WideRect(UiKit.Text(menu, name + "Caption", new UiRect(cx - captionW / 2, y + below, captionW, captionH), label, 32f, Palette.Text, bold: true),
-            wideX - captionW / 2, wideY + below, captionW, captionH);
+            wideX - captionW / 2, wideY + wideBelow, captionW, wideCaptionH);
         caption.enabled = false;
         menu.AddBehaviour<HoverCaption>(h =>
         {
@@ -379,11 +380,11 @@ internal static partial class Screens
         WideRect(UiKit.Text(o, "Subtitle", new UiRect(0, 460, W, 60), "merge the dice, chain the combos", 40f, Palette.TextDim), 0, 620, LW / 2, 60);
 
         var (fill, level) = LevelCircle(o, icons, W / 2, 760, 330, 120);
-        WideCentred(Holder(level), LW * 0.75f, 225);
+        WideCentred(Holder(level), LW * 0.75f, 205);
         gui.levelCircleFilled = fill;
         gui.levelText = level;
-        // What the next level brings, under the ring; wide, under the title and its subtitle.
-        gui.levelRewardText = WideRect(UiKit.Text(o, "LevelReward", new UiRect(0, 926, W, 44), "", 30f, Palette.TextDim, bold: true), 0, 700, LW / 2, 50);
+        // What the next level brings, under the ring, in both layouts (wide, it stood under the title, far from the ring).
+        gui.levelRewardText = WideRect(UiKit.Text(o, "LevelReward", new UiRect(0, 926, W, 44), "", 30f, Palette.TextDim, bold: true), LW / 2, 370, LW / 2, 34);
 
         gui.scoreText = Stat(o, "Best", new UiRect(130, 970, 390, 170), "BEST", null);
         Wide(Holder(gui.scoreText), 1040, 405);

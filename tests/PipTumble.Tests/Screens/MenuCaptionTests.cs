@@ -50,4 +50,23 @@ public class MenuCaptionTests
             .ToList();
         Assert.Equal(icons.Count, icons.Distinct().Count());
     }
+
+    /// <summary>In a wide window too, each name stands under its button and inside the layout.</summary>
+    [Fact]
+    public void InAWideWindowEachCaptionIsUnderItsButtonAndOnScreen()
+    {
+        using var host = new GameHost(width: 1280, height: 720, play: false);
+        host.Step(30);
+        foreach (var b in Buttons)
+        {
+            var pressable = host.Button(b, "MainMenuGUI");
+            host.PointerAt(host.engine.ui.ScreenPointOf(pressable), false);
+            host.Step(2);
+            var button = pressable.worldRect;
+            var caption = host.Label("MainMenuGUI", b + "Caption").worldRect;
+            // In the layout's own units: the wide layout is 1 080 tall.
+            Assert.True(caption.y >= button.y + button.height - 1f, $"{b}: the name is not under the button: {caption} {button}");
+            Assert.True(caption.y + caption.height <= UiSystem.LandscapeHeight + 0.5f, $"{b}: the name runs off the layout ({caption.y + caption.height})");
+        }
+    }
 }

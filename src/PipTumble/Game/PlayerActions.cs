@@ -46,9 +46,9 @@ public sealed class PlayerActions : Behaviour
 
     /// <summary>
     /// A trash, an undo or a swap, from a button, a key or a record: the press sounds (a record's swap
-    /// has no press to sound), the board first
-    /// shows the last drop whole (quick play), and the action is applied and shown, or refused the way
-    /// the coins say no, with the reason in words. A drop that is still being carried out refuses them all.
+    /// has no press to sound), the board first shows the last drop whole (quick play), and the action is
+    /// applied and shown, or refused the way the coins say no, with the reason in words. A drop that is
+    /// still being carried out refuses them all.
     /// </summary>
     public bool Perform(GameAction action, bool pressed = true)
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using PipTumble.Rules;
 
 namespace PipTumble.Golden;
 
@@ -12,6 +13,21 @@ public sealed record GoldenRecord(string name, string board, int score, int merg
     public static string Folder([CallerFilePath] string here = "") => Path.GetDirectoryName(here)!;
 
     public byte[] bytes => File.ReadAllBytes(Path.Combine(Folder(), name + ".record"));
+
+    /// <summary>The record replayed through the rules: the board after its last action played, and what the replay came to.</summary>
+    public (string board, ReplayResult result) Replay()
+    {
+        var record = GameRecord.Parse(bytes, out var problem) ?? throw new InvalidDataException($"{name} is no record: {problem}");
+        string board = string.Concat(record.board);
+        var result = GameReplay.Run(record, (model, _) => board = string.Concat(model.board));
+        return (board, result);
+    }
+
+    /// <summary>What was worked out for it, in the form <see cref="Replay"/>'s figures take.</summary>
+    public (string board, int score, int merges, int moves, bool over, string? refusal) Expected => (board, score, merges, moves, over, refusal);
+
+    public static (string board, int score, int merges, int moves, bool over, string? refusal) Figures((string board, ReplayResult result) r) =>
+        (r.board, r.result.score, r.result.merges, r.result.moves, r.result.over, r.result.problem);
 
     public static IReadOnlyList<GoldenRecord> All()
     {

@@ -10,13 +10,10 @@ public sealed class GoldenReplayTests
     public void AGoldenRecordReplaysToWhatWasWorkedOutByHand(string name)
     {
         var golden = GoldenRecord.Named(name);
-        var record = GameRecord.Parse(golden.bytes, out var problem);
-        Assert.True(record != null, problem);
-        string board = string.Concat(record!.board);
-        var result = GameReplay.Run(record, (model, _) => board = string.Concat(model.board));
-        Assert.Equal((golden.board, golden.score, golden.merges, golden.moves, golden.over), (board, result.score, result.merges, result.moves, result.over));
-        if (golden.refusal == null) Assert.Null(result.problem);
-        else Assert.Equal(golden.refusal, result.problem);
+        var replayed = golden.Replay();
+        Assert.Equal(golden.Expected, GoldenRecord.Figures(replayed));
+        var record = GameRecord.Parse(golden.bytes, out _)!;
+        var result = replayed.result;
         // A record of the first format says nothing of its coins; a later one pays from those it names.
         Assert.Equal(record.coins != null, result.coinsAtStart != null);
     }

@@ -16,12 +16,7 @@ public sealed class GoldenRecordTests
     public void AGoldenRecordReplaysOnTheServiceToWhatWasWorkedOutByHand(string name)
     {
         var golden = GoldenRecord.Named(name);
-        var record = GameRecord.Parse(golden.bytes, out var problem)!;
-        Assert.Null(problem);
-        string board = string.Concat(record.board);
-        var result = GameReplay.Run(record, (model, _) => board = string.Concat(model.board));
-        Assert.Equal((golden.board, golden.score, golden.merges, golden.moves, golden.over), (board, result.score, result.merges, result.moves, result.over));
-        Assert.Equal(golden.refusal, result.problem);
+        Assert.Equal(golden.Expected, GoldenRecord.Figures(golden.Replay()));
     }
 
     [Fact]

@@ -9,6 +9,17 @@ namespace PipTumble.Tests.Score;
 
 public class ScoreTests
 {
+    /// <summary>A 2 dropped on the top row beside two 2s (and whatever else is laid): a merge of three 2s, 6 points, at least.</summary>
+    private static void DropATwoBesideTwoTwos(GameHost host, params (int row, int column, int value)[] more)
+    {
+        var b = new int[5, 5];
+        b[0, 0] = 2; b[0, 1] = 2;
+        foreach (var (row, column, value) in more) b[row, column] = value;
+        host.SetBoard(b);
+        host.OfferSingle(2);
+        host.DropPieceAt(TileCentre(0, 2));
+    }
+
     [Fact]
     public void AFirstLaunchStartsFromZeroWithTheStarterPurse()
     {
@@ -43,11 +54,7 @@ public class ScoreTests
     {
         using var host = new GameHost();
         host.Step(30);
-        var b = new int[5, 5];
-        b[0, 0] = 2; b[0, 1] = 2;
-        host.SetBoard(b);
-        host.OfferSingle(2);
-        host.DropPieceAt(TileCentre(0, 2));
+        DropATwoBesideTwoTwos(host);
         host.Settle();
         Assert.Equal((6, 1, 6, 6), (SceneLookup.Get<ScoreHandler>().score, SceneLookup.Get<ScoreHandler>().merges, SceneLookup.Get<ScoreHandler>().highScore, SceneLookup.Get<ScoreHandler>().lifetimeScore));
 
@@ -88,11 +95,7 @@ public class ScoreTests
         host.Restart();
         host.StartPlaying();
         // Two twos and a dropped two merge into a three (6 points), which merges with two threes (9): 15 in all.
-        var b = new int[5, 5];
-        b[0, 0] = 2; b[0, 1] = 2; b[1, 2] = 3; b[2, 2] = 3;
-        host.SetBoard(b);
-        host.OfferSingle(2);
-        host.DropPieceAt(TileCentre(0, 2));
+        DropATwoBesideTwoTwos(host, (1, 2, 3), (2, 2, 3));
         host.Settle();
         host.Step(2);
         Assert.Equal(newHigh, SceneLookup.Get<ScoreHandler>().highScore);
@@ -123,11 +126,7 @@ public class ScoreTests
         Directory.CreateDirectory(host.dataDir);
         File.WriteAllText(host.store.path, "{\n  \"HIGHSCORE\": 900,\n  \"LIFETIMESCORE\": 5000,\n  \"SPECIALPOINTS\": 3\n}\n");
         File.SetLastWriteTimeUtc(host.store.path, DateTime.UtcNow.AddSeconds(5));
-        var b = new int[5, 5];
-        b[0, 0] = 2; b[0, 1] = 2;
-        host.SetBoard(b);
-        host.OfferSingle(2);
-        host.DropPieceAt(TileCentre(0, 2));
+        DropATwoBesideTwoTwos(host);
         host.Settle();
 
         host.Restart();
@@ -153,11 +152,7 @@ public class ScoreTests
         host.store.SetInt("SPECIALPOINTS", 3);
         host.Restart();
         host.StartPlaying();
-        var b = new int[5, 5];
-        b[0, 0] = 2; b[0, 1] = 2;
-        host.SetBoard(b);
-        host.OfferSingle(2);
-        host.DropPieceAt(TileCentre(0, 2));
+        DropATwoBesideTwoTwos(host);
         host.Settle();
         SceneLookup.Get<GameManager>().RestartGame();
         host.Step();
@@ -170,11 +165,7 @@ public class ScoreTests
     {
         using var host = new GameHost();
         host.Step(30);
-        var b = new int[5, 5];
-        b[0, 0] = 2; b[0, 1] = 2;
-        host.SetBoard(b);
-        host.OfferSingle(2);
-        host.DropPieceAt(TileCentre(0, 2));
+        DropATwoBesideTwoTwos(host);
         host.Step();
         host.RestartAfterCrash();
         host.Step();

@@ -1,3 +1,4 @@
+using static PipTumble.Server.Tests.Command;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -149,17 +150,6 @@ public sealed class Servers : IAsyncDisposable
         if (_haproxy is { HasExited: false }) { _haproxy.Kill(); await _haproxy.WaitForExitAsync(); }
         if (_redisStarted) try { Run(Path.Combine(_root, ".ci/redis"), "stop", Path.Combine(_work, "redis")); } catch (Exception) { }
         if (_pgStarted) try { Run(Path.Combine(_root, ".ci/postgres"), "stop", Path.Combine(_work, "pg")); } catch (Exception) { }
-    }
-
-    public static string Run(string file, params string[] arguments)
-    {
-        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in arguments) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000)) { p.Kill(); throw new TimeoutException(file); }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', arguments)} failed ({p.ExitCode})");
-        return output;
     }
 
     public static int FreePort()

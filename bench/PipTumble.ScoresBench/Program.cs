@@ -7,6 +7,7 @@ using System.Text.Json;
 using Npgsql;
 using PipTumble.Rules;
 using PipTumble.Server.Tests;
+using static PipTumble.Server.Tests.Command;
 
 // The scores service under load and under faults, on loopback only, bounded in count and time:
 //   dotnet run -c Release --project bench/PipTumble.ScoresBench -- [SUBMISSIONS] [CLIENTS] [load]
@@ -259,17 +260,6 @@ static async Task WaitHealthy(HttpClient http, TimeSpan limit)
         if (DateTime.UtcNow > until) throw new TimeoutException("the service did not become healthy");
         await Task.Delay(100);
     }
-}
-
-static string Run(string file, params string[] arguments)
-{
-    var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, UseShellExecute = false };
-    foreach (var a in arguments) info.ArgumentList.Add(a);
-    using var p = Process.Start(info)!;
-    string output = p.StandardOutput.ReadToEnd();
-    if (!p.WaitForExit(120_000)) { p.Kill(); throw new TimeoutException(file); }
-    if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', arguments)} failed ({p.ExitCode})");
-    return output;
 }
 
 static int FreePort()

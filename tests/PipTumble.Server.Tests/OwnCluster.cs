@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Npgsql;
+using static PipTumble.Server.Tests.Command;
 
 namespace PipTumble.Server.Tests;
 
@@ -63,17 +64,6 @@ public sealed class OwnCluster : IAsyncDisposable
         try { Run(_script, "stop", Path.Combine(_folder, "pg")); } catch (Exception) { }
         try { Directory.Delete(_folder, recursive: true); } catch (Exception) { }
         await Task.CompletedTask;
-    }
-
-    private static string Run(string file, params string[] arguments)
-    {
-        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in arguments) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000)) { p.Kill(); throw new TimeoutException(file); }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', arguments)} failed ({p.ExitCode})");
-        return output;
     }
 
     public static string RepositoryRoot()

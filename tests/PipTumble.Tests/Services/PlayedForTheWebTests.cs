@@ -17,9 +17,9 @@ public class PlayedForTheWebTests
 {
     /// <summary>A game: its seed, the day for a day's game, and the moves before which the trash, the undo (after the move) and the swap are pressed.</summary>
     /// <summary>With <paramref name="greedy"/> the player drops where the rules say the most points are instead of the bot's choice (a bomb comes sooner so).</summary>
-    public sealed record Spec(ulong seed, DateOnly? daily = null, int trashEvery = 0, int undoEvery = 0, int swapEvery = 0, bool greedy = false);
+    public sealed record PlannedGame(ulong seed, DateOnly? daily = null, int trashEvery = 0, int undoEvery = 0, int swapEvery = 0, bool greedy = false);
 
-    public static readonly Spec[] Games =
+    public static readonly PlannedGame[] Games =
     {
         new(1), new(2), new(3, trashEvery: 9), new(4, undoEvery: 7), new(5, swapEvery: 5), new(6), new(7, trashEvery: 11, undoEvery: 8),
         new(8), new(9, swapEvery: 4, undoEvery: 13), new(10), new(11, greedy: true), new(12, trashEvery: 6), new(106, greedy: true),
@@ -30,36 +30,36 @@ public class PlayedForTheWebTests
     private static string Folder([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../PipTumble.Server.Tests/Web/Played"));
 
-    public static string Play(Spec spec)
+    public static string Play(PlannedGame game)
     {
-        var options = spec.daily is DateOnly day ? new GameScene.Options { dailyDay = day, startDaily = true } : null;
-        using var host = new GameHost(seed: spec.seed, play: false, options: options);
+        var options = game.daily is DateOnly day ? new GameScene.Options { dailyDay = day, startDaily = true } : null;
+        using var host = new GameHost(seed: game.seed, play: false, options: options);
         host.store.SetInt("SPECIALPOINTS", 10_000); // enough for every trash and swap pressed, from the game's start
-        if (spec.daily != null)
+        if (game.daily != null)
         {
             host.Step(5);
             if (host.engine.FindObject("TutorialGUI") != null) host.Click(host.Button("CloseButton", "TutorialGUI"));
         }
         else host.StartPlaying();
-        var bot = new PlayerBot(host, spec.seed);
-        var greedy = new GreedyPlayer(spec.seed);
+        var bot = new PlayerBot(host, game.seed);
+        var greedy = new GreedyPlayer(game.seed);
         for (int move = 1; move < 1000 && !PlayerBot.GameIsOver(); move++)
         {
             host.StepUntil(() => PlayerBot.ReadyForInput() || PlayerBot.GameIsOver(), 2000);
             if (PlayerBot.GameIsOver()) break;
-            if (spec.trashEvery > 0 && move % spec.trashEvery == 0)
+            if (game.trashEvery > 0 && move % game.trashEvery == 0)
             {
                 host.Click("TrashButton");
                 host.StepUntil(() => PlayerBot.ReadyForInput() || PlayerBot.GameIsOver(), 2000);
             }
-            if (spec.swapEvery > 0 && move % spec.swapEvery == 0 && SceneLookup.Get<DiceCompound>().dices.Count == 2)
+            if (game.swapEvery > 0 && move % game.swapEvery == 0 && SceneLookup.Get<DiceCompound>().dices.Count == 2)
             {
                 host.Click("SwapButton");
                 host.Step(10);
             }
-            if (spec.greedy) greedy.PlayMove(host);
+            if (game.greedy) greedy.PlayMove(host);
             else bot.PlayMove();
-            if (spec.undoEvery > 0 && move % spec.undoEvery == 0 && !PlayerBot.GameIsOver())
+            if (game.undoEvery > 0 && move % game.undoEvery == 0 && !PlayerBot.GameIsOver())
             {
                 host.StepUntil(() => PlayerBot.ReadyForInput() || PlayerBot.GameIsOver(), 2000);
                 host.Click("UndoButton");
@@ -67,7 +67,7 @@ public class PlayedForTheWebTests
             }
         }
         host.StepUntil(() => host.engine.FindObject("GameOverGUI") != null, 600);
-        return SceneLookup.Get<GameRecorder>()!.finishedText ?? throw new InvalidOperationException($"game {spec.seed} ended with no record");
+        return SceneLookup.Get<GameRecorder>()!.finishedText ?? throw new InvalidOperationException($"game {game.seed} ended with no record");
     }
 
     /// <summary>Drops each piece, through the real pointer path, where the rules' own merge outcome scores the most (a fair draw among equals).</summary>

@@ -177,8 +177,32 @@ public sealed partial class Engine
         return null;
     }
 
+    // Frames of the game the running RunFrame is to run; 1 unless a frame asks for more.
+    private int _framesThisRun = 1;
+    /// <summary>The most frames one <see cref="RunFrame"/> runs when asked to go faster.</summary>
+    public const int MostFramesPerRun = 8;
+
     /// <summary>
-    /// One frame, in this fixed order:
+    /// Asks that the run of <see cref="RunFrame"/> going on hold <paramref name="frames"/> frames of
+    /// the game in all, one after another with the same frame time, each drawn and only the last one
+    /// shown: the game goes that many times as fast, every wait of a single frame included, which
+    /// an animation speed cannot shorten. Asked again in each run that wants it; the next run without
+    /// the ask holds one frame.
+    /// </summary>
+    public void FastForward(int frames) => _framesThisRun = Math.Max(_framesThisRun, Math.Clamp(frames, 1, MostFramesPerRun));
+
+    /// <summary>
+    /// One frame shown: one frame of the game (see <see cref="RunGameFrame"/>), or as many as a
+    /// frame asked for with <see cref="FastForward"/>.
+    /// </summary>
+    public void RunFrame(float dt)
+    {
+        _framesThisRun = 1;
+        for (int i = 0; i < _framesThisRun && (i == 0 || !quitRequested); i++) RunGameFrame(dt);
+    }
+
+    /// <summary>
+    /// One frame of the game, in this fixed order:
     /// 1. time advances and input is polled; results of platform services that are due run; a
     ///    platform screen may take the back key; the interface handles presses and clicks (button
     ///    handlers run here);
@@ -191,7 +215,7 @@ public sealed partial class Engine
     /// 8. deferred destruction: objects and behaviours destroyed during the frame go, their sequences end;
     /// 9. a scene whose activation was allowed replaces the current one; the store may write its file.
     /// </summary>
-    public void RunFrame(float dt)
+    private void RunGameFrame(float dt)
     {
         Current = this;
         frameCount++;

@@ -12,6 +12,13 @@ namespace PipTumble.Game;
 /// paused, stepped a move at a time and sped up (1x, 2x, 4x). Nothing of it is kept: no score, coin,
 /// statistic, record or saved game changes, and leaving puts back what was on screen before.
 /// </summary>
+/// <remarks>
+/// At 2x and 4x each frame shown runs two or four frames of the game, so the watched game is the
+/// 1x game with every second or fourth picture shown. A faster animation speed would not do: a move
+/// also waits whole frames (the drop taken in one, each merge's step ending in one, the new piece's
+/// first), about four a move and two more a merge, which no speed shortens, and at 4x they made a
+/// third of every move.
+/// </remarks>
 public sealed class ReplayViewer : Behaviour
 {
     /// <summary>The board's game, which the viewer borrows.</summary>
@@ -42,7 +49,6 @@ public sealed class ReplayViewer : Behaviour
     private Sequence? _run;
     // What the board's game was before: put back on leaving.
     private GameModel.Aside? _before;
-    private float _speedBefore;
     private Vector3 _cameraBefore;
 
     protected override void Awake() => SceneLookup.Register(this);
@@ -69,7 +75,6 @@ public sealed class ReplayViewer : Behaviour
         _record = record;
         _back = back;
         _before = model.PutAside();
-        _speedBefore = Motion.speed;
         _cameraBefore = Camera.main!.transform.position;
 
         gameInProgress.BoardTaken();
@@ -93,7 +98,6 @@ public sealed class ReplayViewer : Behaviour
         ended = false;
         _stepOnce = false;
         compound.RespawnDiceCompound();
-        SetSpeed(speed);
         _run = StartSequence(Run());
     }
 
@@ -107,7 +111,7 @@ public sealed class ReplayViewer : Behaviour
             for (float left = pause; left > 0f || (paused && !_stepOnce);)
             {
                 if (paused && _stepOnce) break;
-                if (!paused) left -= Time.deltaTime * speed;
+                if (!paused) left -= Time.deltaTime;
                 yield return Wait.NextFrame;
             }
             _stepOnce = false;
@@ -164,12 +168,12 @@ public sealed class ReplayViewer : Behaviour
     }
 
     /// <summary>1x, 2x, 4x, and round again.</summary>
-    public void NextSpeed() => SetSpeed(speed >= 4 ? 1 : speed * 2);
+    public void NextSpeed() => speed = speed >= 4 ? 1 : speed * 2;
 
-    private void SetSpeed(int s)
+    protected override void Update()
     {
-        speed = s;
-        if (watching) Motion.speed = _speedBefore * s;
+        // Paused on a settled board, or at the end, nothing moves: one frame is enough.
+        if (watching && !ended && (!paused || _stepOnce || !Ready())) gameObject.ownerEngine!.FastForward(speed);
     }
 
     /// <summary>Stops watching and puts back everything as it was on screen before.</summary>
@@ -182,7 +186,6 @@ public sealed class ReplayViewer : Behaviour
         gridSpawner.ClearGrid();
         model.watching = false;
         model.TakeUp(_before!);
-        Motion.speed = _speedBefore;
         Camera.main!.transform.position = _cameraBefore;
         screen.SetActive(false);
         _record = null;
@@ -191,11 +194,5 @@ public sealed class ReplayViewer : Behaviour
         var back = _back;
         _back = null;
         back?.Invoke();
-    }
-
-    protected override void OnApplicationQuit()
-    {
-        // The player's animation speed is theirs: a quit while watching at 4x leaves it as it was.
-        if (watching) Motion.speed = _speedBefore;
     }
 }

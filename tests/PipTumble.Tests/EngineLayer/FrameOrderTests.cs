@@ -71,6 +71,45 @@ public class FrameOrderTests
         Assert.Equal(0, t.engine.sequences.runningCount);
     }
 
+    /// <summary>Asks for a number of frames of the game in the runs of the frames given (all when none), and may quit in one.</summary>
+    private sealed class Hurry : Behaviour
+    {
+        public int frames, quitInFrame;
+        public int[] askIn = Array.Empty<int>();
+        protected override void Update()
+        {
+            if (askIn.Length == 0 || askIn.Contains((int)Time.frameCount)) gameObject.ownerEngine!.FastForward(frames);
+            if (Time.frameCount == quitInFrame) gameObject.ownerEngine!.RequestQuit();
+        }
+    }
+
+    [Theory]
+    // Asked in the second frame only: its run holds three frames, the runs after it one again.
+    [InlineData(3, new[] { 2 }, 0, 3, "1 3 1")]
+    // Asked in every frame: every run holds as many, at most eight.
+    [InlineData(20, new int[0], 0, 2, "8 8")]
+    [InlineData(0, new int[0], 0, 2, "1 1")]
+    // A quit ends the run with the frame that asked for it.
+    [InlineData(4, new int[0], 2, 1, "2")]
+    public void ARunAskedToGoFasterHoldsThatManyWholeFramesAndOnlyThatRun(int frames, int[] askIn, int quitInFrame, int runs, string framesPerRun)
+    {
+        using var t = new TestEngine();
+        int draws = 0;
+        t.engine.afterSprites = _ => draws++;
+        var hurry = new SceneObject("hurry").AddBehaviour<Hurry>();
+        (hurry.frames, hurry.askIn, hurry.quitInFrame) = (frames, askIn, quitInFrame);
+        var seen = new List<long>();
+        for (int i = 0; i < runs; i++)
+        {
+            long before = t.engine.frameCount;
+            t.Step();
+            seen.Add(t.engine.frameCount - before);
+        }
+        Assert.Equal(framesPerRun, string.Join(" ", seen));
+        // Every frame of a run is drawn, so what waits for the end of a frame waits as it would have.
+        Assert.Equal(t.engine.frameCount, draws);
+    }
+
     private sealed class Spawner : Behaviour
     {
         public List<string> journal = null!;

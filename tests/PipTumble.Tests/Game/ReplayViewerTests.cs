@@ -171,6 +171,10 @@ public sealed class ReplayViewerTests
 
         Assert.False(SceneLookup.Get<ReplayViewer>().watching);
         Assert.Equal(1f, Motion.speed);
+        // Out of the viewer the game runs one frame for each frame shown, as before 4x.
+        long frames = host.engine.frameCount;
+        host.Step(10);
+        Assert.Equal(frames + 10, host.engine.frameCount);
         Assert.True(host.engine.FindObject(from == "from the game over" ? "GameOverGUI" : "StatisticsGUI") != null);
         Assert.Equal(before, Stored(host));
         // Watching changed no record, so the statistics shown again read none of them (a folder of many costs a frame).
@@ -226,8 +230,14 @@ public sealed class ReplayViewerTests
         var record = GameRecord.Parse(System.Text.Encoding.UTF8.GetBytes(SceneLookup.Get<GameRecorder>().record!.Text()), out _)!;
         SceneLookup.Get<ReplayViewer>().Watch(record, () => SceneLookup.Get<GUIManager>().ShowMainMenuGUI());
         host.Click("PauseButton", "ReplayGUI");
+        host.Click("SpeedButton", "ReplayGUI");
+        host.Click("SpeedButton", "ReplayGUI");
         host.Step(300);
         Assert.Equal(0, SceneLookup.Get<ReplayViewer>().played);
+        // Paused on a settled board nothing moves: one frame of the game for each frame shown, even at 4x.
+        long frames = host.engine.frameCount;
+        host.Step(10);
+        Assert.Equal(frames + 10, host.engine.frameCount);
         host.Click("StepButton", "ReplayGUI");
         host.Step(300);
         Assert.Equal(1, SceneLookup.Get<ReplayViewer>().played);

@@ -31,7 +31,12 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     private Color[] _captureBuffer = Array.Empty<Color>();
     // The frame in the canvas, with the bounds of every draw in canvas pixels: a frame that draws
     // exactly the same is not drawn again, and one that differs redraws only around the difference.
+    // In drawing order: the sprites, the interface under the raised sprites, those, the rest of the
+    // interface. Each part is matched only with its own, so a draw that goes from one to another
+    // (a piece let go over the board) is redrawn where it was and where it is.
     private readonly ShownDraws<SpriteDraw> _shown = new(256);
+    private readonly ShownDraws<UiDraw> _shownUiUnder = new(128);
+    private readonly ShownDraws<SpriteDraw> _shownRaised = new(16);
     private readonly ShownDraws<UiDraw> _shownUi = new(128);
     private bool _anyShown;
     private Color4 _shownBackground;
@@ -214,15 +219,23 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
     /// </summary>
     private void FindChangesAndRemember(DrawList list, Letterbox v, bool whole)
     {
-        int n = list.count;
-        var next = _shown.Next(n);
-        for (int i = 0; i < n; i++) next[i] = list[i];
-        _shown.Take(n, whole, new SpriteKind(v), _dirty);
+        int raised = list.raisedFrom;
+        var next = _shown.Next(raised);
+        for (int i = 0; i < raised; i++) next[i] = list[i];
+        _shown.Take(raised, whole, new SpriteKind(v), _dirty);
+        int n = list.count - raised;
+        next = _shownRaised.Next(n);
+        for (int i = 0; i < n; i++) next[i] = list[raised + i];
+        _shownRaised.Take(n, whole, new SpriteKind(v), _dirty);
 
         var ui = list.ui;
-        n = ui.count;
-        var nextUi = _shownUi.Next(n);
-        for (int i = 0; i < n; i++) nextUi[i] = ui[i];
+        int under = ui.underRaised;
+        var nextUi = _shownUiUnder.Next(under);
+        for (int i = 0; i < under; i++) nextUi[i] = ui[i];
+        _shownUiUnder.Take(under, whole, new UiKind(_ui), _dirty);
+        n = ui.count - under;
+        nextUi = _shownUi.Next(n);
+        for (int i = 0; i < n; i++) nextUi[i] = ui[under + i];
         _shownUi.Take(n, whole, new UiKind(_ui), _dirty);
         _anyShown = true;
         _shownBackground = list.background;
@@ -303,22 +316,29 @@ internal sealed class MonoGameRenderer : IRenderBackend, IDisposable
             // sprite there covers the part with opaque pixels anyway, as the view's background picture
             // does: nothing is filled twice.
             if (!FirstSpriteCovers(r)) _batch.Draw(_white, r, background);
-            var shown = _shown.items;
-            var shownBounds = _shown.bounds;
-            for (int i = 0; i < _shown.count; i++)
-            {
-                if (!shownBounds[i].Intersects(r)) continue;
-                ref var d = ref shown[i];
-                var tex = TextureOf(d.sprite.image);
-                var pos = new Vector2(d.x, v.height - d.y);
-                var scale = new Vector2(d.width / tex.Width, d.height / tex.Height);
-                _batch.Draw(tex, pos, null, ToXna(d.color), -d.rotation, new Vector2(tex.Width * 0.5f, tex.Height * 0.5f), scale, SpriteEffects.None, 0f);
-            }
+            DrawSprites(_shown, r, v);
+            _ui.Draw(_batch, _shownUiUnder.items, _shownUiUnder.bounds, _shownUiUnder.count, r, _scissor, _beginBatch);
+            DrawSprites(_shownRaised, r, v);
             _ui.Draw(_batch, _shownUi.items, _shownUi.bounds, _shownUi.count, r, _scissor, _beginBatch);
             _batch.End();
         }
         if (toCanvas) _device.SetRenderTarget(null);
         else _device.Viewport = new Viewport(0, 0, _device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
+    }
+
+    private void DrawSprites(ShownDraws<SpriteDraw> sprites, Rectangle r, Letterbox v)
+    {
+        var shown = sprites.items;
+        var shownBounds = sprites.bounds;
+        for (int i = 0; i < sprites.count; i++)
+        {
+            if (!shownBounds[i].Intersects(r)) continue;
+            ref var d = ref shown[i];
+            var tex = TextureOf(d.sprite.image);
+            var pos = new Vector2(d.x, v.height - d.y);
+            var scale = new Vector2(d.width / tex.Width, d.height / tex.Height);
+            _batch.Draw(tex, pos, null, ToXna(d.color), -d.rotation, new Vector2(tex.Width * 0.5f, tex.Height * 0.5f), scale, SpriteEffects.None, 0f);
+        }
     }
 
     private bool FirstSpriteCovers(Rectangle r)

@@ -35,7 +35,7 @@ public static class GameScene
 
     /// <summary>The piece's home under the board, in the board's plane (a drop measures its distance in 3D).</summary>
     public static readonly Vector3 CompoundHome = new(0f, -2.9f, 0f);
-    /// <summary>Draw layers: the piece in hand over the board, effects over both.</summary>
+    /// <summary>Draw layers: the piece in hand over the board and over the game's own buttons (the Hud canvas lies under it), effects over both.</summary>
     public const int PieceLayer = 1, EffectLayer = 2;
     public const float DoubleDieOffset = 0.45f;
 

@@ -60,6 +60,9 @@ internal static class WindowLayout
             Add("play", "PlayButton", "MainMenuGUI");
             Add("gotIt", "CloseButton", "TutorialGUI");
             Add("pause", "PauseButton", "InGameGUI");
+            Add("trash", "TrashButton", "InGameGUI");
+            Add("undo", "UndoButton", "InGameGUI");
+            Add("swap", "SwapButton", "InGameGUI");
             Add("resume", "CloseButton", "PauseGUI");
             Add("menu", "HomeButton", "GameOverGUI");
             Add("share", "ShareButton", "GameOverGUI");
@@ -86,8 +89,11 @@ internal static class WindowLayout
     /// <summary>Shows screens of a headless game that start hidden, so that their buttons are laid out and can be read.</summary>
     private static void ShowScreens(params string[] names)
     {
+        // The screens' canvas, and the game's own buttons' canvas under the piece.
+        var m = SceneLookup.Get<GUIManager>();
+        var canvases = new[] { m.mainMenuGUI.gameObject.transform.parent!, m.inGameGUI.gameObject.transform.parent! };
         foreach (var name in names)
-            SceneLookup.Get<GUIManager>().mainMenuGUI.gameObject.transform.parent!.Find(name)!.gameObject.SetActive(true);
+            (canvases.Select(c => c.Find(name)).FirstOrDefault(s => s != null) ?? throw new InvalidOperationException($"There is no screen {name}.")).gameObject.SetActive(true);
     }
 
     /// <summary>A button's centre in a window of that height, in pixels from its top left.</summary>

@@ -22,16 +22,31 @@ public sealed class DrawList
     private int[] _scratch = new int[256];
 
     public int count { get; private set; }
-    /// <summary>The interface, drawn over the sprites.</summary>
+    /// <summary>The interface, drawn over the sprites (but for the raised ones, see <see cref="raisedFrom"/>).</summary>
     public UiDrawList ui { get; } = new();
     public Color4 background { get; internal set; }
     public int screenWidth { get; internal set; }
     public int screenHeight { get; internal set; }
 
+    /// <summary>
+    /// The sprites from this one on, in drawing order, are raised: drawn over the interface's first
+    /// <see cref="UiDrawList.underRaised"/> draws and under the rest. <see cref="count"/> when none is.
+    /// </summary>
+    public int raisedFrom { get; private set; }
+
     /// <summary>The i-th sprite in drawing order (after the frame's sort).</summary>
     public ref SpriteDraw this[int i] => ref _items[_order[i]];
 
-    internal void Clear() => count = 0;
+    internal void Clear() => count = raisedFrom = 0;
+
+    /// <summary>Finds the first raised sprite, those of the interface's <see cref="UiDrawList.raisedLayer"/> and above (sorted, they come last).</summary>
+    internal void FindRaised()
+    {
+        int i = count;
+        if (ui.raisedLayer is int layer)
+            while (i > 0 && this[i - 1].layer >= layer) i--;
+        raisedFrom = i;
+    }
 
     internal ref SpriteDraw Add()
     {

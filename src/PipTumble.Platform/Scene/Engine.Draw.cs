@@ -78,6 +78,7 @@ public sealed partial class Engine
         }
         _drawList.ui.Clear();
         ui.Layout(_drawList.ui);
+        _drawList.FindRaised();
         afterSprites?.Invoke(_drawList);
         services.renderer.Render(_drawList);
     }

@@ -57,10 +57,26 @@ public sealed class UiDrawList
     public bool hasPrepared { get; private set; }
     public ref readonly UiDraw prepared => ref _prepared;
 
+    /// <summary>
+    /// How many of the first draws come from canvases under the raised sprites (<see cref="UiCanvas.underSpritesFrom"/>):
+    /// the raised sprites are drawn after them, and every later draw over the raised sprites.
+    /// </summary>
+    public int underRaised { get; private set; }
+    /// <summary>The lowest draw layer of the raised sprites, or none when no canvas lies under sprites.</summary>
+    public int? raisedLayer { get; private set; }
+
     internal void Clear()
     {
         count = 0;
         hasPrepared = false;
+        underRaised = 0;
+        raisedLayer = null;
+    }
+
+    internal void RaiseSprites(int? layer, int under)
+    {
+        raisedLayer = layer;
+        underRaised = layer.HasValue ? under : 0;
     }
 
     internal void Prepare(string text, float fontSize, bool bold)

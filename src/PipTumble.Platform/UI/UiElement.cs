@@ -58,6 +58,13 @@ public sealed class UiCanvas : Behaviour
 {
     /// <summary>Canvases with a higher order draw over, and take presses before, lower ones.</summary>
     public int sortOrder;
+    /// <summary>
+    /// Sprites of this draw layer and above are drawn over this canvas, so that what the player moves
+    /// about stays in sight where it crosses the canvas; none, the default, draws the canvas over
+    /// every sprite. Canvases under sprites come before all others, in their own order, and every
+    /// other canvas is drawn over the raised sprites; where they name different layers, the lowest counts.
+    /// </summary>
+    public int? underSpritesFrom;
 
     protected override void Awake() => gameObject.engine!.ui.Register(this);
     protected override void OnDestroy() => gameObject.engine?.ui.Unregister(this);

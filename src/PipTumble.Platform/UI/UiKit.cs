@@ -167,11 +167,15 @@ public static class UiKit
         return close;
     }
 
-    /// <summary>A root object with a canvas.</summary>
-    public static SceneObject Canvas(string name, int sortOrder)
+    /// <summary>A root object with a canvas (drawn under the sprites of <paramref name="underSpritesFrom"/> and above, if given).</summary>
+    public static SceneObject Canvas(string name, int sortOrder, int? underSpritesFrom = null)
     {
         var o = new SceneObject(name);
-        o.AddBehaviour<UiCanvas>(c => c.sortOrder = sortOrder);
+        o.AddBehaviour<UiCanvas>(c =>
+        {
+            c.sortOrder = sortOrder;
+            c.underSpritesFrom = underSpritesFrom;
+        });
         return o;
     }
 }

@@ -242,12 +242,12 @@ public sealed partial class UiSystem
         Fit();
         if (!_sorted)
         {
-            // Stable: canvases of equal order keep their creation order.
+            // Stable: canvases of equal order keep their creation order; those under sprites go first.
             for (int i = 1; i < _canvases.Count; i++)
             {
                 var c = _canvases[i];
                 int j = i - 1;
-                while (j >= 0 && _canvases[j].sortOrder > c.sortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+                while (j >= 0 && DrawsAfter(_canvases[j], c)) { _canvases[j + 1] = _canvases[j]; j--; }
                 _canvases[j + 1] = c;
             }
             _sorted = true;
@@ -255,19 +255,30 @@ public sealed partial class UiSystem
         _targets.Clear();
         if (list != null) _focusSeen = false;
         var full = new UiRect(0, 0, layoutWidth, layoutHeight);
+        int? raisedLayer = null;
+        int underRaised = 0;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (c.isDestroyed || !c.isActiveAndEnabled) continue;
             Visit(c.gameObject, full, list, Color4.White, 1f, 0f, 0f, 1f);
+            if (c.underSpritesFrom is int from)
+            {
+                raisedLayer = raisedLayer is int l ? Math.Min(l, from) : from;
+                underRaised = list?.count ?? 0;
+            }
         }
         if (list != null)
         {
+            list.RaiseSprites(raisedLayer, underRaised);
             FindHovered();
             KeepFocusValid();
             HandPrepared(list);
         }
     }
+
+    private static bool DrawsAfter(UiCanvas a, UiCanvas b) =>
+        a.underSpritesFrom.HasValue == b.underSpritesFrom.HasValue ? a.sortOrder > b.sortOrder : b.underSpritesFrom.HasValue;
 
     // From the layout just made, for the next frame's picture and the pointer's shape.
     private void FindHovered()

@@ -37,7 +37,10 @@ internal static partial class Screens
         var canvas = UiKit.Canvas("Screens", 0);
         var manager = canvas.AddBehaviour<GUIManager>(m => m.model = parts.model);
 
-        var inGame = BuildInGame(canvas, icons, manager, parts);
+        // The game's own buttons and counters lie under the piece, so a piece carried over the trash
+        // shows what is thrown away; the marks over the board and every other screen lie over it.
+        var hud = UiKit.Canvas("Hud", 0, underSpritesFrom: GameScene.PieceLayer);
+        var inGame = BuildInGame(hud, icons, manager, parts);
         var tutorial = BuildTutorial(canvas, icons);
         var pause = BuildPause(canvas, icons);
         var (menu, settings) = BuildMenu(canvas, art, icons, moreGamesUrl);

@@ -56,6 +56,8 @@ internal sealed class PlayRecording
     {
         var h = new Fnv();
         h.Add(list.screenWidth); h.Add(list.screenHeight); h.Add(list.background);
+        // Where the raised sprites come among the interface's draws: the order is the picture too.
+        h.Add(list.raisedFrom); h.Add(list.ui.underRaised);
         for (int i = 0; i < list.count; i++)
         {
             ref var s = ref list[i];

@@ -31,7 +31,10 @@ public class BoardTests : IClassFixture<ScoresService>
         }
         var expected = players.OrderByDescending(x => x.best).ToList();
 
-        var top = await _service.http.GetFromJsonAsync<JsonElement>($"/v1/boards/{board}/top?count=4");
+        using var topAnswer = await _service.http.GetAsync($"/v1/boards/{board}/top?count=4");
+        // The same for every reader: a cache on the way (the balancer's) may give it again for its keep, not longer.
+        Assert.Equal("public, max-age=1", topAnswer.Headers.CacheControl?.ToString());
+        var top = await topAnswer.Content.ReadFromJsonAsync<JsonElement>();
         var entries = top.GetProperty("entries").EnumerateArray().ToList();
         Assert.Equal(4, entries.Count);
         Assert.Equal(expected.Take(4).Select(x => x.best), entries.Select(e => e.GetProperty("score").GetInt32()));

@@ -159,13 +159,14 @@ public static class ScoresEndpoints
         return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min && n <= max;
     }
 
-    private static async Task<IResult> Top(string board, string? count, ScoresStore store, TopCache cache, DatabaseDeadline db, CancellationToken cancel)
+    private static async Task<IResult> Top(string board, string? count, HttpContext context, ScoresStore store, TopCache cache, DatabaseDeadline db, CancellationToken cancel)
     {
         if (!ScoreBoards.TryParse(board, out _)) return Refuse(404, "there is no such board");
         if (!TryCount(count, 10, 1, MaxTop, out int n)) return Refuse(400, $"count is a whole number from 1 to {MaxTop}");
         // The answer is made for every reader of the board, so no one reader's leaving cuts it short.
         var json = await cache.Get(board, n, async () =>
             JsonSerializer.SerializeToUtf8Bytes(new TopAnswer(board, (await db.Run(c => store.Top(board, n, c), CancellationToken.None)).ConvertAll(Entry)), Json)).WaitAsync(cancel);
+        if (cache.cacheControl != null) context.Response.Headers.CacheControl = cache.cacheControl;
         return TypedResults.Bytes(json, "application/json");
     }
 

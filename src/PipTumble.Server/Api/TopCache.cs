@@ -16,10 +16,17 @@ public sealed class TopCache
     private readonly long _keepTicks;
     private readonly ConcurrentDictionary<(string board, int count), Kept> _answers = new();
 
+    /// <summary>
+    /// What the answers tell a cache on their way (the balancer's, a browser's): they may be given again
+    /// for the keep, rounded up to the whole second HTTP counts in. None when nothing is kept.
+    /// </summary>
+    public readonly string? cacheControl;
+
     public TopCache(TimeSpan keep, TimeProvider? clock = null)
     {
         _clock = clock ?? TimeProvider.System;
         _keepTicks = (long)(keep.TotalSeconds * _clock.TimestampFrequency);
+        if (keep > TimeSpan.Zero) cacheControl = $"public, max-age={(int)Math.Ceiling(keep.TotalSeconds)}";
     }
 
     /// <summary>One board's answer: the last made, when, and the query making the next, if one runs.</summary>

@@ -111,6 +111,9 @@ internal static class WindowLayout
         return new Vector2(ViewW / 2f + w.X * ppu, ViewH / 2f - w.Y * ppu);
     }
 
+    /// <summary>A die's side at full size in the 540 x 960 window, in pixels.</summary>
+    public static int DieSide => (int)(GameArt.DieSize * ViewH / (2 * GameScene.ViewHalfHeight));
+
     public static Vector3 TileWorld(int r, int c) => GameScene.FirstTilePosition + new Vector3(c, -r, 0) * BoardShape.Standard.spacing;
 
     public static Color4 At(Image img, Vector2 p) => img.GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y));

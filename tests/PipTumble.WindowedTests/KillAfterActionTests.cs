@@ -7,13 +7,6 @@ using static PipTumble.WindowedTests.DesktopFixture;
 
 namespace PipTumble.WindowedTests;
 
-/// <summary>The kills run by themselves, after the other windowed tests: their games would otherwise slow the others' timed frames.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class Kills
-{
-    public const string Name = "kills";
-}
-
 /// <summary>
 /// The real program killed (SIGKILL) at a random moment up to 1.5 s after a trash, an undo, a swap or
 /// the end of a game, then started again: what it kept must agree with itself. The coins are never
@@ -21,7 +14,7 @@ public sealed class Kills
 /// and counts among the games played. A plain run kills it once after each action, CI five times
 /// (PIPTUMBLE_FULL_SOAK=1); PIPTUMBLE_KILLS=N asks for N each (a hundred kills in all at 25).
 /// </summary>
-[Collection(Kills.Name)]
+[Collection(RunsAlone.Name)]
 public sealed class KillAfterActionTests : IClassFixture<DesktopFixture>
 {
     private const int Coins = 20;

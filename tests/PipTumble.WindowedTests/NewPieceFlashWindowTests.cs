@@ -8,20 +8,13 @@ using static PipTumble.WindowedTests.WindowLayout;
 
 namespace PipTumble.WindowedTests;
 
-/// <summary>Timed tests that run by themselves, after the others: the machine's load beside them would stretch what they time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TimedAlone
-{
-    public const string Name = "timed alone";
-}
-
 /// <summary>
 /// The real program played in real time by the pointer (xdotool), its window's picture grabbed from the
 /// X server every 4 ms: no picture of twenty drops shows a new piece's die blank (the bare white face,
 /// no pips) before it grows in. Some 12 s: it runs where PIPTUMBLE_FLASH_WATCH=1 (CI sets it). The
 /// figures go to artifacts/flash-watch.txt, the pictures of one drop to artifacts/screenshots.
 /// </summary>
-[Collection(TimedAlone.Name)]
+[Collection(RunsAlone.Name)]
 public sealed class NewPieceFlashWindowTests : IClassFixture<DesktopFixture>, IDisposable
 {
     private const ulong Seed = 11;

@@ -10,8 +10,17 @@ namespace PipTumble.Platform;
 public sealed class ShareCard : IShareSheet, IPlatformService
 {
     public const int SortOrder = 1050;
-    private const float CardX = 60f, CardY = 170f, CardW = 960f, CardH = 1580f;
-    private const float PictureTop = 160f, PictureMaxW = 560f, PictureMaxH = 860f;
+    private const float CardX = 60f, CardW = 960f;
+    // The picture as wide as the card's text, and at most this high: a tall window's fills the height,
+    // a wide window's the width.
+    private const float PictureTop = 160f, PictureMaxW = CardW - 80f, PictureMaxH = 860f;
+    // Under the picture, from the top of the text: three lines of it, the link, the status and its
+    // detail, the buttons, and the card's foot.
+    private const int MostLines = 3;
+    private const float TextGap = 50f, LineHeight = 52f, LinkTop = MostLines * LineHeight, StatusTop = LinkTop + 44f,
+        DetailTop = StatusTop + 46f, ButtonsTop = DetailTop + 84f, ButtonHeight = 120f, Foot = 60f;
+    // The close button's size and its margin from the card's top right corner.
+    private const float CloseSize = 120f, CloseMargin = 30f, CloseClear = CloseSize + CloseMargin;
 
     private Engine? _attached;
     private readonly Overlay _card = new();
@@ -87,15 +96,17 @@ public sealed class ShareCard : IShareSheet, IPlatformService
         var s = _engine.cardStyle;
         var root = UiKit.Canvas("ShareCard", SortOrder);
         UiKit.Cover(root, s.dim);
-        var cardPanel = UiKit.Panel(root, "Card", new UiRect(CardX, CardY, CardW, CardH), s.card, 60f);
+        // The picture in its own proportions; what lies under it follows it, and the card ends under the buttons.
+        float scale = MathF.Min(PictureMaxW / image.width, PictureMaxH / image.height);
+        float pw = image.width * scale, ph = image.height * scale;
+        float textTop = PictureTop + ph + TextGap, cardHeight = textTop + ButtonsTop + ButtonHeight + Foot;
+        var cardPanel = UiKit.Panel(root, "Card", new UiRect(CardX, (UiSystem.ReferenceHeight - cardHeight) / 2, CardW, cardHeight), s.card, 60f);
         // In a wide window the card stands in the middle, shrunk to fit the height if need be.
         cardPanel.centredInLandscape = true;
         var card = cardPanel.gameObject;
-        UiKit.Text(card, "Subject", new UiRect(140, 40, CardW - 280, 100), request.subject, 64f, s.text, bold: true);
+        // The subject keeps clear of the close button in the top right corner (and as far from the left, to stay centred).
+        UiKit.Text(card, "Subject", new UiRect(CloseClear, 40, CardW - 2 * CloseClear, 100), request.subject, 64f, s.text, bold: true);
 
-        // The picture in its own proportions, framed.
-        float scale = MathF.Min(PictureMaxW / image.width, PictureMaxH / image.height);
-        float pw = image.width * scale, ph = image.height * scale;
         var frame = UiKit.Panel(card, "Frame", new UiRect((CardW - pw) / 2 - 12, PictureTop, pw + 24, ph + 24), s.text, 24f).gameObject;
         UiKit.Child(frame, "Picture").AddBehaviour<UiRawImage>(r =>
         {
@@ -103,21 +114,21 @@ public sealed class ShareCard : IShareSheet, IPlatformService
             r.texture = image;
         });
 
-        float y = PictureTop + PictureMaxH + 50f;
-        foreach (var line in TextWrap.Lines(request.text, 38, 3))
+        float y = textTop;
+        foreach (var line in TextWrap.Lines(request.text, 38, MostLines))
         {
-            UiKit.Text(card, "Text", new UiRect(40, y, CardW - 80, 52), line, 40f, s.text);
-            y += 52f;
+            UiKit.Text(card, "Text", new UiRect(40, y, CardW - 80, LineHeight), line, 40f, s.text);
+            y += LineHeight;
         }
         // A shared game's page: its address under the text (the words above may take up to three lines).
-        if (request.link != null) UiKit.Text(card, "Link", new UiRect(40, 1226, CardW - 80, 40), request.link, 30f, s.textDim);
-        _status = UiKit.Text(card, "Status", new UiRect(40, 1270, CardW - 80, 50), "", 36f, s.textDim);
-        _statusDetail = UiKit.Text(card, "StatusDetail", new UiRect(40, 1316, CardW - 80, 44), "", 30f, s.textDim);
+        if (request.link != null) UiKit.Text(card, "Link", new UiRect(40, textTop + LinkTop, CardW - 80, 40), request.link, 30f, s.textDim);
+        _status = UiKit.Text(card, "Status", new UiRect(40, textTop + StatusTop, CardW - 80, 50), "", 36f, s.textDim);
+        _statusDetail = UiKit.Text(card, "StatusDetail", new UiRect(40, textTop + DetailTop, CardW - 80, 44), "", 30f, s.textDim);
 
         // With a link, four buttons in the row: COPY LINK beside COPY TEXT.
         int count = request.link != null ? 4 : 3;
         float gap = count == 4 ? 16f : 20f, bw = count == 4 ? 212f : 280f, label = count == 4 ? 34f : 40f;
-        const float bh = 120f, by = 1400f;
+        float bh = ButtonHeight, by = textTop + ButtonsTop;
         float x = (CardW - count * bw - (count - 1) * gap) / 2;
         UiRect Next()
         {
@@ -132,9 +143,9 @@ public sealed class ShareCard : IShareSheet, IPlatformService
             : null;
         openButton = Pill(card, "OpenButton", Next(), "OPEN", s.button, s.buttonText, OpenPicture, label);
 
-        var close = UiKit.Button(card, "CloseButton", new UiRect(CardW - 150, 30, 120, 120), Close);
-        UiKit.Panel(close.gameObject, "Back", new UiRect(0, 0, 120, 120), s.button, 60f);
-        UiKit.Image(close.gameObject, "Cross", new UiRect(30, 30, 60, 60), UiKit.cross, s.buttonText);
+        var close = UiKit.Button(card, "CloseButton", new UiRect(CardW - CloseClear, CloseMargin, CloseSize, CloseSize), Close);
+        UiKit.Panel(close.gameObject, "Back", new UiRect(0, 0, CloseSize, CloseSize), s.button, CloseSize / 2);
+        UiKit.Image(close.gameObject, "Cross", new UiRect(CloseSize / 4, CloseSize / 4, CloseSize / 2, CloseSize / 2), UiKit.cross, s.buttonText);
         _card.Show(root, close);
     }
 

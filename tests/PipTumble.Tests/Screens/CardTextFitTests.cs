@@ -20,10 +20,12 @@ public class CardTextFitTests
     }
 
     // Texts of a card that run outside it or under a button they are not part of.
-    private static List<string> Misfits(SceneObject card, string what)
+    private static List<string> Misfits(SceneObject card, string what) => Misfits(card, card.GetBehaviour<UiPanel>()!.worldRect, what);
+
+    // Texts of a screen or card that run outside the box or under a button they are not part of.
+    private static List<string> Misfits(SceneObject card, UiRect box, string what)
     {
         var problems = new List<string>();
-        var box = card.GetBehaviour<UiPanel>()!.worldRect;
         var buttons = card.GetBehavioursInChildren<UiButton>().Where(b => b.gameObject.activeInHierarchy).ToList();
         foreach (var text in card.GetBehavioursInChildren<UiText>())
         {
@@ -82,6 +84,37 @@ public class CardTextFitTests
         host.Back();
         host.Step(3);
 
-        Assert.Empty(problems);
+        // The share card of a game over, as the share makes it, then with what SAVE says.
+        host.StartPlaying();
+        host.EndGame(1_234_567);
+        host.CloseAdIfShown();
+        host.Step(30);
+        // The shared picture is the game-over screen as it stands at the press.
+        var ui = host.engine.ui;
+        problems.AddRange(Misfits(host.engine.FindObject("GameOverGUI")!, new UiRect(0, 0, ui.layoutWidth, ui.layoutHeight), "shared picture"));
+        host.Click("ShareButton", "GameOverGUI");
+        host.StepUntil(() => host.shareCard.card != null, 10);
+        host.Step();
+        var share = host.shareCard.card!.transform.Find("Card")!.gameObject;
+        problems.AddRange(Misfits(share, "share card"));
+        host.Click(host.shareCard.saveButton!);
+        host.Step();
+        Assert.StartsWith("Saved in ", host.shareCard.status);
+        problems.AddRange(Misfits(share, "share card, saved"));
+        // A shared game's page: four buttons in the row, the address under a text of three lines.
+        string picture = host.shareCard.requests[^1].files[0].path;
+        new ShareRequest().AddFile(picture).SetSubject(ShareManager.Subject)
+            .SetText(string.Format(GameScene.ScoredShareMessage, 1_234_567) + " The board was full of sevens and the chains went on and on.")
+            .SetLink("https://scores.piptumble.example/games/7f3a9c2e41d8b6a05e9f1c3d7b2a8e4f").Share();
+        host.Step();
+        share = host.shareCard.card!.transform.Find("Card")!.gameObject;
+        Assert.NotNull(host.shareCard.copyLinkButton);
+        host.Click(host.shareCard.copyLinkButton!);
+        host.Step();
+        problems.AddRange(Misfits(share, "share card with a link"));
+        host.Back();
+        host.Step(3);
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

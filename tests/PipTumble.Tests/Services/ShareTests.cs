@@ -93,6 +93,15 @@ public class ShareTests
         var shared = PngFile.Decode(File.ReadAllBytes(SharedFile(host)));
         Assert.Equal((width, height), (shared.width, shared.height));
         Assert.Equal((width, height), (host.shareCard.picture!.width, host.shareCard.picture.height));
+
+        // A wide picture fills the card's width, and the text follows it as closely as under a tall one
+        // (it stood where a tall picture would have ended, under a gap as high as the picture).
+        host.Step();
+        var card = host.shareCard.card!.transform.Find("Card")!;
+        UiRect Rect(string name) => card.Find(name)!.gameObject.GetBehaviour<UiElement>()!.worldRect;
+        float unit = card.gameObject.GetBehaviour<UiElement>()!.worldRect.width / 960f, frameBottom = Rect("Frame").y + Rect("Frame").height;
+        Assert.InRange((Rect("Text").y - frameBottom) / unit, 20f, 30f);
+        Assert.True(Rect("Frame").width / unit > (width > height ? 880f : 480f), $"the picture is {Rect("Frame").width / unit} wide");
     }
 
     [Fact]

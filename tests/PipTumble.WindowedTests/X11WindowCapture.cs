@@ -5,9 +5,9 @@ namespace PipTumble.WindowedTests;
 /// <summary>
 /// Reads a window's pixels straight from the X server through its shared-memory extension (MIT-SHM,
 /// libXext's XShmGetImage): the server copies the picture into a segment both processes see, with no
-/// picture sent over the socket, so one 540 x 960 window is read in well under a millisecond. Reading
-/// the framebuffer file Xvfb writes (as <see cref="VirtualScreen.Capture"/> does) takes far longer.
-/// One instance per thread: the connection it opens is its own.
+/// picture sent over the socket, so a window is read many times within one frame of the game, where
+/// reading and decoding the framebuffer file Xvfb writes (as <see cref="VirtualScreen.Capture"/> does)
+/// takes longer than a frame. One instance per thread: the connection it opens is its own.
 /// </summary>
 public sealed class X11WindowCapture : IDisposable
 {
@@ -24,6 +24,7 @@ public sealed class X11WindowCapture : IDisposable
     }
 
     [DllImport(X11)] private static extern int XInitThreads();
+    [DllImport(X11)] private static extern nint XSetErrorHandler(nint handler);
     [DllImport(X11)] private static extern nint XOpenDisplay(string name);
     [DllImport(X11)] private static extern int XCloseDisplay(nint display);
     [DllImport(X11)] private static extern int XDefaultScreen(nint display);
@@ -51,8 +52,25 @@ public sealed class X11WindowCapture : IDisposable
     private bool _disposed, _segmentMade;
     public readonly int width, height, stride;
 
+    // Xlib's own answer to a refused request ends the process: a grab of a window that has gone (the
+    // game ended or crashed) would take the test run with it. This one only counts, and the grab says false.
+    private delegate int ErrorHandler(nint display, nint error);
+    private static readonly ErrorHandler CountError = (_, _) =>
+    {
+        Interlocked.Increment(ref s_errors);
+        return 0;
+    };
+    private static int s_errors;
+
+    /// <summary>Requests the X server refused, on every connection of this process.</summary>
+    public static int errors => Volatile.Read(ref s_errors);
+
     // Each instance is used by one thread, but Xlib keeps some state of its own across connections.
-    static X11WindowCapture() => XInitThreads();
+    static X11WindowCapture()
+    {
+        XInitThreads();
+        XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(CountError));
+    }
 
     /// <summary>The size of one picture in bytes: rows of <see cref="stride"/> bytes, 4 a pixel, blue first.</summary>
     public int FrameBytes => stride * height;

@@ -302,11 +302,15 @@ public static class GameScene
         compound.landing.marks = marks;
         compound.landing.preview = preview;
 
-        // The feedback's labels and flash lie over the board and under every screen.
+        // The feedback's labels and flash lie over the board and under every screen; the words of a
+        // refusal lie over the game's own buttons and under the carried piece, which keeps in sight
+        // as it crosses them (the trash said no, the player takes the piece back to the board).
         var feedbackLayer = UiKit.Canvas("Feedback", 0);
+        var refusalLayer = UiKit.Canvas("Refusals", 1, underSpritesFrom: PieceLayer);
         var feedback = feedbackLayer.AddBehaviour<Feedback>(f =>
         {
             f.canvas = feedbackLayer;
+            f.refusalCanvas = refusalLayer;
             f.flash = UiKit.Panel(feedbackLayer, "Flash", new UiRect(0, 0, 0, 0), Color4.Clear, 0f, rounded: false);
             f.flash.raycastTarget = false;
             f.flash.enabled = false;

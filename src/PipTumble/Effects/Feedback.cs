@@ -22,6 +22,11 @@ public sealed class Feedback : Behaviour
 
     /// <summary>The interface layer the labels and the flash are drawn on, under the screens.</summary>
     public SceneObject canvas;
+    /// <summary>
+    /// The layer the words of a refusal are drawn on, if not the labels' one: under a carried piece,
+    /// which the player takes across the foot of the board right after a refused trash.
+    /// </summary>
+    public SceneObject? refusalCanvas;
     /// <summary>A white cover over the board, shown for a moment when a bomb goes off.</summary>
     public UiPanel flash;
     /// <summary>The board's centre and its outer size in the world: the flash covers it, the labels keep to its inner side.</summary>
@@ -174,7 +179,7 @@ public sealed class Feedback : Behaviour
     {
         RefusedTrash();
         if (_refusal != null && !_refusal.isDestroyed) Destroy(_refusal);
-        var o = _refusal = UiKit.Child(canvas, "Refusal");
+        var o = _refusal = UiKit.Child(refusalCanvas ?? canvas, "Refusal");
         var place = o.AddBehaviour<UiImage>();
         var label = o.AddBehaviour<RisingLabel>(l =>
         {

@@ -55,7 +55,7 @@ public class RefusalWordsTests
         host.Click("TrashButton", "InGameGUI");
         host.Click("UndoButton", "InGameGUI");
         host.Step();
-        var shown = host.engine.FindObject("Feedback")!.transform.children.Select(t => t.gameObject)
+        var shown = host.engine.FindObject("Refusals")!.transform.children.Select(t => t.gameObject)
             .Where(o => o.name == "Refusal" && !o.isDestroyed).ToList();
         Assert.Single(shown);
         Assert.Equal("NOTHING TO UNDO", shown[0].transform.Find("Title")!.gameObject.GetBehaviour<UiText>()!.text);

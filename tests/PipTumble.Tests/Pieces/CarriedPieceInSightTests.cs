@@ -7,7 +7,7 @@ namespace PipTumble.Tests.Pieces;
 
 /// <summary>
 /// What the player sees of a piece carried over the interface, in the headless renderer's pictures:
-/// the piece over the game's own buttons, the landing marks over the piece.
+/// the piece over the game's own buttons and over the words of a refusal, the landing marks over the piece.
 /// </summary>
 public class CarriedPieceInSightTests
 {
@@ -51,6 +51,27 @@ public class CarriedPieceInSightTests
         Assert.True(Vector2.Distance(trash, host.ScreenOf(piece.transform.position)) < 2f, "the piece is not over the trash");
         // Where the button's icon was, the die's face.
         Assert.Equal(face, Above(host, trash));
+    }
+
+    [Fact]
+    public void APieceCarriedAcrossTheWordsOfARefusalIsDrawnOverThemAndTheyStayBesideIt()
+    {
+        using var host = Ready();
+        host.OfferSingle(4);
+        host.Step();
+        var face = Above(host, host.ScreenOf(Gestures.Home));
+        // Nothing to undo yet: the refusal's words stand over the foot of the board, the way to it.
+        host.Click("UndoButton", "InGameGUI");
+        host.Step();
+        var pill = host.engine.FindObject("Refusal")!.transform.Find("Pill")!.gameObject.GetBehaviour<UiPanel>()!;
+        var words = host.engine.ui.ScreenPointOf(pill);
+        var beside = words + new Vector2(150f, 0f);
+        var wordsBack = Above(host, beside, 0f);
+
+        CarryTo(host, words);
+        Assert.NotNull(host.engine.FindObject("Refusal"));
+        Assert.Equal(face, Above(host, words));
+        Assert.Equal(wordsBack, Above(host, beside, 0f));
     }
 
     [Fact]

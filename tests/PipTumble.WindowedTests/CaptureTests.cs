@@ -38,16 +38,6 @@ public sealed class CaptureTests : IClassFixture<DesktopFixture>, IDisposable
         return pictures;
     }
 
-    /// <summary>The largest difference of one channel between two pictures of one size, in 0..255.</summary>
-    private static int LargestDifference(Image a, Image b)
-    {
-        Assert.Equal((a.width, a.height), (b.width, b.height));
-        int most = 0;
-        for (int i = 0; i < a.pixels.Length; i++)
-            if (i % 4 != 3) most = Math.Max(most, Math.Abs(a.pixels[i] - b.pixels[i]));
-        return most;
-    }
-
     [SkippableFact]
     public void TheOffscreenPictureOfAnyFrameEqualsTheWindowedOneAndIsWhole()
     {
@@ -61,7 +51,7 @@ public sealed class CaptureTests : IClassFixture<DesktopFixture>, IDisposable
         {
             var o = offscreen[frame];
             Assert.Equal((540, 960), (w.width, w.height));
-            int diff = LargestDifference(w, o);
+            int diff = WindowLayout.LargestDifference(w, o).most;
             Assert.True(diff <= 3, $"frame {frame}: the offscreen picture differs from the windowed one by {diff} of 255");
             // Whole: the top rows show the menu's background, not black or the bars.
             foreach (var p in new[] { o, w })
@@ -71,6 +61,6 @@ public sealed class CaptureTests : IClassFixture<DesktopFixture>, IDisposable
             }
         }
         // Each picture is its own frame, not a later or earlier one.
-        Assert.True(LargestDifference(window[3], window[8]) > 5, "frames 3 and 8 look alike: the shots are not of their frames");
+        Assert.True(WindowLayout.LargestDifference(window[3], window[8]).most > 5, "frames 3 and 8 look alike: the shots are not of their frames");
     }
 }

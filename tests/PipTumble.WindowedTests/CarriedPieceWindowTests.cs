@@ -45,19 +45,6 @@ public sealed class CarriedPieceWindowTests : IClassFixture<DesktopFixture>, IDi
         return files.ToDictionary(f => f.Key, f => PngFile.Decode(File.ReadAllBytes(f.Value)));
     }
 
-    /// <summary>The largest difference of one channel between two pictures of one size, in 0..255, and where.</summary>
-    private static (int most, int x, int y) LargestDifference(Image a, Image b)
-    {
-        Assert.Equal((a.width, a.height), (b.width, b.height));
-        (int most, int x, int y) found = (0, 0, 0);
-        for (int i = 0; i < a.pixels.Length; i++)
-        {
-            int d = Math.Abs(a.pixels[i] - b.pixels[i]);
-            if (i % 4 != 3 && d > found.most) found = (d, i / 4 % a.width, i / 4 / a.width);
-        }
-        return found;
-    }
-
     [SkippableFact]
     public void APieceCarriedOverTheButtonsIsDrawnOverThemAndLeavesNoTrace()
     {

@@ -116,6 +116,19 @@ internal static class WindowLayout
 
     public static Vector3 TileWorld(int r, int c) => GameScene.FirstTilePosition + new Vector3(c, -r, 0) * BoardShape.Standard.spacing;
 
+    /// <summary>The largest difference of one channel between two pictures of one size, in 0..255, and the pixel where it is.</summary>
+    public static (int most, int x, int y) LargestDifference(Image a, Image b)
+    {
+        Assert.Equal((a.width, a.height), (b.width, b.height));
+        (int most, int x, int y) found = (0, 0, 0);
+        for (int i = 0; i < a.pixels.Length; i++)
+        {
+            int d = Math.Abs(a.pixels[i] - b.pixels[i]);
+            if (i % 4 != 3 && d > found.most) found = (d, i / 4 % a.width, i / 4 / a.width);
+        }
+        return found;
+    }
+
     public static Color4 At(Image img, Vector2 p) => img.GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
 
     /// <summary>A point on a die's face clear of every pip whatever its value: above the centre, between the top pips.</summary>

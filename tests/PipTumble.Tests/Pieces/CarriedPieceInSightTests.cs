@@ -19,6 +19,15 @@ public class CarriedPieceInSightTests
         return host;
     }
 
+    /// <summary>A game offering a single 4, and the colour of its face at home (between its top pips).</summary>
+    private static (GameHost host, Color4 face) OfferingAFour()
+    {
+        var host = Ready();
+        host.OfferSingle(4);
+        host.Step();
+        return (host, Above(host, host.ScreenOf(Gestures.Home)));
+    }
+
     /// <summary>Carries the piece from home until its centre is over that screen point (origin bottom left), and holds it there.</summary>
     private static void CarryTo(GameHost host, Vector2 screen)
     {
@@ -38,10 +47,8 @@ public class CarriedPieceInSightTests
     [Fact]
     public void APieceCarriedOverTheTrashIsDrawnOverTheButton()
     {
-        using var host = Ready();
-        host.OfferSingle(4);
-        host.Step();
-        var face = Above(host, host.ScreenOf(Gestures.Home));
+        var (host, face) = OfferingAFour();
+        using var _ = host;
         var trash = host.engine.ui.ScreenPointOf(host.Button("TrashButton", "InGameGUI"));
         var button = Above(host, trash);
         Assert.NotEqual(face, button);
@@ -56,10 +63,8 @@ public class CarriedPieceInSightTests
     [Fact]
     public void APieceCarriedAcrossTheWordsOfARefusalIsDrawnOverThemAndTheyStayBesideIt()
     {
-        using var host = Ready();
-        host.OfferSingle(4);
-        host.Step();
-        var face = Above(host, host.ScreenOf(Gestures.Home));
+        var (host, face) = OfferingAFour();
+        using var _ = host;
         // Nothing to undo yet: the refusal's words stand over the foot of the board, the way to it.
         host.Click("UndoButton", "InGameGUI");
         host.Step();

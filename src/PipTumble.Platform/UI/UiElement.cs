@@ -56,13 +56,14 @@ public abstract class UiElement : Behaviour
 /// <summary>A root of the interface: its descendants are laid out over the whole reference area.</summary>
 public sealed class UiCanvas : Behaviour
 {
-    /// <summary>Canvases with a higher order draw over, and take presses before, lower ones.</summary>
+    /// <summary>Canvases with a higher order draw over, and take presses before, lower ones of their kind (<see cref="underSpritesFrom"/>).</summary>
     public int sortOrder;
     /// <summary>
     /// Sprites of this draw layer and above are drawn over this canvas, so that what the player moves
     /// about stays in sight where it crosses the canvas; none, the default, draws the canvas over
-    /// every sprite. Canvases under sprites come before all others, in their own order, and every
-    /// other canvas is drawn over the raised sprites; where they name different layers, the lowest counts.
+    /// every sprite. Canvases under sprites come before all others whatever their order (drawn under
+    /// them, pressed after them), and every other canvas is drawn over the raised sprites; where they
+    /// name different layers, the lowest counts. Set as the canvas is made, as its order is.
     /// </summary>
     public int? underSpritesFrom;
 

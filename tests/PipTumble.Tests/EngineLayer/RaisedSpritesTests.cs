@@ -72,6 +72,22 @@ public class RaisedSpritesTests
     }
 
     [Fact]
+    public void APressOverBothGoesToThePlainCanvasWhateverTheOrders()
+    {
+        using var t = Scene(1);
+        var pressed = new List<string>();
+        UiKit.Button(t.engine.FindObject("Bar")!, "under", new UiRect(500, 940, 80, 40), () => pressed.Add("under"));
+        UiKit.Button(t.engine.FindObject("Cards")!, "over", new UiRect(500, 940, 80, 40), () => pressed.Add("over"));
+        t.Step();
+        var at = new Vector2(270, 960 - 480);
+        t.input.Enqueue(true, at);
+        t.Step();
+        t.input.Enqueue(false, at);
+        t.Step();
+        Assert.Equal(new[] { "over" }, pressed);
+    }
+
+    [Fact]
     public void AHiddenCanvasUnderSpritesRaisesNothing()
     {
         using var t = Scene(1);

@@ -5,7 +5,7 @@ namespace PipTumble.WindowedTests;
 /// <summary>
 /// Grabs a window's picture on a fixed grid of real time (every few milliseconds) on a thread of its
 /// own, and hands each picture, with the one before it, to a look that runs at once on that thread:
-/// the pictures stay in memory, two buffers reused, and only those of a span asked for are kept.
+/// the pictures stay in memory, in two buffers reused; what the look keeps it copies.
 /// </summary>
 public sealed class FrameRecorder : IDisposable
 {
@@ -17,15 +17,17 @@ public sealed class FrameRecorder : IDisposable
     private readonly Look _look;
     private readonly Thread _thread;
     private volatile bool _stop;
-    private long _keepFrom = long.MaxValue, _keepUntil = long.MinValue;
-    private readonly List<(long at, byte[] picture)> _kept = new();
     private readonly List<long> _times = new(16_384);
+    private readonly long _miss;
+    private readonly List<(long from, long to)> _holes = new();
     private int _refused;
 
-    public FrameRecorder(X11WindowCapture capture, TimeSpan period, Look look)
+    /// <param name="miss">A gap between two grabs this long may miss a picture: such gaps are kept, for <see cref="HoleBetween"/>.</param>
+    public FrameRecorder(X11WindowCapture capture, TimeSpan period, TimeSpan miss, Look look)
     {
         _capture = capture;
         _period = (long)(period.TotalSeconds * Stopwatch.Frequency);
+        _miss = (long)(miss.TotalSeconds * Stopwatch.Frequency);
         _look = look;
         _thread = new Thread(Run) { IsBackground = true, Name = "frame recorder" };
     }
@@ -43,20 +45,10 @@ public sealed class FrameRecorder : IDisposable
     /// <summary>Grabs the server refused (the window gone or hidden).</summary>
     public int refused => _refused;
 
-    /// <summary>Keeps a copy of every picture grabbed between these two timestamps.</summary>
-    public void Keep(long from, long until)
+    /// <summary>Whether a gap that may miss a picture lies between these two timestamps, wholly or in part.</summary>
+    public bool HoleBetween(long from, long until)
     {
-        lock (_kept)
-        {
-            _keepFrom = from;
-            _keepUntil = until;
-        }
-    }
-
-    /// <summary>The pictures kept, in the order they were grabbed.</summary>
-    public List<(long at, byte[] picture)> Kept()
-    {
-        lock (_kept) return _kept.ToList();
+        lock (_holes) return _holes.Exists(h => h.to > from && h.from < until);
     }
 
     private void Run()
@@ -78,10 +70,10 @@ public sealed class FrameRecorder : IDisposable
                 _refused++;
                 continue;
             }
+            if (_times.Count > 0 && at - _times[^1] >= _miss)
+                lock (_holes) _holes.Add((_times[^1], at));
             _times.Add(at);
             _look(at, picture, havePrevious ? buffers[current ^ 1] : null);
-            lock (_kept)
-                if (at >= _keepFrom && at <= _keepUntil) _kept.Add((at, (byte[])picture.Clone()));
             havePrevious = true;
             current ^= 1;
         }

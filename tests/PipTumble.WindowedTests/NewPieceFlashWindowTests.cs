@@ -118,7 +118,9 @@ public sealed class NewPieceFlashWindowTests : IClassFixture<DesktopFixture>, ID
         string pacing = quickPlay ? "quick" : "calm";
 
         var screen = _desktop.Screen();
-        _game = screen.StartGame(new[] { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", Seed.ToString(CultureInfo.InvariantCulture) });
+        // A bound on the game's life (five minutes), which also keeps it playing whatever the X server
+        // says of its focus: a game window that is not in front stands still.
+        _game = screen.StartGame(new[] { "--data-dir", _dataDir, "--size", $"{ViewW}x{ViewH}", "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--frames", "18000" });
         _game.OutputDataReceived += static (_, _) => { };
         _game.ErrorDataReceived += static (_, _) => { };
         _game.BeginOutputReadLine();
@@ -188,7 +190,7 @@ public sealed class NewPieceFlashWindowTests : IClassFixture<DesktopFixture>, ID
         var afterDrop = blanks.Select(b => (drop: releases.FindLastIndex(t => t <= b.at), b.at, b.where))
             .Select(b => (b.drop, ms: b.drop < 0 ? double.NaN : Ms(b.at - releases[b.drop]), b.where)).ToList();
         var figures = string.Join(Environment.NewLine, $"quick play {(quickPlay ? "on" : "off")}",
-            $"{releases.Count} drops by the pointer in {Ms(times[^1] - times[0]) / 1000:F1} s of real time; {times.Count} pictures of the {ViewW} x {ViewH} window grabbed ({recorder.refused} refused)",
+            $"{releases.Count} drops by the pointer in {Ms(times[^1] - times[0]) / 1000:F1} s of real time; {times.Count} pictures of the {ViewW} x {ViewH} window grabbed ({recorder.refused} grabs refused; {X11WindowCapture.errors} X requests refused in all)",
             $"{releases.Count - unwatched.Count} drops watched whole, no gap of a frame from the release until the next piece stood grown"
                 + (unwatched.Count == 0 ? "" : $" (not drops {string.Join(", ", unwatched.Select(u => u + 1))})"),
             $"spacing: mean {gaps.Average():F2} ms, median {Quantile(0.5):F2}, 99th percentile {Quantile(0.99):F2}, longest {gaps[^1]:F2}; {gaps.Count(g => g > 6)} of {gaps.Length} over 6 ms",

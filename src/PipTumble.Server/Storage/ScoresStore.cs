@@ -97,6 +97,7 @@ public sealed class ScoresStore
             await using var tx = await connection.BeginTransactionAsync(cancel);
             try
             {
+                await FreshPlans.Within(connection, tx, cancel);
                 var result = await work(connection, tx);
                 await tx.CommitAsync(cancel);
                 return result;

@@ -115,6 +115,7 @@ public sealed class ReplayWorkers : BackgroundService
     {
         await using var connection = await _db.OpenConnectionAsync(stop);
         await using var tx = await connection.BeginTransactionAsync(stop);
+        await FreshPlans.Within(connection, tx, stop);
         var games = await WaitingGames.Take(connection, tx, most, stop);
         if (games.Count == 0)
         {

@@ -420,7 +420,7 @@ public static class GameScene
         var inGame = screens.inGameGUI;
         inGame.gameManager = gameManager;
         inGame.scoreHandler = scoreHandler;
-        inGame.actions = actions;
+        inGame.actions = inGame.trashSign.actions = actions;
         screens.pauseGUI.gameManager = gameManager;
         screens.pauseGUI.comfort = comfort;
         var gameOver = screens.gameOverGUI;

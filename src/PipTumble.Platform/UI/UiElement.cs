@@ -38,6 +38,11 @@ public abstract class UiElement : Behaviour
     /// leaves its places as they are.
     /// </summary>
     public float nudge;
+    /// <summary>
+    /// Draws the element and everything inside it this many times its size about its centre (1 is as
+    /// laid out): a picture's tween. Its place, and where presses reach it, stay as laid out.
+    /// </summary>
+    public float grow = 1f;
     /// <summary>The element covers the whole view whatever its shape (a backdrop, a dimming cover); its rect is not used.</summary>
     public bool fillsView;
     /// <summary>

@@ -325,10 +325,10 @@ public sealed partial class UiSystem
             }
             if (e is UiSlider slider && (!slider.interactable || slider.looksUnavailable))
                 tint = new Color4(tint.r, tint.g, tint.b, tint.a * OutOfUseAlpha);
+            // The ring says where the keys are: as strong on a faded button as on any other.
+            float ringAlpha = tint.a;
             if (e is UiButton button)
             {
-                // The ring says where the keys are: as strong on a faded button as on any other.
-                float ringAlpha = tint.a;
                 // A button out of use (or that would refuse now) is drawn faded, with everything inside it.
                 if (!button.interactable || button.looksUnavailable) tint = new Color4(tint.r, tint.g, tint.b, tint.a * OutOfUseAlpha);
                 else if (s == 1f && button.isPressed)
@@ -342,8 +342,14 @@ public sealed partial class UiSystem
                     if (!_engine.motion.reduced) { s = HoverScale; px = own.centreX; py = own.centreY; }
                     tint *= HoverTint;
                 }
-                if (button == _focused && list != null && button.interactable) EmitFocusRing(button, list, own, s, px, py, ringAlpha);
             }
+            // Grown on top of the button's own state (which scales about the same centre); inside a
+            // subtree already scaled about another point it is not drawn grown.
+            if (e.grow != 1f && (s == 1f || (px == own.centreX && py == own.centreY)))
+            {
+                s *= e.grow; px = own.centreX; py = own.centreY;
+            }
+            if (e is UiButton focused && focused == _focused && list != null && focused.interactable) EmitFocusRing(focused, list, own, s, px, py, ringAlpha);
             if (e.raycastTarget) _targets.Add(e);
             if (list != null)
             {

@@ -103,8 +103,9 @@ public sealed class PiecePointer
         }
         if (Input.GetPointerUp())
         {
+            bool toTrash = carriedOverTrash;
             canDrag = false;
-            if (lifted && ReleasedOverTrash())
+            if (toTrash)
             {
                 piece.ResetCompoundPosition();
                 TrashCarriedPiece();
@@ -229,11 +230,14 @@ public sealed class PiecePointer
     }
 
     /// <summary>
-    /// The carried piece is over the trash button at the release. Judged by the piece, not by the
-    /// pointer: a finger lifts the piece above itself, and a piece held over the board's corner is not
-    /// thrown away because the finger under it touches the trash.
+    /// The piece is carried over the trash button: let go now, it goes to the trash (the trash's own
+    /// price and refusal decide whether it is taken). Judged by the piece, not by the pointer: a finger
+    /// lifts the piece above itself, and a piece held over the board's corner is not thrown away
+    /// because the finger under it touches the trash.
     /// </summary>
-    private bool ReleasedOverTrash()
+    public bool carriedOverTrash => canDrag && lifted && PieceOverTrash();
+
+    private bool PieceOverTrash()
     {
         var trash = inGameGUI?.trashButton;
         if (trash == null || !trash.isActiveAndEnabled) return false;

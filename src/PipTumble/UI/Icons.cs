@@ -42,6 +42,11 @@ public sealed class Icons
     /// <summary>A ring for the level circle (its track and, radially filled, its progress).</summary>
     public Sprite ring { get; }
     public Sprite disc { get; }
+    /// <summary>
+    /// The frame of a rounded card, drawn in nine parts round a card of any size: its band is a fifth
+    /// of the corner it is drawn with.
+    /// </summary>
+    public Sprite frame { get; }
 
     private Icons()
     {
@@ -113,19 +118,24 @@ public sealed class Icons
         coin = MakeCoin();
         ring = Make("Ring", (x, y) => MathF.Abs(Dist(x, y, 64, 64) - 56) - 7, 2);
         disc = Make("Disc", (x, y) => Dist(x, y, 64, 64) - 62);
+        D card = Shapes.RoundedRect(64, 64, 63.5f, 63.5f, FrameCorner);
+        frame = Make("Frame", (x, y) => MathF.Abs(card(x, y) + FrameBand / 2) - FrameBand / 2, slice: FrameCorner);
     }
+
+    private const float FrameCorner = 63f, FrameBand = FrameCorner / 5;
 
     /// <summary>The side in pixels of an icon drawn at this many times the base detail.</summary>
     private static int Pixels(float times) => Math.Max(1, (int)MathF.Round(Size * times * GameArt.Detail));
 
-    private static Sprite Make(string name, D shape, float times = 1f)
+    /// <param name="slice">For a picture drawn in nine parts: its corners' size, in the icon's 128 units.</param>
+    private static Sprite Make(string name, D shape, float times = 1f, float slice = 0f)
     {
         int size = Pixels(times);
         var img = new Image(size, size);
         float k = Size / (float)size;
         Shapes.Paint(img, (x, y) => shape(x * k, y * k) / k, Color4.White);
         img.pixelsOnlyForUpload = true; // only the renderer reads them, to make the texture
-        return new Sprite(name, img, 100f * GameArt.Detail);
+        return new Sprite(name, img, 100f * GameArt.Detail) { sliceBorder = slice / k };
     }
 
     private static Sprite MakeCoin()

@@ -28,6 +28,8 @@ public sealed class InGameGUI : Behaviour
     private bool _showsNewBest;
     /// <summary>Out of use while a drop settles: the piece cannot be replaced then.</summary>
     public UiButton trashButton;
+    /// <summary>What the trash says to a piece carried over it.</summary>
+    public TrashSign trashSign;
     /// <summary>Set in the scene; the display itself does not use it.</summary>
     public AdmobHandler admobHandler;
 

@@ -295,9 +295,24 @@ internal static partial class Screens
 
         // Trash, left of the piece, with its price; wide, in the right-hand column, clear of the piece;
         // square, a little smaller, level with the undo across the piece.
-        var trash = Square(Wide(UiKit.Button(o, "TrashButton", new UiRect(60, 1370, 190, 230), gui.OnTrashButtonClick), LW - 280 - 95, 620),
-            SquareSideX, SquareCardTop, SquareCardScale);
+        static T AtTheTrash<T>(T e) where T : UiElement => Square(Wide(e, LW - 280 - 95, 620), SquareSideX, SquareCardTop, SquareCardScale);
+        var trashRect = new UiRect(60, 1370, 190, 230);
+        // Under the button, at its place in every layout: what it says to a piece carried over it.
+        var signHolder = AtTheTrash(UiKit.Image(o, "TrashSign", trashRect, null, Palette.Accent));
+        // Round the card and its shadow, a little apart from them: the card itself stays as it is.
+        var frame = UiKit.Panel(signHolder.gameObject, "Frame", new UiRect(-TrashFrame, -TrashFrame, 190 + 2 * TrashFrame, 230 + 8 + 2 * TrashFrame), Palette.Accent, 48f + TrashFrame);
+        frame.sprite = icons.frame;
+        frame.raycastTarget = false;
+        frame.enabled = false;
+        var trash = AtTheTrash(UiKit.Button(o, "TrashButton", trashRect, gui.OnTrashButtonClick));
         gui.trashButton = trash;
+        gui.trashSign = signHolder.gameObject.AddBehaviour<TrashSign>(t =>
+        {
+            t.pointer = parts.compound.pointer;
+            t.trash = trash;
+            t.frameHolder = signHolder;
+            t.frame = frame;
+        });
         trash.onRefused = gui.OnTrashButtonRefused;
         UiKit.Panel(trash.gameObject, "Shadow", new UiRect(0, 8, 190, 230), new Color4(0, 0, 0, 0.25f), 48f);
         UiKit.Panel(trash.gameObject, "Face", new UiRect(0, 0, 190, 230), Palette.Card, 48f);
@@ -312,6 +327,8 @@ internal static partial class Screens
 
     // The square layout's row of the piece: the trash and the undo either side of the piece's home
     // (at 540 across, 1 290 down; its grab circle 175 round), the swap under the undo.
+    // How far the trash's frame stands out round its card and the card's shadow (its band a fifth of its corner, 68).
+    private const float TrashFrame = 20f;
     private const float SquareSideX = 70f, SquareCardTop = 1128f, SquareCardScale = 0.85f;
     private const float SquareCardW = 190f * SquareCardScale, SquareCardH = 230f * SquareCardScale;
 

@@ -233,9 +233,10 @@ public sealed class PiecePointer
     /// The piece is carried over the trash button: let go now, it goes to the trash (the trash's own
     /// price and refusal decide whether it is taken). Judged by the piece, not by the pointer: a finger
     /// lifts the piece above itself, and a piece held over the board's corner is not thrown away
-    /// because the finger under it touches the trash.
+    /// because the finger under it touches the trash. A pause lets go of the piece: not over the trash
+    /// from the frame it comes.
     /// </summary>
-    public bool carriedOverTrash => canDrag && lifted && PieceOverTrash();
+    public bool carriedOverTrash => canDrag && lifted && !model.paused && PieceOverTrash();
 
     private bool PieceOverTrash()
     {

@@ -107,32 +107,23 @@ public class TrashSignTests
         Assert.Equal(normal, c.FrameSeen());
     }
 
+    /// <param name="pause">The carry ends by a pause (the back key), which sends the piece home; else by the release.</param>
     [Theory]
-    [InlineData(10)]
-    [InlineData(0)]
-    public void LettingGoOverTheTrashEndsTheSignInTheFrameOfTheRelease(int coins)
+    [InlineData(10, false, 8)]
+    [InlineData(0, false, 0)]
+    [InlineData(10, true, 10)]
+    public void TheSignEndsInTheFrameTheCarryOverTheTrashEnds(int coins, bool pause, int coinsAfter)
     {
         using var c = new Carrying(Theme.Dark, coins, reducedMotion: false);
         c.CarryTo(c.trashAt);
+        c.host.Step(10);
         Assert.NotEqual(TrashSign.Answer.None, c.sign.answer);
-        c.host.PointerAt(c.host.input.pointerPosition, false);
+        // The back key pauses with the piece still held.
+        if (pause) c.host.input.Enqueue(true, c.host.input.pointerPosition, back: true);
+        else c.host.PointerAt(c.host.input.pointerPosition, false);
         c.host.Step();
         Assert.Equal(TrashSign.Answer.None, c.sign.answer);
-        Assert.Equal(coins >= 2 ? 8 : 0, Staged.model.standing.coins);
-        c.host.Step(10);
-        Assert.Equal(1f, c.trash.grow);
-    }
-
-    [Fact]
-    public void APausedCarryGoesHomeAndTheTrashIsAsAlways()
-    {
-        using var c = new Carrying(Theme.Dark, 10, reducedMotion: false);
-        c.CarryTo(c.trashAt);
-        c.host.Step(10);
-        Assert.Equal(TrashSign.Answer.Takes, c.sign.answer);
-        c.host.Back();
-        c.host.Step();
-        Assert.Equal(TrashSign.Answer.None, c.sign.answer);
+        Assert.Equal(coinsAfter, Staged.model.standing.coins);
         c.host.Step(10);
         Assert.Equal(1f, c.trash.grow);
     }

@@ -9,7 +9,7 @@ namespace PipTumble.WindowedTests;
 /// What the trash says to a piece carried over it, in the real window: with two coins, its frame in
 /// the look's accent (the piece is then thrown away); with none left, the frame in the look's
 /// warning. A plain run pictures the dark look at 540 x 960; with PIPTUMBLE_ALL_LOOKS=1 (CI) every
-/// look at 540 x 960 and wide at 1280 x 720. Pictures kept in artifacts/screenshots.
+/// look at 540 x 960, square at 1000 x 1000 and wide at 1280 x 720. Pictures kept in artifacts/screenshots.
 /// </summary>
 public sealed class TrashSignWindowTests : IClassFixture<DesktopFixture>, IDisposable
 {
@@ -34,7 +34,7 @@ public sealed class TrashSignWindowTests : IClassFixture<DesktopFixture>, IDispo
     {
         var data = new TheoryData<Theme.Kind, int, int>();
         foreach (var kind in new[] { Theme.Kind.Dark, Theme.Kind.Light, Theme.Kind.HighContrast })
-            foreach (var (w, h) in new[] { (ViewW, ViewH), (1280, 720) })
+            foreach (var (w, h) in new[] { (ViewW, ViewH), (1000, 1000), (1280, 720) })
                 data.Add(kind, w, h);
         return data;
     }
@@ -44,7 +44,7 @@ public sealed class TrashSignWindowTests : IClassFixture<DesktopFixture>, IDispo
     public void TheTrashSaysBeforeTheReleaseWhetherItTakesThePiece(Theme.Kind kind, int width, int height)
     {
         DesktopFixture.SkipUnlessPossible();
-        Skip.IfNot(AllLooks || (kind == Theme.Kind.Dark && width == ViewW), "every look and the wide window are pictured with PIPTUMBLE_ALL_LOOKS=1");
+        Skip.IfNot(AllLooks || (kind == Theme.Kind.Dark && width == ViewW), "every look and the square and wide windows are pictured with PIPTUMBLE_ALL_LOOKS=1");
         var l = Layout.Read(width, height);
         var trash = l.buttons["trash"];
         // Just above the trash's card, midway across: the middle of the frame's band (6 to 20 units

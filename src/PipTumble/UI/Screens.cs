@@ -300,7 +300,7 @@ internal static partial class Screens
         // Under the button, at its place in every layout: what it says to a piece carried over it.
         var signHolder = AtTheTrash(UiKit.Image(o, "TrashSign", trashRect, null, Palette.Accent));
         // Round the card and its shadow, a little apart from them: the card itself stays as it is.
-        var frame = UiKit.Panel(signHolder.gameObject, "Frame", new UiRect(-TrashFrame, -TrashFrame, 190 + 2 * TrashFrame, 230 + 8 + 2 * TrashFrame), Palette.Accent, 48f + TrashFrame);
+        var frame = UiKit.Panel(signHolder.gameObject, "Frame", new UiRect(-TrashFrame, -TrashFrame, 190 + 2 * TrashFrame, 230 + ShadowDrop + 2 * TrashFrame), Palette.Accent, 48f + TrashFrame);
         frame.sprite = icons.frame;
         frame.raycastTarget = false;
         frame.enabled = false;
@@ -314,7 +314,7 @@ internal static partial class Screens
             t.frame = frame;
         });
         trash.onRefused = gui.OnTrashButtonRefused;
-        UiKit.Panel(trash.gameObject, "Shadow", new UiRect(0, 8, 190, 230), new Color4(0, 0, 0, 0.25f), 48f);
+        UiKit.Panel(trash.gameObject, "Shadow", new UiRect(0, ShadowDrop, 190, 230), new Color4(0, 0, 0, 0.25f), 48f);
         UiKit.Panel(trash.gameObject, "Face", new UiRect(0, 0, 190, 230), Palette.Card, 48f);
         UiKit.Image(trash.gameObject, "Icon", new UiRect(45, 22, 100, 100), icons.trash, Palette.Text);
         var price = UiKit.Panel(trash.gameObject, "Price", new UiRect(20, 140, 150, 70), Palette.CardRaised, 35f).gameObject;
@@ -325,10 +325,13 @@ internal static partial class Screens
         return gui;
     }
 
-    // The square layout's row of the piece: the trash and the undo either side of the piece's home
-    // (at 540 across, 1 290 down; its grab circle 175 round), the swap under the undo.
     // How far the trash's frame stands out round its card and the card's shadow (its band a fifth of its corner, 68).
     private const float TrashFrame = 20f;
+    // How far below its card the trash's shadow lies.
+    private const float ShadowDrop = 8f;
+
+    // The square layout's row of the piece: the trash and the undo either side of the piece's home
+    // (at 540 across, 1 290 down; its grab circle 175 round), the swap under the undo.
     private const float SquareSideX = 70f, SquareCardTop = 1128f, SquareCardScale = 0.85f;
     private const float SquareCardW = 190f * SquareCardScale, SquareCardH = 230f * SquareCardScale;
 

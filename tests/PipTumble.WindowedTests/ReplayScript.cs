@@ -14,6 +14,7 @@ internal sealed class ReplayScript
     public void Line(int frame, string what, Vector2 p) => _lines.Add($"{frame} {what} {F(p.X)} {F(p.Y)}");
     public void Key(int frame, string key) => _lines.Add($"{frame} key {key}");
     public void Enter(int frame) => _lines.Add($"{frame} enter");
+    public void Back(int frame) => _lines.Add($"{frame} back");
 
     public void Click(int frame, Vector2 p)
     {

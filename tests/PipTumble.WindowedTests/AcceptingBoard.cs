@@ -1,0 +1,81 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace PipTumble.WindowedTests;
+
+/// <summary>
+/// A board on loopback that takes every player and every game (the game as id 42) and counts the
+/// games: a stand-in for the scores service, which has tests of its own. Its top can be made to
+/// fail after some answers, as a service that goes away does.
+/// </summary>
+internal sealed class AcceptingBoard : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    public readonly Uri address;
+    public int games;
+    private readonly bool _dealsSeeds;
+    private readonly byte[] _top;
+    private int _topAnswers;
+
+    public const string TwoPlayers =
+        "[{\"rank\":1,\"name\":\"Ann\",\"score\":412,\"achieved\":\"2027-01-03T10:00:00Z\"},{\"rank\":2,\"name\":\"O'Hara\",\"score\":305,\"achieved\":\"2027-01-03T11:00:00Z\"}]";
+
+    /// <param name="dealsSeeds">Whether it deals the all-time games' dice (without them a game stays on the local board).</param>
+    /// <param name="entries">The top's entries, a JSON array.</param>
+    /// <param name="topAnswers">How many asks for the top it answers; later ones fail (503).</param>
+    public AcceptingBoard(bool dealsSeeds = true, string entries = TwoPlayers, int topAnswers = int.MaxValue)
+    {
+        _dealsSeeds = dealsSeeds;
+        _top = Encoding.UTF8.GetBytes("{\"board\":\"all-time\",\"entries\":" + entries + "}");
+        _topAnswers = topAnswers;
+        using (var l = new TcpListener(IPAddress.Loopback, 0))
+        {
+            l.Start();
+            address = new Uri($"http://127.0.0.1:{((IPEndPoint)l.LocalEndpoint).Port}/");
+        }
+        _listener.Prefixes.Add(address.ToString());
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    private async Task Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext c;
+            try { c = await _listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            using var body = new StreamReader(c.Request.InputStream);
+            await body.ReadToEndAsync();
+            if (c.Request.HttpMethod == "POST" && c.Request.Url!.AbsolutePath == "/v1/games")
+            {
+                Interlocked.Increment(ref games);
+                c.Response.StatusCode = 201;
+                c.Response.ContentType = "application/json";
+                var json = "{\"id\":42,\"board\":\"all-time\",\"score\":0,\"merges\":0,\"moves\":1,\"stored\":true}"u8.ToArray();
+                await c.Response.OutputStream.WriteAsync(json);
+            }
+            else if (c.Request.HttpMethod == "GET" && c.Request.Url!.AbsolutePath.EndsWith("/top", StringComparison.Ordinal))
+            {
+                if (Interlocked.Decrement(ref _topAnswers) >= 0)
+                {
+                    c.Response.ContentType = "application/json";
+                    await c.Response.OutputStream.WriteAsync(_top);
+                }
+                else c.Response.StatusCode = 503;
+            }
+            else if (_dealsSeeds && c.Request.HttpMethod == "POST" && c.Request.Url!.AbsolutePath == "/v1/seeds")
+            {
+                // The all-time game's dice, dealt as the board deals them: without them the game stays local.
+                c.Response.StatusCode = 201;
+                c.Response.ContentType = "application/json";
+                await c.Response.OutputStream.WriteAsync("{\"seed\":\"12345\",\"expires\":\"2099-01-01T00:00:00Z\"}"u8.ToArray());
+            }
+            else c.Response.StatusCode = c.Request.HttpMethod == "PUT" ? 204 : 404;
+            c.Response.Close();
+        }
+    }
+
+    public void Dispose() => _listener.Close();
+}

@@ -25,4 +25,11 @@ internal static class LeaderboardCard
         UiKit.Text(card, "Player", new UiRect(CloseClear, 160, Width - 2 * CloseClear, 60), player, 40f, style.textDim);
         return (layer, card);
     }
+
+    /// <summary>The card's close button in its top right corner, a button of the look as the other cards' close buttons are.</summary>
+    public static UiButton CloseButton(SceneObject card, Action onClick)
+    {
+        var style = Running.engine.cardStyle;
+        return UiKit.CloseButton(card, Width - 30, 30, onClick, style.button, style.buttonText);
+    }
 }

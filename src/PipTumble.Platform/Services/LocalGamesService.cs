@@ -206,7 +206,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformService
             UiKit.Text(row, "Score", new UiRect(110, 0, 300, 86), scores[i].score.ToString(CultureInfo.InvariantCulture), 48f, Ink, bold: true, TextAlign.Left);
             UiKit.Text(row, "Date", new UiRect(420, 0, 380, 86), scores[i].date.ToString("d MMM yyyy", CultureInfo.InvariantCulture), 36f, Ink.WithAlpha(0.7f), align: TextAlign.Right);
         }
-        _screen.Show(layer, UiKit.CloseButton(card, 920 - 30, 30, CloseScreen));
+        _screen.Show(layer, LeaderboardCard.CloseButton(card, CloseScreen));
     }
 
     /// <summary>The back key closes the leaderboard screen.</summary>

@@ -328,7 +328,7 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
         UiKit.Panel(open.gameObject, "Face", new UiRect(0, 0, 600, 110), Running.engine.cardStyle.accent, 55f);
         UiKit.Text(open.gameObject, "Label", new UiRect(20, 0, 560, 110), "THE BOARD IN THE BROWSER", 36f, Running.engine.cardStyle.accentText, bold: true);
         openBoardPageButton = open;
-        _screen.Show(layer, UiKit.CloseButton(card, 920 - 30, 30, _screen.Close));
+        _screen.Show(layer, LeaderboardCard.CloseButton(card, _screen.Close));
         var refusals = TakeRefusals();
         int waiting = queue.count;
         Task.Run(async () =>

@@ -159,11 +159,14 @@ public static class UiKit
     });
 
     /// <summary>A round ink button with a paper cross, 120 units across, its top right corner at (right, top).</summary>
-    public static UiButton CloseButton(SceneObject parent, float right, float top, Action onClick)
+    public static UiButton CloseButton(SceneObject parent, float right, float top, Action onClick) => CloseButton(parent, right, top, onClick, Ink, Paper);
+
+    /// <summary>A round close button in these colours, 120 units across, its top right corner at (right, top).</summary>
+    public static UiButton CloseButton(SceneObject parent, float right, float top, Action onClick, Color4 back, Color4 crossColour)
     {
         var close = Button(parent, "Close", new UiRect(right - 120, top, 120, 120), onClick);
-        Panel(close.gameObject, "Back", new UiRect(0, 0, 120, 120), Ink, 60f);
-        Image(close.gameObject, "Cross", new UiRect(30, 30, 60, 60), cross, Paper);
+        Panel(close.gameObject, "Back", new UiRect(0, 0, 120, 120), back, 60f);
+        Image(close.gameObject, "Cross", new UiRect(30, 30, 60, 60), cross, crossColour);
         return close;
     }
 

@@ -68,13 +68,19 @@ public class CardTextFitTests
         var board = ((LocalGamesService)host.engine.services.games).openScreen!.transform.Find("Card")!.gameObject;
         // The card is the look's own: not the cream of the dark look's text on it.
         Assert.Equal(Theme.Of(kind).Card, board.GetBehaviour<UiPanel>()!.color);
+        // Its close button too: as the settings' own is drawn (it was ink with a paper cross in every look).
+        var close = board.transform.Find("Close")!;
+        var boardClose = (close.Find("Back")!.gameObject.GetBehaviour<UiPanel>()!.color, close.Find("Cross")!.gameObject.GetBehaviour<UiImage>()!.color);
         problems.AddRange(Misfits(board, "leaderboard"));
         host.Back();
         host.Step(3);
 
         host.Click("SettingsButton", "MainMenuGUI");
         host.Step(3);
-        problems.AddRange(Misfits(host.engine.FindObject("SettingsGUI")!.transform.Find("Card")!.gameObject, "settings"));
+        var settings = host.engine.FindObject("SettingsGUI")!.transform.Find("Card")!;
+        var settingsClose = settings.Find("CloseButton")!;
+        Assert.Equal((settingsClose.Find("Face")!.gameObject.GetBehaviour<UiPanel>()!.color, settingsClose.Find("Icon")!.gameObject.GetBehaviour<UiImage>()!.color), boardClose);
+        problems.AddRange(Misfits(settings.gameObject, "settings"));
         host.Back();
         host.Step(3);
 

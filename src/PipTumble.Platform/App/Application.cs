@@ -42,7 +42,8 @@ public static class Application
     /// </summary>
     internal static void ShowUnopened(Engine engine, string address)
     {
-        var dialog = engine.dialogs.CreateMessageDialog("No browser opened", "Open this address in a browser:\n" + address);
+        // The sentence fits one line of the card (30 characters), so its last word does not stand alone.
+        var dialog = engine.dialogs.CreateMessageDialog("No browser opened", "Open the address in a browser:\n" + address);
         dialog.AddButton("COPY ADDRESS", _ => engine.services.clipboard.SetText(address));
         dialog.AddButton("CLOSE", static _ => { });
         dialog.Show();

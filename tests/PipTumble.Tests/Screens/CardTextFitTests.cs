@@ -84,8 +84,13 @@ public class CardTextFitTests
         host.Back();
         host.Step(3);
 
-        new TesseraNativePopup("No browser opened", "Open this address in a browser: https://example.org/a/rather/long/address").Show();
+        // The card a machine without a browser shows, with a long address.
+        host.urls.refuses = true;
+        Application.OpenURL("https://scores.piptumble.example/boards/all-time/games/7f3a9c2e41d8b6a05e9f1c3d");
         host.Step(3);
+        Assert.Equal("No browser opened", host.dialogs.top!.title);
+        // Its sentence on one line, not "browser:" on a line of its own.
+        Assert.EndsWith("in a browser:", host.dialogs.top!.root.transform.Find("Card")!.Find("Message")!.gameObject.GetBehaviour<UiText>()!.text);
         problems.AddRange(Misfits(host.dialogs.top!.root.transform.Find("Card")?.gameObject ?? host.dialogs.top!.root, "dialog"));
         host.Back();
         host.Step(3);

@@ -127,8 +127,9 @@ public abstract class CardsWindowTests : IDisposable
         var card = online.openScreen!.transform.Find("Card")!.gameObject;
         return new List<Card>
         {
-            Of(host, "online", S + 90, card, online.openBoardPageButton, h),
-            Of(host, "online-offline", S + 170, card, online.openBoardPageButton, h),
+            // The board's answer comes within a few frames; the pictures allow it a second and a half.
+            Of(host, "online", S + 120, card, online.openBoardPageButton, h),
+            Of(host, "online-offline", S + 230, card, online.openBoardPageButton, h),
         };
     }
 
@@ -240,9 +241,9 @@ public abstract class CardsWindowTests : IDisposable
         using var board = new AcceptingBoard(entries: TenPlayers(), topAnswers: 1);
         var o = new ReplayScript();
         o.Click(S + 30, local.leaderboard);
-        o.Back(S + 100);
-        o.Click(S + 110, local.leaderboard);
-        Play(width, height, DataDir("online"), o, online, S + 175, new[] { "--scores-server", board.address.ToString() });
+        o.Back(S + 130);
+        o.Click(S + 140, local.leaderboard);
+        Play(width, height, DataDir("online"), o, online, S + 235, new[] { "--scores-server", board.address.ToString() });
 
         var problems = local.cards.Concat(online).SelectMany(c => Problems(width, height, c)).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -68,49 +68,43 @@ public abstract class CardsWindowTests : IDisposable
         using var host = new GameHost(width: w, height: h, play: false);
         host.Step(30);
         var cards = new List<Card>();
-        Vector2 At(UiButton b) => FromTop(host, b, h);
+        // Presses a button as the replay will, lets what it opens settle, and says where the button stood.
+        Vector2 Press(string button, string screen, int settle)
+        {
+            var at = FromTop(host, host.Button(button, screen), h);
+            host.Click(button, screen);
+            host.Step(settle);
+            return at;
+        }
+        void Back()
+        {
+            host.Back();
+            host.Step(3);
+        }
 
         host.engine.quitPrompt = GameScene.QuitQuestion;
         Application.Quit();
         host.Step(2);
         cards.Add(Of(host, "quit", S + 40, DialogCard(host), host.dialogs.top!.buttons[0], h));
-        host.Back();
-        host.Step(3);
+        Back();
 
-        var leaderboard = At(host.Button("LeaderboardButton", "MainMenuGUI"));
-        host.Click("LeaderboardButton", "MainMenuGUI");
-        host.Step(3);
+        var leaderboard = Press("LeaderboardButton", "MainMenuGUI", 3);
         cards.Add(Of(host, "leaderboard", S + 80, host.games.openScreen!.transform.Find("Card")!.gameObject, null, h));
-        host.Back();
-        host.Step(3);
+        Back();
 
-        var settings = At(host.Button("SettingsButton", "MainMenuGUI"));
-        host.Click("SettingsButton", "MainMenuGUI");
-        host.Step(3);
+        var settings = Press("SettingsButton", "MainMenuGUI", 3);
         // The look in use is the chosen one of its row, in the accent.
         cards.Add(Of(host, "settings", S + 120, host.engine.FindObject("SettingsGUI")!.transform.Find("Card")!.gameObject, host.Button($"{kind}LookButton", "SettingsGUI"), h));
-        var rate = At(host.Button("RateButton", "SettingsGUI"));
         host.urls.refuses = true;
-        host.Click("RateButton", "SettingsGUI");
-        host.Step(3);
+        var rate = Press("RateButton", "SettingsGUI", 3);
         cards.Add(Of(host, "no-browser", S + 145, DialogCard(host), host.dialogs.top!.buttons[0], h));
-        host.Back();
-        host.Step(3);
-        host.Back();
-        host.Step(3);
+        Back();
+        Back();
 
-        var play = At(host.Button("PlayButton", "MainMenuGUI"));
-        host.Click("PlayButton", "MainMenuGUI");
-        host.Step(30);
-        var gotIt = At(host.Button("CloseButton", "TutorialGUI"));
-        host.Click("CloseButton", "TutorialGUI");
-        host.Step(20);
-        var pause = At(host.Button("PauseButton", "InGameGUI"));
-        host.Click("PauseButton", "InGameGUI");
-        host.Step(20);
-        var restart = At(host.Button("RefreshButton", "PauseGUI"));
-        host.Click("RefreshButton", "PauseGUI");
-        host.Step(3);
+        var play = Press("PlayButton", "MainMenuGUI", 30);
+        var gotIt = Press("CloseButton", "TutorialGUI", 20);
+        var pause = Press("PauseButton", "InGameGUI", 20);
+        var restart = Press("RefreshButton", "PauseGUI", 3);
         cards.Add(Of(host, "restart", S + 295, DialogCard(host), host.dialogs.top!.buttons[0], h));
         return new LocalGame(leaderboard, settings, rate, play, gotIt, pause, restart, cards);
     }
@@ -162,7 +156,8 @@ public abstract class CardsWindowTests : IDisposable
 
     private void Play(int w, int h, string data, ReplayScript script, IEnumerable<Card> cards, int frames, IEnumerable<string> more, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var args = new List<string> { "--data-dir", data, "--size", $"{w}x{h}", "--seed", "4", "--replay", script.Save(), "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+        string replay = script.Save();
+        var args = new List<string> { "--data-dir", data, "--size", $"{w}x{h}", "--seed", "4", "--replay", replay, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
         args.AddRange(more);
         foreach (var c in cards)
         {
@@ -171,6 +166,7 @@ public abstract class CardsWindowTests : IDisposable
             args.AddRange(new[] { "--shot", c.frame.ToString(CultureInfo.InvariantCulture), file });
         }
         var run = _desktop.Run(args, environment: environment, screen: w > 1280 ? $"{w}x{h}" : "1280x1024");
+        System.IO.File.Delete(replay);
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
     }
 

@@ -90,6 +90,7 @@ public static class GameScene
         accentText = look.Ink,
         button = look.CardRaised,
         buttonText = look.Text,
+        warning = look.Warning,
     };
 
     public static void Register(Engine engine, Options? options = null) => engine.scenes.Register(Index, e => Build(e, options), ArtReady);

@@ -10,7 +10,8 @@ namespace PipTumble.WindowedTests;
 /// The cards a player opens, in the real window, in one look at the four window sizes (the last a
 /// 1920 x 1080 screen filled): the quit question, the local leaderboard, the settings, the card for
 /// an address no browser took, the pause screen's restart question; then, in a second game with a
-/// board on loopback, the online leaderboard filled and, once the board has gone away, offline.
+/// board on loopback, the online leaderboard filled (with the refusal of the player's name) and,
+/// once the board has gone away, offline.
 /// Each picture shows the card's face in the look's card colour all round, its main button in the
 /// look's accent, and the card wholly inside the window (artifacts/screenshots/cards-*.png).
 /// A look is a class of its own, so the three run side by side; with PIPTUMBLE_ALL_LOOKS=1 only.
@@ -233,8 +234,9 @@ public abstract class CardsWindowTests : IDisposable
         Play(width, height, DataDir("local", TenScores()), s, local.cards, S + 300, Array.Empty<string>(),
             new Dictionary<string, string> { ["PATH"] = noPrograms });
 
-        // The online board, filled; closed and opened again once the board no longer answers.
-        using var board = new AcceptingBoard(entries: TenPlayers(), topAnswers: 1);
+        // The online board, filled, with the line that says it refused the name; closed and opened
+        // again once the board no longer answers.
+        using var board = new AcceptingBoard(entries: TenPlayers(), topAnswers: 1, refusesNames: true);
         var o = new ReplayScript();
         o.Click(S + 30, local.leaderboard);
         o.Back(S + 130);

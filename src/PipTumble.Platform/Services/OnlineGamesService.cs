@@ -340,12 +340,20 @@ public sealed class OnlineGamesService : IGamesService, IPlatformService, IDispo
         });
     }
 
+    // The letters of a refusal's line at its size across the card's 840 units, with room for wide ones.
+    private const int RefusalLineLetters = 52;
+
     private void Fill(SceneObject card, UiText status, OnlineBoard? board, int waiting, List<string> refusals)
     {
         if (card.isDestroyed) return;
         string waitingLine = waiting == 0 ? "" : waiting == 1 ? "1 game waits to be sent." : $"{waiting} games wait to be sent.";
         if (refusals.Count > 0)
-            UiKit.Text(card, "Refused", new UiRect(40, 1330, 840, 150), refusals[^1], 28f, new Color4(0.7f, 0.1f, 0.1f, 1f));
+        {
+            // In lines of the card's width: on one line a refusal (a hundred letters and more) shrank to be unreadable.
+            var lines = TextWrap.Lines(refusals[^1], RefusalLineLetters, 4);
+            for (int i = 0; i < lines.Count; i++)
+                UiKit.Text(card, "Refused", new UiRect(40, 1330 + i * 37, 840, 37), lines[i], 28f, Running.engine.cardStyle.warning);
+        }
         if (board == null)
         {
             status.text = "Offline: the scores service cannot be reached.";

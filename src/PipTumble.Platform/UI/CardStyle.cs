@@ -18,4 +18,6 @@ public sealed class CardStyle
     /// <summary>Every other button.</summary>
     public Color4 button = UiKit.Ink.WithAlpha(0.1f);
     public Color4 buttonText = UiKit.Ink;
+    /// <summary>What says no on the card: a refusal.</summary>
+    public Color4 warning = new(0.7f, 0.1f, 0.1f, 1f);
 }

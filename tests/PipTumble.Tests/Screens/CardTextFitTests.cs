@@ -128,4 +128,42 @@ public class CardTextFitTests
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+    /// <summary>The online board as full as it gets: ten names of the longest, the widest score and a refusal.</summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheOnlineBoardsTextsStayInsideItsCardAndItsRefusalIsInTheLooksWarning(int width, int height, Theme.Kind kind)
+    {
+        var names = new[] { "Ann", "Bartholomew Quincy J", "O'Hara", "MMMMMMMMMMMMMMMMMMMM", "Élodie", "Li", "WWWWWWWWWWWWWWWWWWWW", "Kasimir", "Zoë", "Sam" };
+        var entries = "[" + string.Join(",", names.Select((n, i) => FormattableString.Invariant(
+            $"{{\"rank\":{i + 1},\"name\":\"{n}\",\"score\":{(i == 0 ? int.MaxValue : 90000 - i * 7000)},\"achieved\":\"2027-01-02T10:00:00Z\"}}"))) + "]";
+        using var board = new AcceptingBoard(entries: entries, refusesNames: true);
+        OnlineGamesService? online = null;
+        using var host = new GameHost(width: width, height: height, play: false,
+            games: folder => online = new OnlineGamesService(board.address, folder, PipTumble.Rules.ScoreBoards.AllTime, "Player"));
+        host.Step(5);
+        SceneLookup.Get<ComfortSettings>().SetTheme(Theme.Of(kind));
+        host.Step();
+        // The name is sent at the start, off the frame; the board refuses it.
+        Assert.True(SpinWait.SpinUntil(() => host.log.Count(LogLevel.Warning, "refused the name") == 1, TimeSpan.FromSeconds(10)), "the name was not refused");
+
+        online!.ShowLeaderboardUI(GameScene.LeaderboardId);
+        var card = online.openScreen!.transform.Find("Card")!.gameObject;
+        // The answer comes from the network in real time; the frames go on meanwhile.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (card.transform.Find("Refused") == null && DateTime.UtcNow < until)
+        {
+            host.Step();
+            Thread.Sleep(5);
+        }
+        host.Step();
+        var refused = Enumerable.Range(0, card.transform.childCount).Select(i => card.transform.GetChild(i).gameObject)
+            .Where(o => o.name == "Refused").Select(o => o.GetBehaviour<UiText>()!).ToList();
+        // The refusal in lines of the card's text size, each in the look's warning (one line shrank it unreadably).
+        Assert.Equal("The scores service refused the name \"Player\": a name is letters, digits and spaces, 3 to 16 of them.", string.Join(" ", refused.Select(t => t.text)));
+        Assert.True(refused.Count > 1, "the refusal is on one line");
+        Assert.All(refused, t => Assert.Equal(Theme.Of(kind).Warning, t.color));
+        Assert.Equal(10, Enumerable.Range(0, card.transform.childCount).Count(i => card.transform.GetChild(i).gameObject.name == "Row"));
+        var problems = Misfits(card, "online leaderboard");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

@@ -2,12 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace PipTumble.WindowedTests;
+namespace PipTumble.Tests;
 
 /// <summary>
 /// A board on loopback that takes every player and every game (the game as id 42) and counts the
 /// games: a stand-in for the scores service, which has tests of its own. Its top can be made to
-/// fail after some answers, as a service that goes away does.
+/// fail after some answers, as a service that goes away does, and it can refuse every name.
 /// </summary>
 internal sealed class AcceptingBoard : IDisposable
 {
@@ -17,6 +17,7 @@ internal sealed class AcceptingBoard : IDisposable
     private readonly bool _dealsSeeds;
     private readonly byte[] _top;
     private int _topAnswers;
+    private readonly bool _refusesNames;
 
     public const string TwoPlayers =
         "[{\"rank\":1,\"name\":\"Ann\",\"score\":412,\"achieved\":\"2027-01-03T10:00:00Z\"},{\"rank\":2,\"name\":\"O'Hara\",\"score\":305,\"achieved\":\"2027-01-03T11:00:00Z\"}]";
@@ -24,9 +25,11 @@ internal sealed class AcceptingBoard : IDisposable
     /// <param name="dealsSeeds">Whether it deals the all-time games' dice (without them a game stays on the local board).</param>
     /// <param name="entries">The top's entries, a JSON array.</param>
     /// <param name="topAnswers">How many asks for the top it answers; later ones fail (503).</param>
-    public AcceptingBoard(bool dealsSeeds = true, string entries = TwoPlayers, int topAnswers = int.MaxValue)
+    /// <param name="refusesNames">Refuses every player's name, as a service of another version may.</param>
+    public AcceptingBoard(bool dealsSeeds = true, string entries = TwoPlayers, int topAnswers = int.MaxValue, bool refusesNames = false)
     {
         _dealsSeeds = dealsSeeds;
+        _refusesNames = refusesNames;
         _top = Encoding.UTF8.GetBytes("{\"board\":\"all-time\",\"entries\":" + entries + "}");
         _topAnswers = topAnswers;
         using (var l = new TcpListener(IPAddress.Loopback, 0))
@@ -71,6 +74,12 @@ internal sealed class AcceptingBoard : IDisposable
                 c.Response.StatusCode = 201;
                 c.Response.ContentType = "application/json";
                 await c.Response.OutputStream.WriteAsync("{\"seed\":\"12345\",\"expires\":\"2099-01-01T00:00:00Z\"}"u8.ToArray());
+            }
+            else if (_refusesNames && c.Request.HttpMethod == "PUT")
+            {
+                c.Response.StatusCode = 422;
+                c.Response.ContentType = "application/json";
+                await c.Response.OutputStream.WriteAsync("{\"error\":\"a name is letters, digits and spaces, 3 to 16 of them\"}"u8.ToArray());
             }
             else c.Response.StatusCode = c.Request.HttpMethod == "PUT" ? 204 : 404;
             c.Response.Close();

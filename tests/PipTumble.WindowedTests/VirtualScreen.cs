@@ -49,18 +49,28 @@ public sealed class VirtualScreen : IDisposable
     public void StartWindowManager(string name)
     {
         if (_windowManager is { HasExited: false }) return;
-        var psi = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.Environment["DISPLAY"] = display;
-        _windowManager = Process.Start(psi)!;
-        _windowManager.OutputDataReceived += static (_, _) => { };
-        _windowManager.ErrorDataReceived += static (_, _) => { };
-        _windowManager.BeginOutputReadLine();
-        _windowManager.BeginErrorReadLine();
+        // Now and then, beside a full run's other screens, it ends within a second of its start: it is
+        // started again (three tries), and what it said is kept for the failure's message.
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var watch = Stopwatch.StartNew();
-        while (!TryXdotool("get_desktop"))
+        for (int tries = 1; ; tries++)
         {
-            Assert.True(watch.Elapsed.TotalSeconds < 20 && !_windowManager.HasExited, $"the window manager {name} did not start");
-            Thread.Sleep(100);
+            var psi = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.Environment["DISPLAY"] = display;
+            _windowManager?.Dispose();
+            _windowManager = Process.Start(psi)!;
+            _windowManager.OutputDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+            _windowManager.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+            _windowManager.BeginOutputReadLine();
+            _windowManager.BeginErrorReadLine();
+            while (!_windowManager.HasExited && watch.Elapsed.TotalSeconds < 20)
+            {
+                if (TryXdotool("get_desktop")) return;
+                Thread.Sleep(100);
+            }
+            Assert.True(_windowManager.HasExited && tries < 3 && watch.Elapsed.TotalSeconds < 20,
+                $"the window manager {name} did not start ({tries} tries, {watch.Elapsed.TotalSeconds:0.0} s; it said: {string.Join(" | ", said)})");
+            said.Enqueue($"(ended with {_windowManager.ExitCode})");
         }
     }
 

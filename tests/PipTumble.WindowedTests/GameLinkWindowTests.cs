@@ -21,13 +21,13 @@ public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDispos
         try { Directory.Delete(_dir, true); } catch { }
     }
 
-    private const int Wait = 120;
+    private const int Wait = 240;
 
     private static string Replay(Layout l)
     {
         var tile = l.Point(TileWorld(0, 0)) + new Vector2(0, l.lift);
         var s = new ReplayScript();
-        // Play is pressed two seconds after the menu shows: the board's dealt seed, asked for at the
+        // Play is pressed four seconds after the menu shows: the board's dealt seed, asked for at the
         // start, is there by then even on a busy machine (a game begun without one stays local).
         s.Click(Wait + SplashFrames + 30, l.buttons["play"]);
         s.Click(Wait + SplashFrames + 70, l.buttons["gotIt"]);
@@ -66,7 +66,7 @@ public sealed class GameLinkWindowTests : IClassFixture<DesktopFixture>, IDispos
             "--frames", $"{Wait + SplashFrames + 340}",
         });
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}; stderr: {run.stderr}");
-        Assert.Equal(1, board.games);
+        Assert.True(board.games == 1, $"the board took {board.games} games; the game said: {run.stdout[^Math.Min(2000, run.stdout.Length)..]} {run.stderr}");
 
         // COPY LINK, in the game-over screen's card colour, near its left end (its middle holds the word).
         var img = PngFile.Decode(File.ReadAllBytes(over));

@@ -11,7 +11,7 @@ namespace PipTumble.Tests;
 /// </summary>
 internal sealed class AcceptingBoard : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private HttpListener _listener = new();
     public readonly Uri address;
     public int games;
     private readonly bool _dealsSeeds;
@@ -32,14 +32,36 @@ internal sealed class AcceptingBoard : IDisposable
         _refusesNames = refusesNames;
         _top = Encoding.UTF8.GetBytes("{\"board\":\"all-time\",\"entries\":" + entries + "}");
         _topAnswers = topAnswers;
-        using (var l = new TcpListener(IPAddress.Loopback, 0))
-        {
-            l.Start();
-            address = new Uri($"http://127.0.0.1:{((IPEndPoint)l.LocalEndpoint).Port}/");
-        }
-        _listener.Prefixes.Add(address.ToString());
-        _listener.Start();
+        address = Listen();
         _ = Task.Run(Serve);
+    }
+
+    /// <summary>
+    /// Listens on a port the system had free a moment before: tests side by side may be given the same
+    /// one in that moment, and then another is taken.
+    /// </summary>
+    private Uri Listen()
+    {
+        for (int tries = 1; ; tries++)
+        {
+            Uri at;
+            using (var l = new TcpListener(IPAddress.Loopback, 0))
+            {
+                l.Start();
+                at = new Uri($"http://127.0.0.1:{((IPEndPoint)l.LocalEndpoint).Port}/");
+            }
+            _listener.Prefixes.Add(at.ToString());
+            try
+            {
+                _listener.Start();
+                return at;
+            }
+            catch (HttpListenerException) when (tries < 10)
+            {
+                _listener.Close();
+                _listener = new HttpListener();
+            }
+        }
     }
 
     private async Task Serve()

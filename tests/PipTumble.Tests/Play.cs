@@ -7,6 +7,9 @@ namespace PipTumble.Tests;
 /// <summary>Board fixtures and pointer gestures for scenario tests, on top of <see cref="GameHost"/>.</summary>
 internal static class Play
 {
+    /// <summary>A 2 dropped on the middle tile merges three 2s, then three 3s, then three 4s: a chain of 3.</summary>
+    public const string ChainOfThree = "00000/03300/02020/04400/00000";
+
     /// <summary>
     /// Lays real dice on the board (0 = empty), row by row from the top, as if dropped earlier,
     /// and lets their animations finish. Sounds played on the way are forgotten.

@@ -35,7 +35,6 @@ public abstract class CardsWindowTests : IDisposable
     }
 
     private const int S = SplashFrames;
-    private static bool AllLooks => Environment.GetEnvironmentVariable("PIPTUMBLE_ALL_LOOKS") == "1";
 
     public static TheoryData<int, int> Sizes() => new() { { 400, 700 }, { 540, 960 }, { 1000, 1000 }, { 1920, 1080 } };
 
@@ -206,7 +205,7 @@ public abstract class CardsWindowTests : IDisposable
     public void EveryCardIsPicturedInTheLookInsideTheWindow(int width, int height)
     {
         DesktopFixture.SkipUnlessPossible();
-        Skip.IfNot(AllLooks, "the cards are pictured in every look and size with PIPTUMBLE_ALL_LOOKS=1");
+        Skip.IfNot(DesktopFixture.AllLooks, "the cards are pictured in every look and size with PIPTUMBLE_ALL_LOOKS=1");
         var local = ReadLocal(width, height, _kind);
         var online = ReadOnline(width, height);
 

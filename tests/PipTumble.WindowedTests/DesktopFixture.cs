@@ -30,6 +30,8 @@ public sealed class DesktopFixture : IDisposable
 
     /// <summary>Set by CI: the windowed tests must run, never skip.</summary>
     public static bool Required => Environment.GetEnvironmentVariable("PIPTUMBLE_REQUIRE_WINDOW") == "1";
+    /// <summary>Whether the pictures of every look at every window size are taken (many short games in windows; CI asks).</summary>
+    public static bool AllLooks => Environment.GetEnvironmentVariable("PIPTUMBLE_ALL_LOOKS") == "1";
 
     /// <summary>The desktop build next to this test build (same configuration).</summary>
     public static string GameDll

@@ -55,13 +55,11 @@ public sealed class ShareWindowTests : IClassFixture<DesktopFixture>, IDisposabl
         return string.Join("\n", lines) + "\n";
     }
 
-    /// <summary>The share card is pictured in every look at every size when asked (CI asks).</summary>
-    private static bool AllLooks => Environment.GetEnvironmentVariable("PIPTUMBLE_ALL_LOOKS") == "1";
 
     public static TheoryData<Theme.Kind, int, int> LooksAndSizes()
     {
         var data = new TheoryData<Theme.Kind, int, int>();
-        foreach (var kind in new[] { Theme.Kind.Dark, Theme.Kind.Light, Theme.Kind.HighContrast })
+        foreach (var kind in Enum.GetValues<Theme.Kind>())
             foreach (var (w, h) in new[] { (400, 700), (540, 960), (1000, 1000), (1920, 1080) })
                 data.Add(kind, w, h);
         return data;
@@ -73,7 +71,7 @@ public sealed class ShareWindowTests : IClassFixture<DesktopFixture>, IDisposabl
     {
         DesktopFixture.SkipUnlessPossible();
         // Twelve games in windows of their own, when asked; a plain run pictures the card once, at 540 x 960, in the test of SAVE.
-        Skip.IfNot(AllLooks, "the share card is pictured in every look and size with PIPTUMBLE_ALL_LOOKS=1");
+        Skip.IfNot(DesktopFixture.AllLooks, "the share card is pictured in every look and size with PIPTUMBLE_ALL_LOOKS=1");
         var layout = Layout.Read(width, height);
         // Where the card's face shows between the picture and the buttons: the empty status line's middle.
         var (face, saveWidth) = ReadHeadless(width, height, new[] { "GameOverGUI" }, host =>

@@ -28,12 +28,11 @@ public sealed class TrashSignWindowTests : IClassFixture<DesktopFixture>, IDispo
     }
 
     private const int Splash = DesktopFixture.SplashFrames;
-    private static bool AllLooks => Environment.GetEnvironmentVariable("PIPTUMBLE_ALL_LOOKS") == "1";
 
     public static TheoryData<Theme.Kind, int, int> LooksAndSizes()
     {
         var data = new TheoryData<Theme.Kind, int, int>();
-        foreach (var kind in new[] { Theme.Kind.Dark, Theme.Kind.Light, Theme.Kind.HighContrast })
+        foreach (var kind in Enum.GetValues<Theme.Kind>())
             foreach (var (w, h) in new[] { (ViewW, ViewH), (1000, 1000), (1280, 720) })
                 data.Add(kind, w, h);
         return data;
@@ -44,7 +43,7 @@ public sealed class TrashSignWindowTests : IClassFixture<DesktopFixture>, IDispo
     public void TheTrashSaysBeforeTheReleaseWhetherItTakesThePiece(Theme.Kind kind, int width, int height)
     {
         DesktopFixture.SkipUnlessPossible();
-        Skip.IfNot(AllLooks || (kind == Theme.Kind.Dark && width == ViewW), "every look and the square and wide windows are pictured with PIPTUMBLE_ALL_LOOKS=1");
+        Skip.IfNot(DesktopFixture.AllLooks || (kind == Theme.Kind.Dark && width == ViewW), "every look and the square and wide windows are pictured with PIPTUMBLE_ALL_LOOKS=1");
         var l = Layout.Read(width, height);
         var trash = l.buttons["trash"];
         // Just above the trash's card, midway across: the middle of the frame's band (6 to 20 units

@@ -8,18 +8,8 @@ internal static partial class Screens
     private static void BuildSwap(SceneObject screen, Icons icons, GUIManager manager, Parts parts)
     {
         const float w = 300f, h = 100f;
-        var control = screen.AddBehaviour<CoinActionControl>(c =>
-        {
-            var pieceSwap = parts.swap;
-            c.keys = InputKeys.Swap;
-            c.act = () => pieceSwap.TrySwap();
-            c.price = () => pieceSwap.price;
-            c.whyNot = () => pieceSwap.WhyNot();
-            c.model = parts.model;
-            c.screens = manager;
-            c.compound = parts.compound;
-            c.feedback = parts.feedback;
-        });
+        var pieceSwap = parts.swap;
+        var control = CoinAction(screen, manager, parts, InputKeys.Swap, () => pieceSwap.TrySwap(), () => pieceSwap.price, () => pieceSwap.WhyNot());
         const float squareScale = 0.8f;
         var swap = Square(Wide(UiKit.Button(screen, "SwapButton", new UiRect((W - w) / 2, 1660, w, h), control.OnButtonClick), LW - 385 - w / 2, 880),
             SW - SquareSideX - SquareCardW / 2 - w * squareScale / 2, SquareCardTop + SquareCardH + 14, squareScale);

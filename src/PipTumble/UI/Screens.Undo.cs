@@ -7,18 +7,8 @@ internal static partial class Screens
     /// <summary>The UNDO button, the trash's twin on the other side of the piece, with the same price.</summary>
     private static void BuildUndo(SceneObject screen, InGameGUI gui, Icons icons, GUIManager manager, Parts parts)
     {
-        var control = screen.AddBehaviour<CoinActionControl>(c =>
-        {
-            var undo = parts.undo;
-            c.keys = InputKeys.Undo;
-            c.act = () => undo.TryUndo();
-            c.price = () => undo.price;
-            c.whyNot = () => undo.WhyNot();
-            c.model = parts.model;
-            c.screens = manager;
-            c.compound = parts.compound;
-            c.feedback = parts.feedback;
-        });
+        var gameUndo = parts.undo;
+        var control = CoinAction(screen, manager, parts, InputKeys.Undo, () => gameUndo.TryUndo(), () => gameUndo.price, () => gameUndo.WhyNot());
         var undo = Square(Wide(UiKit.Button(screen, "UndoButton", new UiRect(W - 60 - 190, 1370, 190, 230), control.OnButtonClick), LW - 280 - 95 - 210, 620),
             SW - SquareSideX - SquareCardW, SquareCardTop, SquareCardScale);
         control.button = undo;

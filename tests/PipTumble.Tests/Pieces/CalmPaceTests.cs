@@ -8,9 +8,6 @@ namespace PipTumble.Tests.Pieces;
 /// <summary>The calm pacing shows a chain link by link, each link quicker than the designed flight, and then offers the next piece.</summary>
 public class CalmPaceTests
 {
-    // A 2 dropped on the middle tile merges three 2s, then three 3s, then three 4s: a chain of 3.
-    private const string ChainOfThree = "00000/03300/02020/04400/00000";
-
     [Theory]
     // Before the links were quickened: 2.27 s and 3.77 s.
     [InlineData(ComfortSettings.AnimationSpeed.Normal, 1.9f)]

@@ -16,9 +16,6 @@ namespace PipTumble.Tests.Pieces;
 /// </summary>
 public class QuickPlayTests
 {
-    // A 2 dropped on the middle tile merges three 2s, then three 3s, then three 4s: a chain of 3.
-    private const string ChainOfThree = "00000/03300/02020/04400/00000";
-
     private static GameHost ChainReady()
     {
         var host = new GameHost(seed: 5, quickPlay: true);
